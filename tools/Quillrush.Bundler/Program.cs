@@ -1,0 +1,1 @@
+Console.WriteLine("usage: Quillrush.Bundler pack DIR FILE | unpack FILE DIR | list FILE");
