@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quillrush.Engine.Core;
+
+namespace Quillrush.Engine.Storage;
+
+/// <summary>
+/// Stored preferences: integers, floats and strings by key in one JSON file, written atomically.
+/// Changes are kept in memory until <see cref="Save"/>, which the host also calls on exit.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly object _gate = new();
+    private readonly string _path;
+    private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
+    private bool _dirty;
+
+    public Preferences(string path)
+    {
+        _path = path;
+        Load();
+    }
+
+    /// <summary>The preferences of the running game (data folder/preferences.json).</summary>
+    public static Preferences Current { get; set; } =
+        new(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
+
+    public bool HasKey(string key)
+    {
+        lock (_gate)
+        {
+            return _values.ContainsKey(key);
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Read(key, node => node is JsonValue v && v.TryGetValue<long>(out var l) ? (int?)l : null) ?? defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Read(key, node => node is JsonValue v && v.TryGetValue<double>(out var d) ? (float?)d : null) ?? defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        Read(key, node => node is JsonValue v && v.TryGetValue<string>(out var s) ? s : null) ?? defaultValue;
+
+    public void SetInt(string key, int value) => Write(key, JsonValue.Create(value));
+
+    public void SetFloat(string key, float value) =>
+        Write(key, JsonValue.Create(double.Parse(value.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)));
+
+    public void SetString(string key, string value) => Write(key, JsonValue.Create(value));
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            _dirty |= _values.Remove(key);
+        }
+    }
+
+    public void Save()
+    {
+        string text;
+        lock (_gate)
+        {
+            if (!_dirty)
+            {
+                return;
+            }
+
+            var obj = new JsonObject();
+            foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                obj[key] = value?.DeepClone();
+            }
+
+            text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            _dirty = false;
+        }
+
+        try
+        {
+            AtomicFile.WriteAllText(_path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Error($"Could not save preferences to {_path}: {e.Message}");
+        }
+    }
+
+    private T? Read<T>(string key, Func<JsonNode?, T?> convert)
+    {
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out var node) ? convert(node) : default;
+        }
+    }
+
+    private void Write(string key, JsonNode value)
+    {
+        lock (_gate)
+        {
+            _values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(_path))
+        {
+            return;
+        }
+
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(_path)) is JsonObject obj)
+            {
+                foreach (var (key, value) in obj)
+                {
+                    _values[key] = value?.DeepClone();
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            // A damaged file must not stop the game: start from defaults and say so.
+            Logger.Error($"Stored preferences in {_path} are unreadable and were reset: {e.Message}");
+        }
+    }
+}
