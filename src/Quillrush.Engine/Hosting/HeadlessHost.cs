@@ -1,0 +1,70 @@
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Time;
+
+namespace Quillrush.Engine.Hosting;
+
+/// <summary>
+/// Runs the frame loop with no window on a driven clock: each frame advances time by a fixed step,
+/// so tests, benchmarks and simulations are repeatable and run as fast as the machine allows.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(float frameSeconds = 1f / 60f)
+    {
+        FrameSeconds = frameSeconds;
+        Time = new ManualTimeSource();
+        Clock = new GameClock(Time);
+        Scene = new Scene.Scene();
+        MainThread = Core.MainThread.Install();
+        GameClock.Current = Clock;
+        Engine.Scene.Scene.Active = Scene;
+        Loop = new FrameLoop(Scene, Clock);
+    }
+
+    public float FrameSeconds { get; set; }
+
+    public ManualTimeSource Time { get; }
+
+    public GameClock Clock { get; }
+
+    public Scene.Scene Scene { get; }
+
+    public MainThread MainThread { get; }
+
+    public FrameLoop Loop { get; }
+
+    public void RunFrame()
+    {
+        Time.Advance(FrameSeconds);
+        Loop.RunFrame();
+        Scene.OnGui();
+        Loop.EndFrame();
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames for the given span of driven time.</summary>
+    public void RunFor(float seconds) => RunFrames((int)Math.Ceiling(seconds / FrameSeconds));
+
+    /// <summary>Runs frames until the condition holds; false if it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            RunFrame();
+        }
+
+        return condition();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Collections;
+using Quillrush.Engine.Time;
+
+namespace Quillrush.Engine.Routines;
+
+/// <summary>Runs the routines of one scene, once per frame, in the order they were started.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine> _routines = [];
+
+    public int Count => _routines.Count(r => !r.IsDone);
+
+    /// <summary>Starts a routine and runs it at once up to its first wait, like the engines it stands in for.</summary>
+    public Routine Start(object? owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (routine.Step(GameClock.Current))
+        {
+            _routines.Add(routine);
+        }
+
+        return routine;
+    }
+
+    public void StopAll(object owner)
+    {
+        foreach (var routine in _routines)
+        {
+            if (ReferenceEquals(routine.Owner, owner))
+            {
+                routine.Stop();
+            }
+        }
+    }
+
+    internal void Step(RoutinePhase phase)
+    {
+        var clock = GameClock.Current;
+        foreach (var routine in _routines.ToArray())
+        {
+            if (!routine.IsDone && routine.Phase == phase)
+            {
+                routine.Step(clock);
+            }
+        }
+
+        _routines.RemoveAll(r => r.IsDone);
+    }
+}

@@ -1,0 +1,132 @@
+using Quillrush.Engine.Routines;
+
+namespace Quillrush.Engine.Scene;
+
+/// <summary>
+/// The tree of scene objects that the host updates and draws each frame, with its routines.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = [];
+
+    public Scene()
+    {
+        Routines = new RoutineScheduler();
+    }
+
+    /// <summary>The scene new objects join when no parent is given; the host sets it.</summary>
+    public static Scene Active { get; set; } = new();
+
+    public RoutineScheduler Routines { get; }
+
+    internal List<SceneObject> Roots => _roots;
+
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
+
+    /// <summary>Every live component of type T, active or not, in tree order.</summary>
+    public IEnumerable<T> FindAll<T>()
+        where T : class => _roots.ToArray().SelectMany(r => r.GetComponentsInChildren<T>());
+
+    public T? FindFirst<T>()
+        where T : class => FindAll<T>().FirstOrDefault();
+
+    public SceneObject? FindObject(string name) =>
+        _roots.ToArray().SelectMany(r => r.SelfAndDescendants()).FirstOrDefault(o => o.Name == name);
+
+    /// <summary>Runs one frame of behaviour: Start and Update of every active component, then routines, then LateUpdate.</summary>
+    public void Update()
+    {
+        var components = ActiveComponents();
+        foreach (var component in components)
+        {
+            if (component.IsActiveAndEnabled && !component.Started)
+            {
+                component.Started = true;
+                component.Start();
+            }
+        }
+
+        foreach (var component in components)
+        {
+            if (component.IsActiveAndEnabled)
+            {
+                component.Update();
+            }
+        }
+
+        Routines.Step(RoutinePhase.Update);
+
+        foreach (var component in components)
+        {
+            if (component.IsActiveAndEnabled)
+            {
+                component.LateUpdate();
+            }
+        }
+    }
+
+    public void FixedUpdate() => Broadcast(c => c.FixedUpdate());
+
+    public void OnGui() => Broadcast(c => c.OnGui());
+
+    public void ApplicationPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+
+    public void ApplicationFocus(bool hasFocus) => Broadcast(c => c.OnApplicationFocus(hasFocus));
+
+    public void ApplicationQuit() => Broadcast(c => c.OnApplicationQuit());
+
+    /// <summary>Runs the routines waiting for the end of the frame (after drawing).</summary>
+    public void EndOfFrame() => Routines.Step(RoutinePhase.EndOfFrame);
+
+    /// <summary>Destroys every object that is not marked persistent.</summary>
+    public void Clear()
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            if (!root.Persistent)
+            {
+                SceneObject.Destroy(root);
+            }
+        }
+    }
+
+    internal void AddRoot(SceneObject sceneObject) => _roots.Add(sceneObject);
+
+    internal void RemoveRoot(SceneObject sceneObject) => _roots.Remove(sceneObject);
+
+    private void Broadcast(Action<Component> call)
+    {
+        foreach (var component in ActiveComponents())
+        {
+            if (component.IsActiveAndEnabled)
+            {
+                call(component);
+            }
+        }
+    }
+
+    private List<Component> ActiveComponents()
+    {
+        var list = new List<Component>();
+        foreach (var root in _roots.ToArray())
+        {
+            Collect(root, list);
+        }
+
+        return list;
+    }
+
+    private static void Collect(SceneObject node, List<Component> list)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        list.AddRange(node.Components);
+        foreach (var child in node.Children)
+        {
+            Collect(child, list);
+        }
+    }
+}
