@@ -80,6 +80,7 @@ public static class GZipStreamUtil
         {
             using var file = new FileStream(sCompressedFile, FileMode.Open, FileAccess.Read, FileShare.Read);
             Logger.Debug("DecompressToDirectory - opened compressed file " + sCompressedFile);
+            RejectEmpty(file, sCompressedFile);
             using var zipStream = new GZipStream(file, CompressionMode.Decompress);
             Logger.Debug("DecompressToDirectory - opened zipStream file ");
             var reader = new BundleReader(zipStream);
@@ -134,6 +135,7 @@ public static class GZipStreamUtil
     public static IReadOnlyList<BundleEntryHeader> ListEntries(string sCompressedFile)
     {
         using var file = new FileStream(sCompressedFile, FileMode.Open, FileAccess.Read, FileShare.Read);
+        RejectEmpty(file, sCompressedFile);
         using var zipStream = new GZipStream(file, CompressionMode.Decompress);
         var reader = new BundleReader(zipStream);
         var entries = new List<BundleEntryHeader>();
@@ -145,5 +147,14 @@ public static class GZipStreamUtil
         }
 
         return entries;
+    }
+
+    /// <summary>Even a bundle of no entries has a gzip header; an empty file is a download that never came.</summary>
+    private static void RejectEmpty(FileStream file, string path)
+    {
+        if (file.Length == 0)
+        {
+            throw new BundleFormatException(path + " is empty, not a gzip stream");
+        }
     }
 }

@@ -65,9 +65,17 @@ public sealed class ConfigurationInstaller(FileFolder data, FileFolder package)
             return false;
         }
 
-        if (!GZipStreamUtil.DecompressToDirectory(bundlePath, DownloadFolderOf(version), null))
+        var folder = DownloadFolderOf(version);
+        if (!GZipStreamUtil.DecompressToDirectory(bundlePath, folder, null))
         {
             Logger.Error($"Configuration bundle {bundlePath} is damaged; version {version.Number} is not installed");
+            return false;
+        }
+
+        var missing = ConfigurationManager.BundleFiles.Where(name => !File.Exists(Path.Combine(folder, name))).ToList();
+        if (missing.Count > 0)
+        {
+            Logger.Error($"Configuration bundle {bundlePath} lacks {string.Join(", ", missing)}; version {version.Number} is not installed");
             return false;
         }
 

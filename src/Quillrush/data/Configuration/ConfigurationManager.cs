@@ -19,6 +19,13 @@ public sealed class ConfigurationManager(int version, FileFolder? dataFolder = n
     public const string DictionaryFile = "words_alpha";
     public const string LevelGameDifficulties = "levelgame-difficulties";
 
+    /// <summary>Every file the game reads from a bundle; a bundle without all of them is not installed.</summary>
+    public static readonly IReadOnlyList<string> BundleFiles =
+    [
+        AdjectivesFile + ".txt", AdverbFile + ".txt", NounFile + ".txt", PrepositionFile + ".txt", VerbFile + ".txt",
+        DictionaryFile + ".txt", LevelGameDifficulties + ".json",
+    ];
+
     private readonly int _version = version;
     private readonly FileFolder _data = dataFolder ?? FileSystemHelper.Data;
     private List<string>? _adjectives;
