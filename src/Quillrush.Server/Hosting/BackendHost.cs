@@ -7,7 +7,7 @@ using Quillrush.Server.Database.Streaming;
 using Quillrush.Server.Persistence;
 using Quillrush.Server.Storage;
 
-namespace Quillrush.Server.Hosting;
+namespace Quillrush.Server;
 
 /// <summary>
 /// The backend as an object: sign-in, realtime database and storage on one loopback port.

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Quillrush.Server.Hosting;
+namespace Quillrush.Server;
 
 /// <summary>Settings of one backend instance; every default suits the embedded use.</summary>
 public sealed record BackendOptions
