@@ -33,7 +33,7 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
             var clamped = Math.Clamp(value, MinValue, MaxValue);
             if (WholeNumbers)
             {
-                clamped = MathF.Round(clamped);
+                clamped = MathF.Round(clamped, MidpointRounding.AwayFromZero);
             }
 
             if (clamped == _value)
@@ -75,6 +75,8 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
         {
             Fill.Rect.AnchorMin = Vector2.Zero;
             Fill.Rect.AnchorMax = new Vector2(t, 1f);
+            Fill.Rect.OffsetMin = Vector2.Zero;
+            Fill.Rect.OffsetMax = Vector2.Zero;
         }
 
         if (Handle != null)
