@@ -35,13 +35,15 @@ public sealed class Preferences
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        Read(key, node => node is JsonValue v && v.TryGetValue<long>(out var l) ? (int?)l : null) ?? defaultValue;
+        Read(key, node => node?.GetValueKind() == JsonValueKind.Number && int.TryParse(node.ToJsonString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? (int?)i : null)
+        ?? defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        Read(key, node => node is JsonValue v && v.TryGetValue<double>(out var d) ? (float?)d : null) ?? defaultValue;
+        Read(key, node => node?.GetValueKind() == JsonValueKind.Number && float.TryParse(node.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? (float?)f : null)
+        ?? defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        Read(key, node => node is JsonValue v && v.TryGetValue<string>(out var s) ? s : null) ?? defaultValue;
+        Read(key, node => node?.GetValueKind() == JsonValueKind.String ? node.GetValue<string>() : null) ?? defaultValue;
 
     public void SetInt(string key, int value) => Write(key, JsonValue.Create(value));
 

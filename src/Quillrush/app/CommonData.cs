@@ -1,0 +1,24 @@
+using Quillrush.Extras;
+using Quillrush.State;
+using Quillrush.Story;
+using Quillrush.UI;
+
+namespace Quillrush;
+
+/// <summary>The registry through which every part finds the shared services and the player's records.</summary>
+public static class CommonData
+{
+    public const string DBUserTablePath = "DB_Users";
+    public const string DBGameTablePath = "DB_Games";
+    public const string DBFTUEUserEventTablePath = "DB_FTUE";
+    public const string DBInventoryTablePath = "DB_Inventory";
+
+    public static TemplateList? templates;
+    public static SpriteList? sprites;
+    public static CameraController? mainCamera;
+    public static MainGame? mainGame;
+    public static AdvertisementManager? advertisementManager;
+    public static FTUEManager? ftueManager;
+    public static bool DidSplashAnimationsPlay;
+    public static bool isNotSignedIn;
+}

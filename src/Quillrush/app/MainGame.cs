@@ -1,0 +1,237 @@
+using System.Collections;
+using Quillrush.Engine.Audio;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
+using Quillrush.Engine.Routines;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Storage;
+using Quillrush.Engine.Time;
+using Quillrush.Extras;
+using Quillrush.Services;
+using Quillrush.State;
+using Quillrush.Story;
+using Quillrush.UI;
+
+namespace Quillrush;
+
+/// <summary>
+/// The game object the scene starts with: owns the state stack, runs the start sequence, forwards
+/// every engine callback to the stack and plays the music.
+/// </summary>
+public sealed class MainGame : Component
+{
+    public const float MaxMusicVolumeValue = 0.2f;
+    public const float MaxSFXVolumeValue = 0.5f;
+
+    public bool NakamaServicesEnabled;
+    public readonly StateManager stateManager = new();
+    public float currentFrameTime;
+    public float lastFrameTime;
+    public AudioSource? musicPlayer;
+    private readonly Wait.RealTimeSeconds _unlockTimerWait = new(1f);
+    private float _musicVolume = -1f;
+    private float _soundFxVolume = -1f;
+    private volatile bool _firebaseInitialized;
+
+    public event Action<bool>? SpeechDialogueDidAppearEvent;
+
+    /// <summary>Called when the remote services can never be made ready; the desktop host exits.</summary>
+    public static Action Quit { get; set; } = () => Environment.Exit(1);
+
+    /// <summary>Runs after the start sequence pushed the first state (the unlock timer hooks in here).</summary>
+    public event Action? GameStarted;
+
+    public static bool IsCutScenesEnabled
+    {
+        get => Preferences.Current.GetInt("IsCutScenesEnabled", 1) == 1;
+        set
+        {
+            Preferences.Current.SetInt("IsCutScenesEnabled", value ? 1 : 0);
+            Preferences.Current.Save();
+        }
+    }
+
+    public float TimeSinceLastUpdate => currentFrameTime - lastFrameTime;
+
+    public float MusicVolume
+    {
+        get
+        {
+            if (_musicVolume < 0)
+            {
+                _musicVolume = Preferences.Current.GetFloat(StringConstants.MusicVolume, 0.3f);
+            }
+
+            return _musicVolume;
+        }
+        set
+        {
+            _musicVolume = value;
+            Preferences.Current.SetFloat(StringConstants.MusicVolume, value);
+            if (musicPlayer == null)
+            {
+                return;
+            }
+
+            musicPlayer.Volume = value;
+            if (value <= 0)
+            {
+                StopMusic();
+            }
+            else
+            {
+                PlayMusic();
+            }
+        }
+    }
+
+    public float SoundFxVolume
+    {
+        get
+        {
+            if (_soundFxVolume < 0)
+            {
+                _soundFxVolume = Preferences.Current.GetFloat(StringConstants.SoundFxVolume, 0.5f);
+            }
+
+            return _soundFxVolume;
+        }
+        set
+        {
+            _soundFxVolume = value;
+            Preferences.Current.SetFloat(StringConstants.SoundFxVolume, value);
+            AudioListener.Volume = value;
+        }
+    }
+
+    public void PlayMusic()
+    {
+        if (musicPlayer is { IsPlaying: false, Clip: not null })
+        {
+            musicPlayer.Play();
+        }
+    }
+
+    public void StopMusic()
+    {
+        if (musicPlayer is { IsPlaying: true })
+        {
+            musicPlayer.Stop();
+        }
+    }
+
+    public void PlayMusic(AudioClip music, bool shouldLoop)
+    {
+        if (musicPlayer == null || (musicPlayer.Clip == music && musicPlayer.IsPlaying))
+        {
+            return;
+        }
+
+        musicPlayer.Stop();
+        musicPlayer.Clip = music;
+        musicPlayer.Volume = MaxMusicVolumeValue;
+        musicPlayer.Play();
+        musicPlayer.Loop = shouldLoop;
+    }
+
+    public void SelectAndPlayMusic(AudioClip[] musicArray, bool shouldLoop)
+    {
+        if (musicArray.Length > 0 && MusicVolume > 0)
+        {
+            PlayMusic(musicArray[Random.Shared.Next(musicArray.Length)], shouldLoop);
+        }
+    }
+
+    public void HighlightUiElement(string element) => stateManager.CurrentState().HighlightUiElement(element);
+
+    public void ScrollToElement(string element) => stateManager.CurrentState().ScrollToElement(element);
+
+    public void SpeechDialogueDidAppearTrigger(bool didAppear) => SpeechDialogueDidAppearEvent?.Invoke(didAppear);
+
+    protected override void Start() => StartRoutine(StartRoutineBody());
+
+    protected override void Update()
+    {
+        lastFrameTime = currentFrameTime;
+        currentFrameTime = GameClock.Current.RealtimeNow;
+        stateManager.Update();
+    }
+
+    protected override void FixedUpdate() => stateManager.FixedStep();
+
+    protected override void OnGui() => stateManager.DrawGui();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        Logger.Debug(paused ? "Application paused" : "Application resumed");
+        stateManager.ApplicationPaused();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus) => stateManager.ApplicationFocusChanged(hasFocus);
+
+    protected override void OnApplicationQuit()
+    {
+        Logger.Debug("Application quitting");
+        stateManager.ApplicationQuitting();
+        Preferences.Current.Save();
+    }
+
+    private IEnumerator StartRoutineBody()
+    {
+        Display.SetResolution(Display.Width / 2, Display.Height / 2, fullScreen: true);
+        GooglePlayServicesSignIn.InitializeGooglePlayGames();
+        if (RemoteServices.CheckDependencies() == DependencyStatus.Available)
+        {
+            _firebaseInitialized = true;
+        }
+        else
+        {
+            _ = FixRemoteServicesAsync();
+        }
+
+        while (!_firebaseInitialized)
+        {
+            yield return null;
+        }
+
+        yield return Wait.Seconds(0.5f);
+        StartGame();
+    }
+
+    private async Task FixRemoteServicesAsync()
+    {
+        await RemoteServices.FixDependenciesAsync().ConfigureAwait(false);
+        var status = RemoteServices.CheckDependencies();
+        if (status == DependencyStatus.Available)
+        {
+            _firebaseInitialized = true;
+        }
+        else
+        {
+            Logger.Error("Could not resolve all Firebase dependencies: " + status);
+            Quit();
+        }
+    }
+
+    private void StartGame()
+    {
+        var scene = SceneObject.Scene;
+        CommonData.templates = scene.FindFirst<TemplateList>();
+        CommonData.sprites = scene.FindFirst<SpriteList>();
+        CommonData.mainCamera = scene.FindFirst<CameraController>();
+        CommonData.advertisementManager = scene.FindFirst<AdvertisementManager>();
+        CommonData.ftueManager = scene.FindFirst<FTUEManager>();
+        CommonData.mainGame = this;
+
+        musicPlayer = CommonData.mainCamera?.SceneObject.GetComponentInChildren<AudioSource>();
+        MusicVolume = Preferences.Current.GetFloat(StringConstants.MusicVolume, 0.3f);
+        if (musicPlayer != null)
+        {
+            musicPlayer.IgnoreListenerVolume = true;
+        }
+
+        SoundFxVolume = Preferences.Current.GetFloat(StringConstants.SoundFxVolume, 0.5f);
+        stateManager.PushState(new Startup());
+        GameStarted?.Invoke();
+    }
+}

@@ -1,0 +1,10 @@
+using Quillrush.Engine.Time;
+
+namespace Quillrush.Utilities;
+
+public static class StringHelper
+{
+    /// <summary>One to <paramref name="maxDots"/> dots, one more each real second, for "Loading..." labels.</summary>
+    public static string CycleDots(int maxDots) =>
+        new('.', ((int)GameClock.Current.RealtimeNow % maxDots) + 1);
+}

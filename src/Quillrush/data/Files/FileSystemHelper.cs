@@ -1,0 +1,24 @@
+using Quillrush.Engine.Storage;
+
+namespace Quillrush.Utilities;
+
+/// <summary>
+/// The game's two file roots: the persistent data folder and the packaged content next to the executable
+/// (its "content" folder, where the build puts ConfigVersion.json and Config/v/v.sscfg).
+/// </summary>
+public static class FileSystemHelper
+{
+    public static FileFolder Data => new(DataFolder.PersistentDataPath);
+
+    public static FileFolder Package { get; set; } = new(Path.Combine(AppContext.BaseDirectory, "content"));
+
+    public static string GetRootPath() => DataFolder.PersistentDataPath;
+
+    public static string? Read(string path, string fileExtension) => Data.Read(path, fileExtension);
+
+    public static bool Write(string directory, string fileName, byte[] bytes) => Data.Write(directory, fileName, bytes);
+
+    public static bool Write(string directory, string fileName, string text) => Data.Write(directory, fileName, text);
+
+    public static string? ReadFromStreamingAssets(string path) => Package.Read(path);
+}

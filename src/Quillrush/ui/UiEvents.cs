@@ -1,0 +1,31 @@
+using Quillrush.Engine.Scene;
+using Quillrush.Model;
+
+namespace Quillrush.UI.Events;
+
+/// <summary>Sent by the resource bar's shop button.</summary>
+public sealed class GoToShopUIEvent
+{
+}
+
+/// <summary>Sent by the resource bar's settings button.</summary>
+public sealed class DisplaySettingsEvent
+{
+}
+
+/// <summary>A tutorial highlight: until the highlighted object is tapped, every other widget is inert.</summary>
+public sealed class UiHighlightEvent
+{
+    public UiHighlightEvent(SceneObject highlightedObject, bool isClickEvent = true, SpeechPaused? speechPaused = null)
+    {
+        HighlightedObject = highlightedObject;
+        IsClickEvent = isClickEvent;
+        SpeechPaused = speechPaused;
+    }
+
+    public SceneObject HighlightedObject { get; }
+
+    public bool IsClickEvent { get; }
+
+    public SpeechPaused? SpeechPaused { get; }
+}

@@ -1,0 +1,50 @@
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Storage;
+using Quillrush.UI;
+
+namespace Quillrush.Tests.App;
+
+/// <summary>
+/// A headless scene with a camera, a template list and preferences in a temporary folder,
+/// registered in <see cref="CommonData"/> the way the start sequence does it.
+/// </summary>
+internal sealed class TestGame : IDisposable
+{
+    private readonly IDisposable _logSink;
+
+    public TestGame(params (string Key, ScreenTemplate Template)[] screens)
+    {
+        Folder = Directory.CreateTempSubdirectory("quillrush-test-").FullName;
+        Preferences.Current = new Preferences(Path.Combine(Folder, "preferences.json"));
+        Host = new HeadlessHost();
+        Display.Reset();
+        var camera = new SceneObject("Main Camera");
+        CommonData.mainCamera = camera.AddComponent<CameraController>();
+        var services = new SceneObject("Services");
+        CommonData.templates = services.AddComponent(new TemplateList
+        {
+            menuScreens = screens.Select(s => new MenuEntry { name = s.Key, template = s.Template }).ToArray(),
+        });
+        _logSink = Logger.AddSink((level, message) => Log.Add((level, message)));
+    }
+
+    public string Folder { get; }
+
+    public HeadlessHost Host { get; }
+
+    public List<(LogLevel Level, string Message)> Log { get; } = [];
+
+    public void Dispose()
+    {
+        _logSink.Dispose();
+        CommonData.templates = null;
+        CommonData.sprites = null;
+        CommonData.mainCamera = null;
+        CommonData.mainGame = null;
+        CommonData.advertisementManager = null;
+        CommonData.ftueManager = null;
+        Directory.Delete(Folder, recursive: true);
+    }
+}

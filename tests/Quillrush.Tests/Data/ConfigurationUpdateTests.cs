@@ -1,0 +1,99 @@
+using Quillrush.Data;
+
+namespace Quillrush.Tests.Data;
+
+public sealed class ConfigurationUpdateTests : IDisposable
+{
+    private const string VersionFile = ConfigurationPaths.ConfigVersionFile;
+    private readonly ConfigurationWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    public static TheoryData<string, Action<ConfigurationWorld>, int, string[]> Starts => new()
+    {
+        { "first start, nothing remote", _ => { }, 1, [VersionFile] },
+        { "remote equal to installed", w => w.PublishVersion(1), 1, [VersionFile] },
+        { "remote older than installed", w => w.PublishVersion(0), 1, [VersionFile] },
+        { "remote version file is not a version", w => w.Remote.Serve(VersionFile, "<html>oops</html>"), 1, [VersionFile] },
+        { "remote version file never answers", w => w.Hang(VersionFile), 1, [VersionFile] },
+        { "remote newer", w => { w.PublishVersion(2); w.PublishBundle(2); }, 2, [VersionFile, "Config/2/2.sscfg"] },
+        { "remote newer, bundle missing", w => w.PublishVersion(2), 1, [VersionFile, "Config/2/2.sscfg"] },
+        { "remote newer, bundle times out", w => { w.PublishVersion(2); w.Hang("Config/2/2.sscfg"); }, 1, [VersionFile, "Config/2/2.sscfg"] },
+        { "remote newer, bundle damaged", w => { w.PublishVersion(2); w.Remote.Serve("Config/2/2.sscfg", "junk"u8.ToArray()); }, 1, [VersionFile, "Config/2/2.sscfg"] },
+        { "remote newer, bundle lacks a file", w => { w.PublishVersion(2); w.PublishBundle(2, "noun.txt"); }, 1, [VersionFile, "Config/2/2.sscfg"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public async Task Start_installs_the_package_then_takes_a_newer_remote_bundle_only_when_it_arrived_whole(
+        string caseName, Action<ConfigurationWorld> remote, int expectedVersion, string[] expectedRequests)
+    {
+        _world.ShipPackage(1);
+        remote(_world);
+
+        var installed = await _world.StartAsync();
+
+        Assert.True(installed?.Number == expectedVersion, caseName);
+        Assert.Equal((expectedVersion, "v" + expectedVersion), _world.Recorded());
+        Assert.Equal(expectedRequests, _world.Remote.Requested);
+        Assert.DoesNotContain(_world.DataFiles(), f => f.EndsWith(".download", StringComparison.Ordinal) || f.EndsWith(".partial", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_failed_remote_update_is_retried_at_the_next_start()
+    {
+        _world.ShipPackage(1);
+        _world.PublishVersion(2);
+        _world.Hang("Config/2/2.sscfg");
+        Assert.Equal(1, (await _world.StartAsync())?.Number);
+        Assert.DoesNotContain("data/Config/2/2.sscfg", _world.DataFiles());
+
+        _world.Restart();
+        _world.PublishVersion(2);
+        _world.PublishBundle(2);
+
+        Assert.Equal(2, (await _world.StartAsync())?.Number);
+        Assert.Equal((2, "v2"), _world.Recorded());
+    }
+
+    [Fact]
+    public async Task An_app_update_with_a_newer_package_reinstalls_before_the_remote_check()
+    {
+        _world.ShipPackage(1);
+        await _world.StartAsync();
+
+        _world.Restart();
+        _world.ShipPackage(3);
+        _world.PublishVersion(3);
+
+        Assert.Equal(3, (await _world.StartAsync())?.Number);
+        Assert.Equal((3, "v3"), _world.Recorded());
+        Assert.Equal([VersionFile], _world.Remote.Requested);
+    }
+
+    [Fact]
+    public async Task A_damaged_package_records_no_version_and_is_tried_again()
+    {
+        _world.ShipDamagedPackage(1);
+
+        Assert.Null(await _world.StartAsync());
+        Assert.Equal((null, null), _world.Recorded());
+
+        _world.Restart();
+        _world.ShipPackage(1);
+        Assert.Equal(1, (await _world.StartAsync())?.Number);
+    }
+
+    [Fact]
+    public void A_download_result_for_an_unrequested_path_is_a_programming_error()
+    {
+        _world.ShipPackage(1);
+        var update = new ConfigurationUpdate(new ConfigurationInstaller(_world.Data, _world.Package));
+        update.Start();
+        var bundleRequest = update.OnDownloaded(new() { referencePath = VersionFile, data = ConfigurationWorld.VersionJson(2), isComplete = true });
+
+        Assert.Equal("Config/2/2.sscfg", bundleRequest?.ReferencePath);
+        var failure = Assert.Throws<InvalidOperationException>(() => update.OnDownloaded(new() { referencePath = "Config/9/9.sscfg" }));
+        Assert.Equal("Unknown file reference path in file storage: Config/9/9.sscfg", failure.Message);
+    }
+}
