@@ -3,9 +3,6 @@ namespace Quillrush.Model;
 /// <summary>One game from its start to its results: where it belongs, both participants and the running score.</summary>
 public sealed class GameInfo
 {
-    public const int GameModeBattle = 9000;
-    public const int GameModeArcade = 8000;
-
     public string LevelId { get; set; } = string.Empty;
 
     /// <summary>None for online games.</summary>

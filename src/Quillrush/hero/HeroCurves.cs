@@ -26,8 +26,8 @@ public static class HeroCurves
     };
 
     public static LevelCurveTable LoadHero(string? path = null) =>
-        LevelCurveTable.Load(path ?? ContentFolder.Combine("curves", "hero.json"), HeroRanges);
+        LevelCurveTable.Load(path ?? FileSystemHelper.Package.PathOf(Path.Combine("curves", "hero.json")), HeroRanges);
 
     public static LevelCurveTable LoadCards(string? path = null) =>
-        LevelCurveTable.Load(path ?? ContentFolder.Combine("curves", "cards.json"), CardRanges);
+        LevelCurveTable.Load(path ?? FileSystemHelper.Package.PathOf(Path.Combine("curves", "cards.json")), CardRanges);
 }

@@ -48,7 +48,7 @@ public sealed class UserData
     public ReactiveProperty<int> wheelOfFortuneSpinsRx = new();
 
     /// <summary>The profile of a player seen for the first time.</summary>
-    public static UserData CreateNew(string userId, string displayName)
+    public static UserData CreateNew(string userId, string displayName = StringConstants.DefaultUserName)
     {
         var profile = new UserData { id = userId, name = displayName };
         profile.InitRxValues();

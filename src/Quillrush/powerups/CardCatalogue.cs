@@ -12,8 +12,8 @@ internal sealed class CardCatalogue
 
     private static readonly string[] Ids =
     [
-        PowerupIds.BoardShuffle, PowerupIds.Heal, PowerupIds.Confuse, PowerupIds.TimeFreeze,
-        PowerupIds.TimeGrease, PowerupIds.Strength, PowerupIds.Weaken,
+        GameConstants.POWERUP_BOARD_SHUFFLE, GameConstants.POWERUP_HEAL, GameConstants.POWERUP_CONFUSE, GameConstants.POWERUP_TIME_FREEZE,
+        GameConstants.POWERUP_TIME_GREASE, GameConstants.POWERUP_STRENGTH, GameConstants.POWERUP_WEAKEN,
     ];
 
     public List<Entry> cards = [];
@@ -43,8 +43,8 @@ internal sealed class CardCatalogue
         }
 
         checks.ThrowIfAny();
-        return new ItemDatabase(byId[PowerupIds.BoardShuffle], byId[PowerupIds.Heal], byId[PowerupIds.Confuse],
-            byId[PowerupIds.TimeFreeze], byId[PowerupIds.TimeGrease], byId[PowerupIds.Strength], byId[PowerupIds.Weaken]);
+        return new ItemDatabase(byId[GameConstants.POWERUP_BOARD_SHUFFLE], byId[GameConstants.POWERUP_HEAL], byId[GameConstants.POWERUP_CONFUSE],
+            byId[GameConstants.POWERUP_TIME_FREEZE], byId[GameConstants.POWERUP_TIME_GREASE], byId[GameConstants.POWERUP_STRENGTH], byId[GameConstants.POWERUP_WEAKEN]);
     }
 
     private static void Check(Entry? entry, string at, ContentChecks checks)

@@ -20,13 +20,13 @@ public sealed class ItemDatabase
         WeakenCard = weakenCard;
         _byPowerupId = new Dictionary<string, CardItem>(StringComparer.Ordinal)
         {
-            [PowerupIds.BoardShuffle] = boardShuffleCard,
-            [PowerupIds.Heal] = healCard,
-            [PowerupIds.Confuse] = confusionCard,
-            [PowerupIds.TimeFreeze] = timeFreezeCard,
-            [PowerupIds.TimeGrease] = timeGreaseCard,
-            [PowerupIds.Strength] = strengthCard,
-            [PowerupIds.Weaken] = weakenCard,
+            [GameConstants.POWERUP_BOARD_SHUFFLE] = boardShuffleCard,
+            [GameConstants.POWERUP_HEAL] = healCard,
+            [GameConstants.POWERUP_CONFUSE] = confusionCard,
+            [GameConstants.POWERUP_TIME_FREEZE] = timeFreezeCard,
+            [GameConstants.POWERUP_TIME_GREASE] = timeGreaseCard,
+            [GameConstants.POWERUP_STRENGTH] = strengthCard,
+            [GameConstants.POWERUP_WEAKEN] = weakenCard,
         };
     }
 
@@ -65,5 +65,5 @@ public sealed class ItemDatabase
         return null;
     }
 
-    public static ItemDatabase Load(string? path = null) => CardCatalogue.Load(path ?? ContentFolder.Combine("cards", "cards.json"));
+    public static ItemDatabase Load(string? path = null) => CardCatalogue.Load(path ?? FileSystemHelper.Package.PathOf(Path.Combine("cards", "cards.json")));
 }

@@ -5,7 +5,7 @@ namespace Quillrush.Model;
 /// <summary>The remote progress record under "DB_Games/" + user id, record "userLevelState".</summary>
 public sealed class GameContext
 {
-    public const string NoUserId = "<<userId>>";
+    public const string NoUserId = StringConstants.DefaultUserIdGameContextId;
     public const string RecordName = "userLevelState";
 
     public string userId = NoUserId;
@@ -13,7 +13,7 @@ public sealed class GameContext
 
     public string DatabasePath { get; set; } = string.Empty;
 
-    public static string DirectoryFor(string userId) => "DB_Games/" + userId;
+    public static string DirectoryFor(string userId) => CommonData.DBGameTablePath + "/" + userId;
 
     /// <summary>A stored context is taken only when it belongs to a user and has a current level.</summary>
     public bool IsUsable => userId != NoUserId && userLevelState?.HasCurrentLevel == true;

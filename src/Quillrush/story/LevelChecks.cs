@@ -102,8 +102,8 @@ internal static class LevelChecks
         }
 
         var speeches = scene.cutSceneContent?.speeches;
-        checks.Require(speeches is { Count: > 0 }, $"{at}.cutSceneContent.speeches", "must hold at least one speech");
-        for (var i = 0; i < (speeches?.Count ?? 0); i++)
+        checks.Require(speeches is { Length: > 0 }, $"{at}.cutSceneContent.speeches", "must hold at least one speech");
+        for (var i = 0; i < (speeches?.Length ?? 0); i++)
         {
             checks.RequireText(speeches![i]?.speechText, $"{at}.cutSceneContent.speeches[{i}].speechText");
         }

@@ -39,7 +39,7 @@ public sealed class LevelManager
 
     public static void Install(LevelManager manager) => _instance = manager;
 
-    public static string TemplatePath() => ContentFolder.Combine("story", "LevelManagerTemplate.json");
+    public static string TemplatePath() => FileSystemHelper.Package.PathOf(Path.Combine("story", "LevelManagerTemplate.json"));
 
     /// <summary>
     /// Reads the local file, or the template when there is none. A damaged file is kept beside it as

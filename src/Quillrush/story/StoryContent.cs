@@ -14,7 +14,7 @@ public sealed class StoryContent
 
     public static List<Level> Load(ItemDatabase items, string? folder = null)
     {
-        folder ??= ContentFolder.Combine("story");
+        folder ??= FileSystemHelper.Package.PathOf("story");
         var indexPath = Path.Combine(folder, IndexFileName);
         var index = ContentFile.Read<StoryContent>(indexPath);
         var indexChecks = new ContentChecks(indexPath);

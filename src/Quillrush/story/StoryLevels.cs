@@ -1,7 +1,8 @@
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
+using Quillrush.Model;
 
-namespace Quillrush.Model;
+namespace Quillrush.Story;
 
 /// <summary>
 /// Answers every question about the story (current level, next game, playable games, completion),
@@ -139,7 +140,7 @@ public sealed class StoryLevels : Component
         var overrides = _difficulties()?.Find(IndexOfLevel(level), index);
         if (overrides != null)
         {
-            if (overrides.IsSound)
+            if (overrides.IsSound())
             {
                 game.Apply(overrides);
             }
@@ -229,7 +230,7 @@ public sealed class StoryLevels : Component
         return new GameInfo
         {
             LevelId = levelConfig.levelId,
-            GameMode = GameInfo.GameModeBattle,
+            GameMode = GameConstants.GAME_MODE_BATTLE,
             LevelGameId = levelGame.id,
             BattleBackgroundImage = levelConfig.battleBackgroundImage,
             IntermissionInSeconds = levelGame.roundIntermissionInSeconds,
