@@ -1,5 +1,6 @@
 using Quillrush.Engine.Core;
 using Quillrush.Model;
+using Quillrush.Story;
 using Quillrush.Tests.Support;
 
 namespace Quillrush.Tests.Story;
@@ -49,6 +50,20 @@ public class StoryProgressTests
         world.Story.StartLevel(null);
 
         Assert.Equal(new GamePlayed(played, next), world.Play(index, win));
+    }
+
+    [Fact]
+    public void A_game_from_outside_the_current_level_moves_the_map_nowhere()
+    {
+        using var world = new StoryWorld();
+        world.Story.StartLevel(null);
+        var stranger = world.Levels[2];
+        var info = StoryLevels.GetGameInfo(stranger, stranger.games[0], world.Hero);
+
+        var played = world.Story.GamePlayed(new StoryWorld.Finished(info, true, stranger.games[0], null));
+
+        Assert.Equal(new GamePlayed(-1, -1), played);
+        Assert.Equal(0, world.Story.GetNextStoryGameIndex());
     }
 
     [Fact]

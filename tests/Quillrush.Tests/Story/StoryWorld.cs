@@ -58,7 +58,7 @@ public sealed class StoryWorld : IDisposable
         games = [.. Enumerable.Range(0, 4).Select(_ => new LevelGame())],
     };
 
-    private sealed record Finished(GameInfo GameInfo, bool IsLocalUserWinner, LevelGame? LevelGame, CutSceneObject? CutScene) : IFinishedStoryGame;
+    public sealed record Finished(GameInfo GameInfo, bool IsLocalUserWinner, LevelGame? LevelGame, CutSceneObject? CutScene) : IFinishedStoryGame;
 }
 
 /// <summary>The registry's game record and a store that remembers what was saved.</summary>
