@@ -26,7 +26,14 @@ Logger.Debug($"Quillrush starting, data folder {DataFolder.PersistentDataPath}")
 
 try
 {
-    using var host = new DesktopHost(scene => GameScene.Build(scene), options);
+    using var host = new DesktopHost(scene =>
+    {
+        var main = GameScene.Build(scene);
+        if (Quillrush.Desktop.DevMainMenu.Requested(args))
+        {
+            Quillrush.Desktop.DevMainMenu.Attach(main);
+        }
+    }, options);
     if (!options.WindowSizeGiven)
     {
         // The start routine sizes the display; a window size from the command line wins over it.

@@ -48,6 +48,7 @@ public static class GameScene
         var content = GameContent.Load().Install();
         var main = new SceneObject("MainGame", null, scene) { Persistent = true }.AddComponent<MainGame>();
         main.playerXpManager = content.HeroCurves;
+        main.topMessageBar = HudWidgets.MessageBar(scene);
         return main;
     }
 

@@ -11,6 +11,7 @@ public static class GameScreens
         Entry(StringConstants.TemplateSingleLabelMenu, SingleLabelScreen.Build),
         Entry(PlaceholderState.TemplateKey, PlaceholderScreen.Build),
         Entry(Startup.WelcomeTemplateKey, WelcomeScreen.Build),
+        Entry(StringConstants.TemplateMainMenu, MainMenuScreen.Build),
     ];
 
     private static MenuEntry Entry(string key, ScreenTemplate template) => new() { name = key, template = template };
