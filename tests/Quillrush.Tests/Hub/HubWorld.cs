@@ -1,0 +1,84 @@
+using Quillrush.Database;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.UI;
+using Quillrush.Extras;
+using Quillrush.Model;
+using Quillrush.State;
+using Quillrush.Tests.App;
+using Quillrush.Tests.Story;
+using Quillrush.UI;
+using Quillrush.UI.Menus;
+using Quillrush.UI.Screens;
+
+namespace Quillrush.Tests.Hub;
+
+/// <summary>
+/// The main menu over a small story (three levels of four games, meadow maps) in a headless scene, with a
+/// hero whose saves are recorded and the message bar in place.
+/// </summary>
+internal sealed class HubWorld : IDisposable
+{
+    private readonly StoryWorld _story = new();
+
+    public HubWorld()
+    {
+        Game = new TestGame((StringConstants.TemplateMainMenu, MainMenuScreen.Build), TestScreens.PlaceholderMenu);
+        foreach (var level in _story.Levels)
+        {
+            level.miniMap = "MiniMap_meadows";
+        }
+
+        Main = new SceneObject("MainGame").AddComponent<MainGame>();
+        Main.Enabled = false;
+        Main.topMessageBar = HudWidgets.MessageBar(Game.Host.Scene);
+        CommonData.mainGame = Main;
+        CommonData.advertisementManager = new SceneObject("Adverts").AddComponent<AdvertisementManager>();
+        CommonData.storyLevels = _story.Story;
+        _story.Story.StartLevel(null);
+        ProfileSaves = new RecordingStore();
+        CommonData.currentUser = new DBStruct<UserData>("DB_Users", "hero-id", ProfileSaves);
+        CommonData.currentUser.Initialize(_story.Hero, false);
+    }
+
+    public TestGame Game { get; }
+
+    public MainGame Main { get; }
+
+    public StoryWorld Story => _story;
+
+    public UserData Hero => _story.Hero;
+
+    public RecordingStore ProfileSaves { get; }
+
+    public MainMenu Menu { get; private set; } = null!;
+
+    public MainMenuGUI Screen => Menu.menuComponent!;
+
+    /// <summary>Pushes the menu and runs frames until its map has been drawn and its first travel is over.</summary>
+    public MainMenu Open()
+    {
+        Menu = new MainMenu();
+        Main.stateManager.PushState(Menu);
+        Assert.True(Game.Host.RunUntil(() => Screen.miniMap?.isFinishedInit == true, maxFrames: 1200), "the map never finished its first travel");
+        return Menu;
+    }
+
+    /// <summary>A frame of the scene and of the state stack (the game object itself stays switched off).</summary>
+    public void Frame()
+    {
+        Game.Host.RunFrame();
+        Main.stateManager.Update();
+    }
+
+    public void Press(SceneObject? button) => Main.stateManager.HandleUIEvent(button, null);
+
+    public AlertDialog? Alert() => Game.Host.Scene.FindFirst<AlertDialog>();
+
+    public void Dispose()
+    {
+        CommonData.storyLevels = null;
+        CommonData.currentUser = null;
+        Game.Dispose();
+        _story.Dispose();
+    }
+}
