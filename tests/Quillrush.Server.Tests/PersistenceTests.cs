@@ -1,4 +1,5 @@
 using System.Net.Http.Json;
+using Microsoft.Data.Sqlite;
 using Quillrush.Server.Persistence;
 using Quillrush.Server.Tests.Support;
 
@@ -21,6 +22,43 @@ public sealed class PersistenceTests(BackendFixture backend) : IClassFixture<Bac
         Assert.Equal(200, status);
         Assert.Equal("""{"name":"Ann","stars":[3,1]}""", read!.ToJsonString());
         Assert.Equal(200, (int)refresh.StatusCode);
+    }
+
+    [Fact]
+    public async Task StoppingTheBackendEndsOpenStreams()
+    {
+        var user = await backend.SignUpAsync();
+        await using var stream = await EventStreamClient.OpenAsync(backend.Http, backend.Db($"DB_Users/{user.UserId}", user.IdToken));
+        await stream.NextAsync();
+
+        var restart = backend.RestartAsync();
+        var afterStop = await stream.NextAsync();
+        await restart;
+
+        Assert.Null(afterStop);
+    }
+
+    [Fact]
+    public async Task ADamagedStoredValueIsSkippedAndTheRestStillReads()
+    {
+        var user = await backend.SignUpAsync();
+        var record = $"DB_Users/{user.UserId}";
+        await backend.SendAsync(HttpMethod.Put, backend.Db(record, user.IdToken), """{"name":"Ann","coins":5}""");
+        await using (var connection = new SqliteConnection($"Data Source={Path.Combine(backend.DataDirectory, SqliteDatabase.FileName)}"))
+        {
+            await connection.OpenAsync();
+            var damage = connection.CreateCommand();
+            damage.CommandText = "UPDATE nodes SET value = '{broken' WHERE path = $path";
+            damage.Parameters.AddWithValue("$path", record + "/coins");
+            await damage.ExecuteNonQueryAsync();
+        }
+
+        var (status, read) = await backend.SendAsync(HttpMethod.Get, backend.Db(record, user.IdToken));
+
+        Assert.Equal(200, status);
+        Assert.Equal("""{"name":"Ann"}""", read!.ToJsonString());
+        lock (backend.LogLines)
+            Assert.Contains(backend.LogLines, line => line.Contains("damaged") && line.Contains(record + "/coins"));
     }
 
     [Fact]
