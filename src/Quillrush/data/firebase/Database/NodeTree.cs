@@ -43,11 +43,17 @@ public static class NodeTree
         var obj = AsObject(node);
         var key = segments[depth];
         var child = obj[key];
-        obj.Remove(key);
+        var index = obj.IndexOf(key);
+        if (index >= 0)
+        {
+            obj.RemoveAt(index);
+        }
+
+        // Children keep their place, so a record's fields stay in declaration order.
         var replaced = SetAt(child, segments, depth + 1, value);
         if (replaced is not null)
         {
-            obj[key] = replaced;
+            obj.Insert(index >= 0 ? index : obj.Count, key, replaced);
         }
 
         return obj.Count == 0 ? null : obj;
