@@ -59,6 +59,12 @@ public sealed class FirebaseDatabase : IDisposable
             _cache.Store(path, query, value);
             _queue.Wake();
         }
+        catch (FirebaseRequestException)
+        {
+            // A refusal still shows the database is back.
+            _queue.Wake();
+            throw;
+        }
         catch (FirebaseUnreachableException)
         {
             if (!_cache.TryGet(path, query, out value) && !IsCovered(path))
@@ -97,7 +103,7 @@ public sealed class FirebaseDatabase : IDisposable
             var written = await _transport.SendAsync(method, path, string.Empty, decision.Json, ifMatch: etag, ct: ct).ConfigureAwait(false);
             if (written.Status != HttpStatusCode.PreconditionFailed)
             {
-                _cache.Apply(new NodeAssignment(path, ParseReply(decision.Json ?? "null")));
+                _cache.Apply(new NodeAssignment(path, ParseReply(decision.Json ?? "null")), remember: true);
                 return new TransactionOutcome(true, decision.Json);
             }
 
@@ -132,7 +138,7 @@ public sealed class FirebaseDatabase : IDisposable
     {
         foreach (var assignment in write.Assignments())
         {
-            _cache.Apply(assignment);
+            _cache.Apply(assignment, remember: write.Kind != WriteKind.Patch);
         }
     }
 

@@ -56,11 +56,17 @@ public sealed class OfflineCache
     public void Store(DatabasePath path, string query, JsonNode? value) => StoreKey(KeyOf(path, query), value);
 
     /// <summary>Brings every cached node that the assignment touches up to date.</summary>
-    public void Apply(NodeAssignment assignment)
+    /// <param name="remember">Also keep the assigned node itself: its whole value is known.</param>
+    public void Apply(NodeAssignment assignment, bool remember)
     {
         List<(string Key, JsonNode? Value)> changed = [];
         lock (_gate)
         {
+            if (remember && !_values.ContainsKey(assignment.Path.ToString()))
+            {
+                changed.Add((assignment.Path.ToString(), assignment.Value));
+            }
+
             foreach (var (key, value) in _values)
             {
                 if (!key.Contains('?', StringComparison.Ordinal) && DatabasePath.Parse(key) is var path && assignment.Touches(path))

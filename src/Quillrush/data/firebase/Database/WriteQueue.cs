@@ -110,6 +110,11 @@ public sealed class WriteQueue : IDisposable
 
     public void Dispose()
     {
+        if (_stop.IsCancellationRequested)
+        {
+            return;
+        }
+
         _stop.Cancel();
         try
         {
@@ -119,8 +124,6 @@ public sealed class WriteQueue : IDisposable
         {
             // The sender ends by cancellation; its writes stay in the file.
         }
-
-        _stop.Dispose();
     }
 
     private void StartSenderLocked()
