@@ -151,7 +151,8 @@ public sealed class DatabaseTests(BackendFixture backend) : IClassFixture<Backen
         Assert.Equal(expected.Split(',').Order(), body!.AsObject().Select(child => child.Key).Order());
     }
 
-
+    [Theory]
+    [InlineData("orderBy=\"userId\"", "Index not defined")]
     [InlineData("orderBy=score", "orderBy must be a valid JSON encoded path")]
     [InlineData("limitToLast=3", "orderBy must be defined")]
     [InlineData("orderBy=\"score\"&limitToLast=x", "limitToLast must be a non-negative integer")]
