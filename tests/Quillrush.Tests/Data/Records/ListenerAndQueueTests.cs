@@ -7,12 +7,8 @@ using Quillrush.Tests.Support;
 
 namespace Quillrush.Tests.Data.Records;
 
-public sealed class ListenerAndQueueTests : IDisposable
+public sealed class ListenerAndQueueTests
 {
-    private readonly TempFolder _folder = new();
-
-    public void Dispose() => _folder.Dispose();
-
     public static TheoryData<string, string[], bool> Streams => new()
     {
         {
@@ -34,8 +30,9 @@ public sealed class ListenerAndQueueTests : IDisposable
     [MemberData(nameof(Streams))]
     public async Task A_listener_follows_a_redirect_and_keeps_the_node_s_value_from_the_events(string stream, string[] expected, bool cancelled)
     {
+        using var folder = new TempFolder();
         var network = new RedirectingStream(stream);
-        using var app = new FirebaseApp(FakeDatabaseHandler.Settings, _folder.Path, network);
+        using var app = new FirebaseApp(FakeDatabaseHandler.Settings, folder.Path, network);
         var values = new ConcurrentQueue<ValueChange>();
 
         using var listener = app.Database.GetReference("DB_Users/player").Listen(values.Enqueue);
@@ -55,16 +52,17 @@ public sealed class ListenerAndQueueTests : IDisposable
     [Fact]
     public async Task Queued_writes_left_by_an_earlier_run_are_sent_in_order_skipping_a_damaged_one()
     {
+        using var folder = new TempFolder();
         using var log = new LogCapture();
         var network = new FakeDatabaseHandler();
-        _folder.WriteFile("database/pending-writes.json", """
+        folder.WriteFile("database/pending-writes.json", """
             [{"Kind":0,"Path":"DB_Users/player","Body":"{\"coins\":1,\"gems\":0}"},
              {"Kind":0,"Path":"DB_Users/a.b","Body":"1"},
              {"Kind":0,"Path":"DB_Users/player","Body":"{not json"},
              {"Kind":0,"Path":"DB_Users/player/gems","Body":"2"}]
             """);
 
-        using var app = new FirebaseApp(FakeDatabaseHandler.Settings, _folder.Path, network);
+        using var app = new FirebaseApp(FakeDatabaseHandler.Settings, folder.Path, network);
 
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (app.Database.PendingWriteCount > 0 && DateTime.UtcNow < deadline)
@@ -79,13 +77,14 @@ public sealed class ListenerAndQueueTests : IDisposable
     [Fact]
     public void A_queue_file_that_is_not_a_list_is_kept_aside_and_reported()
     {
+        using var folder = new TempFolder();
         using var log = new LogCapture();
-        _folder.WriteFile("database/pending-writes.json", "{ half a file");
+        folder.WriteFile("database/pending-writes.json", "{ half a file");
 
-        using var app = new FirebaseApp(FakeDatabaseHandler.Settings, _folder.Path, new FakeDatabaseHandler());
+        using var app = new FirebaseApp(FakeDatabaseHandler.Settings, folder.Path, new FakeDatabaseHandler());
 
         Assert.Equal(0, app.Database.PendingWriteCount);
-        Assert.True(File.Exists(_folder.Combine("database", "pending-writes.json.damaged")));
+        Assert.True(File.Exists(folder.Combine("database", "pending-writes.json.damaged")));
         Assert.True(log.Has(LogLevel.Error, "write queue file is damaged"));
     }
 
