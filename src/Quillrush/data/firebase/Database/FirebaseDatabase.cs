@@ -122,6 +122,13 @@ public sealed class FirebaseDatabase : IDisposable
             _listeners.Add(listener);
         }
 
+        listener.Completion.ContinueWith(_ =>
+        {
+            lock (_listeners)
+            {
+                _listeners.Remove(listener);
+            }
+        }, TaskScheduler.Default);
         return listener;
     }
 
