@@ -27,6 +27,8 @@ public static class CommonData
     public static StoryLevels? storyLevels;
     public static DBStruct<UserData>? currentUser;
     public static DBStruct<GameContext>? currentGame;
+    public static DBStruct<FTUEUserEvents>? ftueEvents;
+    public static DBStruct<InventoryContext>? inventory;
     public static Localization? localization;
     public static ConfigurationManager? configuration;
     public static bool DidSplashAnimationsPlay;
