@@ -30,12 +30,12 @@ public static class DemoScene
         var background = root.AddComponent<Image>();
         background.Sprite = VerticalGradient(NightTop, NightBottom);
 
-        var title = AddText(root, "Title", "Quillrush", Fonts.Title, 64, Color.White);
+        var title = Text.Create(root, "Title", "Quillrush", Fonts.Title, 64, Color.White);
         title.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(480, 90));
         title.Effect = TextEffect.Shadow;
         title.EffectDistance = 4;
 
-        var tagline = AddText(root, "Tagline", "Trace words. Win battles.", Fonts.Body, 24, Gem);
+        var tagline = Text.Create(root, "Tagline", "Trace words. Win battles.", Fonts.Body, 24, Gem);
         tagline.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(480, 40));
 
         var panel = new SceneObject("Panel", root);
@@ -54,7 +54,7 @@ public static class DemoScene
         panelImage.Type = ImageType.Sliced;
         panelImage.Color = PanelColor;
 
-        var status = AddText(panelFace, "Status", "Not clicked yet", Fonts.BodyBold, 28, Color.White);
+        var status = Text.Create(panelFace, "Status", "Not clicked yet", Fonts.BodyBold, 28, Color.White);
         status.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(380, 60), new Vector2(0.5f, 0f));
         status.AutoShrink = true;
 
@@ -65,7 +65,7 @@ public static class DemoScene
         buttonImage.Type = ImageType.Sliced;
         buttonImage.Color = Gold;
         var button = buttonObject.AddComponent<Button>();
-        var label = AddText(buttonObject, "Label", "Tap me", Fonts.Rounded, 32, Ink);
+        var label = Text.Create(buttonObject, "Label", "Tap me", Fonts.Rounded, 32, Ink);
         label.Rect.Stretch();
 
         var clicks = 0;
@@ -82,20 +82,10 @@ public static class DemoScene
             input.Back += () => status.Value = "Back pressed";
         }
 
-        var footer = AddText(root, "Footer", "Esc is the back key", Fonts.Body, 18, new Color(150, 154, 190));
+        var footer = Text.Create(root, "Footer", "Esc is the back key", Fonts.Body, 18, new Color(150, 154, 190));
         footer.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(480, 30));
     }
 
-    private static Text AddText(SceneObject parent, string name, string value, string font, float size, Color color)
-    {
-        var holder = new SceneObject(name, parent);
-        var text = holder.AddComponent<Text>();
-        text.Value = value;
-        text.Font = font;
-        text.FontSize = size;
-        text.Color = color;
-        return text;
-    }
 
     private static Sprite VerticalGradient(Color top, Color bottom)
     {

@@ -26,7 +26,8 @@ Logger.Debug($"Quillrush starting, data folder {DataFolder.PersistentDataPath}")
 
 try
 {
-    using var host = new DesktopHost(DemoScene.Build, options);
+    Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build : DemoScene.Build;
+    using var host = new DesktopHost(bootstrap, options);
     host.Run();
     return 0;
 }

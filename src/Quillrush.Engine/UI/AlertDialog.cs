@@ -100,11 +100,11 @@ public sealed class AlertDialog : Component
         panelImage.Color = Panel;
 
         var inner = PanelWidth - (2 * Padding);
-        var titleText = AddText(_panel, "Title", title, Fonts.Title, 28, Color.White);
+        var titleText = Text.Create(_panel, "Title", title, Fonts.Title, 28, Color.White);
         titleText.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, Padding), new Vector2(inner, 40), new Vector2(0.5f, 0f));
         titleText.AutoShrink = true;
 
-        var messageText = AddText(_panel, "Message", message, Fonts.Body, 21, new Color(216, 218, 240));
+        var messageText = Text.Create(_panel, "Message", message, Fonts.Body, 21, new Color(216, 218, 240));
         messageText.Wrap = true;
         messageText.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, Padding + 52), new Vector2(inner, 1000), new Vector2(0.5f, 0f));
         var messageHeight = Math.Max(messageText.Layout().Size.Y, 24f);
@@ -124,7 +124,7 @@ public sealed class AlertDialog : Component
             image.Color = i == 0 ? Primary : Secondary;
             var button = holder.AddComponent<Button>();
             button.OnClick += () => Close(index);
-            var label = AddText(holder, "Label", labels[i], Fonts.BodyBold, 22, i == 0 ? Ink : Color.White);
+            var label = Text.Create(holder, "Label", labels[i], Fonts.BodyBold, 22, i == 0 ? Ink : Color.White);
             label.Rect.Stretch(8, 0, 8, 0);
             label.AutoShrink = true;
             buttons.Add(button);
@@ -134,17 +134,5 @@ public sealed class AlertDialog : Component
         var height = buttonsTop + ButtonHeight + Padding;
         _panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth, height));
         _panel.Rect.LocalScale = new Vector2(0.6f);
-    }
-
-    private static Text AddText(SceneObject parent, string name, string value, string font, float size, Color color)
-    {
-        var holder = new SceneObject(name, parent);
-        holder.Rect.Stretch();
-        var text = holder.AddComponent<Text>();
-        text.Value = value;
-        text.Font = font;
-        text.FontSize = size;
-        text.Color = color;
-        return text;
     }
 }
