@@ -46,4 +46,12 @@ public sealed class DemoWindowTests(XvfbDisplay display)
         Thread.Sleep(300);
         Assert.False(game.LogText.Contains("Demo button clicked (2)", StringComparison.Ordinal), game.LogText);
     }
+
+    [Fact]
+    public void Stopping_the_game_runs_its_quit_path_and_exits_cleanly()
+    {
+        using var game = new GameWindow(display);
+        Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
+        Assert.Contains("[Debug] Quit", game.LogText, StringComparison.Ordinal);
+    }
 }

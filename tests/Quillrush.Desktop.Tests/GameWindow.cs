@@ -80,6 +80,18 @@ public sealed class GameWindow : IDisposable
         Thread.Sleep(100);
     }
 
+    /// <summary>Asks the game to stop as a terminal or the system would (SIGTERM); returns its exit code.</summary>
+    public int Stop(TimeSpan timeout)
+    {
+        Tools.Run("kill", _environment, ToolTimeout, "-TERM", _game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!_game.WaitForExit(timeout))
+        {
+            throw new TimeoutException($"The game did not stop within {timeout.TotalSeconds} s of SIGTERM");
+        }
+
+        return _game.ExitCode;
+    }
+
     /// <summary>Waits until the log holds the text; false after the timeout.</summary>
     public bool WaitForLog(string text, TimeSpan timeout)
     {
