@@ -12,14 +12,6 @@ namespace Quillrush.Desktop;
 /// </summary>
 public static class GalleryScene
 {
-    private static readonly Color Panel = new(47, 51, 96);
-    private static readonly Color Track = new(30, 32, 62);
-    private static readonly Color Green = new(74, 222, 128);
-    private static readonly Color Red = new(248, 113, 113);
-    private static readonly Color Gold = new(255, 200, 87);
-    private static readonly Color Violet = new(167, 139, 250);
-    private static readonly Color Ivory = new(250, 244, 232);
-    private static readonly Color Ink = new(43, 45, 66);
 
     public static void Build(Scene scene)
     {
@@ -30,13 +22,13 @@ public static class GalleryScene
         var title = Text.Create(root, "Title", "Widgets", Fonts.Title, 40, Color.White);
         title.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(480, 60));
 
-        Bar(root, "Health", 110, 0.75f, 100, Green);
-        Bar(root, "Enemy", 160, 0.3f, 80, Red);
+        Bar(root, "Health", 110, 0.75f, 100, Palette.HealthGreen);
+        Bar(root, "Enemy", 160, 0.3f, 80, Palette.HealthRed);
 
         var timer = Box(root, "Timer", 30, 210, 90, 90);
         var timerImage = timer.AddComponent<Image>();
         timerImage.Sprite = WidgetSprites.Circle(90);
-        timerImage.Color = Violet;
+        timerImage.Color = Palette.Elixir;
         timerImage.Fill = FillMethod.Radial;
         timerImage.FillAmount = 0.62f;
         Text.Create(timer, "Seconds", "18", Fonts.Numbers, 40, Color.White);
@@ -45,10 +37,7 @@ public static class GalleryScene
         var toggle = ToggleRow(root, 400, 225);
 
         var field = Box(root, "Name", 30, 320, 480, 56).AddComponent<TextField>();
-        var fieldImage = field.SceneObject.AddComponent<Image>();
-        fieldImage.Sprite = WidgetSprites.Rounded(12);
-        fieldImage.Type = ImageType.Sliced;
-        fieldImage.Color = Ivory;
+        Image.AddRounded(field.SceneObject, 12, Palette.Ivory);
         field.Placeholder = "Type a hero name";
         field.MaxLength = 16;
         field.Label.Font = Fonts.Body;
@@ -57,14 +46,11 @@ public static class GalleryScene
         ScrollRows(root);
         MapView(root);
 
-        var result = Text.Create(root, "Result", "No alert yet", Fonts.Body, 22, new Color(216, 218, 240));
+        var result = Text.Create(root, "Result", "No alert yet", Fonts.Body, 22, Palette.MutedText);
         result.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(480, 30));
         var alertButton = Box(root, "AlertButton", 120, 850, 300, 70);
-        var alertImage = alertButton.AddComponent<Image>();
-        alertImage.Sprite = WidgetSprites.Rounded(20);
-        alertImage.Type = ImageType.Sliced;
-        alertImage.Color = Gold;
-        Text.Create(alertButton, "Label", "Show alert", Fonts.Rounded, 28, Ink);
+        Image.AddRounded(alertButton, 20, Palette.Gold);
+        Text.Create(alertButton, "Label", "Show alert", Fonts.Rounded, 28, Palette.Ink);
         alertButton.AddComponent<Button>().OnClick += () => AlertDialog.Show(
             "Leave the battle?",
             "Leaving now costs one life. Your progress in this battle is lost.",
@@ -89,16 +75,10 @@ public static class GalleryScene
     private static void Bar(SceneObject parent, string name, float y, float fraction, float max, Color colour)
     {
         var track = Box(parent, name, 30, y, 480, 34);
-        var trackImage = track.AddComponent<Image>();
-        trackImage.Sprite = WidgetSprites.Rounded(17);
-        trackImage.Type = ImageType.Sliced;
-        trackImage.Color = Track;
+        Image.AddRounded(track, 17, Palette.Track);
         var fill = new SceneObject("Fill", track);
         fill.Rect.Stretch(3, 3, 3, 3);
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.Sprite = WidgetSprites.Rounded(14);
-        fillImage.Type = ImageType.Sliced;
-        fillImage.Color = colour;
+        var fillImage = Image.AddRounded(fill, 14, colour);
         var label = Text.Create(track, "Number", string.Empty, Fonts.BodyBold, 20, Color.White);
         label.Effect = TextEffect.Outline;
         label.EffectDistance = 1.5f;
@@ -113,15 +93,9 @@ public static class GalleryScene
     private static Slider SliderRow(SceneObject parent, float x, float y)
     {
         var track = Box(parent, "Volume", x, y + 20, 220, 12);
-        var trackImage = track.AddComponent<Image>();
-        trackImage.Sprite = WidgetSprites.Rounded(6);
-        trackImage.Type = ImageType.Sliced;
-        trackImage.Color = Track;
+        Image.AddRounded(track, 6, Palette.Track);
         var fill = new SceneObject("Fill", track);
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.Sprite = WidgetSprites.Rounded(6);
-        fillImage.Type = ImageType.Sliced;
-        fillImage.Color = Gold;
+        Image.AddRounded(fill, 6, Palette.Gold);
         var handle = new SceneObject("Handle", track);
         handle.Rect.Size = new Vector2(32, 32);
         var handleImage = handle.AddComponent<Image>();
@@ -137,18 +111,12 @@ public static class GalleryScene
     private static Toggle ToggleRow(SceneObject parent, float x, float y)
     {
         var body = Box(parent, "Music", x, y, 100, 50);
-        var bodyImage = body.AddComponent<Image>();
-        bodyImage.Sprite = WidgetSprites.Rounded(25);
-        bodyImage.Type = ImageType.Sliced;
-        bodyImage.Color = Track;
+        Image.AddRounded(body, 25, Palette.Track);
         var knob = new SceneObject("On", body);
         knob.Rect.Stretch();
-        var knobImage = knob.AddComponent<Image>();
-        knobImage.Sprite = WidgetSprites.Rounded(25);
-        knobImage.Type = ImageType.Sliced;
-        knobImage.Color = Green;
+        var knobImage = Image.AddRounded(knob, 25, Palette.HealthGreen);
         knobImage.RaycastTarget = false;
-        Text.Create(knob, "Label", "ON", Fonts.BodyBold, 20, Ink);
+        Text.Create(knob, "Label", "ON", Fonts.BodyBold, 20, Palette.Ink);
         var toggle = body.AddComponent<Toggle>();
         toggle.Checkmark = knob;
         toggle.SetIsOnWithoutNotify(true);
@@ -158,19 +126,13 @@ public static class GalleryScene
     private static void ScrollRows(SceneObject parent)
     {
         var viewport = Box(parent, "List", 30, 400, 230, 300);
-        var back = viewport.AddComponent<Image>();
-        back.Sprite = WidgetSprites.Rounded(12);
-        back.Type = ImageType.Sliced;
-        back.Color = Panel;
+        Image.AddRounded(viewport, 12, Palette.Panel);
         var list = viewport.AddComponent<ScrollList>();
         var content = list.CreateContent(20 * 56);
         for (var i = 0; i < 20; i++)
         {
             var row = Box(content, $"Row{i}", 8, 8 + (i * 56), 214, 48);
-            var rowImage = row.AddComponent<Image>();
-            rowImage.Sprite = WidgetSprites.Rounded(10);
-            rowImage.Type = ImageType.Sliced;
-            rowImage.Color = i % 2 == 0 ? new Color(63, 68, 124) : new Color(56, 60, 112);
+            Image.AddRounded(row, 10, i % 2 == 0 ? new Color(63, 68, 124) : new Color(56, 60, 112));
             var label = Text.Create(row, "Label", $"Level {i + 1}", Fonts.Body, 22, Color.White);
             label.Alignment = HorizontalAlignment.Left;
             label.Rect.Stretch(14, 0, 0, 0);
@@ -189,7 +151,7 @@ public static class GalleryScene
             node.Rect.Place(Vector2.Zero, new Vector2(40 + ((i % 2) * 110), 30 + (i * 55)), new Vector2(44, 44), Vector2.Zero);
             var image = node.AddComponent<Image>();
             image.Sprite = WidgetSprites.Circle(44);
-            image.Color = i < 2 ? Gold : Violet;
+            image.Color = i < 2 ? Palette.Gold : Palette.Elixir;
         }
 
         var viewObject = Box(parent, "Map", 280, 400, 230, 300);
