@@ -16,6 +16,7 @@ public sealed class ConfigurationUpdateTests : IDisposable
         { "remote older than installed", w => w.PublishVersion(0), 1, [VersionFile] },
         { "remote version file is not a version", w => w.Remote.Serve(VersionFile, "<html>oops</html>"), 1, [VersionFile] },
         { "remote version file never answers", w => w.Hang(VersionFile), 1, [VersionFile] },
+        { "remote version file oversized", w => w.Remote.Serve(VersionFile, ConfigurationWorld.VersionJson(2).PadRight(70_000)), 1, [VersionFile] },
         { "remote newer", w => { w.PublishVersion(2); w.PublishBundle(2); }, 2, [VersionFile, "Config/2/2.sscfg"] },
         { "remote newer, bundle missing", w => w.PublishVersion(2), 1, [VersionFile, "Config/2/2.sscfg"] },
         { "remote newer, bundle times out", w => { w.PublishVersion(2); w.Hang("Config/2/2.sscfg"); }, 1, [VersionFile, "Config/2/2.sscfg"] },
