@@ -1,6 +1,51 @@
+using System.Runtime.InteropServices;
+using Quillrush.Server.Hosting;
+
 namespace Quillrush.Server;
 
+/// <summary>Runs the backend standalone until Ctrl-C or SIGTERM.</summary>
 public static class ServerProgram
 {
-    public static void Main() => Console.WriteLine("Quillrush backend");
+    public static async Task<int> Main(string[] args)
+    {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        var (parsed, error) = CommandLine.Parse(args);
+        if (parsed is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        var options = parsed with
+        {
+            ConfigureLogging = logging => logging.AddSimpleConsole(console => console.SingleLine = true),
+        };
+
+        var stop = new TaskCompletionSource();
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+
+        await using var host = await BackendHost.StartAsync(options);
+        Console.WriteLine($"Quillrush backend ready on {host.BaseAddress}");
+        Console.WriteLine($"  sign-in:  {host.SignInBase}");
+        Console.WriteLine($"  token:    {host.TokenBase}");
+        Console.WriteLine($"  database: {host.DatabaseBase}");
+        Console.WriteLine($"  storage:  {host.StorageBase}  (bucket {options.Bucket}, folder {options.ResolvedStorageFolder})");
+        Console.WriteLine($"  API key:  {options.ApiKey}");
+        Console.WriteLine($"  data:     {options.DataDirectory}");
+        Console.WriteLine("Press Ctrl-C to stop.");
+        await stop.Task;
+        Console.WriteLine("Stopping.");
+        return 0;
+
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.TrySetResult();
+        }
+    }
 }

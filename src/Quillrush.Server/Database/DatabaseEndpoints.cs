@@ -1,0 +1,178 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quillrush.Server.Auth;
+using Quillrush.Server.Database.Streaming;
+using Quillrush.Server.Hosting;
+
+namespace Quillrush.Server.Database;
+
+/// <summary>The realtime database's REST protocol under /db/: node.json with GET, PUT, PATCH, POST and DELETE.</summary>
+public sealed class DatabaseEndpoints(
+    RealtimeDatabase database,
+    TokenService tokens,
+    AccessRules rules,
+    PushIds pushIds,
+    EventStream eventStream)
+{
+    public const string Prefix = "/db";
+    private const string JsonSuffix = ".json";
+    private const string PermissionDenied = "Permission denied";
+    private const string InvalidJson = "Invalid data; couldn't parse JSON object, array, or value.";
+
+    public static void Map(WebApplication app) =>
+        app.Map(Prefix + "/{**path}", (HttpContext context, DatabaseEndpoints endpoints) => endpoints.HandleAsync(context));
+
+    private async Task HandleAsync(HttpContext context)
+    {
+        var result = await DispatchAsync(context);
+        if (result is not null)
+            await result.ExecuteAsync(context);
+    }
+
+    /// <summary>The reply, or null when the request was answered as an event stream.</summary>
+    private async Task<IResult?> DispatchAsync(HttpContext context)
+    {
+        var request = context.Request;
+        var pathText = request.Path.Value![Prefix.Length..];
+        if (!pathText.EndsWith(JsonSuffix, StringComparison.Ordinal))
+            return JsonReply.DatabaseError(StatusCodes.Status404NotFound, "Not found: database paths end with .json");
+        if (DbPath.TryParse(pathText[..^JsonSuffix.Length]) is not { } path)
+            return JsonReply.DatabaseError(StatusCodes.Status400BadRequest,
+                "Invalid path: keys cannot be empty or contain \".\", \"#\", \"$\", \"[\" or \"]\"");
+
+        var token = tokens.Verify(request.Query["auth"].ToString());
+        if (token.Check != TokenCheck.Valid)
+            return JsonReply.DatabaseError(StatusCodes.Status401Unauthorized, TokenMessage(token.Check));
+
+        var silent = request.Query["print"].ToString() == "silent";
+        var reply = request.Method switch
+        {
+            "GET" => await GetAsync(context, path, token),
+            "PUT" => await PutAsync(request, path, token.UserId, await ReadBodyAsync(request)),
+            "DELETE" => await PutAsync(request, path, token.UserId, new Body(null, true)),
+            "PATCH" => await PatchAsync(request, path, token.UserId),
+            "POST" => await PushAsync(request, path, token.UserId),
+            _ => JsonReply.DatabaseError(StatusCodes.Status405MethodNotAllowed, "Method not allowed"),
+        };
+        return silent && reply is IStatusCodeHttpResult { StatusCode: 200 }
+            ? Results.NoContent()
+            : reply;
+    }
+
+    private async Task<IResult?> GetAsync(HttpContext context, DbPath path, VerifiedToken token)
+    {
+        var (query, error) = Query.Parse(context.Request.Query);
+        if (query is null)
+            return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, error!);
+        var streaming = EventStream.IsRequested(context.Request);
+        if (!rules.CanRead(token.UserId, path))
+        {
+            if (!streaming)
+                return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, PermissionDenied);
+            await EventStream.RefuseAsync(context.Response, PermissionDenied, context.RequestAborted);
+            return null;
+        }
+        if (query.OrderChild is { } child && !rules.IndexedChildren(path).Contains(child.Key))
+            return JsonReply.DatabaseError(StatusCodes.Status400BadRequest,
+                $"Index not defined, add \".indexOn\": \"{child.Key}\", for path \"{path}\", to the rules");
+        if (streaming)
+        {
+            if (query.IsOrdered || query.Shallow)
+                return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, "Queries are not supported on event streams");
+            await eventStream.ServeAsync(context, path, token);
+            return null;
+        }
+
+        var value = database.Read(path);
+        if (context.Request.Headers["X-Firebase-ETag"].ToString() == "true")
+            context.Response.Headers.ETag = ETag.Of(JsonTree.ToJsonText(value));
+        return JsonReply.Ok(query.Apply(value));
+    }
+
+    private async Task<IResult> PutAsync(HttpRequest request, DbPath path, string userId, Body body)
+    {
+        if (!body.IsValid)
+            return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, InvalidJson);
+        var ifMatch = request.Headers.IfMatch.ToString() is { Length: > 0 } tag ? tag : null;
+        if (!rules.CanWrite(userId, path, body.Value, ifMatch is not null))
+            return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, PermissionDenied);
+        return await WriteAsync(request, path, () => DatabaseChange.Put(path, body.Value), ifMatch);
+    }
+
+    private async Task<IResult> PatchAsync(HttpRequest request, DbPath path, string userId)
+    {
+        if (request.Headers.IfMatch.Count > 0)
+            return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, "if-match is only supported on PUT and DELETE");
+        var body = await ReadBodyAsync(request);
+        if (!body.IsValid || body.Value is not JsonObject children)
+            return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, "Invalid data; couldn't parse JSON object.");
+
+        var updates = new List<(DbPath Relative, JsonNode? Value)>();
+        foreach (var (key, value) in children)
+        {
+            if (DbPath.TryParse(key) is not { IsRoot: false } relative)
+                return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, $"Invalid key \"{key}\" in update");
+            if (updates.Any(other => other.Relative.IsAncestorOrSelfOf(relative) || relative.IsAncestorOrSelfOf(other.Relative)))
+                return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, $"Path \"{key}\" overlaps another path in the update");
+            if (!rules.CanWrite(userId, path.Append(relative), value, conditionalReplace: false))
+                return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, PermissionDenied);
+            updates.Add((relative, value));
+        }
+        return await WriteAsync(request, path, () => DatabaseChange.Patch(path, updates), ifMatch: null);
+    }
+
+    private async Task<IResult> PushAsync(HttpRequest request, DbPath path, string userId)
+    {
+        var body = await ReadBodyAsync(request);
+        if (!body.IsValid)
+            return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, InvalidJson);
+        var name = pushIds.Next();
+        var child = path.Child(name);
+        if (!rules.CanWrite(userId, child, body.Value, conditionalReplace: false))
+            return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, PermissionDenied);
+        var written = await WriteAsync(request, child, () => DatabaseChange.Put(child, body.Value), ifMatch: null);
+        return written is IStatusCodeHttpResult { StatusCode: 200 } ? JsonReply.Ok(new JsonObject { ["name"] = name }) : written;
+    }
+
+    private async Task<IResult> WriteAsync(HttpRequest request, DbPath path, Func<DatabaseChange> makeChange, string? ifMatch)
+    {
+        DatabaseChange change;
+        try
+        {
+            change = makeChange();
+        }
+        catch (InvalidDataException e)
+        {
+            return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, e.Message);
+        }
+        var outcome = await database.WriteAsync(change, ifMatch, request.HttpContext.RequestAborted);
+        if (outcome.ETag is { } tag)
+            request.HttpContext.Response.Headers.ETag = tag;
+        return outcome.Applied
+            ? JsonReply.Ok(outcome.Current)
+            : JsonReply.Raw(StatusCodes.Status412PreconditionFailed, JsonTree.ToJsonText(outcome.Current));
+    }
+
+    private static string TokenMessage(TokenCheck check) => check switch
+    {
+        TokenCheck.Expired => "Auth token is expired",
+        TokenCheck.Invalid => "Could not parse auth token.",
+        _ => PermissionDenied,
+    };
+
+    private readonly record struct Body(JsonNode? Value, bool IsValid);
+
+    private static async Task<Body> ReadBodyAsync(HttpRequest request)
+    {
+        using var reader = new StreamReader(request.Body);
+        var text = await reader.ReadToEndAsync(request.HttpContext.RequestAborted);
+        try
+        {
+            return new Body(JsonNode.Parse(text), true);
+        }
+        catch (JsonException)
+        {
+            return new Body(null, false);
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Net;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Quillrush.Server.Auth;
+using Quillrush.Server.Database;
+using Quillrush.Server.Database.Streaming;
+using Quillrush.Server.Persistence;
+using Quillrush.Server.Storage;
+
+namespace Quillrush.Server;
+
+/// <summary>
+/// The backend as an object: sign-in, realtime database and storage on one loopback port.
+/// The game embeds it; the standalone program wraps it.
+/// </summary>
+public sealed class BackendHost : IAsyncDisposable
+{
+    private const long MaxRequestBytes = 16 * 1024 * 1024;
+
+    private readonly WebApplication _app;
+
+    private BackendHost(WebApplication app, Uri baseAddress, BackendOptions options)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+        Options = options;
+    }
+
+    /// <summary>The bound address, ending in '/'; with port 0 it carries the port picked.</summary>
+    public Uri BaseAddress { get; }
+
+    public BackendOptions Options { get; }
+
+    public Uri SignInBase => new(BaseAddress, "identitytoolkit/v1/");
+    public Uri TokenBase => new(BaseAddress, "securetoken/v1/");
+    public Uri DatabaseBase => new(BaseAddress, "db/");
+    public Uri StorageBase => new(BaseAddress, "storage/v0/");
+
+    public static async Task<BackendHost> StartAsync(BackendOptions options, CancellationToken ct = default)
+    {
+        CreatePrivateDirectory(options.DataDirectory);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        // Request lines carry ?auth=<token>; the framework's request logs must never print them.
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        options.ConfigureLogging?.Invoke(builder.Logging);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
+            kestrel.AddServerHeader = false;
+            if (options.Host == "localhost")
+                kestrel.ListenLocalhost(options.Port);
+            else
+                kestrel.Listen(IPAddress.Parse(options.Host), options.Port);
+        });
+        AddServices(builder.Services, options);
+
+        var app = builder.Build();
+        AuthEndpoints.Map(app);
+        DatabaseEndpoints.Map(app);
+        StorageEndpoints.Map(app);
+        // Opening the store and key before listening makes a bad data folder fail the start, not the first request.
+        app.Services.GetRequiredService<DatabaseEndpoints>();
+        app.Services.GetRequiredService<StorageEndpoints>();
+        await app.StartAsync(ct);
+
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new BackendHost(app, new Uri(address.TrimEnd('/') + "/"), options);
+    }
+
+    public Task StopAsync(CancellationToken ct = default) => _app.StopAsync(ct);
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+
+    private static void AddServices(IServiceCollection services, BackendOptions options)
+    {
+        services.AddSingleton(options);
+        services.AddSingleton(options.TimeProvider);
+        services.AddSingleton(_ => new SqliteDatabase(options.DataDirectory));
+        services.AddSingleton(_ => new TokenService(SigningKey.LoadOrCreate(options.DataDirectory), options.TokenLifetime,
+            options.TimeProvider));
+        services.AddSingleton(_ => new StorageFolder(options.ResolvedStorageFolder));
+        services.AddSingleton<AccountStore>();
+        services.AddSingleton<NodeStore>();
+        services.AddSingleton<ListenerHub>();
+        services.AddSingleton<RealtimeDatabase>();
+        services.AddSingleton<AccessRules>();
+        services.AddSingleton<PushIds>();
+        services.AddSingleton<EventStream>();
+        services.AddSingleton<DatabaseEndpoints>();
+        services.AddSingleton<StorageEndpoints>();
+    }
+
+    private static void CreatePrivateDirectory(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(path);
+        else
+            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+}

@@ -1,0 +1,38 @@
+using Microsoft.Extensions.Logging;
+
+namespace Quillrush.Server;
+
+/// <summary>Settings of one backend instance; every default suits the embedded use.</summary>
+public sealed record BackendOptions
+{
+    public const string DefaultApiKey = "quillrush-local-key";
+    public const string DefaultBucket = "quillrush.appspot.com";
+    public const int StandalonePort = 9400;
+
+    /// <summary>Holds the SQLite file and the token signing key.</summary>
+    public required string DataDirectory { get; init; }
+
+    public string Host { get; init; } = "127.0.0.1";
+
+    /// <summary>0 picks a free port; the bound address is on <see cref="BackendHost.BaseAddress"/>.</summary>
+    public int Port { get; init; }
+
+    /// <summary>A public identifier in the Firebase protocol, not a secret.</summary>
+    public string ApiKey { get; init; } = DefaultApiKey;
+
+    public string Bucket { get; init; } = DefaultBucket;
+
+    /// <summary>Folder served by storage downloads; defaults to "storage" inside the data directory.</summary>
+    public string? StorageFolder { get; init; }
+
+    public double KeepAliveSeconds { get; init; } = 30;
+
+    public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(1);
+
+    public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
+
+    /// <summary>Adds log providers; with none the backend stays silent.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    internal string ResolvedStorageFolder => StorageFolder ?? Path.Combine(DataDirectory, "storage");
+}

@@ -1,0 +1,83 @@
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Quillrush.Server.Tests.Support;
+
+public sealed record TestUser(string UserId, string IdToken, string RefreshToken);
+
+/// <summary>A real backend on a loopback port in its own temporary folder, driven by a clock the test controls.</summary>
+public class BackendFixture : IAsyncLifetime
+{
+    public const string ApiKey = "test-api-key";
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "quillrush-server-tests", Guid.NewGuid().ToString("N"));
+
+    public FakeTimeProvider Clock { get; } = new(DateTimeOffset.UtcNow);
+
+    public BackendHost Host { get; private set; } = null!;
+
+    public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(30) };
+
+    public string DataDirectory => Path.Combine(_root, "data");
+
+    public string StorageDirectory => Path.Combine(_root, "files");
+
+    public List<string> LogLines { get; } = [];
+
+    protected virtual double KeepAliveSeconds => 30;
+
+    public async Task InitializeAsync() => Host = await BackendHost.StartAsync(Options());
+
+    public async Task DisposeAsync()
+    {
+        Http.Dispose();
+        await Host.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    /// <summary>Stops the backend and starts a new one on the same folders, as after a machine restart.</summary>
+    public async Task RestartAsync()
+    {
+        await Host.DisposeAsync();
+        Host = await BackendHost.StartAsync(Options());
+    }
+
+    public Uri Url(string relative) => new(Host.BaseAddress, relative);
+
+    /// <summary>The database URL of a node: /db/{path}.json?auth={token}&amp;{query}.</summary>
+    public Uri Db(string path, string? token, string query = "") =>
+        Url($"db/{path}.json?" + (token is null ? "" : "auth=" + token) + (query.Length > 0 ? "&" + query : ""));
+
+    public async Task<TestUser> SignUpAsync()
+    {
+        var response = await Http.PostAsJsonAsync(Url($"identitytoolkit/v1/accounts:signUp?key={ApiKey}"),
+            new { returnSecureToken = true });
+        response.EnsureSuccessStatusCode();
+        var body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+        return new TestUser((string)body["localId"]!, (string)body["idToken"]!, (string)body["refreshToken"]!);
+    }
+
+    public async Task<(int Status, JsonNode? Body)> SendAsync(HttpMethod method, Uri url, string? json = null,
+        Action<HttpRequestMessage>? configure = null)
+    {
+        using var request = new HttpRequestMessage(method, url);
+        if (json is not null)
+            request.Content = new StringContent(json);
+        configure?.Invoke(request);
+        using var response = await Http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        return ((int)response.StatusCode, text.Length == 0 ? null : JsonNode.Parse(text));
+    }
+
+    private BackendOptions Options() => new()
+    {
+        DataDirectory = DataDirectory,
+        StorageFolder = StorageDirectory,
+        ApiKey = ApiKey,
+        TimeProvider = Clock,
+        KeepAliveSeconds = KeepAliveSeconds,
+        ConfigureLogging = logging => logging.AddProvider(new ListLoggerProvider(LogLines)),
+    };
+}
