@@ -7,7 +7,7 @@ namespace Quillrush.Tests.Data;
 
 public sealed class ConfigurationStatesTests : IDisposable
 {
-    private readonly TestGame _game = new(("SingleLabelMenu", TestScreens.Placeholder));
+    private readonly TestGame _game = new(TestScreens.SingleLabel);
     private readonly ConfigurationWorld _world = new();
     private readonly StateManager _manager = new();
     private readonly Receiver _receiver = new();
