@@ -56,6 +56,24 @@ public sealed class PointerInputTests
     }
 
     [Fact]
+    public void Disabled_button_looks_greyed_and_gets_its_colour_back()
+    {
+        var ui = new UiHarness();
+        var image = ui.Box("Play", 0, 0, 100, 50).GetComponent<Image>()!;
+        image.Color = Palette.Gold;
+        var button = image.SceneObject.AddComponent<Button>();
+        ui.Host.RunFrame();
+        Assert.Equal(Palette.Gold, image.Color);
+
+        button.Interactable = false;
+        Assert.NotEqual(Palette.Gold, image.Color);
+        Assert.True(image.Color.A < Palette.Gold.A);
+        button.Interactable = false;
+        button.Interactable = true;
+        Assert.Equal(Palette.Gold, image.Color);
+    }
+
+    [Fact]
     public void Dragging_across_objects_sends_enter_and_exit_in_order_and_drag_to_the_pressed_one()
     {
         var ui = new UiHarness();
