@@ -8,20 +8,10 @@ using Quillrush.Server;
 
 namespace Quillrush.Benchmarks;
 
-/// <summary>Latency percentiles next to the mean, since a player notices the slow requests.</summary>
-public sealed class LatencyConfig : ManualConfig
+/// <summary>A backend on loopback with signed-up players, each with a typical profile record.</summary>
+public abstract class BackendLoad
 {
-    public LatencyConfig()
-    {
-        AddColumn(StatisticColumn.P95, StatisticColumn.Max, StatisticColumn.OperationsPerSecond);
-    }
-}
-
-/// <summary>Record writes and reads through the backend on loopback, one at a time and many at once.</summary>
-[Config(typeof(LatencyConfig))]
-public class BackendBenchmarks
-{
-    private const int Concurrency = 32;
+    protected const int Players = 32;
     private const string Record = """
         {"id":"u","name":"Player One","avatarId":7,"level":12,"xp":4820,"gems":35,"coins":1290,
          "stats":{"wins":41,"losses":17,"bestWord":"QUIXOTIC"},"skills":[1,0,2,3,0,1,1],"ftue":{"intro":true,"shop":false}}
@@ -30,15 +20,16 @@ public class BackendBenchmarks
     private readonly HttpClient _http = new();
     private string _folder = "";
     private BackendHost _host = null!;
-    private (string UserId, string Token)[] _users = [];
+
+    protected Uri[] RecordUrls { get; private set; } = [];
 
     [GlobalSetup]
     public async Task StartAsync()
     {
         _folder = Path.Combine(Path.GetTempPath(), "quillrush-bench-" + Guid.NewGuid().ToString("N"));
         _host = await BackendHost.StartAsync(new BackendOptions { DataDirectory = _folder });
-        _users = await Task.WhenAll(Enumerable.Range(0, Concurrency).Select(_ => SignUpAsync()));
-        await Task.WhenAll(_users.Select(user => PutAsync(user)));
+        RecordUrls = await Task.WhenAll(Enumerable.Range(0, Players).Select(_ => SignUpAsync()));
+        await Task.WhenAll(RecordUrls.Select(PutAsync));
     }
 
     [GlobalCleanup]
@@ -49,35 +40,80 @@ public class BackendBenchmarks
         Directory.Delete(_folder, recursive: true);
     }
 
-    [Benchmark]
-    public Task WriteRecord() => PutAsync(_users[0]);
-
-    [Benchmark]
-    public Task<string> ReadRecord() => GetAsync(_users[0]);
-
-    [Benchmark(OperationsPerInvoke = Concurrency)]
-    public Task ConcurrentWrites() => Task.WhenAll(_users.Select(user => PutAsync(user)));
-
-    [Benchmark(OperationsPerInvoke = Concurrency)]
-    public Task ConcurrentReads() => Task.WhenAll(_users.Select(GetAsync));
-
-    private async Task PutAsync((string UserId, string Token) user)
+    protected async Task PutAsync(Uri record)
     {
-        using var response = await _http.PutAsync(Url(user), new StringContent(Record));
+        using var response = await _http.PutAsync(record, new StringContent(Record));
         response.EnsureSuccessStatusCode();
     }
 
-    private Task<string> GetAsync((string UserId, string Token) user) => _http.GetStringAsync(Url(user));
+    protected Task<string> GetAsync(Uri record) => _http.GetStringAsync(record);
 
-    private Uri Url((string UserId, string Token) user) => new(_host.DatabaseBase, $"DB_Users/{user.UserId}.json?auth={user.Token}");
-
-    private async Task<(string, string)> SignUpAsync()
+    private async Task<Uri> SignUpAsync()
     {
         var response = await _http.PostAsJsonAsync(
             new Uri(_host.SignInBase, $"./accounts:signUp?key={BackendOptions.DefaultApiKey}"), new { returnSecureToken = true });
         var body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
-        return ((string)body["localId"]!, (string)body["idToken"]!);
+        return new Uri(_host.DatabaseBase, $"DB_Users/{body["localId"]}.json?auth={body["idToken"]}");
     }
+}
+
+/// <summary>Throughput: 32 players writing or reading their records at once; figures are per request.</summary>
+[Config(typeof(ThroughputConfig))]
+public class BackendBenchmarks : BackendLoad
+{
+    [Benchmark(OperationsPerInvoke = Players)]
+    public Task ConcurrentWrites() => Task.WhenAll(RecordUrls.Select(PutAsync));
+
+    [Benchmark(OperationsPerInvoke = Players)]
+    public Task ConcurrentReads() => Task.WhenAll(RecordUrls.Select(GetAsync));
+}
+
+/// <summary>Latency: one request per measurement, so the percentiles are those of single requests.</summary>
+[Config(typeof(LatencyConfig))]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 500, iterationCount: 3000, invocationCount: 1)]
+public class BackendLatencyBenchmarks : BackendLoad
+{
+    [Benchmark]
+    public Task WriteRecord() => PutAsync(RecordUrls[0]);
+
+    [Benchmark]
+    public Task<string> ReadRecord() => GetAsync(RecordUrls[0]);
+}
+
+public sealed class ThroughputConfig : ManualConfig
+{
+    public ThroughputConfig() => AddColumn(StatisticColumn.OperationsPerSecond);
+}
+
+public sealed class LatencyConfig : ManualConfig
+{
+    public LatencyConfig() =>
+        AddColumn(StatisticColumn.Median, StatisticColumn.P95, new PercentileColumn(99), StatisticColumn.Max);
+}
+
+/// <summary>A percentile of the measurements in microseconds (BenchmarkDotNet's own columns stop at P95).</summary>
+public sealed class PercentileColumn(int percentile) : IColumn
+{
+    public string Id => $"P{percentile}-us";
+    public string ColumnName => $"P{percentile} [us]";
+    public bool AlwaysShow => true;
+    public ColumnCategory Category => ColumnCategory.Statistics;
+    public int PriorityInCategory => 10;
+    public bool IsNumeric => true;
+    public UnitType UnitType => UnitType.Dimensionless;
+    public string Legend => $"Percentile {percentile} of the measurements, in microseconds";
+
+    public string GetValue(BenchmarkDotNet.Reports.Summary summary, BenchmarkDotNet.Running.BenchmarkCase benchmarkCase) =>
+        summary[benchmarkCase]?.ResultStatistics is { } statistics
+            ? (statistics.Percentiles.Percentile(percentile) / 1000).ToString("N1")
+            : "NA";
+
+    public string GetValue(BenchmarkDotNet.Reports.Summary summary, BenchmarkDotNet.Running.BenchmarkCase benchmarkCase,
+        BenchmarkDotNet.Reports.SummaryStyle style) => GetValue(summary, benchmarkCase);
+
+    public bool IsDefault(BenchmarkDotNet.Reports.Summary summary, BenchmarkDotNet.Running.BenchmarkCase benchmarkCase) => false;
+
+    public bool IsAvailable(BenchmarkDotNet.Reports.Summary summary) => true;
 }
 
 /// <summary>

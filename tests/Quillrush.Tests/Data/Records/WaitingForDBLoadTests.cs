@@ -20,7 +20,7 @@ public sealed class WaitingForDBLoadTests
     [InlineData("""{"name":"Ada","coins":"lots"}""", false, null)]
     public void The_wait_ends_with_what_the_store_reported(string? fileText, bool expectedSuccess, string? expectedName)
     {
-        using var game = new TestGame(("SingleLabelMenu", TestScreens.Placeholder));
+        using var game = new TestGame(TestScreens.SingleLabel);
         using var folder = new TempFolder();
         if (fileText != null)
         {
@@ -49,7 +49,7 @@ public sealed class WaitingForDBLoadTests
     [Fact]
     public void A_store_that_never_answers_is_given_up_after_four_seconds_showing_loading_dots()
     {
-        using var game = new TestGame(("SingleLabelMenu", TestScreens.Placeholder));
+        using var game = new TestGame(TestScreens.SingleLabel);
         var store = new SilentStore();
         var (manager, receiver) = StackWithReceiver();
         var wait = new WaitingForDBLoad<Profile>("DB_Users/player", store);
