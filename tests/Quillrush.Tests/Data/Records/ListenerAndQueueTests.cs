@@ -75,6 +75,34 @@ public sealed class ListenerAndQueueTests
     }
 
     [Fact]
+    public async Task A_record_saved_many_times_offline_is_queued_once_and_its_last_value_arrives()
+    {
+        using var folder = new TempFolder();
+        var network = new FakeDatabaseHandler();
+        using var app = new FirebaseApp(FakeDatabaseHandler.Settings, folder.Path, network);
+        await app.Auth.SignInAnonymouslyAsync();
+        var profile = app.Database.GetReference("DB_Users/player");
+        network.Offline = true;
+
+        for (var coins = 1; coins <= 100; coins++)
+        {
+            await profile.SetRawJsonValueAsync($$"""{"coins":{{coins}}}""");
+        }
+
+        var queued = app.Database.PendingWriteCount;
+        network.Offline = false;
+        await app.Database.GetReference("DB_Users/other").GetValueAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (app.Database.PendingWriteCount > 0 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(10);
+        }
+
+        Assert.InRange(queued, 1, 3);
+        Assert.Equal("""{"coins":100}""", network.Read("DB_Users/player"));
+    }
+
+    [Fact]
     public void A_queue_file_that_is_not_a_list_is_kept_aside_and_reported()
     {
         using var folder = new TempFolder();
