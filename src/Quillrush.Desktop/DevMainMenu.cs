@@ -1,6 +1,3 @@
-using Quillrush.Database;
-using Quillrush.Engine.Core;
-using Quillrush.Engine.Storage;
 using Quillrush.Model;
 using Quillrush.State;
 using Quillrush.Story;
@@ -8,8 +5,9 @@ using Quillrush.Story;
 namespace Quillrush.Desktop;
 
 /// <summary>
-/// Development only ("--dev-main-menu"): skips start-up and opens the main menu with a fresh local profile and
-/// the story progress of the data folder, so the hub can be looked at before start-up leads there.
+/// Development only ("--dev-main-menu"): start-up ends in the main menu instead of the welcome screen, with the
+/// records start-up loaded (a fresh data folder gives a fresh profile), so the hub can be looked at before
+/// hero selection leads there.
 /// </summary>
 internal static class DevMainMenu
 {
@@ -17,40 +15,10 @@ internal static class DevMainMenu
 
     public static bool Requested(string[] args) => args.Contains(Switch);
 
-    public static void Attach(MainGame main) => main.GameStarted += () =>
+    public static void Attach(IReadOnlyList<Level> levels) => Startup.FirstScreen = _ =>
     {
-        var store = new LocalFolderStore(DataFolder.PersistentDataPath);
-        CommonData.currentUser = new DBStruct<UserData>("dev", "profile.json", store);
-        CommonData.currentUser.Initialize(UserData.CreateNew("dev-local-player"), pushData: true);
-        CommonData.storyLevels = new StoryLevels(GameContent.Load().Levels, LevelManager.Instance, () => null,
+        CommonData.storyLevels ??= new StoryLevels(levels, LevelManager.Instance, () => CommonData.configuration?.GetLevelGameConfigurations(),
             () => CommonData.currentUser?.data, null);
-        while (main.stateManager.Count > 1)
-        {
-            main.stateManager.PopState();
-        }
-
-        main.stateManager.PushState(new MainMenu());
-        Logger.Debug("Development start: main menu with a fresh local profile");
+        return new MainMenu();
     };
-
-    /// <summary>Keeps records as files under the data folder; record names are fixed here, never taken from input.</summary>
-    private sealed class LocalFolderStore(string root) : IStore
-    {
-        public OnFetchComplete? CompletionHandler { get; set; }
-
-        public string GetUniqueKey(string path) => Guid.NewGuid().ToString();
-
-        public void Save(string directory, string fileName, string json)
-        {
-            var folder = Path.Combine(root, directory);
-            Directory.CreateDirectory(folder);
-            AtomicFile.WriteAllText(Path.Combine(folder, fileName), json);
-        }
-
-        public Task Fetch(string path)
-        {
-            CompletionHandler?.Invoke(false, null);
-            return Task.CompletedTask;
-        }
-    }
 }

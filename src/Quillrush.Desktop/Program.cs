@@ -1,4 +1,6 @@
 using Quillrush;
+using Quillrush.Desktop;
+using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
@@ -23,17 +25,26 @@ if (dataDir != null)
 Logger.OpenFile(Path.Combine(DataFolder.PersistentDataPath, "quillrush.log"));
 Preferences.Current = new Preferences(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
 Logger.Debug($"Quillrush starting, data folder {DataFolder.PersistentDataPath}");
+AudioSystem.Current = new AudioSystem(AudioMode.Device);
+GameSettings.WriteDefaultsIfMissing(DataFolder.PersistentDataPath);
+GameSettings.Current = GameSettings.Load(DataFolder.PersistentDataPath);
+GameSettings.Current.Apply();
 
+Quillrush.Server.BackendHost? backend = null;
 try
 {
-    using var host = new DesktopHost(scene =>
+    if (GameSettings.Current.UsesEmbeddedBackend)
     {
-        var main = GameScene.Build(scene);
-        if (Quillrush.Desktop.DevMainMenu.Requested(args))
-        {
-            Quillrush.Desktop.DevMainMenu.Attach(main);
-        }
-    }, options);
+        backend = EmbeddedBackend.Start(DataFolder.PersistentDataPath, GameSettings.Current);
+    }
+
+    if (DevMainMenu.Requested(args))
+    {
+        DevMainMenu.Attach(Quillrush.Model.GameContent.Load().Levels);
+    }
+
+    Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build : scene => GameScene.Build(scene);
+    using var host = new DesktopHost(bootstrap, options);
     if (!options.WindowSizeGiven)
     {
         // The start routine sizes the display; a window size from the command line wins over it.
@@ -50,5 +61,12 @@ catch (Exception e)
 }
 finally
 {
+    CommonData.app?.Dispose();
+    if (backend != null)
+    {
+        // Off the main thread: its context is no longer pumped once the window has closed.
+        Task.Run(() => backend.DisposeAsync().AsTask()).Wait(TimeSpan.FromSeconds(5));
+    }
+
     Logger.CloseFile();
 }

@@ -46,8 +46,8 @@ public sealed class CameraFollow : Component
             max = Vector2.Max(max, bounds.Max);
         }
 
-        var h = view.TargetSize.Y / 2;
-        var w = view.TargetSize.X / 2;
+        var h = view.ViewSize.Y / 2;
+        var w = view.ViewSize.X / 2;
         leftBound = min.X + w;
         rightBound = max.X - w;
         bottomBound = min.Y + h;
@@ -112,7 +112,7 @@ public sealed class CameraFollow : Component
             Focus = Clamp(target.Rect.CanvasBounds().Center);
         }
 
-        view.ViewOffset = Focus - (view.TargetSize / 2);
+        view.ViewOffset = Focus - (view.ViewSize / 2);
     }
 
     private Vector2 Clamp(Vector2 point) => new(ClampAxis(point.X, leftBound, rightBound), ClampAxis(point.Y, bottomBound, topBound));

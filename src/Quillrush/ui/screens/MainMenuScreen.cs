@@ -48,7 +48,7 @@ public static class MainMenuScreen
         var holder = new SceneObject("MapView", face);
         holder.Rect.Stretch(8, 8, 8, 8);
         menu.mapView = holder.AddComponent<RenderTargetView>();
-        menu.mapView.TargetSize = MapSize;
+        menu.mapView.ViewSize = MapSize;
         var rim = new SceneObject("Rim", face);
         rim.Rect.Stretch(6, 6, 6, 6);
         var rimImage = rim.AddComponent<Image>();
@@ -190,7 +190,7 @@ public static class MainMenuScreen
         using var inner = SpritePainter.Stroke(new SkiaSharp.SKColor(0, 0, 0, 90), 8);
         inner.MaskFilter = SkiaSharp.SKMaskFilter.CreateBlur(SkiaSharp.SKBlurStyle.Normal, 4);
         painter.Canvas.DrawRoundRect(rect, 20, 20, inner);
-        using var ring = SpritePainter.Stroke(Palette.PanelEdge, 5);
+        using var ring = SpritePainter.Stroke(Engine.Graphics.Generation.Palette.PanelEdge, 5);
         painter.Canvas.DrawRoundRect(rect, 20, 20, ring);
         return painter.ToSprite("map_frame", Engine.Graphics.SliceBorder.All(30));
     });
