@@ -54,6 +54,8 @@ public sealed class LifeCounter : ShownComponent
 
     private IEnumerator Countdown(UserData profile)
     {
+        // Not from inside the subscription's first delivery: a life returned there would not be heard.
+        yield return null;
         while (true)
         {
             var now = Now();
