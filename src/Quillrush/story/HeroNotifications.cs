@@ -8,8 +8,8 @@ public static class HeroNotifications
 {
     private const int XpStep = 50;
 
-    public static bool AnyFor(UserData profile, LevelCurveTable? heroCurves) =>
-        IsLevelUpAvailable(profile, heroCurves) || profile.skillPoints > 0;
+    public static bool AnyFor(UserData profile, LevelCurveTable? heroCurves, IEnumerable<Card> cardsFound) =>
+        IsLevelUpAvailable(profile, heroCurves) || cardsFound.Any(c => c.isNew) || profile.skillPoints > 0;
 
     /// <summary>The xp reaches the next level's threshold (rounded down to a multiple of 50) and no level-up is under way.</summary>
     public static bool IsLevelUpAvailable(UserData profile, LevelCurveTable? heroCurves)

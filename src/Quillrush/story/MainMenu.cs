@@ -87,6 +87,13 @@ public sealed class MainMenu : BaseState
     {
         PlayMenuMusic();
         CommonData.advertisementManager?.ShowBottomBanner();
+        if (results?.sourceState != typeof(FetchUserData) && results?.sourceState != typeof(WaitForTask)
+            && CommonData.currentUser?.data == null && CommonData.app?.Auth.CurrentUser?.UserId is { } account)
+        {
+            manager.PushState(new FetchUserData(account));
+            return;
+        }
+
         if (results?.sourceState == typeof(SpeechDialogue) && isEndOfLevel)
         {
             isEndOfLevel = false;
@@ -347,7 +354,8 @@ public sealed class MainMenu : BaseState
     private void SetupCharacterNotification()
     {
         var profile = Profile;
-        menuComponent?.SetCharacterNotification(profile != null && HeroNotifications.AnyFor(profile, CommonData.mainGame?.playerXpManager));
+        menuComponent?.SetCharacterNotification(profile != null
+            && HeroNotifications.AnyFor(profile, CommonData.mainGame?.playerXpManager, Inventory.Instance.inventoryState.cardsFound));
     }
 
     private void SpeechDialogueDidAppear(bool didAppear) => menuComponent?.enemyContainer?.ShowAvatar(!didAppear);

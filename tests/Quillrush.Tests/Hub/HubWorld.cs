@@ -1,5 +1,6 @@
 using Quillrush.Database;
 using Quillrush.Engine.Scene;
+using Quillrush.Engine.Storage;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
 using Quillrush.Model;
@@ -19,10 +20,15 @@ namespace Quillrush.Tests.Hub;
 internal sealed class HubWorld : IDisposable
 {
     private readonly StoryWorld _story = new();
+    private readonly string _dataFolder = DataFolder.PersistentDataPath;
 
     public HubWorld()
     {
         Game = new TestGame((StringConstants.TemplateMainMenu, MainMenuScreen.Build), TestScreens.PlaceholderMenu);
+
+        // The hero button looks at the found cards; they come from this test's own folder.
+        DataFolder.Use(Game.Folder);
+        Inventory.Reset();
         foreach (var level in _story.Levels)
         {
             level.miniMap = "MiniMap_meadows";
@@ -78,6 +84,8 @@ internal sealed class HubWorld : IDisposable
     {
         CommonData.storyLevels = null;
         CommonData.currentUser = null;
+        Inventory.Reset();
+        DataFolder.Use(_dataFolder);
         Game.Dispose();
         _story.Dispose();
     }
