@@ -370,5 +370,5 @@ public sealed class MainMenu : BaseState
 
     private static void Alert(string title, string message) => AlertDialog.Show(title, message, ["OK"]);
 
-    private static void ComingSoon(string what) => Alert("Coming soon", what + " open in a later update.");
+    private static void ComingSoon(string what) => Alert("Coming soon", what + " will open in a later update.");
 }

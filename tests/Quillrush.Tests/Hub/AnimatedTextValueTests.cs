@@ -75,3 +75,22 @@ public class AnimatedTextValueTests
         Assert.Equal(1, calls);
     }
 }
+
+public class ResourceBarTests
+{
+    [Fact]
+    public void The_first_amount_is_written_at_once_and_later_ones_count_by_the_new_value()
+    {
+        using var hub = new HubWorld();
+        hub.Hero.SetCoins(120);
+        var bar = HudWidgets.ResourceBar(new SceneObject("Screen"), HudWidgets.ToolTip(new SceneObject("Tips")));
+        hub.Game.Host.RunFrame();
+        Assert.Equal("120", bar.coinsText!.Value);
+
+        hub.Hero.SetCoins(150);
+        hub.Game.Host.RunFor(0.9f);
+        Assert.NotEqual("150", bar.coinsText.Value);
+        hub.Game.Host.RunFor(0.15f);
+        Assert.Equal("150", bar.coinsText.Value);
+    }
+}

@@ -69,6 +69,15 @@ internal sealed class HubWorld : IDisposable
         return Menu;
     }
 
+    /// <summary>Wins the first <paramref name="count"/> games of the current level.</summary>
+    public void WinGames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _story.Play(i, win: true);
+        }
+    }
+
     /// <summary>A frame of the scene and of the state stack (the game object itself stays switched off).</summary>
     public void Frame()
     {

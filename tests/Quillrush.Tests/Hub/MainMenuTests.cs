@@ -109,10 +109,7 @@ public class MainMenuTests
     public void Winning_the_last_game_ends_the_level_and_the_next_dialogue_closing_moves_to_the_next_level()
     {
         using var hub = new HubWorld();
-        for (var i = 0; i < 3; i++)
-        {
-            hub.Story.Play(i, win: true);
-        }
+        hub.WinGames(3);
 
         hub.Open();
         hub.Menu.Resume(new StateExitValue(typeof(object), Finished(hub, 3, win: true)));
@@ -135,10 +132,7 @@ public class MainMenuTests
         {
             // Finished within this stay, so the menu does not move on by itself when it opens.
             hub.Open();
-            for (var i = 0; i < 4; i++)
-            {
-                hub.Story.Play(i, win: true);
-            }
+            hub.WinGames(4);
         }
         else
         {
@@ -158,6 +152,18 @@ public class MainMenuTests
             Assert.Equal("beta", hub.Story.Manager.GetCurrentLevelPlaying()!.levelId);
             Assert.Contains(hub.Story.Host.Store.Saved, s => s.Json.Contains("beta"));
         }
+    }
+
+    [Fact]
+    public void Next_battle_with_every_game_of_the_map_beaten_says_to_move_on()
+    {
+        using var hub = new HubWorld();
+        hub.Open();
+        hub.WinGames(4);
+
+        hub.Press(hub.Screen.GoToNextGameButton);
+
+        Assert.Equal(("Next Game", MainMenu.AllBeatenMessage), (hub.Alert()?.Title, hub.Alert()?.Message));
     }
 
     [Fact]

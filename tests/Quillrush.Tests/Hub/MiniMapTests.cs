@@ -48,10 +48,7 @@ public class MiniMapTests
     {
         using var hub = new HubWorld();
         hub.Open();
-        for (var i = 0; i < 4; i++)
-        {
-            hub.Story.Play(i, win: true);
-        }
+        hub.WinGames(4);
 
         hub.Screen.Init(hub.Story.Manager.GetCurrentLevelPlaying()!, isNewMap: true);
         Assert.True(hub.Game.Host.RunUntil(() => hub.Screen.miniMap?.isFinishedInit == true && hub.Screen.miniMap.currentGameIndexRx.Value == -1, maxFrames: 1200));

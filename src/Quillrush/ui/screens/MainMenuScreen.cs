@@ -80,6 +80,13 @@ public static class MainMenuScreen
         var hit = enemy.AddComponent<Image>();
         hit.Color = Color.Transparent;
         enemy.AddComponent<Button>();
+        // A soft light behind the figure, so dark enemies stand out from the night sky.
+        var glow = new SceneObject("Glow", enemy);
+        glow.Rect.Stretch(-30, -10, -30, 10);
+        var glowImage = glow.AddComponent<Image>();
+        glowImage.Sprite = GeneratedSprites.Get("glow");
+        glowImage.Color = new Color(94, 234, 212, 70);
+        glowImage.RaycastTarget = false;
         var shadow = new SceneObject("Shadow", enemy);
         shadow.Rect.Place(UiKit.BottomCentre, new Vector2(0, -8), new Vector2(140, 30));
         var shadowImage = shadow.AddComponent<Image>();
