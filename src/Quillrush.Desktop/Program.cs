@@ -6,9 +6,11 @@ using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
 
 DesktopHostOptions options;
+string? devScreen;
 try
 {
     options = DesktopHostOptions.FromArguments(args);
+    devScreen = DevScreens.FromArguments(args);
 }
 catch (ArgumentException e)
 {
@@ -31,6 +33,7 @@ try
 {
     Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build
         : args.Contains("--demo") ? DemoScene.Build
+        : devScreen != null ? scene => GameScene.Build(scene).GameStarted += () => DevScreens.Open(devScreen, CommonData.mainGame!)
         : scene => GameScene.Build(scene);
     using var host = new DesktopHost(bootstrap, options);
     if (!options.WindowSizeGiven)

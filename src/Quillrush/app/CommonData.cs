@@ -23,6 +23,7 @@ public static class CommonData
     public static MainGame? mainGame;
     public static AdvertisementManager? advertisementManager;
     public static FTUEManager? ftueManager;
+    public static AvatarManager? avatarManager;
     public static GameInfo? currentGameInfo;
     public static StoryLevels? storyLevels;
     public static DBStruct<UserData>? currentUser;

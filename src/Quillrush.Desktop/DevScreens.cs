@@ -1,0 +1,61 @@
+using Quillrush.Database;
+using Quillrush.Model;
+using Quillrush.State;
+
+namespace Quillrush.Desktop;
+
+/// <summary>
+/// Development only ("--screen NAME"): opens one screen straight after start with a throwaway profile in the
+/// data folder, to look at screens whose route through the game is not built yet.
+/// </summary>
+public static class DevScreens
+{
+    public const string CharacterSelect = "character-select";
+    public const string ResultsWin = "results-win";
+    public const string ResultsLoss = "results-loss";
+
+    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss];
+
+    public static string? FromArguments(string[] args)
+    {
+        var at = Array.IndexOf(args, "--screen");
+        if (at < 0)
+        {
+            return null;
+        }
+
+        var name = at + 1 < args.Length ? args[at + 1] : string.Empty;
+        return Names.Contains(name) ? name
+            : throw new ArgumentException($"--screen takes one of: {string.Join(", ", Names)}");
+    }
+
+    public static void Open(string name, MainGame game)
+    {
+        var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "dev-profile", new FileStore());
+        profile.Initialize(UserData.CreateNew("dev-profile"), pushData: false);
+        profile.data.coins = 120;
+        profile.data.gems = 3;
+        profile.data.xp = 40;
+        CommonData.currentUser = profile;
+        game.stateManager.ClearStack(name == CharacterSelect ? new State.CharacterSelect() : Results(name == ResultsWin));
+    }
+
+    private static GameResults Results(bool won)
+    {
+        var levels = StoryContent.Load(CommonData.itemDatabase!);
+        var level = levels[0];
+        var info = Story.StoryLevels.GetGameInfo(level, level.games[2], CommonData.currentUser!.data);
+        info.Opponent.Health = won ? 0 : 12;
+        info.UserScore = 71;
+        info.WordStats =
+        [
+            new WordStat("QUILL", "12", "15"),
+            new WordStat("INK", "7", "8"),
+            new WordStat("MEADOW", "25", "31"),
+            new WordStat("SIGN", "9", "11"),
+            new WordStat("POST", "8", "10"),
+            new WordStat("BLOT", "10", "12"),
+        ];
+        return new GameResults(info, levels, Inventory.Instance, new Random(7));
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.UI;
+using Quillrush.UI.Menus;
+using Color = Microsoft.Xna.Framework.Color;
+
+namespace Quillrush.UI.Screens;
+
+/// <summary>"GameResultsMenu": the bars the loot flies to, the verdict, the rewards, a new card, the words and the totals.</summary>
+public static class GameResultsScreen
+{
+    public static SceneObject Build(SceneObject? parent)
+    {
+        var root = UiKit.Screen("GameResultsMenu", parent);
+        var controller = root.AddComponent<GameResultsGUI>();
+
+        var coins = Pill(root, "CoinsBar", "icon_coin", new Vector2(0, 0), new Vector2(20, 20), out controller.coinsBarText);
+        var gems = Pill(root, "GemsBar", "icon_gem", new Vector2(1, 0), new Vector2(-20, 20), out controller.gemsBarText);
+        controller.coinsResourceBar = coins;
+        controller.gemsResourceBar = gems;
+        XpBar(root, controller);
+
+        var verdict = UiKit.Label(root, "WinLossText", string.Empty, Fonts.Title, 60, UiColors.Gold);
+        verdict.Rect.Place(UiKit.TopCentre, new Vector2(0, 122), new Vector2(500, 80));
+        verdict.Effect = TextEffect.Shadow;
+        verdict.EffectDistance = 4;
+        controller.winLossText = verdict;
+
+        var rewards = UiKit.Panel(root, "RewardsPanel");
+        rewards.Rect.Place(UiKit.TopCentre, new Vector2(0, 178), new Vector2(490, 120), UiKit.TopCentre);
+        var face = rewards.FindRequired("Face");
+        controller.animatedCoinTextValue = Reward(face, "Coins", "icon_coin", 0, UiColors.Gold);
+        controller.animatedXpTextValue = Reward(face, "Experience", "icon_star", 1, UiColors.Elixir);
+        controller.animatedGemTextValue = Reward(face, "Gems", "icon_gem", 2, UiColors.Gem);
+
+        var card = UiKit.Panel(root, "NewCardFoundPanel");
+        card.Rect.Place(UiKit.TopCentre, new Vector2(0, 312), new Vector2(490, 76), UiKit.TopCentre);
+        var cardFace = card.FindRequired("Face");
+        var frame = UiKit.Icon(cardFace, "CardFrame", "icon_lightning");
+        frame.Rect.Place(new Vector2(0, 0.5f), new Vector2(48, -2), new Vector2(48, 48));
+        var cardTitle = UiKit.Label(cardFace, "Title", "New card found!", Fonts.Rounded, 24, UiColors.Gold);
+        cardTitle.Rect.Place(new Vector2(0, 0.5f), new Vector2(88, -14), new Vector2(380, 30), new Vector2(0, 0.5f));
+        cardTitle.Alignment = HorizontalAlignment.Left;
+        var cardName = UiKit.Label(cardFace, "CardSlot", string.Empty, Fonts.BodyBold, 22, Color.White);
+        cardName.Rect.Place(new Vector2(0, 0.5f), new Vector2(88, 14), new Vector2(380, 28), new Vector2(0, 0.5f));
+        cardName.Alignment = HorizontalAlignment.Left;
+        controller.newCardFoundPanel = card;
+        controller.cardSlot = cardName;
+
+        WordsPanel(root, controller);
+
+        var close = UiKit.Button(root, "CloseButton", "Continue");
+        close.Rect.Place(UiKit.BottomCentre, new Vector2(0, -36), new Vector2(320, 84), UiKit.BottomCentre);
+        controller.closeButton = close;
+
+        var confetti = new SceneObject("ConfettiFx", root);
+        confetti.Rect.Stretch();
+        controller.confettiFx = confetti.AddComponent<ConfettiBurst>();
+        var loot = new SceneObject("LootContainer", root);
+        loot.Rect.Stretch();
+        controller.lootContainer = loot;
+        return root;
+    }
+
+    private static SceneObject Pill(SceneObject root, string name, string icon, Vector2 anchor, Vector2 position, out Text value)
+    {
+        var pill = new SceneObject(name, root);
+        pill.Rect.Place(anchor, position, new Vector2(140, 48));
+        Image.AddRounded(pill, 24, new Color(22, 24, 46, 220)).RaycastTarget = false;
+        var image = UiKit.Icon(pill, "Icon", icon);
+        image.Rect.Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(40, 40));
+        value = UiKit.Label(pill, "Value", "0", Fonts.Numbers, 32, Color.White);
+        value.Rect.Stretch(50, 4, 14, 0);
+        value.Alignment = HorizontalAlignment.Right;
+        return pill;
+    }
+
+    private static void XpBar(SceneObject root, GameResultsGUI controller)
+    {
+        var track = new SceneObject("XpBar", root);
+        track.Rect.Place(UiKit.TopCentre, new Vector2(0, 32), new Vector2(190, 26), UiKit.TopCentre);
+        Image.AddRounded(track, 13, new Color(22, 24, 46, 220)).RaycastTarget = false;
+        var fill = new SceneObject("Fill", track);
+        fill.Rect.Stretch(3, 3, 3, 3);
+        var fillImage = Image.AddRounded(fill, 10, UiColors.Elixir);
+        fillImage.Fill = FillMethod.Horizontal;
+        fillImage.RaycastTarget = false;
+        var star = UiKit.Icon(track, "Icon", "icon_star");
+        star.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        var value = UiKit.Label(track, "Value", string.Empty, Fonts.BodyBold, 16, Color.White);
+        value.Rect.Stretch(24, 0, 6, 2);
+        value.Effect = TextEffect.Outline;
+        value.EffectDistance = 1.5f;
+        controller.xpBar = fillImage;
+        controller.xpBarText = value;
+        controller.xpBarFlyPosition = star.SceneObject;
+    }
+
+    private static Text Reward(SceneObject panel, string name, string icon, int column, Color colour)
+    {
+        var cell = new SceneObject(name, panel);
+        cell.Rect.AnchorMin = new Vector2(column / 3f, 0);
+        cell.Rect.AnchorMax = new Vector2((column + 1) / 3f, 1);
+        var image = UiKit.Icon(cell, "Icon", icon);
+        image.Rect.Place(UiKit.TopCentre, new Vector2(0, 12), new Vector2(46, 46), UiKit.TopCentre);
+        var value = UiKit.Label(cell, "Value", "0", Fonts.Numbers, 40, colour);
+        value.Rect.Place(UiKit.BottomCentre, new Vector2(0, -10), new Vector2(150, 46), UiKit.BottomCentre);
+        return value;
+    }
+
+    private static void WordsPanel(SceneObject root, GameResultsGUI controller)
+    {
+        var panel = UiKit.Panel(root, "WordsPanel");
+        panel.Rect.AnchorMin = new Vector2(0.5f, 0);
+        panel.Rect.AnchorMax = new Vector2(0.5f, 1);
+        panel.Rect.OffsetMin = new Vector2(-245, 402);
+        panel.Rect.OffsetMax = new Vector2(245, -140);
+        var face = panel.FindRequired("Face");
+
+        var header = new SceneObject("Header", face);
+        header.Rect.AnchorMin = Vector2.Zero;
+        header.Rect.AnchorMax = new Vector2(1, 0);
+        header.Rect.OffsetMin = new Vector2(8, 10);
+        header.Rect.OffsetMax = new Vector2(-8, 44);
+        WordStatCell.Column(header, "Word", 0.05f, 0.55f, HorizontalAlignment.Left, UiColors.Muted).Value = "Word";
+        WordStatCell.Column(header, "Score", 0.55f, 0.77f, HorizontalAlignment.Center, UiColors.Muted).Value = "Score";
+        WordStatCell.Column(header, "Damage", 0.77f, 0.97f, HorizontalAlignment.Center, UiColors.Muted).Value = "Damage";
+
+        var list = new SceneObject("WordStatCellContainer", face);
+        list.Rect.Stretch(0, 48, 0, 56);
+        list.AddComponent<Image>().Color = Color.Transparent;
+        list.AddComponent<RectMask>();
+        controller.wordStatCellContainer = list.AddComponent<ScrollList>();
+
+        var totals = new SceneObject("Totals", face);
+        totals.Rect.AnchorMin = new Vector2(0, 1);
+        totals.Rect.AnchorMax = Vector2.One;
+        totals.Rect.OffsetMin = new Vector2(8, -52);
+        totals.Rect.OffsetMax = new Vector2(-8, -8);
+        Image.AddRounded(totals, 10, new Color(22, 24, 46, 200)).RaycastTarget = false;
+        WordStatCell.Column(totals, "TotalLabel", 0.05f, 0.35f, HorizontalAlignment.Left, UiColors.Muted).Value = "Words";
+        controller.totalWordsText = WordStatCell.Column(totals, "TotalWords", 0.35f, 0.55f, HorizontalAlignment.Left, Color.White);
+        controller.totalScoreText = WordStatCell.Column(totals, "TotalScore", 0.55f, 0.77f, HorizontalAlignment.Center, UiColors.Gold);
+        controller.totalDamageText = WordStatCell.Column(totals, "TotalDamage", 0.77f, 0.97f, HorizontalAlignment.Center, UiColors.Danger);
+        controller.totalWordsText.Value = "0";
+        controller.totalScoreText.Value = "-";
+        controller.totalDamageText.Value = "-";
+    }
+}
