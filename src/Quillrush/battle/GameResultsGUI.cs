@@ -86,7 +86,8 @@ public sealed class GameResultsGUI : Component
         var profile = CommonData.currentUser?.data;
         coinsBarText.Value = Number(profile?.coins ?? 0);
         gemsBarText.Value = Number(profile?.gems ?? 0);
-        var needed = CommonData.mainGame?.playerXpManager?.GetValue("XP", profile?.level ?? 1) ?? -1;
+        // The curve holds the experience each level starts at, so the next level's entry is the goal.
+        var needed = CommonData.mainGame?.playerXpManager?.GetValue("XP", (profile?.level ?? 1) + 1) ?? -1;
         var xp = profile?.xp ?? 0;
         xpBarText.Value = needed > 0 ? $"{xp} / {needed:0}" : Number(xp);
         xpBar.FillAmount = needed > 0 ? Math.Clamp(xp / needed, 0f, 1f) : 0f;
@@ -104,6 +105,7 @@ public sealed class GameResultsGUI : Component
     {
         if (reward <= 0)
         {
+            grant();
             return;
         }
 

@@ -9,6 +9,9 @@ namespace Quillrush.UI.Screens;
 /// <summary>"GameResultsMenu": the bars the loot flies to, the verdict, the rewards, a new card, the words and the totals.</summary>
 public static class GameResultsScreen
 {
+    /// <summary>The panel sprite's face starts this far inside its rectangle.</summary>
+    private const float Inset = 22;
+
     public static SceneObject Build(SceneObject? parent)
     {
         var root = UiKit.Screen("GameResultsMenu", parent);
@@ -120,14 +123,14 @@ public static class GameResultsScreen
         var header = new SceneObject("Header", face);
         header.Rect.AnchorMin = Vector2.Zero;
         header.Rect.AnchorMax = new Vector2(1, 0);
-        header.Rect.OffsetMin = new Vector2(8, 10);
-        header.Rect.OffsetMax = new Vector2(-8, 44);
+        header.Rect.OffsetMin = new Vector2(Inset, 18);
+        header.Rect.OffsetMax = new Vector2(-Inset, 50);
         WordStatCell.Column(header, "Word", 0.05f, 0.55f, HorizontalAlignment.Left, UiColors.Muted).Value = "Word";
         WordStatCell.Column(header, "Score", 0.55f, 0.77f, HorizontalAlignment.Center, UiColors.Muted).Value = "Score";
         WordStatCell.Column(header, "Damage", 0.77f, 0.97f, HorizontalAlignment.Center, UiColors.Muted).Value = "Damage";
 
         var list = new SceneObject("WordStatCellContainer", face);
-        list.Rect.Stretch(0, 48, 0, 56);
+        list.Rect.Stretch(Inset - 8, 52, Inset - 8, 72);
         list.AddComponent<Image>().Color = Color.Transparent;
         list.AddComponent<RectMask>();
         controller.wordStatCellContainer = list.AddComponent<ScrollList>();
@@ -135,8 +138,8 @@ public static class GameResultsScreen
         var totals = new SceneObject("Totals", face);
         totals.Rect.AnchorMin = new Vector2(0, 1);
         totals.Rect.AnchorMax = Vector2.One;
-        totals.Rect.OffsetMin = new Vector2(8, -52);
-        totals.Rect.OffsetMax = new Vector2(-8, -8);
+        totals.Rect.OffsetMin = new Vector2(Inset, -68);
+        totals.Rect.OffsetMax = new Vector2(-Inset, -22);
         Image.AddRounded(totals, 10, new Color(22, 24, 46, 200)).RaycastTarget = false;
         WordStatCell.Column(totals, "TotalLabel", 0.05f, 0.35f, HorizontalAlignment.Left, UiColors.Muted).Value = "Words";
         controller.totalWordsText = WordStatCell.Column(totals, "TotalWords", 0.35f, 0.55f, HorizontalAlignment.Left, Color.White);
