@@ -21,9 +21,12 @@ public sealed class GameResultsGUI : Component
     public const float GemFlightSeconds = 0.85f;
     public const string WonText = "You Won!";
     public const string LostText = "You Lost";
+    public const string LifeSpentText = "This battle cost a life. It comes back within the hour.";
 
     public Button closeButton = null!;
     public Text winLossText = null!;
+    public SceneObject heroFigureParent = null!;
+    public SceneObject opponentFigureParent = null!;
     public ConfettiBurst confettiFx = null!;
     public SceneObject lootContainer = null!;
     public string coinsWin = "icon_coin";
@@ -41,6 +44,7 @@ public sealed class GameResultsGUI : Component
     public Text animatedGemTextValue = null!;
     public ScrollList wordStatCellContainer = null!;
     public SceneObject newCardFoundPanel = null!;
+    public SceneObject lifeSpentPanel = null!;
     public Text cardSlot = null!;
     public Text totalWordsText = null!;
     public Text totalScoreText = null!;
@@ -67,7 +71,15 @@ public sealed class GameResultsGUI : Component
         winLossText.Value = won ? WonText : LostText;
         winLossText.Color = won ? UiColors.Gold : UiColors.Danger;
         winLossText.SceneObject.PopIn(0.3f);
+        ShowFigure(heroFigureParent, results.GameInfo.User.AvatarId, mirrored: false, won);
+        ShowFigure(opponentFigureParent, results.GameInfo.Opponent.AvatarId, mirrored: true, !won);
         confettiFx.SceneObject.SetActive(won);
+        lifeSpentPanel.SetActive(!won);
+        if (!won)
+        {
+            lifeSpentPanel.PopIn(0.3f).SetDelay(0.5f);
+        }
+
         if (won)
         {
             confettiFx.Play(_random);
@@ -79,6 +91,28 @@ public sealed class GameResultsGUI : Component
         Count(animatedGemTextValue, results.GemReward, 0.6f, () => Fly(gemsWon, animatedGemTextValue, gemsResourceBar, GemFlightSeconds, results.GemReward, rewards.GrantGems));
         ShowCard(results.CardUnlocked, rewards, inventory);
         ShowWords(results);
+    }
+
+    /// <summary>Both sides stand beside the verdict, the opponent facing the hero; the loser is greyed and smaller.</summary>
+    private void ShowFigure(SceneObject parent, int avatarId, bool mirrored, bool winner)
+    {
+        CommonData.avatarManager?.LoadAvatarBundleWithId(AvatarManager.ResolveAvatarId(avatarId), (avatar, _) =>
+        {
+            if (avatar?.Sprites == null || parent.IsDestroyed)
+            {
+                return;
+            }
+
+            var view = AvatarFigureView.Create(parent, "Figure", avatar.Sprites, mirrored);
+            if (winner)
+            {
+                view.SceneObject.PopIn(0.35f);
+                return;
+            }
+
+            view.Rect.LocalScale = new Vector2(0.82f);
+            view.Tint(UiColors.Muted);
+        });
     }
 
     private void ShowBars()

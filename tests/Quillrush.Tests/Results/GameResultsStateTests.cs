@@ -35,6 +35,7 @@ public sealed class GameResultsStateTests : IDisposable
         var results = Open(GameResultsRulesTests.Game(GameConstants.GAME_MODE_BATTLE, 10, 40, 4f, gameIndex: 1));
 
         Assert.Equal(GameResultsGUI.LostText, results.Menu!.winLossText.Value);
+        Assert.True(results.Menu.lifeSpentPanel.ActiveSelf);
         Assert.Equal(2, _profile.data.lives.Count(l => l.isAvailable));
         Assert.Equal(2, Saved().lives.Count(l => l.isAvailable));
         Assert.Equal(["lost"], _hooks);

@@ -14,10 +14,8 @@ public static class CharacterSelectScreen
     public static SceneObject Build(SceneObject? parent)
     {
         var root = UiKit.Screen("CharacterSelectMenu", parent);
-        var title = UiKit.Label(root, "Title", "Choose your hero", Fonts.Title, 40, Color.White);
+        var title = UiKit.Title(root, "Title", "Choose your hero", 40);
         title.Rect.Place(UiKit.TopCentre, new Vector2(0, 46), new Vector2(480, 56), UiKit.TopCentre);
-        title.Effect = TextEffect.Shadow;
-        title.EffectDistance = 3;
         var name = UiKit.Label(root, "HeroName", string.Empty, Fonts.Rounded, 32, UiColors.Gold);
         name.Rect.Place(UiKit.TopCentre, new Vector2(0, 108), new Vector2(440, 44), UiKit.TopCentre);
         name.AutoShrink = true;

@@ -23,21 +23,22 @@ public static class GameResultsScreen
         controller.gemsResourceBar = gems;
         XpBar(root, controller);
 
-        var verdict = UiKit.Label(root, "WinLossText", string.Empty, Fonts.Title, 60, UiColors.Gold);
-        verdict.Rect.Place(UiKit.TopCentre, new Vector2(0, 122), new Vector2(500, 80));
-        verdict.Effect = TextEffect.Shadow;
-        verdict.EffectDistance = 4;
+        var verdict = UiKit.Title(root, "WinLossText", string.Empty, 54);
+        verdict.Rect.Place(UiKit.TopCentre, new Vector2(0, 114), new Vector2(300, 80));
+        verdict.AutoShrink = true;
         controller.winLossText = verdict;
+        controller.heroFigureParent = FigureSpot(root, "HeroFigure", 0);
+        controller.opponentFigureParent = FigureSpot(root, "OpponentFigure", 1);
 
         var rewards = UiKit.Panel(root, "RewardsPanel");
-        rewards.Rect.Place(UiKit.TopCentre, new Vector2(0, 178), new Vector2(490, 120), UiKit.TopCentre);
+        rewards.Rect.Place(UiKit.TopCentre, new Vector2(0, 234), new Vector2(490, 120), UiKit.TopCentre);
         var face = rewards.FindRequired("Face");
         controller.animatedCoinTextValue = Reward(face, "Coins", "icon_coin", 0, UiColors.Gold);
         controller.animatedXpTextValue = Reward(face, "Experience", "icon_star", 1, UiColors.Elixir);
         controller.animatedGemTextValue = Reward(face, "Gems", "icon_gem", 2, UiColors.Gem);
 
         var card = UiKit.Panel(root, "NewCardFoundPanel");
-        card.Rect.Place(UiKit.TopCentre, new Vector2(0, 312), new Vector2(490, 76), UiKit.TopCentre);
+        card.Rect.Place(UiKit.TopCentre, new Vector2(0, 364), new Vector2(490, 76), UiKit.TopCentre);
         var cardFace = card.FindRequired("Face");
         var frame = UiKit.Icon(cardFace, "CardFrame", "icon_lightning");
         frame.Rect.Place(new Vector2(0, 0.5f), new Vector2(48, -2), new Vector2(48, 48));
@@ -49,6 +50,7 @@ public static class GameResultsScreen
         cardName.Alignment = HorizontalAlignment.Left;
         controller.newCardFoundPanel = card;
         controller.cardSlot = cardName;
+        controller.lifeSpentPanel = LifeSpent(root);
 
         WordsPanel(root, controller);
 
@@ -63,6 +65,29 @@ public static class GameResultsScreen
         loot.Rect.Stretch();
         controller.lootContainer = loot;
         return root;
+    }
+
+    /// <summary>Where a side's figure stands beside the verdict: the hero on the left, the opponent on the right.</summary>
+    private static SceneObject FigureSpot(SceneObject root, string name, int side)
+    {
+        var spot = new SceneObject(name, root);
+        spot.Rect.Place(new Vector2(side, 0), new Vector2(side == 0 ? 74 : -74, 150), new Vector2(120, 160), UiKit.Centre);
+        return spot;
+    }
+
+    /// <summary>Shown after a loss, where a new card would be: the heart the game cost.</summary>
+    private static SceneObject LifeSpent(SceneObject root)
+    {
+        var panel = UiKit.Panel(root, "LifeSpentPanel");
+        panel.Rect.Place(UiKit.TopCentre, new Vector2(0, 364), new Vector2(490, 76), UiKit.TopCentre);
+        var face = panel.FindRequired("Face");
+        var heart = UiKit.Icon(face, "Heart", "icon_heart");
+        heart.Rect.Place(new Vector2(0, 0.5f), new Vector2(48, -2), new Vector2(44, 44));
+        var text = UiKit.Label(face, "Text", GameResultsGUI.LifeSpentText, Fonts.BodyBold, 22, Color.White);
+        text.Rect.Place(new Vector2(0, 0.5f), new Vector2(88, -2), new Vector2(380, 56), new Vector2(0, 0.5f));
+        text.Alignment = HorizontalAlignment.Left;
+        text.Wrap = true;
+        return panel;
     }
 
     private static SceneObject Pill(SceneObject root, string name, string icon, Vector2 anchor, Vector2 position, out Text value)
@@ -116,7 +141,7 @@ public static class GameResultsScreen
         var panel = UiKit.Panel(root, "WordsPanel");
         panel.Rect.AnchorMin = new Vector2(0.5f, 0);
         panel.Rect.AnchorMax = new Vector2(0.5f, 1);
-        panel.Rect.OffsetMin = new Vector2(-245, 402);
+        panel.Rect.OffsetMin = new Vector2(-245, 450);
         panel.Rect.OffsetMax = new Vector2(245, -140);
         var face = panel.FindRequired("Face");
 

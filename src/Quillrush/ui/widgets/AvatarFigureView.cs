@@ -54,6 +54,13 @@ public sealed class AvatarFigureView : Component
         StartRoutine(Blink());
     }
 
+    /// <summary>Colours both layers, for a figure that stands aside (the loser of a game).</summary>
+    public void Tint(Microsoft.Xna.Framework.Color colour)
+    {
+        _body!.Color = colour;
+        _head!.Color = colour;
+    }
+
     private Image Layer(string name)
     {
         var layer = new SceneObject(name, SceneObject);
