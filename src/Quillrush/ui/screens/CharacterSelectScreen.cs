@@ -93,10 +93,11 @@ public static class CharacterSelectScreen
 
     private static StatBar Stat(SceneObject panel, string name, string label, Color colour, float maximum, int column)
     {
-        const float Width = 128;
-        const float Gap = 19;
+        const float Margin = 36;
+        const float Width = 118;
+        const float Gap = 22;
         var bar = StatBar.Create(panel, name, label, colour, maximum);
-        bar.Rect.Place(new Vector2(0, 0.5f), new Vector2(24 + (column * (Width + Gap)), 0), new Vector2(Width, 62), new Vector2(0, 0.5f));
+        bar.Rect.Place(new Vector2(0, 0.5f), new Vector2(Margin + (column * (Width + Gap)), -2), new Vector2(Width, 58), new Vector2(0, 0.5f));
         return bar;
     }
 }

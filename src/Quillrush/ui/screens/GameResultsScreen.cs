@@ -12,6 +12,10 @@ public static class GameResultsScreen
     /// <summary>The panel sprite's face starts this far inside its rectangle.</summary>
     private const float Inset = 22;
 
+    /// <summary>Left edges of the icon and the text of a notice panel.</summary>
+    private const float IconX = 34;
+    private const float TextX = 88;
+
     public static SceneObject Build(SceneObject? parent)
     {
         var root = UiKit.Screen("GameResultsMenu", parent);
@@ -38,15 +42,15 @@ public static class GameResultsScreen
         controller.animatedGemTextValue = Reward(face, "Gems", "icon_gem", 2, UiColors.Gem);
 
         var card = UiKit.Panel(root, "NewCardFoundPanel");
-        card.Rect.Place(UiKit.TopCentre, new Vector2(0, 364), new Vector2(490, 76), UiKit.TopCentre);
+        card.Rect.Place(UiKit.TopCentre, new Vector2(0, 360), new Vector2(490, 84), UiKit.TopCentre);
         var cardFace = card.FindRequired("Face");
         var frame = UiKit.Icon(cardFace, "CardFrame", "icon_lightning");
-        frame.Rect.Place(new Vector2(0, 0.5f), new Vector2(48, -2), new Vector2(48, 48));
+        frame.Rect.Place(new Vector2(0, 0.5f), new Vector2(IconX, -2), new Vector2(44, 44));
         var cardTitle = UiKit.Label(cardFace, "Title", "New card found!", Fonts.Rounded, 24, UiColors.Gold);
-        cardTitle.Rect.Place(new Vector2(0, 0.5f), new Vector2(88, -14), new Vector2(380, 30), new Vector2(0, 0.5f));
+        cardTitle.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, -13), new Vector2(360, 28), new Vector2(0, 0.5f));
         cardTitle.Alignment = HorizontalAlignment.Left;
         var cardName = UiKit.Label(cardFace, "CardSlot", string.Empty, Fonts.BodyBold, 22, Color.White);
-        cardName.Rect.Place(new Vector2(0, 0.5f), new Vector2(88, 14), new Vector2(380, 28), new Vector2(0, 0.5f));
+        cardName.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, 13), new Vector2(360, 26), new Vector2(0, 0.5f));
         cardName.Alignment = HorizontalAlignment.Left;
         controller.newCardFoundPanel = card;
         controller.cardSlot = cardName;
@@ -79,12 +83,12 @@ public static class GameResultsScreen
     private static SceneObject LifeSpent(SceneObject root)
     {
         var panel = UiKit.Panel(root, "LifeSpentPanel");
-        panel.Rect.Place(UiKit.TopCentre, new Vector2(0, 364), new Vector2(490, 76), UiKit.TopCentre);
+        panel.Rect.Place(UiKit.TopCentre, new Vector2(0, 360), new Vector2(490, 84), UiKit.TopCentre);
         var face = panel.FindRequired("Face");
         var heart = UiKit.Icon(face, "Heart", "icon_heart");
-        heart.Rect.Place(new Vector2(0, 0.5f), new Vector2(48, -2), new Vector2(44, 44));
-        var text = UiKit.Label(face, "Text", GameResultsGUI.LifeSpentText, Fonts.BodyBold, 22, Color.White);
-        text.Rect.Place(new Vector2(0, 0.5f), new Vector2(88, -2), new Vector2(380, 56), new Vector2(0, 0.5f));
+        heart.Rect.Place(new Vector2(0, 0.5f), new Vector2(IconX, -2), new Vector2(40, 40));
+        var text = UiKit.Label(face, "Text", GameResultsGUI.LifeSpentText, Fonts.BodyBold, 19, Color.White);
+        text.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, -2), new Vector2(360, 52), new Vector2(0, 0.5f));
         text.Alignment = HorizontalAlignment.Left;
         text.Wrap = true;
         return panel;

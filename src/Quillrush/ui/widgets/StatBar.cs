@@ -21,11 +21,11 @@ public sealed class StatBar : Component
     public static StatBar Create(SceneObject parent, string name, string label, Color colour, float maximum)
     {
         var holder = new SceneObject(name, parent);
-        var title = UiKit.Label(holder, "Label", label, Fonts.BodyBold, 20, UiColors.Muted);
-        title.Rect.Place(new Vector2(0, 0), Vector2.Zero, new Vector2(120, 28));
+        var title = UiKit.Label(holder, "Label", label, Fonts.BodyBold, 18, UiColors.Muted);
+        title.Rect.Place(Vector2.Zero, new Vector2(0, 4), new Vector2(76, 28));
         title.Alignment = HorizontalAlignment.Left;
         var number = UiKit.Label(holder, "Number", "0", Fonts.Numbers, 34, colour);
-        number.Rect.Place(new Vector2(1, 0), new Vector2(0, -4), new Vector2(80, 36));
+        number.Rect.Place(new Vector2(1, 0), new Vector2(0, -2), new Vector2(48, 38));
         number.Alignment = HorizontalAlignment.Right;
         var track = new SceneObject("Track", holder);
         track.Rect.AnchorMin = new Vector2(0, 1);
