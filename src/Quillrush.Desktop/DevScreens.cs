@@ -1,12 +1,11 @@
-using Quillrush.Database;
 using Quillrush.Model;
 using Quillrush.State;
 
 namespace Quillrush.Desktop;
 
 /// <summary>
-/// Development only ("--screen NAME"): opens one screen straight after start with a throwaway profile in the
-/// data folder, to look at screens whose route through the game is not built yet.
+/// Development only ("--screen NAME"): the start-up ends on one screen instead of the usual first one, to look
+/// at screens whose route through the game is not built yet. Use a throwaway data folder: the screen changes it.
 /// </summary>
 public static class DevScreens
 {
@@ -29,16 +28,9 @@ public static class DevScreens
             : throw new ArgumentException($"--screen takes one of: {string.Join(", ", Names)}");
     }
 
-    public static void Open(string name, MainGame game)
-    {
-        var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "dev-profile", new FileStore());
-        profile.Initialize(UserData.CreateNew("dev-profile"), pushData: false);
-        profile.data.coins = 120;
-        profile.data.gems = 3;
-        profile.data.xp = 40;
-        CommonData.currentUser = profile;
-        game.stateManager.ClearStack(name == CharacterSelect ? new State.CharacterSelect() : Results(name == ResultsWin));
-    }
+    /// <summary>Makes the start-up end on that screen, with the profile it loaded (a new one in a fresh data folder).</summary>
+    public static void Install(string name) =>
+        Startup.FirstScreen = _ => name == CharacterSelect ? new State.CharacterSelect() : Results(name == ResultsWin);
 
     private static GameResults Results(bool won)
     {

@@ -157,6 +157,6 @@ public static class GalleryScene
         var viewObject = Box(parent, "Map", 280, 400, 230, 300);
         var view = viewObject.AddComponent<RenderTargetView>();
         view.Source = map;
-        view.TargetSize = new Vector2(230, 300);
+        view.ViewSize = new Vector2(230, 300);
     }
 }

@@ -132,6 +132,26 @@ public sealed class DatabaseTests(BackendFixture backend) : IClassFixture<Backen
     }
 
     [Theory]
+    [InlineData("orderBy=\"$key\"&limitToFirst=3", "2,9,10")]
+    [InlineData("orderBy=\"$key\"&limitToLast=2", "b,c")]
+    [InlineData("orderBy=\"$key\"&startAt=\"10\"", "10,a,b,c")]
+    [InlineData("orderBy=\"$value\"&limitToFirst=2", "10,c")]
+    [InlineData("orderBy=\"$value\"&startAt=3&endAt=\"z\"", "9,a,2")]
+    public async Task KeysAndValuesSortTheFirebaseWay(string query, string expected)
+    {
+        // Integer keys come first in numeric order; values go null, false, true, numbers, then strings.
+        var user = await backend.SignUpAsync();
+        var node = $"DB_Inventory/{user.UserId}/items";
+        await backend.SendAsync(HttpMethod.Put, backend.Db(node, user.IdToken),
+            """{"10":false,"9":3,"2":"x","a":4.5,"b":-1,"c":true}""");
+
+        var (status, body) = await backend.SendAsync(HttpMethod.Get, backend.Db(node, user.IdToken, query));
+
+        Assert.Equal(200, status);
+        Assert.Equal(expected.Split(',').Order(), body!.AsObject().Select(child => child.Key).Order());
+    }
+
+    [Theory]
     [InlineData("orderBy=\"userId\"", "Index not defined")]
     [InlineData("orderBy=score", "orderBy must be a valid JSON encoded path")]
     [InlineData("limitToLast=3", "orderBy must be defined")]

@@ -69,6 +69,13 @@ public sealed class AlertDialog : Component
 
     protected internal override void Update()
     {
+        // Screens spawned after the alert must not cover it.
+        var roots = SceneObject.Scene.RootObjects;
+        if (SceneObject.Parent == null && roots[^1] != SceneObject)
+        {
+            SceneObject.SetAsLastSibling();
+        }
+
         var t = Math.Clamp((GameClock.Current.RealtimeNow - _opened) / PopSeconds, 0f, 1f);
         _panel.Rect.LocalScale = new Vector2(0.6f + (0.4f * EaseOutBack(t)));
     }

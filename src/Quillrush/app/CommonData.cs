@@ -4,6 +4,7 @@ using Quillrush.Database;
 using Quillrush.Extras;
 using Quillrush.Model;
 using Quillrush.Services;
+using Quillrush.Services.Firebase;
 using Quillrush.Story;
 using Quillrush.UI;
 
@@ -21,6 +22,8 @@ public static class CommonData
     public static SpriteList? sprites;
     public static CameraController? mainCamera;
     public static MainGame? mainGame;
+    public static FirebaseApp? app;
+    public static LeaderBoardService? leaderBoardService;
     public static AdvertisementManager? advertisementManager;
     public static FTUEManager? ftueManager;
     public static AvatarManager? avatarManager;

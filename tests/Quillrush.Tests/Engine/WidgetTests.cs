@@ -184,9 +184,24 @@ public sealed class WidgetTests
         ui.Click(dialog.Buttons[pressed].Rect.CanvasBounds().Center);
 
         Assert.Equal([pressed], results);
+        Assert.DoesNotContain(ui.Scene.RootObjects, r => r.Name == "AlertDialog");
         Assert.True(dialog.SceneObject.IsDestroyed);
         ui.Click(new Vector2(20, 20));
         Assert.Equal(1, underClicks);
+    }
+
+    [Fact]
+    public void Alert_dialog_stays_above_screens_spawned_after_it()
+    {
+        var ui = new UiHarness();
+        var results = new List<int>();
+        var dialog = AlertDialog.Show("Title", "Message", ["OK"], results.Add, ui.Scene);
+        ui.Box("LateScreen", 0, 0, 540, 960).AddComponent<Button>();
+        ui.Host.RunFor(AlertDialog.PopSeconds + 0.1f);
+
+        ui.Click(dialog.Buttons[0].Rect.CanvasBounds().Center);
+
+        Assert.Equal([0], results);
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public sealed class AvatarManager : Component
         }
 
         _waiting[id] = [callback];
-        _ = LoadAsync(bundle);
+        StartLoad(bundle);
     }
 
     /// <summary>The avatar a figure shows for an id, with the hero and the level's enemy placeholders resolved.</summary>
@@ -81,24 +81,31 @@ public sealed class AvatarManager : Component
         _ => id,
     };
 
-    private async Task LoadAsync(AvatarManagerBundle bundle)
+    /// <summary>Reads off the main thread and always finishes on it, whichever context the request came from.</summary>
+    private void StartLoad(AvatarManagerBundle bundle)
     {
-        Avatar? avatar = null;
-        string? error = null;
-        try
+        var main = MainThread.Instance;
+        _ = Task.Run(() =>
         {
-            avatar = await Task.Run(() => _load(bundle));
-            if (avatar == null)
+            Avatar? avatar = null;
+            string? error = null;
+            try
             {
-                error = string.Format(null, "async handler result is null for avatar id: {0}", bundle.avatarId);
+                avatar = _load(bundle);
+                error = avatar == null ? string.Format(null, "async handler result is null for avatar id: {0}", bundle.avatarId) : null;
             }
-        }
-        catch (Exception e)
-        {
-            // A damaged file is reported to the caller and skipped; the other avatars still load.
-            error = e.Message;
-        }
+            catch (Exception e)
+            {
+                // A damaged file is reported to the caller and skipped; the other avatars still load.
+                error = e.Message;
+            }
 
+            main.Post(() => Finish(bundle, avatar, error));
+        });
+    }
+
+    private void Finish(AvatarManagerBundle bundle, Avatar? avatar, string? error)
+    {
         if (avatar != null)
         {
             if (avatar.id != bundle.avatarId)
