@@ -73,7 +73,7 @@ public sealed class AvatarFigureView : Component
 
     private IEnumerator Blink()
     {
-        var random = new Random(SceneObject.Name.GetHashCode(StringComparison.Ordinal));
+        var random = new Random();
         while (true)
         {
             yield return Wait.Seconds(2.2f + ((float)random.NextDouble() * 2.5f));
