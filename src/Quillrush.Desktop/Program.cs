@@ -6,9 +6,11 @@ using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
 
 DesktopHostOptions options;
+string? devScreen;
 try
 {
     options = DesktopHostOptions.FromArguments(args);
+    devScreen = DevScreens.FromArguments(args);
 }
 catch (ArgumentException e)
 {
@@ -36,6 +38,11 @@ try
     if (GameSettings.Current.UsesEmbeddedBackend)
     {
         backend = EmbeddedBackend.Start(DataFolder.PersistentDataPath, GameSettings.Current);
+    }
+
+    if (devScreen != null)
+    {
+        DevScreens.Install(devScreen);
     }
 
     Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build : scene => GameScene.Build(scene);

@@ -11,6 +11,8 @@ public static class GameScreens
         Entry(StringConstants.TemplateSingleLabelMenu, SingleLabelScreen.Build),
         Entry(PlaceholderState.TemplateKey, PlaceholderScreen.Build),
         Entry(Welcome.TemplateKey, WelcomeScreen.Build),
+        Entry(StringConstants.TemplateCharacterSelectMenu, CharacterSelectScreen.Build),
+        Entry(StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
     ];
 
     private static MenuEntry Entry(string key, ScreenTemplate template) => new() { name = key, template = template };
