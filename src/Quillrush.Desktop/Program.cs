@@ -6,9 +6,11 @@ using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
 
 DesktopHostOptions options;
+string? devScreen;
 try
 {
     options = DesktopHostOptions.FromArguments(args);
+    devScreen = DevScreens.FromArguments(args);
 }
 catch (ArgumentException e)
 {
@@ -38,9 +40,9 @@ try
         backend = EmbeddedBackend.Start(DataFolder.PersistentDataPath, GameSettings.Current);
     }
 
-    if (DevMainMenu.Requested(args))
+    if (devScreen != null)
     {
-        DevMainMenu.Attach(Quillrush.Model.GameContent.Load().Levels);
+        DevScreens.Install(devScreen);
     }
 
     Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build : scene => GameScene.Build(scene);

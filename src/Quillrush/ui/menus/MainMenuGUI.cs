@@ -92,7 +92,7 @@ public sealed class MainMenuGUI : ShownComponent
         if (enemyContainer != null)
         {
             enemyContainer.LevelEnemyAvatar = level.mainEnemy.avatarId;
-            enemyContainer.SetupAvatarId(MainMenuEnemyContainer.LevelEnemyAvatarId);
+            enemyContainer.SetupAvatarId(AvatarManager.CURRENT_LEVEL_ENEMY_AVATAR_ID);
         }
     }
 

@@ -12,6 +12,8 @@ public static class GameScreens
         Entry(PlaceholderState.TemplateKey, PlaceholderScreen.Build),
         Entry(Welcome.TemplateKey, WelcomeScreen.Build),
         Entry(StringConstants.TemplateMainMenu, MainMenuScreen.Build),
+        Entry(StringConstants.TemplateCharacterSelectMenu, CharacterSelectScreen.Build),
+        Entry(StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
     ];
 
     private static MenuEntry Entry(string key, ScreenTemplate template) => new() { name = key, template = template };

@@ -188,7 +188,7 @@ public static class MainMenuScreen
         return mark;
     }
 
-    private static readonly Lazy<Engine.Graphics.Sprite> RightArrow = new(() => SpriteMirror.Horizontal(GeneratedSprites.Get("icon_back")));
+    private static readonly Lazy<Engine.Graphics.Sprite> RightArrow = new(() => MirroredSprites.Flip(GeneratedSprites.Get("icon_back")));
 
     private static readonly Lazy<Engine.Graphics.Sprite> MapFrameSprite = new(() =>
     {
