@@ -317,12 +317,24 @@ public sealed class MainMenu : BaseState
         }
 
         CommonData.advertisementManager?.ShowInterstitial();
+
+        // An online game comes back here too; it is no game of the story and must not end the level.
+        if (finished.LevelGame == null)
+        {
+            return;
+        }
+
         var played = story.GamePlayed(finished);
+        if (played.PlayedIndex < 0)
+        {
+            return;
+        }
+
         if (played.NextIndex == -1)
         {
             isEndOfLevel = true;
         }
-        else if (played.NextIndex != played.PlayedIndex && finished.LevelGame != null)
+        else if (played.NextIndex != played.PlayedIndex)
         {
             menuComponent?.miniMap?.GameWon(played.PlayedIndex, finished.LevelGame, played.NextIndex);
         }

@@ -24,7 +24,8 @@ internal sealed class HubWorld : IDisposable
 
     public HubWorld()
     {
-        Game = new TestGame((StringConstants.TemplateMainMenu, MainMenuScreen.Build), TestScreens.PlaceholderMenu);
+        Game = new TestGame((StringConstants.TemplateMainMenu, MainMenuScreen.Build), (StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
+            TestScreens.PlaceholderMenu);
 
         // The hero button looks at the found cards; they come from this test's own folder.
         DataFolder.Use(Game.Folder);

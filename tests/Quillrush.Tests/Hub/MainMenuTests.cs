@@ -106,6 +106,37 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Closing_the_results_of_a_won_story_game_records_it_and_moves_the_map_on()
+    {
+        using var hub = new HubWorld();
+        hub.Open();
+        var level = hub.Story.Current;
+        var info = StoryLevels.GetGameInfo(level, level.games[0], hub.Hero);
+        info.Opponent.Health = 0;
+        info.UserScore = 40;
+        hub.Main.stateManager.PushState(new GameResults(info, hub.Story.Levels, Inventory.Instance, new Random(1)));
+
+        hub.Main.stateManager.PopState();
+        hub.Game.Host.RunFor(0.6f);
+
+        Assert.Single(hub.Story.Manager.GetCurrentLevelPlaying()!.storyGamesPlayed, g => g.isLocalWinner);
+        Assert.Equal(1, hub.Screen.currentMapGameIndexViewed);
+    }
+
+    [Fact]
+    public void An_online_game_coming_back_leaves_the_story_alone()
+    {
+        using var hub = new HubWorld();
+        hub.Open();
+        var online = Finished(hub, 0, win: true) with { LevelGame = null };
+
+        hub.Menu.Resume(new StateExitValue(typeof(GameResults), online));
+
+        Assert.Empty(hub.Story.Manager.GetCurrentLevelPlaying()!.storyGamesPlayed);
+        Assert.False(hub.Menu.isEndOfLevel);
+    }
+
+    [Fact]
     public void Winning_the_last_game_ends_the_level_and_the_next_dialogue_closing_moves_to_the_next_level()
     {
         using var hub = new HubWorld();
