@@ -150,7 +150,7 @@ public class MainMenuTests
 
         Assert.False(hub.Menu.isEndOfLevel);
         Assert.Equal("beta", hub.Story.Manager.GetCurrentLevelPlaying()!.levelId);
-        Assert.Equal("beta", hub.Screen.LevelName);
+        Assert.Equal(("beta", "Enemy beta", "Battle 1"), (hub.Screen.LevelName, hub.Screen.EnemyName, hub.Screen.GameName));
     }
 
     [Theory]
@@ -181,6 +181,7 @@ public class MainMenuTests
         {
             alert.Close(1);
             Assert.Equal("beta", hub.Story.Manager.GetCurrentLevelPlaying()!.levelId);
+            Assert.Equal("Enemy beta", hub.Screen.EnemyName);
             Assert.Contains(hub.Story.Host.Store.Saved, s => s.Json.Contains("beta"));
         }
     }

@@ -26,7 +26,7 @@ public sealed class MapArt
         Unvisited = Marker($"map_marker_{theme.Name}_unvisited", 0);
         Ranks = [.. Enumerable.Range(1, 3).Select(r => Marker($"map_marker_{theme.Name}_rank{r}", r))];
         GreyDigits = [.. Enumerable.Range(0, 10).Select(d => Digit($"map_digit_grey_{d}", d, SKColor.Parse("#E2E4EC"), SKColor.Parse("#4B4F66")))];
-        ActiveDigits = [.. Enumerable.Range(0, 10).Select(d => Digit($"map_digit_active_{d}", d, Palette.Gold, Palette.Ink))];
+        ActiveDigits = [.. Enumerable.Range(0, 10).Select(d => Digit($"map_digit_active_{d}", d, SKColors.White, SKColor.Parse("#7A4208")))];
         Pin = DrawPin();
     }
 

@@ -49,7 +49,7 @@ public static class MiniMapTemplates
         var marker = new SceneObject("TargetMarker", root);
         marker.Rect.Place(TopLeft, art.Layout.Stops[^1], Vector2.Zero, new Vector2(0.5f, 0.5f));
         var pin = new SceneObject("Pin", marker);
-        pin.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -MapArt.MarkerSize * 0.3f), new Vector2(MapArt.PinSize, MapArt.PinSize), new Vector2(0.5f, 1f));
+        pin.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -MapArt.MarkerSize * 0.55f), new Vector2(MapArt.PinSize, MapArt.PinSize), new Vector2(0.5f, 1f));
         var pinImage = pin.AddComponent<Image>();
         pinImage.Sprite = art.Pin;
         pinImage.RaycastTarget = false;

@@ -87,6 +87,8 @@ public sealed class MainMenuGUI : ShownComponent
             return;
         }
 
+        // A new map starts on its first game until the map says which one is in view (a finished level never does).
+        ShowGameInView(0, level.mainEnemy.enemyName);
         StopRoutine(_mapLoad);
         _mapLoad = StartRoutine(LoadMap(level));
         if (enemyContainer != null)
@@ -223,18 +225,22 @@ public sealed class MainMenuGUI : ShownComponent
             return;
         }
 
+        ShowGameInView(index, Story?.GetCurrentLevelConfigPlaying()?.mainEnemy.enemyName ?? level.mainEnemy.enemyName);
+        gameNameText?.SceneObject.PressPunch(0.25f);
+        toolTip?.Hide();
+    }
+
+    private void ShowGameInView(int index, string enemyName)
+    {
         currentMapGameIndexViewed = index;
         if (gameNameText != null)
         {
             gameNameText.Value = string.Format(CultureInfo.InvariantCulture, GameNameFormat, index + 1);
-            gameNameText.SceneObject.PressPunch(0.25f);
         }
 
         if (enemyNameText != null)
         {
-            enemyNameText.Value = Story?.GetCurrentLevelConfigPlaying()?.mainEnemy.enemyName ?? level.mainEnemy.enemyName;
+            enemyNameText.Value = enemyName;
         }
-
-        toolTip?.Hide();
     }
 }
