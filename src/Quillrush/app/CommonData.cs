@@ -1,4 +1,6 @@
+using Quillrush.Board;
 using Quillrush.Extras;
+using Quillrush.Model;
 using Quillrush.State;
 using Quillrush.Story;
 using Quillrush.UI;
@@ -19,6 +21,10 @@ public static class CommonData
     public static MainGame? mainGame;
     public static AdvertisementManager? advertisementManager;
     public static FTUEManager? ftueManager;
+    public static WordRepo? wordRepo;
+
+    /// <summary>The game being played, from the moment its <c>Gameplay</c> state is made.</summary>
+    public static GameInfo? currentGameInfo;
     public static bool DidSplashAnimationsPlay;
     public static bool isNotSignedIn;
 }
