@@ -190,10 +190,10 @@ public sealed class StoryLevels : Component
             });
         }
 
-        var gameCount = GetCurrentLevelConfigPlaying()?.games.Count ?? 0;
-        var played = GetCurrentLevelConfigPlaying()?.IndexOfGame(results.LevelGame?.id) ?? -1;
+        var level = GetCurrentLevelConfigPlaying();
+        var played = level?.IndexOfGame(results.LevelGame?.id) ?? -1;
         var next = played + (results.IsLocalUserWinner ? 1 : 0);
-        if (played < 0 || next >= gameCount)
+        if (played < 0 || next >= level!.games.Count)
         {
             next = -1;
         }
