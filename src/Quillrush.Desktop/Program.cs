@@ -2,11 +2,14 @@ using Quillrush;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
+using Quillrush.State;
 
 DesktopHostOptions options;
+(int Level, int Game)? quickBattle;
 try
 {
     options = DesktopHostOptions.FromArguments(args);
+    quickBattle = QuickBattle.FromArguments(args);
 }
 catch (ArgumentException e)
 {
@@ -26,7 +29,18 @@ Logger.Debug($"Quillrush starting, data folder {DataFolder.PersistentDataPath}")
 
 try
 {
-    using var host = new DesktopHost(scene => GameScene.Build(scene), options);
+    Gameplay? battle;
+    try
+    {
+        battle = quickBattle is { } position ? QuickBattle.Create(position.Level, position.Game) : null;
+    }
+    catch (ArgumentException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 2;
+    }
+
+    using var host = new DesktopHost(scene => StartScene(scene, battle), options);
     if (!options.WindowSizeGiven)
     {
         // The start routine sizes the display; a window size from the command line wins over it.
@@ -44,4 +58,14 @@ catch (Exception e)
 finally
 {
     Logger.CloseFile();
+}
+
+// "--battle LEVEL GAME" opens that story battle over the start screens as soon as the game has started.
+static void StartScene(Quillrush.Engine.Scene.Scene scene, Gameplay? battle)
+{
+    var game = GameScene.Build(scene);
+    if (battle != null)
+    {
+        game.GameStarted += () => game.stateManager.PushState(battle);
+    }
 }

@@ -11,6 +11,8 @@ public static class GameScreens
         Entry(StringConstants.TemplateSingleLabelMenu, SingleLabelScreen.Build),
         Entry(PlaceholderState.TemplateKey, PlaceholderScreen.Build),
         Entry(Startup.WelcomeTemplateKey, WelcomeScreen.Build),
+        Entry(StringConstants.TemplateGameBattleMenu, BattleScreen.BuildBattle),
+        Entry(StringConstants.TemplateGameMenu, BattleScreen.BuildWordGame),
     ];
 
     private static MenuEntry Entry(string key, ScreenTemplate template) => new() { name = key, template = template };
