@@ -5,7 +5,7 @@ using Quillrush.Engine.Storage;
 using Quillrush.State;
 
 DesktopHostOptions options;
-(int Level, int Game)? quickBattle;
+(int Level, int Game, int? Seed)? quickBattle;
 try
 {
     options = DesktopHostOptions.FromArguments(args);
@@ -32,7 +32,7 @@ try
     Gameplay? battle;
     try
     {
-        battle = quickBattle is { } position ? QuickBattle.Create(position.Level, position.Game) : null;
+        battle = quickBattle is { } position ? QuickBattle.Create(position.Level, position.Game, position.Seed) : null;
     }
     catch (ArgumentException e)
     {

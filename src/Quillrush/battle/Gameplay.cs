@@ -40,6 +40,9 @@ public sealed class Gameplay : BaseState
 
     public int HeroLevel { get; init; } = 1;
 
+    /// <summary>Draws the board and the first turn; a seeded one replays the same battle.</summary>
+    public Random? Random { get; init; }
+
     /// <summary>The state the finished game is handed to.</summary>
     public Func<GameInfo, BaseState> Results { get; init; } = info => new GameResults(info);
 
@@ -62,6 +65,12 @@ public sealed class Gameplay : BaseState
             _game = SpawnUI<Game>(TemplateFor(_gameInfo));
             _game.EquippedCards = EquippedCards;
             _game.HeroLevel = HeroLevel;
+            if (Random != null)
+            {
+                _game.Random = Random;
+                _game.Board.Random = Random;
+            }
+
             ShowUI();
             _game.Init(_gameInfo);
         }

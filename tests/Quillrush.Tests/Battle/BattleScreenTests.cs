@@ -43,6 +43,8 @@ public sealed class BattleScreenTests : IDisposable
         _screen.Random = new ScriptedRandom(0.9);
         _screen.IsValidWord = word => word is "POLICY";
         _screen.SendUIEvent = (_, data) => _events.Add(data);
+        GameContent.Load().Install();
+        _screen.EquippedCards = [new Card { itemIdentifier = GameConstants.POWERUP_BOARD_SHUFFLE, level = 1, quantity = 1 }];
         _screen.Init(_game);
     }
 
@@ -102,6 +104,24 @@ public sealed class BattleScreenTests : IDisposable
         _host.RunFor(3 * 13);
 
         Assert.IsType<Gameplay.EndOfGameData>(Assert.Single(_events));
+    }
+
+    [Fact]
+    public void Tapping_an_affordable_card_casts_its_powerup()
+    {
+        _host.RunFor(3.5f);
+        var slot = _screen._powerupPanel!._cards[0];
+        Assert.NotNull(slot.Powerup);
+        var pool = _screen._powerupService!.GetElixirForUser(_game.User.UserId)!;
+        var before = pool.CurrentValue;
+
+        var centre = slot.Rect.CanvasBounds().Center;
+        _input.PointerDown(centre);
+        _host.RunFrame();
+        _input.PointerUp(centre);
+        _host.RunFor(1);
+
+        Assert.InRange(pool.CurrentValue, before - 25, before - 25 + 5);
     }
 
     private void Drag(Vector2 from, Vector2 to, Action whileHeld)
