@@ -1,4 +1,6 @@
 using Quillrush;
+using Quillrush.Desktop;
+using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
@@ -10,6 +12,11 @@ try
 {
     options = DesktopHostOptions.FromArguments(args);
     quickBattle = QuickBattle.FromArguments(args);
+    if (quickBattle is { } battle)
+    {
+        QuickBattle.Check(battle.Level, battle.Game);
+        Startup.FirstScreen = hero => QuickBattle.FirstScreen(battle.Level, battle.Game, battle.Seed, hero);
+    }
 }
 catch (ArgumentException e)
 {
@@ -26,21 +33,21 @@ if (dataDir != null)
 Logger.OpenFile(Path.Combine(DataFolder.PersistentDataPath, "quillrush.log"));
 Preferences.Current = new Preferences(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
 Logger.Debug($"Quillrush starting, data folder {DataFolder.PersistentDataPath}");
+AudioSystem.Current = new AudioSystem(AudioMode.Device);
+GameSettings.WriteDefaultsIfMissing(DataFolder.PersistentDataPath);
+GameSettings.Current = GameSettings.Load(DataFolder.PersistentDataPath);
+GameSettings.Current.Apply();
 
+Quillrush.Server.BackendHost? backend = null;
 try
 {
-    Gameplay? battle;
-    try
+    if (GameSettings.Current.UsesEmbeddedBackend)
     {
-        battle = quickBattle is { } position ? QuickBattle.Create(position.Level, position.Game, position.Seed) : null;
-    }
-    catch (ArgumentException e)
-    {
-        Console.Error.WriteLine(e.Message);
-        return 2;
+        backend = EmbeddedBackend.Start(DataFolder.PersistentDataPath, GameSettings.Current);
     }
 
-    using var host = new DesktopHost(scene => StartScene(scene, battle), options);
+    Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build : scene => GameScene.Build(scene);
+    using var host = new DesktopHost(bootstrap, options);
     if (!options.WindowSizeGiven)
     {
         // The start routine sizes the display; a window size from the command line wins over it.
@@ -57,15 +64,12 @@ catch (Exception e)
 }
 finally
 {
-    Logger.CloseFile();
-}
-
-// "--battle LEVEL GAME" opens that story battle over the start screens as soon as the game has started.
-static void StartScene(Quillrush.Engine.Scene.Scene scene, Gameplay? battle)
-{
-    var game = GameScene.Build(scene);
-    if (battle != null)
+    CommonData.app?.Dispose();
+    if (backend != null)
     {
-        game.GameStarted += () => game.stateManager.PushState(battle);
+        // Off the main thread: its context is no longer pumped once the window has closed.
+        Task.Run(() => backend.DisposeAsync().AsTask()).Wait(TimeSpan.FromSeconds(5));
     }
+
+    Logger.CloseFile();
 }

@@ -1,7 +1,10 @@
 using Quillrush.Board;
+using Quillrush.Data;
+using Quillrush.Database;
 using Quillrush.Extras;
 using Quillrush.Model;
-using Quillrush.State;
+using Quillrush.Services;
+using Quillrush.Services.Firebase;
 using Quillrush.Story;
 using Quillrush.UI;
 
@@ -19,12 +22,27 @@ public static class CommonData
     public static SpriteList? sprites;
     public static CameraController? mainCamera;
     public static MainGame? mainGame;
+    public static FirebaseApp? app;
+    public static LeaderBoardService? leaderBoardService;
     public static AdvertisementManager? advertisementManager;
     public static FTUEManager? ftueManager;
-    public static WordRepo? wordRepo;
-
-    /// <summary>The game being played, from the moment its <c>Gameplay</c> state is made.</summary>
     public static GameInfo? currentGameInfo;
+    public static StoryLevels? storyLevels;
+    public static DBStruct<UserData>? currentUser;
+    public static DBStruct<GameContext>? currentGame;
+    public static DBStruct<FTUEUserEvents>? ftueEvents;
+    public static DBStruct<InventoryContext>? inventory;
+    public static Localization? localization;
+    public static ConfigurationManager? configuration;
     public static bool DidSplashAnimationsPlay;
     public static bool isNotSignedIn;
+
+    public static readonly WordRepo wordRepo = new();
+
+    /// <summary>Powerup and card definitions, installed with the game's content at start.</summary>
+    public static ItemDatabase? itemDatabase
+    {
+        get => PowerupLookup.Items;
+        set => PowerupLookup.Items = value;
+    }
 }

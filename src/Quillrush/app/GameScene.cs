@@ -4,6 +4,7 @@ using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
+using Quillrush.Model;
 using Quillrush.Story;
 using Quillrush.UI;
 using Quillrush.UI.Screens;
@@ -44,7 +45,10 @@ public static class GameScene
         services.AddComponent<FTUEManager>();
 
         RouteButtons(effects);
-        return new SceneObject("MainGame", null, scene) { Persistent = true }.AddComponent<MainGame>();
+        var content = GameContent.Load().Install();
+        var main = new SceneObject("MainGame", null, scene) { Persistent = true }.AddComponent<MainGame>();
+        main.playerXpManager = content.HeroCurves;
+        return main;
     }
 
     /// <summary>Every button click becomes a UI event for the current state, with its click sound.</summary>

@@ -6,11 +6,15 @@ using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
 using Quillrush.Engine.Time;
+using Quillrush.Data;
 using Quillrush.Extras;
+using Quillrush.Model;
 using Quillrush.Services;
+using Quillrush.Services.Firebase;
 using Quillrush.State;
 using Quillrush.Story;
 using Quillrush.UI;
+using Quillrush.Utilities;
 
 namespace Quillrush;
 
@@ -28,12 +32,20 @@ public sealed class MainGame : Component
     public float currentFrameTime;
     public float lastFrameTime;
     public AudioSource? musicPlayer;
+    public LevelCurveTable? playerXpManager;
     private readonly Wait.RealTimeSeconds _unlockTimerWait = new(1f);
     private float _musicVolume = -1f;
     private float _soundFxVolume = -1f;
     private volatile bool _firebaseInitialized;
 
     public event Action<bool>? SpeechDialogueDidAppearEvent;
+
+    /// <summary>The cards' per-level curves ("SkillModifier"), installed with the game's content.</summary>
+    public LevelCurveTable? commonCardManager
+    {
+        get => PowerupLookup.CardCurves;
+        set => PowerupLookup.CardCurves = value;
+    }
 
     /// <summary>Called when the remote services can never be made ready; the desktop host exits.</summary>
     public static Action Quit { get; set; } = () => Environment.Exit(1);
@@ -213,6 +225,10 @@ public sealed class MainGame : Component
         }
     }
 
+    /// <summary>The records client for this run; its offline cache and write queue live in the data folder.</summary>
+    public static Func<FirebaseApp> CreateRemoteServices { get; set; } = () =>
+        new FirebaseApp(GameSettings.Current.ToFirebaseSettings(), Path.Combine(DataFolder.PersistentDataPath, "records"));
+
     private void StartGame()
     {
         var scene = SceneObject.Scene;
@@ -221,7 +237,12 @@ public sealed class MainGame : Component
         CommonData.mainCamera = scene.FindFirst<CameraController>();
         CommonData.advertisementManager = scene.FindFirst<AdvertisementManager>();
         CommonData.ftueManager = scene.FindFirst<FTUEManager>();
+        CommonData.localization = new Localization((Language)Preferences.Current.GetInt(StringConstants.LanguagePrefsKey, 0));
+        CommonData.localization.LoadLanguage();
         CommonData.mainGame = this;
+        CommonData.app = CreateRemoteServices();
+        CommonData.leaderBoardService = new LeaderBoardService(CommonData.app);
+        _ = Inventory.Instance;
 
         musicPlayer = CommonData.mainCamera?.SceneObject.GetComponentInChildren<AudioSource>();
         MusicVolume = Preferences.Current.GetFloat(StringConstants.MusicVolume, 0.3f);

@@ -109,8 +109,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         _gameInfo = gameInfo;
         _audioSource = SceneObject.AddComponent<AudioSource>();
         _audioSource.Volume = Preferences.Current.GetFloat(StringConstants.MusicVolume, 1f) > 0 ? 0.35f : 0f;
-        var repo = CommonData.wordRepo;
-        _foundWords = new FoundWords(IsValidWord ?? (word => repo?.IsValidWord(word) == true));
+        _foundWords = new FoundWords(IsValidWord ?? CommonData.wordRepo.IsValidWord);
         Board.Init(_gameState, gameInfo, _powerupService, this);
         _powerupPanel?.Init(gameInfo.User, IsPvpGame(), EquippedCards, HeroLevel, _powerupService);
         _opponentAi = GetComponent<IComputerOpponent>();

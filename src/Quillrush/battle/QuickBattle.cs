@@ -1,6 +1,3 @@
-using Quillrush.Board;
-using Quillrush.Data;
-using Quillrush.Utilities;
 using Quillrush.Model;
 using Quillrush.Story;
 
@@ -8,8 +5,8 @@ namespace Quillrush.State;
 
 /// <summary>
 /// Opens a story battle straight from the command line ("--battle LEVEL GAME", 1-based positions in the
-/// story) for development and play-testing: the shipped story, cards and words, a default hero with
-/// every card equipped that fits the panel. "--seed N" replays the same boards and turn order.
+/// story) for development and play-testing, once start-up has signed the player in and loaded the words.
+/// "--seed N" repeats the board layout draws and the turn order (the words drawn still vary).
 /// </summary>
 public static class QuickBattle
 {
@@ -44,25 +41,24 @@ public static class QuickBattle
             : throw new ArgumentException($"{SeedOption} expects a whole number, e.g. {SeedOption} 7");
     }
 
-    /// <summary>Loads what a battle needs and builds its state; a position outside the story is an error that names the range.</summary>
-    public static Gameplay Create(int levelPosition, int gamePosition, int? seed = null, UserData? hero = null)
+    /// <summary>Fails with a message naming the range when a position lies outside the shipped story.</summary>
+    public static void Check(int levelPosition, int gamePosition) => Find(GameContent.Load().Levels, levelPosition, gamePosition);
+
+    /// <summary>The screen start-up ends on: the welcome screen with the battle already queued above it.</summary>
+    public static BaseState FirstScreen(int levelPosition, int gamePosition, int? seed, UserData? hero)
+    {
+        var welcome = new Welcome();
+        welcome.QueueState(Create(levelPosition, gamePosition, seed, hero));
+        return welcome;
+    }
+
+    /// <summary>The battle for the signed-in hero (a default one when there is none) with every card that fits the panel equipped.</summary>
+    public static Gameplay Create(int levelPosition, int gamePosition, int? seed, UserData? hero)
     {
         var content = GameContent.Load().Install();
-        var levels = content.Levels;
-        if (levelPosition > levels.Count)
-        {
-            throw new ArgumentException($"the story has {levels.Count} levels; level {levelPosition} does not exist");
-        }
-
-        var level = levels[levelPosition - 1];
-        if (gamePosition > level.games.Count)
-        {
-            throw new ArgumentException($"level {levelPosition} has {level.games.Count} games; game {gamePosition} does not exist");
-        }
-
-        CommonData.wordRepo ??= LoadWords(seed is { } wordSeed ? new Random(wordSeed) : null);
+        var (level, game) = Find(content.Levels, levelPosition, gamePosition);
         hero ??= new UserData { id = "local-hero", name = "You" };
-        var gameInfo = StoryLevels.GetGameInfo(level, level.games[gamePosition - 1], hero);
+        var gameInfo = StoryLevels.GetGameInfo(level, game, hero);
         gameInfo.IsBattleGame = true;
         gameInfo.IsAiOpponent = true;
         var cards = content.Items.All.Take(EquippedSlots)
@@ -71,12 +67,16 @@ public static class QuickBattle
         return new Gameplay(gameInfo) { EquippedCards = cards, HeroLevel = hero.level, Random = seed is { } s ? new Random(s) : null };
     }
 
-    private static WordRepo LoadWords(Random? random)
+    private static (Level Level, LevelGame Game) Find(IReadOnlyList<Level> levels, int levelPosition, int gamePosition)
     {
-        var installed = new ConfigurationInstaller(FileSystemHelper.Data, FileSystemHelper.Package).InstallPackaged()
-            ?? throw new InvalidOperationException("the packaged word lists could not be installed");
-        var repo = new WordRepo(random);
-        repo.Setup(new ConfigurationManager(installed.Number));
-        return repo;
+        if (levelPosition > levels.Count)
+        {
+            throw new ArgumentException($"the story has {levels.Count} levels; level {levelPosition} does not exist");
+        }
+
+        var level = levels[levelPosition - 1];
+        return gamePosition <= level.games.Count
+            ? (level, level.games[gamePosition - 1])
+            : throw new ArgumentException($"level {levelPosition} has {level.games.Count} games; game {gamePosition} does not exist");
     }
 }

@@ -63,13 +63,7 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
         _gameState = state;
         _gameInfo = gameInfo;
         _powerupService = powerupService;
-        var source = WordSource;
-        if (source == null && CommonData.wordRepo is { } repo)
-        {
-            source = repo.GetRandomWord;
-        }
-
-        _generator = new BoardGenerator(source ?? throw new InvalidOperationException("the word repository is not filled, so no board can be made"), Random);
+        _generator = new BoardGenerator(WordSource ?? CommonData.wordRepo.GetRandomWord, Random);
         _selection = new BoardSelection(state, gameInfo.User.UserId, _chars, wordBoardDelegate, (cell, on) => UpdateLetterHighlightState(cell.X, cell.Y, on));
         BuildCells();
         SetupWords();
