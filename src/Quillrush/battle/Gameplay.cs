@@ -40,8 +40,8 @@ public sealed class Gameplay : BaseState
 
     public int HeroLevel { get; init; } = 1;
 
-    /// <summary>Draws the board and the first turn; a seeded one replays the same battle.</summary>
-    public Random? Random { get; init; }
+    /// <summary>A seed for the board's draws and, separately, the first turn, so one replays the other too.</summary>
+    public int? Seed { get; init; }
 
     /// <summary>The state the finished game is handed to.</summary>
     public Func<GameInfo, BaseState> Results { get; init; } = info => new GameResults(info);
@@ -63,12 +63,13 @@ public sealed class Gameplay : BaseState
         if (_game == null)
         {
             _game = SpawnUI<Game>(TemplateFor(_gameInfo));
+            _game.SendUIEvent = manager.HandleUIEvent;
             _game.EquippedCards = EquippedCards;
             _game.HeroLevel = HeroLevel;
-            if (Random != null)
+            if (Seed is { } seed)
             {
-                _game.Random = Random;
-                _game.Board.Random = Random;
+                _game.Board.Random = new Random(seed);
+                _game.Random = new Random(seed + 1);
             }
 
             ShowUI();

@@ -64,7 +64,7 @@ public static class QuickBattle
         var cards = content.Items.All.Take(EquippedSlots)
             .Select(item => (Card?)new Card { itemIdentifier = item.powerup.powerup.id, level = 1, quantity = 1 })
             .ToList();
-        return new Gameplay(gameInfo) { EquippedCards = cards, HeroLevel = hero.level, Random = seed is { } s ? new Random(s) : null };
+        return new Gameplay(gameInfo) { EquippedCards = cards, HeroLevel = hero.level, Seed = seed };
     }
 
     private static (Level Level, LevelGame Game) Find(IReadOnlyList<Level> levels, int levelPosition, int gamePosition)

@@ -15,5 +15,5 @@ public static class ShippedCards
 
     public static LevelCurveTable Curves => Loaded.Value.CardCurves;
 
-    public static void Install() => _ = Loaded.Value;
+    public static void Install() => Loaded.Value.Install();
 }
