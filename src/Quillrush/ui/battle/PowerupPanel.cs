@@ -33,18 +33,18 @@ public sealed class PowerupPanel : Component
 
         _user = user;
         _elixir = isPvpGame ? new ReactiveProperty<float>(0) : powerupService!.Register(user);
-        _elixirDisposable = _elixir.Subscribe(Show);
+        _elixirDisposable = _elixir.Subscribe(ShowElixir);
         for (var i = 0; i < _cards.Count; i++)
         {
             _cards[i].Init(i < equipped.Count ? equipped[i] : null, heroLevel, _elixir);
         }
     }
 
-    protected override void Awake() => Show(0);
+    protected override void Awake() => ShowElixir(0);
 
     protected override void OnDestroy() => _elixirDisposable?.Dispose();
 
-    private void Show(float pool)
+    internal void ShowElixir(float pool)
     {
         if (_elixirStatusBar != null)
         {
