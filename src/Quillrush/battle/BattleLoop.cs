@@ -69,6 +69,7 @@ public sealed class BattleLoop(GameState gameState, GameInfo gameInfo, IBattleLo
         {
             gameState.TurnEndTimeUnixTimeStamp = clock.WholeSecondsFromNow(gameInfo.RoundLengthInSeconds);
             gameState.GameSateRx.Value = GameConstants.GAME_STATE_PLAYING;
+            Logger.Debug("Turn started");
             view.TurnStarted(!IsLocalTurn);
             return;
         }
@@ -136,6 +137,7 @@ public sealed class BattleLoop(GameState gameState, GameInfo gameInfo, IBattleLo
         var localStarts = string.IsNullOrWhiteSpace(gameState.ActiveTurnPlayerIdRx.Value) ? random.NextDouble() > 0.5 : !IsLocalTurn;
         var holder = localStarts ? gameInfo.User : gameInfo.Opponent;
         gameState.ActiveTurnPlayerIdRx.Value = holder.UserId;
+        Logger.Debug($"Round {round}: {(localStarts ? "local" : "opponent")} turn ({holder.UserId})");
         view.RoundStarted(roundText, localStarts ? LocalTurnDisplayName : holder.DisplayName);
         gameState.TurnEndTimeUnixTimeStamp = clock.WholeSecondsFromNow(gameInfo.IntermissionInSeconds);
         gameState.GameSateRx.Value = GameConstants.GAME_STATE_INTERMISSION;

@@ -149,7 +149,13 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     public void DidHighlightWord(string word, int score, IReadOnlyList<GridPoint>? highlightedGridPoints, bool isTouchEnd, string playerId)
     {
-        switch (_foundWords.Judge(word, isTouchEnd))
+        var verdict = _foundWords.Judge(word, isTouchEnd);
+        if (verdict != WordVerdict.None)
+        {
+            Logger.Debug($"Word \"{word}\" judged {verdict}");
+        }
+
+        switch (verdict)
         {
             case WordVerdict.AlreadyFound:
                 RunAlreadyFoundAnimations(highlightedGridPoints);

@@ -1,7 +1,9 @@
 using System.Collections;
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
+using Quillrush.Engine.Time;
 using Quillrush.Model;
 using Quillrush.UI.Menus;
 
@@ -19,6 +21,7 @@ public sealed class Gameplay : BaseState
 
     private readonly GameInfo _gameInfo;
     private readonly object? _realTimeClient;
+    private readonly FrameStats _frameStats = new();
     private Game? _game;
     private bool _ending;
 
@@ -80,6 +83,12 @@ public sealed class Gameplay : BaseState
         Preferences.Current.Save();
     }
 
+    public override void Update()
+    {
+        base.Update();
+        _frameStats.Frame(GameClock.Current);
+    }
+
     public override void FixedStep() => fixedUpdateTimestamp++;
 
     public override void ApplicationFocusChanged(bool hasFocus) => _game?.PauseGame(!hasFocus);
@@ -102,6 +111,7 @@ public sealed class Gameplay : BaseState
         if (eventData is EndOfGameData end && !_ending)
         {
             _ending = true;
+            Logger.Debug(_frameStats.ToString());
             RoutineRunner.instance.StartRoutine(ShowResultsAfterDelay(end.GameInfo));
             return true;
         }

@@ -80,7 +80,14 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
         _powerupChannel.RegisterListener(this);
     }
 
-    public void SetupWords() => _generator.Generate(_chars, _words);
+    /// <summary>Generates a board; its rows (top row first) and words go to the debug log for play-testing and tools.</summary>
+    public void SetupWords()
+    {
+        var before = _words.Count;
+        _generator.Generate(_chars, _words);
+        var rows = Enumerable.Range(0, Rows).Reverse().Select(y => string.Concat(Enumerable.Range(0, Columns).Select(x => _chars[x, y])));
+        Logger.Debug($"Board: {string.Join('/', rows)} words: {string.Join(',', _words.Skip(before))}");
+    }
 
     public void ShuffleBoard()
     {

@@ -112,7 +112,7 @@ public sealed class PowerupService : Component
 
     private void EndExpiredPowerups(float deltaTime)
     {
-        var ended = new List<(string UserId, Powerup Powerup)>();
+        List<(string UserId, Powerup Powerup)>? ended = null;
         foreach (var (userId, powerup) in _currentActivatedPowerups)
         {
             if (powerup.duration > 0 && powerup.elapsed < powerup.duration)
@@ -121,11 +121,11 @@ public sealed class PowerupService : Component
             }
             else
             {
-                ended.Add((userId, powerup));
+                (ended ??= []).Add((userId, powerup));
             }
         }
 
-        foreach (var (userId, powerup) in ended)
+        foreach (var (userId, powerup) in ended ?? [])
         {
             _currentActivatedPowerups.Remove(userId);
             OnPowerupActivated.Raise(powerup, _players[userId], false);
@@ -135,8 +135,11 @@ public sealed class PowerupService : Component
     /// <summary>A powerup that cannot be paid for when its turn comes is lost, and the other queues wait for the next frame.</summary>
     private void CastQueuedPowerups()
     {
-        foreach (var userId in _registrationOrder.ToArray())
+        // By index: a listener of a cast may register a participant, which only joins from the next frame.
+        var count = _registrationOrder.Count;
+        for (var i = 0; i < count; i++)
         {
+            var userId = _registrationOrder[i];
             if (_currentActivatedPowerups.ContainsKey(userId) || !_queuedPowerups.TryGetValue(userId, out var queue) || queue.Count == 0)
             {
                 continue;
