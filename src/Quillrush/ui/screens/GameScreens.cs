@@ -12,6 +12,8 @@ public static class GameScreens
         Entry(PlaceholderState.TemplateKey, PlaceholderScreen.Build),
         Entry(StringConstants.TemplateCharacterSelectMenu, CharacterSelectScreen.Build),
         Entry(StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
+        Entry(StringConstants.TemplateGameBattleMenu, BattleScreen.BuildBattle),
+        Entry(StringConstants.TemplateGameMenu, BattleScreen.BuildWordGame),
     ];
 
     private static MenuEntry Entry(string key, ScreenTemplate template) => new() { name = key, template = template };
