@@ -4,6 +4,14 @@ namespace Quillrush.Benchmarks;
 
 public static class BenchmarkProgram
 {
-    public static void Main(string[] args) =>
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == AssetDump.Command)
+        {
+            AssetDump.Run(args.Length > 1 ? args[1] : "asset-dump");
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(BenchmarkProgram).Assembly).Run(args);
+    }
 }

@@ -1,1 +1,41 @@
-Console.WriteLine("Quillrush");
+using Quillrush.Desktop;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
+using Quillrush.Engine.Storage;
+
+DesktopHostOptions options;
+try
+{
+    options = DesktopHostOptions.FromArguments(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+
+var dataDir = DataFolder.FromArguments(args);
+if (dataDir != null)
+{
+    DataFolder.Use(dataDir);
+}
+
+Logger.OpenFile(Path.Combine(DataFolder.PersistentDataPath, "quillrush.log"));
+Preferences.Current = new Preferences(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
+Logger.Debug($"Quillrush starting, data folder {DataFolder.PersistentDataPath}");
+
+try
+{
+    using var host = new DesktopHost(DemoScene.Build, options);
+    host.Run();
+    return 0;
+}
+catch (Exception e)
+{
+    Logger.Error($"Quillrush stopped: {e}");
+    return 1;
+}
+finally
+{
+    Logger.CloseFile();
+}

@@ -5,7 +5,7 @@ namespace Quillrush.Engine.Hosting;
 
 /// <summary>
 /// One frame of the game, the same with or without a window: tick the clock, run what other threads
-/// posted, read input, update the scene (fixed steps, behaviours, routines), then end the frame.
+/// posted, read input, update the scene (fixed steps, behaviours, routines, tweens), then end the frame.
 /// Hosts call <see cref="RunFrame"/> and draw between <see cref="RunFrame"/> and <see cref="EndFrame"/>.
 /// </summary>
 public sealed class FrameLoop
@@ -51,6 +51,7 @@ public sealed class FrameLoop
         }
 
         Scene.Update();
+        Scene.Tweens.Step(Clock);
     }
 
     public void EndFrame() => Scene.EndOfFrame();

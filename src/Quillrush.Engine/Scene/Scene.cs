@@ -1,4 +1,5 @@
 using Quillrush.Engine.Routines;
+using Quillrush.Engine.Tweens;
 
 namespace Quillrush.Engine.Scene;
 
@@ -18,6 +19,8 @@ public sealed class Scene
     public static Scene Active { get; set; } = new();
 
     public RoutineScheduler Routines { get; }
+
+    public TweenRunner Tweens { get; } = new();
 
     internal List<SceneObject> Roots => _roots;
 

@@ -1,0 +1,107 @@
+using SkiaSharp;
+
+namespace Quillrush.Engine.Graphics.Generation;
+
+/// <summary>
+/// A drawing surface for one sprite, with the few strokes every generated sprite is made of
+/// (rounded boxes with gradients and soft shadows, centred text); ends as a straight-alpha <see cref="Sprite"/>.
+/// </summary>
+public sealed class SpritePainter : IDisposable
+{
+    /// <summary>Sprites are drawn at twice the reference size so they stay crisp on large windows.</summary>
+    public const float Scale = 2f;
+
+    private readonly SKBitmap _bitmap;
+
+    public SpritePainter(int width, int height)
+    {
+        _bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        Canvas = new SKCanvas(_bitmap);
+        Canvas.Clear(SKColors.Transparent);
+    }
+
+    /// <summary>A painter of a copy of another painter's picture (a shared base drawn once, finished many ways).</summary>
+    public SpritePainter(SpritePainter basePicture)
+        : this(basePicture._bitmap.Width, basePicture._bitmap.Height)
+    {
+        Canvas.DrawBitmap(basePicture._bitmap, 0, 0);
+    }
+
+    public SKCanvas Canvas { get; }
+
+    public int Width => _bitmap.Width;
+
+    public int Height => _bitmap.Height;
+
+    public static SKPaint Fill(SKColor color) => new() { Color = color, IsAntialias = true, Style = SKPaintStyle.Fill };
+
+    public static SKPaint Stroke(SKColor color, float width) =>
+        new() { Color = color, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+
+    public static SKPaint VerticalGradient(SKRect rect, SKColor top, SKColor bottom) => new()
+    {
+        IsAntialias = true,
+        Shader = SKShader.CreateLinearGradient(new SKPoint(rect.MidX, rect.Top), new SKPoint(rect.MidX, rect.Bottom), [top, bottom], SKShaderTileMode.Clamp),
+    };
+
+    /// <summary>A blurred dark copy of the shape, offset downwards: the soft shadow under tiles, panels and buttons.</summary>
+    public void SoftShadow(SKRect rect, float radius, float blur, float drop, SKColor? color = null)
+    {
+        using var paint = Fill(color ?? Palette.Shadow);
+        paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
+        var shadow = rect;
+        shadow.Offset(0, drop);
+        Canvas.DrawRoundRect(shadow, radius, radius, paint);
+    }
+
+    public void RoundBox(SKRect rect, float radius, SKColor top, SKColor bottom)
+    {
+        using var paint = VerticalGradient(rect, top, bottom);
+        Canvas.DrawRoundRect(rect, radius, radius, paint);
+    }
+
+    /// <summary>A thin light line along the top inside edge: the "lit from above" bevel that makes flat boxes read as buttons.</summary>
+    public void TopHighlight(SKRect rect, float radius, byte alpha = 90)
+    {
+        using var paint = Stroke(new SKColor(255, 255, 255, alpha), Scale * 1.5f);
+        Canvas.Save();
+        Canvas.ClipRect(new SKRect(rect.Left, rect.Top, rect.Right, rect.Top + Math.Min(radius * 1.2f, rect.Height * 0.5f)));
+        var inner = rect;
+        inner.Inflate(-Scale, -Scale);
+        Canvas.DrawRoundRect(inner, radius - Scale, radius - Scale, paint);
+        Canvas.Restore();
+    }
+
+    public void Text(string text, SKPoint centre, float size, SKColor color, SKTypeface? typeface = null)
+    {
+        using var font = new SKFont(typeface ?? SpriteFonts.RoundedBold, size) { Edging = SKFontEdging.Antialias, Subpixel = true };
+        using var paint = Fill(color);
+        font.MeasureText(text, out var bounds, paint);
+        Canvas.DrawText(text, centre.X - bounds.MidX, centre.Y - bounds.MidY, font, paint);
+    }
+
+    /// <summary>The finished picture as a sprite, converted to straight alpha.</summary>
+    public Sprite ToSprite(string name, SliceBorder border = default)
+    {
+        Canvas.Flush();
+        var rgba = _bitmap.Bytes;
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            var a = rgba[i + 3];
+            if (a is not 0 and not 255)
+            {
+                rgba[i] = (byte)Math.Min(255, rgba[i] * 255 / a);
+                rgba[i + 1] = (byte)Math.Min(255, rgba[i + 1] * 255 / a);
+                rgba[i + 2] = (byte)Math.Min(255, rgba[i + 2] * 255 / a);
+            }
+        }
+
+        return new Sprite(name, Width, Height, rgba, border);
+    }
+
+    public void Dispose()
+    {
+        Canvas.Dispose();
+        _bitmap.Dispose();
+    }
+}

@@ -1,0 +1,135 @@
+using Microsoft.Xna.Framework;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Input;
+using Quillrush.Engine.Rendering;
+using Quillrush.Engine.Storage;
+using Quillrush.Engine.Time;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Quillrush.Engine.Hosting;
+
+/// <summary>
+/// The game in a MonoGame window: each Update runs one frame of the loop, each Draw renders the scene fitted
+/// to the window and ends the frame. <paramref name="bootstrap"/> builds the game into the scene once the
+/// window and device exist.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    private readonly Action<Scene.Scene> _bootstrap;
+    private readonly DesktopHostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private SceneRenderer? _renderer;
+
+    public DesktopHost(Action<Scene.Scene> bootstrap, DesktopHostOptions? options = null)
+    {
+        _bootstrap = bootstrap;
+        _options = options ?? new DesktopHostOptions();
+        MainThread = Core.MainThread.Install();
+        Clock = new GameClock(new StopwatchTimeSource());
+        GameClock.Current = Clock;
+        Scene = new Scene.Scene();
+        Engine.Scene.Scene.Active = Scene;
+        Loop = new FrameLoop(Scene, Clock);
+        Input = new InputSystem(Scene);
+        InputSystem.Current = Input;
+
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = _options.Width,
+            PreferredBackBufferHeight = _options.Height,
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = _options.Title;
+
+        Activated += (_, _) => Scene.ApplicationFocus(true);
+        Deactivated += (_, _) => Scene.ApplicationFocus(false);
+        Exiting += (_, _) => Quit();
+    }
+
+    public Core.MainThread MainThread { get; }
+
+    public GameClock Clock { get; }
+
+    public Scene.Scene Scene { get; }
+
+    public FrameLoop Loop { get; }
+
+    public InputSystem Input { get; }
+
+    /// <summary>How the canvas sits in the window right now.</summary>
+    public CanvasFit Fit
+    {
+        get
+        {
+            var bounds = GraphicsDevice?.PresentationParameters;
+            var window = bounds == null ? new Vector2(_options.Width, _options.Height) : new Vector2(bounds.BackBufferWidth, bounds.BackBufferHeight);
+            return new CanvasFit(Engine.Scene.RectTransform.CanvasSize, window);
+        }
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.TextInput += (_, e) => Input.TextInput(e.Character);
+        Window.ClientSizeChanged += (_, _) => FollowWindowSize();
+        Input.Attach(Loop, new DesktopInput(p => Fit.ToCanvas(p), () => IsActive));
+        Logger.Debug($"Window {_options.Width}x{_options.Height} on {GraphicsDevice.Adapter.Description}");
+        _bootstrap(Scene);
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new SceneRenderer(GraphicsDevice);
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        Loop.RunFrame();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        _renderer?.Render(Scene, Fit, _options.Background);
+        Scene.OnGui();
+        base.Draw(gameTime);
+        Loop.EndFrame();
+    }
+
+    private void FollowWindowSize()
+    {
+        var size = Window.ClientBounds;
+        if (size.Width <= 0 || size.Height <= 0)
+        {
+            return;
+        }
+
+        _graphics.PreferredBackBufferWidth = size.Width;
+        _graphics.PreferredBackBufferHeight = size.Height;
+        _graphics.ApplyChanges();
+    }
+
+    private void Quit()
+    {
+        try
+        {
+            Scene.ApplicationQuit();
+        }
+        finally
+        {
+            Preferences.Current.Save();
+            Logger.Debug("Quit");
+        }
+    }
+}

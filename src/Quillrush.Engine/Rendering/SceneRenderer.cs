@@ -1,0 +1,157 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.UI;
+using Matrix3x2 = System.Numerics.Matrix3x2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Quillrush.Engine.Rendering;
+
+/// <summary>
+/// Draws a scene: tree order is draw order, CanvasGroups multiply alpha, RectMasks clip their descendants.
+/// Sub-scenes shown by <see cref="RenderTargetView"/>s are drawn into their targets first.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly TextureCache _textures;
+    private readonly SpriteBatchContext _context;
+    private readonly List<RenderTarget2D> _targets = [];
+    private readonly HashSet<Graphic> _reportedFailures = [];
+
+    public SceneRenderer(GraphicsDevice device)
+    {
+        _device = device;
+        _textures = new TextureCache(device);
+        _context = new SpriteBatchContext(device, _textures, view => view.DeviceTarget as RenderTarget2D);
+    }
+
+    /// <summary>Draws the scene into the back buffer, fitted and letterboxed; bars take the background colour.</summary>
+    public void Render(Scene.Scene scene, CanvasFit fit, Color background)
+    {
+        RenderSubScenes(scene);
+        _device.SetRenderTarget(null);
+        _device.Clear(background);
+        var (x, y, width, height) = fit.Viewport;
+        _context.Begin(fit.CanvasToWindow, fit.Scale, new Rectangle(x, y, width, height));
+        DrawRoots(scene);
+        _context.End();
+    }
+
+    public void Dispose()
+    {
+        foreach (var target in _targets)
+        {
+            target.Dispose();
+        }
+
+        _textures.Dispose();
+    }
+
+    private void RenderSubScenes(Scene.Scene scene)
+    {
+        foreach (var view in scene.FindAll<RenderTargetView>())
+        {
+            if (!view.IsActiveAndEnabled || view.Source == null)
+            {
+                continue;
+            }
+
+            var target = TargetFor(view);
+            _device.SetRenderTarget(target);
+            _device.Clear(Color.Transparent);
+            _context.Begin(Matrix3x2.CreateTranslation(-view.ViewOffset), 1f, new Rectangle(0, 0, target.Width, target.Height));
+            DrawRoots(view.Source);
+            _context.End();
+        }
+    }
+
+    private RenderTarget2D TargetFor(RenderTargetView view)
+    {
+        var width = Math.Max(1, (int)view.TargetSize.X);
+        var height = Math.Max(1, (int)view.TargetSize.Y);
+        if (view.DeviceTarget is RenderTarget2D { IsDisposed: false } existing && existing.Width == width && existing.Height == height)
+        {
+            return existing;
+        }
+
+        if (view.DeviceTarget is RenderTarget2D old)
+        {
+            _targets.Remove(old);
+            old.Dispose();
+        }
+
+        var target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        _targets.Add(target);
+        view.DeviceTarget = target;
+        return target;
+    }
+
+    private void DrawRoots(Scene.Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray())
+        {
+            Draw(root, 1f);
+        }
+    }
+
+    private void Draw(SceneObject node, float alpha)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (node.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
+        {
+            alpha *= group.Alpha;
+        }
+
+        if (alpha <= 0f)
+        {
+            return;
+        }
+
+        foreach (var graphic in node.GetComponents<Graphic>())
+        {
+            if (graphic.IsActiveAndEnabled)
+            {
+                DrawGraphic(graphic, alpha);
+            }
+        }
+
+        var masked = node.GetComponent<RectMask>() is { IsActiveAndEnabled: true };
+        if (masked)
+        {
+            _context.PushClip(node.Rect.CanvasBounds());
+        }
+
+        foreach (var child in node.Children.ToArray())
+        {
+            Draw(child, alpha);
+        }
+
+        if (masked)
+        {
+            _context.PopClip();
+        }
+    }
+
+    private void DrawGraphic(Graphic graphic, float alpha)
+    {
+        _context.Alpha = alpha;
+        try
+        {
+            graphic.Draw(_context);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // One broken widget must not blank the screen; say so once, not every frame.
+            if (_reportedFailures.Add(graphic))
+            {
+                Logger.Error($"Drawing {graphic.GetType().Name} on '{graphic.Name}' failed: {e}");
+            }
+        }
+    }
+}

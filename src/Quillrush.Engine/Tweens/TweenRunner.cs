@@ -1,0 +1,57 @@
+using Quillrush.Engine.Time;
+
+namespace Quillrush.Engine.Tweens;
+
+/// <summary>Advances every running tween once per frame; each scene owns one and the frame loop steps it.</summary>
+public sealed class TweenRunner
+{
+    private readonly List<Tween> _tweens = [];
+    private readonly List<Tween> _added = [];
+
+    public int Count => _tweens.Count(t => t.IsAlive && !t.IsNested) + _added.Count(t => t.IsAlive && !t.IsNested);
+
+    public T Run<T>(T tween)
+        where T : Tween
+    {
+        _added.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Kills every tween (optionally completing it) that the predicate selects.</summary>
+    public void KillWhere(Func<Tween, bool> predicate, bool complete = false)
+    {
+        foreach (var tween in _tweens.Concat(_added).Where(predicate).ToArray())
+        {
+            tween.Kill(complete);
+        }
+    }
+
+    public void Step(GameClock clock) => Step(clock.DeltaTime, clock.UnscaledDeltaTime);
+
+    public void Step(float gameDelta, float realDelta)
+    {
+        _tweens.RemoveAll(t => !t.IsAlive || t.IsNested);
+        foreach (var tween in _tweens.ToArray())
+        {
+            if (tween.IsAlive && !tween.IsNested)
+            {
+                tween.Advance(tween.UsesRealTime ? realDelta : gameDelta);
+            }
+        }
+
+        // Tweens started this frame show their first state now and start counting from the next frame.
+        while (_added.Count > 0)
+        {
+            var fresh = _added.ToArray();
+            _added.Clear();
+            foreach (var tween in fresh)
+            {
+                _tweens.Add(tween);
+                if (!tween.IsNested)
+                {
+                    tween.Advance(0);
+                }
+            }
+        }
+    }
+}

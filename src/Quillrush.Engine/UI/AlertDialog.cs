@@ -1,0 +1,150 @@
+using System.Numerics;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Time;
+using Color = Microsoft.Xna.Framework.Color;
+
+namespace Quillrush.Engine.UI;
+
+/// <summary>
+/// The modal alert: a dimmed backdrop that swallows every press, a panel with a title, a message and one or
+/// two buttons. Pressing a button closes it and reports the button's index (0 = first). It pops in with an
+/// ease-out-back scale.
+/// </summary>
+public sealed class AlertDialog : Component
+{
+    public const float PopSeconds = 0.2f;
+    private const float PanelWidth = 440f;
+    private const float Padding = 28f;
+    private const float ButtonHeight = 56f;
+
+    private static readonly Color Backdrop = new(10, 11, 24, 170);
+    private static readonly Color Panel = new(47, 51, 96);
+    private static readonly Color Primary = new(255, 200, 87);
+    private static readonly Color Secondary = new(74, 79, 133);
+    private static readonly Color Ink = new(43, 45, 66);
+
+    private Action<int>? _completion;
+    private SceneObject _panel = null!;
+    private float _opened;
+    private bool _closed;
+
+    public string Title { get; private set; } = string.Empty;
+
+    public string Message { get; private set; } = string.Empty;
+
+    public IReadOnlyList<Button> Buttons { get; private set; } = [];
+
+    /// <summary>Opens an alert on top of everything in the active scene.</summary>
+    public static AlertDialog Show(string title, string message, IReadOnlyList<string> buttonLabels, Action<int>? completion = null, Scene.Scene? scene = null)
+    {
+        if (buttonLabels.Count is < 1 or > 2)
+        {
+            throw new ArgumentException("an alert has one or two buttons", nameof(buttonLabels));
+        }
+
+        var root = new SceneObject("AlertDialog", null, scene ?? Scene.Scene.Active);
+        root.Rect.Stretch();
+        var dialog = root.AddComponent<AlertDialog>();
+        dialog.Build(title, message, buttonLabels, completion);
+        return dialog;
+    }
+
+    /// <summary>Closes as if the button at <paramref name="index"/> was pressed.</summary>
+    public void Close(int index)
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        _closed = true;
+        SceneObject.Destroy(SceneObject);
+        try
+        {
+            _completion?.Invoke(index);
+        }
+        catch (Exception e)
+        {
+            Logger.Error($"Alert '{Title}' completion failed: {e.Message}");
+        }
+    }
+
+    protected internal override void Update()
+    {
+        var t = Math.Clamp((GameClock.Current.RealtimeNow - _opened) / PopSeconds, 0f, 1f);
+        _panel.Rect.LocalScale = new Vector2(0.6f + (0.4f * EaseOutBack(t)));
+    }
+
+    private static float EaseOutBack(float t)
+    {
+        const float c1 = 1.70158f;
+        const float c3 = c1 + 1f;
+        return 1f + (c3 * MathF.Pow(t - 1f, 3)) + (c1 * MathF.Pow(t - 1f, 2));
+    }
+
+    private void Build(string title, string message, IReadOnlyList<string> labels, Action<int>? completion)
+    {
+        Title = title;
+        Message = message;
+        _completion = completion;
+        _opened = GameClock.Current.RealtimeNow;
+
+        var backdrop = SceneObject.AddComponent<Image>();
+        backdrop.Color = Backdrop;
+
+        _panel = new SceneObject("Panel", SceneObject);
+        var panelImage = _panel.AddComponent<Image>();
+        panelImage.Sprite = WidgetSprites.Rounded(16);
+        panelImage.Type = ImageType.Sliced;
+        panelImage.Color = Panel;
+
+        var inner = PanelWidth - (2 * Padding);
+        var titleText = AddText(_panel, "Title", title, Fonts.Title, 28, Color.White);
+        titleText.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, Padding), new Vector2(inner, 40), new Vector2(0.5f, 0f));
+        titleText.AutoShrink = true;
+
+        var messageText = AddText(_panel, "Message", message, Fonts.Body, 21, new Color(216, 218, 240));
+        messageText.Wrap = true;
+        messageText.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, Padding + 52), new Vector2(inner, 1000), new Vector2(0.5f, 0f));
+        var messageHeight = Math.Max(messageText.Layout().Size.Y, 24f);
+        messageText.Rect.Size = new Vector2(inner, messageHeight);
+
+        var buttonsTop = Padding + 52 + messageHeight + 24;
+        var buttonWidth = labels.Count == 1 ? inner : (inner - 16) / 2;
+        var buttons = new List<Button>();
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var index = i;
+            var holder = new SceneObject($"Button{i}", _panel);
+            holder.Rect.Place(new Vector2(0f, 0f), new Vector2(Padding + (i * (buttonWidth + 16)), buttonsTop), new Vector2(buttonWidth, ButtonHeight), Vector2.Zero);
+            var image = holder.AddComponent<Image>();
+            image.Sprite = WidgetSprites.Rounded(14);
+            image.Type = ImageType.Sliced;
+            image.Color = i == 0 ? Primary : Secondary;
+            var button = holder.AddComponent<Button>();
+            button.OnClick += () => Close(index);
+            var label = AddText(holder, "Label", labels[i], Fonts.BodyBold, 22, i == 0 ? Ink : Color.White);
+            label.Rect.Stretch(8, 0, 8, 0);
+            label.AutoShrink = true;
+            buttons.Add(button);
+        }
+
+        Buttons = buttons;
+        var height = buttonsTop + ButtonHeight + Padding;
+        _panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth, height));
+        _panel.Rect.LocalScale = new Vector2(0.6f);
+    }
+
+    private static Text AddText(SceneObject parent, string name, string value, string font, float size, Color color)
+    {
+        var holder = new SceneObject(name, parent);
+        holder.Rect.Stretch();
+        var text = holder.AddComponent<Text>();
+        text.Value = value;
+        text.Font = font;
+        text.FontSize = size;
+        text.Color = color;
+        return text;
+    }
+}

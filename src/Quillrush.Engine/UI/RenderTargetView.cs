@@ -1,0 +1,41 @@
+using System.Numerics;
+using Quillrush.Engine.Scene;
+
+namespace Quillrush.Engine.UI;
+
+/// <summary>
+/// Shows an offscreen picture that a sub-scene draws into (the story map): the renderer draws
+/// <see cref="Source"/> into a target of <see cref="TargetSize"/> pixels, looking at <see cref="ViewOffset"/>,
+/// and this graphic shows it over its rectangle. Pointer hits pass through into the sub-scene.
+/// </summary>
+public sealed class RenderTargetView : Graphic
+{
+    public Scene.Scene? Source { get; set; }
+
+    public Vector2 TargetSize { get; set; } = new(540, 960);
+
+    /// <summary>The sub-scene point at the target's top-left corner (a camera that pans the map).</summary>
+    public Vector2 ViewOffset { get; set; }
+
+    /// <summary>The renderer's target for this view, created on first draw.</summary>
+    public object? DeviceTarget { get; set; }
+
+    /// <summary>Maps a canvas point to the sub-scene's own coordinates.</summary>
+    public Vector2 CanvasToSource(Vector2 canvasPoint)
+    {
+        var rect = Rect.LocalRect;
+        var local = Rect.CanvasToLocal(canvasPoint);
+        var t = new Vector2(
+            rect.Width > 0 ? (local.X - rect.Min.X) / rect.Width : 0,
+            rect.Height > 0 ? (local.Y - rect.Min.Y) / rect.Height : 0);
+        return ViewOffset + (t * TargetSize);
+    }
+
+    public override void Draw(IDrawContext context) =>
+        context.DrawRenderTarget(this, Rect.LocalRect, Rect.LocalToCanvas, Color);
+
+    /// <summary>The sub-scene lives as long as the view is shown, so it runs its frame here.</summary>
+    protected internal override void Update() => Source?.Update();
+
+    protected internal override void LateUpdate() => Source?.EndOfFrame();
+}

@@ -1,0 +1,68 @@
+using System.Text.Json;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Storage;
+
+namespace Quillrush;
+
+/// <summary>
+/// Addresses and keys the game reaches the outside with, in one file (data folder/settings.json).
+/// Every field has a working default; an empty <see cref="backendUrl"/> means "start the embedded backend".
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>Base address of the records backend (ours or a Firebase-compatible one); empty = embedded.</summary>
+    public string backendUrl = string.Empty;
+
+    /// <summary>The backend's web API key: a public project identifier, not a secret.</summary>
+    public string apiKey = "quillrush-local-key";
+
+    public string storageBucket = "quillrush.appspot.com";
+
+    public string feedbackEmail = "feedback@quillrush.example";
+
+    public string privacyPolicyUrl = "https://quillrush.example/privacy";
+
+    public string termsOfServiceUrl = "https://quillrush.example/terms";
+
+    public static GameSettings Current { get; set; } = new();
+
+    public bool UsesEmbeddedBackend => string.IsNullOrWhiteSpace(backendUrl);
+
+    /// <summary>Reads the settings file; a missing file gives the defaults, a damaged one is reported and ignored.</summary>
+    public static GameSettings Load(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        if (!File.Exists(path))
+        {
+            return new GameSettings();
+        }
+
+        try
+        {
+            return JsonUtility.FromJson<GameSettings>(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Logger.Error($"Settings file {path} is unreadable, using defaults: {e.Message}");
+            return new GameSettings();
+        }
+    }
+
+    /// <summary>Writes the defaults once, so players and testers can see what can be set.</summary>
+    public static void WriteDefaultsIfMissing(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        if (!File.Exists(path))
+        {
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new GameSettings(), new JsonSerializerOptions(JsonUtility.Options) { WriteIndented = true }));
+        }
+    }
+
+    public void Apply()
+    {
+        StringConstants.PrivacyPolicyURL = privacyPolicyUrl;
+        StringConstants.TermsAndServicesURL = termsOfServiceUrl;
+    }
+}
