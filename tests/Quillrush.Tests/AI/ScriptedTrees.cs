@@ -7,7 +7,7 @@ namespace Quillrush.Tests.AI;
 /// "F" failure, "R" running; the last repeats) and logs "name+" on start and "name-" on end; "Scored"
 /// does the same and reports the utility held by its "utility" variable.
 /// </summary>
-internal sealed class ScriptedTrees
+internal sealed class ScriptedTrees(NodeTypes? baseTypes = null)
 {
     public List<string> Log { get; } = [];
 
@@ -39,7 +39,7 @@ internal sealed class ScriptedTrees
     };
 
     private TreeAssetLoader Loader() => new(
-        NodeTypes.Standard()
+        (baseTypes ?? NodeTypes.Standard())
             .Add("Script", NodeShape.Leaf, a => new Script(a.String("id"), a.String("results"), null, Log))
             .Add("Scored", NodeShape.Leaf, a => new Script(a.String("id"), a.String("results"), a.Variable<float>("utility"), Log)),
         VariableTypes.Standard());

@@ -42,13 +42,22 @@ public class TreeAssetValidationTests
         { $$"""{ "curves": { "up": { "keys": [[0, 0], [0, 1]] } }, "root": {{Leaf}} }""", "curves/up", "key times must rise" },
         { """{ "root": { "type": "Sequence", "children": [ """, "line 1", "not valid JSON" },
         { """{ "tree": {} }""", "tree", "unknown field" },
+        {
+            $$"""{ {{Variables}} "root": { "type": "Decrement", "params": { "value": { "var": "Turn" }, "decrement": 0.1 } } }""",
+            "root (Decrement)", "parameter \"value\" needs a float variable, but \"Turn\" is bool"
+        },
+        { """{ "root": { "type": "Cooldown", "params": { "evaluator": "Rest" } } }""", "root (Cooldown)", "no node is named \"Rest\"" },
+        {
+            """{ "root": { "type": "Sequence", "name": "Rest", "children": [ { "type": "Cooldown", "params": { "evaluator": "Rest" } } ] } }""",
+            "root/children/0 (Cooldown)", "node \"Rest\" is a Sequence, not a TimeEvaluator"
+        },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
     public void A_faulty_asset_is_rejected_naming_the_file_and_the_place(string asset, string where, string problem)
     {
-        var e = Assert.Throws<TreeAssetException>(() => new ScriptedTrees().Parse(asset, "content/ai/broken.json"));
+        var e = Assert.Throws<TreeAssetException>(() => new ScriptedTrees(OpponentTree.NodeTypes()).Parse(asset, "content/ai/broken.json"));
 
         Assert.Equal("content/ai/broken.json", e.Asset);
         Assert.Equal(where, e.Location);
