@@ -1,4 +1,4 @@
-using Quillrush.Desktop;
+using Quillrush;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
@@ -26,7 +26,13 @@ Logger.Debug($"Quillrush starting, data folder {DataFolder.PersistentDataPath}")
 
 try
 {
-    using var host = new DesktopHost(DemoScene.Build, options);
+    using var host = new DesktopHost(scene => GameScene.Build(scene), options);
+    if (!options.WindowSizeGiven)
+    {
+        // The start routine sizes the display; a window size from the command line wins over it.
+        Display.ResolutionChanged += (width, height, _) => host.ResizeWindow(width, height);
+    }
+
     host.Run();
     return 0;
 }

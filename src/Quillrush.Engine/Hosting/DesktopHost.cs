@@ -107,6 +107,14 @@ public sealed class DesktopHost : Game
         Loop.EndFrame();
     }
 
+    /// <summary>Resizes the window (the game asks for its display size at start); full screen is not used on desktop.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.ApplyChanges();
+    }
+
     private void FollowWindowSize()
     {
         var size = Window.ClientBounds;

@@ -15,6 +15,9 @@ public sealed record DesktopHostOptions
 
     public string Title { get; init; } = "Quillrush";
 
+    /// <summary>True when the command line chose the size, which then wins over what the game asks for.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>Fills the letterbox bars and anything the scene leaves uncovered (the night background).</summary>
     public Color Background { get; init; } = new(27, 29, 51);
 
@@ -35,7 +38,7 @@ public sealed record DesktopHostOptions
                     $"--window expects WIDTHxHEIGHT with each side between {MinimumSide} and {MaximumSide}, e.g. --window 540x960");
             }
 
-            options = options with { Width = width, Height = height };
+            options = options with { Width = width, Height = height, WindowSizeGiven = true };
         }
 
         return options;

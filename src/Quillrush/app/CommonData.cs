@@ -1,5 +1,9 @@
+using Quillrush.Board;
+using Quillrush.Data;
+using Quillrush.Database;
 using Quillrush.Extras;
-using Quillrush.State;
+using Quillrush.Model;
+using Quillrush.Services;
 using Quillrush.Story;
 using Quillrush.UI;
 
@@ -19,6 +23,21 @@ public static class CommonData
     public static MainGame? mainGame;
     public static AdvertisementManager? advertisementManager;
     public static FTUEManager? ftueManager;
+    public static GameInfo? currentGameInfo;
+    public static StoryLevels? storyLevels;
+    public static DBStruct<UserData>? currentUser;
+    public static DBStruct<GameContext>? currentGame;
+    public static Localization? localization;
+    public static ConfigurationManager? configuration;
     public static bool DidSplashAnimationsPlay;
     public static bool isNotSignedIn;
+
+    public static readonly WordRepo wordRepo = new();
+
+    /// <summary>Powerup and card definitions, installed with the game's content at start.</summary>
+    public static ItemDatabase? itemDatabase
+    {
+        get => PowerupLookup.Items;
+        set => PowerupLookup.Items = value;
+    }
 }

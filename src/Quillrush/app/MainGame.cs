@@ -7,10 +7,12 @@ using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
 using Quillrush.Engine.Time;
 using Quillrush.Extras;
+using Quillrush.Model;
 using Quillrush.Services;
 using Quillrush.State;
 using Quillrush.Story;
 using Quillrush.UI;
+using Quillrush.Utilities;
 
 namespace Quillrush;
 
@@ -28,12 +30,20 @@ public sealed class MainGame : Component
     public float currentFrameTime;
     public float lastFrameTime;
     public AudioSource? musicPlayer;
+    public LevelCurveTable? playerXpManager;
     private readonly Wait.RealTimeSeconds _unlockTimerWait = new(1f);
     private float _musicVolume = -1f;
     private float _soundFxVolume = -1f;
     private volatile bool _firebaseInitialized;
 
     public event Action<bool>? SpeechDialogueDidAppearEvent;
+
+    /// <summary>The cards' per-level curves ("SkillModifier"), installed with the game's content.</summary>
+    public LevelCurveTable? commonCardManager
+    {
+        get => PowerupLookup.CardCurves;
+        set => PowerupLookup.CardCurves = value;
+    }
 
     /// <summary>Called when the remote services can never be made ready; the desktop host exits.</summary>
     public static Action Quit { get; set; } = () => Environment.Exit(1);

@@ -33,7 +33,7 @@ public class BaseStateTests
     [Fact]
     public void Shop_event_opens_the_shop_once_and_is_ignored_while_a_shop_is_current()
     {
-        using var game = new TestGame((PlaceholderState.TemplateKey, TestScreens.Placeholder));
+        using var game = new TestGame(TestScreens.PlaceholderMenu);
         var manager = new StateManager();
         var menu = new PressCountingState();
         manager.PushState(menu);
@@ -53,7 +53,7 @@ public class BaseStateTests
     [InlineData(false, false)]
     public void Cut_scene_event_is_consumed_and_shows_a_dialogue_only_when_enabled(bool enabled, bool shown)
     {
-        using var game = new TestGame((PlaceholderState.TemplateKey, TestScreens.Placeholder));
+        using var game = new TestGame(TestScreens.PlaceholderMenu);
         MainGame.IsCutScenesEnabled = enabled;
         var manager = new StateManager();
         var menu = new PressCountingState();

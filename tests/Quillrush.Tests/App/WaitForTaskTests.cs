@@ -16,7 +16,7 @@ public class WaitForTaskTests
     [MemberData(nameof(FinishedTasks))]
     public void A_finished_task_pops_on_the_first_frame_and_is_handed_down(string kind, Func<Task> makeTask)
     {
-        using var game = new TestGame(("SingleLabelMenu", TestScreens.Placeholder));
+        using var game = new TestGame(TestScreens.SingleLabel);
         var journal = new List<string>();
         var manager = new StateManager();
         manager.PushState(new ResultState(journal));
@@ -38,7 +38,7 @@ public class WaitForTaskTests
     [InlineData(true, 3.2f, "Loading.")]
     public void Label_cycles_one_to_three_dots_once_a_second(bool useDots, float seconds, string expected)
     {
-        using var game = new TestGame(("SingleLabelMenu", TestScreens.Placeholder));
+        using var game = new TestGame(TestScreens.SingleLabel);
         var manager = new StateManager();
         var pending = new TaskCompletionSource();
         var wait = new WaitForTask(pending.Task, "Loading", useDots);

@@ -1,0 +1,74 @@
+using Quillrush.Engine.Audio;
+using Quillrush.Engine.Audio.Synthesis;
+using Quillrush.Engine.Graphics.Generation;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.UI;
+using Quillrush.Extras;
+using Quillrush.Model;
+using Quillrush.Story;
+using Quillrush.UI;
+using Quillrush.UI.Screens;
+
+namespace Quillrush;
+
+/// <summary>
+/// The game's scene as the engine starts it: the camera with the music source, the scene services
+/// (templates, sprites, adverts, tutorial) and <see cref="MainGame"/>, whose start routine does the rest.
+/// </summary>
+public static class GameScene
+{
+    public const float ButtonClickVolume = 0.3f;
+
+    public static MainGame Build(Scene scene)
+    {
+        var camera = new SceneObject("Main Camera", null, scene) { Persistent = true };
+        camera.Rect.Stretch();
+        camera.AddComponent<CameraController>();
+        new SceneObject("Music", camera).AddComponent<AudioSource>();
+        var effects = new SceneObject("Effects", camera).AddComponent<AudioSource>();
+
+        var services = new SceneObject("Services", null, scene) { Persistent = true };
+        services.AddComponent(new TemplateList
+        {
+            menuScreens = GameScreens.All(),
+            DefaultClickAudio = SoundCatalog.Get(SoundEffects.ButtonClick),
+            DefaultIntermissionTickAudio = SoundCatalog.Get(SoundEffects.IntermissionTick),
+            IntermissionGoAudio = SoundCatalog.Get(SoundEffects.IntermissionGo),
+            ClockTickAudio = SoundCatalog.Get(SoundEffects.ClockTick),
+            menuMusic = [SoundCatalog.Get(MusicLoops.Menu)],
+            gameMusic = [SoundCatalog.Get(MusicLoops.Battle)],
+            winMusic = [SoundCatalog.Get(MusicLoops.Win)],
+            loseMusic = [SoundCatalog.Get(MusicLoops.Lose)],
+        });
+        services.AddComponent(new SpriteList { sprites = SpriteEntries(GeneratedSprites.All.Values) });
+        services.AddComponent<AdvertisementManager>();
+        services.AddComponent<FTUEManager>();
+
+        RouteButtons(effects);
+        var content = GameContent.Load().Install();
+        var main = new SceneObject("MainGame", null, scene) { Persistent = true }.AddComponent<MainGame>();
+        main.playerXpManager = content.HeroCurves;
+        return main;
+    }
+
+    /// <summary>Every button click becomes a UI event for the current state, with its click sound.</summary>
+    private static void RouteButtons(AudioSource effects)
+    {
+        Button.Clicked -= SendToStates;
+        Button.Clicked += SendToStates;
+        Button.PlayClickSound = button =>
+        {
+            var clip = button.ClickSound ?? CommonData.templates?.DefaultClickAudio;
+            if (clip != null)
+            {
+                effects.PlayOneShot(clip, ButtonClickVolume);
+            }
+        };
+    }
+
+    private static void SendToStates(Button button) =>
+        CommonData.mainGame?.stateManager.HandleUIEvent(button.SceneObject, null);
+
+    private static SpriteEntry[] SpriteEntries(IEnumerable<Engine.Graphics.Sprite> sprites) =>
+        sprites.Select(s => new SpriteEntry { name = s.Name, sprite = s }).ToArray();
+}

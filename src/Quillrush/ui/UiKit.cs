@@ -1,0 +1,81 @@
+using System.Numerics;
+using Quillrush.Engine.Graphics.Generation;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.UI;
+using Color = Microsoft.Xna.Framework.Color;
+
+namespace Quillrush.UI;
+
+/// <summary>Builds the pieces every screen is made of, so screens read as layout, not plumbing.</summary>
+public static class UiKit
+{
+    public static readonly Vector2 TopCentre = new(0.5f, 0f);
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 BottomCentre = new(0.5f, 1f);
+
+    /// <summary>A full-screen root with the night background.</summary>
+    public static SceneObject Screen(string name, SceneObject? parent)
+    {
+        var root = new SceneObject(name, parent);
+        root.Rect.Stretch();
+        var background = root.AddComponent<Image>();
+        background.Sprite = GeneratedSprites.Get("background");
+        return root;
+    }
+
+    /// <summary>A rounded panel with a soft shadow; its face is returned, so content goes inside it.</summary>
+    public static SceneObject Panel(SceneObject parent, string name)
+    {
+        var panel = new SceneObject(name, parent);
+        var shadow = new SceneObject("Shadow", panel);
+        shadow.Rect.Stretch(-6, -2, -6, -14);
+        var shadowImage = Sliced(shadow, "shadow");
+        shadowImage.RaycastTarget = false;
+        var face = new SceneObject("Face", panel);
+        face.Rect.Stretch();
+        Sliced(face, "panel");
+        return panel;
+    }
+
+    public static Text Label(SceneObject parent, string name, string value, string font, float size, Color color)
+    {
+        var holder = new SceneObject(name, parent);
+        var text = holder.AddComponent<Text>();
+        text.Value = value;
+        text.Font = font;
+        text.FontSize = size;
+        text.Color = color;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A button with a label; its presses reach the current state as UI events from this object.</summary>
+    public static Button Button(SceneObject parent, string name, string label, string style = "button_primary")
+    {
+        var holder = new SceneObject(name, parent);
+        Sliced(holder, style);
+        var button = holder.AddComponent<Button>();
+        var text = Label(holder, "Label", label, Fonts.Rounded, 30, style == "button_primary" ? UiColors.Ink : Color.White);
+        text.Rect.Stretch(12, 0, 12, 6);
+        text.AutoShrink = true;
+        return button;
+    }
+
+    public static Image Icon(SceneObject parent, string name, string icon)
+    {
+        var holder = new SceneObject(name, parent);
+        var image = holder.AddComponent<Image>();
+        image.Sprite = GeneratedSprites.Get(icon);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Image Sliced(SceneObject holder, string sprite)
+    {
+        var image = holder.AddComponent<Image>();
+        image.Sprite = GeneratedSprites.Get(sprite);
+        image.Type = ImageType.Sliced;
+        return image;
+    }
+}

@@ -1,0 +1,17 @@
+using Quillrush.Engine.Scene;
+using Quillrush.State;
+
+namespace Quillrush.UI.Screens;
+
+/// <summary>Every screen template of the game by key: what the template list is filled with.</summary>
+public static class GameScreens
+{
+    public static MenuEntry[] All() =>
+    [
+        Entry(StringConstants.TemplateSingleLabelMenu, SingleLabelScreen.Build),
+        Entry(PlaceholderState.TemplateKey, PlaceholderScreen.Build),
+        Entry(Startup.WelcomeTemplateKey, WelcomeScreen.Build),
+    ];
+
+    private static MenuEntry Entry(string key, ScreenTemplate template) => new() { name = key, template = template };
+}
