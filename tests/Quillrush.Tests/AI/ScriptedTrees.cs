@@ -7,14 +7,15 @@ namespace Quillrush.Tests.AI;
 /// "F" failure, "R" running; the last repeats) and logs "name+" on start and "name-" on end; "Scored"
 /// does the same and reports the utility held by its "utility" variable.
 /// </summary>
-internal sealed class ScriptedTrees(NodeTypes? baseTypes = null)
+internal sealed class ScriptedTrees(NodeTypes? baseTypes = null, VariableTypes? variableTypes = null)
 {
     public List<string> Log { get; } = [];
 
     public float Now { get; set; }
 
-    public BehaviorTree Parse(string json, string source = "test.json") =>
-        Loader().Parse(json, source, new TreeContext(() => Now, new Random(1)));
+    public TreeContext Context => field ??= new TreeContext(() => Now, new Random(1));
+
+    public BehaviorTree Parse(string json, string source = "test.json") => Loader().Parse(json, source, Context);
 
     /// <summary>A tree whose variables are declared floats "u0".."u3" and whose root is <paramref name="root"/>.</summary>
     public BehaviorTree WithRoot(string root) => Parse($$"""
@@ -42,7 +43,7 @@ internal sealed class ScriptedTrees(NodeTypes? baseTypes = null)
         (baseTypes ?? NodeTypes.Standard())
             .Add("Script", NodeShape.Leaf, a => new Script(a.String("id"), a.String("results"), null, Log))
             .Add("Scored", NodeShape.Leaf, a => new Script(a.String("id"), a.String("results"), a.Variable<float>("utility"), Log)),
-        VariableTypes.Standard());
+        variableTypes ?? VariableTypes.Standard());
 
     private sealed class Script(string id, string results, SharedVariable<float>? utility, List<string> log) : TreeNode
     {

@@ -7,6 +7,8 @@ public sealed class ScriptedRandom(params double[] values) : Random
 
     public override int Next(int minValue, int maxValue) => (int)Take();
 
+    public override int Next(int maxValue) => (int)Take();
+
     public override double NextDouble() => Take();
 
     private double Take() => _values.Count > 0 ? _values.Dequeue() : throw new InvalidOperationException("the script ran out of values");

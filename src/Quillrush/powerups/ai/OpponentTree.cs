@@ -1,4 +1,5 @@
 using Quillrush.AI.Actions;
+using Quillrush.Model;
 
 namespace Quillrush.AI;
 
@@ -13,9 +14,29 @@ public static class OpponentTree
             a.Variable("inactiveMaxDuration", 10f),
             a.Variable<string>("branchName")))
         .Add("Cooldown", NodeShape.Leaf, a => new Cooldown(a.Link<TimeEvaluator>("evaluator")))
-        .Add("Decrement", NodeShape.Leaf, a => new Decrement(a.Variable<float>("value"), a.Float("decrement")));
+        .Add("Decrement", NodeShape.Leaf, a => new Decrement(a.Variable<float>("value"), a.Float("decrement")))
+        .Add("PowerupEvaluator", NodeShape.Decorator, a => new PowerupEvaluator(
+            a.Child,
+            a.Context,
+            a.Enum<PowerupEvaluatorType>("powerupEvaluatorType"),
+            Stock(a),
+            new PowerupCurves(
+                a.Curve("elixirCurve"),
+                a.Curve("healthCurve"),
+                a.Variable<float>("health"),
+                a.Variable<float>("maxHealth"),
+                a.Curve("aggressionCurve"),
+                a.Variable<float>("aggression")),
+            a.String("PowerupEvaluatorName"),
+            a.Service<GameInfo>().Opponent.UserLevel?.DifficultyMultiplier ?? 0f));
 
-    public static VariableTypes VariableTypes() => AI.VariableTypes.Standard();
+    /// <summary>The standard types and "powerups", a list of <see cref="Powerup"/> (empty at the start).</summary>
+    public static VariableTypes VariableTypes() => AI.VariableTypes.Standard().Add<List<Powerup>>("powerups", null, () => []);
 
     public static TreeAssetLoader Loader() => new(NodeTypes(), VariableTypes());
+
+    private static PowerupStock Stock(NodeArguments a) => new(
+        a.Variable<List<Powerup>>("offensivePowerups"),
+        a.Variable<List<Powerup>>("defensivePowerups"),
+        a.Variable<float>("elixir"));
 }
