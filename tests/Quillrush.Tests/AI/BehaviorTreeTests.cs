@@ -59,6 +59,18 @@ public class BehaviorTreeTests
         Assert.Equal("b+ b- c+", string.Join(" ", trees.Log));
     }
 
+    [Fact]
+    public void Utility_selector_tries_a_failed_child_again_on_the_next_tick()
+    {
+        var trees = new ScriptedTrees();
+        var tree = trees.WithRoot(Composite("UtilitySelector", Scored("a", 0, "F"), Scored("b", 1, "R")));
+        tree.Variables.Get<float>("u0").Value = 0.9f;
+        tree.Variables.Get<float>("u1").Value = 0.5f;
+
+        Assert.Equal("RR", ScriptedTrees.Run(tree, 2));
+        Assert.Equal("a+ a- b+ b- a+ a- b+", string.Join(" ", trees.Log));
+    }
+
     [Theory]
     [InlineData("F", "S", "S", "b+ b- a+ a-")]
     [InlineData("F", "F", "F", "b+ b- a+ a- c+ c-")]

@@ -85,8 +85,9 @@ public sealed class Parallel(IReadOnlyList<TreeNode> children) : Composite(child
 /// <summary>
 /// Runs the child that reports the highest utility (the first on a tie). Utilities are read again
 /// every tick: a child that overtakes the running one strictly aborts it and runs instead. A child
-/// that fails is passed over for the rest of this run and the next best is tried; the first success
-/// ends the run.
+/// that fails hands over, in the same tick, to the next best that has not failed in this tick; a
+/// failed child may win again on a later tick, so a branch that fails should lower its own utility
+/// for a while (as the powerup evaluator does after it starts).
 /// </summary>
 public sealed class UtilitySelector(IReadOnlyList<TreeNode> children) : Composite(children)
 {
@@ -94,21 +95,18 @@ public sealed class UtilitySelector(IReadOnlyList<TreeNode> children) : Composit
     private readonly float[] _utilities = new float[children.Count];
     private int _current = -1;
 
-    protected override void OnStart()
-    {
-        Array.Clear(_failed);
-        _current = -1;
-    }
+    protected override void OnStart() => _current = -1;
 
     protected override NodeStatus OnUpdate()
     {
+        Array.Clear(_failed);
         for (var i = 0; i < Children.Count; i++)
         {
             _utilities[i] = Children[i].GetUtility();
         }
 
         var best = Best();
-        if (_current < 0 || (best >= 0 && _utilities[best] > _utilities[_current]))
+        if (_current < 0 || _utilities[best] > _utilities[_current])
         {
             if (_current >= 0)
             {
