@@ -76,9 +76,9 @@ public class PowerupEvaluatorTests
 
     private (BehaviorTree Tree, PowerupEvaluator Evaluator) Build(string type, float opponentMultiplier)
     {
-        var game = new GameInfo();
-        game.Opponent.UserLevel = new UserLevel { DifficultyMultiplier = opponentMultiplier };
-        _trees.Context.With(game);
+        var opponent = new FakeOpponent();
+        opponent.GameInfo.Opponent.UserLevel!.DifficultyMultiplier = opponentMultiplier;
+        _trees.Context.With<IOpponentPlayer>(opponent);
         var tree = _trees.Parse(Asset(type));
         return (tree, (PowerupEvaluator)tree.Root);
     }

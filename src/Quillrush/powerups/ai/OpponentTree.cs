@@ -28,12 +28,30 @@ public static class OpponentTree
                 a.Curve("aggressionCurve"),
                 a.Variable<float>("aggression")),
             a.String("PowerupEvaluatorName"),
-            a.Service<GameInfo>().Opponent.UserLevel?.DifficultyMultiplier ?? 0f));
+            a.Service<IOpponentPlayer>().GameInfo.Opponent.UserLevel?.DifficultyMultiplier ?? 0f))
+        .Add("ActivatePowerup", NodeShape.Leaf, a => new ActivatePowerup(
+            a.Context,
+            a.Enum<PowerupEvaluatorType>("powerupEvaluatorType"),
+            Stock(a),
+            a.Variable<float>("powerupCoolDown"),
+            a.Variable<float>("health"),
+            a.Variable<float>("maxHealth"),
+            LocalDifficulty(a),
+            a.Service<IOpponentPlayer>().EnqueuePowerup))
+        .Add("SearchForWord", NodeShape.Leaf, a => new SearchForWord(
+            a.Context,
+            a.Service<IOpponentPlayer>(),
+            a.Variable<float>("wordSearchCooldown"),
+            LocalDifficulty(a)));
 
     /// <summary>The standard types and "powerups", a list of <see cref="Powerup"/> (empty at the start).</summary>
     public static VariableTypes VariableTypes() => AI.VariableTypes.Standard().Add<List<Powerup>>("powerups", null, () => []);
 
     public static TreeAssetLoader Loader() => new(NodeTypes(), VariableTypes());
+
+    /// <summary>The computer's strength: the story game's difficulty, carried by the local participant.</summary>
+    private static float LocalDifficulty(NodeArguments a) =>
+        a.Service<IOpponentPlayer>().GameInfo.User.UserLevel?.DifficultyMultiplier ?? 0f;
 
     private static PowerupStock Stock(NodeArguments a) => new(
         a.Variable<List<Powerup>>("offensivePowerups"),
