@@ -1,4 +1,6 @@
 using Quillrush;
+using Quillrush.Desktop;
+using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
@@ -23,10 +25,14 @@ if (dataDir != null)
 Logger.OpenFile(Path.Combine(DataFolder.PersistentDataPath, "quillrush.log"));
 Preferences.Current = new Preferences(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
 Logger.Debug($"Quillrush starting, data folder {DataFolder.PersistentDataPath}");
+AudioSystem.Current = new AudioSystem(AudioMode.Device);
 
 try
 {
-    using var host = new DesktopHost(scene => GameScene.Build(scene), options);
+    Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build
+        : args.Contains("--demo") ? DemoScene.Build
+        : scene => GameScene.Build(scene);
+    using var host = new DesktopHost(bootstrap, options);
     if (!options.WindowSizeGiven)
     {
         // The start routine sizes the display; a window size from the command line wins over it.

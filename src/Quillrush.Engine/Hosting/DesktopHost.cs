@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Input;
@@ -18,6 +19,7 @@ public sealed class DesktopHost : Game
     private readonly Action<Scene.Scene> _bootstrap;
     private readonly DesktopHostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
+    private readonly PosixSignalRegistration[] _stopSignals;
     private SceneRenderer? _renderer;
 
     public DesktopHost(Action<Scene.Scene> bootstrap, DesktopHostOptions? options = null)
@@ -49,6 +51,9 @@ public sealed class DesktopHost : Game
         Activated += (_, _) => Scene.ApplicationFocus(true);
         Deactivated += (_, _) => Scene.ApplicationFocus(false);
         Exiting += (_, _) => Quit();
+
+        // A terminal's Ctrl+C or a system shutdown closes the game the same way as its window does.
+        _stopSignals = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop), PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop)];
     }
 
     public Core.MainThread MainThread { get; }
@@ -113,6 +118,25 @@ public sealed class DesktopHost : Game
         _graphics.PreferredBackBufferWidth = width;
         _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            foreach (var registration in _stopSignals)
+            {
+                registration.Dispose();
+            }
+        }
+
+        base.Dispose(disposing);
+    }
+
+    private void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        MainThread.Post(Exit);
     }
 
     private void FollowWindowSize()

@@ -1,4 +1,5 @@
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Input;
 using Quillrush.Engine.Time;
 
 namespace Quillrush.Engine.Hosting;
@@ -19,6 +20,9 @@ public sealed class HeadlessHost
         GameClock.Current = Clock;
         Engine.Scene.Scene.Active = Scene;
         Loop = new FrameLoop(Scene, Clock);
+        Input = new InputSystem(Scene);
+        InputSystem.Current = Input;
+        Input.Attach(Loop);
     }
 
     public float FrameSeconds { get; set; }
@@ -32,6 +36,9 @@ public sealed class HeadlessHost
     public MainThread MainThread { get; }
 
     public FrameLoop Loop { get; }
+
+    /// <summary>Tests feed pointer and keyboard events here (canvas pixels), as a window's devices would.</summary>
+    public InputSystem Input { get; }
 
     public void RunFrame()
     {

@@ -30,7 +30,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the scene into the back buffer, fitted and letterboxed; bars take the background colour.</summary>
     public void Render(Scene.Scene scene, CanvasFit fit, Color background)
     {
-        RenderSubScenes(scene);
+        RenderSubScenes(scene, fit.Scale);
         _device.SetRenderTarget(null);
         _device.Clear(background);
         var (x, y, width, height) = fit.Viewport;
@@ -49,7 +49,8 @@ public sealed class SceneRenderer : IDisposable
         _textures.Dispose();
     }
 
-    private void RenderSubScenes(Scene.Scene scene)
+    /// <summary>Targets are made at the size they show in the window, so sub-scenes stay as sharp as the rest.</summary>
+    private void RenderSubScenes(Scene.Scene scene, float scale)
     {
         foreach (var view in scene.FindAll<RenderTargetView>())
         {
@@ -58,19 +59,22 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var target = TargetFor(view);
+            var target = TargetFor(view, scale);
             _device.SetRenderTarget(target);
             _device.Clear(Color.Transparent);
-            _context.Begin(Matrix3x2.CreateTranslation(-view.ViewOffset), 1f, new Rectangle(0, 0, target.Width, target.Height));
+            var pixels = new Vector2(target.Width, target.Height) / Vector2.Max(view.ViewSize, Vector2.One);
+            var sourceToTarget = Matrix3x2.CreateTranslation(-view.ViewOffset) * Matrix3x2.CreateScale(pixels);
+            _context.Begin(sourceToTarget, pixels.Y, new Rectangle(0, 0, target.Width, target.Height));
             DrawRoots(view.Source);
             _context.End();
         }
     }
 
-    private RenderTarget2D TargetFor(RenderTargetView view)
+    private RenderTarget2D TargetFor(RenderTargetView view, float scale)
     {
-        var width = Math.Max(1, (int)view.TargetSize.X);
-        var height = Math.Max(1, (int)view.TargetSize.Y);
+        var size = view.Rect.CanvasBounds().Size() * scale;
+        var width = Math.Clamp((int)MathF.Ceiling(size.X), 1, 4096);
+        var height = Math.Clamp((int)MathF.Ceiling(size.Y), 1, 4096);
         if (view.DeviceTarget is RenderTarget2D { IsDisposed: false } existing && existing.Width == width && existing.Height == height)
         {
             return existing;

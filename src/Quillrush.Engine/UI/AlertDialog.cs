@@ -19,10 +19,7 @@ public sealed class AlertDialog : Component
     private const float ButtonHeight = 56f;
 
     private static readonly Color Backdrop = new(10, 11, 24, 170);
-    private static readonly Color Panel = new(47, 51, 96);
-    private static readonly Color Primary = new(255, 200, 87);
     private static readonly Color Secondary = new(74, 79, 133);
-    private static readonly Color Ink = new(43, 45, 66);
 
     private Action<int>? _completion;
     private SceneObject _panel = null!;
@@ -72,6 +69,13 @@ public sealed class AlertDialog : Component
 
     protected internal override void Update()
     {
+        // Screens spawned after the alert must not cover it.
+        var roots = SceneObject.Scene.RootObjects;
+        if (SceneObject.Parent == null && roots[^1] != SceneObject)
+        {
+            SceneObject.SetAsLastSibling();
+        }
+
         var t = Math.Clamp((GameClock.Current.RealtimeNow - _opened) / PopSeconds, 0f, 1f);
         _panel.Rect.LocalScale = new Vector2(0.6f + (0.4f * EaseOutBack(t)));
     }
@@ -94,17 +98,14 @@ public sealed class AlertDialog : Component
         backdrop.Color = Backdrop;
 
         _panel = new SceneObject("Panel", SceneObject);
-        var panelImage = _panel.AddComponent<Image>();
-        panelImage.Sprite = WidgetSprites.Rounded(16);
-        panelImage.Type = ImageType.Sliced;
-        panelImage.Color = Panel;
+        Image.AddRounded(_panel, 16, Palette.Panel);
 
         var inner = PanelWidth - (2 * Padding);
-        var titleText = AddText(_panel, "Title", title, Fonts.Title, 28, Color.White);
+        var titleText = Text.Create(_panel, "Title", title, Fonts.Title, 28, Color.White);
         titleText.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, Padding), new Vector2(inner, 40), new Vector2(0.5f, 0f));
         titleText.AutoShrink = true;
 
-        var messageText = AddText(_panel, "Message", message, Fonts.Body, 21, new Color(216, 218, 240));
+        var messageText = Text.Create(_panel, "Message", message, Fonts.Body, 21, Palette.MutedText);
         messageText.Wrap = true;
         messageText.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, Padding + 52), new Vector2(inner, 1000), new Vector2(0.5f, 0f));
         var messageHeight = Math.Max(messageText.Layout().Size.Y, 24f);
@@ -118,13 +119,10 @@ public sealed class AlertDialog : Component
             var index = i;
             var holder = new SceneObject($"Button{i}", _panel);
             holder.Rect.Place(new Vector2(0f, 0f), new Vector2(Padding + (i * (buttonWidth + 16)), buttonsTop), new Vector2(buttonWidth, ButtonHeight), Vector2.Zero);
-            var image = holder.AddComponent<Image>();
-            image.Sprite = WidgetSprites.Rounded(14);
-            image.Type = ImageType.Sliced;
-            image.Color = i == 0 ? Primary : Secondary;
+            Image.AddRounded(holder, 14, i == 0 ? Palette.Gold : Secondary);
             var button = holder.AddComponent<Button>();
             button.OnClick += () => Close(index);
-            var label = AddText(holder, "Label", labels[i], Fonts.BodyBold, 22, i == 0 ? Ink : Color.White);
+            var label = Text.Create(holder, "Label", labels[i], Fonts.BodyBold, 22, i == 0 ? Palette.Ink : Color.White);
             label.Rect.Stretch(8, 0, 8, 0);
             label.AutoShrink = true;
             buttons.Add(button);
@@ -134,17 +132,5 @@ public sealed class AlertDialog : Component
         var height = buttonsTop + ButtonHeight + Padding;
         _panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth, height));
         _panel.Rect.LocalScale = new Vector2(0.6f);
-    }
-
-    private static Text AddText(SceneObject parent, string name, string value, string font, float size, Color color)
-    {
-        var holder = new SceneObject(name, parent);
-        holder.Rect.Stretch();
-        var text = holder.AddComponent<Text>();
-        text.Value = value;
-        text.Font = font;
-        text.FontSize = size;
-        text.Color = color;
-        return text;
     }
 }

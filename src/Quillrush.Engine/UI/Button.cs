@@ -116,6 +116,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         Rect.LocalScale = Vector2.One;
     }
 
+    /// <summary>Greys the graphic while not interactable and gives back the colour it had, whatever the game set meanwhile.</summary>
     private void ApplyTint()
     {
         if (TargetGraphic == null)
@@ -123,8 +124,16 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
             return;
         }
 
-        _normalColor ??= TargetGraphic.Color;
-        TargetGraphic.Color = _interactable ? _normalColor.Value : Multiply(_normalColor.Value, DisabledTint);
+        if (!_interactable && _normalColor == null)
+        {
+            _normalColor = TargetGraphic.Color;
+            TargetGraphic.Color = Multiply(TargetGraphic.Color, DisabledTint);
+        }
+        else if (_interactable && _normalColor != null)
+        {
+            TargetGraphic.Color = _normalColor.Value;
+            _normalColor = null;
+        }
     }
 
     private static Color Multiply(Color a, Color b) =>

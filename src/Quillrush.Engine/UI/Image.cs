@@ -54,6 +54,16 @@ public sealed class Image : Graphic
     /// <summary>Fits the sprite inside the rectangle at its own aspect ratio, centred.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Adds a rounded, nine-sliced plain shape in the given colour (panels, buttons, bar tracks).</summary>
+    public static Image AddRounded(SceneObject target, int radius, Microsoft.Xna.Framework.Color color)
+    {
+        var image = target.AddComponent<Image>();
+        image.Sprite = WidgetSprites.Rounded(radius);
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        return image;
+    }
+
     /// <summary>The rectangle actually covered, in local space, after aspect and linear fill.</summary>
     public RectF DrawRect()
     {

@@ -4,15 +4,16 @@ using Quillrush.Engine.Scene;
 namespace Quillrush.Engine.UI;
 
 /// <summary>
-/// Shows an offscreen picture that a sub-scene draws into (the story map): the renderer draws
-/// <see cref="Source"/> into a target of <see cref="TargetSize"/> pixels, looking at <see cref="ViewOffset"/>,
-/// and this graphic shows it over its rectangle. Pointer hits pass through into the sub-scene.
+/// Shows an offscreen picture that a sub-scene draws into (the story map): the renderer draws the part of
+/// <see cref="Source"/> at <see cref="ViewOffset"/> of <see cref="ViewSize"/> into a target as large as the view
+/// shows on screen, and this graphic shows it over its rectangle. Pointer hits pass through into the sub-scene.
 /// </summary>
 public sealed class RenderTargetView : Graphic
 {
     public Scene.Scene? Source { get; set; }
 
-    public Vector2 TargetSize { get; set; } = new(540, 960);
+    /// <summary>How much of the sub-scene the view shows, in the sub-scene's own pixels.</summary>
+    public Vector2 ViewSize { get; set; } = new(540, 960);
 
     /// <summary>The sub-scene point at the target's top-left corner (a camera that pans the map).</summary>
     public Vector2 ViewOffset { get; set; }
@@ -28,7 +29,7 @@ public sealed class RenderTargetView : Graphic
         var t = new Vector2(
             rect.Width > 0 ? (local.X - rect.Min.X) / rect.Width : 0,
             rect.Height > 0 ? (local.Y - rect.Min.Y) / rect.Height : 0);
-        return ViewOffset + (t * TargetSize);
+        return ViewOffset + (t * ViewSize);
     }
 
     public override void Draw(IDrawContext context) =>

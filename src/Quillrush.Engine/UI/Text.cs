@@ -122,6 +122,19 @@ public sealed class Text : Graphic
     /// <summary>Outline thickness or shadow offset, in canvas pixels.</summary>
     public float EffectDistance { get; set; } = 2f;
 
+    /// <summary>A new child object filled by a label.</summary>
+    public static Text Create(SceneObject parent, string name, string value, string font, float size, Color color)
+    {
+        var holder = new SceneObject(name, parent);
+        holder.Rect.Stretch();
+        var text = holder.AddComponent<Text>();
+        text.Value = value;
+        text.Font = font;
+        text.FontSize = size;
+        text.Color = color;
+        return text;
+    }
+
     /// <summary>Width of a string in this text's font and size, for carets and fitting.</summary>
     public float MeasureWidth(string text) => Measure(text, FontSize).X;
 

@@ -9,26 +9,34 @@ namespace Quillrush.Engine.UI;
 public static class WidgetSprites
 {
     private static readonly Dictionary<int, Sprite> RoundedCache = [];
+    private static readonly Dictionary<int, Sprite> CircleCache = [];
     private static readonly object Gate = new();
 
     /// <summary>A white rounded square, nine-sliced so it stretches to any rectangle with the given corner radius.</summary>
-    public static Sprite Rounded(int radius)
+    public static Sprite Rounded(int radius) => Cached(RoundedCache, radius, () =>
+    {
+        var size = (radius * 2) + 2;
+        return new Sprite($"ui_rounded_{radius}", size, size, Coverage(size, size, radius), SliceBorder.All(radius));
+    });
+
+    /// <summary>A white disc.</summary>
+    public static Sprite Circle(int diameter) => Cached(CircleCache, diameter, () =>
+        new Sprite($"ui_circle_{diameter}", diameter, diameter, Coverage(diameter, diameter, diameter / 2f)));
+
+    // One sprite per shape, so the renderer uploads each texture once.
+    private static Sprite Cached(Dictionary<int, Sprite> cache, int key, Func<Sprite> create)
     {
         lock (Gate)
         {
-            if (!RoundedCache.TryGetValue(radius, out var sprite))
+            if (!cache.TryGetValue(key, out var sprite))
             {
-                var size = (radius * 2) + 2;
-                sprite = new Sprite($"ui_rounded_{radius}", size, size, Coverage(size, size, radius), SliceBorder.All(radius));
-                RoundedCache[radius] = sprite;
+                sprite = create();
+                cache[key] = sprite;
             }
 
             return sprite;
         }
     }
-
-    /// <summary>A white disc.</summary>
-    public static Sprite Circle(int diameter) => new($"ui_circle_{diameter}", diameter, diameter, Coverage(diameter, diameter, diameter / 2f));
 
     private static byte[] Coverage(int width, int height, float radius)
     {

@@ -118,6 +118,8 @@ public sealed class DatabaseEndpoints(
                 return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, PermissionDenied);
             updates.Add((relative, value));
         }
+        if (updates.Count == 0)
+            return JsonReply.Ok(new JsonObject());
         return await WriteAsync(request, path, () => DatabaseChange.Patch(path, updates), ifMatch: null);
     }
 

@@ -114,7 +114,8 @@ public sealed record Query(
 
     private JsonNode? SortValue(string key, JsonNode value) => Order switch
     {
-        QueryOrder.Key => JsonValue.Create(key),
+        // Keys have their own order, applied by the tie-break on the key.
+        QueryOrder.Key => null,
         QueryOrder.Value => value is JsonValue ? value : null,
         _ => JsonTree.Find(value, OrderChild!.Segments) is JsonValue found ? found : null,
     };

@@ -16,6 +16,7 @@ namespace Quillrush.Server;
 public sealed class BackendHost : IAsyncDisposable
 {
     private const long MaxRequestBytes = 16 * 1024 * 1024;
+    private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(15);
 
     private readonly WebApplication _app;
 
@@ -38,6 +39,7 @@ public sealed class BackendHost : IAsyncDisposable
 
     public static async Task<BackendHost> StartAsync(BackendOptions options, CancellationToken ct = default)
     {
+        options.Validate();
         CreatePrivateDirectory(options.DataDirectory);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -57,6 +59,7 @@ public sealed class BackendHost : IAsyncDisposable
             else
                 kestrel.Listen(IPAddress.Parse(options.Host), options.Port);
         });
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownTimeout);
         AddServices(builder.Services, options);
 
         var app = builder.Build();

@@ -34,5 +34,20 @@ public sealed record BackendOptions
     /// <summary>Adds log providers; with none the backend stays silent.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 
+    /// <exception cref="ArgumentException">A setting the backend cannot run with.</exception>
+    internal void Validate()
+    {
+        if (string.IsNullOrWhiteSpace(DataDirectory))
+            throw new ArgumentException("DataDirectory must name a folder.");
+        if (Port is < 0 or > 65535)
+            throw new ArgumentException($"Port {Port} is not from 0 to 65535.");
+        if (!(KeepAliveSeconds > 0))
+            throw new ArgumentException("KeepAliveSeconds must be above 0.");
+        if (TokenLifetime <= TimeSpan.Zero)
+            throw new ArgumentException("TokenLifetime must be above 0.");
+        if (string.IsNullOrEmpty(ApiKey) || string.IsNullOrEmpty(Bucket))
+            throw new ArgumentException("ApiKey and Bucket must not be empty.");
+    }
+
     internal string ResolvedStorageFolder => StorageFolder ?? Path.Combine(DataDirectory, "storage");
 }

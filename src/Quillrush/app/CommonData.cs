@@ -4,6 +4,7 @@ using Quillrush.Database;
 using Quillrush.Extras;
 using Quillrush.Model;
 using Quillrush.Services;
+using Quillrush.Services.Firebase;
 using Quillrush.Story;
 using Quillrush.UI;
 
@@ -21,12 +22,16 @@ public static class CommonData
     public static SpriteList? sprites;
     public static CameraController? mainCamera;
     public static MainGame? mainGame;
+    public static FirebaseApp? app;
+    public static LeaderBoardService? leaderBoardService;
     public static AdvertisementManager? advertisementManager;
     public static FTUEManager? ftueManager;
     public static GameInfo? currentGameInfo;
     public static StoryLevels? storyLevels;
     public static DBStruct<UserData>? currentUser;
     public static DBStruct<GameContext>? currentGame;
+    public static DBStruct<FTUEUserEvents>? ftueEvents;
+    public static DBStruct<InventoryContext>? inventory;
     public static Localization? localization;
     public static ConfigurationManager? configuration;
     public static bool DidSplashAnimationsPlay;

@@ -75,35 +75,46 @@ public sealed class WordRepo(Random? random = null)
             return candidates.All[_random.Next(candidates.All.Count)];
         }
 
-        var excluded = new HashSet<string>(notMatching, StringComparer.Ordinal);
-        return DrawAllowed(candidates.Distinct, excluded) ?? candidates.All[_random.Next(candidates.All.Count)];
+        return DrawAllowed(candidates.Distinct, notMatching) ?? candidates.All[_random.Next(candidates.All.Count)];
     }
 
-    private string? DrawAllowed(string[] distinct, HashSet<string> excluded)
+    private string? DrawAllowed(string[] distinct, IReadOnlyCollection<string> notMatching)
     {
+        // A board's exclusions are a few dozen words: scanning them beats building a set for one draw.
         for (var draw = 0; draw < DrawsBeforeListing; draw++)
         {
             var word = distinct[_random.Next(distinct.Length)];
-            if (!excluded.Contains(word))
+            if (!notMatching.Contains(word))
             {
                 return word;
             }
         }
 
-        var allowed = Array.FindAll(distinct, word => !excluded.Contains(word));
+        var allowed = Allowed(distinct, notMatching);
         return allowed.Length == 0 ? null : allowed[_random.Next(allowed.Length)];
+    }
+
+    private static string[] Allowed(string[] distinct, IReadOnlyCollection<string> notMatching)
+    {
+        var excluded = new HashSet<string>(notMatching, StringComparer.Ordinal);
+        return Array.FindAll(distinct, word => !excluded.Contains(word));
     }
 
     private LengthCandidates CandidatesUpTo(int maxLength)
     {
         if (!_filteredWordsByLength.TryGetValue(maxLength, out var candidates))
         {
-            var all = _mWordsList.FindAll(word => word.Length <= maxLength);
-            candidates = new LengthCandidates(all, [.. all.Distinct(StringComparer.Ordinal)]);
+            candidates = BuildCandidates(maxLength);
             _filteredWordsByLength[maxLength] = candidates;
         }
 
         return candidates;
+    }
+
+    private LengthCandidates BuildCandidates(int maxLength)
+    {
+        var all = _mWordsList.FindAll(word => word.Length <= maxLength);
+        return new LengthCandidates(all, [.. all.Distinct(StringComparer.Ordinal)]);
     }
 
     /// <summary>The board words up to one length: in list order with duplicates, and once each.</summary>

@@ -5,12 +5,9 @@ using Quillrush.Utilities;
 
 namespace Quillrush.Tests.Board;
 
-public sealed class WordRepoTests : IDisposable
+public sealed class WordRepoTests : TempFolderTest
 {
-    private readonly TempFolder _temp = new();
     private int _versions;
-
-    public void Dispose() => _temp.Dispose();
 
     [Theory]
     [InlineData("cat", true)]
@@ -109,9 +106,9 @@ public sealed class WordRepoTests : IDisposable
         var version = ++_versions;
         foreach (var (name, text) in new[] { ("adjective", ""), ("adverb", ""), ("noun", nouns), ("preposition", ""), ("verb", verbs), ("words_alpha", dictionary) })
         {
-            _temp.WriteFile($"Config/{version}/{name}.txt", text);
+            Temp.WriteFile($"Config/{version}/{name}.txt", text);
         }
 
-        return new ConfigurationManager(version, new FileFolder(_temp.Path));
+        return new ConfigurationManager(version, new FileFolder(Temp.Path));
     }
 }

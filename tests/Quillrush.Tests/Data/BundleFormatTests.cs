@@ -4,24 +4,21 @@ using Quillrush.Utilities;
 
 namespace Quillrush.Tests.Data;
 
-public sealed class BundleFormatTests : IDisposable
+public sealed class BundleFormatTests : TempFolderTest
 {
-    private readonly TempFolder _temp = new();
-
-    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void Packed_folder_unpacks_to_the_same_files_including_subfolders_and_empty_files()
     {
-        var source = _temp.Combine("source");
-        _temp.WriteFile("source/noun.txt", "CAT\nDOG\n");
-        _temp.WriteFile("source/empty.txt", "");
-        _temp.WriteFile("source/deep/er/file.json", "{\"é\": \"ü\"}");
-        var bundle = _temp.Combine("out", "1.sscfg");
+        var source = Temp.Combine("source");
+        Temp.WriteFile("source/noun.txt", "CAT\nDOG\n");
+        Temp.WriteFile("source/empty.txt", "");
+        Temp.WriteFile("source/deep/er/file.json", "{\"é\": \"ü\"}");
+        var bundle = Temp.Combine("out", "1.sscfg");
         var progress = new List<string>();
 
         GZipStreamUtil.CompressDirectory(source, bundle, progress.Add);
-        var target = _temp.Combine("target");
+        var target = Temp.Combine("target");
         Assert.True(GZipStreamUtil.DecompressToDirectory(bundle, target, null));
 
         Assert.Equal(["deep/er/file.json", "empty.txt", "noun.txt"], progress.Select(BundleEntryName.FromRelativePath));
@@ -34,10 +31,10 @@ public sealed class BundleFormatTests : IDisposable
     [Fact]
     public void An_entry_is_written_as_utf16_name_and_raw_data_with_little_endian_lengths()
     {
-        _temp.WriteFile("source/ab.txt", "xyz");
-        var bundle = _temp.Combine("b.sscfg");
+        Temp.WriteFile("source/ab.txt", "xyz");
+        var bundle = Temp.Combine("b.sscfg");
 
-        GZipStreamUtil.CompressDirectory(_temp.Combine("source"), bundle, null);
+        GZipStreamUtil.CompressDirectory(Temp.Combine("source"), bundle, null);
 
         byte[] expected = [6, 0, 0, 0, (byte)'a', 0, (byte)'b', 0, (byte)'.', 0, (byte)'t', 0, (byte)'x', 0, (byte)'t', 0, 3, 0, 0, 0, (byte)'x', (byte)'y', (byte)'z'];
         Assert.Equal(expected, RawBundle.Decompress(bundle));
@@ -46,12 +43,12 @@ public sealed class BundleFormatTests : IDisposable
     [Fact]
     public void A_stream_that_ends_right_after_an_entry_unpacks_every_entry()
     {
-        var bundle = new RawBundle().Entry("a.txt", "first").Entry("sub/b.txt", "").WriteTo(_temp.Combine("ok.sscfg"));
+        var bundle = new RawBundle().Entry("a.txt", "first").Entry("sub/b.txt", "").WriteTo(Temp.Combine("ok.sscfg"));
 
-        Assert.True(GZipStreamUtil.DecompressToDirectory(bundle, _temp.Combine("t"), null));
+        Assert.True(GZipStreamUtil.DecompressToDirectory(bundle, Temp.Combine("t"), null));
 
-        Assert.Equal("first", File.ReadAllText(_temp.Combine("t", "a.txt")));
-        Assert.Equal("", File.ReadAllText(_temp.Combine("t", "sub", "b.txt")));
+        Assert.Equal("first", File.ReadAllText(Temp.Combine("t", "a.txt")));
+        Assert.Equal("", File.ReadAllText(Temp.Combine("t", "sub", "b.txt")));
         Assert.Equal(["a.txt", "sub/b.txt"], GZipStreamUtil.ListEntries(bundle).Select(e => e.Name));
     }
 
@@ -77,14 +74,14 @@ public sealed class BundleFormatTests : IDisposable
     public void Damaged_or_hostile_bundle_is_reported_keeps_earlier_entries_and_writes_nothing_outside(
         string caseName, Func<RawBundle, RawBundle> damage)
     {
-        var bundle = damage(new RawBundle().Entry("good.txt", "kept")).WriteTo(_temp.Combine("bundles", caseName + ".sscfg"));
+        var bundle = damage(new RawBundle().Entry("good.txt", "kept")).WriteTo(Temp.Combine("bundles", caseName + ".sscfg"));
         using var log = new LogCapture();
 
-        var ok = GZipStreamUtil.DecompressToDirectory(bundle, _temp.Combine("target"), null);
+        var ok = GZipStreamUtil.DecompressToDirectory(bundle, Temp.Combine("target"), null);
 
         Assert.False(ok);
         Assert.True(log.Has(LogLevel.Error, "GZipStreamUtil got exception "));
-        Assert.Equal(["bundles/" + caseName + ".sscfg", "target/good.txt"], _temp.Files());
+        Assert.Equal(["bundles/" + caseName + ".sscfg", "target/good.txt"], Temp.Files());
         Assert.False(File.Exists("/tmp/quillrush-evil.txt"));
         Assert.Throws<BundleFormatException>(() => GZipStreamUtil.ListEntries(bundle));
     }
@@ -94,10 +91,10 @@ public sealed class BundleFormatTests : IDisposable
     [InlineData("")]
     public void A_file_that_is_not_a_bundle_is_reported(string content)
     {
-        var path = _temp.WriteFile("bad.sscfg", content);
+        var path = Temp.WriteFile("bad.sscfg", content);
         using var log = new LogCapture();
 
-        Assert.False(GZipStreamUtil.DecompressToDirectory(path, _temp.Combine("t"), null));
+        Assert.False(GZipStreamUtil.DecompressToDirectory(path, Temp.Combine("t"), null));
         Assert.True(log.Has(LogLevel.Error, "GZipStreamUtil got exception "));
     }
 
@@ -106,7 +103,7 @@ public sealed class BundleFormatTests : IDisposable
     {
         using var log = new LogCapture();
 
-        Assert.False(GZipStreamUtil.DecompressToDirectory(_temp.Combine("none.sscfg"), _temp.Combine("t"), null));
+        Assert.False(GZipStreamUtil.DecompressToDirectory(Temp.Combine("none.sscfg"), Temp.Combine("t"), null));
         Assert.True(log.Has(LogLevel.Error, "GZipStreamUtil got exception "));
     }
 }

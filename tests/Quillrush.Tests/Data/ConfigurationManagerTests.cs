@@ -4,11 +4,8 @@ using Quillrush.Utilities;
 
 namespace Quillrush.Tests.Data;
 
-public sealed class ConfigurationManagerTests : IDisposable
+public sealed class ConfigurationManagerTests : TempFolderTest
 {
-    private readonly TempFolder _temp = new();
-
-    public void Dispose() => _temp.Dispose();
 
     [Theory]
     [InlineData("CAT\nDOG", new[] { "CAT", "DOG" })]
@@ -17,7 +14,7 @@ public sealed class ConfigurationManagerTests : IDisposable
     [InlineData("", new[] { "" })]
     public void Word_files_split_at_line_feeds_drop_carriage_returns_and_keep_empty_lines(string text, string[] expected)
     {
-        _temp.WriteFile("Config/4/noun.txt", text);
+        Temp.WriteFile("Config/4/noun.txt", text);
 
         Assert.Equal(expected, Manager(4).GetNouns());
     }
@@ -27,7 +24,7 @@ public sealed class ConfigurationManagerTests : IDisposable
     {
         foreach (var name in new[] { "adjective", "adverb", "noun", "preposition", "verb" })
         {
-            _temp.WriteFile($"Config/2/{name}.txt", name.ToUpperInvariant());
+            Temp.WriteFile($"Config/2/{name}.txt", name.ToUpperInvariant());
         }
 
         Assert.Equal(["ADJECTIVE", "ADVERB", "NOUN", "PREPOSITION", "VERB"], Manager(2).LoadAllWords());
@@ -36,11 +33,11 @@ public sealed class ConfigurationManagerTests : IDisposable
     [Fact]
     public void Files_are_read_once_and_cached_for_the_run()
     {
-        _temp.WriteFile("Config/1/verb.txt", "RUN");
+        Temp.WriteFile("Config/1/verb.txt", "RUN");
         var manager = Manager(1);
         manager.GetVerbs();
 
-        _temp.WriteFile("Config/1/verb.txt", "WALK");
+        Temp.WriteFile("Config/1/verb.txt", "WALK");
 
         Assert.Equal(["RUN"], manager.GetVerbs());
     }
@@ -53,7 +50,7 @@ public sealed class ConfigurationManagerTests : IDisposable
     {
         if (difficulties != null)
         {
-            _temp.WriteFile("Config/1/levelgame-difficulties.json", difficulties);
+            Temp.WriteFile("Config/1/levelgame-difficulties.json", difficulties);
         }
 
         var manager = Manager(1);
@@ -65,7 +62,7 @@ public sealed class ConfigurationManagerTests : IDisposable
     [Fact]
     public void Level_game_difficulties_are_read_by_their_keys()
     {
-        _temp.WriteFile("Config/1/levelgame-difficulties.json", """
+        Temp.WriteFile("Config/1/levelgame-difficulties.json", """
             {"games": [{"levelIndex": 2, "gameIndex": 5, "attackMultiplier": 1.5,
                         "healthMultiplier": 2, "defenseMultiplier": 0.5, "difficultyMultipler": 0.95}]}
             """);
@@ -76,5 +73,5 @@ public sealed class ConfigurationManagerTests : IDisposable
             (game.levelIndex, game.gameIndex, game.attackMultiplier, game.healthMultiplier, game.defenseMultiplier, game.difficultyMultipler));
     }
 
-    private ConfigurationManager Manager(int version) => new(version, new FileFolder(_temp.Path));
+    private ConfigurationManager Manager(int version) => new(version, new FileFolder(Temp.Path));
 }

@@ -16,6 +16,7 @@ public sealed class ConfigurationUpdateTests : IDisposable
         { "remote older than installed", w => w.PublishVersion(0), 1, [VersionFile] },
         { "remote version file is not a version", w => w.Remote.Serve(VersionFile, "<html>oops</html>"), 1, [VersionFile] },
         { "remote version file never answers", w => w.Hang(VersionFile), 1, [VersionFile] },
+        { "remote version file oversized", w => w.Remote.Serve(VersionFile, ConfigurationWorld.VersionJson(2).PadRight(70_000)), 1, [VersionFile] },
         { "remote newer", w => { w.PublishVersion(2); w.PublishBundle(2); }, 2, [VersionFile, "Config/2/2.sscfg"] },
         { "remote newer, bundle missing", w => w.PublishVersion(2), 1, [VersionFile, "Config/2/2.sscfg"] },
         { "remote newer, bundle times out", w => { w.PublishVersion(2); w.Hang("Config/2/2.sscfg"); }, 1, [VersionFile, "Config/2/2.sscfg"] },
@@ -25,13 +26,13 @@ public sealed class ConfigurationUpdateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Starts))]
-    public async Task Start_installs_the_package_then_takes_a_newer_remote_bundle_only_when_it_arrived_whole(
+    public void Start_installs_the_package_then_takes_a_newer_remote_bundle_only_when_it_arrived_whole(
         string caseName, Action<ConfigurationWorld> remote, int expectedVersion, string[] expectedRequests)
     {
         _world.ShipPackage(1);
         remote(_world);
 
-        var installed = await _world.StartAsync();
+        var installed = _world.Start();
 
         Assert.True(installed?.Number == expectedVersion, caseName);
         Assert.Equal((expectedVersion, "v" + expectedVersion), _world.Recorded());
@@ -40,48 +41,48 @@ public sealed class ConfigurationUpdateTests : IDisposable
     }
 
     [Fact]
-    public async Task A_failed_remote_update_is_retried_at_the_next_start()
+    public void A_failed_remote_update_is_retried_at_the_next_start()
     {
         _world.ShipPackage(1);
         _world.PublishVersion(2);
         _world.Hang("Config/2/2.sscfg");
-        Assert.Equal(1, (await _world.StartAsync())?.Number);
+        Assert.Equal(1, _world.Start()?.Number);
         Assert.DoesNotContain("data/Config/2/2.sscfg", _world.DataFiles());
 
         _world.Restart();
         _world.PublishVersion(2);
         _world.PublishBundle(2);
 
-        Assert.Equal(2, (await _world.StartAsync())?.Number);
+        Assert.Equal(2, _world.Start()?.Number);
         Assert.Equal((2, "v2"), _world.Recorded());
     }
 
     [Fact]
-    public async Task An_app_update_with_a_newer_package_reinstalls_before_the_remote_check()
+    public void An_app_update_with_a_newer_package_reinstalls_before_the_remote_check()
     {
         _world.ShipPackage(1);
-        await _world.StartAsync();
+        _world.Start();
 
         _world.Restart();
         _world.ShipPackage(3);
         _world.PublishVersion(3);
 
-        Assert.Equal(3, (await _world.StartAsync())?.Number);
+        Assert.Equal(3, _world.Start()?.Number);
         Assert.Equal((3, "v3"), _world.Recorded());
         Assert.Equal([VersionFile], _world.Remote.Requested);
     }
 
     [Fact]
-    public async Task A_damaged_package_records_no_version_and_is_tried_again()
+    public void A_damaged_package_records_no_version_and_is_tried_again()
     {
         _world.ShipDamagedPackage(1);
 
-        Assert.Null(await _world.StartAsync());
+        Assert.Null(_world.Start());
         Assert.Equal((null, null), _world.Recorded());
 
         _world.Restart();
         _world.ShipPackage(1);
-        Assert.Equal(1, (await _world.StartAsync())?.Number);
+        Assert.Equal(1, _world.Start()?.Number);
     }
 
     [Fact]

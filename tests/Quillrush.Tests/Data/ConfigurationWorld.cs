@@ -77,8 +77,11 @@ public sealed class ConfigurationWorld : IDisposable
         _hanging.Clear();
     }
 
-    /// <summary>Runs the whole sequence as the two states do, frame by frame; the version handed on.</summary>
-    public async Task<ConfigurationVersion?> StartAsync()
+    /// <summary>
+    /// Runs the whole sequence as the two states do, on the calling thread (which may carry the engine's
+    /// main-thread context, so nothing here awaits); the version handed on.
+    /// </summary>
+    public ConfigurationVersion? Start()
     {
         var update = new ConfigurationUpdate(new ConfigurationInstaller(Data, Package));
         var request = update.Start();
@@ -88,7 +91,7 @@ public sealed class ConfigurationWorld : IDisposable
             download.Start();
             if (!_hanging.Contains(request.ReferencePath))
             {
-                await download.Completion.WaitAsync(TimeSpan.FromSeconds(10));
+                Assert.True(download.Completion.Wait(TimeSpan.FromSeconds(10)));
             }
 
             if (!download.IsFinished)
@@ -98,7 +101,7 @@ public sealed class ConfigurationWorld : IDisposable
 
             Assert.True(download.IsFinished);
             var file = download.Finish();
-            await download.Completion.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.True(download.Completion.Wait(TimeSpan.FromSeconds(10)));
             request = update.OnDownloaded(file);
         }
 

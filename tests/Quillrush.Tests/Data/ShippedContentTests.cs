@@ -6,22 +6,19 @@ using Quillrush.Utilities;
 namespace Quillrush.Tests.Data;
 
 /// <summary>Checks the configuration that ships, packed and installed exactly as the game does.</summary>
-public sealed class ShippedContentTests : IDisposable
+public sealed class ShippedContentTests : TempFolderTest
 {
     private static readonly string Sources = Path.Combine(AppContext.BaseDirectory, "content", "config");
-    private readonly TempFolder _temp = new();
     private readonly ConfigurationManager _configuration;
 
     public ShippedContentTests()
     {
-        var package = _temp.Combine("package");
+        var package = Temp.Combine("package");
         PackagedConfiguration.Build(Sources, package);
-        var installed = new ConfigurationInstaller(new FileFolder(_temp.Combine("data")), new FileFolder(package)).InstallPackaged();
+        var installed = new ConfigurationInstaller(new FileFolder(Temp.Combine("data")), new FileFolder(package)).InstallPackaged();
         Assert.NotNull(installed);
-        _configuration = new ConfigurationManager(installed.Number, new FileFolder(_temp.Combine("data")));
+        _configuration = new ConfigurationManager(installed.Number, new FileFolder(Temp.Combine("data")));
     }
-
-    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void Every_board_word_is_an_upper_case_word_the_player_can_find_in_the_dictionary()

@@ -55,6 +55,40 @@ public sealed class PointerInputTests
         Assert.True(clicks == 0, reason);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, true)]
+    public void Mouse_and_fingers_click_alike_but_a_lifted_finger_leaves(int pointerId, bool exitsOnLift)
+    {
+        var ui = new UiHarness();
+        var target = ui.Box("Tile", 0, 0, 100, 100);
+        target.AddComponent<PointerProbe>();
+
+        ui.Input.PointerDown(new Vector2(50, 50), pointerId);
+        ui.Input.PointerUp(new Vector2(50, 50), pointerId);
+
+        Assert.Equal(["enter Tile", "down Tile", "up Tile", "click Tile"], PointerProbe.Log.Take(4));
+        Assert.Equal(exitsOnLift, PointerProbe.Log.Contains("exit Tile"));
+    }
+
+    [Fact]
+    public void Disabled_button_looks_greyed_and_gets_its_colour_back()
+    {
+        var ui = new UiHarness();
+        var image = ui.Box("Play", 0, 0, 100, 50).GetComponent<Image>()!;
+        image.Color = Palette.Gold;
+        var button = image.SceneObject.AddComponent<Button>();
+        ui.Host.RunFrame();
+        Assert.Equal(Palette.Gold, image.Color);
+
+        button.Interactable = false;
+        Assert.NotEqual(Palette.Gold, image.Color);
+        Assert.True(image.Color.A < Palette.Gold.A);
+        button.Interactable = false;
+        button.Interactable = true;
+        Assert.Equal(Palette.Gold, image.Color);
+    }
+
     [Fact]
     public void Dragging_across_objects_sends_enter_and_exit_in_order_and_drag_to_the_pressed_one()
     {

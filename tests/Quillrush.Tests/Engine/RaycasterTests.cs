@@ -66,7 +66,7 @@ public sealed class RaycasterTests
         var sub = new Scene();
         var view = viewObject.AddComponent<RenderTargetView>();
         view.Source = sub;
-        view.TargetSize = new Vector2(540, 960);
+        view.ViewSize = new Vector2(540, 960);
         view.ViewOffset = new Vector2(0, 1000);
         var pin = new SceneObject("Pin", null, sub);
         pin.Rect.Place(Vector2.Zero, new Vector2(100, 1100), new Vector2(40, 40), Vector2.Zero);

@@ -19,14 +19,11 @@ internal sealed class UiHarness
     public UiHarness()
     {
         Host = new HeadlessHost();
-        Input = new InputSystem(Host.Scene);
-        InputSystem.Current = Input;
-        Input.Attach(Host.Loop);
     }
 
     public HeadlessHost Host { get; }
 
-    public InputSystem Input { get; }
+    public InputSystem Input => Host.Input;
 
     public Scene Scene => Host.Scene;
 

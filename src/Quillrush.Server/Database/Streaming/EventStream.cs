@@ -6,7 +6,7 @@ using Quillrush.Server.Hosting;
 namespace Quillrush.Server.Database.Streaming;
 
 /// <summary>Serves one server-sent event stream on a node until the client leaves or its token expires.</summary>
-public sealed class EventStream(RealtimeDatabase database, BackendOptions options)
+public sealed class EventStream(RealtimeDatabase database, BackendOptions options, IHostApplicationLifetime lifetime)
 {
     public const string ContentType = "text/event-stream";
 
@@ -22,7 +22,9 @@ public sealed class EventStream(RealtimeDatabase database, BackendOptions option
 
     public async Task ServeAsync(HttpContext context, DbPath path, VerifiedToken token)
     {
-        var ct = context.RequestAborted;
+        // Streams never finish on their own; a stopping backend must end them rather than wait for them.
+        using var streamEnd = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
+        var ct = streamEnd.Token;
         var response = context.Response;
         var (snapshot, listener) = await database.ListenAsync(path, ct);
         try
@@ -33,7 +35,7 @@ public sealed class EventStream(RealtimeDatabase database, BackendOptions option
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
-            // The client closed the stream.
+            // The client left or the backend is stopping.
         }
         finally
         {

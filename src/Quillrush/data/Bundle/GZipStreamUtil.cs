@@ -113,7 +113,7 @@ public static class GZipStreamUtil
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
 
         // A half-written entry must never replace a whole file of the same name.
-        var temporary = target + ".partial";
+        var temporary = $"{target}.{Guid.NewGuid():N}.partial";
         try
         {
             using (var output = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))

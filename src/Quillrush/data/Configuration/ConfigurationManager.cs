@@ -36,8 +36,6 @@ public sealed class ConfigurationManager(int version, FileFolder? dataFolder = n
     private List<string>? _dictionary;
     private LevelGameConfigurations? _levelGameConfigurations;
 
-    public int Version => _version;
-
     public string GetRootPath() => string.Format("{0}/{1}/", ConfigurationPaths.ConfigRoot, _version);
 
     public List<string> GetAdjectives() => _adjectives ??= ReadList(AdjectivesFile);

@@ -17,8 +17,6 @@ public sealed class FileFolder(string rootPath)
     public string? Read(string path, string fileExtension = "") =>
         Guard(() => File.ReadAllText(PathOf(path + fileExtension)), null);
 
-    public byte[]? ReadBytes(string path) => Guard(() => File.ReadAllBytes(PathOf(path)), null);
-
     /// <summary>Replaces the file atomically, so a crash leaves the old content or the new, never half.</summary>
     public bool Write(string directory, string fileName, byte[] bytes)
     {

@@ -13,12 +13,4 @@ public static class FileSystemHelper
     public static FileFolder Package { get; set; } = new(Path.Combine(AppContext.BaseDirectory, "content"));
 
     public static string GetRootPath() => DataFolder.PersistentDataPath;
-
-    public static string? Read(string path, string fileExtension) => Data.Read(path, fileExtension);
-
-    public static bool Write(string directory, string fileName, byte[] bytes) => Data.Write(directory, fileName, bytes);
-
-    public static bool Write(string directory, string fileName, string text) => Data.Write(directory, fileName, text);
-
-    public static string? ReadFromStreamingAssets(string path) => Package.Read(path);
 }

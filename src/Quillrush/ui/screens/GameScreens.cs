@@ -10,7 +10,7 @@ public static class GameScreens
     [
         Entry(StringConstants.TemplateSingleLabelMenu, SingleLabelScreen.Build),
         Entry(PlaceholderState.TemplateKey, PlaceholderScreen.Build),
-        Entry(Startup.WelcomeTemplateKey, WelcomeScreen.Build),
+        Entry(Welcome.TemplateKey, WelcomeScreen.Build),
     ];
 
     private static MenuEntry Entry(string key, ScreenTemplate template) => new() { name = key, template = template };

@@ -1,0 +1,58 @@
+using Quillrush.Data;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Time;
+using Quillrush.UI.Menus;
+using Quillrush.Utilities;
+
+namespace Quillrush.State;
+
+/// <summary>
+/// Downloads one remote-storage file behind a "Configuring..." label, for at most
+/// <see cref="TimeoutSeconds"/>; pops with its <see cref="Model.StorageFile"/>, complete or not.
+/// </summary>
+public sealed class WaitingForStorageLoad : BaseState
+{
+    public const float TimeoutSeconds = StorageDownload.TimeoutSeconds;
+
+    private readonly StorageDownload _download;
+    private SingleLabelGUI? _menuComponent;
+
+    public WaitingForStorageLoad(IRemoteFileSource storage, string referencePath, string? localPath, string? localDir)
+    {
+        _download = new StorageDownload(storage, referencePath, localPath, localDir, GameClock.Current.Source);
+    }
+
+    public override void Initialize()
+    {
+        try
+        {
+            _menuComponent = SpawnUI<SingleLabelGUI>(StringConstants.TemplateSingleLabelMenu);
+            _download.Start();
+            UpdateLabel();
+        }
+        catch (Exception e)
+        {
+            Logger.Error(e.Message);
+            manager.PopState();
+        }
+    }
+
+    public override void Update()
+    {
+        if (_download.IsFinished)
+        {
+            manager.PopState();
+            return;
+        }
+
+        UpdateLabel();
+    }
+
+    public override StateExitValue? Cleanup()
+    {
+        DestroyUI();
+        return new StateExitValue(typeof(WaitingForStorageLoad), _download.Finish());
+    }
+
+    private void UpdateLabel() => _menuComponent?.SetLabel(StringConstants.LabelConfigurationUpdating + StringHelper.CycleDots(3));
+}

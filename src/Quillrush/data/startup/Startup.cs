@@ -1,0 +1,130 @@
+using Quillrush.Data;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Time;
+using Quillrush.Model;
+using Quillrush.Services;
+using Quillrush.Services.Firebase;
+
+namespace Quillrush.State;
+
+/// <summary>
+/// The start-up hub: signs the player in, fetches the four player records one child state at a time,
+/// installs the configuration, then swaps itself for hero selection or the main menu.
+/// </summary>
+public sealed class Startup : BaseState
+{
+    private FirebaseAuth? _auth;
+
+    /// <summary>Where the sequence ends; the hero selection and main menu states plug in here.</summary>
+    public static Func<UserData?, BaseState> FirstScreen { get; set; } = _ => new Welcome();
+
+    private FirebaseAuth Auth => _auth ?? throw new InvalidOperationException("Startup has not been initialized");
+
+    private string? UserId => Auth.CurrentUser?.UserId;
+
+    public override void Initialize()
+    {
+        GameClock.Current.TimeScale = 1f;
+        _auth = (CommonData.app ?? throw new InvalidOperationException("the remote-services application is not created")).Auth;
+        if (UserId is { } id)
+        {
+            manager.PushState(new FetchUserData(id));
+            return;
+        }
+
+        var label = CommonData.localization?.GetLocalizedString(StringConstants.LabelSigningIn) ?? StringConstants.LabelSigningIn;
+        manager.PushState(new WaitForTask(SignInAsync(), label, true));
+    }
+
+    public override void Resume(StateExitValue? results)
+    {
+        var source = results?.sourceState;
+        if (source == typeof(WaitForTask))
+        {
+            if (UserId is { } id)
+            {
+                manager.PushState(new FetchUserData(id));
+            }
+            else
+            {
+                CommonData.isNotSignedIn = true;
+                PushConfiguration();
+            }
+        }
+        else if (source == typeof(FetchUserData))
+        {
+            manager.PushState(new FetchFtueEvents(UserIdOrFail()));
+        }
+        else if (source == typeof(FetchFtueEvents))
+        {
+            manager.PushState(new FetchGameData(UserIdOrFail()));
+        }
+        else if (source == typeof(FetchGameData))
+        {
+            manager.PushState(new FetchInventoryData(UserIdOrFail()));
+        }
+        else if (source == typeof(FetchInventoryData))
+        {
+            Analytics.Initialize();
+            PushConfiguration();
+        }
+        else if (source == typeof(InitializeConfiguration))
+        {
+            Configure(results!.data as ConfigurationVersion);
+        }
+        else
+        {
+            throw new InvalidOperationException("Returned from unknown state: " + (source?.Name ?? "none"));
+        }
+    }
+
+    private void Configure(ConfigurationVersion? installed)
+    {
+        if (installed == null)
+        {
+            // Only a damaged install can leave no bundle at all; without words there is no game to offer.
+            Logger.Error("No configuration bundle could be installed.");
+        }
+        else
+        {
+            CommonData.configuration = new ConfigurationManager(installed.Number);
+            CommonData.configuration.GetLevelGameConfigurations();
+        }
+
+        Analytics.Initialize();
+        LaunchMainMenu();
+    }
+
+    private void LaunchMainMenu()
+    {
+        if (CommonData.configuration != null)
+        {
+            CommonData.wordRepo.Setup(CommonData.configuration);
+        }
+
+        manager.SwapState(FirstScreen(CommonData.currentUser?.data));
+    }
+
+    private void PushConfiguration() => manager.PushState(new InitializeConfiguration(CommonData.app!.Storage));
+
+    private string UserIdOrFail() => UserId ?? throw new InvalidOperationException("the signed-in user went away during start-up");
+
+    private async Task<string?> SignInAsync()
+    {
+        try
+        {
+            if (UserId is { } id)
+            {
+                return id;
+            }
+
+            var user = await Auth.SignInAnonymouslyAsync();
+            return user.UserId;
+        }
+        catch (Exception e)
+        {
+            Logger.Error(e.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Quillrush.Desktop.Tests;
+
+/// <summary>
+/// The real game started as its own process on an X display, with a fresh data folder: find its window,
+/// take screenshots and drive it with real pointer input through xdotool.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private static readonly TimeSpan ToolTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly Process _game;
+    private readonly StringBuilder _output = new();
+    private readonly Dictionary<string, string> _environment;
+
+    public GameWindow(XvfbDisplay display, int width = 540, int height = 960)
+    {
+        DataFolder = Directory.CreateTempSubdirectory("quillrush-desktop-test-").FullName;
+        _environment = new Dictionary<string, string>
+        {
+            ["DISPLAY"] = display.Name,
+
+            // A missing display must fail loudly rather than fall back; audio must fall back silently.
+            ["SDL_VIDEODRIVER"] = "x11",
+            ["SDL_AUDIODRIVER"] = "dummy",
+        };
+        var game = Path.Combine(AppContext.BaseDirectory, "Quillrush.Desktop.dll");
+        _game = Tools.Start("dotnet", [game, "--data-dir", DataFolder, "--window", $"{width}x{height}"], _environment);
+        _game.OutputDataReceived += (_, e) => Remember(e.Data);
+        _game.ErrorDataReceived += (_, e) => Remember(e.Data);
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
+        WindowId = FindWindow();
+    }
+
+    public string DataFolder { get; }
+
+    public string WindowId { get; }
+
+    public string LogText => File.Exists(LogPath) ? ReadShared(LogPath) : string.Empty;
+
+    private string LogPath => Path.Combine(DataFolder, "quillrush.log");
+
+    public Screenshot Screenshot()
+    {
+        var file = Path.Combine(DataFolder, $"shot-{Guid.NewGuid():N}.png");
+        Tools.Run("import", _environment, ToolTimeout, "-window", WindowId, $"png:{file}");
+        return Desktop.Tests.Screenshot.Load(file);
+    }
+
+    /// <summary>A press and release held long enough for a frame to see each; MonoGame polls the mouse per frame.</summary>
+    public void Click(int x, int y)
+    {
+        MoveTo(x, y);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(120);
+        Xdotool("mouseup", "1");
+
+        // The game reads the mouse once a frame: a release and the next move in one frame would merge.
+        Thread.Sleep(100);
+    }
+
+    /// <summary>MonoGame sees a drag only through relative moves: press, move in small steps, release.</summary>
+    public void Drag(int x, int y, int dx, int dy, int steps = 10)
+    {
+        MoveTo(x, y);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(60);
+        for (var i = 0; i < steps; i++)
+        {
+            Xdotool("mousemove_relative", "--", (dx / steps).ToString(System.Globalization.CultureInfo.InvariantCulture), (dy / steps).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Thread.Sleep(30);
+        }
+
+        Xdotool("mouseup", "1");
+
+        // The game reads the mouse once a frame: a release and the next move in one frame would merge.
+        Thread.Sleep(100);
+    }
+
+    /// <summary>Asks the game to stop as a terminal or the system would (SIGTERM); returns its exit code.</summary>
+    public int Stop(TimeSpan timeout)
+    {
+        Tools.Run("kill", _environment, ToolTimeout, "-TERM", _game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!_game.WaitForExit(timeout))
+        {
+            throw new TimeoutException($"The game did not stop within {timeout.TotalSeconds} s of SIGTERM");
+        }
+
+        return _game.ExitCode;
+    }
+
+    /// <summary>Waits until the log holds the text; false after the timeout.</summary>
+    public bool WaitForLog(string text, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (LogText.Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return false;
+    }
+
+    /// <summary>What the game printed, for failure messages.</summary>
+    public string Output
+    {
+        get
+        {
+            lock (_output)
+            {
+                return _output.ToString();
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_game.HasExited)
+        {
+            _game.Kill(entireProcessTree: true);
+            _game.WaitForExit(5000);
+        }
+
+        _game.Dispose();
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held by the dying process only leaves a temporary folder behind.
+        }
+    }
+
+    private void MoveTo(int x, int y)
+    {
+        Xdotool("mousemove", "--window", WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(60);
+
+        // A small relative nudge makes sure the game registers the pointer's arrival.
+        Xdotool("mousemove_relative", "--", "1", "0");
+        Thread.Sleep(60);
+    }
+
+    private void Xdotool(params string[] args) => Tools.Run("xdotool", _environment, ToolTimeout, args);
+
+    private string FindWindow()
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            if (_game.HasExited)
+            {
+                throw new InvalidOperationException($"The game exited with {_game.ExitCode} before showing a window:\n{Output}");
+            }
+
+            try
+            {
+                var ids = Tools.Run("xdotool", _environment, TimeSpan.FromSeconds(5), "search", "--onlyvisible", "--pid", _game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Quillrush");
+                var id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+                if (id != null)
+                {
+                    // The first frames may still be on their way.
+                    Thread.Sleep(1000);
+                    return id;
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // xdotool exits non-zero while nothing matches yet.
+            }
+
+            Thread.Sleep(200);
+        }
+
+        throw new TimeoutException($"No Quillrush window appeared within a minute:\n{Output}");
+    }
+
+    private void Remember(string? line)
+    {
+        if (line != null)
+        {
+            lock (_output)
+            {
+                _output.AppendLine(line);
+            }
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

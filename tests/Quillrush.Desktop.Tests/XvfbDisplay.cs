@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace Quillrush.Desktop.Tests;
+
+/// <summary>
+/// The X display the game opens its window on: the one in DISPLAY when set, otherwise a private Xvfb
+/// started for the test run and stopped after it.
+/// </summary>
+public sealed class XvfbDisplay : IDisposable
+{
+    private readonly Process? _server;
+
+    public XvfbDisplay()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Name = existing;
+            return;
+        }
+
+        var number = Enumerable.Range(70, 60).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        Name = $":{number}";
+        _server = Tools.Start("Xvfb", [Name, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"]);
+        var socket = $"/tmp/.X11-unix/X{number}";
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(socket))
+        {
+            if (_server.HasExited || waited.Elapsed > TimeSpan.FromSeconds(10))
+            {
+                throw new InvalidOperationException($"Xvfb did not start on {Name}: {_server.StandardError.ReadToEnd()}");
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+
+    public string Name { get; }
+
+    public void Dispose()
+    {
+        if (_server is { HasExited: false })
+        {
+            _server.Kill();
+            _server.WaitForExit(5000);
+        }
+
+        _server?.Dispose();
+    }
+}
