@@ -33,17 +33,9 @@ public static class DevScreens
     public static void Install(string name) => Startup.FirstScreen = _ => name switch
     {
         CharacterSelect => new State.CharacterSelect(),
-        MainMenu => Hub(),
+        MainMenu => new State.MainMenu(),
         _ => Results(name == ResultsWin),
     };
-
-    /// <summary>The main menu over the story and the progress start-up loaded.</summary>
-    private static State.MainMenu Hub()
-    {
-        CommonData.storyLevels ??= new Story.StoryLevels(StoryContent.Load(CommonData.itemDatabase!), LevelManager.Instance,
-            () => CommonData.configuration?.GetLevelGameConfigurations(), () => CommonData.currentUser?.data, null);
-        return new State.MainMenu();
-    }
 
     private static GameResults Results(bool won)
     {

@@ -4,6 +4,7 @@ using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
+using Quillrush.State;
 
 DesktopHostOptions options;
 string? devScreen;
@@ -11,6 +12,11 @@ try
 {
     options = DesktopHostOptions.FromArguments(args);
     devScreen = DevScreens.FromArguments(args);
+    if (QuickBattle.FromArguments(args) is { } battle)
+    {
+        QuickBattle.Check(battle.Level, battle.Game);
+        Startup.FirstScreen = hero => QuickBattle.FirstScreen(battle.Level, battle.Game, battle.Seed, hero);
+    }
 }
 catch (ArgumentException e)
 {

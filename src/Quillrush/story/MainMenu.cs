@@ -17,7 +17,6 @@ namespace Quillrush.State;
 /// </summary>
 public sealed class MainMenu : BaseState
 {
-    public const string GamePlayStartedKey = "GPSK_QR_1";
     public const string ForfeitTitle = "Game Forfeit";
     public const string ForfeitDetail = "Your last game was forfeited";
     public const string NotPlayableMessage = "This game is not available to play yet. Beat the games before it to proceed.";
@@ -30,8 +29,12 @@ public sealed class MainMenu : BaseState
     public MainMenuGUI? menuComponent;
     public bool isEndOfLevel;
 
-    /// <summary>The battle a story game opens; the battle state takes over from here once it exists.</summary>
-    public static Func<GameInfo, BaseState> StoryBattle { get; set; } = info => new BattleComingSoon(info);
+    /// <summary>The battle a story game opens: the hero's equipped cards against the level's enemy.</summary>
+    public static Func<GameInfo, BaseState> StoryBattle { get; set; } = info => new Gameplay(info)
+    {
+        EquippedCards = EquippedCards(Inventory.Instance),
+        HeroLevel = Profile?.level ?? 1,
+    };
 
     private static StoryLevels? Story => CommonData.storyLevels;
 
@@ -351,14 +354,14 @@ public sealed class MainMenu : BaseState
 
     private static void ChargeAbandonedGame()
     {
-        if (Preferences.Current.GetInt(GamePlayStartedKey, 0) <= 0)
+        if (Preferences.Current.GetInt(Gameplay.GamePlayStartedKey, 0) <= 0)
         {
             return;
         }
 
         Profile?.SetLifeUnavailable();
         CommonData.currentUser?.SaveData();
-        Preferences.Current.SetInt(GamePlayStartedKey, 0);
+        Preferences.Current.SetInt(Gameplay.GamePlayStartedKey, 0);
         Preferences.Current.Save();
         CommonData.mainGame?.topMessageBar?.DisplayMessage(ForfeitTitle, ForfeitDetail);
     }
@@ -369,6 +372,9 @@ public sealed class MainMenu : BaseState
         menuComponent?.SetCharacterNotification(profile != null
             && HeroNotifications.AnyFor(profile, CommonData.mainGame?.playerXpManager, Inventory.Instance.inventoryState.cardsFound));
     }
+
+    private static List<Card?> EquippedCards(Inventory inventory) =>
+        [.. Enumerable.Range(0, inventory.inventoryState.cardSlotQuantity).Select(i => inventory.GetEquippedCardAtIndex(i, out var card) ? card : null)];
 
     private void SpeechDialogueDidAppear(bool didAppear) => menuComponent?.enemyContainer?.ShowAvatar(!didAppear);
 

@@ -16,6 +16,7 @@ namespace Quillrush.Server.Tests.Game;
 [Collection(GameCollection.Name)]
 public sealed class StartupTests : IAsyncLifetime
 {
+    private static readonly Func<UserData?, BaseState> DefaultFirstScreen = Startup.FirstScreen;
     private readonly BackendFixture _backend = new();
     private readonly List<string> _log = [];
     private string _folder = string.Empty;
@@ -34,7 +35,7 @@ public sealed class StartupTests : IAsyncLifetime
         _sink?.Dispose();
         CommonData.app?.Dispose();
         CommonData.app = null;
-        Startup.FirstScreen = _ => new Welcome();
+        Startup.FirstScreen = DefaultFirstScreen;
         SynchronizationContext.SetSynchronizationContext(null);
         await Task.Run(_backend.DisposeAsync);
         Directory.Delete(_folder, recursive: true);
@@ -59,7 +60,7 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.Null(CommonData.currentGame);
         Assert.Contains("Network issue?!", _log);
         Assert.Contains(first.Seen, p => p is { avatarId: < 0 });
-        Assert.True(manager.States.Count == 2 && manager.CurrentState() is Welcome);
+        Assert.True(manager.States.Count == 2 && manager.CurrentState() is FirstScreenState);
     }
 
     [Theory]
@@ -108,7 +109,7 @@ public sealed class StartupTests : IAsyncLifetime
         Startup.FirstScreen = profile =>
         {
             first.Seen.Add(profile);
-            return new Welcome();
+            return new FirstScreenState();
         };
         var manager = new StateManager();
         manager.PushState(new Startup());
@@ -143,6 +144,10 @@ public sealed class StartupTests : IAsyncLifetime
 
     // The test thread is the game's main thread here; awaiting on it would wait for a pump that never comes.
     private static T OffThread<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();
+
+    private sealed class FirstScreenState : BaseState
+    {
+    }
 
     private sealed class FirstScreenProbe
     {

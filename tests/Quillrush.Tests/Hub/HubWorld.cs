@@ -22,8 +22,11 @@ internal sealed class HubWorld : IDisposable
     private readonly StoryWorld _story = new();
     private readonly string _dataFolder = DataFolder.PersistentDataPath;
 
+    private readonly Func<GameInfo, BaseState> _storyBattle = MainMenu.StoryBattle;
+
     public HubWorld()
     {
+        MainMenu.StoryBattle = info => new BattleStandIn(info);
         Game = new TestGame((StringConstants.TemplateMainMenu, MainMenuScreen.Build), (StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
             TestScreens.PlaceholderMenu);
 
@@ -94,9 +97,16 @@ internal sealed class HubWorld : IDisposable
     {
         CommonData.storyLevels = null;
         CommonData.currentUser = null;
+        MainMenu.StoryBattle = _storyBattle;
         Inventory.Reset();
         DataFolder.Use(_dataFolder);
         Game.Dispose();
         _story.Dispose();
+    }
+
+    /// <summary>Takes the battle's place: the battle screens are not what these tests look at.</summary>
+    public sealed class BattleStandIn(GameInfo gameInfo) : BaseState
+    {
+        public GameInfo GameInfo { get; } = gameInfo;
     }
 }
