@@ -38,7 +38,7 @@ public sealed class AnimatedTextValue : Component
         }
     }
 
-    public bool IsAnimating => _animation is { IsDone: false };
+    private bool IsAnimating => _animation is { IsDone: false };
 
     /// <param name="maxAmount">A cap above 0 on the target; -1 for none.</param>
     /// <param name="animationDuration">Seconds; negative picks the time from the size of the value.</param>
@@ -64,7 +64,7 @@ public sealed class AnimatedTextValue : Component
     }
 
     /// <summary>The counting time follows the size of the new value, not of the change.</summary>
-    public float DurationFor(int value)
+    private float DurationFor(int value)
     {
         var size = Math.Abs((long)value);
         if (size < animationAmountThresholds[0])

@@ -17,13 +17,7 @@ public enum CameraMode
 /// </summary>
 public sealed class CameraController : Component
 {
-    public const float ViewAngle = -40f;
-    public const float ViewDistance = 10f;
-    public const float CameraZoom = 0.05f;
-    public const float CameraFocusHeight = 0.5f;
-
     public CameraMode mode = CameraMode.Menu;
-    public Vector2 pinnedLocation;
     public Vector2 editorCam = Vector2.Zero;
     public float EditorScrollSpeed = 8f;
 

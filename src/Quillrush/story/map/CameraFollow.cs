@@ -18,7 +18,6 @@ public sealed class CameraFollow : Component
     public SceneObject? mapsTransform;
     public List<Image> mapSprites = [];
     public RenderTargetView? view;
-    public float zPosition = -10f;
     public float leftBound;
     public float rightBound;
     public float bottomBound;

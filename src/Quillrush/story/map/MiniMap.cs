@@ -34,9 +34,6 @@ public sealed class MiniMap : Component
     public bool isFinishedInit;
     public readonly ReactiveProperty<int> currentGameIndexRx = new(0);
 
-    /// <summary>The story asked about the next game and ranks; the run's story when none is set.</summary>
-    public StoryLevels? Story { get; set; }
-
     public bool IsInMotion => isInMotion;
 
     public IEnumerator Init(Level level, UserLevelStory story, RenderTargetView cameraRenderTexture)
@@ -209,14 +206,14 @@ public sealed class MiniMap : Component
 
     private void RefreshLocks()
     {
-        var story = Story ?? CommonData.storyLevels;
+        var story = CommonData.storyLevels;
         for (var i = 0; i < gameMapIcons.Length; i++)
         {
             gameMapIcons[i].SetLocked(story != null && !story.IsGamePlayableAtIndex(i));
         }
     }
 
-    private int NextGameIndex() => (Story ?? CommonData.storyLevels)?.GetNextStoryGameIndex() ?? -1;
+    private int NextGameIndex() => CommonData.storyLevels?.GetNextStoryGameIndex() ?? -1;
 
     private Sprite? RankSprite(int rank) => rank switch
     {

@@ -52,9 +52,6 @@ public sealed class MainMenuGUI : ShownComponent
     private Routine? _mapLoad;
     private MapArt? _pendingMap;
 
-    /// <summary>A map is being drawn; the seek and next buttons wait for it.</summary>
-    public bool IsMapLoading => _mapLoad is { IsDone: false };
-
     public string LevelName => levelNameText?.Value ?? string.Empty;
 
     public string GameName => gameNameText?.Value ?? string.Empty;

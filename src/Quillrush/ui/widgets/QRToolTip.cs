@@ -18,8 +18,6 @@ public sealed class QRToolTip : Component
 
     private Routine? _hide;
 
-    public bool IsShown => bubble?.ActiveSelf == true;
-
     public string Text => label?.Value ?? string.Empty;
 
     /// <summary>Shows the text under <paramref name="anchor"/>, kept inside the screen.</summary>
