@@ -76,6 +76,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     private readonly List<Action> _unregister = [];
     private FoundWords _foundWords = null!;
     private BattleLoop _loop = null!;
+    private BattlePowerupEffects _effects = null!;
     private MessageItem? _currentMessageItem;
 
     /// <summary>The equipped card entries the powerup panel shows; the card inventory hands them over.</summary>
@@ -126,6 +127,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         Listen(BattleEvents.PowerupActivated, p => PowerupActivated(p.Powerup, p.User, p.IsActivated));
         Listen(BattleEvents.PowerupTappedInBattle, PowerupTapped);
         _loop = new BattleLoop(_gameState, gameInfo, this, new BattleClock(), Random, isBattle: gameInfo.IsBattleGame);
+        _effects = new BattlePowerupEffects(gameInfo, _loop, HealChannel);
         _loop.Start();
         if (gameInfo.BattleBackgroundImage != null && BackgroundImage != null
             && CommonData.sprites?.lookup.TryGetValue(gameInfo.BattleBackgroundImage, out var background) == true)
@@ -325,7 +327,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     public virtual void PowerupActivated(Powerup powerup, User user, bool isActivated)
     {
-        new BattlePowerupEffects(_gameInfo, _loop, HealChannel).PowerupActivated(powerup, user, isActivated);
+        _effects.PowerupActivated(powerup, user, isActivated);
         var clip = PowerupArt.Sound(powerup);
         if (clip != null)
         {
