@@ -7,12 +7,12 @@ using Quillrush.Engine.Storage;
 using Quillrush.State;
 
 DesktopHostOptions options;
-(int Level, int Game, int? Seed)? quickBattle;
+string? devScreen;
 try
 {
     options = DesktopHostOptions.FromArguments(args);
-    quickBattle = QuickBattle.FromArguments(args);
-    if (quickBattle is { } battle)
+    devScreen = DevScreens.FromArguments(args);
+    if (QuickBattle.FromArguments(args) is { } battle)
     {
         QuickBattle.Check(battle.Level, battle.Game);
         Startup.FirstScreen = hero => QuickBattle.FirstScreen(battle.Level, battle.Game, battle.Seed, hero);
@@ -44,6 +44,11 @@ try
     if (GameSettings.Current.UsesEmbeddedBackend)
     {
         backend = EmbeddedBackend.Start(DataFolder.PersistentDataPath, GameSettings.Current);
+    }
+
+    if (devScreen != null)
+    {
+        DevScreens.Install(devScreen);
     }
 
     Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build : scene => GameScene.Build(scene);

@@ -9,9 +9,10 @@ public sealed class DisplayCollection : ICollectionFixture<XvfbDisplay>
 [Collection(DisplayCollection.Name)]
 public sealed class GameWindowTests(XvfbDisplay display)
 {
-    // After start-up the welcome screen's play button sits at canvas (270, 687) and its status line at y 571..621.
-    private const string FirstScreenShown = "Screen viewed: WelcomeMenu";
-    private const string PlayPressed = "Welcome: play pressed";
+    // A new player's first screen is hero selection; its choose button sits at canvas (270, 878).
+    private const string FirstScreenShown = "Screen viewed: CharacterSelectMenu";
+    private const string PlayPressed = "Hero chosen:";
+    private const int ButtonY = 878;
     private static readonly TimeSpan StartUp = TimeSpan.FromSeconds(30);
     [Theory]
     [InlineData(540, 960)]
@@ -30,14 +31,12 @@ public sealed class GameWindowTests(XvfbDisplay display)
         var scale = Math.Min(width / 540.0, height / 960.0);
         var left = (width - (540 * scale)) / 2;
         var top = (height - (960 * scale)) / 2;
-        game.Click((int)(left + (270 * scale)), (int)(top + (687 * scale)));
+        game.Click((int)(left + (270 * scale)), (int)(top + (ButtonY * scale)));
 
         Assert.True(game.WaitForLog(PlayPressed, TimeSpan.FromSeconds(10)), $"the click reached the button\n{game.LogText}\n{game.Output}");
         Thread.Sleep(300);
         var after = game.Screenshot();
-        var labelTop = (int)(top + (571 * scale));
-        var labelHeight = (int)(60 * scale);
-        Assert.True(after.DifferentPixels(before, (int)left, labelTop, (int)(540 * scale), labelHeight) > 100, "the status label changed on screen");
+        Assert.True(after.DifferentPixels(before, (int)left, (int)top, (int)(540 * scale), (int)(960 * scale)) > 1000, "the next screen replaced hero selection");
     }
 
     [Fact]
@@ -45,11 +44,11 @@ public sealed class GameWindowTests(XvfbDisplay display)
     {
         using var game = new GameWindow(display);
         Assert.True(game.WaitForLog(FirstScreenShown, StartUp), game.LogText);
-        game.Drag(270, 687, 0, 200);
+        game.Drag(270, ButtonY, 0, -200);
         Thread.Sleep(300);
         Assert.DoesNotContain(PlayPressed, game.LogText, StringComparison.Ordinal);
 
-        game.Click(270, 687);
+        game.Click(270, ButtonY);
         Assert.True(game.WaitForLog(PlayPressed, TimeSpan.FromSeconds(10)), game.LogText);
     }
 

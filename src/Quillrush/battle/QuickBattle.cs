@@ -44,12 +44,12 @@ public static class QuickBattle
     /// <summary>Fails with a message naming the range when a position lies outside the shipped story.</summary>
     public static void Check(int levelPosition, int gamePosition) => Find(GameContent.Load().Levels, levelPosition, gamePosition);
 
-    /// <summary>The screen start-up ends on: the welcome screen with the battle already queued above it.</summary>
+    /// <summary>The screen start-up ends on: the main menu with the battle already queued above it.</summary>
     public static BaseState FirstScreen(int levelPosition, int gamePosition, int? seed, UserData? hero)
     {
-        var welcome = new Welcome();
-        welcome.QueueState(Create(levelPosition, gamePosition, seed, hero));
-        return welcome;
+        var menu = CharacterSelect.NextState();
+        menu.QueueState(Create(levelPosition, gamePosition, seed, hero));
+        return menu;
     }
 
     /// <summary>The battle for the signed-in hero (a default one when there is none) with every card that fits the panel equipped.</summary>

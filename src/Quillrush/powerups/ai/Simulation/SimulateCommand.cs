@@ -1,0 +1,70 @@
+using System.Globalization;
+
+namespace Quillrush.AI.Simulation;
+
+/// <summary>
+/// "--simulate LEVEL GAME --battles N --player-skill S [--json] [--seed K]": parses the balancing
+/// simulator's command line. LEVEL and GAME are 1-based positions in the story.
+/// </summary>
+public sealed record SimulateCommand(SimulationRequest Request, bool Json)
+{
+    public const string Flag = "--simulate";
+
+    public const string Usage = "usage: --simulate LEVEL GAME --battles N --player-skill S [--json] [--seed K]";
+
+    /// <summary>Reads the arguments after "--simulate"; a bad one raises <see cref="ArgumentException"/> saying which.</summary>
+    public static SimulateCommand Parse(IReadOnlyList<string> args)
+    {
+        if (args.Count < 2)
+        {
+            throw new ArgumentException($"LEVEL and GAME are missing; {Usage}");
+        }
+
+        var level = Whole(args[0], "LEVEL");
+        var game = Whole(args[1], "GAME");
+        int? battles = null;
+        float? skill = null;
+        var json = false;
+        var seed = 1;
+        for (var i = 2; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--battles":
+                    battles = Whole(Value(args, ++i, "--battles"), "--battles");
+                    break;
+                case "--player-skill":
+                    skill = Fraction(Value(args, ++i, "--player-skill"));
+                    break;
+                case "--seed":
+                    seed = Whole(Value(args, ++i, "--seed"), "--seed");
+                    break;
+                case "--json":
+                    json = true;
+                    break;
+                default:
+                    throw new ArgumentException($"unknown argument \"{args[i]}\"; {Usage}");
+            }
+        }
+
+        if (battles is not > 0)
+        {
+            throw new ArgumentException($"--battles N (at least 1) is missing; {Usage}");
+        }
+
+        return new SimulateCommand(new SimulationRequest(level, game, battles.Value, skill ?? throw new ArgumentException($"--player-skill S is missing; {Usage}"), seed), json);
+    }
+
+    private static string Value(IReadOnlyList<string> args, int index, string name) =>
+        index < args.Count ? args[index] : throw new ArgumentException($"{name} needs a value; {Usage}");
+
+    private static int Whole(string text, string name) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value > 0
+            ? value
+            : throw new ArgumentException($"{name} must be a whole number from 1, not \"{text}\"");
+
+    private static float Fraction(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value is >= 0 and <= 1
+            ? value
+            : throw new ArgumentException($"--player-skill must be a number from 0 to 1, not \"{text}\"");
+}

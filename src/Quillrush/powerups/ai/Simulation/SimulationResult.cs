@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Quillrush.AI.Simulation;
+
+/// <summary>The sums of a simulation: win rate, rounds, damage and words per battle, and the words most often found.</summary>
+public sealed record SimulationResult(
+    SimulationRequest Request,
+    string LevelId,
+    string GameId,
+    float Difficulty,
+    double PlayerWinRate,
+    double AverageRounds,
+    double AveragePlayerDamage,
+    double AverageOpponentDamage,
+    double AveragePlayerWords,
+    double AverageOpponentWords,
+    IReadOnlyList<KeyValuePair<string, int>> CommonPlayerWords,
+    IReadOnlyList<KeyValuePair<string, int>> CommonOpponentWords)
+{
+    private const int CommonWordsShown = 8;
+
+    internal static SimulationResult Of(SimulationRequest request, string levelId, string gameId, float difficulty, List<BattleOutcome> outcomes)
+    {
+        double Average(Func<BattleOutcome, double> of) => outcomes.Count == 0 ? 0 : outcomes.Average(of);
+        return new SimulationResult(
+            request,
+            levelId,
+            gameId,
+            difficulty,
+            Average(o => o.PlayerWon ? 1 : 0),
+            Average(o => o.Rounds),
+            Average(o => o.PlayerDamage),
+            Average(o => o.OpponentDamage),
+            Average(o => o.PlayerWords.Count),
+            Average(o => o.OpponentWords.Count),
+            Common(outcomes.SelectMany(o => o.PlayerWords)),
+            Common(outcomes.SelectMany(o => o.OpponentWords)));
+    }
+
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("level", Request.Level);
+            json.WriteNumber("game", Request.Game);
+            json.WriteNumber("battles", Request.Battles);
+            json.WriteNumber("playerSkill", Request.PlayerSkill);
+            json.WriteNumber("playerWinRate", Math.Round(PlayerWinRate, 4));
+            json.WriteNumber("averageRounds", Math.Round(AverageRounds, 2));
+            json.WriteStartObject("averageDamage");
+            json.WriteNumber("player", Math.Round(AveragePlayerDamage, 2));
+            json.WriteNumber("opponent", Math.Round(AverageOpponentDamage, 2));
+            json.WriteEndObject();
+            json.WriteStartObject("averageWords");
+            json.WriteNumber("player", Math.Round(AveragePlayerWords, 2));
+            json.WriteNumber("opponent", Math.Round(AverageOpponentWords, 2));
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    public string ToTable()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        text.AppendLine(string.Format(c, "Level {0} game {1} ({2} / {3}, difficulty {4:0.##}): {5} battles, player skill {6:0.##}",
+            Request.Level, Request.Game, LevelId, GameId, Difficulty, Request.Battles, Request.PlayerSkill));
+        text.AppendLine(string.Format(c, "{0,-22}{1,12}{2,12}", string.Empty, "player", "computer"));
+        text.AppendLine(string.Format(c, "{0,-22}{1,11:0.0}%{2,11:0.0}%", "win rate", PlayerWinRate * 100, (1 - PlayerWinRate) * 100));
+        text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}{2,12:0.0}", "damage dealt", AveragePlayerDamage, AverageOpponentDamage));
+        text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}{2,12:0.0}", "words found", AveragePlayerWords, AverageOpponentWords));
+        text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}", "rounds", AverageRounds));
+        text.AppendLine("player's words:   " + Listed(CommonPlayerWords));
+        text.AppendLine("computer's words: " + Listed(CommonOpponentWords));
+        return text.ToString();
+    }
+
+    private static List<KeyValuePair<string, int>> Common(IEnumerable<string> words) =>
+        [.. words.CountBy(w => w).OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Take(CommonWordsShown)];
+
+    private static string Listed(IReadOnlyList<KeyValuePair<string, int>> words) =>
+        words.Count == 0 ? "none" : string.Join(", ", words.Select(p => $"{p.Key} ×{p.Value}"));
+}

@@ -1,0 +1,56 @@
+using System.Text.Json;
+using Quillrush.AI.Simulation;
+
+namespace Quillrush.Tests.AI;
+
+public class SimulateCommandTests
+{
+    [Fact]
+    public void A_full_command_line_is_read()
+    {
+        var command = SimulateCommand.Parse(["2", "3", "--battles", "50", "--player-skill", "0.25", "--json", "--seed", "9"]);
+
+        Assert.Equal(new SimulationRequest(2, 3, 50, 0.25f, 9), command.Request);
+        Assert.True(command.Json);
+    }
+
+    [Theory]
+    [InlineData("1", "LEVEL and GAME are missing")]
+    [InlineData("0 1 --battles 5 --player-skill 0.5", "LEVEL must be a whole number from 1, not \"0\"")]
+    [InlineData("1 x --battles 5 --player-skill 0.5", "GAME must be a whole number from 1")]
+    [InlineData("1 1 --player-skill 0.5", "--battles N (at least 1) is missing")]
+    [InlineData("1 1 --battles 5", "--player-skill S is missing")]
+    [InlineData("1 1 --battles 5 --player-skill 1.5", "--player-skill must be a number from 0 to 1, not \"1.5\"")]
+    [InlineData("1 1 --battles", "--battles needs a value")]
+    [InlineData("1 1 --battles 5 --player-skill 0.5 --fast", "unknown argument \"--fast\"")]
+    public void A_bad_command_line_says_what_is_wrong(string args, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => SimulateCommand.Parse(args.Split(' ')));
+
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void The_json_result_is_one_object_with_the_documented_fields()
+    {
+        var outcomes = new List<BattleOutcome>
+        {
+            new(true, 4, 30, 10, ["CAT", "DOG"], ["EMU"]),
+            new(false, 6, 20, 40, ["CAT"], ["EMU", "OWL", "ASP"]),
+        };
+        var result = SimulationResult.Of(new SimulationRequest(1, 2, 2, 0.5f), "meadows", "g2", 0.2f, outcomes);
+
+        var json = JsonDocument.Parse(result.ToJson()).RootElement;
+
+        Assert.Equal(1, json.GetProperty("level").GetInt32());
+        Assert.Equal(2, json.GetProperty("game").GetInt32());
+        Assert.Equal(2, json.GetProperty("battles").GetInt32());
+        Assert.Equal(0.5, json.GetProperty("playerSkill").GetDouble());
+        Assert.Equal(0.5, json.GetProperty("playerWinRate").GetDouble());
+        Assert.Equal(5, json.GetProperty("averageRounds").GetDouble());
+        Assert.Equal(25, json.GetProperty("averageDamage").GetProperty("player").GetDouble());
+        Assert.Equal(25, json.GetProperty("averageDamage").GetProperty("opponent").GetDouble());
+        Assert.Equal(2, json.GetProperty("averageWords").GetProperty("opponent").GetDouble());
+        Assert.Contains("EMU ×2", result.ToTable());
+    }
+}
