@@ -82,8 +82,6 @@ public static class BattleScreen
 
         var avatarHolder = new SceneObject(isLocal ? "PlayerAvatarParent" : "OpponentAvatarParent", face);
         avatarHolder.Rect.Place(new Vector2(near, 0), new Vector2(isLocal ? 4 : -4, 6), new Vector2(90, 120), new Vector2(near, 0));
-        var avatar = UiKit.Icon(avatarHolder, "Avatar", "circle");
-        avatar.Rect.Stretch();
 
         var nameLabel = UiKit.Label(face, "Name", string.Empty, Fonts.BodyBold, 22, Color.White);
         nameLabel.Rect.Place(new Vector2(far, 0), new Vector2(isLocal ? -10 : 10, 16), new Vector2(124, 30), new Vector2(far, 0));
@@ -99,14 +97,12 @@ public static class BattleScreen
         if (isLocal)
         {
             game.PlayerAvatarParentTransform = avatarHolder;
-            game.PlayerAvatar = avatar;
             game.PlayerNameLabel = nameLabel;
             game.PlayerScoreLabel = score;
         }
         else
         {
             game.OpponentAvatarParentTransform = avatarHolder;
-            game.OpponentAvatar = avatar;
             game.OpponentNameLabel = nameLabel;
             game.OpponentScoreLabel = score;
         }
