@@ -126,6 +126,7 @@ public sealed class Gameplay : BaseState
 
     public override StateExitValue? Cleanup()
     {
+        CommonData.currentGame?.SaveData();
         DestroyUI();
         _game = null;
         CommonData.advertisementManager?.ShowBottomBanner();

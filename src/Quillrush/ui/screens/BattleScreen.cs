@@ -137,6 +137,7 @@ public static class BattleScreen
         var slider = holder.AddComponent<HealthSlider>();
         slider.HealthBar = bar;
         slider.HealthValueText = value;
+        slider.LowHealthFill = GeneratedSprites.Get("bar_fill_red");
         return slider;
     }
 
