@@ -39,10 +39,6 @@ public static class BattleScreen
         content.Rect.Stretch();
         game.ContentContainer = content;
 
-        game.StatusImage = UiKit.Icon(content, "StatusImage", "glow");
-        game.StatusImage.PreserveAspect = false;
-        Box(game.StatusImage.SceneObject, BoardLeft - 40, BoardTop - 40, (Cell * WordBoard.Columns) + 80, (Cell * WordBoard.Rows) + 80);
-        game.StatusImage.Color = Color.Transparent;
 
         Participant(content, game, isLocal: true, isBattle);
         Participant(content, game, isLocal: false, isBattle);
@@ -200,6 +196,15 @@ public static class BattleScreen
         inset.Sprite = GeneratedSprites.Get("panel_inset");
         inset.Type = ImageType.Sliced;
         inset.RaycastTarget = false;
+
+        // The verdict of a word flashes as a ring around the board (green, red or gold).
+        var status = new SceneObject("StatusImage", content);
+        Box(status, BoardLeft - 16, BoardTop - 16, (Cell * WordBoard.Columns) + 32, (Cell * WordBoard.Rows) + 32);
+        game.StatusImage = status.AddComponent<Image>();
+        game.StatusImage.Sprite = GeneratedSprites.Get("bar_frame");
+        game.StatusImage.Type = ImageType.Sliced;
+        game.StatusImage.RaycastTarget = false;
+        game.StatusImage.Color = Color.Transparent;
 
         var board = new SceneObject("Board", content);
         Box(board, BoardLeft, BoardTop, Cell * WordBoard.Columns, Cell * WordBoard.Rows);
