@@ -4,11 +4,19 @@ using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
+using Quillrush.State;
 
 DesktopHostOptions options;
+string? devScreen;
 try
 {
     options = DesktopHostOptions.FromArguments(args);
+    devScreen = DevScreens.FromArguments(args);
+    if (QuickBattle.FromArguments(args) is { } battle)
+    {
+        QuickBattle.Check(battle.Level, battle.Game);
+        Startup.FirstScreen = hero => QuickBattle.FirstScreen(battle.Level, battle.Game, battle.Seed, hero);
+    }
 }
 catch (ArgumentException e)
 {
@@ -26,12 +34,24 @@ Logger.OpenFile(Path.Combine(DataFolder.PersistentDataPath, "quillrush.log"));
 Preferences.Current = new Preferences(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
 Logger.Debug($"Quillrush starting, data folder {DataFolder.PersistentDataPath}");
 AudioSystem.Current = new AudioSystem(AudioMode.Device);
+GameSettings.WriteDefaultsIfMissing(DataFolder.PersistentDataPath);
+GameSettings.Current = GameSettings.Load(DataFolder.PersistentDataPath);
+GameSettings.Current.Apply();
 
+Quillrush.Server.BackendHost? backend = null;
 try
 {
-    Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build
-        : args.Contains("--demo") ? DemoScene.Build
-        : scene => GameScene.Build(scene);
+    if (GameSettings.Current.UsesEmbeddedBackend)
+    {
+        backend = EmbeddedBackend.Start(DataFolder.PersistentDataPath, GameSettings.Current);
+    }
+
+    if (devScreen != null)
+    {
+        DevScreens.Install(devScreen);
+    }
+
+    Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build : scene => GameScene.Build(scene);
     using var host = new DesktopHost(bootstrap, options);
     if (!options.WindowSizeGiven)
     {
@@ -49,5 +69,12 @@ catch (Exception e)
 }
 finally
 {
+    CommonData.app?.Dispose();
+    if (backend != null)
+    {
+        // Off the main thread: its context is no longer pumped once the window has closed.
+        Task.Run(() => backend.DisposeAsync().AsTask()).Wait(TimeSpan.FromSeconds(5));
+    }
+
     Logger.CloseFile();
 }

@@ -15,7 +15,7 @@ public sealed class GameWindow : IDisposable
     private readonly StringBuilder _output = new();
     private readonly Dictionary<string, string> _environment;
 
-    public GameWindow(XvfbDisplay display, int width = 540, int height = 960)
+    public GameWindow(XvfbDisplay display, int width = 540, int height = 960, params string[] arguments)
     {
         DataFolder = Directory.CreateTempSubdirectory("quillrush-desktop-test-").FullName;
         _environment = new Dictionary<string, string>
@@ -27,7 +27,7 @@ public sealed class GameWindow : IDisposable
             ["SDL_AUDIODRIVER"] = "dummy",
         };
         var game = Path.Combine(AppContext.BaseDirectory, "Quillrush.Desktop.dll");
-        _game = Tools.Start("dotnet", [game, "--data-dir", DataFolder, "--window", $"{width}x{height}"], _environment);
+        _game = Tools.Start("dotnet", [game, "--data-dir", DataFolder, "--window", $"{width}x{height}", .. arguments], _environment);
         _game.OutputDataReceived += (_, e) => Remember(e.Data);
         _game.ErrorDataReceived += (_, e) => Remember(e.Data);
         _game.BeginOutputReadLine();
@@ -77,6 +77,15 @@ public sealed class GameWindow : IDisposable
         Xdotool("mouseup", "1");
 
         // The game reads the mouse once a frame: a release and the next move in one frame would merge.
+        Thread.Sleep(100);
+    }
+
+    /// <summary>A key held long enough for a frame to see it (the game polls the keyboard per frame), e.g. "p".</summary>
+    public void Key(string key)
+    {
+        Xdotool("keydown", key);
+        Thread.Sleep(120);
+        Xdotool("keyup", key);
         Thread.Sleep(100);
     }
 

@@ -162,13 +162,17 @@ internal sealed class SpriteBatchContext : IDrawContext
         }
 
         var m = transform * _canvasToTarget;
-        var (rotation, scale) = Decompose(m);
+
+        // A mirrored quad (a negative x scale) is drawn unmirrored from its other corner with the texture flipped:
+        // decomposing it as it stands would read the mirror as a half turn and draw it upside down.
+        var mirrored = (m.M11 * m.M22) - (m.M12 * m.M21) < 0;
+        var (rotation, scale) = Decompose(mirrored ? m with { M11 = -m.M11, M12 = -m.M12 } : m);
         var source = new Rectangle(
             (int)MathF.Round(uv.Min.X * texture.Width),
             (int)MathF.Round(uv.Min.Y * texture.Height),
             Math.Max(1, (int)MathF.Round(uv.Width * texture.Width)),
             Math.Max(1, (int)MathF.Round(uv.Height * texture.Height)));
-        var position = Vector2.Transform(rect.Min, m);
+        var position = Vector2.Transform(mirrored ? new Vector2(rect.Max.X, rect.Min.Y) : rect.Min, m);
         _batch.Draw(
             texture,
             new Microsoft.Xna.Framework.Vector2(position.X, position.Y),
@@ -177,7 +181,7 @@ internal sealed class SpriteBatchContext : IDrawContext
             rotation,
             Microsoft.Xna.Framework.Vector2.Zero,
             new Microsoft.Xna.Framework.Vector2(rect.Width * scale.X / source.Width, rect.Height * scale.Y / source.Height),
-            SpriteEffects.None,
+            mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None,
             0f);
     }
 

@@ -43,6 +43,7 @@ public static class GameScene
         services.AddComponent(new SpriteList { sprites = SpriteEntries(GeneratedSprites.All.Values) });
         services.AddComponent<AdvertisementManager>();
         services.AddComponent<FTUEManager>();
+        CommonData.avatarManager = services.AddComponent(AvatarManager.FromFolder(AvatarFiles.DefaultFolder));
 
         RouteButtons(effects);
         var content = GameContent.Load().Install();

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Storage;
+using Quillrush.Services.Firebase;
 
 namespace Quillrush;
 
@@ -26,9 +27,29 @@ public sealed class GameSettings
 
     public string termsOfServiceUrl = "https://quillrush.example/terms";
 
+    /// <summary>A Firebase project's database address; when set, the game talks to that project instead of a backend of ours.</summary>
+    public string firebaseDatabaseUrl = string.Empty;
+
     public static GameSettings Current { get; set; } = new();
 
-    public bool UsesEmbeddedBackend => string.IsNullOrWhiteSpace(backendUrl);
+    public bool UsesEmbeddedBackend => string.IsNullOrWhiteSpace(backendUrl) && string.IsNullOrWhiteSpace(firebaseDatabaseUrl);
+
+    /// <summary>Where the embedded backend listens in this run (set when it starts; never saved).</summary>
+    public Uri? EmbeddedBackendAddress { get; set; }
+
+    /// <summary>The addresses the records client uses.</summary>
+    public FirebaseSettings ToFirebaseSettings()
+    {
+        if (!string.IsNullOrWhiteSpace(firebaseDatabaseUrl))
+        {
+            return FirebaseSettings.ForFirebaseProject(apiKey, firebaseDatabaseUrl, storageBucket);
+        }
+
+        var address = UsesEmbeddedBackend
+            ? EmbeddedBackendAddress ?? throw new InvalidOperationException("the embedded backend has not started")
+            : new Uri(backendUrl);
+        return FirebaseSettings.ForBackend(address, apiKey, storageBucket);
+    }
 
     /// <summary>Reads the settings file; a missing file gives the defaults, a damaged one is reported and ignored.</summary>
     public static GameSettings Load(string folder)

@@ -6,9 +6,11 @@ using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
 using Quillrush.Engine.Time;
+using Quillrush.Data;
 using Quillrush.Extras;
 using Quillrush.Model;
 using Quillrush.Services;
+using Quillrush.Services.Firebase;
 using Quillrush.State;
 using Quillrush.Story;
 using Quillrush.UI;
@@ -223,6 +225,10 @@ public sealed class MainGame : Component
         }
     }
 
+    /// <summary>The records client for this run; its offline cache and write queue live in the data folder.</summary>
+    public static Func<FirebaseApp> CreateRemoteServices { get; set; } = () =>
+        new FirebaseApp(GameSettings.Current.ToFirebaseSettings(), Path.Combine(DataFolder.PersistentDataPath, "records"));
+
     private void StartGame()
     {
         var scene = SceneObject.Scene;
@@ -231,7 +237,12 @@ public sealed class MainGame : Component
         CommonData.mainCamera = scene.FindFirst<CameraController>();
         CommonData.advertisementManager = scene.FindFirst<AdvertisementManager>();
         CommonData.ftueManager = scene.FindFirst<FTUEManager>();
+        CommonData.localization = new Localization((Language)Preferences.Current.GetInt(StringConstants.LanguagePrefsKey, 0));
+        CommonData.localization.LoadLanguage();
         CommonData.mainGame = this;
+        CommonData.app = CreateRemoteServices();
+        CommonData.leaderBoardService = new LeaderBoardService(CommonData.app);
+        _ = Inventory.Instance;
 
         musicPlayer = CommonData.mainCamera?.SceneObject.GetComponentInChildren<AudioSource>();
         MusicVolume = Preferences.Current.GetFloat(StringConstants.MusicVolume, 0.3f);

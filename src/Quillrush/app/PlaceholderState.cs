@@ -15,10 +15,12 @@ public abstract class PlaceholderState : BaseState
 
     protected abstract string Title { get; }
 
+    protected virtual string Detail => "This screen is coming soon.";
+
     public override void Initialize()
     {
         _menu = SpawnUI<PlaceholderGUI>(TemplateKey);
-        _menu.SetTexts(Title, "This screen is coming soon.");
+        _menu.SetTexts(Title, Detail);
     }
 
     public override StateExitValue? Cleanup()

@@ -19,7 +19,7 @@ public sealed class FileStore : IStore
 
     public OnFetchComplete? CompletionHandler { get; set; }
 
-    private string Root => Path.GetFullPath(_root ?? DataFolder.PersistentDataPath);
+    private string Root => Path.TrimEndingDirectorySeparator(Path.GetFullPath(_root ?? DataFolder.PersistentDataPath));
 
     public string GetUniqueKey(string path) => path + "/" + Guid.NewGuid().ToString("D");
 

@@ -49,6 +49,15 @@ public static class UiKit
         return text;
     }
 
+    /// <summary>A screen's white title with a drop shadow.</summary>
+    public static Text Title(SceneObject parent, string name, string value, float size)
+    {
+        var title = Label(parent, name, value, Fonts.Title, size, Color.White);
+        title.Effect = TextEffect.Shadow;
+        title.EffectDistance = size / 14;
+        return title;
+    }
+
     /// <summary>A button with a label; its presses reach the current state as UI events from this object.</summary>
     public static Button Button(SceneObject parent, string name, string label, string style = "button_primary")
     {

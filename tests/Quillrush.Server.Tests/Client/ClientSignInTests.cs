@@ -46,4 +46,22 @@ public sealed class ClientSignInTests
         Assert.NotEqual(first, nearExpiry);
         Assert.Equal(WriteOutcome.Sent, write);
     }
+
+    [Fact]
+    public async Task A_refusal_caused_by_a_wrong_setting_keeps_the_player_s_identity()
+    {
+        await using var backend = await LiveBackend.StartAsync();
+        var firstRun = await backend.SignedInClientAsync("player");
+        var userId = firstRun.Auth.CurrentUser!.UserId;
+        firstRun.Dispose();
+
+        using (var misconfigured = new FirebaseApp(backend.Settings with { ApiKey = "wrong-key" }, backend.ClientFolder("player")))
+        {
+            await Assert.ThrowsAsync<FirebaseRequestException>(() => misconfigured.Auth.GetIdTokenAsync());
+        }
+
+        var fixedRun = backend.Client("player");
+        Assert.Equal(userId, fixedRun.Auth.CurrentUser?.UserId);
+        Assert.NotNull(await fixedRun.Auth.GetIdTokenAsync());
+    }
 }

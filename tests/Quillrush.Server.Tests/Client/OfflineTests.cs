@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using Quillrush.Database;
+using Quillrush.Engine.Core;
 using Quillrush.Services.Firebase;
 
 namespace Quillrush.Server.Tests.Client;
@@ -52,5 +54,43 @@ public sealed class OfflineTests : IAsyncLifetime
 
         Assert.True(await Eventually.HoldsAsync(async () => nextRun.Database.PendingWriteCount == 0));
         Assert.Equal("""{"userLevelState":{"level":2}}""", await _backend.BackendViewAsync("player", "DB_Games/" + userId));
+    }
+
+    [Fact]
+    public async Task A_listener_reconnects_after_the_backend_comes_back_and_sees_later_changes()
+    {
+        var client = await _backend.SignedInClientAsync("player");
+        var node = client.Database.GetReference("DB_FTUE/" + client.Auth.CurrentUser!.UserId);
+        await node.SetRawJsonValueAsync("""{"step":1}""");
+        var values = new ConcurrentQueue<string?>();
+        using var listener = node.Listen(change => values.Enqueue(change.Json));
+        Assert.True(await Eventually.HoldsAsync(async () => values.Contains("""{"step":1}""")));
+
+        await _backend.StopAsync();
+        await _backend.StartAgainAsync();
+        await node.SetRawJsonValueAsync("""{"step":2}""");
+
+        Assert.True(await Eventually.HoldsAsync(async () => values.LastOrDefault() == """{"step":2}"""));
+    }
+
+    [Fact]
+    public async Task No_token_reaches_the_log_online_or_offline()
+    {
+        var lines = new ConcurrentQueue<string>();
+        using var sink = Logger.AddSink((_, message) => lines.Enqueue(message));
+        var client = await _backend.SignedInClientAsync("player");
+        var token = await client.Auth.GetIdTokenAsync();
+        var profile = client.Database.GetReference("DB_Users/" + client.Auth.CurrentUser!.UserId);
+        await profile.SetRawJsonValueAsync("""{"coins":1}""");
+        await client.Database.GetReference("DB_Users/someone-else").GetValueAsync().ContinueWith(_ => { });
+        await _backend.StopAsync();
+        await profile.SetRawJsonValueAsync("""{"coins":2}""");
+        await profile.GetValueAsync();
+        await _backend.StartAgainAsync();
+        await profile.GetValueAsync();
+        Assert.True(await Eventually.HoldsAsync(async () => client.Database.PendingWriteCount == 0));
+
+        Assert.NotEmpty(lines);
+        Assert.DoesNotContain(lines, line => line.Contains(token!, StringComparison.Ordinal) || line.Contains("auth=", StringComparison.Ordinal));
     }
 }

@@ -28,6 +28,10 @@ internal sealed class TestGame : IDisposable
             menuScreens = screens.Select(s => new MenuEntry { name = s.Key, template = s.Template }).ToArray(),
         });
         _logSink = Logger.AddSink((level, message) => Log.Add((level, message)));
+
+        // Nothing listens on the discard port: the records client fails fast and the game goes on offline.
+        MainGame.CreateRemoteServices = () => new Quillrush.Services.Firebase.FirebaseApp(
+            Quillrush.Services.Firebase.FirebaseSettings.ForBackend(new Uri("http://127.0.0.1:9/")), Path.Combine(Folder, "records"));
     }
 
     public string Folder { get; }
@@ -45,6 +49,8 @@ internal sealed class TestGame : IDisposable
         CommonData.mainGame = null;
         CommonData.advertisementManager = null;
         CommonData.ftueManager = null;
+        CommonData.app?.Dispose();
+        CommonData.app = null;
         Directory.Delete(Folder, recursive: true);
     }
 }

@@ -15,5 +15,6 @@ public static class ShippedCards
 
     public static LevelCurveTable Curves => Loaded.Value.CardCurves;
 
-    public static void Install() => _ = Loaded.Value;
+    /// <summary>Installs the shared content again, in case another test installed content of its own since.</summary>
+    public static void Install() => Loaded.Value.Install();
 }

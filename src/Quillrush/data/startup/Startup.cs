@@ -15,8 +15,9 @@ public sealed class Startup : BaseState
 {
     private FirebaseAuth? _auth;
 
-    /// <summary>Where the sequence ends; the hero selection and main menu states plug in here.</summary>
-    public static Func<UserData?, BaseState> FirstScreen { get; set; } = _ => new Welcome();
+    /// <summary>Where the sequence ends: hero selection for a player without a hero, else the main menu.</summary>
+    public static Func<UserData?, BaseState> FirstScreen { get; set; } =
+        profile => profile is { avatarId: < 0 } ? new CharacterSelect() : CharacterSelect.NextState();
 
     private FirebaseAuth Auth => _auth ?? throw new InvalidOperationException("Startup has not been initialized");
 

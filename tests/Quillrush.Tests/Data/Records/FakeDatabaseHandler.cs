@@ -40,7 +40,7 @@ internal sealed class FakeDatabaseHandler : HttpMessageHandler
         }
 
         var path = DatabasePath.Parse(Uri.UnescapeDataString(url.AbsolutePath["/db/".Length..^".json".Length]));
-        var body = request.Content is null ? null : await request.Content.ReadAsStringAsync(cancellationToken);
+        var body = request.Content is null ? null : await request.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
         lock (_gate)
         {
             if (request.Method == HttpMethod.Put)

@@ -14,6 +14,9 @@ public sealed class FirebaseAuth
     /// <summary>Tokens are renewed this long before they expire (or at half their life if that is shorter).</summary>
     public static readonly TimeSpan RefreshMargin = TimeSpan.FromMinutes(5);
 
+    private static readonly string[] SessionEndingErrors =
+        ["INVALID_REFRESH_TOKEN", "TOKEN_EXPIRED", "USER_DISABLED", "USER_NOT_FOUND"];
+
     private readonly HttpClient _http;
     private readonly FirebaseSettings _settings;
     private readonly SessionVault _vault;
@@ -102,7 +105,7 @@ public sealed class FirebaseAuth
         {
             reply = await PostAsync(url, form, ct).ConfigureAwait(false);
         }
-        catch (FirebaseRequestException e) when (e.StatusCode is 400 or 401 or 403)
+        catch (FirebaseRequestException e) when (EndsSession(e))
         {
             // The account or its refresh token is gone for good: a fresh sign-up is the only way on.
             Logger.Error("The saved sign-in was refused (" + e.Message + "); signing out");
@@ -113,9 +116,21 @@ public sealed class FirebaseAuth
         Accept(Field(reply, "user_id"), Field(reply, "refresh_token"), Field(reply, "id_token"), Field(reply, "expires_in"));
     }
 
+    /// <summary>
+    /// Only a verdict on the account itself forgets it; a wrong API key or other set-up fault must not
+    /// cost the player the anonymous identity that owns their records.
+    /// </summary>
+    private static bool EndsSession(FirebaseRequestException refusal) =>
+        SessionEndingErrors.Any(code => refusal.Message.Contains(code, StringComparison.Ordinal));
+
     private void Accept(string userId, string refreshToken, string idToken, string expiresIn)
     {
-        var lifetime = TimeSpan.FromSeconds(long.Parse(expiresIn, NumberStyles.None, CultureInfo.InvariantCulture));
+        if (!long.TryParse(expiresIn, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds))
+        {
+            throw new FirebaseRequestException(200, "sign-in reply has an unreadable token lifetime");
+        }
+
+        var lifetime = TimeSpan.FromSeconds(seconds);
         var margin = lifetime / 2 < RefreshMargin ? lifetime / 2 : RefreshMargin;
         _idToken = idToken;
         _renewAt = _time.GetUtcNow() + lifetime - margin;

@@ -67,7 +67,7 @@ public sealed class FirebaseDatabase : IDisposable
         }
         catch (FirebaseUnreachableException)
         {
-            if (!_cache.TryGet(path, query, out value) && !IsCovered(path))
+            if (!_cache.TryGet(path, query, out value) && !(query.Length == 0 && IsCovered(path)))
             {
                 throw;
             }
@@ -122,6 +122,13 @@ public sealed class FirebaseDatabase : IDisposable
             _listeners.Add(listener);
         }
 
+        listener.Completion.ContinueWith(_ =>
+        {
+            lock (_listeners)
+            {
+                _listeners.Remove(listener);
+            }
+        }, TaskScheduler.Default);
         return listener;
     }
 

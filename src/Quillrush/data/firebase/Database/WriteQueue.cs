@@ -64,6 +64,11 @@ public sealed class WriteQueue : IDisposable
         var waiter = new TaskCompletionSource<WriteOutcome>(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (_gate)
         {
+            if (_offline)
+            {
+                DropSupersededBy(write);
+            }
+
             _entries.Add(new Entry(write, _offline ? null : waiter));
             Persist();
             if (_offline)
@@ -123,6 +128,27 @@ public sealed class WriteQueue : IDisposable
         catch (AggregateException)
         {
             // The sender ends by cancellation; its writes stay in the file.
+        }
+    }
+
+    /// <summary>
+    /// A record saved again and again offline is kept once: a whole-node write makes the queued writes
+    /// inside that node pointless. The head may be in flight, so it stays.
+    /// </summary>
+    private void DropSupersededBy(PendingWrite write)
+    {
+        if (write.Kind == WriteKind.Patch)
+        {
+            return;
+        }
+
+        var path = write.NodePath;
+        for (var i = _entries.Count - 1; i >= 1; i--)
+        {
+            if (path.IsAncestorOrSelfOf(_entries[i].Write.NodePath))
+            {
+                _entries.RemoveAt(i);
+            }
         }
     }
 

@@ -7,9 +7,13 @@ public sealed class DisplayCollection : ICollectionFixture<XvfbDisplay>
 }
 
 [Collection(DisplayCollection.Name)]
-public sealed class DemoWindowTests(XvfbDisplay display)
+public sealed class GameWindowTests(XvfbDisplay display)
 {
-    // The demo's button sits at canvas (270, 598) and its status label at y 430..490.
+    // A new player's first screen is hero selection; its choose button sits at canvas (270, 878).
+    private const string FirstScreenShown = "Screen viewed: CharacterSelectMenu";
+    private const string PlayPressed = "Hero chosen:";
+    private const int ButtonY = 878;
+    private static readonly TimeSpan StartUp = TimeSpan.FromSeconds(30);
     [Theory]
     [InlineData(540, 960)]
     [InlineData(360, 640)]
@@ -17,6 +21,8 @@ public sealed class DemoWindowTests(XvfbDisplay display)
     public void The_window_shows_a_real_screen_and_a_real_click_changes_it(int width, int height)
     {
         using var game = new GameWindow(display, width, height);
+        Assert.True(game.WaitForLog(FirstScreenShown, StartUp), $"start-up reached the first screen\n{game.LogText}\n{game.Output}");
+        Thread.Sleep(500);
         var before = game.Screenshot();
         Assert.Equal((width, height), (before.Width, before.Height));
         Assert.True(before.DistinctColours() > 50, $"a drawn screen has many colours, got {before.DistinctColours()}\n{game.Output}");
@@ -25,32 +31,32 @@ public sealed class DemoWindowTests(XvfbDisplay display)
         var scale = Math.Min(width / 540.0, height / 960.0);
         var left = (width - (540 * scale)) / 2;
         var top = (height - (960 * scale)) / 2;
-        game.Click((int)(left + (270 * scale)), (int)(top + (598 * scale)));
+        game.Click((int)(left + (270 * scale)), (int)(top + (ButtonY * scale)));
 
-        Assert.True(game.WaitForLog("Demo button clicked (1)", TimeSpan.FromSeconds(10)), $"the click reached the button\n{game.LogText}\n{game.Output}");
+        Assert.True(game.WaitForLog(PlayPressed, TimeSpan.FromSeconds(10)), $"the click reached the button\n{game.LogText}\n{game.Output}");
         Thread.Sleep(300);
         var after = game.Screenshot();
-        var labelTop = (int)(top + (430 * scale));
-        var labelHeight = (int)(60 * scale);
-        Assert.True(after.DifferentPixels(before, (int)left, labelTop, (int)(540 * scale), labelHeight) > 100, "the status label changed on screen");
+        Assert.True(after.DifferentPixels(before, (int)left, (int)top, (int)(540 * scale), (int)(960 * scale)) > 1000, "the next screen replaced hero selection");
     }
 
     [Fact]
     public void A_drag_that_leaves_the_button_does_not_click_it()
     {
         using var game = new GameWindow(display);
-        game.Drag(270, 598, 0, 250);
-        game.Click(270, 598);
-
-        Assert.True(game.WaitForLog("Demo button clicked (1)", TimeSpan.FromSeconds(10)), game.LogText);
+        Assert.True(game.WaitForLog(FirstScreenShown, StartUp), game.LogText);
+        game.Drag(270, ButtonY, 0, -200);
         Thread.Sleep(300);
-        Assert.False(game.LogText.Contains("Demo button clicked (2)", StringComparison.Ordinal), game.LogText);
+        Assert.DoesNotContain(PlayPressed, game.LogText, StringComparison.Ordinal);
+
+        game.Click(270, ButtonY);
+        Assert.True(game.WaitForLog(PlayPressed, TimeSpan.FromSeconds(10)), game.LogText);
     }
 
     [Fact]
     public void Stopping_the_game_runs_its_quit_path_and_exits_cleanly()
     {
         using var game = new GameWindow(display);
+        Assert.True(game.WaitForLog(FirstScreenShown, StartUp), game.LogText);
         Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
         Assert.Contains("[Debug] Quit", game.LogText, StringComparison.Ordinal);
     }

@@ -1,0 +1,26 @@
+using Quillrush.Engine.Core;
+using Quillrush.Server;
+
+namespace Quillrush.Desktop;
+
+/// <summary>
+/// The backend started inside the game on a free loopback port, its data in the game's data folder,
+/// serving the packaged configuration as its storage, so a new player needs nothing else running.
+/// </summary>
+public static class EmbeddedBackend
+{
+    public static BackendHost Start(string dataFolder, GameSettings settings)
+    {
+        var host = BackendHost.StartAsync(new BackendOptions
+        {
+            DataDirectory = Path.Combine(dataFolder, "backend"),
+            Port = 0,
+            ApiKey = settings.apiKey,
+            Bucket = settings.storageBucket,
+            StorageFolder = Path.Combine(AppContext.BaseDirectory, "content"),
+        }).GetAwaiter().GetResult();
+        settings.EmbeddedBackendAddress = host.BaseAddress;
+        Logger.Debug($"Embedded backend listening on {host.BaseAddress}");
+        return host;
+    }
+}

@@ -1,0 +1,32 @@
+using Quillrush.Model;
+
+namespace Quillrush.Battle;
+
+/// <summary>How words turn into damage and how health moves in a story battle.</summary>
+public static class BattleRules
+{
+    /// <summary>
+    /// Each point of attack above the defender's defense adds 1 % to the word's score; a defense 100 or
+    /// more above the attack cancels it. Single precision, as the damage shown while dragging must match.
+    /// </summary>
+    public static int GetDamageForScore(int score, User attacker, User defender) =>
+        (int)MathF.Ceiling(MathF.Max(0f, ((attacker.Attack - defender.Defense) * score / 100f) + score));
+
+    /// <summary>
+    /// Applies a health change: an attack by <paramref name="playerId"/> hits the other participant, a
+    /// heal raises <paramref name="playerId"/>'s own. Health is floored and kept within [0, MaxHealth].
+    /// Returns who changed, or none when the battle is already ending.
+    /// </summary>
+    public static User? ApplyHealthChange(GameInfo gameInfo, int gameState, string playerId, float delta, bool isAttack)
+    {
+        if (gameState == GameConstants.GAME_STATE_ENDING)
+        {
+            return null;
+        }
+
+        var isLocal = playerId == gameInfo.User.UserId;
+        var target = isAttack == isLocal ? gameInfo.Opponent : gameInfo.User;
+        target.Health = Math.Clamp(MathF.Floor(target.Health + delta), 0, target.MaxHealth);
+        return target;
+    }
+}

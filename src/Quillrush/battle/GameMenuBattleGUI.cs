@@ -1,0 +1,79 @@
+using Quillrush.Battle;
+using Quillrush.Engine.Tweens;
+using Quillrush.Engine.UI;
+using Quillrush.Events;
+using Quillrush.Model;
+
+namespace Quillrush.UI.Menus;
+
+/// <summary>
+/// The story battle: words become damage against the other side's health, shown on the health
+/// sliders; a side at 0 health loses; heals raise the healer's health.
+/// </summary>
+public sealed class GameMenuBattleGUI : Game
+{
+    public HealthPointsChangedEvent healthChannel = BattleEvents.HealthPointsChanged;
+
+    public static int GetDamageForScore(int score, User attacker, User defender) => BattleRules.GetDamageForScore(score, attacker, defender);
+
+    public override bool IsPvpGame() => false;
+
+    public override void Init(GameInfo gameInfo)
+    {
+        base.Init(gameInfo);
+        Listen(healthChannel, change => HealthPointsChanged(change.UserId, change.Delta, change.IsAttack));
+        PlayerHealthSlider?.Init((int)MathF.Floor(gameInfo.User.Health));
+        OpponentHealthSlider?.Init((int)MathF.Floor(gameInfo.Opponent.Health));
+    }
+
+    /// <summary>Shows the damage the word would do, not its raw score.</summary>
+    public override void UpdateScoreLabel(string text, int score, string playerId)
+    {
+        var (attacker, defender) = Sides(playerId);
+        _highlightedScore = Math.Max(0, GetDamageForScore(score, attacker, defender));
+        HighlightextValueScore?.Value = string.Format("{0}", _highlightedScore);
+        HighlightedTextValue?.Value = text;
+    }
+
+    public void HealthPointsChanged(string playerId, float delta, bool isAttack)
+    {
+        var target = BattleRules.ApplyHealthChange(_gameInfo, _gameState.GameSateRx.Value, playerId, delta, isAttack);
+        if (target == null)
+        {
+            return;
+        }
+
+        var isLocal = target == _gameInfo.User;
+        (isLocal ? PlayerHealthSlider : OpponentHealthSlider)?.TakeDamage((int)MathF.Floor(delta));
+        if (delta < 0)
+        {
+            (isLocal ? PlayerAvatar : OpponentAvatar)?.SceneObject.Shake(0.3f, 6f);
+        }
+    }
+
+    protected override HealthPointsChangedEvent? HealChannel => healthChannel;
+
+    protected override Text? FlightTarget(bool isLocal) => isLocal ? OpponentNameLabel : PlayerNameLabel;
+
+    protected override void WordLanded(string word, int score, string playerId, bool isLocal)
+    {
+        var (attacker, defender) = Sides(playerId);
+        var damage = GetDamageForScore(score, attacker, defender);
+        if (isLocal)
+        {
+            _gameInfo.UserScore += score;
+            _gameInfo.WordStats.Add(new WordStat(word, string.Format("{0}", score), string.Format("{0}", damage)));
+        }
+        else
+        {
+            _gameInfo.OpponentScore += score;
+        }
+
+        PlayerScoreLabel?.Value = string.Format("{0}", _gameInfo.UserScore);
+        OpponentScoreLabel?.Value = string.Format("{0}", _gameInfo.OpponentScore);
+        healthChannel.Raise(playerId, -damage, true);
+    }
+
+    private (User Attacker, User Defender) Sides(string playerId) =>
+        playerId == _gameInfo.User.UserId ? (_gameInfo.User, _gameInfo.Opponent) : (_gameInfo.Opponent, _gameInfo.User);
+}

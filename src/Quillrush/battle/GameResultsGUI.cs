@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Numerics;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Tweens;
+using Quillrush.Engine.UI;
+using Quillrush.Model;
+using Quillrush.State;
+using Quillrush.UI;
+
+namespace Quillrush.UI.Menus;
+
+/// <summary>
+/// Controller of "GameResultsMenu": the win or loss, the rewards counting up and flying to the bars (granted
+/// as they land), a new card, and the words of the game with their totals.
+/// </summary>
+public sealed class GameResultsGUI : Component
+{
+    public const float CountSeconds = 1f;
+    public const float CoinFlightSeconds = 0.95f;
+    public const float XpFlightSeconds = 0.75f;
+    public const float GemFlightSeconds = 0.85f;
+    public const string WonText = "You Won!";
+    public const string LostText = "You Lost";
+    public const string LifeSpentText = "This battle cost a life. It comes back within the hour.";
+
+    public Button closeButton = null!;
+    public Text winLossText = null!;
+    public SceneObject heroFigureParent = null!;
+    public SceneObject opponentFigureParent = null!;
+    public ConfettiBurst confettiFx = null!;
+    public SceneObject lootContainer = null!;
+    public string coinsWin = "icon_coin";
+    public string xpWon = "icon_star";
+    public string gemsWon = "icon_gem";
+    public SceneObject coinsResourceBar = null!;
+    public SceneObject gemsResourceBar = null!;
+    public SceneObject xpBarFlyPosition = null!;
+    public Text coinsBarText = null!;
+    public Text gemsBarText = null!;
+    public Image xpBar = null!;
+    public Text xpBarText = null!;
+    public Text animatedCoinTextValue = null!;
+    public Text animatedXpTextValue = null!;
+    public Text animatedGemTextValue = null!;
+    public ScrollList wordStatCellContainer = null!;
+    public SceneObject newCardFoundPanel = null!;
+    public SceneObject lifeSpentPanel = null!;
+    public Text cardSlot = null!;
+    public Text totalWordsText = null!;
+    public Text totalScoreText = null!;
+    public Text totalDamageText = null!;
+
+    private readonly Random _random = new();
+    private GameResults.Results? _results;
+    private ResultsRewards? _rewards;
+
+    /// <summary>Loot pieces still in the air.</summary>
+    public int Flying { get; private set; }
+
+    public void Init(GameResults.Results results, ResultsRewards rewards, Inventory inventory)
+    {
+        _results = results;
+        _rewards = rewards;
+        var won = results.IsLocalUserWinner;
+        var templates = CommonData.templates;
+        if (templates != null)
+        {
+            CommonData.mainGame?.SelectAndPlayMusic(won ? templates.winMusic : templates.loseMusic, false);
+        }
+
+        winLossText.Value = won ? WonText : LostText;
+        winLossText.Color = won ? UiColors.Gold : UiColors.Danger;
+        winLossText.SceneObject.PopIn(0.3f);
+        ShowFigure(heroFigureParent, results.GameInfo.User.AvatarId, mirrored: false, won);
+        ShowFigure(opponentFigureParent, results.GameInfo.Opponent.AvatarId, mirrored: true, !won);
+        confettiFx.SceneObject.SetActive(won);
+        lifeSpentPanel.SetActive(!won);
+        if (!won)
+        {
+            lifeSpentPanel.PopIn(0.3f).SetDelay(0.5f);
+        }
+
+        if (won)
+        {
+            confettiFx.Play(_random);
+        }
+
+        ShowBars();
+        Count(animatedCoinTextValue, results.GoldReward, 0.3f, () => Fly(coinsWin, animatedCoinTextValue, coinsResourceBar, CoinFlightSeconds, results.GoldReward, rewards.GrantCoins));
+        Count(animatedXpTextValue, results.XpReward, 0.45f, () => Fly(xpWon, animatedXpTextValue, xpBarFlyPosition, XpFlightSeconds, results.XpReward, rewards.GrantXp));
+        Count(animatedGemTextValue, results.GemReward, 0.6f, () => Fly(gemsWon, animatedGemTextValue, gemsResourceBar, GemFlightSeconds, results.GemReward, rewards.GrantGems));
+        ShowCard(results.CardUnlocked, rewards, inventory);
+        ShowWords(results);
+    }
+
+    /// <summary>Both sides stand beside the verdict, the opponent facing the hero; the loser is greyed and smaller.</summary>
+    private void ShowFigure(SceneObject parent, int avatarId, bool mirrored, bool winner)
+    {
+        CommonData.avatarManager?.LoadAvatarBundleWithId(AvatarManager.ResolveAvatarId(avatarId), (avatar, _) =>
+        {
+            if (avatar?.Sprites == null || parent.IsDestroyed)
+            {
+                return;
+            }
+
+            var view = AvatarFigureView.Create(parent, "Figure", avatar.Sprites, mirrored);
+            if (winner)
+            {
+                view.SceneObject.PopIn(0.35f);
+                return;
+            }
+
+            view.Rect.LocalScale = new Vector2(0.82f);
+            view.Tint(UiColors.Muted);
+        });
+    }
+
+    private void ShowBars()
+    {
+        var profile = CommonData.currentUser?.data;
+        coinsBarText.Value = Number(profile?.coins ?? 0);
+        gemsBarText.Value = Number(profile?.gems ?? 0);
+        // The curve holds the experience each level starts at, so the next level's entry is the goal.
+        var needed = CommonData.mainGame?.playerXpManager?.GetValue("XP", (profile?.level ?? 1) + 1) ?? -1;
+        var xp = profile?.xp ?? 0;
+        xpBarText.Value = needed > 0 ? $"{xp} / {needed:0}" : Number(xp);
+        xpBar.FillAmount = needed > 0 ? Math.Clamp(xp / needed, 0f, 1f) : 0f;
+    }
+
+    private void Count(Text label, int reward, float delay, Action finished)
+    {
+        label.Value = "0";
+        label.SceneObject.CountTo(0, reward, CountSeconds, v => label.Value = Number((int)Math.Round(v)))
+            .SetDelay(delay)
+            .OnComplete(finished);
+    }
+
+    private void Fly(string icon, Text from, SceneObject to, float seconds, int reward, Action grant)
+    {
+        if (reward <= 0)
+        {
+            grant();
+            return;
+        }
+
+        var loot = UiKit.Icon(lootContainer, "Loot", icon).SceneObject;
+        loot.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(44), UiKit.Centre);
+        Flying++;
+        LootFlight.Fly(loot, PointIn(lootContainer, from.SceneObject), PointIn(lootContainer, to), seconds, _random, () =>
+        {
+            Flying--;
+            grant();
+            ShowBars();
+            to.PressPunch();
+            SceneObject.Destroy(loot);
+        });
+    }
+
+    private void ShowCard(Card? card, ResultsRewards rewards, Inventory inventory)
+    {
+        newCardFoundPanel.SetActive(false);
+        if (card == null)
+        {
+            return;
+        }
+
+        var powerup = card.GetPowerup();
+        if (powerup != null)
+        {
+            GameResultsHooks.PowerUpUnlocked?.Invoke(powerup.id);
+        }
+
+        if (string.IsNullOrEmpty(powerup?.id))
+        {
+            return;
+        }
+
+        cardSlot.Value = card.item?.name is { Length: > 0 } name ? name : powerup.id;
+        newCardFoundPanel.SetActive(true);
+        newCardFoundPanel.PopIn(0.3f).SetDelay(0.9f);
+        rewards.UnlockCard(inventory);
+    }
+
+    private void ShowWords(GameResults.Results results)
+    {
+        if (results.WordStats.Count == 0)
+        {
+            return;
+        }
+
+        var ordered = GameResultsRules.OrderWords(results.WordStats);
+        var content = wordStatCellContainer.CreateContent((ordered.Count * WordStatCell.Height) + 8);
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            WordStatCell.Create(content, i).Init(ordered[i].Word, ordered[i].Score, ordered[i].Damage);
+        }
+
+        totalWordsText.Value = Number(ordered.Count);
+        totalScoreText.Value = Number(results.GameInfo.UserScore);
+        totalDamageText.Value = Number(GameResultsRules.TotalDamage(ordered));
+    }
+
+    /// <summary>The centre of <paramref name="target"/> as a position for a child of <paramref name="container"/> anchored at its corner.</summary>
+    private static Vector2 PointIn(SceneObject container, SceneObject target) =>
+        container.Rect.CanvasToLocal(target.Rect.CanvasBounds().Center) - container.Rect.LocalRect.Min;
+
+    private static string Number(int value) => string.Format(CultureInfo.InvariantCulture, "{0}", value);
+}

@@ -1,0 +1,155 @@
+using System.Collections;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Routines;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Storage;
+using Quillrush.Engine.Time;
+using Quillrush.Model;
+using Quillrush.UI.Menus;
+
+namespace Quillrush.State;
+
+/// <summary>
+/// A game in progress: shows the battle screen that fits the game, drives it, pauses it when the window
+/// loses focus, and hands the finished game to the results. While this state exists the stored
+/// preference "GPSK_QR_1" is 1, so a battle abandoned by killing the game is known at the next start.
+/// </summary>
+public sealed class Gameplay : BaseState
+{
+    public const string GamePlayStartedKey = "GPSK_QR_1";
+    public const float EndOfGameDelaySeconds = 1.1f;
+
+    private readonly GameInfo _gameInfo;
+    private readonly object? _realTimeClient;
+    private readonly FrameStats _frameStats = new();
+    private Game? _game;
+    private bool _ending;
+
+    public Gameplay(GameInfo gameInfo, object? realTimeClient = null)
+    {
+        _gameInfo = gameInfo;
+        _realTimeClient = realTimeClient;
+        CommonData.currentGameInfo = gameInfo;
+    }
+
+    public int fixedUpdateTimestamp { get; private set; }
+
+    public Game? Game => _game;
+
+    public GameInfo GameInfo => _gameInfo;
+
+    /// <summary>The equipped card entries (emptied ones included) for the powerup panel.</summary>
+    public IReadOnlyList<Card?> EquippedCards { get; init; } = [];
+
+    public int HeroLevel { get; init; } = 1;
+
+    /// <summary>A seed for the board's draws and, separately, the first turn, so one replays the other too.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The state the finished game is handed to.</summary>
+    public Func<GameInfo, BaseState> Results { get; init; } = info => new GameResults(info);
+
+    public static string TemplateFor(GameInfo gameInfo) =>
+        !gameInfo.IsBattleGame ? StringConstants.TemplateGameMenu
+        : gameInfo.IsAiOpponent ? StringConstants.TemplateGameBattleMenu
+        : StringConstants.TemplatePvpGameBattleMenu;
+
+    public override void Initialize()
+    {
+        PlayGameMusic();
+        fixedUpdateTimestamp = 0;
+        if (EquippedCards.Count > 0)
+        {
+            CommonData.advertisementManager?.HideBottomBanner();
+        }
+
+        if (_game == null)
+        {
+            _game = SpawnUI<Game>(TemplateFor(_gameInfo));
+            _game.SendUIEvent = manager.HandleUIEvent;
+            _game.EquippedCards = EquippedCards;
+            _game.HeroLevel = HeroLevel;
+            if (Seed is { } seed)
+            {
+                _game.Board.Random = new Random(seed);
+                _game.Random = new Random(seed + 1);
+            }
+
+            ShowUI();
+            _game.Init(_gameInfo);
+        }
+
+        Preferences.Current.SetInt(GamePlayStartedKey, 1);
+        Preferences.Current.Save();
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        _frameStats.Frame(GameClock.Current);
+    }
+
+    public override void FixedStep() => fixedUpdateTimestamp++;
+
+    public override void ApplicationFocusChanged(bool hasFocus) => _game?.PauseGame(!hasFocus);
+
+    public override void Suspend() => HideUI();
+
+    public override void Resume(StateExitValue? results)
+    {
+        ShowUI();
+        PlayGameMusic();
+    }
+
+    public override bool HandleUIEvent(SceneObject? source, object? eventData)
+    {
+        if (base.HandleUIEvent(source, eventData))
+        {
+            return true;
+        }
+
+        if (eventData is EndOfGameData end && !_ending)
+        {
+            _ending = true;
+            Logger.Debug(_frameStats.ToString());
+            RoutineRunner.instance.StartRoutine(ShowResultsAfterDelay(end.GameInfo));
+            return true;
+        }
+
+        return false;
+    }
+
+    public override StateExitValue? Cleanup()
+    {
+        DestroyUI();
+        _game = null;
+        CommonData.advertisementManager?.ShowBottomBanner();
+        Preferences.Current.SetInt(GamePlayStartedKey, 0);
+        Preferences.Current.Save();
+        return new StateExitValue(typeof(Gameplay), null);
+    }
+
+    private static void PlayGameMusic()
+    {
+        if (CommonData.templates != null)
+        {
+            CommonData.mainGame?.SelectAndPlayMusic(CommonData.templates.gameMusic, true);
+        }
+    }
+
+    /// <summary>The battle's last word and fall play out before the results; a state already left stays left.</summary>
+    private IEnumerator ShowResultsAfterDelay(GameInfo gameInfo)
+    {
+        yield return Wait.RealSeconds(EndOfGameDelaySeconds);
+        if (manager.CurrentState() == this)
+        {
+            manager.SwapState(Results(gameInfo));
+        }
+    }
+
+    /// <summary>The UI event that ends a battle.</summary>
+    public sealed class EndOfGameData(GameInfo gameInfo)
+    {
+        public GameInfo GameInfo { get; } = gameInfo;
+    }
+}

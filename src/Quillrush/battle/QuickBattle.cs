@@ -1,0 +1,82 @@
+using Quillrush.Model;
+using Quillrush.Story;
+
+namespace Quillrush.State;
+
+/// <summary>
+/// Opens a story battle straight from the command line ("--battle LEVEL GAME", 1-based positions in the
+/// story) for development and play-testing, once start-up has signed the player in and loaded the words.
+/// "--seed N" repeats the board layout draws and the turn order (the words drawn still vary).
+/// </summary>
+public static class QuickBattle
+{
+    public const string Option = "--battle";
+    public const string SeedOption = "--seed";
+
+    private const int EquippedSlots = 4;
+
+    /// <summary>The level and game positions after "--battle" and the seed, or none when the option is absent.</summary>
+    public static (int Level, int Game, int? Seed)? FromArguments(IReadOnlyList<string> args)
+    {
+        var list = args.ToList();
+        var at = list.IndexOf(Option);
+        if (at < 0)
+        {
+            return null;
+        }
+
+        if (at + 2 >= args.Count || !int.TryParse(args[at + 1], out var level) || !int.TryParse(args[at + 2], out var game) || level < 1 || game < 1)
+        {
+            throw new ArgumentException($"{Option} expects LEVEL GAME, two positions in the story counted from 1, e.g. {Option} 1 2");
+        }
+
+        var seedAt = list.IndexOf(SeedOption);
+        if (seedAt < 0)
+        {
+            return (level, game, null);
+        }
+
+        return seedAt + 1 < args.Count && int.TryParse(args[seedAt + 1], out var seed)
+            ? (level, game, seed)
+            : throw new ArgumentException($"{SeedOption} expects a whole number, e.g. {SeedOption} 7");
+    }
+
+    /// <summary>Fails with a message naming the range when a position lies outside the shipped story.</summary>
+    public static void Check(int levelPosition, int gamePosition) => Find(GameContent.Load().Levels, levelPosition, gamePosition);
+
+    /// <summary>The screen start-up ends on: the main menu with the battle already queued above it.</summary>
+    public static BaseState FirstScreen(int levelPosition, int gamePosition, int? seed, UserData? hero)
+    {
+        var menu = CharacterSelect.NextState();
+        menu.QueueState(Create(levelPosition, gamePosition, seed, hero));
+        return menu;
+    }
+
+    /// <summary>The battle for the signed-in hero (a default one when there is none) with every card that fits the panel equipped.</summary>
+    public static Gameplay Create(int levelPosition, int gamePosition, int? seed, UserData? hero)
+    {
+        var content = GameContent.Load().Install();
+        var (level, game) = Find(content.Levels, levelPosition, gamePosition);
+        hero ??= new UserData { id = "local-hero", name = "You" };
+        var gameInfo = StoryLevels.GetGameInfo(level, game, hero);
+        gameInfo.IsBattleGame = true;
+        gameInfo.IsAiOpponent = true;
+        var cards = content.Items.All.Take(EquippedSlots)
+            .Select(item => (Card?)new Card { itemIdentifier = item.powerup.powerup.id, level = 1, quantity = 1 })
+            .ToList();
+        return new Gameplay(gameInfo) { EquippedCards = cards, HeroLevel = hero.level, Seed = seed };
+    }
+
+    private static (Level Level, LevelGame Game) Find(IReadOnlyList<Level> levels, int levelPosition, int gamePosition)
+    {
+        if (levelPosition > levels.Count)
+        {
+            throw new ArgumentException($"the story has {levels.Count} levels; level {levelPosition} does not exist");
+        }
+
+        var level = levels[levelPosition - 1];
+        return gamePosition <= level.games.Count
+            ? (level, level.games[gamePosition - 1])
+            : throw new ArgumentException($"level {levelPosition} has {level.games.Count} games; game {gamePosition} does not exist");
+    }
+}

@@ -1,0 +1,131 @@
+using Quillrush.Engine.Core;
+
+namespace Quillrush.Board;
+
+/// <summary>Draws a random board word of at most the given length, avoiding the given words if it can; none when no word is that short.</summary>
+public delegate string? RandomWordSource(int maxLength, IReadOnlyCollection<string>? notMatching);
+
+/// <summary>
+/// Fills a 6 × 7 grid: words laid in straight lines from the first empty cell (column by column),
+/// along x or y, forwards or backwards, then random letters in every cell left empty.
+/// </summary>
+public sealed class BoardGenerator(RandomWordSource randomWord, Random random)
+{
+    public const string EmptyCell = "0";
+
+    /// <summary>Placing stops once this few letters (or fewer) are left to place.</summary>
+    private const int LettersLeftToStop = 5;
+
+    private const int LastAttempt = 50;
+
+    /// <summary>Fills <paramref name="chars"/> (indexed [x, y]) and appends every hidden word to <paramref name="words"/>.</summary>
+    public void Generate(string[,] chars, List<string> words)
+    {
+        Clear(chars);
+        var remaining = WordBoard.CellCount;
+        var attempts = 0;
+        while (remaining > LettersLeftToStop && FirstEmptyCell(chars) is { } cell)
+        {
+            var roomX = WordBoard.Columns - cell.X;
+            var roomY = WordBoard.Rows - cell.Y;
+            if (roomY <= 1 && roomX < 2)
+            {
+                break;
+            }
+
+            int placed;
+            if (roomX >= 2 && random.NextDouble() > 0.5)
+            {
+                placed = Lay(chars, words, cell, WordBoard.Direction.RIGHT, randomWord(roomX, words), roomX);
+            }
+            else if (roomY >= 2)
+            {
+                placed = Lay(chars, words, cell, WordBoard.Direction.UP, randomWord(roomY, null), roomY);
+            }
+            else
+            {
+                Logger.Warning("NO WHERE TOGO!");
+                placed = 0;
+            }
+
+            if (attempts >= LastAttempt)
+            {
+                break;
+            }
+
+            remaining -= placed;
+            attempts++;
+        }
+
+        FillEmptyCells(chars);
+    }
+
+    /// <summary>
+    /// Lays a word from <paramref name="start"/> toward higher x or y, backwards on a second draw above 0.5.
+    /// A later word overwrites earlier letters; characters that are no letter A–Z stay empty for the fill,
+    /// so every cell keeps a drawable letter. Returns the word's length.
+    /// </summary>
+    private int Lay(string[,] chars, List<string> words, GridPoint start, WordBoard.Direction direction, string? word, int room)
+    {
+        if (word == null)
+        {
+            return 0;
+        }
+
+        words.Add(word);
+        var backwards = random.NextDouble() > 0.5;
+        var length = Math.Min(word.Length, room);
+        for (var i = 0; i < length; i++)
+        {
+            var letter = char.ToUpperInvariant(backwards ? word[word.Length - 1 - i] : word[i]);
+            if (letter is >= 'A' and <= 'Z')
+            {
+                var cell = WordBoard.Step(start, direction, i);
+                chars[cell.X, cell.Y] = WordBoard.Alphabet[letter - 'A'];
+            }
+        }
+
+        return word.Length;
+    }
+
+    private static void Clear(string[,] chars)
+    {
+        for (var x = 0; x < WordBoard.Columns; x++)
+        {
+            for (var y = 0; y < WordBoard.Rows; y++)
+            {
+                chars[x, y] = EmptyCell;
+            }
+        }
+    }
+
+    private static GridPoint? FirstEmptyCell(string[,] chars)
+    {
+        for (var x = 0; x < WordBoard.Columns; x++)
+        {
+            for (var y = 0; y < WordBoard.Rows; y++)
+            {
+                if (chars[x, y] == EmptyCell)
+                {
+                    return new GridPoint(x, y);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void FillEmptyCells(string[,] chars)
+    {
+        for (var x = 0; x < WordBoard.Columns; x++)
+        {
+            for (var y = 0; y < WordBoard.Rows; y++)
+            {
+                if (chars[x, y] == EmptyCell)
+                {
+                    chars[x, y] = WordBoard.Alphabet[random.Next(WordBoard.Alphabet.Length)];
+                }
+            }
+        }
+    }
+}

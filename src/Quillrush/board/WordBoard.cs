@@ -1,0 +1,210 @@
+using System.Collections;
+using System.Numerics;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Input;
+using Quillrush.Engine.Routines;
+using Quillrush.Engine.Scene;
+using Quillrush.Events;
+using Quillrush.Model;
+using Quillrush.Services;
+using Quillrush.UI;
+using R3;
+
+namespace Quillrush.Board;
+
+/// <summary>
+/// The letter grid widget: builds the 42 cells, draws each board cell by cell in the family of the
+/// turn, turns pointer presses and drags into selections, and reacts to the shuffle and confuse powerups.
+/// </summary>
+public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IPointerUpHandler, IEndDragHandler,
+    IEventListener<PowerupActivation>
+{
+    public const string GreyFamily = "grey_letter_";
+    public const string MarbleFamily = "marble_letter_";
+    public const string PurpleFamily = "purple_letter_";
+    public const string BlueFamily = "blue_letter_";
+
+    private const float CellDrawSeconds = 0.01f;
+
+    public SceneObject? boardTransform;
+    public ScreenTemplate? letterTemplate;
+
+    private readonly List<string> _words = [];
+    private readonly string[,] _chars = new string[Columns, Rows];
+    private readonly RectTransform[,] _letterRectTransforms = new RectTransform[Columns, Rows];
+    private GameState _gameState = null!;
+    private GameInfo _gameInfo = null!;
+    private PowerupService? _powerupService;
+    private BoardSelection _selection = null!;
+    private BoardGenerator _generator = null!;
+    private IDisposable? _turnDisposable;
+    private PowerupActivatedEvent? _powerupChannel;
+
+    public Letter[,] Letters { get; } = new Letter[Columns, Rows];
+
+    public GameState.State CurrentBoardState { get; private set; } = GameState.State.Initializing;
+
+    /// <summary>Board words to hide; the run's word repository unless a test or tool gives its own.</summary>
+    public RandomWordSource? WordSource { get; set; }
+
+    public Random Random { get; set; } = Random.Shared;
+
+    public IReadOnlyList<string> Words => _words;
+
+    public BoardSelection Selection => _selection;
+
+    public bool IsBoardConfused => _selection.IsConfused;
+
+    public string LetterAt(int x, int y) => _chars[x, y];
+
+    public void Init(GameState state, GameInfo gameInfo, PowerupService? powerupService, IWordBoard? wordBoardDelegate,
+        PowerupActivatedEvent? powerupChannel = null)
+    {
+        _gameState = state;
+        _gameInfo = gameInfo;
+        _powerupService = powerupService;
+        _generator = new BoardGenerator(WordSource ?? CommonData.wordRepo.GetRandomWord, Random);
+        _selection = new BoardSelection(state, gameInfo.User.UserId, _chars, wordBoardDelegate, (cell, on) => UpdateLetterHighlightState(cell.X, cell.Y, on));
+        BuildCells();
+        SetupWords();
+        StartRoutine(SetupBoard(GameState.State.Disabled));
+        _turnDisposable = _selection.FollowTurns(_ =>
+        {
+            var wanted = WantedState();
+            if (CurrentBoardState != wanted)
+            {
+                StartRoutine(SetupBoard(wanted));
+            }
+        });
+        _powerupChannel = powerupChannel ?? BattleEvents.PowerupActivated;
+        _powerupChannel.RegisterListener(this);
+    }
+
+    /// <summary>Generates a board; its rows (top row first) and words go to the debug log for play-testing and tools.</summary>
+    public void SetupWords()
+    {
+        var before = _words.Count;
+        _generator.Generate(_chars, _words);
+        var rows = Enumerable.Range(0, Rows).Reverse().Select(y => string.Concat(Enumerable.Range(0, Columns).Select(x => _chars[x, y])));
+        Logger.Debug($"Board: {string.Join('/', rows)} words: {string.Join(',', _words.Skip(before))}");
+    }
+
+    public void ShuffleBoard()
+    {
+        SetupWords();
+        StartRoutine(SetupBoard(WantedState()));
+    }
+
+    /// <summary>Draws the letters one after another, column by column; the last drawing to finish sets the state.</summary>
+    public IEnumerator SetupBoard(GameState.State state)
+    {
+        var family = state != GameState.State.Active ? GreyFamily : _selection.IsConfused ? PurpleFamily : MarbleFamily;
+        for (var x = 0; x < Columns; x++)
+        {
+            for (var y = 0; y < Rows; y++)
+            {
+                var letter = _chars[x, y];
+                Letters[x, y].SetLetter(letter, CommonData.sprites?.lookup[family + letter].sprite);
+                yield return Wait.RealSeconds(CellDrawSeconds);
+            }
+        }
+
+        CurrentBoardState = state;
+    }
+
+    public void UpdateLetterHighlightState(int x, int y, bool isHighlighted)
+    {
+        try
+        {
+            var family = isHighlighted ? BlueFamily : _selection.IsConfused ? PurpleFamily : MarbleFamily;
+            var letter = _chars[x, y];
+            Letters[x, y].SetLetter(letter, CommonData.sprites?.lookup[family + letter].sprite);
+        }
+        catch (Exception e)
+        {
+            Logger.Error(string.Format("Failed to update letter highlight at x: {0}, y: {1}. isHighlighted: {2} With Exception:", x, y, isHighlighted));
+            Logger.Error(e.Message);
+        }
+    }
+
+    public void PowerupActivated(Powerup powerup, User user, bool isActivated)
+    {
+        try
+        {
+            switch (powerup.id)
+            {
+                case GameConstants.POWERUP_BOARD_SHUFFLE when isActivated:
+                    ShuffleBoard();
+                    break;
+                case GameConstants.POWERUP_CONFUSE:
+                    _selection.IsConfused = isActivated;
+                    StartRoutine(SetupBoard(WantedState()));
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Logger.Error("exception -- " + e.Message);
+        }
+    }
+
+    public void OnEventRaised(PowerupActivation payload) => PowerupActivated(payload.Powerup, payload.User, payload.IsActivated);
+
+    public void OnPointerDown(PointerEventData eventData) => _selection?.HighlightLetters(CellAt(eventData.Position));
+
+    public void OnBeginDrag(PointerEventData eventData) => _selection?.HighlightLetters(CellAt(eventData.Position));
+
+    public void OnDrag(PointerEventData eventData) => _selection?.HighlightLetters(CellAt(eventData.Position));
+
+    public void OnPointerUp(PointerEventData eventData) => _selection?.Release();
+
+    public void OnEndDrag(PointerEventData eventData) => _selection?.Release();
+
+    /// <summary>The cell under a canvas point, column by column; none off the board.</summary>
+    public GridPoint? CellAt(Vector2 canvasPoint)
+    {
+        for (var x = 0; x < Columns; x++)
+        {
+            for (var y = 0; y < Rows; y++)
+            {
+                if (_letterRectTransforms[x, y]?.ContainsCanvasPoint(canvasPoint) == true)
+                {
+                    return new GridPoint(x, y);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The canvas centre of a cell (for tests and the tutorial pointing at the board).</summary>
+    public Vector2 CellCentre(int x, int y) => _letterRectTransforms[x, y].CanvasBounds().Center;
+
+    protected override void OnDestroy()
+    {
+        _turnDisposable?.Dispose();
+        _powerupChannel?.UnregisterListener(this);
+    }
+
+    private GameState.State WantedState() =>
+        _gameState.ActiveTurnPlayerIdRx.Value == _gameInfo.User.UserId ? GameState.State.Active : GameState.State.Disabled;
+
+    /// <summary>Cells fill the board rectangle; row 0 is at the bottom, so tracing "up" moves up the screen.</summary>
+    private void BuildCells()
+    {
+        var parent = boardTransform ?? SceneObject;
+        var size = parent.Rect.LocalRect.Size();
+        var cell = new Vector2(size.X / Columns, size.Y / Rows);
+        for (var x = 0; x < Columns; x++)
+        {
+            for (var y = 0; y < Rows; y++)
+            {
+                var node = letterTemplate?.Invoke(parent) ?? new SceneObject("Letter", parent);
+                node.Name = $"Letter{x}{y}";
+                node.Rect.Place(new Vector2(0, 1), new Vector2(x * cell.X, -y * cell.Y), cell, new Vector2(0, 1));
+                Letters[x, y] = node.GetComponent<Letter>() ?? node.AddComponent<Letter>();
+                _letterRectTransforms[x, y] = node.Rect;
+            }
+        }
+    }
+}

@@ -1,0 +1,342 @@
+using System.Numerics;
+using Quillrush.Board;
+using Quillrush.Engine.Audio;
+using Quillrush.Engine.Audio.Synthesis;
+using Quillrush.Engine.Graphics.Generation;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.UI;
+using Quillrush.Events;
+using Quillrush.Services;
+using Quillrush.UI.Menus;
+using Color = Microsoft.Xna.Framework.Color;
+
+namespace Quillrush.UI.Screens;
+
+/// <summary>
+/// The battle screens: both sides at the top (avatar, name, score and, in battles, health), the round
+/// and the turn bar, the traced word with its damage, the board, and the powerup panel at the bottom;
+/// the countdown pop-up and the pause overlay sit above everything.
+/// </summary>
+public static class BattleScreen
+{
+    private const float Cell = 74;
+    private const float BoardLeft = (540 - (Cell * WordBoard.Columns)) / 2;
+    private const float BoardTop = 330;
+    private const int CardSlots = 4;
+
+    public static SceneObject BuildBattle(SceneObject? parent) => Build(parent, StringConstants.TemplateGameBattleMenu, isBattle: true);
+
+    public static SceneObject BuildWordGame(SceneObject? parent) => Build(parent, StringConstants.TemplateGameMenu, isBattle: false);
+
+    private static SceneObject Build(SceneObject? parent, string name, bool isBattle)
+    {
+        var root = UiKit.Screen(name, parent);
+        Game game = isBattle ? root.AddComponent<GameMenuBattleGUI>() : root.AddComponent<GameMenuGUI>();
+        game.BackgroundImage = root.GetComponent<Image>();
+        game._powerupService = root.AddComponent<PowerupService>();
+
+        var content = new SceneObject("Content", root);
+        content.Rect.Stretch();
+        game.ContentContainer = content;
+
+        game.StatusImage = UiKit.Icon(content, "StatusImage", "glow");
+        game.StatusImage.PreserveAspect = false;
+        Box(game.StatusImage.SceneObject, BoardLeft - 40, BoardTop - 40, (Cell * WordBoard.Columns) + 80, (Cell * WordBoard.Rows) + 80);
+        game.StatusImage.Color = Color.Transparent;
+
+        Participant(content, game, isLocal: true, isBattle);
+        Participant(content, game, isLocal: false, isBattle);
+        TurnInfo(content, game);
+        CurrentWord(content, game, isBattle);
+        BoardArea(content, game);
+        game._powerupPanel = PowerupPanelArea(content);
+
+        var pause = UiKit.Button(content, "PauseButton", string.Empty, "button_secondary");
+        Box(pause.SceneObject, 244, 22, 52, 52);
+        UiKit.Icon(pause.SceneObject, "Icon", "icon_pause").Rect.Stretch(12, 10, 12, 14);
+        pause.OnClick += game.TogglePause;
+        var versus = UiKit.Label(content, "Versus", "VS", Fonts.Numbers, 34, UiColors.Gold);
+        Box(versus.SceneObject, 240, 84, 60, 40);
+
+        game.IntermissionPopupPanel = Intermission(root);
+        game.PauseOverlay = PauseOverlay(root, game);
+        game.clockTickAudioSource = new SceneObject("ClockTick", root).AddComponent<AudioSource>();
+        game.clockTickAudioSource.Clip = CommonData.templates?.ClockTickAudio;
+        game.clockTickAudioSource.Loop = true;
+        game.clockTickAudioSource.Volume = 0.4f;
+        game._audioEffects =
+        [
+            new(Game.PuzzleFail, SoundCatalog.Get(SoundEffects.WordWrong)),
+            new(Game.PuzzleSuccess, SoundCatalog.Get(SoundEffects.WordCorrect)),
+        ];
+        return root;
+    }
+
+    private static void Participant(SceneObject content, Game game, bool isLocal, bool isBattle)
+    {
+        var panel = UiKit.Panel(content, isLocal ? "PlayerPanel" : "OpponentPanel");
+        Box(panel, isLocal ? 12 : 304, 14, 224, 178);
+        var face = panel.FindRequired("Face");
+        var near = isLocal ? 0f : 1f;
+        var far = 1 - near;
+
+        var avatarHolder = new SceneObject(isLocal ? "PlayerAvatarParent" : "OpponentAvatarParent", face);
+        avatarHolder.Rect.Place(new Vector2(near, 0), new Vector2(isLocal ? 4 : -4, 6), new Vector2(90, 120), new Vector2(near, 0));
+        var avatar = UiKit.Icon(avatarHolder, "Avatar", "circle");
+        avatar.Rect.Stretch();
+
+        var nameLabel = UiKit.Label(face, "Name", string.Empty, Fonts.BodyBold, 22, Color.White);
+        nameLabel.Rect.Place(new Vector2(far, 0), new Vector2(isLocal ? -10 : 10, 16), new Vector2(124, 30), new Vector2(far, 0));
+        nameLabel.Alignment = isLocal ? HorizontalAlignment.Right : HorizontalAlignment.Left;
+        nameLabel.AutoShrink = true;
+        var caption = UiKit.Label(face, "ScoreCaption", "SCORE", Fonts.Body, 14, UiColors.Muted);
+        caption.Rect.Place(new Vector2(far, 0), new Vector2(isLocal ? -10 : 10, 50), new Vector2(124, 18), new Vector2(far, 0));
+        caption.Alignment = nameLabel.Alignment;
+        var score = UiKit.Label(face, "Score", "0", Fonts.Numbers, 44, UiColors.Gold);
+        score.Rect.Place(new Vector2(far, 0), new Vector2(isLocal ? -10 : 10, 66), new Vector2(124, 46), new Vector2(far, 0));
+        score.Alignment = nameLabel.Alignment;
+
+        if (isLocal)
+        {
+            game.PlayerAvatarParentTransform = avatarHolder;
+            game.PlayerAvatar = avatar;
+            game.PlayerNameLabel = nameLabel;
+            game.PlayerScoreLabel = score;
+        }
+        else
+        {
+            game.OpponentAvatarParentTransform = avatarHolder;
+            game.OpponentAvatar = avatar;
+            game.OpponentNameLabel = nameLabel;
+            game.OpponentScoreLabel = score;
+        }
+
+        if (isBattle)
+        {
+            var slider = HealthBar(face);
+            if (isLocal)
+            {
+                game.PlayerHealthSlider = slider;
+            }
+            else
+            {
+                game.OpponentHealthSlider = slider;
+            }
+        }
+
+        var active = ActivePowerupDisplay(content, isLocal);
+        Box(active.SceneObject, isLocal ? 12 : 304, 198, 224, 34);
+    }
+
+    private static HealthSlider HealthBar(SceneObject face)
+    {
+        var holder = new SceneObject("HealthSlider", face);
+        holder.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(204, 34), new Vector2(0.5f, 1));
+        var heart = UiKit.Icon(holder, "Heart", "icon_heart");
+        heart.Rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(30, 30), new Vector2(0, 0.5f));
+        var (bar, _) = Bar(holder, "bar_fill", new Vector2(34, 9), new Vector2(118, 16));
+        var value = UiKit.Label(holder, "Value", "0", Fonts.Numbers, 30, Color.White);
+        value.Rect.Place(new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(48, 34), new Vector2(1, 0.5f));
+        value.Alignment = HorizontalAlignment.Right;
+        var slider = holder.AddComponent<HealthSlider>();
+        slider.HealthBar = bar;
+        slider.HealthValueText = value;
+        return slider;
+    }
+
+    private static ActivatedPowerup ActivePowerupDisplay(SceneObject content, bool isLocal)
+    {
+        var holder = new SceneObject(isLocal ? "PlayerActivePowerup" : "OpponentActivePowerup", content);
+        var glow = holder.AddComponent<Image>();
+        glow.Sprite = GeneratedSprites.Get("button_secondary");
+        glow.Type = ImageType.Sliced;
+        glow.RaycastTarget = false;
+        var icon = UiKit.Icon(holder, "Icon", "icon_lightning");
+        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(6, -2), new Vector2(26, 26), new Vector2(0, 0.5f));
+        var name = UiKit.Label(holder, "Name", string.Empty, Fonts.BodyBold, 16, Color.White);
+        name.Rect.Place(new Vector2(0, 0), new Vector2(38, 2), new Vector2(178, 20), Vector2.Zero);
+        name.Alignment = HorizontalAlignment.Left;
+        name.AutoShrink = true;
+        var (bar, _) = Bar(holder, "bar_fill_elixir", new Vector2(38, 22), new Vector2(176, 7));
+        var display = holder.AddComponent<ActivatedPowerup>();
+        display._isLocalUser = isLocal;
+        display.nameText = name;
+        display.icon = icon;
+        display.glow = glow;
+        display.activePowerupBar = bar;
+        display.Listen(BattleEvents.PowerupActivated);
+        return display;
+    }
+
+    private static void TurnInfo(SceneObject content, Game game)
+    {
+        var round = UiKit.Label(content, "RoundValue", string.Empty, Fonts.Rounded, 22, Color.White);
+        Box(round.SceneObject, 236, 198, 68, 34);
+        round.AutoShrink = true;
+        var (_, fill) = Bar(content, "bar_fill", new Vector2(24, 242), new Vector2(492, 14), driven: false);
+        game.RoundValue = round;
+        game.RoundTimeImage = fill;
+    }
+
+    private static void CurrentWord(SceneObject content, Game game, bool isBattle)
+    {
+        var word = UiKit.Label(content, "HighlightedTextValue", string.Empty, Fonts.Title, 38, Color.White);
+        Box(word.SceneObject, 40, 266, 360, 52);
+        word.Effect = TextEffect.Shadow;
+        word.AutoShrink = true;
+        var chip = UiKit.Panel(content, "ScoreChip");
+        Box(chip, 410, 268, 96, 48);
+        var chipFace = chip.FindRequired("Face");
+        UiKit.Icon(chipFace, "Icon", isBattle ? "icon_sword" : "icon_star").Rect.Place(new Vector2(0, 0.5f), new Vector2(8, -2), new Vector2(28, 28), new Vector2(0, 0.5f));
+        var score = UiKit.Label(chipFace, "HighlightextValueScore", "0", Fonts.Numbers, 34, UiColors.Gold);
+        score.Rect.Place(new Vector2(1, 0.5f), new Vector2(-10, -2), new Vector2(52, 40), new Vector2(1, 0.5f));
+        score.Alignment = HorizontalAlignment.Right;
+        game.HighlightedTextValue = word;
+        game.HighlightextValueScore = score;
+    }
+
+    private static void BoardArea(SceneObject content, Game game)
+    {
+        var frame = new SceneObject("BoardFrame", content);
+        Box(frame, BoardLeft - 10, BoardTop - 10, (Cell * WordBoard.Columns) + 20, (Cell * WordBoard.Rows) + 20);
+        var inset = frame.AddComponent<Image>();
+        inset.Sprite = GeneratedSprites.Get("panel_inset");
+        inset.Type = ImageType.Sliced;
+        inset.RaycastTarget = false;
+
+        var board = new SceneObject("Board", content);
+        Box(board, BoardLeft, BoardTop, Cell * WordBoard.Columns, Cell * WordBoard.Rows);
+        var hitArea = board.AddComponent<Image>();
+        hitArea.Color = Color.Transparent;
+        game.Board = board.AddComponent<WordBoard>();
+        game.Board.boardTransform = board;
+        game.Board.letterTemplate = LetterCell;
+    }
+
+    private static SceneObject LetterCell(SceneObject? parent)
+    {
+        var cell = new SceneObject("Letter", parent);
+        var tile = new SceneObject("Tile", cell);
+        tile.Rect.Stretch(1, 1, 1, 1);
+        var image = tile.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        var letter = cell.AddComponent<Letter>();
+        letter.image = image;
+        letter.changeTimeSeconds = 0.25f;
+        return cell;
+    }
+
+    private static PowerupPanel PowerupPanelArea(SceneObject content)
+    {
+        var panel = UiKit.Panel(content, "PowerupPanel");
+        Box(panel, 12, 830, 516, 126);
+        var face = panel.FindRequired("Face");
+        var drop = UiKit.Icon(face, "ElixirIcon", "icon_droplet");
+        drop.Rect.Place(Vector2.Zero, new Vector2(14, 30), new Vector2(24, 24), Vector2.Zero);
+        var units = UiKit.Label(face, "ElixirUnits", "2", Fonts.Numbers, 26, UiColors.Elixir);
+        units.Rect.Place(Vector2.Zero, new Vector2(40, 28), new Vector2(24, 28), Vector2.Zero);
+        var (bar, _) = Bar(face, "bar_fill_elixir", new Vector2(68, 36), new Vector2(432, 12));
+        var component = panel.AddComponent<PowerupPanel>();
+        component._elixirStatusBar = bar;
+        component._elixirTextValue = units;
+        for (var i = 0; i < CardSlots; i++)
+        {
+            component._cards.Add(CardSlot(face, i));
+        }
+
+        return component;
+    }
+
+    private static BattleCardSlot CardSlot(SceneObject face, int index)
+    {
+        var button = UiKit.Button(face, $"CardSlot{index}", string.Empty, "button_secondary");
+        button.Rect.Place(Vector2.Zero, new Vector2(12 + (index * 124), 60), new Vector2(118, 52), Vector2.Zero);
+        var icon = UiKit.Icon(button.SceneObject, "Icon", "icon_lightning");
+        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(6, -3), new Vector2(34, 34), new Vector2(0, 0.5f));
+        var name = UiKit.Label(button.SceneObject, "CardName", string.Empty, Fonts.BodyBold, 14, Color.White);
+        name.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, -10), new Vector2(70, 20), new Vector2(0, 0.5f));
+        name.AutoShrink = true;
+        name.Alignment = HorizontalAlignment.Left;
+        var cost = UiKit.Label(button.SceneObject, "Cost", string.Empty, Fonts.Numbers, 20, UiColors.Elixir);
+        cost.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, 10), new Vector2(70, 20), new Vector2(0, 0.5f));
+        cost.Alignment = HorizontalAlignment.Left;
+        var slot = button.SceneObject.AddComponent<BattleCardSlot>();
+        slot.button = button;
+        slot.icon = icon;
+        slot.nameText = name;
+        slot.costText = cost;
+        return slot;
+    }
+
+    private static IntermissionPanel Intermission(SceneObject root)
+    {
+        var holder = new SceneObject("IntermissionPanel", root);
+        holder.Rect.Place(UiKit.Centre, new Vector2(0, 110), new Vector2(400, 250));
+        var glow = UiKit.Icon(holder, "Glow", "glow");
+        glow.PreserveAspect = false;
+        glow.Rect.Stretch(-70, -70, -70, -70);
+        var panel = UiKit.Panel(holder, "Panel");
+        panel.Rect.Stretch();
+        var face = panel.FindRequired("Face");
+        var title = UiKit.Label(face, "DisplayName", string.Empty, Fonts.Title, 30, Color.White);
+        title.Rect.Place(UiKit.TopCentre, new Vector2(0, 30), new Vector2(360, 44), UiKit.TopCentre);
+        title.AutoShrink = true;
+        var countdown = UiKit.Label(face, "CountDown", string.Empty, Fonts.Numbers, 110, UiColors.Gold);
+        countdown.Rect.Place(UiKit.Centre, new Vector2(0, 30), new Vector2(360, 130));
+        countdown.Effect = TextEffect.Shadow;
+        var panelComponent = holder.AddComponent<IntermissionPanel>();
+        panelComponent.displayNameText = title;
+        panelComponent.countDownText = countdown;
+        panelComponent.glowImage = glow;
+        panelComponent.audioSource = holder.AddComponent<AudioSource>();
+        holder.SetActive(false);
+        return panelComponent;
+    }
+
+    private static SceneObject PauseOverlay(SceneObject root, Game game)
+    {
+        var overlay = new SceneObject("PauseOverlay", root);
+        overlay.Rect.Stretch();
+        overlay.AddComponent<Image>().Color = new Color(8, 9, 20, 180);
+        var panel = UiKit.Panel(overlay, "Panel");
+        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(400, 280));
+        var face = panel.FindRequired("Face");
+        var title = UiKit.Label(face, "Title", "Paused", Fonts.Title, 44, UiColors.Gold);
+        title.Rect.Place(UiKit.TopCentre, new Vector2(0, 34), new Vector2(360, 56), UiKit.TopCentre);
+        var hint = UiKit.Label(face, "Hint", "The turn clock is stopped.", Fonts.Body, 22, Color.White);
+        hint.Rect.Place(UiKit.Centre, new Vector2(0, -10), new Vector2(360, 40));
+        var resume = UiKit.Button(face, "ResumeButton", "Resume");
+        resume.Rect.Place(UiKit.BottomCentre, new Vector2(0, -30), new Vector2(240, 76), UiKit.BottomCentre);
+        resume.OnClick += () => game.PauseGame(false);
+        overlay.SetActive(false);
+        return overlay;
+    }
+
+    /// <summary>A bar: its rounded background and the fill image on top, driven by a status bar unless the caller sets the fill itself.</summary>
+    private static (StatusBar Bar, Image Fill) Bar(SceneObject parent, string fillSprite, Vector2 position, Vector2 size, bool driven = true)
+    {
+        var back = new SceneObject("Bar", parent);
+        back.Rect.Place(Vector2.Zero, position, size, Vector2.Zero);
+        var backImage = back.AddComponent<Image>();
+        backImage.Sprite = GeneratedSprites.Get("bar_background");
+        backImage.Type = ImageType.Sliced;
+        backImage.BorderScale = 0.5f;
+        backImage.RaycastTarget = false;
+        var fill = new SceneObject("Fill", back);
+        fill.Rect.Stretch();
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Sprite = GeneratedSprites.Get(fillSprite);
+        fillImage.Type = ImageType.Sliced;
+        fillImage.BorderScale = 0.5f;
+        fillImage.Fill = FillMethod.Horizontal;
+        fillImage.RaycastTarget = false;
+        var bar = back.AddComponent<StatusBar>();
+        bar.FillImage = driven ? fillImage : null;
+        return (bar, fillImage);
+    }
+
+    /// <summary>Places a box by its top-left corner and size, in the parent's pixels.</summary>
+    private static void Box(SceneObject node, float x, float y, float width, float height) =>
+        node.Rect.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width, height), Vector2.Zero);
+}

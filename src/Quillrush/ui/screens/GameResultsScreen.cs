@@ -1,0 +1,181 @@
+using System.Numerics;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.UI;
+using Quillrush.UI.Menus;
+using Color = Microsoft.Xna.Framework.Color;
+
+namespace Quillrush.UI.Screens;
+
+/// <summary>"GameResultsMenu": the bars the loot flies to, the verdict, the rewards, a new card, the words and the totals.</summary>
+public static class GameResultsScreen
+{
+    /// <summary>The panel sprite's face starts this far inside its rectangle.</summary>
+    private const float Inset = 22;
+
+    /// <summary>Left edges of the icon and the text of a notice panel.</summary>
+    private const float IconX = 34;
+    private const float TextX = 88;
+
+    public static SceneObject Build(SceneObject? parent)
+    {
+        var root = UiKit.Screen("GameResultsMenu", parent);
+        var controller = root.AddComponent<GameResultsGUI>();
+
+        var coins = Pill(root, "CoinsBar", "icon_coin", new Vector2(0, 0), new Vector2(20, 20), out controller.coinsBarText);
+        var gems = Pill(root, "GemsBar", "icon_gem", new Vector2(1, 0), new Vector2(-20, 20), out controller.gemsBarText);
+        controller.coinsResourceBar = coins;
+        controller.gemsResourceBar = gems;
+        XpBar(root, controller);
+
+        var verdict = UiKit.Title(root, "WinLossText", string.Empty, 54);
+        verdict.Rect.Place(UiKit.TopCentre, new Vector2(0, 114), new Vector2(300, 80));
+        verdict.AutoShrink = true;
+        controller.winLossText = verdict;
+        controller.heroFigureParent = FigureSpot(root, "HeroFigure", 0);
+        controller.opponentFigureParent = FigureSpot(root, "OpponentFigure", 1);
+
+        var rewards = UiKit.Panel(root, "RewardsPanel");
+        rewards.Rect.Place(UiKit.TopCentre, new Vector2(0, 234), new Vector2(490, 120), UiKit.TopCentre);
+        var face = rewards.FindRequired("Face");
+        controller.animatedCoinTextValue = Reward(face, "Coins", "icon_coin", 0, UiColors.Gold);
+        controller.animatedXpTextValue = Reward(face, "Experience", "icon_star", 1, UiColors.Elixir);
+        controller.animatedGemTextValue = Reward(face, "Gems", "icon_gem", 2, UiColors.Gem);
+
+        var card = UiKit.Panel(root, "NewCardFoundPanel");
+        card.Rect.Place(UiKit.TopCentre, new Vector2(0, 360), new Vector2(490, 84), UiKit.TopCentre);
+        var cardFace = card.FindRequired("Face");
+        var frame = UiKit.Icon(cardFace, "CardFrame", "icon_lightning");
+        frame.Rect.Place(new Vector2(0, 0.5f), new Vector2(IconX, -2), new Vector2(44, 44));
+        var cardTitle = UiKit.Label(cardFace, "Title", "New card found!", Fonts.Rounded, 24, UiColors.Gold);
+        cardTitle.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, -13), new Vector2(360, 28), new Vector2(0, 0.5f));
+        cardTitle.Alignment = HorizontalAlignment.Left;
+        var cardName = UiKit.Label(cardFace, "CardSlot", string.Empty, Fonts.BodyBold, 22, Color.White);
+        cardName.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, 13), new Vector2(360, 26), new Vector2(0, 0.5f));
+        cardName.Alignment = HorizontalAlignment.Left;
+        controller.newCardFoundPanel = card;
+        controller.cardSlot = cardName;
+        controller.lifeSpentPanel = LifeSpent(root);
+
+        WordsPanel(root, controller);
+
+        var close = UiKit.Button(root, "CloseButton", "Continue");
+        close.Rect.Place(UiKit.BottomCentre, new Vector2(0, -36), new Vector2(320, 84), UiKit.BottomCentre);
+        controller.closeButton = close;
+
+        var confetti = new SceneObject("ConfettiFx", root);
+        confetti.Rect.Stretch();
+        controller.confettiFx = confetti.AddComponent<ConfettiBurst>();
+        var loot = new SceneObject("LootContainer", root);
+        loot.Rect.Stretch();
+        controller.lootContainer = loot;
+        return root;
+    }
+
+    /// <summary>Where a side's figure stands beside the verdict: the hero on the left, the opponent on the right.</summary>
+    private static SceneObject FigureSpot(SceneObject root, string name, int side)
+    {
+        var spot = new SceneObject(name, root);
+        spot.Rect.Place(new Vector2(side, 0), new Vector2(side == 0 ? 74 : -74, 150), new Vector2(120, 160), UiKit.Centre);
+        return spot;
+    }
+
+    /// <summary>Shown after a loss, where a new card would be: the heart the game cost.</summary>
+    private static SceneObject LifeSpent(SceneObject root)
+    {
+        var panel = UiKit.Panel(root, "LifeSpentPanel");
+        panel.Rect.Place(UiKit.TopCentre, new Vector2(0, 360), new Vector2(490, 84), UiKit.TopCentre);
+        var face = panel.FindRequired("Face");
+        var heart = UiKit.Icon(face, "Heart", "icon_heart");
+        heart.Rect.Place(new Vector2(0, 0.5f), new Vector2(IconX, -2), new Vector2(40, 40));
+        var text = UiKit.Label(face, "Text", GameResultsGUI.LifeSpentText, Fonts.BodyBold, 19, Color.White);
+        text.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, -2), new Vector2(360, 52), new Vector2(0, 0.5f));
+        text.Alignment = HorizontalAlignment.Left;
+        text.Wrap = true;
+        return panel;
+    }
+
+    private static SceneObject Pill(SceneObject root, string name, string icon, Vector2 anchor, Vector2 position, out Text value)
+    {
+        var pill = new SceneObject(name, root);
+        pill.Rect.Place(anchor, position, new Vector2(140, 48));
+        Image.AddRounded(pill, 24, new Color(22, 24, 46, 220)).RaycastTarget = false;
+        var image = UiKit.Icon(pill, "Icon", icon);
+        image.Rect.Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(40, 40));
+        value = UiKit.Label(pill, "Value", "0", Fonts.Numbers, 32, Color.White);
+        value.Rect.Stretch(50, 4, 14, 0);
+        value.Alignment = HorizontalAlignment.Right;
+        return pill;
+    }
+
+    private static void XpBar(SceneObject root, GameResultsGUI controller)
+    {
+        var track = new SceneObject("XpBar", root);
+        track.Rect.Place(UiKit.TopCentre, new Vector2(0, 32), new Vector2(190, 26), UiKit.TopCentre);
+        Image.AddRounded(track, 13, new Color(22, 24, 46, 220)).RaycastTarget = false;
+        var fill = new SceneObject("Fill", track);
+        fill.Rect.Stretch(3, 3, 3, 3);
+        var fillImage = Image.AddRounded(fill, 10, UiColors.Elixir);
+        fillImage.Fill = FillMethod.Horizontal;
+        fillImage.RaycastTarget = false;
+        var star = UiKit.Icon(track, "Icon", "icon_star");
+        star.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        var value = UiKit.Label(track, "Value", string.Empty, Fonts.BodyBold, 16, Color.White);
+        value.Rect.Stretch(24, 0, 6, 2);
+        value.Effect = TextEffect.Outline;
+        value.EffectDistance = 1.5f;
+        controller.xpBar = fillImage;
+        controller.xpBarText = value;
+        controller.xpBarFlyPosition = star.SceneObject;
+    }
+
+    private static Text Reward(SceneObject panel, string name, string icon, int column, Color colour)
+    {
+        var cell = new SceneObject(name, panel);
+        cell.Rect.AnchorMin = new Vector2(column / 3f, 0);
+        cell.Rect.AnchorMax = new Vector2((column + 1) / 3f, 1);
+        var image = UiKit.Icon(cell, "Icon", icon);
+        image.Rect.Place(UiKit.TopCentre, new Vector2(0, 12), new Vector2(46, 46), UiKit.TopCentre);
+        var value = UiKit.Label(cell, "Value", "0", Fonts.Numbers, 40, colour);
+        value.Rect.Place(UiKit.BottomCentre, new Vector2(0, -10), new Vector2(150, 46), UiKit.BottomCentre);
+        return value;
+    }
+
+    private static void WordsPanel(SceneObject root, GameResultsGUI controller)
+    {
+        var panel = UiKit.Panel(root, "WordsPanel");
+        panel.Rect.AnchorMin = new Vector2(0.5f, 0);
+        panel.Rect.AnchorMax = new Vector2(0.5f, 1);
+        panel.Rect.OffsetMin = new Vector2(-245, 450);
+        panel.Rect.OffsetMax = new Vector2(245, -140);
+        var face = panel.FindRequired("Face");
+
+        var header = new SceneObject("Header", face);
+        header.Rect.AnchorMin = Vector2.Zero;
+        header.Rect.AnchorMax = new Vector2(1, 0);
+        header.Rect.OffsetMin = new Vector2(Inset, 18);
+        header.Rect.OffsetMax = new Vector2(-Inset, 50);
+        WordStatCell.Column(header, "Word", 0.05f, 0.55f, HorizontalAlignment.Left, UiColors.Muted).Value = "Word";
+        WordStatCell.Column(header, "Score", 0.55f, 0.77f, HorizontalAlignment.Center, UiColors.Muted).Value = "Score";
+        WordStatCell.Column(header, "Damage", 0.77f, 0.97f, HorizontalAlignment.Center, UiColors.Muted).Value = "Damage";
+
+        var list = new SceneObject("WordStatCellContainer", face);
+        list.Rect.Stretch(Inset - 8, 52, Inset - 8, 72);
+        list.AddComponent<Image>().Color = Color.Transparent;
+        list.AddComponent<RectMask>();
+        controller.wordStatCellContainer = list.AddComponent<ScrollList>();
+
+        var totals = new SceneObject("Totals", face);
+        totals.Rect.AnchorMin = new Vector2(0, 1);
+        totals.Rect.AnchorMax = Vector2.One;
+        totals.Rect.OffsetMin = new Vector2(Inset, -68);
+        totals.Rect.OffsetMax = new Vector2(-Inset, -22);
+        Image.AddRounded(totals, 10, new Color(22, 24, 46, 200)).RaycastTarget = false;
+        WordStatCell.Column(totals, "TotalLabel", 0.05f, 0.35f, HorizontalAlignment.Left, UiColors.Muted).Value = "Words";
+        controller.totalWordsText = WordStatCell.Column(totals, "TotalWords", 0.35f, 0.55f, HorizontalAlignment.Left, Color.White);
+        controller.totalScoreText = WordStatCell.Column(totals, "TotalScore", 0.55f, 0.77f, HorizontalAlignment.Center, UiColors.Gold);
+        controller.totalDamageText = WordStatCell.Column(totals, "TotalDamage", 0.77f, 0.97f, HorizontalAlignment.Center, UiColors.Danger);
+        controller.totalWordsText.Value = "0";
+        controller.totalScoreText.Value = "-";
+        controller.totalDamageText.Value = "-";
+    }
+}

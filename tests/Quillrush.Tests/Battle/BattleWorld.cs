@@ -1,0 +1,76 @@
+using System.Numerics;
+using Quillrush.Engine.Graphics.Generation;
+using Quillrush.Engine.Hosting;
+using Quillrush.Engine.Input;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Storage;
+using Quillrush.Model;
+using Quillrush.Tests.Model;
+using Quillrush.UI.Screens;
+
+namespace Quillrush.Tests.Battle;
+
+/// <summary>A headless scene with input, the generated sprites, the battle templates and preferences in a temporary folder.</summary>
+internal sealed class BattleWorld : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-battle-").FullName;
+
+    public BattleWorld()
+    {
+        Preferences.Current = new Preferences(Path.Combine(_folder, "preferences.json"));
+
+        // The routine host of an earlier test lives in that test's scene, which no longer runs.
+        SceneObject.Destroy(RoutineRunner.instance.SceneObject);
+        Input = new InputSystem(Host.Scene);
+        InputSystem.Current = Input;
+        Input.Attach(Host.Loop);
+        var services = new SceneObject("Services");
+        CommonData.sprites = services.AddComponent(new SpriteList
+        {
+            sprites = GeneratedSprites.All.Values.Select(s => new SpriteEntry { name = s.Name, sprite = s }).ToArray(),
+        });
+        CommonData.templates = services.AddComponent(new TemplateList { menuScreens = GameScreens.All() });
+        ShippedCards.Install();
+    }
+
+    public HeadlessHost Host { get; } = new();
+
+    public InputSystem Input { get; }
+
+    public void Drag(Vector2 from, Vector2 to, Action? whileHeld = null)
+    {
+        Input.PointerDown(from);
+        Host.RunFrame();
+        for (var i = 1; i <= 10; i++)
+        {
+            Move(Vector2.Lerp(from, to, i / 10f));
+        }
+
+        whileHeld?.Invoke();
+        Input.PointerUp(to);
+        Host.RunFrame();
+    }
+
+    public void Move(Vector2 to)
+    {
+        Input.PointerMove(to);
+        Host.RunFrame();
+    }
+
+    public void Click(Vector2 at)
+    {
+        Input.PointerDown(at);
+        Host.RunFrame();
+        Input.PointerUp(at);
+        Host.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        CommonData.sprites = null;
+        CommonData.templates = null;
+        CommonData.currentGameInfo = null;
+        InputSystem.Current = null;
+        Directory.Delete(_folder, recursive: true);
+    }
+}

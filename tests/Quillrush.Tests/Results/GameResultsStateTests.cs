@@ -1,0 +1,101 @@
+using Quillrush.Database;
+using Quillrush.Engine.Storage;
+using Quillrush.Model;
+using Quillrush.State;
+using Quillrush.Tests.App;
+using Quillrush.Tests.Model;
+using Quillrush.UI.Menus;
+using Quillrush.UI.Screens;
+
+namespace Quillrush.Tests.Results;
+
+public sealed class GameResultsStateTests : IDisposable
+{
+    private readonly TestGame _game = new((StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build));
+    private readonly StateManager _manager = new();
+    private readonly DBStruct<UserData> _profile;
+    private readonly List<string> _hooks = [];
+
+    public GameResultsStateTests()
+    {
+        ShippedCards.Install();
+        DataFolder.Use(_game.Folder);
+        _profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "hero", new FileStore(_game.Folder));
+        _profile.Initialize(UserData.CreateNew("hero"), pushData: false);
+        _profile.data.lives = [new Life { isAvailable = true }, new Life { isAvailable = true }, new Life { isAvailable = true }];
+        _profile.data.coins = 100;
+        CommonData.currentUser = _profile;
+        GameResultsHooks.GameLost = () => _hooks.Add("lost");
+        GameResultsHooks.PowerUpUnlocked = id => _hooks.Add("unlocked " + id);
+    }
+
+    [Fact]
+    public void A_lost_game_spends_one_life_saves_it_and_tells_the_tutorial()
+    {
+        var results = Open(GameResultsRulesTests.Game(GameConstants.GAME_MODE_BATTLE, 10, 40, 4f, gameIndex: 1));
+
+        Assert.Equal(GameResultsGUI.LostText, results.Menu!.winLossText.Value);
+        Assert.True(results.Menu.lifeSpentPanel.ActiveSelf);
+        Assert.Equal(2, _profile.data.lives.Count(l => l.isAvailable));
+        Assert.Equal(2, Saved().lives.Count(l => l.isAvailable));
+        Assert.Equal(["lost"], _hooks);
+    }
+
+    [Fact]
+    public void Rewards_land_once_each_and_the_new_card_joins_the_inventory()
+    {
+        var results = Open(GameResultsRulesTests.Game(GameConstants.GAME_MODE_BATTLE, 50, 20, 0f, gameIndex: 0));
+        var record = results.Record;
+        Assert.Equal(100, _profile.data.coins); // nothing is granted before the coins have flown
+
+        Assert.True(_game.Host.RunUntil(() => results.Rewards.AllGranted && results.Menu!.Flying == 0, 600));
+        _manager.PopState();
+
+        Assert.Equal(100 + record.GoldReward, Saved().coins);
+        Assert.Equal(record.XpReward, Saved().xp);
+        Assert.Contains(record.CardUnlocked!, results.Inventory.inventoryState.cardsFound);
+        Assert.Equal(["unlocked " + GameConstants.POWERUP_HEAL], _hooks);
+        Assert.Equal(3, _profile.data.lives.Count(l => l.isAvailable));
+    }
+
+    [Fact]
+    public void Closing_before_the_loot_lands_still_grants_it_and_hands_the_record_down()
+    {
+        var below = new Below();
+        _manager.PushState(below);
+        var results = Open(GameResultsRulesTests.Game(GameConstants.GAME_MODE_BATTLE, 50, 20, 0f, gameIndex: 4));
+
+        _manager.HandleUIEvent(results.Menu!.closeButton.SceneObject, null);
+        _game.Host.RunFor(3f);
+
+        Assert.Equal(100 + results.Record.GoldReward, Saved().coins);
+        Assert.Same(results.Record, below.Resumed!.data);
+    }
+
+    public void Dispose()
+    {
+        GameResultsHooks.GameLost = null;
+        GameResultsHooks.PowerUpUnlocked = null;
+        CommonData.currentUser = null;
+        Inventory.Reset();
+        _game.Dispose();
+    }
+
+    private GameResults Open(GameInfo info)
+    {
+        var inventory = Inventory.Load(_game.Folder, Inventory.TemplatePath);
+        var results = new GameResults(info, [GameResultsRulesTests.TestLevel], inventory, new Random(3));
+        _manager.PushState(results);
+        return results;
+    }
+
+    private UserData Saved() =>
+        Quillrush.Engine.Core.JsonUtility.FromJson<UserData>(File.ReadAllText(Path.Combine(_game.Folder, CommonData.DBUserTablePath, "hero.json")));
+
+    private sealed class Below : BaseState
+    {
+        public StateExitValue? Resumed { get; private set; }
+
+        public override void Resume(StateExitValue? results) => Resumed = results;
+    }
+}
