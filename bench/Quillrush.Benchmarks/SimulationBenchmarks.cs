@@ -17,6 +17,7 @@ public class SimulationBenchmarks
     private readonly WordRepo _words = new(new Random(5));
     private ShippedConfiguration _configuration = null!;
     private Level _level = null!;
+    private UserData _hero = null!;
     private string _tree = string.Empty;
 
     [GlobalSetup]
@@ -26,6 +27,7 @@ public class SimulationBenchmarks
         Logger.ConsoleLevel = LogLevel.Error;
         _words.Setup(_configuration.NewManager());
         _level = GameContent.Load().Install().Levels[0];
+        _hero = SimulatedHero.Picked(avatarId: null);
         _tree = FileSystemHelper.Package.PathOf(OpponentAi.TreeAssetPath);
     }
 
@@ -35,7 +37,7 @@ public class SimulationBenchmarks
     [Benchmark]
     public BattleOutcome SimulatedBattle()
     {
-        var game = StoryLevels.GetGameInfo(_level, _level.games[0], new UserData());
+        var game = StoryLevels.GetGameInfo(_level, _level.games[0], _hero);
         game.IsBattleGame = true;
         game.IsAiOpponent = true;
         return new SimulatedBattle(game, _words, 0.5f, _random, _tree).Run();

@@ -12,6 +12,7 @@ namespace Quillrush.Tests.AI;
 public sealed class BalancingSimulatorTests : TempFolderTest
 {
     private readonly GameContent _content = GameContent.Load().Install();
+    private readonly UserData _hero = SimulatedHero.Picked(avatarId: null);
     private readonly ConfigurationManager _configuration;
     private readonly BalancingSimulator _simulator;
 
@@ -39,13 +40,23 @@ public sealed class BalancingSimulatorTests : TempFolderTest
     {
         var request = new SimulationRequest(1, 1, Battles: 5, PlayerSkill: 1f, Seed: 3);
 
-        var result = _simulator.Run(request);
+        var result = _simulator.Run(request, _hero);
 
-        Assert.Equal(result.ToJson(), Simulator(seed: 3).Run(request).ToJson());
+        Assert.Equal(result.ToJson(), Simulator(seed: 3).Run(request, _hero).ToJson());
         Assert.InRange(result.AverageRounds, 1, _content.Levels[0].games[0].numberOfRounds);
         Assert.True(result.AverageOpponentWords > 0, "the computer found no words");
         Assert.True(result.AveragePlayerWords > 0, "the scripted player found no words");
-        Assert.InRange(result.AverageOpponentDamage, 1, new UserData().healthPoints);
+        Assert.InRange(result.AverageOpponentDamage, 1, _hero.healthPoints);
+    }
+
+    [Fact]
+    public void The_hero_is_a_new_hero_with_the_picked_avatars_statistics()
+    {
+        var hero = SimulatedHero.Picked(2);
+
+        Assert.Equal((2, 36f, 96f, 72f), (hero.avatarId, hero.healthPoints, hero.attack, hero.defense));
+        Assert.Empty(hero.skills);
+        Assert.Contains("--hero must be one of the heroes' avatar ids (1, 2", Assert.Throws<ArgumentException>(() => SimulatedHero.Picked(111)).Message);
     }
 
     [Theory]
@@ -53,7 +64,7 @@ public sealed class BalancingSimulatorTests : TempFolderTest
     [InlineData(1, 99, "GAME must be 1 to")]
     public void A_story_position_outside_the_story_is_refused(int level, int game, string message)
     {
-        var e = Assert.Throws<ArgumentException>(() => _simulator.Run(new SimulationRequest(level, game, 1, 0.5f)));
+        var e = Assert.Throws<ArgumentException>(() => _simulator.Run(new SimulationRequest(level, game, 1, 0.5f), _hero));
 
         Assert.Contains(message, e.Message);
     }

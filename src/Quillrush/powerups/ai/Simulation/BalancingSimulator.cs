@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillrush.Board;
 using Quillrush.Model;
 using Quillrush.Story;
@@ -12,8 +13,8 @@ namespace Quillrush.AI.Simulation;
 /// </summary>
 public sealed class BalancingSimulator(IReadOnlyList<Level> levels, Func<Level, int, LevelGame?> gameAt, WordRepo words, string treeAsset)
 {
-    /// <summary>Runs the battles; <paramref name="progress"/> hears the count done after each.</summary>
-    public SimulationResult Run(SimulationRequest request, Action<int>? progress = null)
+    /// <summary>Runs the battles with <paramref name="hero"/> as the player's hero; <paramref name="progress"/> hears the count done after each.</summary>
+    public SimulationResult Run(SimulationRequest request, UserData hero, Action<int>? progress = null)
     {
         if (request.Level < 1 || request.Level > levels.Count)
         {
@@ -31,13 +32,16 @@ public sealed class BalancingSimulator(IReadOnlyList<Level> levels, Func<Level, 
         var outcomes = new List<BattleOutcome>(request.Battles);
         for (var i = 0; i < request.Battles; i++)
         {
-            var gameInfo = StoryLevels.GetGameInfo(level, game, new UserData());
+            var gameInfo = StoryLevels.GetGameInfo(level, game, hero);
             gameInfo.IsBattleGame = true;
             gameInfo.IsAiOpponent = true;
             outcomes.Add(new SimulatedBattle(gameInfo, words, request.PlayerSkill, random, treeAsset).Run());
             progress?.Invoke(i + 1);
         }
 
-        return SimulationResult.Of(request, level.levelId, game.id, game.difficultyMultipler, outcomes);
+        return SimulationResult.Of(request, $"{level.levelId} / {game.id}, difficulty {game.difficultyMultipler:0.##}", HeroText(hero), outcomes);
     }
+
+    private static string HeroText(UserData hero) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} ({1} health, {2} attack, {3} defense)", hero.name, hero.GetHealth(), hero.GetAttack(), hero.GetDefense());
 }
