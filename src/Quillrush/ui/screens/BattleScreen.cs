@@ -1,3 +1,4 @@
+using Quillrush.AI;
 using System.Numerics;
 using Quillrush.Board;
 using Quillrush.Engine.Audio;
@@ -34,6 +35,10 @@ public static class BattleScreen
         Game game = isBattle ? root.AddComponent<GameMenuBattleGUI>() : root.AddComponent<GameMenuGUI>();
         game.BackgroundImage = root.GetComponent<Image>();
         game._powerupService = root.AddComponent<PowerupService>();
+        if (isBattle)
+        {
+            root.AddComponent<OpponentAi>();
+        }
 
         var content = new SceneObject("Content", root);
         content.Rect.Stretch();
