@@ -57,6 +57,22 @@ public class MiniMapTests
         Assert.DoesNotContain(hub.Screen.miniMap.gameMapIcons, i => i.isActivated);
     }
 
+    [Fact]
+    public void A_map_still_loading_when_the_menu_is_hidden_goes_up_when_the_menu_shows_again()
+    {
+        using var hub = new HubWorld();
+        var menu = new Quillrush.State.MainMenu();
+        hub.Main.stateManager.PushState(menu);
+        menu.Suspend();
+        hub.Game.Host.RunFor(1.5f);
+        Assert.Null(menu.menuComponent!.miniMap);
+
+        menu.Resume(null);
+
+        Assert.True(hub.Game.Host.RunUntil(() => menu.menuComponent.miniMap?.isFinishedInit == true, maxFrames: 600));
+        Assert.Equal(0, menu.menuComponent.currentMapGameIndexViewed);
+    }
+
     [Theory]
     [InlineData(7, 7, -1)]
     [InlineData(12, 2, 1)]
