@@ -33,7 +33,7 @@ public class MiniMapTests
         var menu = new Quillrush.State.MainMenu();
         hub.Main.stateManager.PushState(menu);
         var screen = menu.menuComponent!;
-        Assert.True(hub.Game.Host.RunUntil(() => screen.miniMap?.IsInMotion == true, maxFrames: 600));
+        Assert.True(hub.RunUntilDrawn(() => screen.miniMap?.IsInMotion == true));
         var started = hub.Game.Host.Clock.Time;
 
         Assert.False(screen.miniMap!.MoveToGameAtIndex(1));
@@ -51,7 +51,7 @@ public class MiniMapTests
         hub.WinGames(4);
 
         hub.Screen.Init(hub.Story.Manager.GetCurrentLevelPlaying()!, isNewMap: true);
-        Assert.True(hub.Game.Host.RunUntil(() => hub.Screen.miniMap?.isFinishedInit == true && hub.Screen.miniMap.currentGameIndexRx.Value == -1, maxFrames: 1200));
+        Assert.True(hub.RunUntilDrawn(() => hub.Screen.miniMap?.isFinishedInit == true && hub.Screen.miniMap.currentGameIndexRx.Value == -1));
 
         Assert.Equal(0, hub.Screen.miniMap!.GetCurrentGameIconIndex());
         Assert.DoesNotContain(hub.Screen.miniMap.gameMapIcons, i => i.isActivated);
@@ -69,7 +69,7 @@ public class MiniMapTests
 
         menu.Resume(null);
 
-        Assert.True(hub.Game.Host.RunUntil(() => menu.menuComponent.miniMap?.isFinishedInit == true, maxFrames: 600));
+        Assert.True(hub.RunUntilDrawn(() => menu.menuComponent.miniMap?.isFinishedInit == true));
         Assert.Equal(0, menu.menuComponent.currentMapGameIndexViewed);
     }
 
