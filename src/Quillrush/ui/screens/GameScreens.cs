@@ -1,5 +1,6 @@
 using Quillrush.Engine.Scene;
 using Quillrush.State;
+using Quillrush.UI.Menus;
 
 namespace Quillrush.UI.Screens;
 
@@ -14,6 +15,8 @@ public static class GameScreens
         Entry(StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
         Entry(StringConstants.TemplateGameBattleMenu, BattleScreen.BuildBattle),
         Entry(StringConstants.TemplateGameMenu, BattleScreen.BuildWordGame),
+        Entry(SpeechDialogue.TemplateKey, SpeechDialogueScreen.Build),
+        Entry(SpeechDialogueGUI.CharacterContainerTemplate, SpeechDialogueScreen.BuildCharacterContainer),
     ];
 
     private static MenuEntry Entry(string key, ScreenTemplate template) => new() { name = key, template = template };
