@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Quillrush.AI;
+using Quillrush.Board;
 using Quillrush.Engine.Core;
 using Quillrush.Model;
+using Quillrush.Utilities;
 
 namespace Quillrush.Benchmarks;
 
@@ -11,15 +13,19 @@ public class OpponentBenchmarks
 {
     private readonly Random _random = new(11);
     private readonly string[,] _letters = new string[6, 7];
-    private HashSet<string> _dictionary = [];
+    private readonly WordRepo _words = new(new Random(11));
     private BehaviorTree _tree = null!;
     private float _now;
 
     [GlobalSetup]
     public void Setup()
     {
+        using (var configuration = new ShippedConfiguration())
+        {
+            _words.Setup(configuration.NewManager());
+        }
+
         Logger.ConsoleLevel = LogLevel.Error;
-        _dictionary = new HashSet<string>(File.ReadLines(RepositoryFile("content", "config", "bundle", "words_alpha.txt")), StringComparer.OrdinalIgnoreCase);
         for (var x = 0; x < 6; x++)
         {
             for (var y = 0; y < 7; y++)
@@ -28,9 +34,9 @@ public class OpponentBenchmarks
             }
         }
 
-        var opponent = new BenchOpponent(new WordSearch(_dictionary.Contains, _random), LetterAt);
+        var opponent = new BenchOpponent(new WordSearch(_words.IsValidWord, _random), LetterAt);
         var context = new TreeContext(() => _now, _random).With<IOpponentPlayer>(opponent);
-        _tree = OpponentTree.Loader().Load(RepositoryFile("content", "ai", "opponent.json"), context);
+        _tree = OpponentTree.Loader().Load(FileSystemHelper.Package.PathOf(OpponentAi.TreeAssetPath), context);
         _tree.Variables.Get<int>("GameState").Value = GameConstants.GAME_STATE_PLAYING;
         _tree.Variables.Get<bool>("IsOpponentsTurn").Value = true;
         _tree.Variables.Get<float>("Elixir").Value = 60;
@@ -47,23 +53,9 @@ public class OpponentBenchmarks
 
     /// <summary>A fresh search each time, so no word is ruled out as found before.</summary>
     [Benchmark]
-    public string? WordAttempt() => new WordSearch(_dictionary.Contains, _random).Attempt(LetterAt, anchorRetried: false);
+    public string? WordAttempt() => new WordSearch(_words.IsValidWord, _random).Attempt(LetterAt, anchorRetried: false);
 
     private string LetterAt(int x, int y) => _letters[x, y];
-
-    private static string RepositoryFile(params string[] parts)
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            var path = Path.Combine([folder.FullName, .. parts]);
-            if (File.Exists(path))
-            {
-                return path;
-            }
-        }
-
-        throw new FileNotFoundException($"{Path.Combine(parts)} not found above {AppContext.BaseDirectory}");
-    }
 
     /// <summary>Plays the computer's side with a word search on a fixed board and drops its powerups.</summary>
     private sealed class BenchOpponent(WordSearch search, Func<int, int, string> letterAt) : IOpponentPlayer

@@ -12,8 +12,9 @@ public static class DevScreens
     public const string CharacterSelect = "character-select";
     public const string ResultsWin = "results-win";
     public const string ResultsLoss = "results-loss";
+    public const string MainMenu = "main-menu";
 
-    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss];
+    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, MainMenu];
 
     public static string? FromArguments(string[] args)
     {
@@ -29,8 +30,12 @@ public static class DevScreens
     }
 
     /// <summary>Makes the start-up end on that screen, with the profile it loaded (a new one in a fresh data folder).</summary>
-    public static void Install(string name) =>
-        Startup.FirstScreen = _ => name == CharacterSelect ? new State.CharacterSelect() : Results(name == ResultsWin);
+    public static void Install(string name) => Startup.FirstScreen = _ => name switch
+    {
+        CharacterSelect => new State.CharacterSelect(),
+        MainMenu => new State.MainMenu(),
+        _ => Results(name == ResultsWin),
+    };
 
     private static GameResults Results(bool won)
     {

@@ -1,10 +1,16 @@
 using Quillrush;
+using Quillrush.AI.Simulation;
 using Quillrush.Desktop;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
 using Quillrush.State;
+
+if (args.Length > 0 && args[0] == SimulateCommand.Flag)
+{
+    return SimulationProgram.Run(args[1..], Console.Out, Console.Error);
+}
 
 DesktopHostOptions options;
 string? devScreen;

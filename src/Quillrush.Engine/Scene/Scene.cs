@@ -9,6 +9,7 @@ namespace Quillrush.Engine.Scene;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];
+    private readonly Stack<List<Component>> _spareLists = new();
 
     public Scene()
     {
@@ -39,32 +40,39 @@ public sealed class Scene
     /// <summary>Runs one frame of behaviour: Start and Update of every active component, then routines, then LateUpdate.</summary>
     public void Update()
     {
-        var components = ActiveComponents();
-        foreach (var component in components)
+        var components = RentActiveComponents();
+        try
         {
-            if (component.IsActiveAndEnabled && !component.Started)
+            foreach (var component in components)
             {
-                component.Started = true;
-                component.Start();
+                if (component.IsActiveAndEnabled && !component.Started)
+                {
+                    component.Started = true;
+                    component.Start();
+                }
+            }
+
+            foreach (var component in components)
+            {
+                if (component.IsActiveAndEnabled)
+                {
+                    component.Update();
+                }
+            }
+
+            Routines.Step(RoutinePhase.Update);
+
+            foreach (var component in components)
+            {
+                if (component.IsActiveAndEnabled)
+                {
+                    component.LateUpdate();
+                }
             }
         }
-
-        foreach (var component in components)
+        finally
         {
-            if (component.IsActiveAndEnabled)
-            {
-                component.Update();
-            }
-        }
-
-        Routines.Step(RoutinePhase.Update);
-
-        foreach (var component in components)
-        {
-            if (component.IsActiveAndEnabled)
-            {
-                component.LateUpdate();
-            }
+            ReturnComponents(components);
         }
     }
 
@@ -99,24 +107,43 @@ public sealed class Scene
 
     private void Broadcast(Action<Component> call)
     {
-        foreach (var component in ActiveComponents())
+        var components = RentActiveComponents();
+        try
         {
-            if (component.IsActiveAndEnabled)
+            foreach (var component in components)
             {
-                call(component);
+                if (component.IsActiveAndEnabled)
+                {
+                    call(component);
+                }
             }
+        }
+        finally
+        {
+            ReturnComponents(components);
         }
     }
 
-    private List<Component> ActiveComponents()
+    /// <summary>
+    /// The active components in tree order, in a list reused from frame to frame (a frame walks a few hundred
+    /// components several times; fresh lists and boxed enumerators made most of its garbage). A call made from
+    /// inside a walk gets a list of its own.
+    /// </summary>
+    private List<Component> RentActiveComponents()
     {
-        var list = new List<Component>();
-        foreach (var root in _roots.ToArray())
+        var list = _spareLists.Count > 0 ? _spareLists.Pop() : [];
+        for (var i = 0; i < _roots.Count; i++)
         {
-            Collect(root, list);
+            Collect(_roots[i], list);
         }
 
         return list;
+    }
+
+    private void ReturnComponents(List<Component> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
     }
 
     private static void Collect(SceneObject node, List<Component> list)
@@ -127,9 +154,10 @@ public sealed class Scene
         }
 
         list.AddRange(node.Components);
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child, list);
+            Collect(children[i], list);
         }
     }
 }

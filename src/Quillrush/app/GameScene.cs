@@ -5,6 +5,7 @@ using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
 using Quillrush.Model;
+using Quillrush.State;
 using Quillrush.Story;
 using Quillrush.UI;
 using Quillrush.UI.Screens;
@@ -47,8 +48,12 @@ public static class GameScene
 
         RouteButtons(effects);
         var content = GameContent.Load().Install();
+        CommonData.storyLevels = services.AddComponent(new StoryLevels(content.Levels, null,
+            () => CommonData.configuration?.GetLevelGameConfigurations(), () => CommonData.currentUser?.data, null));
+        CharacterSelect.NextState = () => new MainMenu();
         var main = new SceneObject("MainGame", null, scene) { Persistent = true }.AddComponent<MainGame>();
         main.playerXpManager = content.HeroCurves;
+        main.topMessageBar = HudWidgets.MessageBar(scene);
         return main;
     }
 

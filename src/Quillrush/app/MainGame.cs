@@ -33,6 +33,7 @@ public sealed class MainGame : Component
     public float lastFrameTime;
     public AudioSource? musicPlayer;
     public LevelCurveTable? playerXpManager;
+    public TopMessageBar? topMessageBar;
     private readonly Wait.RealTimeSeconds _unlockTimerWait = new(1f);
     private float _musicVolume = -1f;
     private float _soundFxVolume = -1f;

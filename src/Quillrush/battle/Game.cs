@@ -47,9 +47,9 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     public Image? RoundTimeImage;
     public Text? RoundValue;
     public SceneObject? PlayerAvatarParentTransform;
-    public Image? PlayerAvatar;
+    public AvatarFigureView? PlayerAvatar;
     public SceneObject? OpponentAvatarParentTransform;
-    public Image? OpponentAvatar;
+    public AvatarFigureView? OpponentAvatar;
     public Text? PlayerNameLabel;
     public Text? PlayerScoreLabel;
     public Text? OpponentNameLabel;
@@ -76,6 +76,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     private readonly List<Action> _unregister = [];
     private FoundWords _foundWords = null!;
     private BattleLoop _loop = null!;
+    private BattlePowerupEffects _effects = null!;
     private MessageItem? _currentMessageItem;
 
     /// <summary>The equipped card entries the powerup panel shows; the card inventory hands them over.</summary>
@@ -126,6 +127,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         Listen(BattleEvents.PowerupActivated, p => PowerupActivated(p.Powerup, p.User, p.IsActivated));
         Listen(BattleEvents.PowerupTappedInBattle, PowerupTapped);
         _loop = new BattleLoop(_gameState, gameInfo, this, new BattleClock(), Random, isBattle: gameInfo.IsBattleGame);
+        _effects = new BattlePowerupEffects(gameInfo, _loop, HealChannel);
         _loop.Start();
         if (gameInfo.BattleBackgroundImage != null && BackgroundImage != null
             && CommonData.sprites?.lookup.TryGetValue(gameInfo.BattleBackgroundImage, out var background) == true)
@@ -135,11 +137,10 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
         PlayerNameLabel?.Value = string.IsNullOrEmpty(gameInfo.User.DisplayName) ? "Unknown" : gameInfo.User.DisplayName;
         OpponentNameLabel?.Value = string.IsNullOrEmpty(gameInfo.Opponent.DisplayName) ? "Unknown" : gameInfo.Opponent.DisplayName;
-        PlayerAvatar?.Sprite = Avatars.Figure(gameInfo.User.AvatarId);
-        OpponentAvatar?.Sprite = Avatars.Figure(gameInfo.Opponent.AvatarId);
-        if (OpponentAvatar != null)
+        LoadAvatar(gameInfo.User.AvatarId);
+        if (gameInfo.Opponent.AvatarId != gameInfo.User.AvatarId)
         {
-            OpponentAvatar.Rect.LocalScale = new Vector2(-1, 1);
+            LoadAvatar(gameInfo.Opponent.AvatarId);
         }
 
         StartRoutine(TimedUpdate());
@@ -278,15 +279,16 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         }
     }
 
+    /// <summary>The fallen side topples forwards or backwards ("DieFront" / "DieBack") and fades.</summary>
     public virtual void ParticipantDied(bool isLocal)
     {
         var dieFront = Random.NextDouble() >= 0.5;
-        var character = isLocal ? PlayerAvatar : OpponentAvatar;
+        var character = isLocal ? PlayerAvatarParentTransform : OpponentAvatarParentTransform;
         if (character != null)
         {
-            var side = isLocal ? -1 : 1;
-            character.SceneObject.RotateTo((dieFront ? 1 : -1) * side * MathF.PI / 2.2f, 0.6f).SetEase(Ease.OutBounce);
-            character.FadeTo(0.5f, 0.6f);
+            var side = isLocal ? 1 : -1;
+            character.RotateTo((dieFront ? 1 : -1) * side * MathF.PI / 2.2f, 0.6f).SetEase(Ease.OutBounce);
+            (character.GetComponent<CanvasGroup>() ?? character.AddComponent<CanvasGroup>()).FadeTo(0.5f, 0.6f);
         }
     }
 
@@ -325,7 +327,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     public virtual void PowerupActivated(Powerup powerup, User user, bool isActivated)
     {
-        new BattlePowerupEffects(_gameInfo, _loop, HealChannel).PowerupActivated(powerup, user, isActivated);
+        _effects.PowerupActivated(powerup, user, isActivated);
         var clip = PowerupArt.Sound(powerup);
         if (clip != null)
         {
@@ -439,6 +441,37 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         _loop?.Dispose();
         _gameState.Dispose();
     }
+
+    /// <summary>
+    /// Shows a participant's figure when its avatar arrives; both sides may share one avatar, so the
+    /// callback places it for each side whose id matches, the opponent's mirrored.
+    /// </summary>
+    private void LoadAvatar(int avatarId) =>
+        CommonData.avatarManager?.LoadAvatarBundleWithId(AvatarManager.ResolveAvatarId(avatarId), (avatar, _) =>
+        {
+            if (avatar?.Sprites == null || IsDestroyed)
+            {
+                return;
+            }
+
+            var placed = false;
+            if (avatarId == _gameInfo.User.AvatarId && PlayerAvatarParentTransform != null)
+            {
+                PlayerAvatar = AvatarFigureView.Create(PlayerAvatarParentTransform, "PlayerAvatar", avatar.Sprites, mirrored: false);
+                placed = true;
+            }
+
+            if (avatarId == _gameInfo.Opponent.AvatarId && OpponentAvatarParentTransform != null)
+            {
+                OpponentAvatar = AvatarFigureView.Create(OpponentAvatarParentTransform, "OpponentAvatar", avatar.Sprites, mirrored: true);
+                placed = true;
+            }
+
+            if (!placed)
+            {
+                Logger.Error("Uhhhh random avatar loaded here???");
+            }
+        });
 
     private static Engine.Graphics.Sprite? SpriteNamed(string name) => CommonData.sprites?.lookup.GetValueOrDefault(name)?.sprite;
 

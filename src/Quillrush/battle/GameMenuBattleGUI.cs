@@ -47,7 +47,7 @@ public sealed class GameMenuBattleGUI : Game
         (isLocal ? PlayerHealthSlider : OpponentHealthSlider)?.TakeDamage((int)MathF.Floor(delta));
         if (delta < 0)
         {
-            (isLocal ? PlayerAvatar : OpponentAvatar)?.SceneObject.Shake(0.3f, 6f);
+            (isLocal ? PlayerAvatarParentTransform : OpponentAvatarParentTransform)?.Shake(0.3f, 6f);
         }
     }
 

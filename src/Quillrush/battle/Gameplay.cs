@@ -22,6 +22,7 @@ public sealed class Gameplay : BaseState
     private readonly GameInfo _gameInfo;
     private readonly object? _realTimeClient;
     private readonly FrameStats _frameStats = new();
+    private IReadOnlyList<Card?>? _equippedCards;
     private Game? _game;
     private bool _ending;
 
@@ -38,10 +39,14 @@ public sealed class Gameplay : BaseState
 
     public GameInfo GameInfo => _gameInfo;
 
-    /// <summary>The equipped card entries (emptied ones included) for the powerup panel.</summary>
-    public IReadOnlyList<Card?> EquippedCards { get; init; } = [];
+    /// <summary>The equipped card entries (emptied ones included) for the powerup panel; the inventory's unless given.</summary>
+    public IReadOnlyList<Card?> EquippedCards
+    {
+        get => _equippedCards ??= InventoryCards();
+        init => _equippedCards = value;
+    }
 
-    public int HeroLevel { get; init; } = 1;
+    public int HeroLevel { get; init; } = CommonData.currentUser?.data.level ?? 1;
 
     /// <summary>A seed for the board's draws and, separately, the first turn, so one replays the other too.</summary>
     public int? Seed { get; init; }
@@ -121,12 +126,21 @@ public sealed class Gameplay : BaseState
 
     public override StateExitValue? Cleanup()
     {
+        CommonData.currentGame?.SaveData();
         DestroyUI();
         _game = null;
         CommonData.advertisementManager?.ShowBottomBanner();
         Preferences.Current.SetInt(GamePlayStartedKey, 0);
         Preferences.Current.Save();
         return new StateExitValue(typeof(Gameplay), null);
+    }
+
+    /// <summary>One entry per equipped entry of the inventory, an emptied one as none.</summary>
+    private static List<Card?> InventoryCards()
+    {
+        var inventory = Inventory.Instance;
+        return [.. Enumerable.Range(0, inventory.GetTotalNumberOfEquippedCards())
+            .Select(i => inventory.GetEquippedCardAtIndex(i, out var card) ? card : null)];
     }
 
     private static void PlayGameMusic()

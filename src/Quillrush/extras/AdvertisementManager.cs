@@ -2,12 +2,28 @@ using Quillrush.Engine.Scene;
 
 namespace Quillrush.Extras;
 
-/// <summary>Adverts: this desktop build shows none, so the banner is only a flag the screens may read.</summary>
+/// <summary>What a rewarded advert is watched for.</summary>
+public enum AdvertContext
+{
+    GainLife,
+    WheelSpin,
+}
+
+/// <summary>
+/// Adverts: this desktop build shows none, so the banner is only a flag the screens may read and a rewarded
+/// advert completes at once.
+/// </summary>
 public sealed class AdvertisementManager : Component
 {
     public bool IsBottomBannerVisible { get; private set; }
 
+    public int InterstitialsShown { get; private set; }
+
     public void ShowBottomBanner() => IsBottomBannerVisible = true;
 
     public void HideBottomBanner() => IsBottomBannerVisible = false;
+
+    public void ShowInterstitial() => InterstitialsShown++;
+
+    public void ShowRewardedAdvert(AdvertContext context, Action onCompleted) => onCompleted();
 }

@@ -33,10 +33,10 @@ public class ShippedOpponentTreeTests
         Assert.Empty(opponent.Attempts);
 
         tree.Variables.Get<bool>("IsOpponentsTurn").Value = true;
-        Run(tree, 3);
+        Run(tree, 6);
 
-        // First wait 0.5 s, then one word a second, both counted down half as fast again as the clock.
-        Assert.InRange(opponent.Attempts.Count, 4, 5);
+        // First wait 0.5 s, then one word a second, both counted down at half the clock's pace.
+        Assert.InRange(opponent.Attempts.Count, 2, 3);
         Assert.All(opponent.Attempts, Assert.True);
 
         tree.Variables.Get<int>("GameState").Value = GameConstants.GAME_STATE_INTERMISSION;

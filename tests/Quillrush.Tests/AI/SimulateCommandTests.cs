@@ -8,9 +8,9 @@ public class SimulateCommandTests
     [Fact]
     public void A_full_command_line_is_read()
     {
-        var command = SimulateCommand.Parse(["2", "3", "--battles", "50", "--player-skill", "0.25", "--json", "--seed", "9"]);
+        var command = SimulateCommand.Parse(["2", "3", "--battles", "50", "--player-skill", "0.25", "--json", "--seed", "9", "--hero", "4"]);
 
-        Assert.Equal(new SimulationRequest(2, 3, 50, 0.25f, 9), command.Request);
+        Assert.Equal(new SimulationRequest(2, 3, 50, 0.25f, 9, 4), command.Request);
         Assert.True(command.Json);
     }
 
@@ -38,7 +38,7 @@ public class SimulateCommandTests
             new(true, 4, 30, 10, ["CAT", "DOG"], ["EMU"]),
             new(false, 6, 20, 40, ["CAT"], ["EMU", "OWL", "ASP"]),
         };
-        var result = SimulationResult.Of(new SimulationRequest(1, 2, 2, 0.5f), "meadows", "g2", 0.2f, outcomes);
+        var result = SimulationResult.Of(new SimulationRequest(1, 2, 2, 0.5f), "meadows / g2", "Sir Serif", outcomes);
 
         var json = JsonDocument.Parse(result.ToJson()).RootElement;
 

@@ -1,3 +1,4 @@
+using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
@@ -30,6 +31,27 @@ public sealed class BattleWidgetTests
         });
 
         Assert.Equal(shown.Select(h => (h, h.ToString(), (float)h / max)), seen);
+    }
+
+    [Fact]
+    public void The_health_bar_turns_red_at_30_percent_and_back_when_healed()
+    {
+        var node = new SceneObject("Health", null, _host.Scene);
+        var slider = node.AddComponent<HealthSlider>();
+        var fill = node.AddComponent<Image>();
+        fill.Sprite = new Sprite("green", 1, 1, new byte[4]);
+        slider.HealthBar = node.AddComponent<StatusBar>();
+        slider.HealthBar.FillImage = fill;
+        slider.LowHealthFill = new Sprite("red", 1, 1, new byte[4]);
+        slider.Init(100);
+
+        var seen = new[] { -69, -1, 1 }.Select(change =>
+        {
+            slider.TakeDamage(change);
+            return fill.Sprite!.Name;
+        });
+
+        Assert.Equal(["green", "red", "green"], seen);
     }
 
     [Theory]

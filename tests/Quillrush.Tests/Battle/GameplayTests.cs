@@ -31,7 +31,7 @@ public sealed class GameplayTests : IDisposable
         game.NumberOfRounds = 1;
         game.RoundLengthInSeconds = 2;
         game.IntermissionInSeconds = 1;
-        var gameplay = new Gameplay(game);
+        var gameplay = new Gameplay(game) { EquippedCards = [] };
         Assert.Same(game, CommonData.currentGameInfo);
 
         _states.PushState(gameplay);

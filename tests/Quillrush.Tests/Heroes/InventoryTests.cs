@@ -9,7 +9,8 @@ public class InventoryTests
         GameConstants.POWERUP_HEAL, GameConstants.POWERUP_STRENGTH, GameConstants.POWERUP_WEAKEN, GameConstants.POWERUP_CONFUSE,
     ];
 
-    public InventoryTests() => GameContent.Load().Install();
+    // The shared installed content: a second install would leave other tests holding items of the first.
+    public InventoryTests() => Model.ShippedCards.Install();
 
     [Fact]
     public void Full_slots_refuse_a_card_and_a_removed_slot_takes_the_next_one()

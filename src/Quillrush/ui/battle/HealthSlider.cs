@@ -1,3 +1,4 @@
+using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
@@ -12,6 +13,12 @@ public sealed class HealthSlider : Component
 {
     public StatusBar? HealthBar;
     public Text? HealthValueText;
+
+    /// <summary>Shown instead of the normal fill when little health is left.</summary>
+    public Sprite? LowHealthFill;
+
+    private const float LowHealth = 0.3f;
+    private Sprite? _normalFill;
 
     public int MaxHealth { get; private set; }
 
@@ -38,6 +45,11 @@ public sealed class HealthSlider : Component
         if (HealthBar != null)
         {
             HealthBar.Value = MaxHealth > 0 ? (float)CurrentHealth / MaxHealth : 0f;
+            if (HealthBar.FillImage is { } fill && LowHealthFill != null)
+            {
+                _normalFill ??= fill.Sprite;
+                fill.Sprite = HealthBar.Value <= LowHealth ? LowHealthFill : _normalFill;
+            }
         }
 
         Show();

@@ -9,6 +9,7 @@ namespace Quillrush.UI;
 /// <summary>
 /// The bottom panel of a battle: the local player's elixir (a bar out of 100 and whole units beside it)
 /// and the equipped cards. Hidden, and the player not registered for powerups, when nothing is equipped.
+/// Until the pool is known the bar is empty and the label reads "2" (the screen lays it out so).
 /// </summary>
 public sealed class PowerupPanel : Component
 {
@@ -39,8 +40,6 @@ public sealed class PowerupPanel : Component
             _cards[i].Init(i < equipped.Count ? equipped[i] : null, heroLevel, _elixir);
         }
     }
-
-    protected override void Awake() => ShowElixir(0);
 
     protected override void OnDestroy() => _elixirDisposable?.Dispose();
 

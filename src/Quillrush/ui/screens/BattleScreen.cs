@@ -1,3 +1,4 @@
+using Quillrush.AI;
 using System.Numerics;
 using Quillrush.Board;
 using Quillrush.Engine.Audio;
@@ -34,15 +35,15 @@ public static class BattleScreen
         Game game = isBattle ? root.AddComponent<GameMenuBattleGUI>() : root.AddComponent<GameMenuGUI>();
         game.BackgroundImage = root.GetComponent<Image>();
         game._powerupService = root.AddComponent<PowerupService>();
+        if (isBattle)
+        {
+            root.AddComponent<OpponentAi>();
+        }
 
         var content = new SceneObject("Content", root);
         content.Rect.Stretch();
         game.ContentContainer = content;
 
-        game.StatusImage = UiKit.Icon(content, "StatusImage", "glow");
-        game.StatusImage.PreserveAspect = false;
-        Box(game.StatusImage.SceneObject, BoardLeft - 40, BoardTop - 40, (Cell * WordBoard.Columns) + 80, (Cell * WordBoard.Rows) + 80);
-        game.StatusImage.Color = Color.Transparent;
 
         Participant(content, game, isLocal: true, isBattle);
         Participant(content, game, isLocal: false, isBattle);
@@ -82,8 +83,6 @@ public static class BattleScreen
 
         var avatarHolder = new SceneObject(isLocal ? "PlayerAvatarParent" : "OpponentAvatarParent", face);
         avatarHolder.Rect.Place(new Vector2(near, 0), new Vector2(isLocal ? 4 : -4, 6), new Vector2(90, 120), new Vector2(near, 0));
-        var avatar = UiKit.Icon(avatarHolder, "Avatar", "circle");
-        avatar.Rect.Stretch();
 
         var nameLabel = UiKit.Label(face, "Name", string.Empty, Fonts.BodyBold, 22, Color.White);
         nameLabel.Rect.Place(new Vector2(far, 0), new Vector2(isLocal ? -10 : 10, 16), new Vector2(124, 30), new Vector2(far, 0));
@@ -99,14 +98,12 @@ public static class BattleScreen
         if (isLocal)
         {
             game.PlayerAvatarParentTransform = avatarHolder;
-            game.PlayerAvatar = avatar;
             game.PlayerNameLabel = nameLabel;
             game.PlayerScoreLabel = score;
         }
         else
         {
             game.OpponentAvatarParentTransform = avatarHolder;
-            game.OpponentAvatar = avatar;
             game.OpponentNameLabel = nameLabel;
             game.OpponentScoreLabel = score;
         }
@@ -141,6 +138,7 @@ public static class BattleScreen
         var slider = holder.AddComponent<HealthSlider>();
         slider.HealthBar = bar;
         slider.HealthValueText = value;
+        slider.LowHealthFill = GeneratedSprites.Get("bar_fill_red");
         return slider;
     }
 
@@ -203,6 +201,15 @@ public static class BattleScreen
         inset.Sprite = GeneratedSprites.Get("panel_inset");
         inset.Type = ImageType.Sliced;
         inset.RaycastTarget = false;
+
+        // The verdict of a word flashes as a ring around the board (green, red or gold).
+        var status = new SceneObject("StatusImage", content);
+        Box(status, BoardLeft - 16, BoardTop - 16, (Cell * WordBoard.Columns) + 32, (Cell * WordBoard.Rows) + 32);
+        game.StatusImage = status.AddComponent<Image>();
+        game.StatusImage.Sprite = GeneratedSprites.Get("bar_frame");
+        game.StatusImage.Type = ImageType.Sliced;
+        game.StatusImage.RaycastTarget = false;
+        game.StatusImage.Color = Color.Transparent;
 
         var board = new SceneObject("Board", content);
         Box(board, BoardLeft, BoardTop, Cell * WordBoard.Columns, Cell * WordBoard.Rows);

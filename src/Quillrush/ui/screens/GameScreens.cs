@@ -11,6 +11,7 @@ public static class GameScreens
     [
         Entry(StringConstants.TemplateSingleLabelMenu, SingleLabelScreen.Build),
         Entry(PlaceholderState.TemplateKey, PlaceholderScreen.Build),
+        Entry(StringConstants.TemplateMainMenu, MainMenuScreen.Build),
         Entry(StringConstants.TemplateCharacterSelectMenu, CharacterSelectScreen.Build),
         Entry(StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
         Entry(StringConstants.TemplateGameBattleMenu, BattleScreen.BuildBattle),

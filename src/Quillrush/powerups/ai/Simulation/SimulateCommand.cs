@@ -3,14 +3,14 @@ using System.Globalization;
 namespace Quillrush.AI.Simulation;
 
 /// <summary>
-/// "--simulate LEVEL GAME --battles N --player-skill S [--json] [--seed K]": parses the balancing
+/// "--simulate LEVEL GAME --battles N --player-skill S [--json] [--seed K] [--hero AVATAR]": parses the balancing
 /// simulator's command line. LEVEL and GAME are 1-based positions in the story.
 /// </summary>
 public sealed record SimulateCommand(SimulationRequest Request, bool Json)
 {
     public const string Flag = "--simulate";
 
-    public const string Usage = "usage: --simulate LEVEL GAME --battles N --player-skill S [--json] [--seed K]";
+    public const string Usage = "usage: --simulate LEVEL GAME --battles N --player-skill S [--json] [--seed K] [--hero AVATAR]";
 
     /// <summary>Reads the arguments after "--simulate"; a bad one raises <see cref="ArgumentException"/> saying which.</summary>
     public static SimulateCommand Parse(IReadOnlyList<string> args)
@@ -26,6 +26,7 @@ public sealed record SimulateCommand(SimulationRequest Request, bool Json)
         float? skill = null;
         var json = false;
         var seed = 1;
+        int? hero = null;
         for (var i = 2; i < args.Count; i++)
         {
             switch (args[i])
@@ -38,6 +39,9 @@ public sealed record SimulateCommand(SimulationRequest Request, bool Json)
                     break;
                 case "--seed":
                     seed = Whole(Value(args, ++i, "--seed"), "--seed");
+                    break;
+                case "--hero":
+                    hero = Whole(Value(args, ++i, "--hero"), "--hero");
                     break;
                 case "--json":
                     json = true;
@@ -52,7 +56,7 @@ public sealed record SimulateCommand(SimulationRequest Request, bool Json)
             throw new ArgumentException($"--battles N (at least 1) is missing; {Usage}");
         }
 
-        return new SimulateCommand(new SimulationRequest(level, game, battles.Value, skill ?? throw new ArgumentException($"--player-skill S is missing; {Usage}"), seed), json);
+        return new SimulateCommand(new SimulationRequest(level, game, battles.Value, skill ?? throw new ArgumentException($"--player-skill S is missing; {Usage}"), seed, hero), json);
     }
 
     private static string Value(IReadOnlyList<string> args, int index, string name) =>

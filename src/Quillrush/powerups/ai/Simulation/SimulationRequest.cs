@@ -1,7 +1,10 @@
 namespace Quillrush.AI.Simulation;
 
-/// <summary>What a level designer asks for: which story game (1-based), how many battles, how good a player (0..1).</summary>
-public sealed record SimulationRequest(int Level, int Game, int Battles, float PlayerSkill, int Seed = 1);
+/// <summary>
+/// What a level designer asks for: which story game (1-based), how many battles, how good a player
+/// (0..1), and which hero the player picked (an avatar id; the first hero when none).
+/// </summary>
+public sealed record SimulationRequest(int Level, int Game, int Battles, float PlayerSkill, int Seed = 1, int? Hero = null);
 
 /// <summary>What one simulated battle came to.</summary>
 public readonly record struct BattleOutcome(bool PlayerWon, int Rounds, float PlayerDamage, float OpponentDamage, IReadOnlyList<string> PlayerWords, IReadOnlyList<string> OpponentWords);

@@ -7,9 +7,8 @@ namespace Quillrush.AI.Simulation;
 /// <summary>The sums of a simulation: win rate, rounds, damage and words per battle, and the words most often found.</summary>
 public sealed record SimulationResult(
     SimulationRequest Request,
-    string LevelId,
-    string GameId,
-    float Difficulty,
+    string Game,
+    string Hero,
     double PlayerWinRate,
     double AverageRounds,
     double AveragePlayerDamage,
@@ -21,14 +20,15 @@ public sealed record SimulationResult(
 {
     private const int CommonWordsShown = 8;
 
-    internal static SimulationResult Of(SimulationRequest request, string levelId, string gameId, float difficulty, List<BattleOutcome> outcomes)
+    /// <param name="game">The story game as the table names it.</param>
+    /// <param name="hero">The player's hero as the table names it.</param>
+    internal static SimulationResult Of(SimulationRequest request, string game, string hero, List<BattleOutcome> outcomes)
     {
         double Average(Func<BattleOutcome, double> of) => outcomes.Count == 0 ? 0 : outcomes.Average(of);
         return new SimulationResult(
             request,
-            levelId,
-            gameId,
-            difficulty,
+            game,
+            hero,
             Average(o => o.PlayerWon ? 1 : 0),
             Average(o => o.Rounds),
             Average(o => o.PlayerDamage),
@@ -69,8 +69,8 @@ public sealed record SimulationResult(
     {
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
-        text.AppendLine(string.Format(c, "Level {0} game {1} ({2} / {3}, difficulty {4:0.##}): {5} battles, player skill {6:0.##}",
-            Request.Level, Request.Game, LevelId, GameId, Difficulty, Request.Battles, Request.PlayerSkill));
+        text.AppendLine(string.Format(c, "Level {0} game {1} ({2}): {3} battles, player skill {4:0.##}, hero {5}",
+            Request.Level, Request.Game, Game, Request.Battles, Request.PlayerSkill, Hero));
         text.AppendLine(string.Format(c, "{0,-22}{1,12}{2,12}", string.Empty, "player", "computer"));
         text.AppendLine(string.Format(c, "{0,-22}{1,11:0.0}%{2,11:0.0}%", "win rate", PlayerWinRate * 100, (1 - PlayerWinRate) * 100));
         text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}{2,12:0.0}", "damage dealt", AveragePlayerDamage, AverageOpponentDamage));

@@ -1,0 +1,45 @@
+using BenchmarkDotNet.Attributes;
+using Quillrush.AI;
+using Quillrush.AI.Simulation;
+using Quillrush.Board;
+using Quillrush.Engine.Core;
+using Quillrush.Model;
+using Quillrush.Story;
+using Quillrush.Utilities;
+
+namespace Quillrush.Benchmarks;
+
+/// <summary>One whole simulated story battle (the first game of the story, a middling player): battles per second.</summary>
+[MemoryDiagnoser]
+public class SimulationBenchmarks
+{
+    private readonly Random _random = new(5);
+    private readonly WordRepo _words = new(new Random(5));
+    private ShippedConfiguration _configuration = null!;
+    private Level _level = null!;
+    private UserData _hero = null!;
+    private string _tree = string.Empty;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _configuration = new ShippedConfiguration();
+        Logger.ConsoleLevel = LogLevel.Error;
+        _words.Setup(_configuration.NewManager());
+        _level = GameContent.Load().Install().Levels[0];
+        _hero = SimulatedHero.Picked(avatarId: null);
+        _tree = FileSystemHelper.Package.PathOf(OpponentAi.TreeAssetPath);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _configuration.Dispose();
+
+    [Benchmark]
+    public BattleOutcome SimulatedBattle()
+    {
+        var game = StoryLevels.GetGameInfo(_level, _level.games[0], _hero);
+        game.IsBattleGame = true;
+        game.IsAiOpponent = true;
+        return new SimulatedBattle(game, _words, 0.5f, _random, _tree).Run();
+    }
+}

@@ -1,0 +1,392 @@
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Storage;
+using Quillrush.Engine.UI;
+using Quillrush.Extras;
+using Quillrush.Model;
+using Quillrush.Story;
+using Quillrush.UI;
+using Quillrush.UI.Events;
+using Quillrush.UI.Menus;
+
+namespace Quillrush.State;
+
+/// <summary>
+/// The hub: the current level's map, the game in view and its battle, the way to the other screens. Story
+/// results come back here to be recorded; an abandoned battle is charged here.
+/// </summary>
+public sealed class MainMenu : BaseState
+{
+    public const string ForfeitTitle = "Game Forfeit";
+    public const string ForfeitDetail = "Your last game was forfeited";
+    public const string NotPlayableMessage = "This game is not available to play yet. Beat the games before it to proceed.";
+    public const string NoGameMessage = "Something went wrong; there is no game found at your current map location. Please try again.";
+    public const string NoLivesMessage = "Your hero has no remaining lives left. You can wait for one of your hero's lives to rejuvenate or you can watch an ad now to instantly gain a life for your hero?";
+    public const string AllBeatenMessage = "It seems that you have beaten all the games in this map! You may proceed to the next level.";
+    public const string LeaveMapMessage = "Are you sure you want to leave this map?";
+    public const string CannotLeaveMessage = "You aren't able to go to the next map yet.";
+
+    public MainMenuGUI? menuComponent;
+    public bool isEndOfLevel;
+
+    /// <summary>The battle a story game opens: the hero's equipped cards against the level's enemy.</summary>
+    public static Func<GameInfo, BaseState> StoryBattle { get; set; } = info => new Gameplay(info)
+    {
+        EquippedCards = EquippedCards(Inventory.Instance),
+        HeroLevel = Profile?.level ?? 1,
+    };
+
+    private static StoryLevels? Story => CommonData.storyLevels;
+
+    private static UserData? Profile => CommonData.currentUser?.data;
+
+    public override void Initialize()
+    {
+        PlayMenuMusic();
+        CommonData.mainGame?.topMessageBar?.StartMessageQueue();
+        if (CommonData.mainGame != null)
+        {
+            CommonData.mainGame.SpeechDialogueDidAppearEvent += SpeechDialogueDidAppear;
+        }
+
+        CommonData.advertisementManager?.ShowBottomBanner();
+        InitializeUI();
+    }
+
+    public void InitializeUI()
+    {
+        if (gui == null)
+        {
+            menuComponent = SpawnUI<MainMenuGUI>(StringConstants.TemplateMainMenu);
+        }
+
+        var story = Story;
+        if (story == null)
+        {
+            Logger.Error("Main menu without a story");
+            return;
+        }
+
+        var stay = story.GetCurrentLevelBeingPlayed();
+        var isNewMap = false;
+        if (stay?.HasLevel == true && story.IsStoryLevelComplete(stay))
+        {
+            stay = story.CycleToNextLevel();
+            story.Manager.Save(true);
+            isNewMap = true;
+        }
+        else if (stay?.HasLevel != true)
+        {
+            stay = story.StartLevel(stay);
+        }
+
+        menuComponent!.Init(stay, isNewMap);
+        SetupCharacterNotification();
+        ShowUI();
+        ChargeAbandonedGame();
+    }
+
+    public override void Resume(StateExitValue? results)
+    {
+        PlayMenuMusic();
+        CommonData.advertisementManager?.ShowBottomBanner();
+        if (results?.sourceState != typeof(FetchUserData) && results?.sourceState != typeof(WaitForTask)
+            && CommonData.currentUser?.data == null && CommonData.app?.Auth.CurrentUser?.UserId is { } account)
+        {
+            manager.PushState(new FetchUserData(account));
+            return;
+        }
+
+        if (results?.sourceState == typeof(SpeechDialogue) && isEndOfLevel)
+        {
+            isEndOfLevel = false;
+            Story?.CycleToNextLevel();
+            ReinitializeWithNewMap();
+        }
+
+        ShowUI();
+        if (menuComponent?.enemyContainer is { } enemy && !enemy.SceneObject.ActiveSelf)
+        {
+            enemy.SceneObject.SetActive(true);
+        }
+
+        SetupCharacterNotification();
+        if (results?.data is IFinishedStoryGame finished)
+        {
+            RecordFinishedGame(finished);
+        }
+    }
+
+    public override void Suspend() => HideUI();
+
+    public override StateExitValue? Cleanup()
+    {
+        CommonData.mainGame?.topMessageBar?.StopMessageQueue();
+        if (CommonData.mainGame != null)
+        {
+            CommonData.mainGame.SpeechDialogueDidAppearEvent -= SpeechDialogueDidAppear;
+        }
+
+        DestroyUI();
+        menuComponent = null;
+        return null;
+    }
+
+    public override bool HandleUIEvent(SceneObject? source, object? eventData)
+    {
+        if (base.HandleUIEvent(source, eventData))
+        {
+            return true;
+        }
+
+        try
+        {
+            return HandleButton(source);
+        }
+        catch (Exception e)
+        {
+            Logger.Error(" FAiled to HANDLE UI EVent in MAIN MENU STATE: " + e.Message);
+            return false;
+        }
+    }
+
+    private bool HandleButton(SceneObject? source)
+    {
+        var menu = menuComponent;
+        if (menu == null || source == null)
+        {
+            return false;
+        }
+
+        if (source == menu.PlayGUIButton)
+        {
+            Play();
+        }
+        else if (source == menu.PlayPVPGUIButton)
+        {
+            ComingSoon("Online battles");
+        }
+        else if (source == menu.GoToNextGameButton)
+        {
+            GoToNextGame();
+        }
+        else if (source == menu.RightMapSeekButton)
+        {
+            Seek(+1);
+        }
+        else if (source == menu.LeftMapSeekButton)
+        {
+            Seek(-1);
+        }
+        else if (source == menu.CharacterGUIButton)
+        {
+            ComingSoon("The hero screen");
+        }
+        else if (source == menu.LeaderBoardGUIBUtton)
+        {
+            ComingSoon("Leaderboards");
+        }
+        else if (source == menu.ShopGUIButton)
+        {
+            QueueState(new Shop());
+        }
+        else if (source == menu.enemyContainer?.SceneObject)
+        {
+            menu.EnemyTapped();
+        }
+        else
+        {
+            return false;
+        }
+
+        return true;
+    }
+
+    private void Play()
+    {
+        var story = Story;
+        var index = menuComponent?.miniMap?.GetCurrentGameIconIndex() ?? -1;
+        if (story == null || !story.IsGamePlayableAtIndex(index))
+        {
+            Alert("Oops...", NotPlayableMessage);
+            return;
+        }
+
+        var profile = Profile;
+        if (profile?.HasLifeAvailable() != true)
+        {
+            AlertDialog.Show("Uh Oh...", NoLivesMessage, ["Cancel", "Watch Ad"], pressed =>
+            {
+                if (pressed == 1)
+                {
+                    WatchAdForLife();
+                }
+            });
+            return;
+        }
+
+        var info = story.GetGameAtIndex(index);
+        if (info == null)
+        {
+            Alert("Oops...", NoGameMessage);
+            return;
+        }
+
+        info.IsBattleGame = true;
+        info.IsAiOpponent = true;
+        QueueState(StoryBattle(info));
+    }
+
+    private static void WatchAdForLife()
+    {
+        var ads = CommonData.advertisementManager;
+        if (ads == null)
+        {
+            return;
+        }
+
+        ads.ShowRewardedAdvert(AdvertContext.GainLife, () =>
+        {
+            Profile?.SetLifeAvailable(null);
+            CommonData.currentUser?.SaveData();
+        });
+    }
+
+    private void GoToNextGame()
+    {
+        var map = menuComponent?.miniMap;
+        if (map == null || Story == null)
+        {
+            return;
+        }
+
+        var next = Story.GetNextStoryGameIndex();
+        if (next == -1)
+        {
+            Alert("Next Game", AllBeatenMessage);
+            return;
+        }
+
+        map.MoveToGameAtIndex(next);
+    }
+
+    private void Seek(int step)
+    {
+        var map = menuComponent?.miniMap;
+        var story = Story;
+        if (map == null || map.IsInMotion || story == null)
+        {
+            return;
+        }
+
+        if (map.MoveToGameAtIndex(map.GetCurrentGameIconIndex() + step))
+        {
+            return;
+        }
+
+        if (step > 0 && !story.IsStoryLevelComplete(story.GetCurrentLevelBeingPlayed()))
+        {
+            Alert("Error", CannotLeaveMessage);
+            return;
+        }
+
+        AlertDialog.Show("Leave Current Map", LeaveMapMessage, ["Cancel", "Yes"], pressed =>
+        {
+            if (pressed != 1)
+            {
+                return;
+            }
+
+            if (step > 0)
+            {
+                story.CycleToNextLevel();
+            }
+            else
+            {
+                story.CycleToPreviousLevel();
+            }
+
+            story.Manager.Save(true);
+            ReinitializeWithNewMap();
+        });
+    }
+
+    private void RecordFinishedGame(IFinishedStoryGame finished)
+    {
+        var story = Story;
+        if (story == null)
+        {
+            return;
+        }
+
+        CommonData.advertisementManager?.ShowInterstitial();
+
+        // An online game comes back here too; it is no game of the story and must not end the level.
+        if (finished.LevelGame == null)
+        {
+            return;
+        }
+
+        var played = story.GamePlayed(finished);
+        if (played.PlayedIndex < 0)
+        {
+            return;
+        }
+
+        if (played.NextIndex == -1)
+        {
+            isEndOfLevel = true;
+        }
+        else if (played.NextIndex != played.PlayedIndex)
+        {
+            menuComponent?.miniMap?.GameWon(played.PlayedIndex, finished.LevelGame, played.NextIndex);
+        }
+    }
+
+    private void ReinitializeWithNewMap()
+    {
+        var stay = Story?.GetCurrentLevelBeingPlayed();
+        if (stay != null)
+        {
+            menuComponent?.Init(stay, true);
+        }
+    }
+
+    private static void ChargeAbandonedGame()
+    {
+        if (Preferences.Current.GetInt(Gameplay.GamePlayStartedKey, 0) <= 0)
+        {
+            return;
+        }
+
+        Profile?.SetLifeUnavailable();
+        CommonData.currentUser?.SaveData();
+        Preferences.Current.SetInt(Gameplay.GamePlayStartedKey, 0);
+        Preferences.Current.Save();
+        CommonData.mainGame?.topMessageBar?.DisplayMessage(ForfeitTitle, ForfeitDetail);
+    }
+
+    private void SetupCharacterNotification()
+    {
+        var profile = Profile;
+        menuComponent?.SetCharacterNotification(profile != null
+            && HeroNotifications.AnyFor(profile, CommonData.mainGame?.playerXpManager, Inventory.Instance.inventoryState.cardsFound));
+    }
+
+    private static List<Card?> EquippedCards(Inventory inventory) =>
+        [.. Enumerable.Range(0, inventory.inventoryState.cardSlotQuantity).Select(i => inventory.GetEquippedCardAtIndex(i, out var card) ? card : null)];
+
+    private void SpeechDialogueDidAppear(bool didAppear) => menuComponent?.enemyContainer?.ShowAvatar(!didAppear);
+
+    private static void PlayMenuMusic()
+    {
+        if (CommonData.templates?.menuMusic is { } music)
+        {
+            CommonData.mainGame?.SelectAndPlayMusic(music, true);
+        }
+    }
+
+    private static void Alert(string title, string message) => AlertDialog.Show(title, message, ["OK"]);
+
+    private static void ComingSoon(string what) => Alert("Coming soon", what + " will open in a later update.");
+}

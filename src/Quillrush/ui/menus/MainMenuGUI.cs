@@ -1,0 +1,243 @@
+using System.Collections;
+using System.Globalization;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Routines;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Tweens;
+using Quillrush.Engine.UI;
+using Quillrush.Model;
+using Quillrush.Story;
+using R3;
+
+namespace Quillrush.UI.Menus;
+
+/// <summary>
+/// The hub screen: the level's name and map, the game in view with its enemy, and the buttons that start a
+/// battle or lead to the other screens.
+/// </summary>
+public sealed class MainMenuGUI : ShownComponent
+{
+    public const string StatsFormat = "{0} health / {1} attack / {2} defense / {3} spells";
+    public const string GameNameFormat = "Battle {0}";
+    private const float FadeSeconds = 0.35f;
+
+    public Image? backgroundImage;
+    public Text? levelNameText;
+    public Text? enemyNameText;
+    public Text? gameNameText;
+    public SceneObject? PlayGUIButton;
+    public SceneObject? PlayPVPGUIButton;
+    public SceneObject? LeftMapSeekButton;
+    public SceneObject? RightMapSeekButton;
+    public SceneObject? GoToNextGameButton;
+    public SceneObject? CharacterGUIButton;
+    public SceneObject? LeaderBoardGUIBUtton;
+    public SceneObject? ShopGUIButton;
+    public SceneObject? CharacterNotification;
+    public SceneObject? ShopNotification;
+    public ResourceBar? topBar;
+    public CanvasGroup? fadeIn;
+    public RenderTargetView? mapView;
+    public MainMenuEnemyContainer? enemyContainer;
+    public QRToolTip? toolTip;
+    public MiniMap? miniMap;
+
+    public UserLevelStory? userLevelStory;
+    public Level? level;
+    public int currentMapGameIndexViewed;
+
+    private IDisposable? _wheelSpins;
+    private IDisposable? _gameInView;
+    private Routine? _mapInit;
+    private Routine? _mapLoad;
+    private MapArt? _pendingMap;
+
+    public string LevelName => levelNameText?.Value ?? string.Empty;
+
+    public string GameName => gameNameText?.Value ?? string.Empty;
+
+    public string EnemyName => enemyNameText?.Value ?? string.Empty;
+
+    private static StoryLevels? Story => CommonData.storyLevels;
+
+    public void Init(UserLevelStory stay, bool isNewMap)
+    {
+        userLevelStory = stay;
+        level = Story?.GetLevelConfigurationForLevelId(stay.levelId);
+        if (level == null)
+        {
+            return;
+        }
+
+        if (backgroundImage != null)
+        {
+            backgroundImage.Sprite = MenuBackgrounds.For(level.menuBackgroundImage);
+        }
+
+        if (levelNameText != null)
+        {
+            levelNameText.Value = level.displayName;
+        }
+
+        if (miniMap != null && !isNewMap)
+        {
+            return;
+        }
+
+        // A new map starts on its first game until the map says which one is in view (a finished level never does).
+        ShowGameInView(0, level.mainEnemy.enemyName);
+        StopRoutine(_mapLoad);
+        _mapLoad = StartRoutine(LoadMap(level));
+        if (enemyContainer != null)
+        {
+            enemyContainer.LevelEnemyAvatar = level.mainEnemy.avatarId;
+            enemyContainer.SetupAvatarId(AvatarManager.CURRENT_LEVEL_ENEMY_AVATAR_ID);
+        }
+    }
+
+    /// <summary>Shows the enemy's strength in the game in view, after the game's difficulty override.</summary>
+    public void EnemyTapped()
+    {
+        var game = Story?.GetLevelGameConfigAtIndex(level, currentMapGameIndexViewed);
+        if (level == null || game == null || toolTip == null || enemyContainer == null)
+        {
+            return;
+        }
+
+        var enemy = level.mainEnemy;
+        toolTip.Show(EnemyStats(enemy, game), enemyContainer.SceneObject);
+    }
+
+    public static string EnemyStats(LevelEnemy enemy, LevelGame game) => string.Format(CultureInfo.InvariantCulture, StatsFormat,
+        enemy.baseHealth * game.healthMultiplier,
+        enemy.baseAttack * game.attackMultiplier,
+        enemy.baseDefense * game.defenseMultiplier,
+        enemy.cards.Count + game.cards.Count);
+
+    public void SetCharacterNotification(bool show) => CharacterNotification?.SetActive(show);
+
+    protected override void Start()
+    {
+        if (CommonData.DidSplashAnimationsPlay && fadeIn != null)
+        {
+            fadeIn.Alpha = 0f;
+            fadeIn.FadeTo(1f, FadeSeconds);
+        }
+
+        CommonData.DidSplashAnimationsPlay = true;
+        base.Start();
+    }
+
+    protected override void OnShown()
+    {
+        var profile = CommonData.currentUser?.data;
+        if (profile != null)
+        {
+            _wheelSpins = profile.wheelOfFortuneSpinsRx.Subscribe(spins => ShopNotification?.SetActive(spins > 0));
+        }
+
+        if (_pendingMap != null)
+        {
+            var art = _pendingMap;
+            _pendingMap = null;
+            InstallMap(art);
+        }
+        else if (miniMap != null && !miniMap.isFinishedInit)
+        {
+            StartMapInit();
+        }
+    }
+
+    protected override void OnHidden()
+    {
+        _wheelSpins?.Dispose();
+        _wheelSpins = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        _gameInView?.Dispose();
+        if (mapView != null)
+        {
+            mapView.Source = null;
+        }
+    }
+
+    private IEnumerator LoadMap(Level mapLevel)
+    {
+        var load = MiniMapTemplates.LoadAsync(mapLevel.miniMap, mapLevel.games.Count);
+        yield return Wait.Until(() => load.IsCompleted);
+        if (load.IsFaulted)
+        {
+            MiniMapTemplates.LogLoadFailure(load);
+            yield break;
+        }
+
+        if (load.Result == null)
+        {
+            Logger.Error("MINI MAP LOAD RESULTIS NULL!");
+            yield break;
+        }
+
+        // A map drawn while the screen is hidden is put up when the screen shows again, not thrown away.
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            _pendingMap = load.Result;
+            yield break;
+        }
+
+        InstallMap(load.Result);
+    }
+
+    private void InstallMap(MapArt art)
+    {
+        if (mapView == null || level == null || userLevelStory == null)
+        {
+            return;
+        }
+
+        _gameInView?.Dispose();
+        miniMap = MiniMapTemplates.Build(art);
+        mapView.Source = miniMap.SceneObject.Scene;
+        mapView.ViewOffset = System.Numerics.Vector2.Zero;
+        StartMapInit();
+        _gameInView = miniMap.currentGameIndexRx.Subscribe(GameInViewChanged);
+    }
+
+    private void StartMapInit()
+    {
+        if (miniMap == null || mapView == null || level == null || userLevelStory == null)
+        {
+            return;
+        }
+
+        _mapInit?.Stop();
+        _mapInit = miniMap.StartRoutine(miniMap.Init(level, userLevelStory, mapView));
+    }
+
+    private void GameInViewChanged(int index)
+    {
+        if (level == null || index < 0 || index >= level.games.Count)
+        {
+            return;
+        }
+
+        ShowGameInView(index, Story?.GetCurrentLevelConfigPlaying()?.mainEnemy.enemyName ?? level.mainEnemy.enemyName);
+        gameNameText?.SceneObject.PressPunch(0.25f);
+        toolTip?.Hide();
+    }
+
+    private void ShowGameInView(int index, string enemyName)
+    {
+        currentMapGameIndexViewed = index;
+        if (gameNameText != null)
+        {
+            gameNameText.Value = string.Format(CultureInfo.InvariantCulture, GameNameFormat, index + 1);
+        }
+
+        if (enemyNameText != null)
+        {
+            enemyNameText.Value = enemyName;
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Collections;
+using System.Numerics;
+using Quillrush.Engine.Routines;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Tweens;
+using Quillrush.Engine.UI;
+
+namespace Quillrush.UI;
+
+/// <summary>A speech-bubble tip shown under a widget; it goes by itself after a few seconds or on the next tip.</summary>
+public sealed class QRToolTip : Component
+{
+    public const float ShowSeconds = 4f;
+    private const float Gap = 10f;
+
+    public Text? label;
+    public SceneObject? bubble;
+
+    private Routine? _hide;
+
+    public string Text => label?.Value ?? string.Empty;
+
+    /// <summary>Shows the text under <paramref name="anchor"/>, kept inside the screen.</summary>
+    public void Show(string text, SceneObject anchor)
+    {
+        if (bubble == null || label == null)
+        {
+            return;
+        }
+
+        label.Value = text;
+        var height = Math.Max(label.Layout().Size.Y + 28, 56);
+        var width = bubble.Rect.Size.X;
+        var anchorBounds = anchor.Rect.CanvasBounds();
+        var parent = bubble.Parent!.Rect;
+        var below = parent.CanvasToLocal(new Vector2(anchorBounds.Center.X, anchorBounds.Max.Y + Gap));
+        var parentRect = parent.LocalRect;
+        var x = Math.Clamp(below.X - parentRect.Min.X, (width / 2) + 8, parentRect.Width - (width / 2) - 8);
+        var y = below.Y - parentRect.Min.Y;
+        if (y + height > parentRect.Height - 8)
+        {
+            y = parent.CanvasToLocal(new Vector2(0, anchorBounds.Min.Y - Gap)).Y - parentRect.Min.Y - height;
+        }
+
+        bubble.Rect.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width, height), new Vector2(0.5f, 0f));
+        bubble.SetActive(true);
+        bubble.PopIn();
+        StopRoutine(_hide);
+        _hide = StartRoutine(HideLater());
+    }
+
+    public void Hide()
+    {
+        StopRoutine(_hide);
+        bubble?.SetActive(false);
+    }
+
+    private IEnumerator HideLater()
+    {
+        yield return Wait.Seconds(ShowSeconds);
+        bubble?.SetActive(false);
+    }
+}

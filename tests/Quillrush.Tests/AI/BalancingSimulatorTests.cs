@@ -1,0 +1,71 @@
+using Quillrush.AI;
+using Quillrush.AI.Simulation;
+using Quillrush.Board;
+using Quillrush.Data;
+using Quillrush.Model;
+using Quillrush.Tests.Support;
+using Quillrush.Utilities;
+
+namespace Quillrush.Tests.AI;
+
+/// <summary>Simulated story battles with the shipped story, words and opponent tree.</summary>
+public sealed class BalancingSimulatorTests : TempFolderTest
+{
+    private readonly GameContent _content = GameContent.Load().Install();
+    private readonly UserData _hero = SimulatedHero.Picked(avatarId: null);
+    private readonly ConfigurationManager _configuration;
+    private readonly BalancingSimulator _simulator;
+
+    public BalancingSimulatorTests()
+    {
+        var package = Temp.Combine("package");
+        PackagedConfiguration.Build(Path.Combine(AppContext.BaseDirectory, "content", "config"), package);
+        var data = new FileFolder(Temp.Combine("data"));
+        var installed = new ConfigurationInstaller(data, new FileFolder(package)).InstallPackaged();
+        _configuration = new ConfigurationManager(installed!.Number, data);
+        _simulator = Simulator(seed: 3);
+    }
+
+    /// <summary>Boards are drawn from the word repository, so a repeatable run needs a repository on a seeded source.</summary>
+    private BalancingSimulator Simulator(int seed)
+    {
+        var words = new WordRepo(new Random(seed));
+        words.Setup(_configuration);
+        return new BalancingSimulator(_content.Levels, (level, index) => level.games[index], words,
+            Path.Combine(AppContext.BaseDirectory, "content", OpponentAi.TreeAssetPath));
+    }
+
+    [Fact]
+    public void Battles_play_out_within_their_rounds_and_repeat_with_the_same_seed()
+    {
+        var request = new SimulationRequest(1, 1, Battles: 5, PlayerSkill: 1f, Seed: 3);
+
+        var result = _simulator.Run(request, _hero);
+
+        Assert.Equal(result.ToJson(), Simulator(seed: 3).Run(request, _hero).ToJson());
+        Assert.InRange(result.AverageRounds, 1, _content.Levels[0].games[0].numberOfRounds);
+        Assert.True(result.AverageOpponentWords > 0, "the computer found no words");
+        Assert.True(result.AveragePlayerWords > 0, "the scripted player found no words");
+        Assert.InRange(result.AverageOpponentDamage, 1, _hero.healthPoints);
+    }
+
+    [Fact]
+    public void The_hero_is_a_new_hero_with_the_picked_avatars_statistics()
+    {
+        var hero = SimulatedHero.Picked(2);
+
+        Assert.Equal((2, 36f, 96f, 72f), (hero.avatarId, hero.healthPoints, hero.attack, hero.defense));
+        Assert.Empty(hero.skills);
+        Assert.Contains("--hero must be one of the heroes' avatar ids (1, 2", Assert.Throws<ArgumentException>(() => SimulatedHero.Picked(111)).Message);
+    }
+
+    [Theory]
+    [InlineData(0, 1, "LEVEL must be 1 to")]
+    [InlineData(1, 99, "GAME must be 1 to")]
+    public void A_story_position_outside_the_story_is_refused(int level, int game, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => _simulator.Run(new SimulationRequest(level, game, 1, 0.5f), _hero));
+
+        Assert.Contains(message, e.Message);
+    }
+}

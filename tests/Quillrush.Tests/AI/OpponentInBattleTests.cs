@@ -1,0 +1,67 @@
+using Quillrush.AI;
+using Quillrush.UI.Menus;
+using Quillrush.Engine.Graphics.Generation;
+using Quillrush.Engine.Hosting;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Storage;
+using Quillrush.Model;
+using Quillrush.State;
+using Quillrush.Tests.Battle;
+using Quillrush.UI.Screens;
+
+namespace Quillrush.Tests.AI;
+
+/// <summary>The computer opponent on the real story battle screen, run headless.</summary>
+public sealed class OpponentInBattleTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-opponent-").FullName;
+    private readonly HeadlessHost _host = new();
+    private readonly GameInfo _game = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 30);
+    private readonly Game _screen;
+    private readonly OpponentAi _opponent;
+
+    public OpponentInBattleTests()
+    {
+        Preferences.Current = new Preferences(Path.Combine(_folder, "preferences.json"));
+        CommonData.sprites = new SceneObject("Sprites").AddComponent(new SpriteList
+        {
+            sprites = GeneratedSprites.All.Values.Select(s => new SpriteEntry { name = s.Name, sprite = s }).ToArray(),
+        });
+        CommonData.currentGameInfo = _game;
+
+        _screen = BattleScreen.BuildBattle(null).GetComponent<Game>()!;
+        _opponent = _screen.GetComponent<OpponentAi>()!;
+        var words = new Queue<string>(["policy"]);
+        _screen.Board.WordSource = (_, _) => words.TryDequeue(out var word) ? word : null;
+
+        // The hidden word goes down column 0 from the top; the computer opens the battle.
+        _screen.Board.Random = new Quillrush.Tests.Board.ScriptedRandom(0.1, 0.1);
+        _screen.Random = new Quillrush.Tests.Board.ScriptedRandom(0.1);
+        _screen.IsValidWord = word => word is "POLICY";
+        _opponent.IsValidWord = _screen.IsValidWord;
+        _opponent.Random = new Random(4);
+        _screen.SendUIEvent = (_, _) => { };
+        _screen.Init(_game);
+    }
+
+    public void Dispose()
+    {
+        SceneObject.Destroy(_screen.SceneObject);
+        CommonData.sprites = null;
+        CommonData.currentGameInfo = null;
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void In_its_turn_the_computer_finds_a_word_on_the_shared_board_and_it_lands_as_damage()
+    {
+        Assert.Equal(_game.Opponent.UserId, _screen.GameState.ActiveTurnPlayerIdRx.Value);
+        _host.RunFor(3 + 10);
+
+        Assert.Equal(["POLICY"], _opponent.WordsFound);
+        Assert.Equal(WordBoardScore("POLICY"), _game.OpponentScore);
+        Assert.Equal(100 - WordBoardScore("POLICY"), _game.User.Health);
+    }
+
+    private static int WordBoardScore(string word) => Quillrush.Board.WordBoard.GetScore(word);
+}
