@@ -10,8 +10,6 @@ namespace Quillrush.State;
 /// </summary>
 public sealed class SpeechDialogue : BaseState
 {
-    public const string TemplateKey = "SpeechDialogueWindow";
-
     private readonly CutScene _cutScene;
     private SpeechDialogueGUI? _window;
     private SpeechPaused? speechPaused;
@@ -35,7 +33,7 @@ public sealed class SpeechDialogue : BaseState
     {
         if (gui == null)
         {
-            _window = SpawnUI<SpeechDialogueGUI>(TemplateKey);
+            _window = SpawnUI<SpeechDialogueGUI>(StringConstants.TemplateSpeechDialogueWindow);
             _window.States = manager;
         }
 

@@ -10,6 +10,8 @@ namespace Quillrush.Story;
 /// </summary>
 public sealed class SpeechManager : Component
 {
+    public readonly SpeechObject[] speeches;
+
     private readonly Dictionary<string, SpeechObject> _lookup = new(StringComparer.Ordinal);
     private readonly Queue<CutScene> _queue = new();
     private readonly object _queueLock = new();
@@ -25,7 +27,6 @@ public sealed class SpeechManager : Component
         }
     }
 
-    public SpeechObject[] speeches { get; }
 
     public int QueuedCount
     {

@@ -14,7 +14,6 @@ namespace Quillrush.UI.Menus;
 /// </summary>
 public sealed class SpeechDialogueGUI : Component
 {
-    public const string CharacterContainerTemplate = "DialogueCharacterContainer";
     public const float TypingDelaySeconds = 0.25f;
 
     public SceneObject NextButton = null!;
@@ -144,7 +143,7 @@ public sealed class SpeechDialogueGUI : Component
 
     private CharacterContainer? CreateCharacters()
     {
-        var template = CommonData.templates?.menuLookup.GetValueOrDefault(CharacterContainerTemplate);
+        var template = CommonData.templates?.menuLookup.GetValueOrDefault(StringConstants.DialogueCharacterContainer);
         if (template == null)
         {
             return null;

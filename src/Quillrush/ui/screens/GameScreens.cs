@@ -1,6 +1,5 @@
 using Quillrush.Engine.Scene;
 using Quillrush.State;
-using Quillrush.UI.Menus;
 
 namespace Quillrush.UI.Screens;
 
@@ -16,8 +15,8 @@ public static class GameScreens
         Entry(StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
         Entry(StringConstants.TemplateGameBattleMenu, BattleScreen.BuildBattle),
         Entry(StringConstants.TemplateGameMenu, BattleScreen.BuildWordGame),
-        Entry(SpeechDialogue.TemplateKey, SpeechDialogueScreen.Build),
-        Entry(SpeechDialogueGUI.CharacterContainerTemplate, SpeechDialogueScreen.BuildCharacterContainer),
+        Entry(StringConstants.TemplateSpeechDialogueWindow, SpeechDialogueScreen.Build),
+        Entry(StringConstants.DialogueCharacterContainer, SpeechDialogueScreen.BuildCharacterContainer),
     ];
 
     private static MenuEntry Entry(string key, ScreenTemplate template) => new() { name = key, template = template };
