@@ -44,6 +44,8 @@ internal sealed class SpeechWorld : IDisposable
 
     public UserData Hero => _story.Hero;
 
+    public StoryLevels Story => _story.Story;
+
     public string EnemyName => _story.Story.GetCurrentLevelConfigPlaying()!.mainEnemy.enemyName;
 
     public SpeechManager Speeches { get; }
