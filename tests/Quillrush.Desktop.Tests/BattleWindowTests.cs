@@ -10,6 +10,8 @@ public sealed class BattleWindowTests(XvfbDisplay display)
     public void A_word_traced_with_a_real_drag_is_judged_and_a_pause_key_stops_the_clock()
     {
         using var game = new GameWindow(display, 540, 960, "--battle", "1", "1", "--seed", "5");
+        Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", StartUp), $"a new player is greeted first\n{game.LogText}\n{game.Output}");
+        StoryDriver.ReadTheIntroduction(game);
         Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", StartUp), $"the battle screen opened\n{game.LogText}\n{game.Output}");
         Assert.True(BattleDriver.WaitForLocalTurn(game), $"the local player got a turn\n{game.LogText}");
         var before = game.Screenshot();

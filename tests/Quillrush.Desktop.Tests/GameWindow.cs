@@ -94,6 +94,13 @@ public sealed class GameWindow : IDisposable
         Thread.Sleep(100);
     }
 
+    /// <summary>Types text into the focused field, a key at a time slowly enough for each frame to see it.</summary>
+    public void Type(string text)
+    {
+        Xdotool("type", "--delay", "120", text);
+        Thread.Sleep(200);
+    }
+
     /// <summary>A key held long enough for a frame to see it (the game polls the keyboard per frame), e.g. "p".</summary>
     public void Key(string key)
     {

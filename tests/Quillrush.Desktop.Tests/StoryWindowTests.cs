@@ -23,6 +23,8 @@ public sealed class StoryWindowTests(XvfbDisplay display)
             Assert.True(game.Screenshot().DistinctColours() > 50, "hero selection is drawn");
             game.Click(Choose.X, Choose.Y);
             Assert.True(game.WaitForLog("Screen viewed: MainMenu", Screen), $"the main menu opened after choosing\n{game.LogText}");
+            Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", Screen), $"the introduction dialogue began\n{game.LogText}");
+            StoryDriver.ReadTheIntroduction(game);
 
             game.Click(Play.X, Play.Y);
             Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", Screen), $"the battle opened\n{game.LogText}");
@@ -32,7 +34,7 @@ public sealed class StoryWindowTests(XvfbDisplay display)
             Thread.Sleep(1500);
             Assert.True(game.Screenshot().DistinctColours() > 50, "the results are drawn");
             game.Click(Continue.X, Continue.Y);
-            Assert.True(WaitForCount(game, "Screen viewed: MainMenu", 2), $"closing the results returned to the map\n{game.LogText}");
+            Assert.True(WaitForCount(game, "Screen viewed: MainMenu", 3), $"closing the results returned to the map\n{game.LogText}");
             Assert.True(WaitForWinSaved(dataFolder), "the won game was recorded in the story progress");
             Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
         }
@@ -81,14 +83,7 @@ public sealed class StoryWindowTests(XvfbDisplay display)
         var deadline = DateTime.UtcNow + Screen;
         while (DateTime.UtcNow < deadline)
         {
-            var log = game.LogText;
-            var seen = 0;
-            for (var at = log.IndexOf(text, StringComparison.Ordinal); at >= 0; at = log.IndexOf(text, at + 1, StringComparison.Ordinal))
-            {
-                seen++;
-            }
-
-            if (seen >= count)
+            if (StoryDriver.Count(game.LogText, text) >= count)
             {
                 return true;
             }

@@ -31,6 +31,7 @@ public sealed class FTUEManager : Component
 
     public void ScreenViewed(string screenIdentifier)
     {
+        Logger.Debug("Screen viewed: " + screenIdentifier);
         if (Record() is not { } record || Profile() is not { } profile)
         {
             return;

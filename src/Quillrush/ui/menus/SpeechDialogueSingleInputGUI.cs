@@ -1,3 +1,4 @@
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 
@@ -22,6 +23,7 @@ public sealed class SpeechDialogueSingleInputGUI : Component
         InputField.Placeholder = placeholderText;
         _callback = callback;
         SceneObject.SetActive(true);
+        Logger.Debug("Dialogue asks for text: " + title);
     }
 
     public void Hide() => SceneObject.SetActive(false);
@@ -37,6 +39,7 @@ public sealed class SpeechDialogueSingleInputGUI : Component
         var callback = _callback;
         _callback = null;
         Hide();
+        Logger.Debug("Dialogue text entered");
         callback?.Invoke(text);
     }
 
