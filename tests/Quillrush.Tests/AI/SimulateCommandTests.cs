@@ -18,7 +18,7 @@ public class SimulateCommandTests
     [InlineData("1", "LEVEL and GAME are missing")]
     [InlineData("0 1 --battles 5 --player-skill 0.5", "LEVEL must be a whole number from 1, not \"0\"")]
     [InlineData("1 x --battles 5 --player-skill 0.5", "GAME must be a whole number from 1")]
-    [InlineData("1 1 --player-skill 0.5", "--battles N (at least 1) is missing")]
+    [InlineData("1 1 --player-skill 0.5", "--battles N is missing")]
     [InlineData("1 1 --battles 5", "--player-skill S is missing")]
     [InlineData("1 1 --battles 5 --player-skill 1.5", "--player-skill must be a number from 0 to 1, not \"1.5\"")]
     [InlineData("1 1 --battles", "--battles needs a value")]
@@ -28,6 +28,15 @@ public class SimulateCommandTests
         var e = Assert.Throws<ArgumentException>(() => SimulateCommand.Parse(args.Split(' ')));
 
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void The_program_refuses_a_bad_command_line_with_exit_code_2()
+    {
+        var errors = new StringWriter();
+
+        Assert.Equal(2, SimulationProgram.Run(["1", "1", "--battles", "0", "--player-skill", "0.5"], TextWriter.Null, errors));
+        Assert.Contains("--battles must be a whole number from 1, not \"0\"", errors.ToString());
     }
 
     [Fact]

@@ -51,9 +51,9 @@ public sealed record SimulateCommand(SimulationRequest Request, bool Json)
             }
         }
 
-        if (battles is not > 0)
+        if (battles == null)
         {
-            throw new ArgumentException($"--battles N (at least 1) is missing; {Usage}");
+            throw new ArgumentException($"--battles N is missing; {Usage}");
         }
 
         return new SimulateCommand(new SimulationRequest(level, game, battles.Value, skill ?? throw new ArgumentException($"--player-skill S is missing; {Usage}"), seed, hero), json);
