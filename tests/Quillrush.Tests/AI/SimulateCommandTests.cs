@@ -44,8 +44,8 @@ public class SimulateCommandTests
     {
         var outcomes = new List<BattleOutcome>
         {
-            new(true, 4, 30, 10, ["CAT", "DOG"], ["EMU"]),
-            new(false, 6, 20, 40, ["CAT"], ["EMU", "OWL", "ASP"]),
+            new(true, 4, 30, 10, ["CAT", "DOG"], ["EMU"], []),
+            new(false, 6, 20, 40, ["CAT"], ["EMU", "OWL", "ASP"], [GameConstants.POWERUP_HEAL]),
         };
         var result = SimulationResult.Of(new SimulationRequest(1, 2, 2, 0.5f), "meadows / g2", "Sir Serif", outcomes);
 
@@ -60,6 +60,7 @@ public class SimulateCommandTests
         Assert.Equal(25, json.GetProperty("averageDamage").GetProperty("player").GetDouble());
         Assert.Equal(25, json.GetProperty("averageDamage").GetProperty("opponent").GetDouble());
         Assert.Equal(2, json.GetProperty("averageWords").GetProperty("opponent").GetDouble());
+        Assert.Equal(0.5, json.GetProperty("averagePowerups").GetProperty("opponent").GetDouble());
         Assert.Contains("EMU ×2", result.ToTable());
     }
 }

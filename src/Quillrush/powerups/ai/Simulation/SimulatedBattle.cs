@@ -33,6 +33,7 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
     private readonly List<string> _hiddenWords = [];
     private readonly OpponentAi _opponent = new();
     private readonly ScriptedPlayer _player;
+    private readonly List<string> _opponentPowerups = [];
     private bool _ended;
     private float _playerDamage;
     private float _opponentDamage;
@@ -76,7 +77,7 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
             }
         }
 
-        return new BattleOutcome(_gameInfo.Opponent.Health <= 0, _gameState.RoundRx.Value, _playerDamage, _opponentDamage, _player.WordsFound, _opponent.WordsFound);
+        return new BattleOutcome(_gameInfo.Opponent.Health <= 0, _gameState.RoundRx.Value, _playerDamage, _opponentDamage, _player.WordsFound, _opponent.WordsFound, _opponentPowerups);
     }
 
     public void CorrectWordFound(string word, int score, string message, string playerId) => Land(word, score, _gameInfo.Opponent);
@@ -130,6 +131,11 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
     void IEventListener<PowerupActivation>.OnEventRaised(PowerupActivation activation)
     {
         _effects.PowerupActivated(activation.Powerup, activation.User, activation.IsActivated);
+        if (activation.IsActivated && activation.User == _gameInfo.Opponent)
+        {
+            _opponentPowerups.Add(activation.Powerup.id);
+        }
+
         if (activation.IsActivated && activation.Powerup.id == GameConstants.POWERUP_BOARD_SHUFFLE)
         {
             _boardGenerator.Generate(_letters, _hiddenWords);

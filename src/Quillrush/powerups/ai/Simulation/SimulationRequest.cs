@@ -6,5 +6,12 @@ namespace Quillrush.AI.Simulation;
 /// </summary>
 public sealed record SimulationRequest(int Level, int Game, int Battles, float PlayerSkill, int Seed = 1, int? Hero = null);
 
-/// <summary>What one simulated battle came to.</summary>
-public readonly record struct BattleOutcome(bool PlayerWon, int Rounds, float PlayerDamage, float OpponentDamage, IReadOnlyList<string> PlayerWords, IReadOnlyList<string> OpponentWords);
+/// <summary>What one simulated battle came to; the scripted player casts no powerups.</summary>
+public readonly record struct BattleOutcome(
+    bool PlayerWon,
+    int Rounds,
+    float PlayerDamage,
+    float OpponentDamage,
+    IReadOnlyList<string> PlayerWords,
+    IReadOnlyList<string> OpponentWords,
+    IReadOnlyList<string> OpponentPowerups);
