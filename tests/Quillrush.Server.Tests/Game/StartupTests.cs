@@ -60,6 +60,11 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.Null(CommonData.currentGame);
         Assert.Contains("Network issue?!", _log);
         Assert.Contains(first.Seen, p => p is { avatarId: < 0 });
+
+        // Story progress saved from now on reaches the player's remote record.
+        LevelManager.Instance.Save(pushGameContext: true);
+        WaitForQueuedWrites();
+        Assert.Equal(id, (string?)Read($"DB_Games/{id}/userLevelState", token)!["userId"]);
         Assert.True(manager.States.Count == 2 && manager.CurrentState() is FirstScreenState);
     }
 
@@ -99,6 +104,7 @@ public sealed class StartupTests : IAsyncLifetime
         DataFolder.Use(_folder);
         Preferences.Current = new Preferences(Path.Combine(_folder, "preferences.json"));
         Inventory.Reset();
+        LevelManager.Install(LevelManager.Load(Path.Combine(_folder, LevelManager.FileName), LevelManager.TemplatePath()));
         CommonData.currentUser = null;
         CommonData.currentGame = null;
         var camera = new SceneObject("Main Camera");

@@ -69,8 +69,29 @@ internal sealed class HubWorld : IDisposable
     {
         Menu = new MainMenu();
         Main.stateManager.PushState(Menu);
-        Assert.True(Game.Host.RunUntil(() => Screen.miniMap?.isFinishedInit == true, maxFrames: 1200), "the map never finished its first travel");
+        Assert.True(RunUntilDrawn(() => Screen.miniMap?.isFinishedInit == true), "the map never finished its first travel");
         return Menu;
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, giving the map's pictures, drawn on a worker thread, real time
+    /// to arrive: frames alone run far faster than a busy machine draws.
+    /// </summary>
+    public bool RunUntilDrawn(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Game.Host.RunFrame();
+            Thread.Sleep(1);
+        }
+
+        return true;
     }
 
     /// <summary>Wins the first <paramref name="count"/> games of the current level.</summary>

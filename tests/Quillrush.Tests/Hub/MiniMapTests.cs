@@ -33,7 +33,7 @@ public class MiniMapTests
         var menu = new Quillrush.State.MainMenu();
         hub.Main.stateManager.PushState(menu);
         var screen = menu.menuComponent!;
-        Assert.True(hub.Game.Host.RunUntil(() => screen.miniMap?.IsInMotion == true, maxFrames: 600));
+        Assert.True(hub.RunUntilDrawn(() => screen.miniMap?.IsInMotion == true));
         var started = hub.Game.Host.Clock.Time;
 
         Assert.False(screen.miniMap!.MoveToGameAtIndex(1));
@@ -51,10 +51,26 @@ public class MiniMapTests
         hub.WinGames(4);
 
         hub.Screen.Init(hub.Story.Manager.GetCurrentLevelPlaying()!, isNewMap: true);
-        Assert.True(hub.Game.Host.RunUntil(() => hub.Screen.miniMap?.isFinishedInit == true && hub.Screen.miniMap.currentGameIndexRx.Value == -1, maxFrames: 1200));
+        Assert.True(hub.RunUntilDrawn(() => hub.Screen.miniMap?.isFinishedInit == true && hub.Screen.miniMap.currentGameIndexRx.Value == -1));
 
         Assert.Equal(0, hub.Screen.miniMap!.GetCurrentGameIconIndex());
         Assert.DoesNotContain(hub.Screen.miniMap.gameMapIcons, i => i.isActivated);
+    }
+
+    [Fact]
+    public void A_map_still_loading_when_the_menu_is_hidden_goes_up_when_the_menu_shows_again()
+    {
+        using var hub = new HubWorld();
+        var menu = new Quillrush.State.MainMenu();
+        hub.Main.stateManager.PushState(menu);
+        menu.Suspend();
+        hub.Game.Host.RunFor(1.5f);
+        Assert.Null(menu.menuComponent!.miniMap);
+
+        menu.Resume(null);
+
+        Assert.True(hub.RunUntilDrawn(() => menu.menuComponent.miniMap?.isFinishedInit == true));
+        Assert.Equal(0, menu.menuComponent.currentMapGameIndexViewed);
     }
 
     [Theory]

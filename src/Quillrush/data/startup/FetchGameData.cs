@@ -14,6 +14,7 @@ public sealed class FetchGameData(string userID) : FetchRecordState<GameContextW
     protected override void OnLoaded(GameContextWrapper? record, bool wasSuccessful)
     {
         CommonData.currentGame = null;
+        LevelManager.Instance.ContextHost = new RegistryGameContextHost(App, userID);
         var context = record?.userLevelState;
         if (context == null)
         {

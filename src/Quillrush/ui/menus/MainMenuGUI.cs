@@ -50,7 +50,6 @@ public sealed class MainMenuGUI : ShownComponent
     private IDisposable? _gameInView;
     private Routine? _mapInit;
     private Routine? _mapLoad;
-    private MapArt? _pendingMap;
 
     public string LevelName => levelNameText?.Value ?? string.Empty;
 
@@ -136,15 +135,14 @@ public sealed class MainMenuGUI : ShownComponent
             _wheelSpins = profile.wheelOfFortuneSpinsRx.Subscribe(spins => ShopNotification?.SetActive(spins > 0));
         }
 
-        if (_pendingMap != null)
-        {
-            var art = _pendingMap;
-            _pendingMap = null;
-            InstallMap(art);
-        }
-        else if (miniMap != null && !miniMap.isFinishedInit)
+        if (miniMap != null && !miniMap.isFinishedInit)
         {
             StartMapInit();
+        }
+        else if (miniMap == null && level != null && _mapLoad is not { IsDone: false })
+        {
+            // Hiding the screen stops its routines: a map still loading then is loaded again (its pictures are kept).
+            _mapLoad = StartRoutine(LoadMap(level));
         }
     }
 
@@ -176,13 +174,6 @@ public sealed class MainMenuGUI : ShownComponent
         if (load.Result == null)
         {
             Logger.Error("MINI MAP LOAD RESULTIS NULL!");
-            yield break;
-        }
-
-        // A map drawn while the screen is hidden is put up when the screen shows again, not thrown away.
-        if (!SceneObject.ActiveInHierarchy)
-        {
-            _pendingMap = load.Result;
             yield break;
         }
 

@@ -55,6 +55,9 @@ public sealed class QRToolTip : Component
         bubble?.SetActive(false);
     }
 
+    /// <summary>Hiding the screen stops the timer that would take the tip away, so the tip goes with it.</summary>
+    protected override void OnDisable() => bubble?.SetActive(false);
+
     private IEnumerator HideLater()
     {
         yield return Wait.Seconds(ShowSeconds);
