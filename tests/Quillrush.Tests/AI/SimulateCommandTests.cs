@@ -8,9 +8,9 @@ public class SimulateCommandTests
     [Fact]
     public void A_full_command_line_is_read()
     {
-        var command = SimulateCommand.Parse(["2", "3", "--battles", "50", "--player-skill", "0.25", "--json", "--seed", "9", "--hero", "4"]);
+        var command = SimulateCommand.Parse(["2", "3", "--battles", "50", "--player-skill", "0.25", "--json", "--seed", "9", "--hero", "4", "--boost", "20,30.5,0"]);
 
-        Assert.Equal(new SimulationRequest(2, 3, 50, 0.25f, 9, 4), command.Request);
+        Assert.Equal(new SimulationRequest(2, 3, 50, 0.25f, 9, 4, new HeroBoosts(20, 30.5f, 0)), command.Request);
         Assert.True(command.Json);
     }
 
@@ -23,6 +23,8 @@ public class SimulateCommandTests
     [InlineData("1 1 --battles 5 --player-skill 1.5", "--player-skill must be a number from 0 to 1, not \"1.5\"")]
     [InlineData("1 1 --battles", "--battles needs a value")]
     [InlineData("1 1 --battles 5 --player-skill 0.5 --fast", "unknown argument \"--fast\"")]
+    [InlineData("1 1 --battles 5 --player-skill 0.5 --boost 20,30", "--boost must be three numbers of 0 or more")]
+    [InlineData("1 1 --battles 5 --player-skill 0.5 --boost 20,-1,0", "--boost must be three numbers of 0 or more")]
     public void A_bad_command_line_says_what_is_wrong(string args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => SimulateCommand.Parse(args.Split(' ')));
