@@ -14,10 +14,17 @@ public sealed class GameWindow : IDisposable
     private readonly Process _game;
     private readonly StringBuilder _output = new();
     private readonly Dictionary<string, string> _environment;
+    private readonly int _logStart;
 
     public GameWindow(XvfbDisplay display, int width = 540, int height = 960, params string[] arguments)
+        : this(display, Directory.CreateTempSubdirectory("quillrush-desktop-test-").FullName, width, height, arguments)
     {
-        DataFolder = Directory.CreateTempSubdirectory("quillrush-desktop-test-").FullName;
+    }
+
+    private GameWindow(XvfbDisplay display, string dataFolder, int width, int height, string[] arguments)
+    {
+        DataFolder = dataFolder;
+        _logStart = File.Exists(LogPath) ? ReadShared(LogPath).Length : 0;
         _environment = new Dictionary<string, string>
         {
             ["DISPLAY"] = display.Name,
@@ -37,9 +44,16 @@ public sealed class GameWindow : IDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>Leaves the data folder in place on dispose, so another run can start from it.</summary>
+    public bool KeepDataFolder { get; set; }
+
+    /// <summary>The game started again on the data folder of an earlier run, as a returning player.</summary>
+    public static GameWindow Reopen(XvfbDisplay display, string dataFolder) => new(display, dataFolder, 540, 960, []);
+
     public string WindowId { get; }
 
-    public string LogText => File.Exists(LogPath) ? ReadShared(LogPath) : string.Empty;
+    /// <summary>What this run has logged (a reopened folder's log file also holds the earlier runs).</summary>
+    public string LogText => File.Exists(LogPath) ? ReadShared(LogPath)[_logStart..] : string.Empty;
 
     private string LogPath => Path.Combine(DataFolder, "quillrush.log");
 
@@ -139,6 +153,11 @@ public sealed class GameWindow : IDisposable
         }
 
         _game.Dispose();
+        if (KeepDataFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataFolder, recursive: true);

@@ -18,6 +18,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly SpriteBatchContext _context;
     private readonly List<RenderTarget2D> _targets = [];
+    private readonly List<RenderTargetView> _views = [];
     private readonly HashSet<Graphic> _reportedFailures = [];
 
     public SceneRenderer(GraphicsDevice device)
@@ -52,7 +53,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Targets are made at the size they show in the window, so sub-scenes stay as sharp as the rest.</summary>
     private void RenderSubScenes(Scene.Scene scene, float scale)
     {
-        foreach (var view in scene.FindAll<RenderTargetView>())
+        _views.Clear();
+        CollectViews(scene.RootObjects, _views);
+        foreach (var view in _views)
         {
             if (!view.IsActiveAndEnabled || view.Source == null)
             {
@@ -92,11 +95,32 @@ public sealed class SceneRenderer : IDisposable
         return target;
     }
 
+    /// <summary>Every render-target view, active or not, in tree order, without allocating per node.</summary>
+    private static void CollectViews(IReadOnlyList<SceneObject> nodes, List<RenderTargetView> views)
+    {
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var node = nodes[i];
+            var components = node.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is RenderTargetView { IsDestroyed: false } view)
+                {
+                    views.Add(view);
+                }
+            }
+
+            CollectViews(node.Children, views);
+        }
+    }
+
+    // Drawing only reads the tree, so it walks the live lists by index: no copies or enumerators per node each frame.
     private void DrawRoots(Scene.Scene scene)
     {
-        foreach (var root in scene.RootObjects.ToArray())
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
         {
-            Draw(root, 1f);
+            Draw(roots[i], 1f);
         }
     }
 
@@ -117,9 +141,10 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        foreach (var graphic in node.GetComponents<Graphic>())
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (graphic.IsActiveAndEnabled)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
             {
                 DrawGraphic(graphic, alpha);
             }
@@ -131,9 +156,10 @@ public sealed class SceneRenderer : IDisposable
             _context.PushClip(node.Rect.CanvasBounds());
         }
 
-        foreach (var child in node.Children.ToArray())
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Draw(child, alpha);
+            Draw(children[i], alpha);
         }
 
         if (masked)

@@ -26,6 +26,7 @@ public static class CommonData
     public static LeaderBoardService? leaderBoardService;
     public static AdvertisementManager? advertisementManager;
     public static FTUEManager? ftueManager;
+    public static SpeechManager? speechManager;
     public static AvatarManager? avatarManager;
     public static GameInfo? currentGameInfo;
     public static StoryLevels? storyLevels;

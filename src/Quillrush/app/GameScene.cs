@@ -43,7 +43,8 @@ public static class GameScene
         });
         services.AddComponent(new SpriteList { sprites = SpriteEntries(GeneratedSprites.All.Values) });
         services.AddComponent<AdvertisementManager>();
-        services.AddComponent<FTUEManager>();
+        var ftue = services.AddComponent(new FTUEManager(FtueTriggerContent.Load()));
+        var speeches = services.AddComponent(new SpeechManager(SpeechContent.Load()));
         CommonData.avatarManager = services.AddComponent(AvatarManager.FromFolder(AvatarFiles.DefaultFolder));
 
         RouteButtons(effects);
@@ -54,6 +55,7 @@ public static class GameScene
         var main = new SceneObject("MainGame", null, scene) { Persistent = true }.AddComponent<MainGame>();
         main.playerXpManager = content.HeroCurves;
         main.topMessageBar = HudWidgets.MessageBar(scene);
+        FtueWiring.Connect(main, ftue, speeches);
         return main;
     }
 

@@ -7,6 +7,7 @@ using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
 using Quillrush.Engine.Time;
 using Quillrush.Data;
+using Quillrush.Events;
 using Quillrush.Extras;
 using Quillrush.Model;
 using Quillrush.Services;
@@ -161,6 +162,12 @@ public sealed class MainGame : Component
 
     public void SpeechDialogueDidAppearTrigger(bool didAppear) => SpeechDialogueDidAppearEvent?.Invoke(didAppear);
 
+    public void IntroductionStoryDisplayNameInputCompleted(string displayName) => FtueSpeeches.DisplayNameEntered(displayName);
+
+    public void ScreenViewedFtueEventHandler(string screenIdentifier) => FtueSpeeches.ScreenViewed(screenIdentifier);
+
+    public void FtueEventHandler(FtueGameEventType eventType) => FtueSpeeches.GameEvent(eventType);
+
     protected override void Start() => StartRoutine(StartRoutineBody());
 
     protected override void Update()
@@ -238,6 +245,7 @@ public sealed class MainGame : Component
         CommonData.mainCamera = scene.FindFirst<CameraController>();
         CommonData.advertisementManager = scene.FindFirst<AdvertisementManager>();
         CommonData.ftueManager = scene.FindFirst<FTUEManager>();
+        CommonData.speechManager = scene.FindFirst<SpeechManager>();
         CommonData.localization = new Localization((Language)Preferences.Current.GetInt(StringConstants.LanguagePrefsKey, 0));
         CommonData.localization.LoadLanguage();
         CommonData.mainGame = this;

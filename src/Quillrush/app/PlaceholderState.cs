@@ -64,22 +64,3 @@ public sealed class Settings : PlaceholderState
 {
     protected override string Title => "Settings";
 }
-
-/// <summary>Plays a cut scene; until dialogues are built it names the scene and its first line.</summary>
-public sealed class SpeechDialogue : PlaceholderState
-{
-    private readonly int _speechIndex;
-    private readonly Model.CutScene _cutScene;
-
-    public SpeechDialogue(int speechIndex, Model.CutScene cutScene)
-    {
-        _speechIndex = speechIndex;
-        _cutScene = cutScene;
-    }
-
-    public Model.CutScene CutScene => _cutScene;
-
-    public int SpeechIndex => _speechIndex;
-
-    protected override string Title => "Dialogue";
-}

@@ -53,13 +53,13 @@ public class BaseStateTests
     [InlineData(false, false)]
     public void Cut_scene_event_is_consumed_and_shows_a_dialogue_only_when_enabled(bool enabled, bool shown)
     {
-        using var game = new TestGame(TestScreens.PlaceholderMenu);
+        using var game = new TestGame(TestScreens.SpeechDialogueWindow);
         MainGame.IsCutScenesEnabled = enabled;
         var manager = new StateManager();
         var menu = new PressCountingState();
         manager.PushState(menu);
 
-        Assert.True(menu.HandleUIEvent(null, new CutScene()));
+        Assert.True(menu.HandleUIEvent(null, new CutScene { speeches = [new Speech { speechText = "Hello." }] }));
         manager.Update();
 
         Assert.Equal(shown, manager.CurrentState() is SpeechDialogue { hideUIOnSuspend: false });

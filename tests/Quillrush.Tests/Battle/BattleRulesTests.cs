@@ -48,11 +48,11 @@ public sealed class BattleRulesTests
     [Fact]
     public void Words_are_judged_wrong_when_short_or_unknown_and_already_found_when_repeated()
     {
-        var judge = new FoundWords(word => word is "CAT" or "AT");
+        var judge = new FoundWords(word => word is "CAT" or "AT" or "A");
 
         Assert.Equal(
-            [WordVerdict.None, WordVerdict.None, WordVerdict.Wrong, WordVerdict.Wrong, WordVerdict.Correct, WordVerdict.AlreadyFound],
-            [judge.Judge("CAT", isTouchEnd: false), judge.Judge("", true), judge.Judge("AT", true), judge.Judge("TAC", true), judge.Judge("CAT", true), judge.Judge("CAT", true)]);
+            [WordVerdict.None, WordVerdict.None, WordVerdict.Wrong, WordVerdict.Wrong, WordVerdict.Wrong, WordVerdict.Correct, WordVerdict.AlreadyFound],
+            [judge.Judge("CAT", isTouchEnd: false), judge.Judge("", true), judge.Judge("A", true), judge.Judge("AT", true), judge.Judge("TAC", true), judge.Judge("CAT", true), judge.Judge("CAT", true)]);
     }
 
     internal static GameInfo Game(float heroHealth, float enemyHealth) => new()

@@ -47,7 +47,7 @@ public sealed class ScreenViewedFtueEvent : EventChannel<string>;
 /// A speech that asks the player to type a text; the typed text is raised to the listeners.
 /// The four texts dress the input dialog.
 /// </summary>
-public sealed class SpeechUserInputEvent : EventChannel<string>
+public sealed class SpeechUserInputEvent : EventChannel<string>, BaseSpeechEvent
 {
     public string inputDialogueTitleText = string.Empty;
     public string descriptionText = string.Empty;

@@ -1,0 +1,76 @@
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Storage;
+using Quillrush.Events;
+
+namespace Quillrush.Story;
+
+/// <summary>Chooses the dialogue for a fired tutorial trigger and asks the speech manager to show it.</summary>
+public static class FtueSpeeches
+{
+    /// <summary>Views of the main menu from which the prize wheel is introduced.</summary>
+    public const int WheelIntroductionViews = 5;
+
+    public static void ScreenViewed(string screenIdentifier)
+    {
+        if (screenIdentifier != StringConstants.TemplateMainMenu || CommonData.currentUser?.data is not { } profile)
+        {
+            return;
+        }
+
+        var views = CommonData.ftueEvents?.data.screenViewEvents.Find(v => v.screenIdentifier == screenIdentifier)?.timesViewed ?? 0;
+        if (views < 2 || profile.name == StringConstants.DefaultUserName)
+        {
+            Show(StringConstants.IntroductionSpeech);
+            return;
+        }
+
+        var preferences = Preferences.Current;
+        if (views >= WheelIntroductionViews && profile.wheelOfFortuneSpinUnixTS <= 0
+            && preferences.GetString(StringConstants.WheelOfFortuneIntroSpeech).Length == 0
+            && Show(StringConstants.WheelOfFortuneIntroSpeech))
+        {
+            preferences.SetString(StringConstants.WheelOfFortuneIntroSpeech, StringConstants.WheelOfFortuneIntroSpeech);
+            preferences.Save();
+        }
+    }
+
+    public static void GameEvent(FtueGameEventType eventType)
+    {
+        switch (eventType)
+        {
+            case FtueGameEventType.FirstTimeHeroLifeLost:
+                Show(StringConstants.FirstTimeHeroLostLifeSpeech);
+                break;
+            case FtueGameEventType.FirstTimeSeeingMapLevel:
+                if (CommonData.storyLevels?.GetCurrentLevelConfigPlaying()?.IntroductionCutScene is { } introduction)
+                {
+                    CommonData.speechManager?.ShowSpeech(introduction.cutSceneContent);
+                }
+
+                break;
+            case FtueGameEventType.FirstTimeHeroUnlockedSpell:
+                Show(StringConstants.FirstTimeHeroUnlockSpellSpeech);
+                break;
+            case FtueGameEventType.FirstTimeHeroLevelUpAvailable:
+                Show(StringConstants.FirstTimeHeroLevelUpAvailable);
+                break;
+            default:
+                Logger.Error(string.Format(null, "UNKNOWN FTUE GAME EVENT TYPE RECEIVED: {0}", eventType));
+                break;
+        }
+    }
+
+    /// <summary>Stores the name typed in the introduction as the hero's and saves the profile.</summary>
+    public static void DisplayNameEntered(string displayName)
+    {
+        if (CommonData.currentUser is not { data: not null } profile)
+        {
+            return;
+        }
+
+        profile.data.name = displayName;
+        profile.SaveData();
+    }
+
+    private static bool Show(string speechId) => CommonData.speechManager?.ShowSpeech(speechId) ?? false;
+}

@@ -1,0 +1,84 @@
+using System.Text.RegularExpressions;
+
+namespace Quillrush.Desktop.Tests;
+
+/// <summary>Reads a battle from the game's log (turns, the board and its hidden words) and says where to drag.</summary>
+public static partial class BattleDriver
+{
+    // The board's cells are 74 canvas pixels square from (48, 330), row 0 of the grid at the bottom.
+    private const int Cell = 74;
+    private const int BoardLeft = 48;
+    private const int BoardTop = 330;
+    private static readonly TimeSpan Turn = TimeSpan.FromSeconds(80);
+
+    /// <summary>Waits until the last round announced is the local player's and its countdown is over.</summary>
+    public static bool WaitForLocalTurn(GameWindow game)
+    {
+        var deadline = DateTime.UtcNow + Turn;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (IsLocalTurn(game.LogText))
+            {
+                Thread.Sleep(300);
+                return true;
+            }
+
+            Thread.Sleep(200);
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether the last round announced is the local player's and its countdown is over.</summary>
+    public static bool IsLocalTurn(string log)
+    {
+        var round = log.LastIndexOf("Round ", StringComparison.Ordinal);
+        return round >= 0 && log.IndexOf(": local turn", round, StringComparison.Ordinal) > round
+            && log.IndexOf("Turn started", round, StringComparison.Ordinal) > round;
+    }
+
+    /// <summary>The first hidden word of the last board that still stands in a straight line, and where to drag for it.</summary>
+    public static (string Word, (int X, int Y) From, (int X, int Y) To) FindHiddenWord(string log, IReadOnlySet<string>? skip = null)
+    {
+        var board = BoardLine().Matches(log).Last();
+        var rows = board.Groups["rows"].Value.Split('/');
+        foreach (var word in board.Groups["words"].Value.Split(',').Select(w => w.ToUpperInvariant()).Where(w => w.Length >= 3 && skip?.Contains(w) != true))
+        {
+            for (var top = 0; top < rows.Length; top++)
+            {
+                for (var left = 0; left < rows[top].Length; left++)
+                {
+                    foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                    {
+                        if (Reads(rows, word, left, top, dx, dy))
+                        {
+                            var last = (X: left + (dx * (word.Length - 1)), Y: top + (dy * (word.Length - 1)));
+                            return (word, Centre(left, top), Centre(last.X, last.Y));
+                        }
+                    }
+                }
+            }
+        }
+
+        throw new InvalidOperationException($"no hidden word stands whole on the board: {board.Value}");
+    }
+
+    private static bool Reads(string[] rows, string word, int left, int top, int dx, int dy)
+    {
+        for (var i = 0; i < word.Length; i++)
+        {
+            var (x, y) = (left + (dx * i), top + (dy * i));
+            if (y < 0 || y >= rows.Length || x < 0 || x >= rows[y].Length || rows[y][x] != word[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static (int X, int Y) Centre(int column, int rowFromTop) => (BoardLeft + (column * Cell) + (Cell / 2), BoardTop + (rowFromTop * Cell) + (Cell / 2));
+
+    [GeneratedRegex(@"Board: (?<rows>[A-Z/]+) words: (?<words>[^\r\n]*)")]
+    private static partial Regex BoardLine();
+}
