@@ -122,10 +122,12 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
 
     void IEventListener<HealthPointsChange>.OnEventRaised(HealthPointsChange change)
     {
-        var before = (_gameInfo.User.Health, _gameInfo.Opponent.Health);
+        var (heroBefore, opponentBefore) = (_gameInfo.User.Health, _gameInfo.Opponent.Health);
         BattleRules.ApplyHealthChange(_gameInfo, _gameState.GameSateRx.Value, change.UserId, change.Delta, change.IsAttack);
-        _playerDamage += Math.Max(0, before.Item2 - _gameInfo.Opponent.Health);
-        _opponentDamage += Math.Max(0, before.Item1 - _gameInfo.User.Health);
+
+        // Damage is health actually lost: a hit beyond the last point of health counts only to 0.
+        _playerDamage += Math.Max(0, opponentBefore - _gameInfo.Opponent.Health);
+        _opponentDamage += Math.Max(0, heroBefore - _gameInfo.User.Health);
     }
 
     void IEventListener<PowerupActivation>.OnEventRaised(PowerupActivation activation)
