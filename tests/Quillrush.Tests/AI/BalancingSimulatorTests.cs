@@ -50,12 +50,12 @@ public sealed class BalancingSimulatorTests : TempFolderTest
     }
 
     [Fact]
-    public void The_hero_is_a_new_hero_with_the_picked_avatars_statistics()
+    public void The_hero_has_the_picked_avatars_statistics_and_the_given_boosts()
     {
-        var hero = SimulatedHero.Picked(2);
+        var hero = SimulatedHero.Picked(2, new HeroBoosts(Health: 10, Attack: 0, Defense: 5));
 
         Assert.Equal((2, 36f, 96f, 72f), (hero.avatarId, hero.healthPoints, hero.attack, hero.defense));
-        Assert.Empty(hero.skills);
+        Assert.Equal((46f, 96f, 77f), (hero.GetHealth(), hero.GetAttack(), hero.GetDefense()));
         Assert.Contains("--hero must be one of the heroes' avatar ids (1, 2", Assert.Throws<ArgumentException>(() => SimulatedHero.Picked(111)).Message);
     }
 

@@ -49,9 +49,12 @@ public sealed class OpponentAi : Component, IComputerOpponent, IOpponentPlayer, 
     /// <summary>Whether a word counts; the run's dictionary unless a test or tool gives its own, as for the player.</summary>
     public Func<string, bool>? IsValidWord { get; set; }
 
-    /// <summary>Plays the battle screen's board with the game's dictionary and the screen's powerup service.</summary>
+    /// <summary>
+    /// Plays the battle screen's board with the game's dictionary and the screen's powerup service. It
+    /// reads the cells as drawn, so while a shuffled board is being redrawn it sees what the player sees.
+    /// </summary>
     public void Init(GameState gameState, GameInfo gameInfo, WordBoard wordBoard, IOpponentAi controller) =>
-        Init(new OpponentSetup(gameState, gameInfo, wordBoard.LetterAt, controller,
+        Init(new OpponentSetup(gameState, gameInfo, (x, y) => wordBoard.Letters[x, y].letter, controller,
             PowerupService.Instance ?? throw new InvalidOperationException("the battle screen has no powerup service"),
             IsValidWord ?? CommonData.wordRepo.IsValidWord));
 

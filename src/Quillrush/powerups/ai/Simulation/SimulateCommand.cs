@@ -3,14 +3,14 @@ using System.Globalization;
 namespace Quillrush.AI.Simulation;
 
 /// <summary>
-/// "--simulate LEVEL GAME --battles N --player-skill S [--json] [--seed K] [--hero AVATAR]": parses the balancing
+/// "--simulate LEVEL GAME --battles N --player-skill S [--json] [--seed K] [--hero AVATAR] [--boost H,A,D]": parses the balancing
 /// simulator's command line. LEVEL and GAME are 1-based positions in the story.
 /// </summary>
 public sealed record SimulateCommand(SimulationRequest Request, bool Json)
 {
     public const string Flag = "--simulate";
 
-    public const string Usage = "usage: --simulate LEVEL GAME --battles N --player-skill S [--json] [--seed K] [--hero AVATAR]";
+    public const string Usage = "usage: --simulate LEVEL GAME --battles N --player-skill S [--json] [--seed K] [--hero AVATAR] [--boost H,A,D]";
 
     /// <summary>Reads the arguments after "--simulate"; a bad one raises <see cref="ArgumentException"/> saying which.</summary>
     public static SimulateCommand Parse(IReadOnlyList<string> args)
@@ -27,6 +27,7 @@ public sealed record SimulateCommand(SimulationRequest Request, bool Json)
         var json = false;
         var seed = 1;
         int? hero = null;
+        var boosts = default(HeroBoosts);
         for (var i = 2; i < args.Count; i++)
         {
             switch (args[i])
@@ -43,6 +44,9 @@ public sealed record SimulateCommand(SimulationRequest Request, bool Json)
                 case "--hero":
                     hero = Whole(Value(args, ++i, "--hero"), "--hero");
                     break;
+                case "--boost":
+                    boosts = Boosts(Value(args, ++i, "--boost"));
+                    break;
                 case "--json":
                     json = true;
                     break;
@@ -51,12 +55,12 @@ public sealed record SimulateCommand(SimulationRequest Request, bool Json)
             }
         }
 
-        if (battles is not > 0)
+        if (battles == null)
         {
-            throw new ArgumentException($"--battles N (at least 1) is missing; {Usage}");
+            throw new ArgumentException($"--battles N is missing; {Usage}");
         }
 
-        return new SimulateCommand(new SimulationRequest(level, game, battles.Value, skill ?? throw new ArgumentException($"--player-skill S is missing; {Usage}"), seed, hero), json);
+        return new SimulateCommand(new SimulationRequest(level, game, battles.Value, skill ?? throw new ArgumentException($"--player-skill S is missing; {Usage}"), seed, hero, boosts), json);
     }
 
     private static string Value(IReadOnlyList<string> args, int index, string name) =>
@@ -66,6 +70,21 @@ public sealed record SimulateCommand(SimulationRequest Request, bool Json)
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value > 0
             ? value
             : throw new ArgumentException($"{name} must be a whole number from 1, not \"{text}\"");
+
+    private static HeroBoosts Boosts(string text)
+    {
+        var parts = text.Split(',');
+        var values = new float[3];
+        var valid = parts.Length == values.Length;
+        for (var i = 0; valid && i < values.Length; i++)
+        {
+            valid = float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]) && values[i] >= 0;
+        }
+
+        return valid
+            ? new HeroBoosts(values[0], values[1], values[2])
+            : throw new ArgumentException($"--boost must be three numbers of 0 or more, health,attack,defense (e.g. 20,30,10), not \"{text}\"");
+    }
 
     private static float Fraction(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value is >= 0 and <= 1

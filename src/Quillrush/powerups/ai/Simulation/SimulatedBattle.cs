@@ -33,6 +33,7 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
     private readonly List<string> _hiddenWords = [];
     private readonly OpponentAi _opponent = new();
     private readonly ScriptedPlayer _player;
+    private readonly List<string> _opponentPowerups = [];
     private bool _ended;
     private float _playerDamage;
     private float _opponentDamage;
@@ -76,7 +77,7 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
             }
         }
 
-        return new BattleOutcome(_gameInfo.Opponent.Health <= 0, _gameState.RoundRx.Value, _playerDamage, _opponentDamage, _player.WordsFound, _opponent.WordsFound);
+        return new BattleOutcome(_gameInfo.Opponent.Health <= 0, _gameState.RoundRx.Value, _playerDamage, _opponentDamage, _player.WordsFound, _opponent.WordsFound, _opponentPowerups);
     }
 
     public void CorrectWordFound(string word, int score, string message, string playerId) => Land(word, score, _gameInfo.Opponent);
@@ -121,15 +122,22 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
 
     void IEventListener<HealthPointsChange>.OnEventRaised(HealthPointsChange change)
     {
-        var before = (_gameInfo.User.Health, _gameInfo.Opponent.Health);
+        var (heroBefore, opponentBefore) = (_gameInfo.User.Health, _gameInfo.Opponent.Health);
         BattleRules.ApplyHealthChange(_gameInfo, _gameState.GameSateRx.Value, change.UserId, change.Delta, change.IsAttack);
-        _playerDamage += Math.Max(0, before.Item2 - _gameInfo.Opponent.Health);
-        _opponentDamage += Math.Max(0, before.Item1 - _gameInfo.User.Health);
+
+        // Damage is health actually lost: a hit beyond the last point of health counts only to 0.
+        _playerDamage += Math.Max(0, opponentBefore - _gameInfo.Opponent.Health);
+        _opponentDamage += Math.Max(0, heroBefore - _gameInfo.User.Health);
     }
 
     void IEventListener<PowerupActivation>.OnEventRaised(PowerupActivation activation)
     {
         _effects.PowerupActivated(activation.Powerup, activation.User, activation.IsActivated);
+        if (activation.IsActivated && activation.User == _gameInfo.Opponent)
+        {
+            _opponentPowerups.Add(activation.Powerup.id);
+        }
+
         if (activation.IsActivated && activation.Powerup.id == GameConstants.POWERUP_BOARD_SHUFFLE)
         {
             _boardGenerator.Generate(_letters, _hiddenWords);

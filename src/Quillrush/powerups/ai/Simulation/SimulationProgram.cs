@@ -48,7 +48,7 @@ public static class SimulationProgram
             var content = GameContent.Load().Install();
             var story = new StoryLevels(content.Levels, new LevelManager(), configuration.GetLevelGameConfigurations, () => null, null);
             var simulator = new BalancingSimulator(content.Levels, story.GetLevelGameConfigAtIndex, words, FileSystemHelper.Package.PathOf(OpponentAi.TreeAssetPath));
-            var hero = SimulatedHero.Picked(command.Request.Hero);
+            var hero = SimulatedHero.Picked(command.Request.Hero, command.Request.Boosts);
             var result = simulator.Run(command.Request, hero, done => errors.Write($"\rsimulated {done} of {command.Request.Battles} battles"));
             errors.WriteLine();
             output.WriteLine(command.Json ? result.ToJson() : result.ToTable());

@@ -15,8 +15,10 @@ public sealed record SimulationResult(
     double AverageOpponentDamage,
     double AveragePlayerWords,
     double AverageOpponentWords,
+    double AverageOpponentPowerups,
     IReadOnlyList<KeyValuePair<string, int>> CommonPlayerWords,
-    IReadOnlyList<KeyValuePair<string, int>> CommonOpponentWords)
+    IReadOnlyList<KeyValuePair<string, int>> CommonOpponentWords,
+    IReadOnlyList<KeyValuePair<string, int>> CommonOpponentPowerups)
 {
     private const int CommonWordsShown = 8;
 
@@ -35,8 +37,10 @@ public sealed record SimulationResult(
             Average(o => o.OpponentDamage),
             Average(o => o.PlayerWords.Count),
             Average(o => o.OpponentWords.Count),
+            Average(o => o.OpponentPowerups.Count),
             Common(outcomes.SelectMany(o => o.PlayerWords)),
-            Common(outcomes.SelectMany(o => o.OpponentWords)));
+            Common(outcomes.SelectMany(o => o.OpponentWords)),
+            Common(outcomes.SelectMany(o => o.OpponentPowerups)));
     }
 
     public string ToJson()
@@ -59,6 +63,9 @@ public sealed record SimulationResult(
             json.WriteNumber("player", Math.Round(AveragePlayerWords, 2));
             json.WriteNumber("opponent", Math.Round(AverageOpponentWords, 2));
             json.WriteEndObject();
+            json.WriteStartObject("averagePowerups");
+            json.WriteNumber("opponent", Math.Round(AverageOpponentPowerups, 2));
+            json.WriteEndObject();
             json.WriteEndObject();
         }
 
@@ -75,9 +82,11 @@ public sealed record SimulationResult(
         text.AppendLine(string.Format(c, "{0,-22}{1,11:0.0}%{2,11:0.0}%", "win rate", PlayerWinRate * 100, (1 - PlayerWinRate) * 100));
         text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}{2,12:0.0}", "damage dealt", AveragePlayerDamage, AverageOpponentDamage));
         text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}{2,12:0.0}", "words found", AveragePlayerWords, AverageOpponentWords));
+        text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}{2,12:0.0}", "powerups cast", 0, AverageOpponentPowerups));
         text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}", "rounds", AverageRounds));
         text.AppendLine("player's words:   " + Listed(CommonPlayerWords));
         text.AppendLine("computer's words: " + Listed(CommonOpponentWords));
+        text.AppendLine("computer's powerups: " + Listed(CommonOpponentPowerups));
         return text.ToString();
     }
 
