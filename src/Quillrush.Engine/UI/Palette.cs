@@ -1,22 +1,29 @@
 using Microsoft.Xna.Framework;
+using Quillrush.Engine.Graphics.Generation;
+using SkiaSharp;
 
 namespace Quillrush.Engine.UI;
 
-/// <summary>The game's small palette, so every screen and widget agrees on its colours.</summary>
+/// <summary>The game's small palette as widget colours, taken from the sprite painter's so both agree.</summary>
 public static class Palette
 {
-    public static readonly Color NightTop = new(27, 29, 51);
-    public static readonly Color NightBottom = new(42, 45, 82);
-    public static readonly Color Panel = new(47, 51, 96);
+    public static readonly Color NightTop = From(SpritePalette.NightTop);
+    public static readonly Color NightBottom = From(SpritePalette.NightBottom);
+    public static readonly Color Panel = From(SpritePalette.Panel);
 
     /// <summary>Recessed areas: bar tracks, slider grooves.</summary>
     public static readonly Color Track = new(30, 32, 62);
     public static readonly Color Ivory = new(250, 244, 232);
-    public static readonly Color Ink = new(43, 45, 66);
+    public static readonly Color Ink = From(SpritePalette.Ink);
     public static readonly Color MutedText = new(216, 218, 240);
-    public static readonly Color Gold = new(255, 200, 87);
-    public static readonly Color Gem = new(94, 234, 212);
-    public static readonly Color HealthGreen = new(74, 222, 128);
-    public static readonly Color HealthRed = new(248, 113, 113);
-    public static readonly Color Elixir = new(167, 139, 250);
+
+    /// <summary>Secondary lines: hints, footers, captions.</summary>
+    public static readonly Color Muted = new(150, 154, 190);
+    public static readonly Color Gold = From(SpritePalette.Gold);
+    public static readonly Color Gem = From(SpritePalette.Gem);
+    public static readonly Color HealthGreen = From(SpritePalette.Health);
+    public static readonly Color HealthRed = From(SpritePalette.Danger);
+    public static readonly Color Elixir = From(SpritePalette.Elixir);
+
+    public static Color From(SKColor c) => new(c.Red, c.Green, c.Blue, c.Alpha);
 }

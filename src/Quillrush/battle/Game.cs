@@ -229,8 +229,8 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
         _messageQueue.Clear();
         _currentMessageItem = null;
-        PlayerNameLabel?.Color = _loop.IsLocalTurn ? UiColors.Gold : Color.White;
-        OpponentNameLabel?.Color = _loop.IsLocalTurn ? Color.White : UiColors.Gold;
+        PlayerNameLabel?.Color = _loop.IsLocalTurn ? Palette.Gold : Color.White;
+        OpponentNameLabel?.Color = _loop.IsLocalTurn ? Color.White : Palette.Gold;
         IntermissionPopupPanel?.Init(turnDisplayName);
     }
 
@@ -341,7 +341,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     {
         Vibrate();
         Shake();
-        Flash(UiColors.Gold);
+        Flash(Palette.Gold);
         foreach (var cell in highlightedLetters ?? [])
         {
             Board.Letters[cell.X, cell.Y].SceneObject.Shake(0.35f, 4f);
@@ -354,13 +354,13 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     {
         Vibrate();
         Shake();
-        Flash(UiColors.Danger);
+        Flash(Palette.HealthRed);
         PlayEffect(PuzzleFail, FeedbackVolume);
     }
 
     public void RunCorrectAnimations()
     {
-        Flash(UiColors.Health);
+        Flash(Palette.HealthGreen);
         PlayEffect(PuzzleSuccess, 1f);
     }
 
@@ -493,7 +493,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         text.Value = value;
         text.Font = source.Font;
         text.FontSize = source.FontSize;
-        text.Color = UiColors.Gold;
+        text.Color = Palette.Gold;
         text.Effect = TextEffect.Shadow;
         text.RaycastTarget = false;
         return text;

@@ -69,7 +69,7 @@ public sealed class GameResultsGUI : Component
         }
 
         winLossText.Value = won ? WonText : LostText;
-        winLossText.Color = won ? UiColors.Gold : UiColors.Danger;
+        winLossText.Color = won ? Palette.Gold : Palette.HealthRed;
         winLossText.SceneObject.PopIn(0.3f);
         ShowFigure(heroFigureParent, results.GameInfo.User.AvatarId, mirrored: false, won);
         ShowFigure(opponentFigureParent, results.GameInfo.Opponent.AvatarId, mirrored: true, !won);
@@ -111,7 +111,7 @@ public sealed class GameResultsGUI : Component
             }
 
             view.Rect.LocalScale = new Vector2(0.82f);
-            view.Tint(UiColors.Muted);
+            view.Tint(Palette.Muted);
         });
     }
 

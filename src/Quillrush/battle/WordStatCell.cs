@@ -24,8 +24,8 @@ public sealed class WordStatCell : Component
         Image.AddRounded(holder, 10, row % 2 == 0 ? new Color(63, 68, 124) : new Color(56, 60, 112)).RaycastTarget = false;
         var cell = holder.AddComponent<WordStatCell>();
         cell.wordFoundText = Column(holder, "Word", 0.05f, 0.55f, HorizontalAlignment.Left, Color.White);
-        cell.scoreText = Column(holder, "Score", 0.55f, 0.77f, HorizontalAlignment.Center, UiColors.Gold);
-        cell.damageText = Column(holder, "Damage", 0.77f, 0.97f, HorizontalAlignment.Center, UiColors.Danger);
+        cell.scoreText = Column(holder, "Score", 0.55f, 0.77f, HorizontalAlignment.Center, Palette.Gold);
+        cell.damageText = Column(holder, "Damage", 0.77f, 0.97f, HorizontalAlignment.Center, Palette.HealthRed);
         return cell;
     }
 

@@ -64,7 +64,7 @@ public static class UiKit
         var holder = new SceneObject(name, parent);
         Sliced(holder, style);
         var button = holder.AddComponent<Button>();
-        var text = Label(holder, "Label", label, Fonts.Rounded, 30, style == "button_primary" ? UiColors.Ink : Color.White);
+        var text = Label(holder, "Label", label, Fonts.Rounded, 30, style == "button_primary" ? Palette.Ink : Color.White);
         text.Rect.Stretch(12, 0, 12, 6);
         text.AutoShrink = true;
         return button;

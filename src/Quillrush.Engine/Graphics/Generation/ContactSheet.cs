@@ -12,7 +12,7 @@ public static class ContactSheet
         var info = new SKImageInfo(columns * cell, rows * cell, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         var canvas = surface.Canvas;
-        using (var background = SpritePainter.VerticalGradient(info.Rect, Palette.NightTop, Palette.NightBottom))
+        using (var background = SpritePainter.VerticalGradient(info.Rect, SpritePalette.NightTop, SpritePalette.NightBottom))
         {
             canvas.DrawRect(info.Rect, background);
         }

@@ -37,7 +37,7 @@ public static class Icons
         Shader = SKShader.CreateLinearGradient(new SKPoint(0, y0), new SKPoint(0, y1), [top, bottom], SKShaderTileMode.Clamp),
     };
 
-    private static SKPaint White => SpritePainter.Fill(Palette.White);
+    private static SKPaint White => SpritePainter.Fill(SpritePalette.White);
 
     private static SKPaint Line(SKColor color, float width) => SpritePainter.Stroke(color, width);
 
@@ -57,11 +57,11 @@ public static class Icons
     {
         using var outer = new SKPath();
         outer.AddCircle(32, 32, 26);
-        using var rim = Gradient(Palette.Gold, Palette.GoldDeep);
+        using var rim = Gradient(SpritePalette.Gold, SpritePalette.GoldDeep);
         Shadowed(c, outer, rim);
-        using var face = Gradient(SKColor.Parse("#FFE08A"), Palette.Gold);
+        using var face = Gradient(SKColor.Parse("#FFE08A"), SpritePalette.Gold);
         c.DrawCircle(32, 32, 20, face);
-        using var mark = Line(Palette.GoldDeep, 5);
+        using var mark = Line(SpritePalette.GoldDeep, 5);
         c.DrawLine(32, 21, 32, 43, mark);
         using var shine = SpritePainter.Fill(new SKColor(255, 255, 255, 150));
         c.DrawOval(new SKRect(18, 15, 30, 22), shine);
@@ -70,7 +70,7 @@ public static class Icons
     private static void Gem(SKCanvas c)
     {
         using var path = Polygon((18, 10), (46, 10), (58, 24), (32, 56), (6, 24));
-        using var fill = Gradient(Palette.Gem, Palette.GemDeep);
+        using var fill = Gradient(SpritePalette.Gem, SpritePalette.GemDeep);
         Shadowed(c, path, fill);
         using var facets = Line(new SKColor(255, 255, 255, 140), 2);
         c.DrawLine(6, 24, 58, 24, facets);
@@ -95,7 +95,7 @@ public static class Icons
     private static void Heart(SKCanvas c)
     {
         using var path = HeartPath();
-        using var fill = Gradient(SKColor.Parse("#FF8A8A"), Palette.DangerDeep);
+        using var fill = Gradient(SKColor.Parse("#FF8A8A"), SpritePalette.DangerDeep);
         Shadowed(c, path, fill);
         using var shine = SpritePainter.Fill(new SKColor(255, 255, 255, 130));
         c.DrawOval(new SKRect(13, 14, 23, 22), shine);
@@ -126,14 +126,14 @@ public static class Icons
     private static void Star(SKCanvas c)
     {
         using var path = StarPath(32, 34, 28, 12.5f);
-        using var fill = Gradient(SKColor.Parse("#FFE08A"), Palette.GoldDeep);
+        using var fill = Gradient(SKColor.Parse("#FFE08A"), SpritePalette.GoldDeep);
         using var rounded = new SKPaint { IsAntialias = true, Shader = fill.Shader, PathEffect = SKPathEffect.CreateCorner(3) };
         Shadowed(c, path, rounded);
     }
 
     private static void Lock(SKCanvas c)
     {
-        using var shackle = Line(Palette.White, 6);
+        using var shackle = Line(SpritePalette.White, 6);
         using var arc = new SKPath();
         arc.AddArc(new SKRect(20, 8, 44, 34), 180, 180);
         arc.LineTo(44, 30);
@@ -166,7 +166,7 @@ public static class Icons
 
     private static void Cart(SKCanvas c)
     {
-        using var line = Line(Palette.White, 5);
+        using var line = Line(SpritePalette.White, 5);
         using var path = new SKPath();
         path.MoveTo(4, 12);
         path.LineTo(13, 12);
@@ -191,9 +191,9 @@ public static class Icons
         cup.Close();
         cup.AddRect(new SKRect(28, 38, 36, 48));
         cup.AddRoundRect(new SKRoundRect(new SKRect(18, 48, 46, 56), 3));
-        using var fill = Gradient(SKColor.Parse("#FFE08A"), Palette.GoldDeep);
+        using var fill = Gradient(SKColor.Parse("#FFE08A"), SpritePalette.GoldDeep);
         Shadowed(c, cup, fill);
-        using var handles = Line(Palette.Gold, 4);
+        using var handles = Line(SpritePalette.Gold, 4);
         c.DrawArc(new SKRect(6, 12, 22, 30), 90, 180, false, handles);
         c.DrawArc(new SKRect(42, 12, 58, 30), 270, 180, false, handles);
         using var shine = SpritePainter.Fill(new SKColor(255, 255, 255, 120));
@@ -203,7 +203,7 @@ public static class Icons
     private static void Play(SKCanvas c)
     {
         using var path = Polygon((20, 10), (54, 32), (20, 54));
-        using var paint = new SKPaint { Color = Palette.White, IsAntialias = true, PathEffect = SKPathEffect.CreateCorner(5) };
+        using var paint = new SKPaint { Color = SpritePalette.White, IsAntialias = true, PathEffect = SKPathEffect.CreateCorner(5) };
         c.DrawPath(path, paint);
     }
 
@@ -216,14 +216,14 @@ public static class Icons
 
     private static void Close(SKCanvas c)
     {
-        using var line = Line(Palette.White, 8);
+        using var line = Line(SpritePalette.White, 8);
         c.DrawLine(16, 16, 48, 48, line);
         c.DrawLine(48, 16, 16, 48, line);
     }
 
     private static void Back(SKCanvas c)
     {
-        using var line = Line(Palette.White, 7);
+        using var line = Line(SpritePalette.White, 7);
         using var path = new SKPath();
         path.MoveTo(30, 14);
         path.LineTo(12, 32);
@@ -235,7 +235,7 @@ public static class Icons
 
     private static void Check(SKCanvas c)
     {
-        using var line = Line(Palette.White, 8);
+        using var line = Line(SpritePalette.White, 8);
         using var path = new SKPath();
         path.MoveTo(12, 34);
         path.LineTo(26, 47);
@@ -247,24 +247,24 @@ public static class Icons
     {
         using var face = White;
         c.DrawCircle(32, 32, 26, face);
-        using var hands = Line(Palette.Ink, 4.5f);
+        using var hands = Line(SpritePalette.Ink, 4.5f);
         c.DrawLine(32, 32, 32, 16, hands);
         c.DrawLine(32, 32, 43, 38, hands);
-        using var dot = SpritePainter.Fill(Palette.Ink);
+        using var dot = SpritePainter.Fill(SpritePalette.Ink);
         c.DrawCircle(32, 32, 3.5f, dot);
     }
 
     private static void Lightning(SKCanvas c)
     {
         using var path = Polygon((38, 4), (12, 36), (29, 36), (24, 60), (52, 26), (35, 26), (42, 4));
-        using var fill = Gradient(SKColor.Parse("#DDD6FE"), Palette.ElixirDeep);
+        using var fill = Gradient(SKColor.Parse("#DDD6FE"), SpritePalette.ElixirDeep);
         using var rounded = new SKPaint { IsAntialias = true, Shader = fill.Shader, PathEffect = SKPathEffect.CreateCorner(2) };
         Shadowed(c, path, rounded);
     }
 
     private static void Snowflake(SKCanvas c)
     {
-        using var line = Line(Palette.Ice, 4.5f);
+        using var line = Line(SpritePalette.Ice, 4.5f);
         for (var i = 0; i < 6; i++)
         {
             c.Save();
@@ -302,13 +302,13 @@ public static class Icons
             path.LineTo(32 + (r * MathF.Cos(a)), 32 + (r * MathF.Sin(a)));
         }
 
-        using var line = Line(Palette.Elixir, 5.5f);
+        using var line = Line(SpritePalette.Elixir, 5.5f);
         c.DrawPath(path, line);
     }
 
     private static void Shuffle(SKCanvas c)
     {
-        using var line = Line(Palette.White, 5);
+        using var line = Line(SpritePalette.White, 5);
         using var path = new SKPath();
         path.MoveTo(6, 18);
         path.CubicTo(24, 18, 34, 46, 52, 46);
@@ -327,7 +327,7 @@ public static class Icons
         using var path = new SKPath();
         path.AddRoundRect(new SKRoundRect(new SKRect(24, 6, 40, 58), 5));
         path.AddRoundRect(new SKRoundRect(new SKRect(6, 24, 58, 40), 5));
-        using var fill = Gradient(SKColor.Parse("#86EFAC"), Palette.HealthDeep);
+        using var fill = Gradient(SKColor.Parse("#86EFAC"), SpritePalette.HealthDeep);
         Shadowed(c, path, fill);
     }
 
@@ -336,13 +336,13 @@ public static class Icons
         c.Save();
         c.RotateDegrees(45, 32, 32);
         using var blade = Polygon((28, 6), (32, 0), (36, 6), (36, 40), (28, 40));
-        using var steel = Gradient(SKColors.White, Palette.Steel, 0, 40);
+        using var steel = Gradient(SKColors.White, SpritePalette.Steel, 0, 40);
         Shadowed(c, blade, steel);
-        using var guard = Gradient(Palette.Gold, Palette.GoldDeep, 40, 46);
+        using var guard = Gradient(SpritePalette.Gold, SpritePalette.GoldDeep, 40, 46);
         c.DrawRoundRect(new SKRect(18, 40, 46, 46), 3, 3, guard);
         using var grip = SpritePainter.Fill(SKColor.Parse("#8B5E34"));
         c.DrawRoundRect(new SKRect(29, 46, 35, 58), 2, 2, grip);
-        using var pommel = SpritePainter.Fill(Palette.Gold);
+        using var pommel = SpritePainter.Fill(SpritePalette.Gold);
         c.DrawCircle(32, 60, 3.5f, pommel);
         c.Restore();
     }

@@ -22,10 +22,10 @@ public static class LetterTiles
 
     private static readonly Dictionary<string, Look> Looks = new()
     {
-        [Marble] = new(SKColor.Parse("#FAF4E8"), SKColor.Parse("#E4D6BD"), SKColor.Parse("#C8B48F"), Palette.Ink, Veins: true, Outline: false),
+        [Marble] = new(SKColor.Parse("#FAF4E8"), SKColor.Parse("#E4D6BD"), SKColor.Parse("#C8B48F"), SpritePalette.Ink, Veins: true, Outline: false),
         [Grey] = new(SKColor.Parse("#D5D8DE"), SKColor.Parse("#C0C4CC"), SKColor.Parse("#A3A8B3"), SKColor.Parse("#7A7F8C"), Veins: false, Outline: false),
-        [Purple] = new(SKColor.Parse("#B39DDB"), SKColor.Parse("#8E6CCF"), SKColor.Parse("#6A4BAE"), Palette.White, Veins: false, Outline: false),
-        [Blue] = new(SKColor.Parse("#4FC3F7"), SKColor.Parse("#0288D1"), SKColor.Parse("#01579B"), Palette.White, Veins: false, Outline: true),
+        [Purple] = new(SKColor.Parse("#B39DDB"), SKColor.Parse("#8E6CCF"), SKColor.Parse("#6A4BAE"), SpritePalette.White, Veins: false, Outline: false),
+        [Blue] = new(SKColor.Parse("#4FC3F7"), SKColor.Parse("#0288D1"), SKColor.Parse("#01579B"), SpritePalette.White, Veins: false, Outline: true),
     };
 
     /// <summary>The score value of a letter A–Z, printed in the tile's corner.</summary>
@@ -69,7 +69,7 @@ public static class LetterTiles
         painter.TopHighlight(face, radius, 150);
         if (look.Outline)
         {
-            using var outline = SpritePainter.Stroke(Palette.White, 3 * s);
+            using var outline = SpritePainter.Stroke(SpritePalette.White, 3 * s);
             var ring = face;
             ring.Inflate(-1.5f * s, -1.5f * s);
             painter.Canvas.DrawRoundRect(ring, radius - (1.5f * s), radius - (1.5f * s), outline);

@@ -47,7 +47,7 @@ public sealed class SpritePainter : IDisposable
     /// <summary>A blurred dark copy of the shape, offset downwards: the soft shadow under tiles, panels and buttons.</summary>
     public void SoftShadow(SKRect rect, float radius, float blur, float drop, SKColor? color = null)
     {
-        using var paint = Fill(color ?? Palette.Shadow);
+        using var paint = Fill(color ?? SpritePalette.Shadow);
         paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
         var shadow = rect;
         shadow.Offset(0, drop);

@@ -11,12 +11,12 @@ public static class UiShapes
 
     public static IEnumerable<Sprite> All()
     {
-        yield return Bar("bar_fill", SKColor.Parse("#86EFAC"), Palette.Health, Palette.HealthDeep);
-        yield return Bar("bar_fill_red", SKColor.Parse("#FCA5A5"), Palette.Danger, Palette.DangerDeep);
-        yield return Bar("bar_fill_elixir", SKColor.Parse("#C4B5FD"), Palette.Elixir, Palette.ElixirDeep);
+        yield return Bar("bar_fill", SKColor.Parse("#86EFAC"), SpritePalette.Health, SpritePalette.HealthDeep);
+        yield return Bar("bar_fill_red", SKColor.Parse("#FCA5A5"), SpritePalette.Danger, SpritePalette.DangerDeep);
+        yield return Bar("bar_fill_elixir", SKColor.Parse("#C4B5FD"), SpritePalette.Elixir, SpritePalette.ElixirDeep);
         yield return BarBackground();
         yield return BarFrame();
-        yield return Panel("panel", Palette.Panel, Palette.PanelEdge, shadow: true);
+        yield return Panel("panel", SpritePalette.Panel, SpritePalette.PanelEdge, shadow: true);
         yield return Panel("panel_inset", SKColor.Parse("#252850"), SKColor.Parse("#1F2245"), shadow: false);
         foreach (var (name, top, bottom, edge) in ButtonLooks)
         {
@@ -139,7 +139,7 @@ public static class UiShapes
     private static Sprite Circle()
     {
         using var painter = new SpritePainter((int)(64 * S), (int)(64 * S));
-        using var paint = SpritePainter.Fill(Palette.White);
+        using var paint = SpritePainter.Fill(SpritePalette.White);
         painter.Canvas.DrawCircle(painter.Width / 2f, painter.Height / 2f, (painter.Width / 2f) - 1, paint);
         return painter.ToSprite("circle");
     }
@@ -147,7 +147,7 @@ public static class UiShapes
     private static Sprite Ring()
     {
         using var painter = new SpritePainter((int)(64 * S), (int)(64 * S));
-        using var paint = SpritePainter.Stroke(Palette.White, 4 * S);
+        using var paint = SpritePainter.Stroke(SpritePalette.White, 4 * S);
         painter.Canvas.DrawCircle(painter.Width / 2f, painter.Height / 2f, (painter.Width / 2f) - (3 * S), paint);
         return painter.ToSprite("circle_outline");
     }
@@ -183,7 +183,7 @@ public static class UiShapes
         var rect = new SKRect(4 * S, 3 * S, width - (4 * S), height - (7 * S));
         var radius = 12 * S;
         painter.SoftShadow(rect, radius, 3 * S, 3 * S);
-        painter.RoundBox(rect, radius, Palette.Gold, Palette.GoldDeep);
+        painter.RoundBox(rect, radius, SpritePalette.Gold, SpritePalette.GoldDeep);
         var inner = rect;
         inner.Inflate(-5 * S, -5 * S);
         painter.RoundBox(inner, radius - (4 * S), SKColor.Parse("#3A3F78"), SKColor.Parse("#262A55"));
@@ -193,7 +193,7 @@ public static class UiShapes
 
     private static IEnumerable<Sprite> Confetti()
     {
-        SKColor[] colours = [Palette.Gold, Palette.Gem, Palette.Danger, Palette.Elixir, Palette.Health, SKColor.Parse("#60A5FA")];
+        SKColor[] colours = [SpritePalette.Gold, SpritePalette.Gem, SpritePalette.Danger, SpritePalette.Elixir, SpritePalette.Health, SKColor.Parse("#60A5FA")];
         for (var i = 0; i < colours.Length; i++)
         {
             using var painter = new SpritePainter((int)(12 * S), (int)(12 * S));
@@ -226,7 +226,7 @@ public static class UiShapes
     {
         using var painter = new SpritePainter(540, 960);
         var rect = new SKRect(0, 0, 540, 960);
-        using (var paint = SpritePainter.VerticalGradient(rect, Palette.NightTop, Palette.NightBottom))
+        using (var paint = SpritePainter.VerticalGradient(rect, SpritePalette.NightTop, SpritePalette.NightBottom))
         {
             painter.Canvas.DrawRect(rect, paint);
         }

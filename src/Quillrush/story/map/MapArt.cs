@@ -176,7 +176,7 @@ public sealed class MapArt
         c.DrawCircle(top, size * 0.75f, crown);
         if (random.Next(3) == 0)
         {
-            using var flower = SpritePainter.Fill(random.Next(2) == 0 ? Palette.Gold : SKColor.Parse("#F9A8D4"));
+            using var flower = SpritePainter.Fill(random.Next(2) == 0 ? SpritePalette.Gold : SKColor.Parse("#F9A8D4"));
             c.DrawCircle(p.X + (size * 0.9f), p.Y - 2, 3, flower);
             c.DrawCircle(p.X - (size * 0.8f), p.Y + 1, 2.5f, flower);
         }
@@ -243,7 +243,7 @@ public sealed class MapArt
 
         var (top, bottom, ring) = rank == 0
             ? (SKColor.Parse("#8B90A8"), SKColor.Parse("#555A75"), SKColor.Parse("#3A3E58"))
-            : (SKColor.Parse("#FFE08A"), Palette.GoldDeep, SKColor.Parse("#9A5B0E"));
+            : (SKColor.Parse("#FFE08A"), SpritePalette.GoldDeep, SKColor.Parse("#9A5B0E"));
         using (var rim = SpritePainter.Fill(ring))
         {
             c.DrawCircle(centre, radius + (3 * S), rim);
@@ -291,7 +291,7 @@ public sealed class MapArt
         path.Close();
         using var outline = SpritePainter.Stroke(SKColor.Parse("#9A5B0E"), 2.5f * S);
         c.DrawPath(path, outline);
-        using var fill = SpritePainter.VerticalGradient(new SKRect(0, centre.Y - radius, 0, centre.Y + radius), SKColor.Parse("#FFF3B0"), Palette.Gold);
+        using var fill = SpritePainter.VerticalGradient(new SKRect(0, centre.Y - radius, 0, centre.Y + radius), SKColor.Parse("#FFF3B0"), SpritePalette.Gold);
         c.DrawPath(path, fill);
     }
 
@@ -334,7 +334,7 @@ public sealed class MapArt
             c.Restore();
         }
 
-        using (var body = SpritePainter.VerticalGradient(new SKRect(0, 0, side, side), SKColor.Parse("#99F6E4"), Palette.GemDeep))
+        using (var body = SpritePainter.VerticalGradient(new SKRect(0, 0, side, side), SKColor.Parse("#99F6E4"), SpritePalette.GemDeep))
         {
             c.DrawPath(pin, body);
         }
@@ -346,7 +346,7 @@ public sealed class MapArt
 
         using var hole = SpritePainter.Fill(SKColors.White);
         c.DrawCircle(cx, side * 0.36f, side * 0.14f, hole);
-        using var ink = SpritePainter.Fill(Palette.Ink);
+        using var ink = SpritePainter.Fill(SpritePalette.Ink);
         c.DrawCircle(cx, side * 0.36f, side * 0.06f, ink);
         return painter.ToSprite("map_pin");
     }

@@ -11,8 +11,8 @@ public sealed class IntermissionPanel : Component
 {
     public Text? displayNameText;
     public Text? countDownText;
-    public Color waitColor = UiColors.Elixir;
-    public Color goColor = UiColors.Health;
+    public Color waitColor = Palette.Elixir;
+    public Color goColor = Palette.HealthGreen;
     public Image? glowImage;
     public AudioSource? audioSource;
 

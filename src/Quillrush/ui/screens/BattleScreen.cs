@@ -56,7 +56,7 @@ public static class BattleScreen
         Box(pause.SceneObject, 244, 22, 52, 52);
         UiKit.Icon(pause.SceneObject, "Icon", "icon_pause").Rect.Stretch(12, 10, 12, 14);
         pause.OnClick += game.TogglePause;
-        var versus = UiKit.Label(content, "Versus", "VS", Fonts.Numbers, 34, UiColors.Gold);
+        var versus = UiKit.Label(content, "Versus", "VS", Fonts.Numbers, 34, Palette.Gold);
         Box(versus.SceneObject, 240, 84, 60, 40);
 
         game.IntermissionPopupPanel = Intermission(root);
@@ -88,10 +88,10 @@ public static class BattleScreen
         nameLabel.Rect.Place(new Vector2(far, 0), new Vector2(isLocal ? -10 : 10, 16), new Vector2(124, 30), new Vector2(far, 0));
         nameLabel.Alignment = isLocal ? HorizontalAlignment.Right : HorizontalAlignment.Left;
         nameLabel.AutoShrink = true;
-        var caption = UiKit.Label(face, "ScoreCaption", "SCORE", Fonts.Body, 14, UiColors.Muted);
+        var caption = UiKit.Label(face, "ScoreCaption", "SCORE", Fonts.Body, 14, Palette.Muted);
         caption.Rect.Place(new Vector2(far, 0), new Vector2(isLocal ? -10 : 10, 50), new Vector2(124, 18), new Vector2(far, 0));
         caption.Alignment = nameLabel.Alignment;
-        var score = UiKit.Label(face, "Score", "0", Fonts.Numbers, 44, UiColors.Gold);
+        var score = UiKit.Label(face, "Score", "0", Fonts.Numbers, 44, Palette.Gold);
         score.Rect.Place(new Vector2(far, 0), new Vector2(isLocal ? -10 : 10, 66), new Vector2(124, 46), new Vector2(far, 0));
         score.Alignment = nameLabel.Alignment;
 
@@ -186,7 +186,7 @@ public static class BattleScreen
         Box(chip, 410, 268, 96, 48);
         var chipFace = chip.FindRequired("Face");
         UiKit.Icon(chipFace, "Icon", isBattle ? "icon_sword" : "icon_star").Rect.Place(new Vector2(0, 0.5f), new Vector2(8, -2), new Vector2(28, 28), new Vector2(0, 0.5f));
-        var score = UiKit.Label(chipFace, "HighlightextValueScore", "0", Fonts.Numbers, 34, UiColors.Gold);
+        var score = UiKit.Label(chipFace, "HighlightextValueScore", "0", Fonts.Numbers, 34, Palette.Gold);
         score.Rect.Place(new Vector2(1, 0.5f), new Vector2(-10, -2), new Vector2(52, 40), new Vector2(1, 0.5f));
         score.Alignment = HorizontalAlignment.Right;
         game.HighlightedTextValue = word;
@@ -241,7 +241,7 @@ public static class BattleScreen
         var face = panel.FindRequired("Face");
         var drop = UiKit.Icon(face, "ElixirIcon", "icon_droplet");
         drop.Rect.Place(Vector2.Zero, new Vector2(14, 30), new Vector2(24, 24), Vector2.Zero);
-        var units = UiKit.Label(face, "ElixirUnits", "2", Fonts.Numbers, 26, UiColors.Elixir);
+        var units = UiKit.Label(face, "ElixirUnits", "2", Fonts.Numbers, 26, Palette.Elixir);
         units.Rect.Place(Vector2.Zero, new Vector2(40, 28), new Vector2(24, 28), Vector2.Zero);
         var (bar, _) = Bar(face, "bar_fill_elixir", new Vector2(68, 36), new Vector2(432, 12));
         var component = panel.AddComponent<PowerupPanel>();
@@ -265,7 +265,7 @@ public static class BattleScreen
         name.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, -10), new Vector2(70, 20), new Vector2(0, 0.5f));
         name.AutoShrink = true;
         name.Alignment = HorizontalAlignment.Left;
-        var cost = UiKit.Label(button.SceneObject, "Cost", string.Empty, Fonts.Numbers, 20, UiColors.Elixir);
+        var cost = UiKit.Label(button.SceneObject, "Cost", string.Empty, Fonts.Numbers, 20, Palette.Elixir);
         cost.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, 10), new Vector2(70, 20), new Vector2(0, 0.5f));
         cost.Alignment = HorizontalAlignment.Left;
         var slot = button.SceneObject.AddComponent<BattleCardSlot>();
@@ -289,7 +289,7 @@ public static class BattleScreen
         var title = UiKit.Label(face, "DisplayName", string.Empty, Fonts.Title, 30, Color.White);
         title.Rect.Place(UiKit.TopCentre, new Vector2(0, 30), new Vector2(360, 44), UiKit.TopCentre);
         title.AutoShrink = true;
-        var countdown = UiKit.Label(face, "CountDown", string.Empty, Fonts.Numbers, 110, UiColors.Gold);
+        var countdown = UiKit.Label(face, "CountDown", string.Empty, Fonts.Numbers, 110, Palette.Gold);
         countdown.Rect.Place(UiKit.Centre, new Vector2(0, 30), new Vector2(360, 130));
         countdown.Effect = TextEffect.Shadow;
         var panelComponent = holder.AddComponent<IntermissionPanel>();
@@ -309,7 +309,7 @@ public static class BattleScreen
         var panel = UiKit.Panel(overlay, "Panel");
         panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(400, 280));
         var face = panel.FindRequired("Face");
-        var title = UiKit.Label(face, "Title", "Paused", Fonts.Title, 44, UiColors.Gold);
+        var title = UiKit.Label(face, "Title", "Paused", Fonts.Title, 44, Palette.Gold);
         title.Rect.Place(UiKit.TopCentre, new Vector2(0, 34), new Vector2(360, 56), UiKit.TopCentre);
         var hint = UiKit.Label(face, "Hint", "The turn clock is stopped.", Fonts.Body, 22, Color.White);
         hint.Rect.Place(UiKit.Centre, new Vector2(0, -10), new Vector2(360, 40));

@@ -16,7 +16,7 @@ public static class CharacterSelectScreen
         var root = UiKit.Screen("CharacterSelectMenu", parent);
         var title = UiKit.Title(root, "Title", "Choose your hero", 40);
         title.Rect.Place(UiKit.TopCentre, new Vector2(0, 46), new Vector2(480, 56), UiKit.TopCentre);
-        var name = UiKit.Label(root, "HeroName", string.Empty, Fonts.Rounded, 32, UiColors.Gold);
+        var name = UiKit.Label(root, "HeroName", string.Empty, Fonts.Rounded, 32, Palette.Gold);
         name.Rect.Place(UiKit.TopCentre, new Vector2(0, 108), new Vector2(440, 44), UiKit.TopCentre);
         name.AutoShrink = true;
 
@@ -50,9 +50,9 @@ public static class CharacterSelectScreen
         var stats = UiKit.Panel(root, "StatsPanel");
         stats.Rect.Place(UiKit.TopCentre, new Vector2(0, 706), new Vector2(470, 110), UiKit.TopCentre);
         var face = stats.FindRequired("Face");
-        var health = Stat(face, "Health", "Health", UiColors.Health, 60, 0);
-        var attack = Stat(face, "Attack", "Attack", UiColors.Danger, 110, 1);
-        var defense = Stat(face, "Defense", "Defense", UiColors.Gem, 110, 2);
+        var health = Stat(face, "Health", "Health", Palette.HealthGreen, 60, 0);
+        var attack = Stat(face, "Attack", "Attack", Palette.HealthRed, 110, 1);
+        var defense = Stat(face, "Defense", "Defense", Palette.Gem, 110, 2);
 
         var select = UiKit.Button(root, "SelectButton", "Choose");
         select.Rect.Place(UiKit.BottomCentre, new Vector2(0, -40), new Vector2(320, 84), UiKit.BottomCentre);

@@ -37,16 +37,16 @@ public static class GameResultsScreen
         var rewards = UiKit.Panel(root, "RewardsPanel");
         rewards.Rect.Place(UiKit.TopCentre, new Vector2(0, 234), new Vector2(490, 120), UiKit.TopCentre);
         var face = rewards.FindRequired("Face");
-        controller.animatedCoinTextValue = Reward(face, "Coins", "icon_coin", 0, UiColors.Gold);
-        controller.animatedXpTextValue = Reward(face, "Experience", "icon_star", 1, UiColors.Elixir);
-        controller.animatedGemTextValue = Reward(face, "Gems", "icon_gem", 2, UiColors.Gem);
+        controller.animatedCoinTextValue = Reward(face, "Coins", "icon_coin", 0, Palette.Gold);
+        controller.animatedXpTextValue = Reward(face, "Experience", "icon_star", 1, Palette.Elixir);
+        controller.animatedGemTextValue = Reward(face, "Gems", "icon_gem", 2, Palette.Gem);
 
         var card = UiKit.Panel(root, "NewCardFoundPanel");
         card.Rect.Place(UiKit.TopCentre, new Vector2(0, 360), new Vector2(490, 84), UiKit.TopCentre);
         var cardFace = card.FindRequired("Face");
         var frame = UiKit.Icon(cardFace, "CardFrame", "icon_lightning");
         frame.Rect.Place(new Vector2(0, 0.5f), new Vector2(IconX, -2), new Vector2(44, 44));
-        var cardTitle = UiKit.Label(cardFace, "Title", "New card found!", Fonts.Rounded, 24, UiColors.Gold);
+        var cardTitle = UiKit.Label(cardFace, "Title", "New card found!", Fonts.Rounded, 24, Palette.Gold);
         cardTitle.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, -13), new Vector2(360, 28), new Vector2(0, 0.5f));
         cardTitle.Alignment = HorizontalAlignment.Left;
         var cardName = UiKit.Label(cardFace, "CardSlot", string.Empty, Fonts.BodyBold, 22, Color.White);
@@ -114,7 +114,7 @@ public static class GameResultsScreen
         Image.AddRounded(track, 13, new Color(22, 24, 46, 220)).RaycastTarget = false;
         var fill = new SceneObject("Fill", track);
         fill.Rect.Stretch(3, 3, 3, 3);
-        var fillImage = Image.AddRounded(fill, 10, UiColors.Elixir);
+        var fillImage = Image.AddRounded(fill, 10, Palette.Elixir);
         fillImage.Fill = FillMethod.Horizontal;
         fillImage.RaycastTarget = false;
         var star = UiKit.Icon(track, "Icon", "icon_star");
@@ -154,9 +154,9 @@ public static class GameResultsScreen
         header.Rect.AnchorMax = new Vector2(1, 0);
         header.Rect.OffsetMin = new Vector2(Inset, 18);
         header.Rect.OffsetMax = new Vector2(-Inset, 50);
-        WordStatCell.Column(header, "Word", 0.05f, 0.55f, HorizontalAlignment.Left, UiColors.Muted).Value = "Word";
-        WordStatCell.Column(header, "Score", 0.55f, 0.77f, HorizontalAlignment.Center, UiColors.Muted).Value = "Score";
-        WordStatCell.Column(header, "Damage", 0.77f, 0.97f, HorizontalAlignment.Center, UiColors.Muted).Value = "Damage";
+        WordStatCell.Column(header, "Word", 0.05f, 0.55f, HorizontalAlignment.Left, Palette.Muted).Value = "Word";
+        WordStatCell.Column(header, "Score", 0.55f, 0.77f, HorizontalAlignment.Center, Palette.Muted).Value = "Score";
+        WordStatCell.Column(header, "Damage", 0.77f, 0.97f, HorizontalAlignment.Center, Palette.Muted).Value = "Damage";
 
         var list = new SceneObject("WordStatCellContainer", face);
         list.Rect.Stretch(Inset - 8, 52, Inset - 8, 72);
@@ -170,10 +170,10 @@ public static class GameResultsScreen
         totals.Rect.OffsetMin = new Vector2(Inset, -68);
         totals.Rect.OffsetMax = new Vector2(-Inset, -22);
         Image.AddRounded(totals, 10, new Color(22, 24, 46, 200)).RaycastTarget = false;
-        WordStatCell.Column(totals, "TotalLabel", 0.05f, 0.35f, HorizontalAlignment.Left, UiColors.Muted).Value = "Words";
+        WordStatCell.Column(totals, "TotalLabel", 0.05f, 0.35f, HorizontalAlignment.Left, Palette.Muted).Value = "Words";
         controller.totalWordsText = WordStatCell.Column(totals, "TotalWords", 0.35f, 0.55f, HorizontalAlignment.Left, Color.White);
-        controller.totalScoreText = WordStatCell.Column(totals, "TotalScore", 0.55f, 0.77f, HorizontalAlignment.Center, UiColors.Gold);
-        controller.totalDamageText = WordStatCell.Column(totals, "TotalDamage", 0.77f, 0.97f, HorizontalAlignment.Center, UiColors.Danger);
+        controller.totalScoreText = WordStatCell.Column(totals, "TotalScore", 0.55f, 0.77f, HorizontalAlignment.Center, Palette.Gold);
+        controller.totalDamageText = WordStatCell.Column(totals, "TotalDamage", 0.77f, 0.97f, HorizontalAlignment.Center, Palette.HealthRed);
         controller.totalWordsText.Value = "0";
         controller.totalScoreText.Value = "-";
         controller.totalDamageText.Value = "-";

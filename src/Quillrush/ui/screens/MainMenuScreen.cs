@@ -103,9 +103,9 @@ public static class MainMenuScreen
         var info = UiKit.Panel(area, "Info");
         info.Rect.Place(new Vector2(1, 0), new Vector2(-14, 10), new Vector2(300, 220), new Vector2(1, 0));
         var face = info.FindRequired("Face");
-        menu.gameNameText = UiKit.Label(face, "GameName", string.Empty, Fonts.Title, 34, UiColors.Gold);
+        menu.gameNameText = UiKit.Label(face, "GameName", string.Empty, Fonts.Title, 34, Palette.Gold);
         menu.gameNameText.Rect.Place(UiKit.TopCentre, new Vector2(0, 18), new Vector2(260, 44), UiKit.TopCentre);
-        var versus = UiKit.Label(face, "Versus", "against", Fonts.Body, 16, UiColors.Muted);
+        var versus = UiKit.Label(face, "Versus", "against", Fonts.Body, 16, Palette.Muted);
         versus.Rect.Place(UiKit.TopCentre, new Vector2(0, 62), new Vector2(260, 20), UiKit.TopCentre);
         menu.enemyNameText = UiKit.Label(face, "EnemyName", string.Empty, Fonts.BodyBold, 26, Color.White);
         menu.enemyNameText.Rect.Place(UiKit.TopCentre, new Vector2(0, 82), new Vector2(260, 34), UiKit.TopCentre);
@@ -117,11 +117,11 @@ public static class MainMenuScreen
         playLabel.FontSize = 36;
         playLabel.Rect.Stretch(60, 0, 12, 6);
         var playIcon = UiKit.Icon(play.SceneObject, "Icon", "icon_play");
-        playIcon.Color = UiColors.Ink;
+        playIcon.Color = Palette.Ink;
         playIcon.Rect.Place(new Vector2(0, 0.5f), new Vector2(46, -3), new Vector2(34, 34));
         menu.PlayGUIButton = play.SceneObject;
 
-        var hint = UiKit.Label(area, "EnemyHint", "Tap the enemy for its stats", Fonts.Body, 15, UiColors.Muted);
+        var hint = UiKit.Label(area, "EnemyHint", "Tap the enemy for its stats", Fonts.Body, 15, Palette.Muted);
         hint.Rect.Place(TopLeft, new Vector2(109, 234), new Vector2(200, 20), new Vector2(0.5f, 0));
     }
 
@@ -180,7 +180,7 @@ public static class MainMenuScreen
         mark.Rect.Place(new Vector2(1, 0), new Vector2(-8, 8), new Vector2(24, 24), new Vector2(0.5f, 0.5f));
         var dot = mark.AddComponent<Image>();
         dot.Sprite = GeneratedSprites.Get("circle");
-        dot.Color = UiColors.Danger;
+        dot.Color = Palette.HealthRed;
         dot.RaycastTarget = false;
         var bang = UiKit.Label(mark, "Mark", "!", Fonts.BodyBold, 18, Color.White);
         bang.Rect.Stretch(0, -2, 0, 0);
@@ -197,7 +197,7 @@ public static class MainMenuScreen
         using var inner = SpritePainter.Stroke(new SkiaSharp.SKColor(0, 0, 0, 90), 8);
         inner.MaskFilter = SkiaSharp.SKMaskFilter.CreateBlur(SkiaSharp.SKBlurStyle.Normal, 4);
         painter.Canvas.DrawRoundRect(rect, 20, 20, inner);
-        using var ring = SpritePainter.Stroke(Engine.Graphics.Generation.Palette.PanelEdge, 5);
+        using var ring = SpritePainter.Stroke(SpritePalette.PanelEdge, 5);
         painter.Canvas.DrawRoundRect(rect, 20, 20, ring);
         return painter.ToSprite("map_frame", Engine.Graphics.SliceBorder.All(30));
     });

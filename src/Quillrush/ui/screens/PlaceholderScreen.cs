@@ -20,7 +20,7 @@ public static class PlaceholderScreen
         var panel = UiKit.Panel(root, "Panel");
         panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(440, 320));
         var face = panel.FindRequired("Face");
-        var title = UiKit.Label(face, "Title", string.Empty, Fonts.Title, 40, UiColors.Gold);
+        var title = UiKit.Label(face, "Title", string.Empty, Fonts.Title, 40, Palette.Gold);
         title.Rect.Place(UiKit.TopCentre, new Vector2(0, 40), new Vector2(380, 60), UiKit.TopCentre);
         var detail = UiKit.Label(face, "Detail", string.Empty, Fonts.Body, 24, Color.White);
         detail.Rect.Place(UiKit.Centre, new Vector2(0, -10), new Vector2(380, 80));

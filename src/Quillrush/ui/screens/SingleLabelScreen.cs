@@ -15,7 +15,7 @@ public static class SingleLabelScreen
         title.Rect.Place(UiKit.Centre, new System.Numerics.Vector2(0, -60), new System.Numerics.Vector2(480, 90));
         title.Effect = TextEffect.Shadow;
         title.EffectDistance = 4;
-        var label = UiKit.Label(root, "LabelText", string.Empty, Fonts.BodyBold, 28, UiColors.Gem);
+        var label = UiKit.Label(root, "LabelText", string.Empty, Fonts.BodyBold, 28, Palette.Gem);
         label.Rect.Place(UiKit.Centre, new System.Numerics.Vector2(0, 30), new System.Numerics.Vector2(420, 50));
         var controller = root.AddComponent<SingleLabelGUI>();
         controller.LabelText = label;

@@ -34,10 +34,10 @@ public static class SpeechDialogueScreen
         speech.Wrap = true;
         speech.LineSpacing = 1.15f;
         var typewriter = speech.SceneObject.AddComponent<Typewriter>();
-        var indicator = UiKit.Label(face, "Indicator", string.Empty, Fonts.Rounded, 18, UiColors.Muted);
+        var indicator = UiKit.Label(face, "Indicator", string.Empty, Fonts.Rounded, 18, Palette.Muted);
         indicator.Rect.Place(new Vector2(1, 1), new Vector2(-24, -14), new Vector2(120, 26), new Vector2(1, 1));
         indicator.Alignment = HorizontalAlignment.Right;
-        var hint = UiKit.Label(face, "TapHint", "Tap to continue", Fonts.Rounded, 18, UiColors.Gold);
+        var hint = UiKit.Label(face, "TapHint", "Tap to continue", Fonts.Rounded, 18, Palette.Gold);
         hint.Rect.Place(new Vector2(0, 1), new Vector2(24, -14), new Vector2(220, 26), new Vector2(0, 1));
         hint.Alignment = HorizontalAlignment.Left;
         hint.FadeTo(0.35f, 0.8f).SetLoops(-1, yoyo: true).SetEase(Ease.InOutQuad);
@@ -79,8 +79,8 @@ public static class SpeechDialogueScreen
     {
         var tag = new SceneObject("SpeakerTag", panel);
         tag.Rect.Place(new Vector2(0, 0), new Vector2(22, -20), new Vector2(230, 44), new Vector2(0, 0));
-        Image.AddRounded(tag, 14, UiColors.Gold).RaycastTarget = false;
-        var name = UiKit.Label(tag, "SpeakerName", string.Empty, Fonts.Rounded, 24, UiColors.Ink);
+        Image.AddRounded(tag, 14, Palette.Gold).RaycastTarget = false;
+        var name = UiKit.Label(tag, "SpeakerName", string.Empty, Fonts.Rounded, 24, Palette.Ink);
         name.Rect.Stretch(12, 0, 12, 4);
         name.AutoShrink = true;
         tag.SetActive(false);
@@ -114,7 +114,7 @@ public static class SpeechDialogueScreen
         var face = panel.FindRequired("Face");
         var title = UiKit.Title(face, "Title", string.Empty, 32);
         title.Rect.Place(UiKit.TopCentre, new Vector2(0, 28), new Vector2(400, 44), UiKit.TopCentre);
-        title.Color = UiColors.Gold;
+        title.Color = Palette.Gold;
         var description = UiKit.Label(face, "Description", string.Empty, Fonts.Body, 21, Color.White);
         description.Rect.Place(UiKit.TopCentre, new Vector2(0, 80), new Vector2(400, 70), UiKit.TopCentre);
         description.Wrap = true;

@@ -22,15 +22,15 @@ public static class HudWidgets
         var bar = root.AddComponent<ResourceBar>();
         bar.toolTip = toolTip;
 
-        (bar.coinsText, bar.coinAnimatedTextValue) = Pill(root, 0, "Coins", "icon_coin", UiColors.Gold, bar.DidTapCoinsBar, bar.GoToShop);
-        (bar.gemsText, bar.gemAnimatedTextValue) = Pill(root, 1, "Gems", "icon_gem", UiColors.Gem, bar.DidTapGemsBar, bar.GoToShop);
-        (bar.skillPointsText, bar.skillPointAnimatedTextValue) = Pill(root, 2, "SkillPoints", "icon_star", UiColors.Elixir, bar.DidTapSkillPointsBar, bar.GoToShop);
+        (bar.coinsText, bar.coinAnimatedTextValue) = Pill(root, 0, "Coins", "icon_coin", Palette.Gold, bar.DidTapCoinsBar, bar.GoToShop);
+        (bar.gemsText, bar.gemAnimatedTextValue) = Pill(root, 1, "Gems", "icon_gem", Palette.Gem, bar.DidTapGemsBar, bar.GoToShop);
+        (bar.skillPointsText, bar.skillPointAnimatedTextValue) = Pill(root, 2, "SkillPoints", "icon_star", Palette.Elixir, bar.DidTapSkillPointsBar, bar.GoToShop);
 
         var lives = PillFrame(root, 3, "Lives", "icon_heart");
         var counter = lives.AddComponent<LifeCounter>();
         counter.countText = Amount(lives, Color.White);
         counter.countText.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, -6), new Vector2(60, 26), new Vector2(0, 0.5f));
-        counter.countdownText = UiKit.Label(lives, "Countdown", string.Empty, Fonts.BodyBold, 13, UiColors.Danger);
+        counter.countdownText = UiKit.Label(lives, "Countdown", string.Empty, Fonts.BodyBold, 13, Palette.HealthRed);
         counter.countdownText.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, 12), new Vector2(64, 16), new Vector2(0, 0.5f));
         counter.countdownText.Alignment = HorizontalAlignment.Left;
         counter.countdownText.AutoShrink = true;
@@ -58,7 +58,7 @@ public static class HudWidgets
         face.Rect.Stretch();
         var icon = UiKit.Icon(banner, "Icon", "icon_trophy");
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(48, 48), new Vector2(0, 0.5f));
-        var title = UiKit.Label(banner, "Title", string.Empty, Fonts.Title, 24, UiColors.Gold);
+        var title = UiKit.Label(banner, "Title", string.Empty, Fonts.Title, 24, Palette.Gold);
         title.Rect.Place(new Vector2(0, 0), new Vector2(84, 16), new Vector2(396, 30), Vector2.Zero);
         title.Alignment = HorizontalAlignment.Left;
         title.AutoShrink = true;
@@ -88,7 +88,7 @@ public static class HudWidgets
         image.Sprite = WidgetSprites.Rounded(14);
         image.Type = ImageType.Sliced;
         image.Color = new Color(250, 244, 232);
-        var label = UiKit.Label(bubble, "Text", string.Empty, Fonts.BodyBold, 18, UiColors.Ink);
+        var label = UiKit.Label(bubble, "Text", string.Empty, Fonts.BodyBold, 18, Palette.Ink);
         label.Rect.Stretch(16, 12, 16, 12);
         label.Wrap = true;
         var tip = layer.AddComponent<QRToolTip>();

@@ -36,7 +36,7 @@ public static class MenuBackgrounds
         using var painter = new SpritePainter(540, 960);
         var c = painter.Canvas;
         var rect = new SKRect(0, 0, 540, 960);
-        using (var sky = SpritePainter.VerticalGradient(rect, Palette.NightTop, Palette.NightBottom))
+        using (var sky = SpritePainter.VerticalGradient(rect, SpritePalette.NightTop, SpritePalette.NightBottom))
         {
             c.DrawRect(rect, sky);
         }

@@ -27,7 +27,7 @@ public sealed class PageDots : Component
         for (var i = 0; i < _dots.Count; i++)
         {
             var current = i == index;
-            _dots[i].Color = current ? UiColors.Gold : UiColors.Muted;
+            _dots[i].Color = current ? Palette.Gold : Palette.Muted;
             _dots[i].SceneObject.ScaleTo(current ? 1.5f : 1f, 0.15f);
         }
     }

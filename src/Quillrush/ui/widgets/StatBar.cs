@@ -21,7 +21,7 @@ public sealed class StatBar : Component
     public static StatBar Create(SceneObject parent, string name, string label, Color colour, float maximum)
     {
         var holder = new SceneObject(name, parent);
-        var title = UiKit.Label(holder, "Label", label, Fonts.BodyBold, 18, UiColors.Muted);
+        var title = UiKit.Label(holder, "Label", label, Fonts.BodyBold, 18, Palette.Muted);
         title.Rect.Place(Vector2.Zero, new Vector2(0, 4), new Vector2(76, 28));
         title.Alignment = HorizontalAlignment.Left;
         var number = UiKit.Label(holder, "Number", "0", Fonts.Numbers, 34, colour);

@@ -169,15 +169,15 @@ public static class FigureGenerator
         switch (prop)
         {
             case Prop.Sword:
-                Stick(c, new SKRect(77, 46, 83, 96), Palette.Steel);
-                Stick(c, new SKRect(70, 88, 90, 93), Palette.Gold);
+                Stick(c, new SKRect(77, 46, 83, 96), SpritePalette.Steel);
+                Stick(c, new SKRect(70, 88, 90, 93), SpritePalette.Gold);
                 break;
             case Prop.Staff:
                 Stick(c, new SKRect(78, 40, 83, 118), SKColor.Parse("#92400E"));
                 Ball(c, 80.5f, 38, 7, look.Secondary);
                 break;
             case Prop.Dagger:
-                Stick(c, new SKRect(78, 74, 83, 96), Palette.Steel);
+                Stick(c, new SKRect(78, 74, 83, 96), SpritePalette.Steel);
                 Stick(c, new SKRect(73, 92, 88, 96), look.Secondary);
                 break;
             case Prop.Lute:
@@ -317,7 +317,7 @@ public static class FigureGenerator
         }
 
         using var pupil = SpritePainter.Fill(Outline);
-        using var glint = SpritePainter.Fill(Palette.White);
+        using var glint = SpritePainter.Fill(SpritePalette.White);
         foreach (var x in new[] { left, right })
         {
             c.DrawOval(new SKRect(x - 3.2f, y - 4.5f, x + 3.2f, y + 4.5f), pupil);

@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Quillrush.Engine.Graphics.Generation;
 
 /// <summary>The game's few colours (see the art notes); every generated sprite takes its colours from here.</summary>
-public static class Palette
+public static class SpritePalette
 {
     public static readonly SKColor NightTop = SKColor.Parse("#1B1D33");
     public static readonly SKColor NightBottom = SKColor.Parse("#2A2D52");
