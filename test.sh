@@ -3,5 +3,12 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 export SDL_VIDEODRIVER=x11
+
+# Tests never touch the player's own data folder, even one that forgets to choose its own.
+XDG_DATA_HOME=$(mktemp -d)
+export XDG_DATA_HOME
+trap 'rm -rf "$XDG_DATA_HOME"' EXIT
+
 dotnet build Quillrush.sln -c Debug --nologo -v quiet
-dotnet test Quillrush.sln --no-build --nologo -v quiet -- RunConfiguration.TestSessionTimeout=3000000
+# One test project at a time: the window tests want the machine's full attention.
+dotnet test Quillrush.sln --no-build --nologo -v quiet -m:1 -- RunConfiguration.TestSessionTimeout=3000000
