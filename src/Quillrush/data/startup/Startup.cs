@@ -103,6 +103,13 @@ public sealed class Startup : BaseState
             CommonData.wordRepo.Setup(CommonData.configuration);
         }
 
+        if (CommonData.currentUser == null)
+        {
+            // Without a profile nothing can be played or saved; say why instead of showing an empty hero.
+            CommonData.mainGame?.topMessageBar?.DisplayMessage(
+                "Offline", "Could not reach the game's records. Check the connection and start the game again.");
+        }
+
         manager.SwapState(FirstScreen(CommonData.currentUser?.data));
     }
 
