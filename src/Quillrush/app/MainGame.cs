@@ -69,15 +69,7 @@ public sealed class MainGame : Component
 
     public float MusicVolume
     {
-        get
-        {
-            if (_musicVolume < 0)
-            {
-                _musicVolume = Preferences.Current.GetFloat(StringConstants.MusicVolume, 0.3f);
-            }
-
-            return _musicVolume;
-        }
+        get => CachedPreference(ref _musicVolume, StringConstants.MusicVolume, 0.3f);
         set
         {
             _musicVolume = value;
@@ -101,15 +93,7 @@ public sealed class MainGame : Component
 
     public float SoundFxVolume
     {
-        get
-        {
-            if (_soundFxVolume < 0)
-            {
-                _soundFxVolume = Preferences.Current.GetFloat(StringConstants.SoundFxVolume, 0.5f);
-            }
-
-            return _soundFxVolume;
-        }
+        get => CachedPreference(ref _soundFxVolume, StringConstants.SoundFxVolume, 0.5f);
         set
         {
             _soundFxVolume = value;
@@ -194,6 +178,17 @@ public sealed class MainGame : Component
         Logger.Debug("Application quitting");
         stateManager.ApplicationQuitting();
         Preferences.Current.Save();
+    }
+
+    /// <summary>A volume read from the stored preferences the first time it is asked for (a negative cache means unread).</summary>
+    private static float CachedPreference(ref float cache, string key, float defaultValue)
+    {
+        if (cache < 0)
+        {
+            cache = Preferences.Current.GetFloat(key, defaultValue);
+        }
+
+        return cache;
     }
 
     private IEnumerator StartRoutineBody()
