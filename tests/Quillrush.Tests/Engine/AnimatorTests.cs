@@ -9,12 +9,13 @@ namespace Quillrush.Tests.Engine;
 public class AnimatorTests
 {
     private readonly HeadlessHost _host = new(0.01f);
-    private readonly SceneObject _status = new("status");
+    private readonly SceneObject _status;
     private readonly Animator _animator;
     private readonly List<string> _ended = [];
 
     public AnimatorTests()
     {
+        _status = new SceneObject("status", scene: _host.Scene);
         _status.AddComponent<CanvasGroup>().Alpha = 0;
         _animator = _status.AddComponent<Animator>()
             .AddState(new AnimationClip("Hidden", loop: true).Track(AnimatedProperty.Alpha, new Keyframe(0, 0)))
