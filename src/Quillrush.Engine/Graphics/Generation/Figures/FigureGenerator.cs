@@ -250,18 +250,7 @@ public static class FigureGenerator
         }
 
         var headColour = figure.Head == HeadShape.Round ? look.Skin : look.Primary;
-        Shape(c, headColour);
-            if (figure.Head == HeadShape.Snout)
-            {
-                using var nostril = SpritePainter.Fill(Outline);
-                c.DrawCircle(69, 55, 1.6f, nostril);
-            }
-        }
-
-        if (figure.Headwear == Headwear.Hood)
-        {
-            using var rim = SpritePainter.Stroke(UiShapes.Darken(look.Primary, 0.3f), 3);
-            c.DrawArc(new SKRect(26, 28, 70, 72), 200, 140, false, rim, p =>
+        Shape(c, headColour, p =>
         {
             switch (figure.Head)
             {
@@ -283,8 +272,19 @@ public static class FigureGenerator
 
                     break;
             }
-
         });
+
+        if (figure.Head == HeadShape.Snout)
+        {
+            using var nostril = SpritePainter.Fill(Outline);
+            c.DrawCircle(69, 55, 1.6f, nostril);
+        }
+
+        if (figure.Headwear == Headwear.Hood)
+        {
+            using var rim = SpritePainter.Stroke(UiShapes.Darken(look.Primary, 0.3f), 3);
+            c.DrawArc(new SKRect(26, 28, 70, 72), 200, 140, false, rim);
+        }
 
         Eyes(c, figure, look, blink);
         Cheeks(c, figure);
@@ -374,15 +374,9 @@ public static class FigureGenerator
                 path.QuadTo(56, 14, 64, 36);
                 path.Close();
                 Shape(c, path, look.Primary);
-                Shape(c, UiShapes.Darken(look.Primary, 0.1f), p =>
-                {
-                    p.AddOval(new SKRect(20, 32, 76, 42));
-                });
+                Shape(c, UiShapes.Darken(look.Primary, 0.1f), p => p.AddOval(new SKRect(20, 32, 76, 42)));
 
-                Shape(c, look.Secondary, p =>
-                {
-                    p.AddRoundRect(new SKRoundRect(new SKRect(31, 28, 63, 34), 2));
-                });
+                Shape(c, look.Secondary, p => p.AddRoundRect(new SKRoundRect(new SKRect(31, 28, 63, 34), 2)));
 
                 break;
             case Headwear.Hood:
