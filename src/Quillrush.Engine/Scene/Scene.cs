@@ -14,7 +14,7 @@ public sealed class Scene
 
     public Scene()
     {
-        Routines = new RoutineScheduler();
+        Routines = new RoutineScheduler(() => Clock);
     }
 
     /// <summary>The scene new objects join when no parent is given; the host sets it.</summary>

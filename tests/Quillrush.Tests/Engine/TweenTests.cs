@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
+using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
 
@@ -142,6 +143,24 @@ public class TweenTests
 
         Assert.True(tween.IsComplete);
         Assert.Equal(expectedX, box.Rect.LocalOffset.X, 3);
+    }
+
+    [Fact]
+    public void FadeAndCountReachTheirTargetsOnTheWayThroughTheMiddle()
+    {
+        var panel = new SceneObject("panel", scene: _host.Scene);
+        var group = panel.AddComponent<CanvasGroup>();
+        var shown = new List<double>();
+        group.FadeTo(0f, 0.2f).SetEase(Ease.Linear);
+        panel.CountTo(0, 250, 0.2f, shown.Add);
+
+        _host.RunFor(0.11f);
+        Assert.InRange(group.Alpha, 0.4f, 0.6f);
+
+        _host.RunFor(0.2f);
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(250, shown[^1]);
+        Assert.Equal(shown.Order(), shown);
     }
 
     [Fact]

@@ -18,8 +18,6 @@ public sealed class SynthBuffer
 
     public int SampleRate { get; }
 
-    public float Seconds => _length / (float)SampleRate;
-
     public SynthBuffer Add(Note note, float at)
     {
         var start = (int)(at * SampleRate);
