@@ -163,6 +163,26 @@ public class TweenTests
         Assert.Equal(shown.Order(), shown);
     }
 
+    public static TheoryData<string> Restarts => new() { "press", "shake" };
+
+    [Theory]
+    [MemberData(nameof(Restarts))]
+    public void RestartingMidwayStillSettlesAtRest(string kind)
+    {
+        var button = new SceneObject("button", scene: _host.Scene);
+        Action start = kind == "press" ? () => button.PressPunch() : () => button.Shake(0.3f, 10f, random: new Random(2));
+
+        for (var i = 0; i < 3; i++)
+        {
+            start();
+            _host.RunFor(0.05f);
+        }
+
+        _host.RunFor(0.5f);
+        Assert.Equal(Vector2.One, button.Rect.LocalScale);
+        Assert.Equal(Vector2.Zero, button.Rect.LocalOffset);
+    }
+
     [Fact]
     public void PopInOvershootsAndSettlesAtFullSize()
     {
