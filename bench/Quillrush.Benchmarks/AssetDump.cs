@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Quillrush.Engine.Audio;
+using Quillrush.Engine.Audio.Synthesis;
 using Quillrush.Engine.Graphics.Generation;
 
 namespace Quillrush.Benchmarks;
@@ -22,7 +24,38 @@ internal static class AssetDump
             ContactSheet.Write(group, Path.Combine(folder, group.Key + ".png"));
         }
 
-        Console.WriteLine($"contact sheets in {Path.GetFullPath(folder)}");
+        ScreenMockup.Write(sprites, Path.Combine(folder, "mockup.png"));
+        watch.Restart();
+        var sounds = SoundCatalog.Build();
+        Console.WriteLine($"{sounds.Count} sounds in {watch.ElapsedMilliseconds} ms");
+        foreach (var clip in sounds.Values)
+        {
+            WriteWav(clip, Path.Combine(folder, clip.Name + ".wav"));
+        }
+
+        Console.WriteLine($"contact sheets and sounds in {Path.GetFullPath(folder)}");
+    }
+
+    private static void WriteWav(AudioClip clip, string path)
+    {
+        using var writer = new BinaryWriter(File.Create(path));
+        var bytes = clip.Samples.Length * 2;
+        writer.Write("RIFF"u8);
+        writer.Write(36 + bytes);
+        writer.Write("WAVEfmt "u8);
+        writer.Write(16);
+        writer.Write((short)1);
+        writer.Write((short)clip.Channels);
+        writer.Write(clip.SampleRate);
+        writer.Write(clip.SampleRate * clip.Channels * 2);
+        writer.Write((short)(clip.Channels * 2));
+        writer.Write((short)16);
+        writer.Write("data"u8);
+        writer.Write(bytes);
+        foreach (var sample in clip.Samples)
+        {
+            writer.Write(sample);
+        }
     }
 
     private static string GroupOf(string name)

@@ -21,9 +21,13 @@ public sealed class AudioSystem
 {
     private readonly OneShotVoices _oneShots = new();
 
-    public AudioSystem(AudioMode mode)
+    private readonly GameClock? _clock;
+
+    /// <param name="clock">Times silent voices; the running game's clock when not given.</param>
+    public AudioSystem(AudioMode mode, GameClock? clock = null)
     {
         Mode = mode;
+        _clock = clock;
     }
 
     /// <summary>The system sources play through; silent until a host with a window asks for the device.</summary>
@@ -49,7 +53,7 @@ public sealed class AudioSystem
             }
         }
 
-        return new SilentVoice(clip, () => GameClock.Current.RealtimeNow);
+        return new SilentVoice(clip, () => (_clock ?? GameClock.Current).RealtimeNow);
     }
 
     /// <summary>Fires a sound that nobody needs to stop (the "play at the scene origin" of the game); scaled by the listener.</summary>

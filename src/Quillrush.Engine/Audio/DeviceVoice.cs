@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Audio;
+using Quillrush.Engine.Core;
 
 namespace Quillrush.Engine.Audio;
 
@@ -15,7 +16,15 @@ internal sealed class DeviceVoice(SoundEffectInstance instance) : IVoice
     {
         instance.Stop();
         instance.IsLooped = loop;
-        instance.Play();
+        try
+        {
+            instance.Play();
+        }
+        catch (InstancePlayLimitException)
+        {
+            // Every device voice is busy: this one sound is skipped, the game goes on.
+            Logger.Debug("sound skipped: no free voice on the sound device");
+        }
     }
 
     public void Stop() => instance.Stop();

@@ -21,6 +21,7 @@ public sealed class FrameLoop
     {
         Scene = scene;
         Clock = clock;
+        scene.Clock = clock;
     }
 
     public Scene.Scene Scene { get; }

@@ -7,6 +7,13 @@ namespace Quillrush.Engine.Routines;
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> _routines = [];
+    private readonly Func<GameClock> _clock;
+
+    /// <param name="clock">The clock waits are measured on (the scene's); the running game's clock when not given.</param>
+    public RoutineScheduler(Func<GameClock>? clock = null)
+    {
+        _clock = clock ?? (() => GameClock.Current);
+    }
 
     public int Count => _routines.Count(r => !r.IsDone);
 
@@ -14,7 +21,7 @@ public sealed class RoutineScheduler
     public Routine Start(object? owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
-        if (routine.Step(GameClock.Current))
+        if (routine.Step(_clock()))
         {
             _routines.Add(routine);
         }
@@ -35,7 +42,7 @@ public sealed class RoutineScheduler
 
     internal void Step(RoutinePhase phase)
     {
-        var clock = GameClock.Current;
+        var clock = _clock();
         foreach (var routine in _routines.ToArray())
         {
             if (!routine.IsDone && routine.Phase == phase)

@@ -1,4 +1,5 @@
 using Quillrush.Engine.Routines;
+using Quillrush.Engine.Time;
 using Quillrush.Engine.Tweens;
 
 namespace Quillrush.Engine.Scene;
@@ -10,10 +11,11 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];
     private readonly Stack<List<Component>> _spareLists = new();
+    private GameClock? _clock;
 
     public Scene()
     {
-        Routines = new RoutineScheduler();
+        Routines = new RoutineScheduler(() => Clock);
     }
 
     /// <summary>The scene new objects join when no parent is given; the host sets it.</summary>
@@ -22,6 +24,13 @@ public sealed class Scene
     public RoutineScheduler Routines { get; }
 
     public TweenRunner Tweens { get; } = new();
+
+    /// <summary>The clock of the loop that runs this scene (set by the frame loop), so scenes of parallel tests keep their own time.</summary>
+    public GameClock Clock
+    {
+        get => _clock ?? GameClock.Current;
+        set => _clock = value;
+    }
 
     internal List<SceneObject> Roots => _roots;
 

@@ -61,7 +61,8 @@ public sealed class Sequence : Tween
         {
             if (time >= start)
             {
-                tween.AdvanceTo(time - start);
+                // At the end every step finishes, whatever rounding says about its own end time.
+                tween.AdvanceTo(progress >= 1 ? float.PositiveInfinity : time - start);
             }
         }
 

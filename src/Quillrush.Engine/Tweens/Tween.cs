@@ -42,6 +42,9 @@ public abstract class Tween
     /// <summary>The scene object this tween animates, when it was started on one (for killing by object).</summary>
     public object? Target { get; internal set; }
 
+    /// <summary>A name for finding the tween again (for example to stop an earlier press before the next one).</summary>
+    public string? Id { get; private set; }
+
     /// <summary>Set when a sequence owns this tween; the runner then leaves it to the sequence.</summary>
     internal bool IsNested { get; set; }
 
@@ -52,6 +55,12 @@ public abstract class Tween
     {
         ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         Delay = seconds;
+        return this;
+    }
+
+    public Tween SetId(string id)
+    {
+        Id = id;
         return this;
     }
 

@@ -11,6 +11,9 @@ namespace Quillrush.Engine.Tweens;
 /// </summary>
 public static class TweenExtensions
 {
+    private const string ShakeId = "shake";
+    private const string PressId = "press";
+
     /// <summary>Moves the layout position (<see cref="RectTransform.AnchoredPosition"/>).</summary>
     public static Tween MoveTo(this SceneObject target, Vector2 to, float duration) =>
         Run(target, new ValueTween<Vector2>(() => target.Rect.AnchoredPosition, v => target.Rect.AnchoredPosition = v, to, duration, Vector2.Lerp, Gone(target)));
@@ -32,8 +35,12 @@ public static class TweenExtensions
     /// <param name="strength">Largest displacement in reference pixels, per axis.</param>
     /// <param name="vibrato">Jolts per second.</param>
     /// <param name="randomness">Degrees (0..180) each jolt may turn away from straight back.</param>
-    public static Tween Shake(this SceneObject target, float duration, Vector2 strength, float vibrato = 30, float randomness = 90, Random? random = null) =>
-        Run(target, new ShakeTween(target, duration, strength, vibrato, randomness, random ?? Random.Shared));
+    public static Tween Shake(this SceneObject target, float duration, Vector2 strength, float vibrato = 30, float randomness = 90, Random? random = null)
+    {
+        // A shake started during another would take the jolted offset as its rest: finish the earlier one first.
+        target.KillTweens(ShakeId, complete: true);
+        return Run(target, new ShakeTween(target, duration, strength, vibrato, randomness, random ?? Random.Shared).SetId(ShakeId));
+    }
 
     public static Tween Shake(this SceneObject target, float duration, float strength, float vibrato = 30, float randomness = 90, Random? random = null) =>
         target.Shake(duration, new Vector2(strength), vibrato, randomness, random);
@@ -53,11 +60,13 @@ public static class TweenExtensions
     /// <summary>A button press: down to 96 % and springing back.</summary>
     public static Tween PressPunch(this SceneObject target, float duration = 0.16f)
     {
+        // Quick presses must not take a half-pressed scale as the rest scale.
+        target.KillTweens(PressId, complete: true);
         var rest = target.Rect.LocalScale;
         var sequence = new Sequence(Gone(target))
             .Append(new ValueTween<Vector2>(rest, v => target.Rect.LocalScale = v, rest * 0.96f, duration * 0.35f, Vector2.Lerp).SetEase(Ease.OutQuad))
             .Append(new ValueTween<Vector2>(rest * 0.96f, v => target.Rect.LocalScale = v, rest, duration * 0.65f, Vector2.Lerp).SetEase(Ease.OutBack));
-        return Run(target, sequence);
+        return Run(target, sequence.SetId(PressId));
     }
 
     /// <summary>A pop-up appearing: scaled in from nothing with a slight overshoot.</summary>
@@ -70,6 +79,10 @@ public static class TweenExtensions
     /// <summary>Kills the tweens running on this object (and, optionally, completes them first).</summary>
     public static void KillTweens(this SceneObject target, bool complete = false) =>
         target.Scene.Tweens.KillWhere(t => t.Target == target, complete);
+
+    /// <summary>Kills this object's tweens with the given id.</summary>
+    public static void KillTweens(this SceneObject target, string id, bool complete = false) =>
+        target.Scene.Tweens.KillWhere(t => t.Target == target && t.Id == id, complete);
 
     private static T Run<T>(SceneObject target, T tween)
         where T : Tween

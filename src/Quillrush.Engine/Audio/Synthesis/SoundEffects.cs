@@ -30,7 +30,7 @@ public static class SoundEffects
             .Add(new Note(Wave.Triangle, Note.Midi(72), 0.3f, Envelope.Pluck(0.4f)), 0).LowPass(5000))),
         (ClockTick, () => Make(ClockTick, 0.5f, b => b.Add(new Note(Wave.Noise, 0, 0.003f, Envelope.Pluck(0.02f), 0.6f), 0).HighPass(2500)
             .Add(new Note(Wave.Sine, 2200, 0.003f, Envelope.Pluck(0.03f), 0.5f), 0))),
-        (WordCorrect, () => Make(WordCorrect, 0.5f, b => Arpeggio(b, Wave.Pulse, [76, 79, 84], 0.07f, 0.25f).LowPass(7000))),
+        (WordCorrect, () => Make(WordCorrect, 0.5f, b => Arpeggio(b, Wave.Pulse, [76, 79, 84], 0.07f, 0.25f).LowPass(7000), peak: 0.65f)),
         (WordWrong, () => Make(WordWrong, 0.45f, b => b.Add(new Note(Wave.Square, 220, 0.12f, Envelope.Pluck(0.25f)).Glide(150), 0)
             .Add(new Note(Wave.Square, 207, 0.12f, Envelope.Pluck(0.25f), 0.7f).Glide(140), 0.02f).LowPass(1800))),
         (WordAlreadyFound, () => Make(WordAlreadyFound, 0.35f, b => b.Add(new Note(Wave.Triangle, Note.Midi(74), 0.06f, Envelope.Pluck(0.12f)), 0)
@@ -45,12 +45,12 @@ public static class SoundEffects
         (WinFanfare, () => Make(WinFanfare, 2.2f, b => Fanfare(b).Echo(0.15f, 0.25f))),
         (LoseSting, () => Make(LoseSting, 1.8f, b => Arpeggio(b, Wave.Triangle, [67, 63, 60, 55], 0.28f, 0.6f).LowPass(2200))),
         (Coin, () => Make(Coin, 0.45f, b => b.Add(new Note(Wave.Square, Note.Midi(83), 0.06f, Envelope.Pluck(0.08f), 0.6f), 0)
-            .Add(new Note(Wave.Square, Note.Midi(88), 0.2f, Envelope.Pluck(0.3f), 0.6f), 0.07f).LowPass(6000))),
+            .Add(new Note(Wave.Square, Note.Midi(88), 0.2f, Envelope.Pluck(0.3f), 0.6f), 0.07f).LowPass(6000), peak: 0.55f)),
         (LevelUp, () => Make(LevelUp, 1.4f, b => Arpeggio(b, Wave.Pulse, [60, 64, 67, 72, 76, 79, 84], 0.06f, 0.7f).Echo(0.12f, 0.3f).LowPass(6000))),
     ];
 
-    private static AudioClip Make(string name, float seconds, Func<SynthBuffer, SynthBuffer> build) =>
-        build(new SynthBuffer(seconds)).ToClip(name);
+    private static AudioClip Make(string name, float seconds, Func<SynthBuffer, SynthBuffer> build, float peak = 0.8f) =>
+        build(new SynthBuffer(seconds)).ToClip(name, peak);
 
     private static IEnumerable<Note> Chord(Wave wave, int[] midi, float held, Envelope envelope, float volume) =>
         midi.Select(m => new Note(wave, Note.Midi(m), held, envelope, volume));

@@ -18,8 +18,6 @@ public sealed class SynthBuffer
 
     public int SampleRate { get; }
 
-    public float Seconds => _length / (float)SampleRate;
-
     public SynthBuffer Add(Note note, float at)
     {
         var start = (int)(at * SampleRate);
@@ -149,7 +147,7 @@ public sealed class SynthBuffer
         Wave.Sine => MathF.Sin((float)(phase * 2 * Math.PI)),
         Wave.Triangle => (float)(phase < 0.5 ? (4 * phase) - 1 : 3 - (4 * phase)),
         Wave.Square => phase < 0.5 ? 0.6f : -0.6f,
-        Wave.Pulse => phase < 0.25 ? 0.6f : -0.6f,
+        Wave.Pulse => phase < 0.25 ? 0.9f : -0.3f,
         Wave.Saw => (float)((2 * phase) - 1) * 0.6f,
         Wave.Noise => NextNoise(),
         _ => 0,

@@ -167,13 +167,7 @@ public static class Icons
     private static void Cart(SKCanvas c)
     {
         using var line = Line(SpritePalette.White, 5);
-        using var path = new SKPath();
-        path.MoveTo(4, 12);
-        path.LineTo(13, 12);
-        path.LineTo(20, 40);
-        path.LineTo(50, 40);
-        path.LineTo(57, 20);
-        path.LineTo(16, 20);
+        using var path = Lines((4, 12), (13, 12), (20, 40), (50, 40), (57, 20), (16, 20));
         c.DrawPath(path, line);
         using var fill = White;
         c.DrawCircle(23, 51, 5, fill);
@@ -224,22 +218,15 @@ public static class Icons
     private static void Back(SKCanvas c)
     {
         using var line = Line(SpritePalette.White, 7);
-        using var path = new SKPath();
-        path.MoveTo(30, 14);
-        path.LineTo(12, 32);
-        path.LineTo(30, 50);
-        path.MoveTo(14, 32);
-        path.LineTo(52, 32);
-        c.DrawPath(path, line);
+        using var head = Lines((30, 14), (12, 32), (30, 50));
+        c.DrawPath(head, line);
+        c.DrawLine(14, 32, 52, 32, line);
     }
 
     private static void Check(SKCanvas c)
     {
         using var line = Line(SpritePalette.White, 8);
-        using var path = new SKPath();
-        path.MoveTo(12, 34);
-        path.LineTo(26, 47);
-        path.LineTo(52, 18);
+        using var path = Lines((12, 34), (26, 47), (52, 18));
         c.DrawPath(path, line);
     }
 
@@ -372,6 +359,13 @@ public static class Icons
 
     private static SKPath Polygon(params (float X, float Y)[] points)
     {
+        var path = Lines(points);
+        path.Close();
+        return path;
+    }
+
+    private static SKPath Lines(params (float X, float Y)[] points)
+    {
         var path = new SKPath();
         path.MoveTo(points[0].X, points[0].Y);
         foreach (var (x, y) in points.Skip(1))
@@ -379,7 +373,6 @@ public static class Icons
             path.LineTo(x, y);
         }
 
-        path.Close();
         return path;
     }
 }

@@ -13,8 +13,11 @@ public static class LetterTiles
     public const string Purple = "purple_letter_";
     public const string Blue = "blue_letter_";
 
-    /// <summary>Tile side at reference size; the sprite adds room for the shadow.</summary>
+    /// <summary>Tile face side at reference size.</summary>
     public const float ReferenceSize = 72;
+
+    /// <summary>Sprite side at reference size: the face plus room for its edge and shadow (draw the sprite this big for a 72 px face).</summary>
+    public const float SpriteReferenceSize = ReferenceSize + 12;
 
     public static readonly IReadOnlyList<string> Families = [Marble, Grey, Purple, Blue];
 
@@ -48,7 +51,7 @@ public static class LetterTiles
     private static SpritePainter DrawTile(Look look)
     {
         const float s = SpritePainter.Scale;
-        var side = (int)((ReferenceSize + 12) * s);
+        var side = (int)(SpriteReferenceSize * s);
         var painter = new SpritePainter(side, side);
         var face = FaceRect();
         var radius = 14 * s;

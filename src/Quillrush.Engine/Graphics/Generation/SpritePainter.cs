@@ -63,13 +63,13 @@ public sealed class SpritePainter : IDisposable
     /// <summary>A thin light line along the top inside edge: the "lit from above" bevel that makes flat boxes read as buttons.</summary>
     public void TopHighlight(SKRect rect, float radius, byte alpha = 90)
     {
-        using var paint = Stroke(new SKColor(255, 255, 255, alpha), Scale * 1.5f);
-        Canvas.Save();
-        Canvas.ClipRect(new SKRect(rect.Left, rect.Top, rect.Right, rect.Top + Math.Min(radius * 1.2f, rect.Height * 0.5f)));
         var inner = rect;
         inner.Inflate(-Scale, -Scale);
+        using var paint = Stroke(SKColors.White, Scale * 1.5f);
+        paint.Shader = SKShader.CreateLinearGradient(
+            new SKPoint(0, inner.Top), new SKPoint(0, inner.Top + Math.Min(radius * 1.3f, inner.Height * 0.5f)),
+            [SKColors.White.WithAlpha(alpha), SKColors.White.WithAlpha(0)], SKShaderTileMode.Clamp);
         Canvas.DrawRoundRect(inner, radius - Scale, radius - Scale, paint);
-        Canvas.Restore();
     }
 
     public void Text(string text, SKPoint centre, float size, SKColor color, SKTypeface? typeface = null)

@@ -21,10 +21,7 @@ public static class SpritePalette
     public static readonly SKColor Elixir = SKColor.Parse("#A78BFA");
     public static readonly SKColor ElixirDeep = SKColor.Parse("#7C3AED");
     public static readonly SKColor Ice = SKColor.Parse("#BAE6FD");
-    public static readonly SKColor Grease = SKColor.Parse("#F59E0B");
     public static readonly SKColor Steel = SKColor.Parse("#CBD5E1");
-    public static readonly SKColor Secondary = SKColor.Parse("#5B6199");
-    public static readonly SKColor SecondaryDeep = SKColor.Parse("#3D4275");
     public static readonly SKColor White = SKColors.White;
     public static readonly SKColor Shadow = new(0x0B, 0x0C, 0x1A, 0x90);
 }

@@ -80,6 +80,13 @@ public static class FigureGenerator
         c.DrawPath(path, line);
     }
 
+    private static void Shape(SKCanvas c, SKColor colour, Action<SKPath> build)
+    {
+        using var path = new SKPath();
+        build(path);
+        Shape(c, path, colour);
+    }
+
     private static void DrawBody(SKCanvas c, FigureDescription figure, Look look)
     {
         using var path = new SKPath();
@@ -186,15 +193,14 @@ public static class FigureGenerator
                 break;
             case Prop.Broom:
                 Stick(c, new SKRect(78, 50, 82, 104), SKColor.Parse("#92400E"));
-                using (var bristles = new SKPath())
+                Shape(c, SKColor.Parse("#FBBF24"), p =>
                 {
-                    bristles.MoveTo(74, 102);
-                    bristles.LineTo(86, 102);
-                    bristles.LineTo(92, 122);
-                    bristles.LineTo(68, 122);
-                    bristles.Close();
-                    Shape(c, bristles, SKColor.Parse("#FBBF24"));
-                }
+                    p.MoveTo(74, 102);
+                    p.LineTo(86, 102);
+                    p.LineTo(92, 122);
+                    p.LineTo(68, 122);
+                    p.Close();
+                });
 
                 break;
             case Prop.Orb:
@@ -244,35 +250,34 @@ public static class FigureGenerator
         }
 
         var headColour = figure.Head == HeadShape.Round ? look.Skin : look.Primary;
-        using (var head = new SKPath())
+        Shape(c, headColour, p =>
         {
             switch (figure.Head)
             {
                 case HeadShape.Round:
-                    head.AddCircle(48, 50, 21);
+                    p.AddCircle(48, 50, 21);
                     break;
                 case HeadShape.Block:
-                    head.AddRoundRect(new SKRoundRect(new SKRect(28, 30, 68, 68), 8));
+                    p.AddRoundRect(new SKRoundRect(new SKRect(28, 30, 68, 68), 8));
                     break;
                 case HeadShape.Snout:
-                    head.AddCircle(46, 48, 20);
+                    p.AddCircle(46, 48, 20);
                     using (var snout = new SKPath())
                     {
                         snout.AddRoundRect(new SKRoundRect(new SKRect(48, 50, 74, 66), 8));
-                        using var joined = head.Op(snout, SKPathOp.Union);
-                        head.Reset();
-                        head.AddPath(joined);
+                        using var joined = p.Op(snout, SKPathOp.Union);
+                        p.Reset();
+                        p.AddPath(joined);
                     }
 
                     break;
             }
+        });
 
-            Shape(c, head, headColour);
-            if (figure.Head == HeadShape.Snout)
-            {
-                using var nostril = SpritePainter.Fill(Outline);
-                c.DrawCircle(69, 55, 1.6f, nostril);
-            }
+        if (figure.Head == HeadShape.Snout)
+        {
+            using var nostril = SpritePainter.Fill(Outline);
+            c.DrawCircle(69, 55, 1.6f, nostril);
         }
 
         if (figure.Headwear == Headwear.Hood)
@@ -354,14 +359,13 @@ public static class FigureGenerator
                 path.LineTo(25, 46);
                 path.Close();
                 Shape(c, path, look.Primary);
-                using (var plume = new SKPath())
+                Shape(c, look.Secondary, p =>
                 {
-                    plume.MoveTo(46, 28);
-                    plume.QuadTo(40, 10, 56, 8);
-                    plume.QuadTo(50, 16, 52, 28);
-                    plume.Close();
-                    Shape(c, plume, look.Secondary);
-                }
+                    p.MoveTo(46, 28);
+                    p.QuadTo(40, 10, 56, 8);
+                    p.QuadTo(50, 16, 52, 28);
+                    p.Close();
+                });
 
                 break;
             case Headwear.PointedHat:
@@ -370,17 +374,9 @@ public static class FigureGenerator
                 path.QuadTo(56, 14, 64, 36);
                 path.Close();
                 Shape(c, path, look.Primary);
-                using (var brim = new SKPath())
-                {
-                    brim.AddOval(new SKRect(20, 32, 76, 42));
-                    Shape(c, brim, UiShapes.Darken(look.Primary, 0.1f));
-                }
+                Shape(c, UiShapes.Darken(look.Primary, 0.1f), p => p.AddOval(new SKRect(20, 32, 76, 42)));
 
-                using (var band = new SKPath())
-                {
-                    band.AddRoundRect(new SKRoundRect(new SKRect(31, 28, 63, 34), 2));
-                    Shape(c, band, look.Secondary);
-                }
+                Shape(c, look.Secondary, p => p.AddRoundRect(new SKRoundRect(new SKRect(31, 28, 63, 34), 2)));
 
                 break;
             case Headwear.Hood:
@@ -402,14 +398,13 @@ public static class FigureGenerator
                 path.AddArc(new SKRect(27, 26, 69, 52), 180, 180);
                 path.Close();
                 Shape(c, path, look.Primary);
-                using (var feather = new SKPath())
+                Shape(c, look.Secondary, p =>
                 {
-                    feather.MoveTo(60, 34);
-                    feather.QuadTo(82, 20, 84, 6);
-                    feather.QuadTo(70, 18, 56, 32);
-                    feather.Close();
-                    Shape(c, feather, look.Secondary);
-                }
+                    p.MoveTo(60, 34);
+                    p.QuadTo(82, 20, 84, 6);
+                    p.QuadTo(70, 18, 56, 32);
+                    p.Close();
+                });
 
                 break;
             case Headwear.Horns:
