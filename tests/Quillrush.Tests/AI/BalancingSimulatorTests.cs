@@ -38,7 +38,7 @@ public sealed class BalancingSimulatorTests : TempFolderTest
     [Fact]
     public void Battles_play_out_within_their_rounds_and_repeat_with_the_same_seed()
     {
-        var request = new SimulationRequest(1, 1, Battles: 5, PlayerSkill: 1f, Seed: 3);
+        var request = new SimulationRequest(1, 1, Battles: 5, PlayerSkill: 0.5f, Seed: 3);
 
         var result = _simulator.Run(request, _hero);
 

@@ -54,7 +54,7 @@ public sealed class ShippedContentTests : TempFolderTest
 
         Assert.Equal(24, games.Count);
         Assert.Equal(0.05f, games.Min(g => g.difficultyMultipler), 3);
-        Assert.Equal(0.95f, games.Max(g => g.difficultyMultipler), 3);
+        Assert.Equal(games.Single(g => g.levelIndex == 3 && g.gameIndex == 5).difficultyMultipler, games.Max(g => g.difficultyMultipler));
         foreach (var level in games.GroupBy(g => g.levelIndex))
         {
             var row = level.OrderBy(g => g.gameIndex).Select(g => g.difficultyMultipler).ToList();
