@@ -51,7 +51,6 @@ public static class GameScene
         var content = GameContent.Load().Install();
         CommonData.storyLevels = services.AddComponent(new StoryLevels(content.Levels, null,
             () => CommonData.configuration?.GetLevelGameConfigurations(), () => CommonData.currentUser?.data, null));
-        CharacterSelect.NextState = () => new MainMenu();
         var main = new SceneObject("MainGame", null, scene) { Persistent = true }.AddComponent<MainGame>();
         main.playerXpManager = content.HeroCurves;
         main.topMessageBar = HudWidgets.MessageBar(scene);

@@ -17,7 +17,7 @@ public sealed class CharacterSelect : BaseState
     public int currentHeroIndex;
 
     /// <summary>The state the chosen hero goes on to; the main menu once it exists.</summary>
-    public static Func<BaseState> NextState { get; set; } = () => new MainMenuPlaceholder();
+    public static Func<BaseState> NextState { get; set; } = () => new MainMenu();
 
     public CharacterSelectMenuGUI? Menu => _menu;
 
@@ -128,10 +128,4 @@ public sealed class CharacterSelect : BaseState
             manager.PushState(NextState());
         }
     }
-}
-
-/// <summary>Where a chosen hero goes until the main menu is built.</summary>
-public sealed class MainMenuPlaceholder : PlaceholderState
-{
-    protected override string Title => "Main Menu";
 }

@@ -95,7 +95,7 @@ public sealed class CharacterSelectTests : IDisposable
     public void Dispose()
     {
         _secondMayLoad.Set();
-        CharacterSelect.NextState = () => new MainMenuPlaceholder();
+        CharacterSelect.NextState = () => new MainMenu();
         CommonData.avatarManager = null;
         CommonData.currentUser = null;
         _game.Dispose();
