@@ -42,7 +42,6 @@ public static class GameScene
             loseMusic = [SoundCatalog.Get(MusicLoops.Lose)],
         });
         services.AddComponent(new SpriteList { sprites = SpriteEntries(GeneratedSprites.All.Values) });
-        services.AddComponent<AdvertisementManager>();
         var ftue = services.AddComponent(new FTUEManager(FtueTriggerContent.Load()));
         var speeches = services.AddComponent(new SpeechManager(SpeechContent.Load()));
         CommonData.avatarManager = services.AddComponent(AvatarManager.FromFolder(AvatarFiles.DefaultFolder));
@@ -51,6 +50,9 @@ public static class GameScene
         var content = GameContent.Load().Install();
         CommonData.storyLevels = services.AddComponent(new StoryLevels(content.Levels, null,
             () => CommonData.configuration?.GetLevelGameConfigurations(), () => CommonData.currentUser?.data, null));
+        var adverts = services.AddComponent(new HouseAdverts(
+            () => HouseAdvertCatalogue.FromGame(CommonData.itemDatabase, CommonData.avatarManager), GameSettings.Current.AdvertLengths));
+        services.AddComponent(new AdvertisementManager(adverts, null, Engine.Storage.Preferences.Current));
         var main = new SceneObject("MainGame", null, scene) { Persistent = true }.AddComponent<MainGame>();
         main.playerXpManager = content.HeroCurves;
         main.topMessageBar = HudWidgets.MessageBar(scene);

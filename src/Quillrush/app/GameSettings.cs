@@ -27,6 +27,12 @@ public sealed class GameSettings
 
     public string termsOfServiceUrl = "https://quillrush.example/terms";
 
+    /// <summary>Seconds an interstitial house advert runs before it can be closed; 0 shows none.</summary>
+    public float interstitialAdvertSeconds = 5f;
+
+    /// <summary>Seconds a rewarded house advert must run to pay its reward; 0 shows none.</summary>
+    public float rewardedAdvertSeconds = 15f;
+
     /// <summary>A Firebase project's database address; when set, the game talks to that project instead of a backend of ours.</summary>
     public string firebaseDatabaseUrl = string.Empty;
 
@@ -80,6 +86,8 @@ public sealed class GameSettings
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new GameSettings(), new JsonSerializerOptions(JsonUtility.Options) { WriteIndented = true }));
         }
     }
+
+    public Extras.AdvertLengths AdvertLengths => new(interstitialAdvertSeconds, rewardedAdvertSeconds);
 
     public void Apply()
     {

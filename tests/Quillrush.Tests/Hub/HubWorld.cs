@@ -7,6 +7,7 @@ using Quillrush.Model;
 using Quillrush.State;
 using Quillrush.Tests.App;
 using Quillrush.Tests.Story;
+using Quillrush.Tests.Support;
 using Quillrush.UI;
 using Quillrush.UI.Menus;
 using Quillrush.UI.Screens;
@@ -42,7 +43,7 @@ internal sealed class HubWorld : IDisposable
         Main.Enabled = false;
         Main.topMessageBar = HudWidgets.MessageBar(Game.Host.Scene);
         CommonData.mainGame = Main;
-        CommonData.advertisementManager = new SceneObject("Adverts").AddComponent<AdvertisementManager>();
+        CommonData.advertisementManager = new SceneObject("Adverts").AddComponent(new AdvertisementManager(Adverts, null, Preferences.Current));
         CommonData.storyLevels = _story.Story;
         _story.Story.StartLevel(null);
         ProfileSaves = new RecordingStore();
@@ -51,6 +52,8 @@ internal sealed class HubWorld : IDisposable
     }
 
     public TestGame Game { get; }
+
+    public FakeAdvertNetwork Adverts { get; } = new();
 
     public MainGame Main { get; }
 

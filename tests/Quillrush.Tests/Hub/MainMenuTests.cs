@@ -27,9 +27,10 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    public void With_no_lives_play_asks_and_only_the_advert_returns_a_life(int pressed, bool lifeReturned)
+    [InlineData(0, null, false)]
+    [InlineData(1, true, true)]
+    [InlineData(1, false, false)]
+    public void With_no_lives_play_asks_and_only_an_advert_watched_to_the_end_returns_a_life(int pressed, bool? watchedToEnd, bool lifeReturned)
     {
         using var hub = new HubWorld();
         for (var i = 0; i < UserData.StartingLives; i++)
@@ -46,6 +47,16 @@ public class MainMenuTests
         Assert.Equal(2, alert.Buttons.Count);
         alert.Close(pressed);
         hub.Frame();
+        Assert.Equal(watchedToEnd == null ? 0 : 1, hub.Adverts.RewardedShown);
+        Assert.False(hub.Hero.HasLifeAvailable());
+        if (watchedToEnd == true)
+        {
+            hub.Adverts.CompleteRewarded();
+        }
+        else if (watchedToEnd == false)
+        {
+            hub.Adverts.SkipRewarded();
+        }
 
         Assert.Equal(lifeReturned, hub.Hero.HasLifeAvailable());
         Assert.Equal(lifeReturned ? 1 : 0, hub.ProfileSaves.Saved.Count);
