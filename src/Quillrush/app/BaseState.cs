@@ -124,6 +124,9 @@ public class BaseState
                 case DisplaySettingsEvent:
                     QueueState(new Settings());
                     return true;
+                case DisplayLivesEvent:
+                    QueueState(new LivesMenu());
+                    return true;
                 default:
                     return false;
             }

@@ -29,3 +29,8 @@ public sealed class UiHighlightEvent
 
     public SpeechPaused? SpeechPaused { get; }
 }
+
+/// <summary>Sent by a tap on the hearts of the resource bar.</summary>
+public sealed class DisplayLivesEvent
+{
+}

@@ -16,6 +16,7 @@ public static class GameScreens
         Entry(StringConstants.TemplateGameBattleMenu, BattleScreen.BuildBattle),
         Entry(StringConstants.TemplateGameMenu, BattleScreen.BuildWordGame),
         Entry(StringConstants.TemplateSpeechDialogueWindow, SpeechDialogueScreen.Build),
+        Entry(LivesMenu.TemplateKey, LivesScreen.Build),
         Entry(StringConstants.DialogueCharacterContainer, SpeechDialogueScreen.BuildCharacterContainer),
     ];
 
