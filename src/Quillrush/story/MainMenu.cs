@@ -185,7 +185,8 @@ public sealed class MainMenu : BaseState
         }
         else if (source == menu.CharacterGUIButton)
         {
-            ComingSoon("The hero screen");
+            // The hero screen will lead here through its power-ups button; until it exists the hero button does.
+            manager.PushState(new InventoryMenu());
         }
         else if (source == menu.LeaderBoardGUIBUtton)
         {

@@ -34,3 +34,9 @@ public sealed class UiHighlightEvent
 public sealed class DisplayLivesEvent
 {
 }
+
+/// <summary>Sent by a card's info button: show that item in full.</summary>
+public sealed class DisplayInventoryItemDetail(InventoryItem item)
+{
+    public InventoryItem item { get; } = item;
+}

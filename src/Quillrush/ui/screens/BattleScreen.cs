@@ -240,40 +240,23 @@ public static class BattleScreen
         Box(panel, 12, 830, 516, 126);
         var face = panel.FindRequired("Face");
         var drop = UiKit.Icon(face, "ElixirIcon", "icon_droplet");
-        drop.Rect.Place(Vector2.Zero, new Vector2(14, 30), new Vector2(24, 24), Vector2.Zero);
+        drop.Rect.Place(Vector2.Zero, new Vector2(14, 8), new Vector2(24, 24), Vector2.Zero);
         var units = UiKit.Label(face, "ElixirUnits", "2", Fonts.Numbers, 26, Palette.Elixir);
-        units.Rect.Place(Vector2.Zero, new Vector2(40, 28), new Vector2(24, 28), Vector2.Zero);
-        var (bar, _) = Bar(face, "bar_fill_elixir", new Vector2(68, 36), new Vector2(432, 12));
+        units.Rect.Place(Vector2.Zero, new Vector2(40, 6), new Vector2(24, 28), Vector2.Zero);
+        var (bar, _) = Bar(face, "bar_fill_elixir", new Vector2(68, 14), new Vector2(432, 12));
         var component = panel.AddComponent<PowerupPanel>();
         component._elixirStatusBar = bar;
         component._elixirTextValue = units;
-        for (var i = 0; i < CardSlots; i++)
-        {
-            component._cards.Add(CardSlot(face, i));
-        }
 
+        var slots = new SceneObject("CardSlots", face);
+        Box(slots, 9, 40, 498, 78);
+        var cards = slots.AddComponent<EquippedCardInventory>();
+        cards.physicalInventoryType = PhysicalInventoryType.Battle;
+        cards.slotSize = new Vector2(120, 78);
+        cards.slotGap = new Vector2(6, 6);
+        cards.columns = CardSlots;
+        component._cardInventory = cards;
         return component;
-    }
-
-    private static BattleCardSlot CardSlot(SceneObject face, int index)
-    {
-        var button = UiKit.Button(face, $"CardSlot{index}", string.Empty, "button_secondary");
-        button.Rect.Place(Vector2.Zero, new Vector2(12 + (index * 124), 60), new Vector2(118, 52), Vector2.Zero);
-        var icon = UiKit.Icon(button.SceneObject, "Icon", "icon_lightning");
-        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(6, -3), new Vector2(34, 34), new Vector2(0, 0.5f));
-        var name = UiKit.Label(button.SceneObject, "CardName", string.Empty, Fonts.BodyBold, 14, Color.White);
-        name.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, -10), new Vector2(70, 20), new Vector2(0, 0.5f));
-        name.AutoShrink = true;
-        name.Alignment = HorizontalAlignment.Left;
-        var cost = UiKit.Label(button.SceneObject, "Cost", string.Empty, Fonts.Numbers, 20, Palette.Elixir);
-        cost.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, 10), new Vector2(70, 20), new Vector2(0, 0.5f));
-        cost.Alignment = HorizontalAlignment.Left;
-        var slot = button.SceneObject.AddComponent<BattleCardSlot>();
-        slot.button = button;
-        slot.icon = icon;
-        slot.nameText = name;
-        slot.costText = cost;
-        return slot;
     }
 
     private static IntermissionPanel Intermission(SceneObject root)

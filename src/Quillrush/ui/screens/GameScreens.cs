@@ -17,6 +17,10 @@ public static class GameScreens
         Entry(StringConstants.TemplateGameMenu, BattleScreen.BuildWordGame),
         Entry(StringConstants.TemplateSpeechDialogueWindow, SpeechDialogueScreen.Build),
         Entry(LivesMenu.TemplateKey, LivesScreen.Build),
+        Entry(StringConstants.TemplateInventoryMenu, InventoryScreens.BuildMenu),
+        Entry(StringConstants.TemplateInventoryDetailMenu, InventoryScreens.BuildDetail),
+        Entry(StringConstants.TemplateCardSlotWithOptionsMenu, CardSlotScreens.BuildWithOptionsMenu),
+        Entry(StringConstants.TemplateCardSlot, CardSlotScreens.BuildBattle),
         Entry(StringConstants.DialogueCharacterContainer, SpeechDialogueScreen.BuildCharacterContainer),
     ];
 
