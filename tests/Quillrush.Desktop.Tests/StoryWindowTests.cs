@@ -6,7 +6,7 @@ public sealed class StoryWindowTests(XvfbDisplay display)
 {
     // Canvas positions: hero selection's choose button, the main menu's play button, the results' continue button.
     private static readonly (int X, int Y) Choose = (270, 878);
-    private static readonly (int X, int Y) Play = (365, 750);
+    private static readonly (int X, int Y) Play = (365, 702);
     private static readonly (int X, int Y) Continue = (270, 882);
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
     private static readonly TimeSpan WholeBattle = TimeSpan.FromMinutes(5);

@@ -44,7 +44,7 @@ public sealed class AdvertBanner : Component
 
         picture?.Sprite = advert.Picture;
         titleText?.Value = advert.Kicker + ": " + advert.Title;
-        lineText?.Value = advert.Line;
+        lineText?.Value = advert.BannerLine;
         if (content != null)
         {
             content.Alpha = 0f;

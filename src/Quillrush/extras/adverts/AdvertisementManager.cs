@@ -146,6 +146,7 @@ public sealed class AdvertisementManager : Component
         }
 
         CommonData.currentUser?.SaveData();
+        Logger.Debug($"Advert reward granted: {context.type}");
         Message(RewardCompleteTitle, detail);
         PlayMenuMusic();
         Finish(RewardAdOutcome.Completed);
@@ -153,6 +154,7 @@ public sealed class AdvertisementManager : Component
 
     private void RewardedSkipped()
     {
+        Logger.Debug("Rewarded advert skipped: no reward");
         Message(SkippedTitle, SkippedDetail);
         PlayMenuMusic();
         if (_rewardAdContext is { type: RewardAdContextType.WheelOfFortune, prize: { } prize } && CommonData.currentUser?.data is { } profile)

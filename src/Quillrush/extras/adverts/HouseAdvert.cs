@@ -18,7 +18,11 @@ public enum HouseAdvertKind
 /// One of the game's own adverts: what it shows off, a short heading above it, its title and one line.
 /// A hero advert names its avatar; its figure and name are filled in once the avatar has loaded.
 /// </summary>
-public sealed record HouseAdvert(HouseAdvertKind Kind, string Kicker, string Title, string Line, Sprite? Picture, Color Tint, int AvatarId = -1);
+public sealed record HouseAdvert(HouseAdvertKind Kind, string Kicker, string Title, string Line, Sprite? Picture, Color Tint, int AvatarId = -1)
+{
+    /// <summary>The line the banner's one short row shows.</summary>
+    public string BannerLine { get; init; } = Line;
+}
 
 /// <summary>The house adverts the game can show: every card, every hero and the online mode, taken in turn.</summary>
 public sealed class HouseAdvertCatalogue(IReadOnlyList<HouseAdvert> adverts)
@@ -50,7 +54,7 @@ public sealed class HouseAdvertCatalogue(IReadOnlyList<HouseAdvert> adverts)
         var cards = (items?.All ?? []).Select(Card).ToList();
         var heroes = (avatars?.GetAllHeroBundles() ?? []).Select(b => Hero(b.avatarId)).ToList();
         var online = new HouseAdvert(HouseAdvertKind.Online, OnlineKicker, "Duel a real rival",
-            "Face players of your own rating, live, one word at a time.", GeneratedSprites.Get("icon_lightning"), Palette.Gem);
+            "Face players of your rating, live, one word at a time.", GeneratedSprites.Get("icon_lightning"), Palette.Gem);
         var all = new List<HouseAdvert>();
         for (var i = 0; i < Math.Max(cards.Count, heroes.Count); i++)
         {
@@ -81,7 +85,10 @@ public sealed class HouseAdvertCatalogue(IReadOnlyList<HouseAdvert> adverts)
     private static HouseAdvert Card(CardItem item)
     {
         var powerup = item.powerup.powerup;
-        return new HouseAdvert(HouseAdvertKind.Card, CardKicker, item.name, powerup.description, PowerupArt.Icon(powerup), PowerupArt.Background(powerup));
+        return new HouseAdvert(HouseAdvertKind.Card, CardKicker, item.name, powerup.description, PowerupArt.Icon(powerup), PowerupArt.Background(powerup))
+        {
+            BannerLine = "Win it on the story map, then cast it in battle.",
+        };
     }
 
     private static HouseAdvert Hero(int avatarId) =>

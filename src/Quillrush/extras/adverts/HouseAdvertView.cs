@@ -34,6 +34,7 @@ public sealed class HouseAdvertView : Component
     public Text? statusText;
     public Text? countdownText;
     public Image? countdownRing;
+    public Image? countdownDisc;
     public Image? doneMark;
     public Image? picture;
     public Image? pictureCard;
@@ -133,6 +134,8 @@ public sealed class HouseAdvertView : Component
         statusText?.Value = ThanksStatus;
         countdownText?.Value = string.Empty;
         doneMark?.Enabled = true;
+        countdownDisc?.Color = Palette.HealthGreen;
+        countdownRing?.Enabled = false;
         doneMark?.SceneObject.PopIn(0.25f);
         SetAction(_format == HouseAdvertFormat.Rewarded ? CollectLabel : ContinueLabel, primary: true, interactable: true);
         actionButton?.SceneObject.PressPunch(0.3f);

@@ -1,3 +1,4 @@
+using Quillrush.Engine.Core;
 using Quillrush.Events;
 using Quillrush.Model;
 
@@ -44,7 +45,12 @@ public sealed class EquippedCardInventory : PhysicalInventory, IEventListener<Po
             return;
         }
 
-        cardSlots.FirstOrDefault(s => s.Card?.GetPowerup()?.id == powerup.id)?.StartCoolDown(powerup.cooldown);
+        var slot = cardSlots.FirstOrDefault(s => s.Card?.GetPowerup()?.id == powerup.id);
+        if (slot != null)
+        {
+            Logger.Debug($"Card slot {slot.Index} cooling down after {powerup.id}: {powerup.cooldown} s");
+            slot.StartCoolDown(powerup.cooldown);
+        }
     }
 
     void IEventListener<PowerupActivation>.OnEventRaised(PowerupActivation payload) => PowerupActivated(payload.Powerup, payload.User, payload.IsActivated);

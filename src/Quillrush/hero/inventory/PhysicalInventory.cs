@@ -56,6 +56,9 @@ public abstract class PhysicalInventory : Component, ICardSlotTapHandler, IEvent
     public Vector2 slotGap = new(18, 18);
     public int columns = 3;
 
+    /// <summary>When set, the slots share one row this wide, none wider than <see cref="slotSize"/>.</summary>
+    public float rowWidth;
+
     private ReadOnlyReactiveProperty<float>? _elixirRx;
     private Inventory? _inventory;
     private bool _isListening;
@@ -247,7 +250,14 @@ public abstract class PhysicalInventory : Component, ICardSlotTapHandler, IEvent
         cardSlots.Clear();
         var template = CommonData.templates?.menuLookup[templateKey] ?? throw new InvalidOperationException("no template list is registered");
         var parent = layout ?? SceneObject;
-        foreach (var (index, card, isEquipped, showMark) in entries)
+        var shown = entries.ToList();
+        if (rowWidth > 0 && shown.Count > 0)
+        {
+            columns = shown.Count;
+            slotSize.X = Math.Min(slotSize.X, (rowWidth - ((shown.Count - 1) * slotGap.X)) / shown.Count);
+        }
+
+        foreach (var (index, card, isEquipped, showMark) in shown)
         {
             var widget = template(parent);
             var place = cardSlots.Count;

@@ -11,6 +11,9 @@ public sealed class InventoryItemDetailGUI : Component
 {
     public const string DurationLabel = "Duration";
     public const string CoolDownLabel = "Cool Down";
+    public const float PanelWidth = 480f;
+    public const float RowsTop = 392f;
+    private const float ButtonSpace = 130f;
 
     public SceneObject? closeButton;
     public SceneObject? panel;
@@ -61,6 +64,7 @@ public sealed class InventoryItemDetailGUI : Component
             AddRow(powerup.valueDisplayName, powerup.value.ToString("0.#", CultureInfo.InvariantCulture), powerup.valueTooltipText);
         }
 
+        panel?.Rect.Size = new System.Numerics.Vector2(PanelWidth, RowsTop + (_rows.Count * StatRow.Height) + ButtonSpace);
         panel?.PopIn();
     }
 

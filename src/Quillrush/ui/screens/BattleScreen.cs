@@ -23,7 +23,6 @@ public static class BattleScreen
     private const float Cell = 74;
     private const float BoardLeft = (540 - (Cell * WordBoard.Columns)) / 2;
     private const float BoardTop = 330;
-    private const int CardSlots = 4;
 
     public static SceneObject BuildBattle(SceneObject? parent) => Build(parent, StringConstants.TemplateGameBattleMenu, isBattle: true);
 
@@ -239,22 +238,23 @@ public static class BattleScreen
         var panel = UiKit.Panel(content, "PowerupPanel");
         Box(panel, 12, 830, 516, 126);
         var face = panel.FindRequired("Face");
+        // The panel's visible face starts about 20 pixels inside its rectangle.
         var drop = UiKit.Icon(face, "ElixirIcon", "icon_droplet");
-        drop.Rect.Place(Vector2.Zero, new Vector2(14, 8), new Vector2(24, 24), Vector2.Zero);
-        var units = UiKit.Label(face, "ElixirUnits", "2", Fonts.Numbers, 26, Palette.Elixir);
-        units.Rect.Place(Vector2.Zero, new Vector2(40, 6), new Vector2(24, 28), Vector2.Zero);
-        var (bar, _) = Bar(face, "bar_fill_elixir", new Vector2(68, 14), new Vector2(432, 12));
+        drop.Rect.Place(Vector2.Zero, new Vector2(26, 24), new Vector2(20, 20), Vector2.Zero);
+        var units = UiKit.Label(face, "ElixirUnits", "2", Fonts.Numbers, 22, Palette.Elixir);
+        units.Rect.Place(Vector2.Zero, new Vector2(48, 22), new Vector2(22, 24), Vector2.Zero);
+        var (bar, _) = Bar(face, "bar_fill_elixir", new Vector2(74, 30), new Vector2(410, 9));
         var component = panel.AddComponent<PowerupPanel>();
         component._elixirStatusBar = bar;
         component._elixirTextValue = units;
 
         var slots = new SceneObject("CardSlots", face);
-        Box(slots, 9, 40, 498, 78);
+        Box(slots, 24, 46, 468, 58);
         var cards = slots.AddComponent<EquippedCardInventory>();
         cards.physicalInventoryType = PhysicalInventoryType.Battle;
-        cards.slotSize = new Vector2(120, 78);
-        cards.slotGap = new Vector2(6, 6);
-        cards.columns = CardSlots;
+        cards.slotSize = new Vector2(150, 58);
+        cards.slotGap = new Vector2(8, 0);
+        cards.rowWidth = 468;
         component._cardInventory = cards;
         return component;
     }

@@ -62,11 +62,14 @@ public static class CardSlotScreens
         var (root, slot) = Frame(parent, StringConstants.TemplateCardSlot, radius: 14);
         var card = slot.cardContainer!;
         slot.icon = UiKit.Icon(card, "Icon", "icon_lightning");
-        slot.icon.Rect.Place(Vector2.Zero, new Vector2(8, 6), new Vector2(34, 34), Vector2.Zero);
-        slot.elixirCostText = CostBadge(card, 30, 20, new Vector2(-6, 6), inside: true);
+        slot.icon.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(28, 28), new Vector2(0.5f, 0));
+        slot.elixirCostText = CostBadge(card, 26, 18, new Vector2(-5, 4), inside: true);
         slot.powerupNameText = UiKit.Label(card, "PowerupName", string.Empty, Fonts.BodyBold, 16, Color.White);
-        slot.powerupNameText.Rect.Place(UiKit.BottomCentre, new Vector2(0, -3), new Vector2(114, 38), UiKit.BottomCentre);
-        slot.powerupNameText.Wrap = true;
+        slot.powerupNameText.Rect.AnchorMin = new Vector2(0, 1);
+        slot.powerupNameText.Rect.AnchorMax = new Vector2(1, 1);
+        slot.powerupNameText.Rect.OffsetMin = new Vector2(4, -25);
+        slot.powerupNameText.Rect.OffsetMax = new Vector2(-4, -3);
+        slot.powerupNameText.AutoShrink = true;
         slot.powerupNameText.Effect = TextEffect.Shadow;
         slot.powerupNameText.EffectDistance = 1.2f;
 

@@ -91,6 +91,7 @@ public static class HouseAdvertScreens
         back.Sprite = GeneratedSprites.Get("circle");
         back.Color = new Color(20, 22, 44, 230);
         back.RaycastTarget = false;
+        view.countdownDisc = back;
         var ring = UiKit.Icon(disc, "Ring", "circle_outline");
         ring.Rect.Stretch();
         ring.Color = Palette.Gold;
@@ -99,7 +100,7 @@ public static class HouseAdvertScreens
         view.countdownText = UiKit.Label(disc, "Seconds", string.Empty, Fonts.Numbers, 34, Color.White);
         view.countdownText.Rect.Stretch(0, 4, 0, 0);
         var done = UiKit.Icon(disc, "Done", "icon_check");
-        done.Rect.Stretch(16, 16, 16, 16);
+        done.Rect.Stretch(14, 14, 14, 14);
         done.Enabled = false;
         view.doneMark = done;
     }
@@ -112,16 +113,26 @@ public static class HouseAdvertScreens
         glow.PreserveAspect = false;
         glow.Rect.Stretch(-80, -60, -80, -60);
         glow.Color = new Color(255, 200, 87, 90);
-        var card = UiKit.Panel(stage, "Card");
+        var card = new SceneObject("Card", stage);
         card.Rect.Stretch();
-        var face = card.FindRequired("Face").GetComponent<Image>()!;
+        var face = card.AddComponent<Image>();
+        face.Sprite = WidgetSprites.Rounded(26);
+        face.Type = ImageType.Sliced;
         view.pictureCard = face;
-        var inset = new SceneObject("Inset", face.SceneObject);
-        inset.Rect.Stretch(26, 26, 26, 26);
+        var rim = new SceneObject("Rim", card);
+        rim.Rect.Stretch(4, 4, 4, 4);
+        var rimImage = rim.AddComponent<Image>();
+        rimImage.Sprite = GeneratedSprites.Get("bar_frame");
+        rimImage.Type = ImageType.Sliced;
+        rimImage.BorderScale = 0.5f;
+        rimImage.Color = new Color(255, 255, 255, 70);
+        rimImage.RaycastTarget = false;
+        var inset = new SceneObject("Inset", card);
+        inset.Rect.Stretch(22, 22, 22, 22);
         var insetImage = inset.AddComponent<Image>();
         insetImage.Sprite = WidgetSprites.Rounded(18);
         insetImage.Type = ImageType.Sliced;
-        insetImage.Color = new Color(16, 18, 40, 150);
+        insetImage.Color = new Color(0, 0, 0, 70);
         insetImage.RaycastTarget = false;
         var picture = new SceneObject("Picture", inset).AddComponent<Image>();
         picture.PreserveAspect = true;

@@ -53,6 +53,8 @@ public static class InventoryScreens
         grid.Rect.Place(UiKit.TopCentre, new Vector2(0, 16), new Vector2(GridWidth, 400), UiKit.TopCentre);
         menu.foundCards = grid.AddComponent<FoundCardInventory>();
         menu.foundCardsList = list;
+        var more = UiKit.Label(face, "FindMore", "Win story battles to find more cards.", Fonts.Body, 19, Palette.Muted);
+        more.Rect.Place(UiKit.BottomCentre, new Vector2(0, -18), new Vector2(460, 26), UiKit.BottomCentre);
 
         var shared = new OpenCardOptions();
         menu.equippedCards.CurrentOpenMenuOptions = shared;
@@ -70,7 +72,7 @@ public static class InventoryScreens
         root.AddComponent<Image>().Color = new Color(8, 9, 20, 185);
         var menu = root.AddComponent<InventoryItemDetailGUI>();
         var panel = UiKit.Panel(root, "Panel");
-        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(480, 760));
+        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(InventoryItemDetailGUI.PanelWidth, 760));
         menu.panel = panel;
         var face = panel.FindRequired("Face");
 
@@ -100,11 +102,8 @@ public static class InventoryScreens
         menu.descriptionText = UiKit.Label(face, "Description", string.Empty, Fonts.Body, 22, Palette.MutedText);
         menu.descriptionText.Rect.Place(UiKit.TopCentre, new Vector2(0, 278), new Vector2(410, 96), UiKit.TopCentre);
         menu.descriptionText.Wrap = true;
-        var costLine = UiKit.Label(face, "CostLine", "Elixir cost is shown on the purple drop.", Fonts.Body, 17, Palette.Muted);
-        costLine.Rect.Place(UiKit.TopCentre, new Vector2(0, 378), new Vector2(410, 24), UiKit.TopCentre);
-
         var rows = new SceneObject("StatRows", face);
-        rows.Rect.Place(UiKit.TopCentre, new Vector2(0, 414), new Vector2(420, 3 * InventoryItemDetailGUI.StatRow.Height), UiKit.TopCentre);
+        rows.Rect.Place(UiKit.TopCentre, new Vector2(0, InventoryItemDetailGUI.RowsTop), new Vector2(420, 3 * InventoryItemDetailGUI.StatRow.Height), UiKit.TopCentre);
         menu.statRows = rows;
         menu.makeRow = StatRow;
 
@@ -137,7 +136,7 @@ public static class InventoryScreens
         var label = UiKit.Label(row, "Label", string.Empty, Fonts.BodyBold, 22, Color.White);
         label.Rect.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(220, 30), new Vector2(0, 0.5f));
         label.Alignment = HorizontalAlignment.Left;
-        var value = UiKit.Label(row, "Value", string.Empty, Fonts.Numbers, 30, Palette.Gold);
+        var value = UiKit.Label(row, "Value", string.Empty, Fonts.BodyBold, 25, Palette.Gold);
         value.Rect.Place(new Vector2(1, 0.5f), new Vector2(-64, 2), new Vector2(120, 34), new Vector2(1, 0.5f));
         value.Alignment = HorizontalAlignment.Right;
         var info = new SceneObject("InfoButton", row);
