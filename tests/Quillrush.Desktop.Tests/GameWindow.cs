@@ -16,8 +16,14 @@ public sealed class GameWindow : IDisposable
     private readonly Dictionary<string, string> _environment;
     private readonly int _logStart;
 
+    /// <summary>
+    /// The settings a window test starts with: no interstitial adverts, which would cover the screen a test
+    /// goes on to press; tests about adverts give their own.
+    /// </summary>
+    public const string DefaultSettings = "{\"interstitialAdvertSeconds\": 0}";
+
     public GameWindow(XvfbDisplay display, int width = 540, int height = 960, params string[] arguments)
-        : this(display, Directory.CreateTempSubdirectory("quillrush-desktop-test-").FullName, width, height, arguments)
+        : this(display, NewDataFolder(DefaultSettings), width, height, arguments)
     {
     }
 
@@ -46,6 +52,10 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Leaves the data folder in place on dispose, so another run can start from it.</summary>
     public bool KeepDataFolder { get; set; }
+
+    /// <summary>A new player's game with these settings (the game's "settings.json").</summary>
+    public static GameWindow WithSettings(XvfbDisplay display, string settingsJson, params string[] arguments) =>
+        new(display, NewDataFolder(settingsJson), 540, 960, arguments);
 
     /// <summary>The game started again on the data folder of an earlier run, as a returning player.</summary>
     public static GameWindow Reopen(XvfbDisplay display, string dataFolder) => new(display, dataFolder, 540, 960, []);
@@ -173,6 +183,13 @@ public sealed class GameWindow : IDisposable
         {
             // A file still held by the dying process only leaves a temporary folder behind.
         }
+    }
+
+    private static string NewDataFolder(string settingsJson)
+    {
+        var folder = Directory.CreateTempSubdirectory("quillrush-desktop-test-").FullName;
+        File.WriteAllText(Path.Combine(folder, "settings.json"), settingsJson);
+        return folder;
     }
 
     private void MoveTo(int x, int y)
