@@ -97,7 +97,16 @@ public static class StoryDriver
             }
 
             traced.Add(word);
+            var judged = Count(game.LogText, "\" judged ");
             game.Drag(from.X, from.Y, to.X - from.X, to.Y - from.Y, steps: 12);
+            WaitForCount(game, "\" judged ", judged + 1, TimeSpan.FromSeconds(5));
+            var backwards = new string([.. word.Reverse()]);
+            if (backwards != word && game.LogText.Contains($"Word \"{backwards}\" judged Wrong", StringComparison.Ordinal))
+            {
+                // A confused board reads a trace backwards: the same word traced the other way reads right.
+                game.Drag(to.X, to.Y, from.X - to.X, from.Y - to.Y, steps: 12);
+            }
+
             game.WaitForLog($"Word \"{word}\" judged", TimeSpan.FromSeconds(5));
         }
     }

@@ -80,6 +80,18 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>A light rim just inside a card's edge, so a coloured card reads as a raised face.</summary>
+    public static Image Rim(SceneObject card, float inset, byte alpha)
+    {
+        var rim = new SceneObject("Rim", card);
+        rim.Rect.Stretch(inset, inset, inset, inset);
+        var image = Sliced(rim, "bar_frame");
+        image.BorderScale = 0.5f;
+        image.Color = new Color(255, 255, 255, (int)alpha);
+        image.RaycastTarget = false;
+        return image;
+    }
+
     private static Image Sliced(SceneObject holder, string sprite)
     {
         var image = holder.AddComponent<Image>();

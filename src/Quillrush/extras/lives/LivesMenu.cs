@@ -4,9 +4,9 @@ using Quillrush.UI;
 namespace Quillrush.State;
 
 /// <summary>The hero's lives in full over the screen that opened it: each heart's wait and the advert that returns one.</summary>
-public sealed class LivesMenu : BaseState
+public sealed class LivesMenu : MenuState<LivesMenuGUI>
 {
-    public const string TemplateKey = "LivesMenu";
+    public const string Key = "LivesMenu";
 
     public LivesMenu()
     {
@@ -14,44 +14,18 @@ public sealed class LivesMenu : BaseState
         hideUIOnSuspend = false;
     }
 
-    public LivesMenuGUI? Menu { get; private set; }
+    protected override string TemplateKey => Key;
 
-    public override void Initialize()
+    protected override SceneObject? CloseButton => Menu?.closeButton;
+
+    protected override bool HandleMenuEvent(SceneObject? source, object? eventData)
     {
-        Menu ??= SpawnUI<LivesMenuGUI>(TemplateKey);
-        ShowUI();
-    }
-
-    public override void Suspend() => HideUI();
-
-    public override void Resume(StateExitValue? results) => ShowUI();
-
-    public override StateExitValue? Cleanup()
-    {
-        DestroyUI();
-        Menu = null;
-        return new StateExitValue(typeof(LivesMenu), null);
-    }
-
-    public override bool HandleUIEvent(SceneObject? source, object? eventData)
-    {
-        if (base.HandleUIEvent(source, eventData))
+        if (Menu?.panel is not { } panel || source == null || source != panel.watchAdButton?.SceneObject)
         {
-            return true;
+            return false;
         }
 
-        if (Menu != null && source != null && source == Menu.closeButton)
-        {
-            manager.PopState();
-            return true;
-        }
-
-        if (Menu?.panel != null && source != null && source == Menu.panel.watchAdButton?.SceneObject)
-        {
-            Menu.panel.DidTapWatchAdButton();
-            return true;
-        }
-
-        return false;
+        panel.DidTapWatchAdButton();
+        return true;
     }
 }

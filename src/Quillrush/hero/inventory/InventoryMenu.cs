@@ -9,29 +9,20 @@ namespace Quillrush.State;
 /// The card inventory: equip, remove and look at the hero's cards. Opening it counts every card as seen.
 /// Any state opens it with <c>manager.PushState(new InventoryMenu())</c>.
 /// </summary>
-public sealed class InventoryMenu : BaseState
+public sealed class InventoryMenu(Inventory? inventory = null) : MenuState<InventoryMenuGUI>
 {
-    private readonly Inventory? _inventory;
+    private Inventory Inventory => inventory ?? Inventory.Instance;
 
-    public InventoryMenu(Inventory? inventory = null)
+    protected override string TemplateKey => StringConstants.TemplateInventoryMenu;
+
+    protected override SceneObject? CloseButton => Menu?.closeButton;
+
+    protected override void Shown(InventoryMenuGUI menu)
     {
-        _inventory = inventory;
-    }
-
-    public InventoryMenuGUI? Menu { get; private set; }
-
-    private Inventory Inventory => _inventory ?? Inventory.Instance;
-
-    public override void Initialize()
-    {
-        if (gui == null)
+        if (inventory != null)
         {
-            Menu = SpawnUI<InventoryMenuGUI>(StringConstants.TemplateInventoryMenu);
-            if (_inventory != null)
-            {
-                Menu.equippedCards!.Inventory = _inventory;
-                Menu.foundCards!.Inventory = _inventory;
-            }
+            menu.equippedCards!.Inventory = inventory;
+            menu.foundCards!.Inventory = inventory;
         }
 
         var state = Inventory.inventoryState;
@@ -41,95 +32,36 @@ public sealed class InventoryMenu : BaseState
         }
 
         Inventory.Save();
-        ShowUI();
     }
 
-    public override void Resume(StateExitValue? results) => Initialize();
-
-    public override void Suspend() => HideUI();
-
-    public override StateExitValue? Cleanup()
+    protected override bool HandleMenuEvent(SceneObject? source, object? eventData)
     {
-        DestroyUI();
-        Menu = null;
-        return new StateExitValue(typeof(InventoryMenu), null);
-    }
-
-    public override bool HandleUIEvent(SceneObject? source, object? eventData)
-    {
-        if (base.HandleUIEvent(source, eventData))
+        if (eventData is not DisplayInventoryItemDetail detail)
         {
-            return true;
+            return false;
         }
 
-        if (eventData is DisplayInventoryItemDetail detail)
-        {
-            manager.PushState(new InventoryItemDetail(detail.item));
-            return true;
-        }
-
-        if (Menu != null && source != null && source == Menu.closeButton)
-        {
-            manager.PopState();
-            return true;
-        }
-
-        return false;
+        manager.PushState(new InventoryItemDetail(detail.item));
+        return true;
     }
 }
 
 /// <summary>One card's details over the inventory.</summary>
-public sealed class InventoryItemDetail : BaseState
+public sealed class InventoryItemDetail : MenuState<InventoryItemDetailGUI>
 {
-    private readonly InventoryItem item;
-
     public InventoryItemDetail(InventoryItem item)
     {
-        this.item = item;
+        Item = item;
 
         // The inventory stays in view behind the dimmed backdrop.
         hideUIOnSuspend = false;
     }
 
-    public InventoryItemDetailGUI? Menu { get; private set; }
+    public InventoryItem Item { get; }
 
-    public InventoryItem Item => item;
+    protected override string TemplateKey => StringConstants.TemplateInventoryDetailMenu;
 
-    public override void Initialize()
-    {
-        if (gui == null)
-        {
-            Menu = SpawnUI<InventoryItemDetailGUI>(StringConstants.TemplateInventoryDetailMenu);
-        }
+    protected override SceneObject? CloseButton => Menu?.closeButton;
 
-        Menu!.Setup(item);
-        ShowUI();
-    }
-
-    public override void Resume(StateExitValue? results) => Initialize();
-
-    public override void Suspend() => HideUI();
-
-    public override StateExitValue? Cleanup()
-    {
-        DestroyUI();
-        Menu = null;
-        return new StateExitValue(typeof(InventoryItemDetail), null);
-    }
-
-    public override bool HandleUIEvent(SceneObject? source, object? eventData)
-    {
-        if (base.HandleUIEvent(source, eventData))
-        {
-            return true;
-        }
-
-        if (Menu != null && source != null && source == Menu.closeButton)
-        {
-            manager.PopState();
-            return true;
-        }
-
-        return false;
-    }
+    protected override void Shown(InventoryItemDetailGUI menu) => menu.Setup(Item);
 }

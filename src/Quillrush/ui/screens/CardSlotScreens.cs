@@ -21,10 +21,7 @@ public static class CardSlotScreens
         var card = slot.cardContainer!;
         var inset = new SceneObject("PictureInset", card);
         inset.Rect.Place(UiKit.TopCentre, new Vector2(0, 12), new Vector2(124, 104), UiKit.TopCentre);
-        var insetImage = inset.AddComponent<Image>();
-        insetImage.Sprite = WidgetSprites.Rounded(14);
-        insetImage.Type = ImageType.Sliced;
-        insetImage.Color = new Color(0, 0, 0, 70);
+        var insetImage = Image.AddRounded(inset, 14, new Color(0, 0, 0, 70));
         insetImage.RaycastTarget = false;
         slot.icon = UiKit.Icon(inset, "Icon", "icon_lightning");
         slot.icon.Rect.Stretch(16, 10, 16, 10);
@@ -112,27 +109,14 @@ public static class CardSlotScreens
         slot.glow.Rect.Stretch(-22, -22, -22, -22);
         var face = new SceneObject("Face", card);
         face.Rect.Stretch();
-        slot.backgroundGradient = face.AddComponent<Image>();
-        slot.backgroundGradient.Sprite = WidgetSprites.Rounded(radius);
-        slot.backgroundGradient.Type = ImageType.Sliced;
+        slot.backgroundGradient = Image.AddRounded(face, radius, Color.White);
         slot.backgroundGradient.RaycastTarget = false;
-        var sheen = new SceneObject("Sheen", face);
-        sheen.Rect.Stretch(3, 3, 3, 3);
-        var sheenImage = sheen.AddComponent<Image>();
-        sheenImage.Sprite = GeneratedSprites.Get("bar_frame");
-        sheenImage.Type = ImageType.Sliced;
-        sheenImage.BorderScale = 0.5f;
-        sheenImage.Color = new Color(255, 255, 255, 60);
-        sheenImage.RaycastTarget = false;
+        UiKit.Rim(face, 3, 60);
         slot.cardContainer = card;
 
         var empty = new SceneObject("EmptySlot", root);
         empty.Rect.Stretch();
-        var emptyImage = empty.AddComponent<Image>();
-        emptyImage.Sprite = WidgetSprites.Rounded(radius);
-        emptyImage.Type = ImageType.Sliced;
-        emptyImage.Color = EmptyFace;
-        emptyImage.RaycastTarget = false;
+        Image.AddRounded(empty, radius, EmptyFace).RaycastTarget = false;
         slot.emptySlot = empty;
         return (root, slot);
     }
@@ -155,10 +139,7 @@ public static class CardSlotScreens
     {
         var cover = new SceneObject(name, parent);
         cover.Rect.Stretch();
-        var image = cover.AddComponent<Image>();
-        image.Sprite = WidgetSprites.Rounded(14);
-        image.Type = ImageType.Sliced;
-        image.Color = color;
+        var image = Image.AddRounded(cover, 14, color);
         image.RaycastTarget = false;
         cover.SetActive(name != "Unavailable");
         return image;
@@ -169,10 +150,7 @@ public static class CardSlotScreens
     {
         var menu = new SceneObject("OptionsMenu", root);
         menu.Rect.Stretch();
-        var back = menu.AddComponent<Image>();
-        back.Sprite = WidgetSprites.Rounded(18);
-        back.Type = ImageType.Sliced;
-        back.Color = new Color(16, 18, 40, 230);
+        var back = Image.AddRounded(menu, 18, new Color(16, 18, 40, 230));
         menu.AddComponent<Button>().OnClick += slot.DidTapCard;
         var equip = UiKit.Button(menu, "EquipButton", "EQUIP");
         equip.Rect.Place(UiKit.TopCentre, new Vector2(0, 36), new Vector2(126, 56), UiKit.TopCentre);

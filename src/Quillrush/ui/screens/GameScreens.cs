@@ -16,7 +16,7 @@ public static class GameScreens
         Entry(StringConstants.TemplateGameBattleMenu, BattleScreen.BuildBattle),
         Entry(StringConstants.TemplateGameMenu, BattleScreen.BuildWordGame),
         Entry(StringConstants.TemplateSpeechDialogueWindow, SpeechDialogueScreen.Build),
-        Entry(LivesMenu.TemplateKey, LivesScreen.Build),
+        Entry(LivesMenu.Key, LivesScreen.Build),
         Entry(StringConstants.TemplateInventoryMenu, InventoryScreens.BuildMenu),
         Entry(StringConstants.TemplateInventoryDetailMenu, InventoryScreens.BuildDetail),
         Entry(StringConstants.TemplateCardSlotWithOptionsMenu, CardSlotScreens.BuildWithOptionsMenu),

@@ -115,24 +115,11 @@ public static class HouseAdvertScreens
         glow.Color = new Color(255, 200, 87, 90);
         var card = new SceneObject("Card", stage);
         card.Rect.Stretch();
-        var face = card.AddComponent<Image>();
-        face.Sprite = WidgetSprites.Rounded(26);
-        face.Type = ImageType.Sliced;
-        view.pictureCard = face;
-        var rim = new SceneObject("Rim", card);
-        rim.Rect.Stretch(4, 4, 4, 4);
-        var rimImage = rim.AddComponent<Image>();
-        rimImage.Sprite = GeneratedSprites.Get("bar_frame");
-        rimImage.Type = ImageType.Sliced;
-        rimImage.BorderScale = 0.5f;
-        rimImage.Color = new Color(255, 255, 255, 70);
-        rimImage.RaycastTarget = false;
+        view.pictureCard = Image.AddRounded(card, 26, Color.White);
+        UiKit.Rim(card, 4, 70);
         var inset = new SceneObject("Inset", card);
         inset.Rect.Stretch(22, 22, 22, 22);
-        var insetImage = inset.AddComponent<Image>();
-        insetImage.Sprite = WidgetSprites.Rounded(18);
-        insetImage.Type = ImageType.Sliced;
-        insetImage.Color = new Color(0, 0, 0, 70);
+        var insetImage = Image.AddRounded(inset, 18, new Color(0, 0, 0, 70));
         insetImage.RaycastTarget = false;
         var picture = new SceneObject("Picture", inset).AddComponent<Image>();
         picture.PreserveAspect = true;
@@ -169,10 +156,7 @@ public static class HouseAdvertScreens
     private static SceneObject Pill(SceneObject parent, string name, string label, Color color, float size)
     {
         var pill = new SceneObject(name, parent);
-        var face = pill.AddComponent<Image>();
-        face.Sprite = WidgetSprites.Rounded(12);
-        face.Type = ImageType.Sliced;
-        face.Color = new Color(20, 22, 44, 230);
+        var face = Image.AddRounded(pill, 12, new Color(20, 22, 44, 230));
         face.RaycastTarget = false;
         var text = UiKit.Label(pill, "Label", label, Fonts.BodyBold, size, color);
         text.Rect.Stretch(6, 0, 6, 2);

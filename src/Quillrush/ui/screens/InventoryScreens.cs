@@ -82,10 +82,8 @@ public static class InventoryScreens
         glow.PreserveAspect = false;
         glow.Rect.Stretch(-40, -40, -40, -40);
         glow.Color = new Color(255, 255, 255, 60);
-        var artFace = art.AddComponent<Image>();
-        artFace.Sprite = WidgetSprites.Rounded(22);
-        artFace.Type = ImageType.Sliced;
-        menu.imageBackground = artFace;
+        menu.imageBackground = Image.AddRounded(art, 22, Color.White);
+        UiKit.Rim(art, 3, 60);
         menu.image = UiKit.Icon(art, "Image", "icon_lightning");
         menu.image.Rect.Stretch(28, 28, 28, 28);
         var cost = new SceneObject("ElixirCost", art);
@@ -129,10 +127,7 @@ public static class InventoryScreens
     {
         var row = new SceneObject("StatRow", parent);
         row.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(420, InventoryItemDetailGUI.StatRow.Height - 8), Vector2.Zero);
-        var back = row.AddComponent<Image>();
-        back.Sprite = WidgetSprites.Rounded(14);
-        back.Type = ImageType.Sliced;
-        back.Color = new Color(0, 0, 0, 60);
+        var back = Image.AddRounded(row, 14, new Color(0, 0, 0, 60));
         var label = UiKit.Label(row, "Label", string.Empty, Fonts.BodyBold, 22, Color.White);
         label.Rect.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(220, 30), new Vector2(0, 0.5f));
         label.Alignment = HorizontalAlignment.Left;

@@ -16,7 +16,7 @@ public static class LivesScreen
 
     public static SceneObject Build(SceneObject? parent)
     {
-        var root = new SceneObject(State.LivesMenu.TemplateKey, parent);
+        var root = new SceneObject(State.LivesMenu.Key, parent);
         root.Rect.Stretch();
         root.AddComponent<Image>().Color = new Color(8, 9, 20, 170);
         var menu = root.AddComponent<LivesMenuGUI>();
