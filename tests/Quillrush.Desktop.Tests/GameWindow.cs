@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Quillrush.Data;
 
 namespace Quillrush.Desktop.Tests;
 

@@ -1,3 +1,4 @@
+using Quillrush.Data;
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>The story as a new player meets it, in the real window with real pointer input.</summary>

@@ -13,7 +13,7 @@ public sealed record DesktopHostOptions
 
     public int Height { get; init; } = 960;
 
-    public string Title { get; init; } = "Quillrush";
+    public string Title { get; init; } = "Game";
 
     /// <summary>True when the command line chose the size, which then wins over what the game asks for.</summary>
     public bool WindowSizeGiven { get; init; }

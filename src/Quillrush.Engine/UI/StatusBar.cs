@@ -66,7 +66,7 @@ public sealed class StatusBar : Component
         }
         else
         {
-            var step = GlideSpeed * GameClock.Current.DeltaTime;
+            var step = GlideSpeed * Context.Clock.DeltaTime;
             _shown = Math.Abs(goal - _shown) <= step ? goal : _shown + (Math.Sign(goal - _shown) * step);
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
@@ -14,7 +15,7 @@ public static class UiKit
     public static readonly Vector2 BottomCentre = new(0.5f, 1f);
 
     /// <summary>A full-screen root with the night background.</summary>
-    public static SceneObject Screen(string name, SceneObject? parent)
+    public static SceneObject Screen(string name, SceneObject parent)
     {
         var root = new SceneObject(name, parent);
         root.Rect.Stretch();

@@ -15,7 +15,7 @@ public class AnimatorTests
 
     public AnimatorTests()
     {
-        _status = new SceneObject("status", scene: _host.Scene);
+        _status = new SceneObject("status", _host.Scene);
         _status.AddComponent<CanvasGroup>().Alpha = 0;
         _animator = _status.AddComponent<Animator>()
             .AddState(new AnimationClip("Hidden", loop: true).Track(AnimatedProperty.Alpha, new Keyframe(0, 0)))

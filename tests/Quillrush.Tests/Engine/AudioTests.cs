@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Audio.Synthesis;
 using Quillrush.Engine.Core;
@@ -6,24 +7,10 @@ using Quillrush.Engine.Scene;
 
 namespace Quillrush.Tests.Engine;
 
-// The listener volume and the current audio system are global: these cases must not run alongside each other.
-[Collection(nameof(AudioTests))]
-public sealed class AudioTests : IDisposable
+public sealed class AudioTests
 {
     private readonly HeadlessHost _host = new(0.01f);
-    private readonly AudioSystem _previous = AudioSystem.Current;
     private readonly AudioClip _halfSecond = new("beep", new short[22050]);
-
-    public AudioTests()
-    {
-        AudioSystem.Current = new AudioSystem(AudioMode.Silent, _host.Clock);
-    }
-
-    public void Dispose()
-    {
-        AudioSystem.Current = _previous;
-        AudioListener.Volume = 1;
-    }
 
     [Theory]
     [InlineData(false, 0.4f, true)]
@@ -31,7 +18,7 @@ public sealed class AudioTests : IDisposable
     [InlineData(true, 5f, true)]
     public void SilentSourcePlaysForTheClipsDurationOrUntilStoppedWhenLooping(bool loop, float after, bool playing)
     {
-        var source = new SceneObject("speaker", scene: _host.Scene).AddComponent<AudioSource>();
+        var source = new SceneObject("speaker", _host.Scene).AddComponent<AudioSource>();
         source.Clip = _halfSecond;
         source.Loop = loop;
 
@@ -49,11 +36,11 @@ public sealed class AudioTests : IDisposable
     [InlineData(false, 0.8f, 0f, 0f)]
     public void ListenerVolumeScalesEverySourceExceptThoseThatIgnoreIt(bool ignore, float volume, float listener, float expected)
     {
-        var source = new SceneObject("speaker", scene: _host.Scene).AddComponent<AudioSource>();
+        var source = new SceneObject("speaker", _host.Scene).AddComponent<AudioSource>();
         source.Volume = volume;
         source.IgnoreListenerVolume = ignore;
 
-        AudioListener.Volume = listener;
+        _host.Context.Audio.ListenerVolume = listener;
 
         Assert.Equal(expected, source.EffectiveVolume, 4);
     }
@@ -69,27 +56,27 @@ public sealed class AudioTests : IDisposable
                 warnings.Add(message);
             }
         });
-        AudioSystem.Current = new AudioSystem(AudioMode.Device, _host.Clock);
-        var source = new SceneObject("speaker", scene: _host.Scene).AddComponent<AudioSource>();
+        var host = new HeadlessHost(0.01f, audio: AudioMode.Device);
+        var source = new SceneObject("speaker", host.Scene).AddComponent<AudioSource>();
         source.Clip = _halfSecond;
 
         for (var i = 0; i < 3; i++)
         {
             source.Play();
             source.PlayOneShot(_halfSecond, 0.5f);
-            AudioSystem.Current.PlayOneShot(_halfSecond);
+            host.Context.Audio.PlayOneShot(_halfSecond);
         }
 
         Assert.True(source.IsPlaying);
         Assert.InRange(warnings.Count, 0, 1);
-        Assert.Equal(warnings.Count == 1 ? AudioMode.Silent : AudioMode.Device, AudioSystem.Current.Mode);
+        Assert.Equal(warnings.Count == 1 ? AudioMode.Silent : AudioMode.Device, host.Context.Audio.Mode);
         source.Stop();
     }
 
     [Fact]
     public void DisablingASourceStopsIt()
     {
-        var speaker = new SceneObject("speaker", scene: _host.Scene);
+        var speaker = new SceneObject("speaker", _host.Scene);
         var source = speaker.AddComponent<AudioSource>();
         source.Clip = _halfSecond;
         source.Loop = true;

@@ -1,6 +1,7 @@
+using Quillrush.Art;
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Graphics.Generation;
-using Quillrush.Engine.Graphics.Generation.Figures;
+using Quillrush.Art.Figures;
 
 namespace Quillrush.Tests.Engine;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Input;
+using Quillrush.Art;
 using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
@@ -18,7 +19,7 @@ public sealed class PointerInputTests
         Button? routed = null;
         void Route(Button b) => routed = b;
         button.OnClick += () => own++;
-        Button.Clicked += Route;
+        ui.Host.Context.Buttons.Clicked += Route;
         try
         {
             ui.Input.PointerDown(new Vector2(150, 140));
@@ -34,7 +35,7 @@ public sealed class PointerInputTests
         }
         finally
         {
-            Button.Clicked -= Route;
+            ui.Host.Context.Buttons.Clicked -= Route;
         }
     }
 

@@ -11,7 +11,7 @@ public class SceneClockTests
     public void RoutinesWaitOnTheirOwnScenesClockWhenAnotherHostIsCurrent()
     {
         var host = new HeadlessHost(0.01f);
-        var waiter = new SceneObject("waiter", scene: host.Scene).AddComponent<Waiter>();
+        var waiter = new SceneObject("waiter", host.Scene).AddComponent<Waiter>();
         _ = new HeadlessHost(0.01f);  // becomes GameClock.Current, as a parallel test's host would
 
         host.RunFor(0.2f);

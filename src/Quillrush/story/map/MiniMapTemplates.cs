@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Graphics.Generation;
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 
@@ -28,10 +30,10 @@ public static class MiniMapTemplates
     }
 
     /// <summary>The map scene: ground and road, one icon per game, and the target marker with the map camera.</summary>
-    public static MiniMap Build(MapArt art)
+    public static MiniMap Build(EngineContext context, MapArt art)
     {
-        var scene = new Scene();
-        var root = new SceneObject("MiniMap", null, scene);
+        var scene = new Scene(context);
+        var root = new SceneObject("MiniMap", scene);
         root.Rect.Place(TopLeft, Vector2.Zero, art.Layout.Size, TopLeft);
         var ground = root.AddComponent<Image>();
         ground.Sprite = art.Ground;

@@ -1,5 +1,6 @@
 using Quillrush.AI;
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Board;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Audio.Synthesis;
@@ -25,11 +26,11 @@ public static class BattleScreen
     private const float BoardTop = 330;
     private const int CardSlots = 4;
 
-    public static SceneObject BuildBattle(SceneObject? parent) => Build(parent, StringConstants.TemplateGameBattleMenu, isBattle: true);
+    public static SceneObject BuildBattle(SceneObject parent) => Build(parent, StringConstants.TemplateGameBattleMenu, isBattle: true);
 
-    public static SceneObject BuildWordGame(SceneObject? parent) => Build(parent, StringConstants.TemplateGameMenu, isBattle: false);
+    public static SceneObject BuildWordGame(SceneObject parent) => Build(parent, StringConstants.TemplateGameMenu, isBattle: false);
 
-    private static SceneObject Build(SceneObject? parent, string name, bool isBattle)
+    private static SceneObject Build(SceneObject parent, string name, bool isBattle)
     {
         var root = UiKit.Screen(name, parent);
         Game game = isBattle ? root.AddComponent<GameMenuBattleGUI>() : root.AddComponent<GameMenuGUI>();
@@ -220,7 +221,7 @@ public static class BattleScreen
         game.Board.letterTemplate = LetterCell;
     }
 
-    private static SceneObject LetterCell(SceneObject? parent)
+    private static SceneObject LetterCell(SceneObject parent)
     {
         var cell = new SceneObject("Letter", parent);
         var tile = new SceneObject("Tile", cell);

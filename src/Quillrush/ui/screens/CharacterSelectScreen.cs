@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
@@ -11,7 +12,7 @@ namespace Quillrush.UI.Screens;
 /// <summary>"CharacterSelectMenu": the hero on a lit stage between two arrows, its greeting and stats, and the choose button.</summary>
 public static class CharacterSelectScreen
 {
-    public static SceneObject Build(SceneObject? parent)
+    public static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.Screen("CharacterSelectMenu", parent);
         var title = UiKit.Title(root, "Title", "Choose your hero", 40);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.UI.Menus;
@@ -16,7 +17,7 @@ public static class GameResultsScreen
     private const float IconX = 34;
     private const float TextX = 88;
 
-    public static SceneObject Build(SceneObject? parent)
+    public static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.Screen("GameResultsMenu", parent);
         var controller = root.AddComponent<GameResultsGUI>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
@@ -15,7 +16,7 @@ public static class MainMenuScreen
     private static readonly Vector2 MapSize = new(508, 420);
     private static readonly Vector2 TopLeft = Vector2.Zero;
 
-    public static SceneObject Build(SceneObject? parent)
+    public static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.Screen("MainMenu", parent);
         var menu = root.AddComponent<MainMenuGUI>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
@@ -10,7 +11,7 @@ namespace Quillrush.UI.Screens;
 /// <summary>A screen that is still to come: a panel with its name, a line of text and a close button.</summary>
 public static class PlaceholderScreen
 {
-    public static SceneObject Build(SceneObject? parent)
+    public static SceneObject Build(SceneObject parent)
     {
         var root = new SceneObject("PlaceholderMenu", parent);
         root.Rect.Stretch();

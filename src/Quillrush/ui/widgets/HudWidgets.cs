@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
@@ -49,7 +50,7 @@ public static class HudWidgets
     /// <summary>The banner of notices, a root over every screen; it never takes a press.</summary>
     public static TopMessageBar MessageBar(Scene scene)
     {
-        var root = new SceneObject("TopMessageBar", null, scene) { Persistent = true };
+        var root = new SceneObject("TopMessageBar", scene) { Persistent = true };
         root.Rect.Stretch();
         root.AddComponent<CanvasGroup>().BlocksInput = false;
         var banner = new SceneObject("Banner", root);

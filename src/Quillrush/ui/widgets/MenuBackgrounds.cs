@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Quillrush.Art;
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Graphics.Generation;
 using SkiaSharp;
