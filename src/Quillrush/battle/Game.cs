@@ -34,8 +34,8 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     public const float UpdateDelayInSeconds = 0.1f;
     public const string PuzzleFail = "PUZZLE_Fail";
     public const string PuzzleSuccess = "PUZZLE_Success";
-    public const string LoadingBar = "bar_fill";
-    public const string LoadingBarRed = "bar_fill_red";
+    public const string LoadingBar = SpriteNames.BarFill;
+    public const string LoadingBarRed = SpriteNames.BarFillRed;
 
     private const float FlightSeconds = 0.45f;
     private const float ShakeSeconds = 0.5f;
@@ -474,7 +474,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
             }
         });
 
-    private static Engine.Graphics.Sprite? SpriteNamed(string name) => CommonData.sprites?.lookup.GetValueOrDefault(name)?.sprite;
+    private static Engine.Graphics.Sprite? SpriteNamed(string name) => CommonData.sprites?.SpriteNamed(name);
 
     private static Vector2 Bezier(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
     {

@@ -30,9 +30,9 @@ public sealed class GameResultsGUI : Component
     public SceneObject opponentFigureParent = null!;
     public ConfettiBurst confettiFx = null!;
     public SceneObject lootContainer = null!;
-    public string coinsWin = "icon_coin";
-    public string xpWon = "icon_star";
-    public string gemsWon = "icon_gem";
+    public string coinsWin = SpriteNames.IconCoin;
+    public string xpWon = SpriteNames.IconStar;
+    public string gemsWon = SpriteNames.IconGem;
     public SceneObject coinsResourceBar = null!;
     public SceneObject gemsResourceBar = null!;
     public SceneObject xpBarFlyPosition = null!;

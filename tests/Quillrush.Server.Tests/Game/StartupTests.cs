@@ -161,8 +161,10 @@ public sealed class StartupTests : IAsyncLifetime
     }
 }
 
+// The game's registry is process-wide, and these cases read the log, which the client tests also write to:
+// they run on their own.
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GameCollection
 {
-    public const string Name = "Game (process-wide state)";
+    public const string Name = "Game registry";
 }

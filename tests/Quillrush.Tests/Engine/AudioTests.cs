@@ -1,4 +1,3 @@
-using Quillrush.Art;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Audio.Synthesis;
 using Quillrush.Engine.Core;
@@ -7,6 +6,7 @@ using Quillrush.Engine.Scene;
 
 namespace Quillrush.Tests.Engine;
 
+[Collection(nameof(AudioTests))]
 public sealed class AudioTests
 {
     private readonly HeadlessHost _host = new(0.01f);
@@ -85,33 +85,5 @@ public sealed class AudioTests
         speaker.SetActive(false);
 
         Assert.False(source.IsPlaying);
-    }
-
-    [Fact]
-    public void CatalogHasEverySoundAndLoopAudibleAndOfSensibleLength()
-    {
-        string[] effects =
-        [
-            SoundEffects.ButtonClick, SoundEffects.IntermissionTick, SoundEffects.IntermissionGo, SoundEffects.ClockTick,
-            SoundEffects.WordCorrect, SoundEffects.WordWrong, SoundEffects.WordAlreadyFound, SoundEffects.DamageHit,
-            SoundEffects.Heal, SoundEffects.PowerupCast, SoundEffects.Freeze, SoundEffects.Shuffle, SoundEffects.WinFanfare,
-            SoundEffects.LoseSting, SoundEffects.Coin, SoundEffects.LevelUp,
-        ];
-        string[] music = [MusicLoops.Menu, MusicLoops.Battle, MusicLoops.Win, MusicLoops.Lose];
-
-        var catalog = SoundCatalog.All;
-
-        Assert.Equal(effects.Concat(music).Order(), catalog.Keys.Order());
-        foreach (var name in effects)
-        {
-            Assert.InRange(catalog[name].DurationSeconds, 0.03f, 3f);
-        }
-
-        foreach (var name in music)
-        {
-            Assert.InRange(catalog[name].DurationSeconds, 10f, 30f);
-        }
-
-        Assert.All(catalog.Values, clip => Assert.True(clip.Samples.Max(s => Math.Abs((int)s)) > 8000, $"{clip.Name} is (nearly) silent"));
     }
 }

@@ -5,7 +5,7 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(EngineCollection.Name)]
+[Collection(nameof(RaycasterTests))]
 public sealed class RaycasterTests
 {
     /// <summary>

@@ -5,6 +5,7 @@ using Quillrush.Engine.Scene;
 
 namespace Quillrush.Tests.Engine;
 
+[Collection(nameof(SceneClockTests))]
 public class SceneClockTests
 {
     [Fact]

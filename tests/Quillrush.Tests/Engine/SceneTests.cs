@@ -4,6 +4,7 @@ using Quillrush.Engine.Scene;
 
 namespace Quillrush.Tests.Engine;
 
+[Collection(nameof(SceneTests))]
 public class SceneTests
 {
     [Fact]

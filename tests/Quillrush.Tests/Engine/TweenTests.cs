@@ -6,6 +6,7 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
 
+[Collection(nameof(TweenTests))]
 public class TweenTests
 {
     // Frames of 1/100 s keep the arithmetic of the expected values exact enough.

@@ -7,12 +7,6 @@ using Quillrush.Engine.UI;
 namespace Quillrush.Tests.Engine;
 
 /// <summary>The engine keeps the running scene, clock and input in statics: these tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EngineCollection
-{
-    public const string Name = "Engine statics";
-}
-
 /// <summary>A headless host with input attached, and builders for boxes laid out in canvas pixels.</summary>
 internal sealed class UiHarness
 {

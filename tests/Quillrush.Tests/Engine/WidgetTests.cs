@@ -5,7 +5,7 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(EngineCollection.Name)]
+[Collection(nameof(WidgetTests))]
 public sealed class WidgetTests
 {
     [Fact]

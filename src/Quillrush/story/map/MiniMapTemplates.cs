@@ -86,13 +86,13 @@ public static class MiniMapTemplates
         var badge = new SceneObject("Lock", holder);
         badge.Rect.Place(new Vector2(1, 1), new Vector2(-6, -8), new Vector2(26, 26), new Vector2(0.5f, 0.5f));
         var disc = badge.AddComponent<Image>();
-        disc.Sprite = GeneratedSprites.Get("circle");
+        disc.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
         disc.Color = new Microsoft.Xna.Framework.Color(43, 45, 66);
         disc.RaycastTarget = false;
         var glyph = new SceneObject("Icon", badge);
         glyph.Rect.Stretch(4, 4, 4, 4);
         var lockImage = glyph.AddComponent<Image>();
-        lockImage.Sprite = GeneratedSprites.Get("icon_lock");
+        lockImage.Sprite = GeneratedSprites.Get(SpriteNames.IconLock);
         lockImage.PreserveAspect = true;
         lockImage.RaycastTarget = false;
         icon.lockBadge = badge;

@@ -26,7 +26,7 @@ public static class PlaceholderScreen
         var detail = UiKit.Label(face, "Detail", string.Empty, Fonts.Body, 24, Color.White);
         detail.Rect.Place(UiKit.Centre, new Vector2(0, -10), new Vector2(380, 80));
         detail.Wrap = true;
-        var close = UiKit.Button(face, "CloseButton", "Close", "button_secondary");
+        var close = UiKit.Button(face, "CloseButton", "Close", SpriteNames.ButtonSecondary);
         close.Rect.Place(UiKit.BottomCentre, new Vector2(0, -30), new Vector2(220, 72), UiKit.BottomCentre);
 
         var controller = root.AddComponent<PlaceholderGUI>();

@@ -90,7 +90,7 @@ public static class SpeechDialogueScreen
 
     private static SceneObject Spotlight(SceneObject parent, string name, float x)
     {
-        var glow = UiKit.Icon(parent, name, "glow");
+        var glow = UiKit.Icon(parent, name, SpriteNames.Glow);
         glow.Rect.Place(new Vector2(x, 1), new Vector2(0, 10), new Vector2(300, 150), new Vector2(0.5f, 1));
         glow.Color = new Color(255, 200, 87, 120);
         glow.PreserveAspect = false;

@@ -26,7 +26,7 @@ public static class MenuBackgrounds
     {
         if (!Tints.TryGetValue(name, out var tint))
         {
-            return GeneratedSprites.Get("background");
+            return GeneratedSprites.Get(SpriteNames.Background);
         }
 
         return Drawn.GetOrAdd(name, _ => Draw(name, tint));
