@@ -34,8 +34,7 @@ public sealed class StartupTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _sink?.Dispose();
-        CommonData.app?.Dispose();
-        CommonData.app = null;
+        CommonData.Reset();
         Startup.FirstScreen = DefaultFirstScreen;
         SynchronizationContext.SetSynchronizationContext(null);
         await Task.Run(_backend.DisposeAsync);
@@ -105,8 +104,7 @@ public sealed class StartupTests : IAsyncLifetime
         DataFolder.Use(_folder);
         Inventory.Reset();
         LevelManager.Install(LevelManager.Load(Path.Combine(_folder, LevelManager.FileName), LevelManager.TemplatePath()));
-        CommonData.currentUser = null;
-        CommonData.currentGame = null;
+        CommonData.Reset();
         var camera = new SceneObject("Main Camera", _host.Scene);
         CommonData.mainCamera = camera.AddComponent<CameraController>();
         CommonData.templates = new SceneObject("Services", _host.Scene).AddComponent(new TemplateList { menuScreens = GameScreens.All() });

@@ -49,8 +49,7 @@ public sealed class OpponentInBattleTests : IDisposable
     public void Dispose()
     {
         SceneObject.Destroy(_screen.SceneObject);
-        CommonData.sprites = null;
-        CommonData.currentGameInfo = null;
+        CommonData.Reset();
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -98,8 +98,6 @@ public sealed class CharacterSelectTests : IDisposable
     {
         _secondMayLoad.Set();
         CharacterSelect.NextState = () => new MainMenu();
-        CommonData.avatarManager = null;
-        CommonData.currentUser = null;
         _game.Dispose();
     }
 

@@ -117,8 +117,6 @@ internal sealed class HubWorld : IDisposable
 
     public void Dispose()
     {
-        CommonData.storyLevels = null;
-        CommonData.currentUser = null;
         MainMenu.StoryBattle = _storyBattle;
         Inventory.Reset();
         DataFolder.Use(_dataFolder);

@@ -78,7 +78,6 @@ public sealed class GameResultsStateTests : IDisposable
     {
         GameResultsHooks.GameLost = null;
         GameResultsHooks.PowerUpUnlocked = null;
-        CommonData.currentUser = null;
         Inventory.Reset();
         _game.Dispose();
     }

@@ -73,10 +73,6 @@ internal sealed class SpeechWorld : IDisposable
 
     public void Dispose()
     {
-        CommonData.speechManager = null;
-        CommonData.storyLevels = null;
-        CommonData.currentUser = null;
-        CommonData.ftueEvents = null;
         Game.Dispose();
         _story.Dispose();
     }
