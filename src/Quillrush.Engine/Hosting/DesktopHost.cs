@@ -115,6 +115,15 @@ public sealed class DesktopHost : Game
         Loop.EndFrame();
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        foreach (var what in Context.TakeFrameReports())
+        {
+            Logger.Debug($"Frame drawn: {what}");
+        }
+    }
+
     /// <summary>Resizes the window (the game asks for its display size at start); full screen is not used on desktop.</summary>
     public void ResizeWindow(int width, int height)
     {

@@ -14,6 +14,8 @@ namespace Quillrush.Engine.Hosting;
 /// </summary>
 public sealed class EngineContext
 {
+    private readonly List<string> _frameReports = [];
+
     /// <param name="preferences">Stored preferences; kept in memory only when not given.</param>
     public EngineContext(GameClock clock, Preferences? preferences = null, AudioMode audio = AudioMode.Silent)
     {
@@ -45,4 +47,17 @@ public sealed class EngineContext
 
     /// <summary>The colours of the engine's own widgets (dialogs); neutral until the game sets its own.</summary>
     public WidgetTheme Theme { get; set; } = WidgetTheme.Neutral;
+
+    /// <summary>
+    /// Asks the host to log "Frame drawn: <paramref name="what"/>" once the next frame is on screen, so a window
+    /// test can wait for what it wants to see instead of sleeping. Main thread only.
+    /// </summary>
+    public void ReportNextFrame(string what) => _frameReports.Add(what);
+
+    internal string[] TakeFrameReports()
+    {
+        var reports = _frameReports.ToArray();
+        _frameReports.Clear();
+        return reports;
+    }
 }

@@ -46,6 +46,9 @@ public sealed class HeadlessHost
         Loop.RunFrame();
         Scene.OnGui();
         Loop.EndFrame();
+
+        // Nothing reaches a screen here; only a window's host reports drawn frames.
+        _ = Context.TakeFrameReports();
     }
 
     public void RunFrames(int count)

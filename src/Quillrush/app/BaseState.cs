@@ -205,6 +205,7 @@ public class BaseState
     {
         gui?.SetActive(true);
         CommonData.ftueManager?.ScreenViewed(guiIdentifier);
+        Context.ReportNextFrame(guiIdentifier);
     }
 
     public void HideUI() => gui?.SetActive(false);
