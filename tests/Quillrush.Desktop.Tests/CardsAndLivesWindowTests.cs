@@ -4,21 +4,20 @@ namespace Quillrush.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
 {
-    // Canvas positions: hero selection's choose button, the main menu's play and hero buttons, the results'
-    // continue button, the no-lives alert's second button and the advert's button.
-    private static readonly (int X, int Y) Choose = (270, 878);
-    private static readonly (int X, int Y) Play = (365, 702);
-    private static readonly (int X, int Y) Hero = (70, 852);
-    private static readonly (int X, int Y) NextBattle = (431, 484);
-    private static readonly (int X, int Y) Continue = (270, 882);
+    private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
+    private static readonly (int X, int Y) Play = ScreenLayout.Play;
+    private static readonly (int X, int Y) Hero = ScreenLayout.HeroButton;
+    private static readonly (int X, int Y) NextBattle = ScreenLayout.NextBattle;
+    private static readonly (int X, int Y) Continue = ScreenLayout.ContinueFromResults;
+    private static readonly (int X, int Y) Back = ScreenLayout.InventoryBack;
+
+    // Positions of what is laid out as it is shown: the no-lives alert's second button, the advert's button,
+    // the inventory's second found card and its equip option, and the battle's card slots.
     private static readonly (int X, int Y) WatchAd = (370, 560);
     private static readonly (int X, int Y) AdvertButton = (270, 880);
-
-    // The inventory's second found card and its equip option, its back button, and the battle's second card slot.
     private static readonly (int X, int Y) SecondFoundCard = (270, 530);
     private static readonly (int X, int Y) EquipOption = (270, 492);
-    private static readonly (int X, int Y) Back = (44, 46);
-    private static readonly (int X, int Y) SecondBattleSlot = (269, 905);
+    private static readonly (int X, int Y) SecondBattleSlotOfTwo = (269, 905);
     private static readonly (int X, int Y) ShuffleSlotOfFour = (91, 905);
 
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
@@ -67,7 +66,7 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
         {
             Assert.True(DateTime.UtcNow < deadline, $"the equipped card was cast in the battle\n{game.LogText}");
             Thread.Sleep(1000);
-            game.Click(SecondBattleSlot.X, SecondBattleSlot.Y);
+            game.Click(SecondBattleSlotOfTwo.X, SecondBattleSlotOfTwo.Y);
         }
     }
 

@@ -23,7 +23,7 @@ public class AdvertisementManagerTests
         using var hub = new HubWorld();
         if (stored != null)
         {
-            Preferences.Current.SetString(AdvertisementManager.LastInterstitialKey, stored);
+            hub.Game.Host.Context.Preferences.SetString(AdvertisementManager.LastInterstitialKey, stored);
         }
 
         var (manager, network, _) = Manager(hub);
@@ -43,7 +43,7 @@ public class AdvertisementManagerTests
         Assert.Equal(Now, manager.LastInterstitialUnixTsInSeconds);
 
         network.IsInterstitialReady = false;
-        Preferences.Current.DeleteKey(AdvertisementManager.LastInterstitialKey);
+        hub.Game.Host.Context.Preferences.DeleteKey(AdvertisementManager.LastInterstitialKey);
         manager.ShowInterstitial();
         Assert.Equal(0, network.InterstitialsShown);
         Assert.Contains((LogLevel.Warning, "Interstitial is not ready!"), hub.Game.Log);
@@ -154,7 +154,7 @@ public class AdvertisementManagerTests
     {
         var network = new FakeAdvertNetwork();
         var second = new FakeAdvertNetwork();
-        var manager = new SceneObject("Adverts").AddComponent(new AdvertisementManager(network, second, Preferences.Current, () => Now));
+        var manager = new SceneObject("Adverts", hub.Game.Host.Scene).AddComponent(new AdvertisementManager(network, second, hub.Game.Host.Context.Preferences, () => Now));
         return (manager, network, second);
     }
 }

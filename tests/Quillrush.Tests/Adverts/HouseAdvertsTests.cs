@@ -1,4 +1,4 @@
-using Quillrush.Engine.Graphics.Generation;
+using Quillrush.Art;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Extras;
@@ -80,7 +80,7 @@ public class HouseAdvertsTests
     private static (HeadlessHost, HouseAdverts) Network(AdvertLengths lengths)
     {
         var host = new HeadlessHost();
-        var adverts = new SceneObject("Adverts", null, host.Scene).AddComponent(new HouseAdverts(() => new HouseAdvertCatalogue([Online]), lengths));
+        var adverts = new SceneObject("Adverts", host.Scene).AddComponent(new HouseAdverts(() => new HouseAdvertCatalogue([Online]), lengths));
         return (host, adverts);
     }
 }

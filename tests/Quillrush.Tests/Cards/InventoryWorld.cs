@@ -1,5 +1,6 @@
 using Quillrush.Database;
-using Quillrush.Engine.Graphics.Generation;
+using Quillrush.Art;
+using Quillrush.Data;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
 using Quillrush.Engine.UI;
@@ -30,11 +31,11 @@ internal sealed class InventoryWorld : IDisposable
             (StringConstants.TemplateCardSlotWithOptionsMenu, CardSlotScreens.BuildWithOptionsMenu));
         DataFolder.Use(Game.Folder);
         ShippedCards.Install();
-        CommonData.sprites = new SceneObject("Sprites").AddComponent(new SpriteList
+        CommonData.sprites = new SceneObject("Sprites", Game.Host.Scene).AddComponent(new SpriteList
         {
             sprites = GeneratedSprites.All.Values.Select(s => new SpriteEntry { name = s.Name, sprite = s }).ToArray(),
         });
-        Main = new SceneObject("MainGame").AddComponent<MainGame>();
+        Main = new SceneObject("MainGame", Game.Host.Scene).AddComponent<MainGame>();
         Main.Enabled = false;
         Main.topMessageBar = HudWidgets.MessageBar(Game.Host.Scene);
         CommonData.mainGame = Main;

@@ -1,3 +1,4 @@
+using Quillrush.Data;
 using Quillrush.Database;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
@@ -39,11 +40,11 @@ internal sealed class HubWorld : IDisposable
             level.miniMap = "MiniMap_meadows";
         }
 
-        Main = new SceneObject("MainGame").AddComponent<MainGame>();
+        Main = new SceneObject("MainGame", Game.Host.Scene).AddComponent<MainGame>();
         Main.Enabled = false;
         Main.topMessageBar = HudWidgets.MessageBar(Game.Host.Scene);
         CommonData.mainGame = Main;
-        CommonData.advertisementManager = new SceneObject("Adverts").AddComponent(new AdvertisementManager(Adverts, null, Preferences.Current));
+        CommonData.advertisementManager = new SceneObject("Adverts", Game.Host.Scene).AddComponent(new AdvertisementManager(Adverts, null, Game.Host.Context.Preferences));
         CommonData.storyLevels = _story.Story;
         _story.Story.StartLevel(null);
         ProfileSaves = new RecordingStore();
@@ -119,8 +120,6 @@ internal sealed class HubWorld : IDisposable
 
     public void Dispose()
     {
-        CommonData.storyLevels = null;
-        CommonData.currentUser = null;
         MainMenu.StoryBattle = _storyBattle;
         Inventory.Reset();
         DataFolder.Use(_dataFolder);

@@ -4,6 +4,7 @@ using Quillrush.Extras;
 using Quillrush.Model;
 using Quillrush.UI;
 using Quillrush.UI.Screens;
+using Quillrush.Tests.Support;
 using Quillrush.Utilities;
 
 namespace Quillrush.Tests.Hub;
@@ -21,7 +22,7 @@ public class LifePanelTests
     {
         using var hub = new HubWorld();
         hub.Hero.SetLifeUnavailable(Now - spentAgo);
-        var panel = Panel(() => Now);
+        var panel = Panel(hub, () => Now);
 
         hub.Game.Host.RunFrames(2);
 
@@ -40,7 +41,7 @@ public class LifePanelTests
         var now = Now;
         hub.Hero.SetLifeUnavailable(Now - 3598);
         hub.Hero.SetLifeUnavailable(Now - 1800);
-        var panel = Panel(() => now);
+        var panel = Panel(hub, () => now);
         hub.Game.Host.RunFrames(2);
         Assert.Equal(["", "30m", "2s"], panel.lifeHearts.Select(h => h.RemainingText));
 
@@ -64,7 +65,7 @@ public class LifePanelTests
         var stored = JsonUtility.FromJson<UserData>(JsonUtility.ToJson(hub.Hero));
         stored.InitRxValues();
         CommonData.currentUser!.Initialize(stored, false);
-        var panel = Panel(() => Now);
+        var panel = Panel(hub, () => Now);
 
         hub.Game.Host.RunFrames(2);
 
@@ -79,7 +80,7 @@ public class LifePanelTests
         using var hub = new HubWorld();
         hub.Hero.SetLifeUnavailable(Now - 1000);
         hub.Hero.SetLifeUnavailable(Now - 10);
-        var panel = Panel(() => Now);
+        var panel = Panel(hub, () => Now);
         hub.Game.Host.RunFrames(2);
         Assert.Equal(["", "59m:50s", "43m:20s"], panel.lifeHearts.Select(h => h.RemainingText));
 
@@ -103,9 +104,9 @@ public class LifePanelTests
         Assert.Equal(text, TimeStrings.GetFormattedTimeStringForSeconds(seconds));
 
     /// <summary>The lives screen's panel of hearts, on the given clock.</summary>
-    private static LifePanel Panel(Func<long> now)
+    private static LifePanel Panel(HubWorld hub, Func<long> now)
     {
-        var panel = LivesScreen.Build(null).GetComponent<LivesMenuGUI>()!.panel!;
+        var panel = LivesScreen.Build(ScreenRoot.In(hub.Game.Host.Scene)).GetComponent<LivesMenuGUI>()!.panel!;
         panel.Now = now;
         return panel;
     }

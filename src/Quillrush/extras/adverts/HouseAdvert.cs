@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.UI;
@@ -54,7 +55,7 @@ public sealed class HouseAdvertCatalogue(IReadOnlyList<HouseAdvert> adverts)
         var cards = (items?.All ?? []).Select(Card).ToList();
         var heroes = (avatars?.GetAllHeroBundles() ?? []).Select(b => Hero(b.avatarId)).ToList();
         var online = new HouseAdvert(HouseAdvertKind.Online, OnlineKicker, "Duel a real rival",
-            "Face players of your rating, live, one word at a time.", GeneratedSprites.Get("icon_lightning"), Palette.Gem);
+            "Face players of your rating, live, one word at a time.", GeneratedSprites.Get(SpriteNames.IconLightning), Palette.Gem);
         var all = new List<HouseAdvert>();
         for (var i = 0; i < Math.Max(cards.Count, heroes.Count); i++)
         {

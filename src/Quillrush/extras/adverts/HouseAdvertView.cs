@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using System.Globalization;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Graphics.Generation;

@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using System.Collections;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;

@@ -142,7 +142,7 @@ public abstract class PhysicalInventory : Component, ICardSlotTapHandler, IEvent
         {
             if (result == Inventory.NoEmptySlot)
             {
-                AlertDialog.Show(NoSlotsTitle, NoSlotsMessage, ["OK"]);
+                AlertDialog.Show(SceneObject.Scene, NoSlotsTitle, NoSlotsMessage, ["OK"]);
             }
 
             Logger.Error("Failed to equip card");

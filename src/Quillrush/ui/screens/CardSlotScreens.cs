@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using System.Numerics;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
@@ -15,7 +16,7 @@ public static class CardSlotScreens
     private static readonly Color EmptyFace = new(255, 255, 255, 22);
     private static readonly Color Shade = new(10, 11, 28, 170);
 
-    public static SceneObject BuildWithOptionsMenu(SceneObject? parent)
+    public static SceneObject BuildWithOptionsMenu(SceneObject parent)
     {
         var (root, slot) = Frame(parent, StringConstants.TemplateCardSlotWithOptionsMenu, radius: 18);
         var card = slot.cardContainer!;
@@ -23,7 +24,7 @@ public static class CardSlotScreens
         inset.Rect.Place(UiKit.TopCentre, new Vector2(0, 12), new Vector2(124, 104), UiKit.TopCentre);
         var insetImage = Image.AddRounded(inset, 14, new Color(0, 0, 0, 70));
         insetImage.RaycastTarget = false;
-        slot.icon = UiKit.Icon(inset, "Icon", "icon_lightning");
+        slot.icon = UiKit.Icon(inset, "Icon", SpriteNames.IconLightning);
         slot.icon.Rect.Stretch(16, 10, 16, 10);
         slot.powerupNameText = UiKit.Label(card, "PowerupName", string.Empty, Fonts.BodyBold, 20, Color.White);
         slot.powerupNameText.Rect.Place(UiKit.TopCentre, new Vector2(0, 122), new Vector2(136, 56), UiKit.TopCentre);
@@ -37,14 +38,14 @@ public static class CardSlotScreens
         var mark = new SceneObject("CardEquippedPanel", root);
         mark.Rect.Place(new Vector2(1, 0), new Vector2(8, -8), new Vector2(38, 38), new Vector2(1, 0));
         var markDisc = mark.AddComponent<Image>();
-        markDisc.Sprite = GeneratedSprites.Get("circle");
+        markDisc.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
         markDisc.Color = Palette.HealthGreen;
         markDisc.RaycastTarget = false;
-        UiKit.Icon(mark, "Check", "icon_check").Rect.Stretch(8, 8, 8, 8);
+        UiKit.Icon(mark, "Check", SpriteNames.IconCheck).Rect.Stretch(8, 8, 8, 8);
         slot.cardEquippedPanel = mark;
 
         var empty = slot.emptySlot!;
-        var plus = UiKit.Icon(empty, "Plus", "icon_plus");
+        var plus = UiKit.Icon(empty, "Plus", SpriteNames.IconPlus);
         plus.Color = new Color(255, 255, 255, 90);
         plus.Rect.Place(UiKit.Centre, new Vector2(0, -20), new Vector2(48, 48));
         var emptyText = UiKit.Label(empty, "EmptyText", "Empty slot", Fonts.BodyBold, 19, Palette.Muted);
@@ -54,11 +55,11 @@ public static class CardSlotScreens
         return root;
     }
 
-    public static SceneObject BuildBattle(SceneObject? parent)
+    public static SceneObject BuildBattle(SceneObject parent)
     {
         var (root, slot) = Frame(parent, StringConstants.TemplateCardSlot, radius: 14);
         var card = slot.cardContainer!;
-        slot.icon = UiKit.Icon(card, "Icon", "icon_lightning");
+        slot.icon = UiKit.Icon(card, "Icon", SpriteNames.IconLightning);
         slot.icon.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(28, 28), new Vector2(0.5f, 0));
         slot.elixirCostText = CostBadge(card, 26, 18, new Vector2(-5, 4), inside: true);
         slot.powerupNameText = UiKit.Label(card, "PowerupName", string.Empty, Fonts.BodyBold, 16, Color.White);
@@ -93,7 +94,7 @@ public static class CardSlotScreens
     }
 
     /// <summary>The slot's root (a button over the whole card), its glow, coloured face and empty look.</summary>
-    private static (SceneObject Root, CardSlot Slot) Frame(SceneObject? parent, string name, int radius)
+    private static (SceneObject Root, CardSlot Slot) Frame(SceneObject parent, string name, int radius)
     {
         var root = new SceneObject(name, parent);
         root.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(150, 204), Vector2.Zero);
@@ -104,7 +105,7 @@ public static class CardSlotScreens
 
         var card = new SceneObject("CardContainer", root);
         card.Rect.Stretch();
-        slot.glow = UiKit.Icon(card, "Glow", "glow");
+        slot.glow = UiKit.Icon(card, "Glow", SpriteNames.Glow);
         slot.glow.PreserveAspect = false;
         slot.glow.Rect.Stretch(-22, -22, -22, -22);
         var face = new SceneObject("Face", card);
@@ -127,7 +128,7 @@ public static class CardSlotScreens
         var anchor = inside ? new Vector2(1, 0) : Vector2.Zero;
         badge.Rect.Place(anchor, offset, new Vector2(size, size), anchor);
         var disc = badge.AddComponent<Image>();
-        disc.Sprite = GeneratedSprites.Get("circle");
+        disc.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
         disc.Color = Palette.Elixir;
         disc.RaycastTarget = false;
         var text = UiKit.Label(badge, "Cost", string.Empty, Fonts.Numbers, fontSize, Color.White);
@@ -157,7 +158,7 @@ public static class CardSlotScreens
         equip.OnClick += slot.DidTapEquipButton;
         slot.equipButtonText = equip.SceneObject.FindRequired("Label").GetComponent<Text>()!;
         slot.equipButtonText.FontSize = 22;
-        var info = UiKit.Button(menu, "InfoButton", "INFO", "button_secondary");
+        var info = UiKit.Button(menu, "InfoButton", "INFO", SpriteNames.ButtonSecondary);
         info.Rect.Place(UiKit.TopCentre, new Vector2(0, 108), new Vector2(126, 56), UiKit.TopCentre);
         info.OnClick += slot.DidTapInfoButton;
         info.SceneObject.FindRequired("Label").GetComponent<Text>()!.FontSize = 22;

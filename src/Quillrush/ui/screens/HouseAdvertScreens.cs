@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using System.Numerics;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
@@ -18,9 +19,9 @@ public static class HouseAdvertScreens
 
     public static HouseAdvertView FullWindow(Scene scene)
     {
-        var root = new SceneObject("HouseAdvert", null, scene);
+        var root = new SceneObject("HouseAdvert", scene);
         root.Rect.Stretch();
-        root.AddComponent<Image>().Sprite = GeneratedSprites.Get("background");
+        root.AddComponent<Image>().Sprite = GeneratedSprites.Get(SpriteNames.Background);
         var view = root.AddComponent<HouseAdvertView>();
 
         var tag = Pill(root, "Tag", "ADVERT", Palette.Gold, 18);
@@ -52,7 +53,7 @@ public static class HouseAdvertScreens
 
     public static AdvertBanner Banner(Scene scene, HouseAdvertCatalogue catalogue)
     {
-        var root = new SceneObject("AdvertBanner", null, scene) { Persistent = true };
+        var root = new SceneObject("AdvertBanner", scene) { Persistent = true };
         root.Rect.Place(UiKit.BottomCentre, Vector2.Zero, new Vector2(540, BannerHeight), UiKit.BottomCentre);
         root.AddComponent<Image>().Color = new Color(12, 13, 30, 245);
         var edge = new SceneObject("Edge", root);
@@ -88,18 +89,18 @@ public static class HouseAdvertScreens
         var disc = new SceneObject("Countdown", root);
         disc.Rect.Place(new Vector2(1, 0), new Vector2(-18, 14), new Vector2(68, 68), new Vector2(1, 0));
         var back = disc.AddComponent<Image>();
-        back.Sprite = GeneratedSprites.Get("circle");
+        back.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
         back.Color = new Color(20, 22, 44, 230);
         back.RaycastTarget = false;
         view.countdownDisc = back;
-        var ring = UiKit.Icon(disc, "Ring", "circle_outline");
+        var ring = UiKit.Icon(disc, "Ring", SpriteNames.CircleOutline);
         ring.Rect.Stretch();
         ring.Color = Palette.Gold;
         ring.Fill = FillMethod.Radial;
         view.countdownRing = ring;
         view.countdownText = UiKit.Label(disc, "Seconds", string.Empty, Fonts.Numbers, 34, Color.White);
         view.countdownText.Rect.Stretch(0, 4, 0, 0);
-        var done = UiKit.Icon(disc, "Done", "icon_check");
+        var done = UiKit.Icon(disc, "Done", SpriteNames.IconCheck);
         done.Rect.Stretch(14, 14, 14, 14);
         done.Enabled = false;
         view.doneMark = done;
@@ -109,7 +110,7 @@ public static class HouseAdvertScreens
     {
         var stage = new SceneObject("Showcase", root);
         stage.Rect.Place(UiKit.TopCentre, new Vector2(0, 156), new Vector2(340, 410), UiKit.TopCentre);
-        var glow = UiKit.Icon(stage, "Glow", "glow");
+        var glow = UiKit.Icon(stage, "Glow", SpriteNames.Glow);
         glow.PreserveAspect = false;
         glow.Rect.Stretch(-80, -60, -80, -60);
         glow.Color = new Color(255, 200, 87, 90);
@@ -137,13 +138,13 @@ public static class HouseAdvertScreens
         var back = new SceneObject("Progress", root);
         back.Rect.Place(UiKit.TopCentre, new Vector2(0, 800), new Vector2(440, 14), UiKit.TopCentre);
         var backImage = back.AddComponent<Image>();
-        backImage.Sprite = GeneratedSprites.Get("bar_background");
+        backImage.Sprite = GeneratedSprites.Get(SpriteNames.BarBackground);
         backImage.Type = ImageType.Sliced;
         backImage.BorderScale = 0.5f;
         var fill = new SceneObject("Fill", back);
         fill.Rect.Stretch();
         var fillImage = fill.AddComponent<Image>();
-        fillImage.Sprite = GeneratedSprites.Get("bar_fill");
+        fillImage.Sprite = GeneratedSprites.Get(SpriteNames.BarFill);
         fillImage.Type = ImageType.Sliced;
         fillImage.BorderScale = 0.5f;
         fillImage.Fill = FillMethod.Horizontal;

@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using System.Numerics;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
@@ -16,7 +17,7 @@ public static class InventoryScreens
 {
     private const float GridWidth = (3 * 150) + (2 * 18);
 
-    public static SceneObject BuildMenu(SceneObject? parent)
+    public static SceneObject BuildMenu(SceneObject parent)
     {
         var root = UiKit.Screen(StringConstants.TemplateInventoryMenu, parent);
         var menu = root.AddComponent<InventoryMenuGUI>();
@@ -26,11 +27,11 @@ public static class InventoryScreens
         var back = new SceneObject("CloseButton", content);
         back.Rect.Place(Vector2.Zero, new Vector2(16, 18), new Vector2(56, 56), Vector2.Zero);
         var backFace = back.AddComponent<Image>();
-        backFace.Sprite = GeneratedSprites.Get("button_secondary");
+        backFace.Sprite = GeneratedSprites.Get(SpriteNames.ButtonSecondary);
         backFace.Type = ImageType.Sliced;
         backFace.BorderScale = 0.5f;
         back.AddComponent<Button>();
-        UiKit.Icon(back, "Icon", "icon_back").Rect.Stretch(12, 10, 12, 14);
+        UiKit.Icon(back, "Icon", SpriteNames.IconBack).Rect.Stretch(12, 10, 12, 14);
         menu.closeButton = back;
         var title = UiKit.Title(content, "Title", "Cards", 40);
         title.Rect.Place(UiKit.TopCentre, new Vector2(0, 20), new Vector2(300, 52), UiKit.TopCentre);
@@ -65,7 +66,7 @@ public static class InventoryScreens
         return root;
     }
 
-    public static SceneObject BuildDetail(SceneObject? parent)
+    public static SceneObject BuildDetail(SceneObject parent)
     {
         var root = new SceneObject(StringConstants.TemplateInventoryDetailMenu, parent);
         root.Rect.Stretch();
@@ -78,18 +79,18 @@ public static class InventoryScreens
 
         var art = new SceneObject("Art", face);
         art.Rect.Place(UiKit.TopCentre, new Vector2(0, 34), new Vector2(170, 170), UiKit.TopCentre);
-        var glow = UiKit.Icon(art, "Glow", "glow");
+        var glow = UiKit.Icon(art, "Glow", SpriteNames.Glow);
         glow.PreserveAspect = false;
         glow.Rect.Stretch(-40, -40, -40, -40);
         glow.Color = new Color(255, 255, 255, 60);
         menu.imageBackground = Image.AddRounded(art, 22, Color.White);
         UiKit.Rim(art, 3, 60);
-        menu.image = UiKit.Icon(art, "Image", "icon_lightning");
+        menu.image = UiKit.Icon(art, "Image", SpriteNames.IconLightning);
         menu.image.Rect.Stretch(28, 28, 28, 28);
         var cost = new SceneObject("ElixirCost", art);
         cost.Rect.Place(new Vector2(1, 0), new Vector2(14, -14), new Vector2(56, 56), new Vector2(1, 0));
         var costDisc = cost.AddComponent<Image>();
-        costDisc.Sprite = GeneratedSprites.Get("circle");
+        costDisc.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
         costDisc.Color = Palette.Elixir;
         menu.elixirText = UiKit.Label(cost, "Value", string.Empty, Fonts.Numbers, 32, Color.White);
         menu.elixirText.Rect.Stretch(0, 4, 0, 0);
@@ -105,7 +106,7 @@ public static class InventoryScreens
         menu.statRows = rows;
         menu.makeRow = StatRow;
 
-        var close = UiKit.Button(face, "CloseButton", "Close", "button_secondary");
+        var close = UiKit.Button(face, "CloseButton", "Close", SpriteNames.ButtonSecondary);
         close.Rect.Place(UiKit.BottomCentre, new Vector2(0, -30), new Vector2(240, 70), UiKit.BottomCentre);
         menu.closeButton = close.SceneObject;
         menu.toolTip = HudWidgets.ToolTip(root);
@@ -137,7 +138,7 @@ public static class InventoryScreens
         var info = new SceneObject("InfoButton", row);
         info.Rect.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(38, 38), new Vector2(1, 0.5f));
         var disc = info.AddComponent<Image>();
-        disc.Sprite = GeneratedSprites.Get("circle");
+        disc.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
         disc.Color = new Color(74, 79, 133);
         var mark = UiKit.Label(info, "Mark", "?", Fonts.BodyBold, 22, Color.White);
         mark.Rect.Stretch(0, 2, 0, 0);

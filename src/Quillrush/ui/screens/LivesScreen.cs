@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using System.Numerics;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
@@ -14,7 +15,7 @@ public static class LivesScreen
     private const float HeartSize = 96f;
     private static readonly Color EmptyHeart = new(58, 44, 78);
 
-    public static SceneObject Build(SceneObject? parent)
+    public static SceneObject Build(SceneObject parent)
     {
         var root = new SceneObject(State.LivesMenu.Key, parent);
         root.Rect.Stretch();
@@ -46,12 +47,12 @@ public static class LivesScreen
         watch.Rect.Place(UiKit.BottomCentre, new Vector2(0, -104), new Vector2(300, 70), UiKit.BottomCentre);
         var watchLabel = watch.SceneObject.FindRequired("Label").GetComponent<Text>()!;
         watchLabel.Rect.Stretch(56, 0, 12, 6);
-        var play = UiKit.Icon(watch.SceneObject, "Icon", "icon_play");
+        var play = UiKit.Icon(watch.SceneObject, "Icon", SpriteNames.IconPlay);
         play.Color = Palette.Ink;
         play.Rect.Place(new Vector2(0, 0.5f), new Vector2(40, -3), new Vector2(28, 28));
         lifePanel.watchAdButton = watch;
 
-        var close = UiKit.Button(face, "CloseButton", "Close", "button_secondary");
+        var close = UiKit.Button(face, "CloseButton", "Close", SpriteNames.ButtonSecondary);
         close.Rect.Place(UiKit.BottomCentre, new Vector2(0, -26), new Vector2(220, 62), UiKit.BottomCentre);
         menu.closeButton = close.SceneObject;
         menu.panel = lifePanel;
@@ -64,10 +65,10 @@ public static class LivesScreen
     {
         var holder = new SceneObject(name, parent);
         var heart = holder.AddComponent<LifeHeart>();
-        var back = UiKit.Icon(holder, "Empty", "icon_heart");
+        var back = UiKit.Icon(holder, "Empty", SpriteNames.IconHeart);
         back.Color = EmptyHeart;
         back.Rect.Place(UiKit.TopCentre, Vector2.Zero, new Vector2(size, size), UiKit.TopCentre);
-        var fill = UiKit.Icon(holder, "Fill", "icon_heart");
+        var fill = UiKit.Icon(holder, "Fill", SpriteNames.IconHeart);
         fill.Fill = FillMethod.Vertical;
         fill.FillAmount = 1f;
         fill.Rect.Place(UiKit.TopCentre, Vector2.Zero, new Vector2(size, size), UiKit.TopCentre);
