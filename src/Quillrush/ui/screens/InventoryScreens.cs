@@ -15,7 +15,9 @@ namespace Quillrush.UI.Screens;
 /// </summary>
 public static class InventoryScreens
 {
-    private const float GridWidth = (3 * 150) + (2 * 18);
+    private static readonly Vector2 SlotSize = new(140, 196);
+    private static readonly Vector2 SlotGap = new(14, 16);
+    private static readonly float GridWidth = (3 * SlotSize.X) + (2 * SlotGap.X);
 
     public static SceneObject BuildMenu(SceneObject parent)
     {
@@ -38,8 +40,9 @@ public static class InventoryScreens
 
         Heading(content, "EquippedHeading", "Equipped", "Cast in battle", 92);
         var equippedArea = new SceneObject("EquippedCards", content);
-        equippedArea.Rect.Place(UiKit.TopCentre, new Vector2(0, 134), new Vector2(GridWidth, 204), UiKit.TopCentre);
+        equippedArea.Rect.Place(UiKit.TopCentre, new Vector2(0, 134), new Vector2(GridWidth, SlotSize.Y), UiKit.TopCentre);
         menu.equippedCards = equippedArea.AddComponent<EquippedCardInventory>();
+        (menu.equippedCards.slotSize, menu.equippedCards.slotGap) = (SlotSize, SlotGap);
 
         var foundCount = Heading(content, "FoundHeading", "Found cards", string.Empty, 362);
         menu.foundCountText = foundCount;
@@ -53,16 +56,15 @@ public static class InventoryScreens
         var grid = new SceneObject("FoundCards", listContent);
         grid.Rect.Place(UiKit.TopCentre, new Vector2(0, 16), new Vector2(GridWidth, 400), UiKit.TopCentre);
         menu.foundCards = grid.AddComponent<FoundCardInventory>();
+        (menu.foundCards.slotSize, menu.foundCards.slotGap) = (SlotSize, SlotGap);
         menu.foundCardsList = list;
-        var more = UiKit.Label(face, "FindMore", "Win story battles to find more cards.", Fonts.Body, 19, Palette.Muted);
-        more.Rect.Place(UiKit.BottomCentre, new Vector2(0, -18), new Vector2(460, 26), UiKit.BottomCentre);
+        menu.findMoreText = UiKit.Label(listContent, "FindMore", "Win story battles to find more cards.", Fonts.Body, 19, Palette.Muted);
+        menu.findMoreText.Rect.Place(UiKit.TopCentre, Vector2.Zero, new Vector2(460, 26), UiKit.TopCentre);
 
         var shared = new OpenCardOptions();
         menu.equippedCards.CurrentOpenMenuOptions = shared;
         menu.foundCards.CurrentOpenMenuOptions = shared;
-        // The screen's "PanelIn": it rises into place as it opens.
-        content.Rect.LocalOffset = new Vector2(0, 40);
-        content.MoveOffsetTo(Vector2.Zero, 0.25f).SetEase(Ease.OutCubic);
+        menu.content = content;
         return root;
     }
 
