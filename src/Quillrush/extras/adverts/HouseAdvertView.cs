@@ -113,6 +113,11 @@ public sealed class HouseAdvertView : Component
 
     private void Refresh()
     {
+        if (IsWatchedToEnd)
+        {
+            return;
+        }
+
         var remaining = Math.Max(0f, _length - (SceneObject.Scene.Clock.RealtimeSinceStartup - _started));
         var seconds = ((int)MathF.Ceiling(remaining)).ToString(CultureInfo.InvariantCulture);
         countdownText?.Value = seconds;
@@ -122,11 +127,6 @@ public sealed class HouseAdvertView : Component
         if (remaining > 0)
         {
             statusText?.Value = string.Format(CultureInfo.InvariantCulture, _format == HouseAdvertFormat.Rewarded ? RewardStatus : WaitStatus, seconds);
-            return;
-        }
-
-        if (IsWatchedToEnd)
-        {
             return;
         }
 
@@ -146,7 +146,7 @@ public sealed class HouseAdvertView : Component
     {
         actionLabel?.Value = label;
         actionLabel?.Color = primary ? Palette.Ink : Color.White;
-        actionFace?.Sprite = GeneratedSprites.Get(primary ? "button_primary" : "button_secondary");
+        actionFace?.Sprite = GeneratedSprites.Get(primary ? SpriteNames.ButtonPrimary : SpriteNames.ButtonSecondary);
         actionButton?.Interactable = interactable;
     }
 
