@@ -37,10 +37,7 @@ public static class CardSlotScreens
 
         var mark = new SceneObject("CardEquippedPanel", root);
         mark.Rect.Place(new Vector2(1, 0), new Vector2(8, -8), new Vector2(38, 38), new Vector2(1, 0));
-        var markDisc = mark.AddComponent<Image>();
-        markDisc.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
-        markDisc.Color = Palette.HealthGreen;
-        markDisc.RaycastTarget = false;
+        UiKit.Disc(mark, Palette.HealthGreen);
         UiKit.Icon(mark, "Check", SpriteNames.IconCheck).Rect.Stretch(8, 8, 8, 8);
         slot.cardEquippedPanel = mark;
 
@@ -127,10 +124,7 @@ public static class CardSlotScreens
         var badge = new SceneObject("ElixirCost", card);
         var anchor = inside ? new Vector2(1, 0) : Vector2.Zero;
         badge.Rect.Place(anchor, offset, new Vector2(size, size), anchor);
-        var disc = badge.AddComponent<Image>();
-        disc.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
-        disc.Color = Palette.Elixir;
-        disc.RaycastTarget = false;
+        UiKit.Disc(badge, Palette.Elixir);
         var text = UiKit.Label(badge, "Cost", string.Empty, Fonts.Numbers, fontSize, Color.White);
         text.Rect.Stretch(0, 3, 0, 0);
         return text;

@@ -88,10 +88,7 @@ public static class HouseAdvertScreens
     {
         var disc = new SceneObject("Countdown", root);
         disc.Rect.Place(new Vector2(1, 0), new Vector2(-18, 14), new Vector2(68, 68), new Vector2(1, 0));
-        var back = disc.AddComponent<Image>();
-        back.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
-        back.Color = new Color(20, 22, 44, 230);
-        back.RaycastTarget = false;
+        var back = UiKit.Disc(disc, new Color(20, 22, 44, 230));
         view.countdownDisc = back;
         var ring = UiKit.Icon(disc, "Ring", SpriteNames.CircleOutline);
         ring.Rect.Stretch();

@@ -91,9 +91,7 @@ public static class InventoryScreens
         menu.image.Rect.Stretch(28, 28, 28, 28);
         var cost = new SceneObject("ElixirCost", art);
         cost.Rect.Place(new Vector2(1, 0), new Vector2(14, -14), new Vector2(56, 56), new Vector2(1, 0));
-        var costDisc = cost.AddComponent<Image>();
-        costDisc.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
-        costDisc.Color = Palette.Elixir;
+        UiKit.Disc(cost, Palette.Elixir);
         menu.elixirText = UiKit.Label(cost, "Value", string.Empty, Fonts.Numbers, 32, Color.White);
         menu.elixirText.Rect.Stretch(0, 4, 0, 0);
 
@@ -139,9 +137,8 @@ public static class InventoryScreens
         value.Alignment = HorizontalAlignment.Right;
         var info = new SceneObject("InfoButton", row);
         info.Rect.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(38, 38), new Vector2(1, 0.5f));
-        var disc = info.AddComponent<Image>();
-        disc.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
-        disc.Color = new Color(74, 79, 133);
+        // The disc is what takes the press of the info button.
+        UiKit.Disc(info, new Color(74, 79, 133)).RaycastTarget = true;
         var mark = UiKit.Label(info, "Mark", "?", Fonts.BodyBold, 22, Color.White);
         mark.Rect.Stretch(0, 2, 0, 0);
         return new InventoryItemDetailGUI.StatRow(row, label, value, info.AddComponent<Button>());
