@@ -28,6 +28,7 @@ public sealed class HouseAdvertView : Component
     public const string RewardStatus = "Your reward in {0} s";
     public const string ThanksStatus = "Thanks for watching!";
     public const string WaitStatus = "Back to the game in {0} s";
+    public const string ContinueInLabel = "Continue in {0}";
 
     public Text? kickerText;
     public Text? titleText;
@@ -127,6 +128,11 @@ public sealed class HouseAdvertView : Component
         if (remaining > 0)
         {
             statusText?.Value = string.Format(CultureInfo.InvariantCulture, _format == HouseAdvertFormat.Rewarded ? RewardStatus : WaitStatus, seconds);
+            if (_format == HouseAdvertFormat.Interstitial)
+            {
+                actionLabel?.Value = string.Format(CultureInfo.InvariantCulture, ContinueInLabel, seconds);
+            }
+
             return;
         }
 
