@@ -135,6 +135,30 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_banner_shows_over_the_hub_and_the_results_only_and_a_result_coming_back_asks_for_an_interstitial()
+    {
+        using var hub = new HubWorld();
+        hub.Open();
+        Assert.True(hub.Adverts.IsBannerShown);
+
+        hub.Press(hub.Screen.ShopGUIButton);
+        hub.Frame();
+        Assert.IsType<Shop>(hub.Main.stateManager.CurrentState());
+        Assert.False(hub.Adverts.IsBannerShown);
+        hub.Main.stateManager.PopState();
+        Assert.True(hub.Adverts.IsBannerShown);
+
+        var level = hub.Story.Current;
+        var info = StoryLevels.GetGameInfo(level, level.games[0], hub.Hero);
+        hub.Main.stateManager.PushState(new GameResults(info, hub.Story.Levels, Inventory.Instance, new Random(1)));
+        Assert.True(hub.Adverts.IsBannerShown);
+        Assert.Equal(0, hub.Adverts.InterstitialsShown);
+        hub.Main.stateManager.PopState();
+
+        Assert.Equal(1, hub.Adverts.InterstitialsShown);
+    }
+
+    [Fact]
     public void An_online_game_coming_back_leaves_the_story_alone()
     {
         using var hub = new HubWorld();

@@ -52,8 +52,6 @@ public sealed class HouseAdvertView : Component
     private Action<bool>? _closed;
     private bool _isClosed;
 
-    public HouseAdvertFormat Format => _format;
-
     /// <summary>Whether the countdown is over: a rewarded advert closed now pays.</summary>
     public bool IsWatchedToEnd { get; private set; }
 

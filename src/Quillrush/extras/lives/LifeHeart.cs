@@ -22,8 +22,6 @@ public sealed class LifeHeart : Component
 
     public float Fill => heartFill?.FillAmount ?? 0f;
 
-    public bool IsCountingDown => _isCountingDown;
-
     public void Init(Life life, long now)
     {
         Life = life;

@@ -47,8 +47,6 @@ public sealed class CardSlot : Component
 
     public bool IsCoolingDown => _coolDownDuration > 0;
 
-    public bool IsUnavailable => unavailableOverlay?.ActiveSelf == true;
-
     public string PowerupName => powerupNameText?.Value ?? string.Empty;
 
     private float Now => SceneObject.Scene.Clock.Time;
