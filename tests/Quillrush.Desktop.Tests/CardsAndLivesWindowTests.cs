@@ -26,7 +26,7 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
     [Fact]
     public void A_card_won_in_battle_is_equipped_in_the_inventory_and_cast_in_the_next_battle()
     {
-        using var game = new GameWindow(display, 540, 960, "--battle", "1", "3", "--seed", "3");
+        using var game = GameWindow.WithSettings(display, "{\"interstitialAdvertSeconds\": 3}", "--battle", "1", "3", "--seed", "3");
         Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", Screen), $"a new player is greeted first\n{game.LogText}\n{game.Output}");
         StoryDriver.ReadTheIntroduction(game);
         Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", Screen), $"the battle that unlocks a card opened\n{game.LogText}");
@@ -37,6 +37,14 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
 
         game.Click(Continue.X, Continue.Y);
         Assert.True(StoryDriver.WaitForCount(game, "Screen viewed: MainMenu", 3, Screen), $"the results closed onto the map\n{game.LogText}");
+
+        // The first result to come back to the map brings the first interstitial; it closes only once its countdown is over.
+        Assert.True(game.WaitForLog("House advert shown: Interstitial", Screen), $"an interstitial followed the result\n{game.LogText}");
+        game.Click(AdvertButton.X, AdvertButton.Y);
+        Assert.True(game.WaitForLog("House advert watched to the end: Interstitial", TimeSpan.FromSeconds(10)), $"the interstitial ran out\n{game.LogText}");
+        Assert.DoesNotContain("House advert closed after the end: Interstitial", game.LogText, StringComparison.Ordinal);
+        game.Click(AdvertButton.X, AdvertButton.Y);
+        Assert.True(game.WaitForLog("House advert closed after the end: Interstitial", TimeSpan.FromSeconds(5)), $"the interstitial closed\n{game.LogText}");
         StoryDriver.DismissDialogues(game);
         game.Click(Hero.X, Hero.Y);
         Assert.True(game.WaitForLog("Screen viewed: InventoryMenu", Screen), $"the hero button opened the cards\n{game.LogText}");
