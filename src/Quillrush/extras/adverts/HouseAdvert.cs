@@ -17,7 +17,7 @@ public enum HouseAdvertKind
 
 /// <summary>
 /// One of the game's own adverts: what it shows off, a short heading above it, its title and one line.
-/// A hero advert names its avatar; its figure and name are filled in once the avatar has loaded.
+/// A hero advert names its avatar; its figure, name and greeting replace the general ones once the avatar has loaded.
 /// </summary>
 public sealed record HouseAdvert(HouseAdvertKind Kind, string Kicker, string Title, string Line, Sprite? Picture, Color Tint, int AvatarId = -1)
 {
@@ -93,5 +93,5 @@ public sealed class HouseAdvertCatalogue(IReadOnlyList<HouseAdvert> adverts)
     }
 
     private static HouseAdvert Hero(int avatarId) =>
-        new(HouseAdvertKind.Hero, HeroKicker, string.Empty, "Every hero fights with words. Choose yours on the hero screen.", null, Palette.Elixir, avatarId);
+        new(HouseAdvertKind.Hero, HeroKicker, "A hero of the stacks", "Every hero fights with words, each in their own way.", null, Palette.Elixir, avatarId);
 }
