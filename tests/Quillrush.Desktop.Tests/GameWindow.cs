@@ -34,7 +34,7 @@ public sealed class GameWindow : IDisposable
             ["SDL_AUDIODRIVER"] = "dummy",
         };
         var game = Path.Combine(AppContext.BaseDirectory, "Quillrush.Desktop.dll");
-        _game = Tools.Start("dotnet", [game, "--data-dir", DataFolder, "--window", $"{width}x{height}", .. arguments], _environment);
+        _game = Tools.Start("dotnet", [game, "--data-dir", DataFolder, "--window", $"{width}x{height}", "--reveal-words", RevealedWordsPath, .. arguments], _environment);
         _game.OutputDataReceived += (_, e) => Remember(e.Data);
         _game.ErrorDataReceived += (_, e) => Remember(e.Data);
         _game.BeginOutputReadLine();
@@ -55,7 +55,12 @@ public sealed class GameWindow : IDisposable
     /// <summary>What this run has logged (a reopened folder's log file also holds the earlier runs).</summary>
     public string LogText => File.Exists(LogPath) ? ReadShared(LogPath)[_logStart..] : string.Empty;
 
+    /// <summary>Each board's rows and hidden words, which the game writes only where "--reveal-words" asks.</summary>
+    public string RevealedBoards => File.Exists(RevealedWordsPath) ? ReadShared(RevealedWordsPath) : string.Empty;
+
     private string LogPath => Path.Combine(DataFolder, "quillrush.log");
+
+    private string RevealedWordsPath => Path.Combine(DataFolder, "revealed-words.txt");
 
     public Screenshot Screenshot()
     {

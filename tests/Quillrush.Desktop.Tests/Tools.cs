@@ -29,6 +29,18 @@ internal static class Tools
     /// <summary>Runs a tool to the end and returns its output; a failure or a hang is an error with its stderr.</summary>
     public static string Run(string file, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
     {
+        var run = Capture(file, environment, timeout, args);
+        if (run.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({run.ExitCode}): {run.Errors}");
+        }
+
+        return run.Output;
+    }
+
+    /// <summary>Runs a tool to the end, whatever its exit code; a hang is an error.</summary>
+    public static ToolRun Capture(string file, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
+    {
         using var process = Start(file, args, environment);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
@@ -38,11 +50,8 @@ internal static class Tools
             throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish in {timeout.TotalSeconds} s");
         }
 
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({process.ExitCode}): {error.Result}");
-        }
-
-        return output.Result;
+        return new ToolRun(process.ExitCode, output.Result, error.Result);
     }
 }
+
+internal sealed record ToolRun(int ExitCode, string Output, string Errors);
