@@ -54,6 +54,12 @@ public sealed class GameCommandLine
         Description = "Development: append each board's rows and hidden words to FILE (they never go to the player's log).",
     };
 
+    private readonly Option<string> _writeIcon = new("--write-icon")
+    {
+        HelpName = "FILE",
+        Description = "No window: write the game's icon to FILE as a PNG (the installer's desktop menu entry uses it).",
+    };
+
     private readonly Option<(int Level, int Game)> _simulate = Positions("--simulate", "No window: simulate battles of story game GAME of LEVEL (1-based) and print the result.");
 
     private readonly Option<int?> _battles = new("--battles")
@@ -90,7 +96,7 @@ public sealed class GameCommandLine
     public GameCommandLine()
     {
         _screen.AcceptOnlyFromAmong(DevScreens.Names);
-        Option[] options = [_dataDir, _window, _battle, _seed, _screen, _gallery, _revealWords, _simulate, _battles, _playerSkill, _hero, _boost, _json];
+        Option[] options = [_dataDir, _window, _battle, _seed, _screen, _gallery, _revealWords, _writeIcon, _simulate, _battles, _playerSkill, _hero, _boost, _json];
         foreach (var option in options)
         {
             _root.Options.Add(option);
@@ -115,6 +121,7 @@ public sealed class GameCommandLine
             Screen = parsed.GetValue(_screen),
             Gallery = parsed.GetValue(_gallery),
             RevealWordsFile = parsed.GetValue(_revealWords),
+            WriteIconFile = parsed.GetValue(_writeIcon),
             Simulation = simulate is var (simulatedLevel, simulatedGame)
                 ? new SimulateCommand(
                     new SimulationRequest(simulatedLevel, simulatedGame, parsed.GetValue(_battles)!.Value, parsed.GetValue(_playerSkill),
@@ -127,7 +134,7 @@ public sealed class GameCommandLine
     /// <summary>One mode at a time, and the simulator's options only with the simulator.</summary>
     private void CheckModes(CommandResult result)
     {
-        var modes = new Option[] { _battle, _screen, _gallery, _simulate }.Where(option => result.GetResult(option) != null).ToList();
+        var modes = new Option[] { _battle, _screen, _gallery, _simulate, _writeIcon }.Where(option => result.GetResult(option) != null).ToList();
         if (modes.Count > 1)
         {
             result.AddError($"choose one mode, not {string.Join(" and ", modes.Select(option => option.Name))}");

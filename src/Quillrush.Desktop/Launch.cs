@@ -13,6 +13,9 @@ public sealed record Launch
     /// <summary>"--simulate": no window, the balancing simulator runs and prints its result.</summary>
     public SimulateCommand? Simulation { get; init; }
 
+    /// <summary>"--write-icon FILE": no window, the game's icon is written as a PNG.</summary>
+    public string? WriteIconFile { get; init; }
+
     /// <summary>"--battle LEVEL GAME [--seed N]": start-up ends in that story battle.</summary>
     public QuickBattleRequest? Battle { get; init; }
 

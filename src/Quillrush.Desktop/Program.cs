@@ -1,5 +1,6 @@
 using Quillrush;
 using Quillrush.AI.Simulation;
+using Quillrush.Art;
 using Quillrush.Board;
 using Quillrush.Desktop;
 using Quillrush.Engine.Audio;
@@ -28,6 +29,11 @@ if (parsed.Action != null)
 }
 
 var launch = commandLine.Read(parsed);
+if (launch.WriteIconFile != null)
+{
+    return GameIcon.WritePng(launch.WriteIconFile) ? 0 : 1;
+}
+
 if (launch.Simulation != null)
 {
     return SimulationProgram.Run(launch.Simulation, Console.Out, Console.Error, showProgress: !Console.IsErrorRedirected);
@@ -75,7 +81,7 @@ try
     }
 
     Action<Quillrush.Engine.Scene.Scene> bootstrap = launch.Gallery ? GalleryScene.Build : scene => GameScene.Build(scene);
-    using var host = new DesktopHost(bootstrap, launch.Window);
+    using var host = new DesktopHost(bootstrap, launch.Window with { Icon = GameIcon.Paint(GameIcon.WindowSize) });
     if (!launch.Window.WindowSizeGiven)
     {
         // The start routine sizes the display; a window size from the command line wins over it.

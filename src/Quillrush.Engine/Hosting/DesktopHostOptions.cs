@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Xna.Framework;
+using Quillrush.Engine.Graphics;
 
 namespace Quillrush.Engine.Hosting;
 
@@ -14,6 +15,9 @@ public sealed record DesktopHostOptions
     public int Height { get; init; } = 960;
 
     public string Title { get; init; } = "Quillrush";
+
+    /// <summary>The window's icon, drawn by the game; none leaves the system's default.</summary>
+    public Sprite? Icon { get; init; }
 
     /// <summary>True when the command line chose the size, which then wins over what the game asks for.</summary>
     public bool WindowSizeGiven { get; init; }
