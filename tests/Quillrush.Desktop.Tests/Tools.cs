@@ -5,7 +5,8 @@ namespace Quillrush.Desktop.Tests;
 /// <summary>Runs the command-line tools the tests drive the window with (xdotool, ImageMagick's import).</summary>
 internal static class Tools
 {
-    public static Process Start(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Starts a tool with extra environment variables; <paramref name="clearEnvironment"/> gives it only those.</summary>
+    public static Process Start(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, bool clearEnvironment = false)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -16,6 +17,11 @@ internal static class Tools
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);
+        }
+
+        if (clearEnvironment)
+        {
+            info.Environment.Clear();
         }
 
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
