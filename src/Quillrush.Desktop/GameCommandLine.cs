@@ -18,11 +18,7 @@ public sealed class GameCommandLine
 
     private readonly RootCommand _root = new("Quillrush, a word-battle game. Without a mode option the game opens for play.");
 
-    private readonly Option<string> _dataDir = new("--data-dir")
-    {
-        HelpName = "DIR",
-        Description = "Keep the player's data (records, preferences, log, embedded backend) in DIR instead of $XDG_DATA_HOME/quillrush.",
-    };
+    private readonly Option<string> _dataDir = Text("--data-dir", "DIR", "Keep the player's data (records, preferences, log, embedded backend) in DIR instead of $XDG_DATA_HOME/quillrush.");
 
     private readonly Option<DesktopHostOptions> _window = new("--window")
     {
@@ -33,41 +29,19 @@ public sealed class GameCommandLine
 
     private readonly Option<(int Level, int Game)> _battle = Positions("--battle", "Development: open story battle GAME of LEVEL (1-based) once start-up is done.");
 
-    private readonly Option<int?> _seed = new("--seed")
-    {
-        HelpName = "N",
-        Description = "With --battle: repeat the board layouts and turn order. With --simulate: the simulator's seed (default 1).",
-        CustomParser = result => Whole(result, "--seed"),
-    };
+    private readonly Option<int?> _seed = Count("--seed", "N", "With --battle: repeat the board layouts and turn order. With --simulate: the simulator's seed (default 1).");
 
-    private readonly Option<string> _screen = new("--screen")
-    {
-        HelpName = "NAME",
-        Description = $"Development: end start-up on one screen ({string.Join(", ", DevScreens.Names)}); use a throwaway --data-dir.",
-    };
+    private readonly Option<string> _screen = Text("--screen", "NAME", $"Development: end start-up on one screen ({string.Join(", ", DevScreens.Names)}); use a throwaway --data-dir.");
 
     private readonly Option<bool> _gallery = new("--gallery") { Description = "Show every widget on one screen instead of the game." };
 
-    private readonly Option<string> _revealWords = new("--reveal-words")
-    {
-        HelpName = "FILE",
-        Description = "Development: append each board's rows and hidden words to FILE (they never go to the player's log).",
-    };
+    private readonly Option<string> _revealWords = Text("--reveal-words", "FILE", "Development: append each board's rows and hidden words to FILE (they never go to the player's log).");
 
-    private readonly Option<string> _writeIcon = new("--write-icon")
-    {
-        HelpName = "FILE",
-        Description = "No window: write the game's icon to FILE as a PNG (the installer's desktop menu entry uses it).",
-    };
+    private readonly Option<string> _writeIcon = Text("--write-icon", "FILE", "No window: write the game's icon to FILE as a PNG (the installer's desktop menu entry uses it).");
 
     private readonly Option<(int Level, int Game)> _simulate = Positions("--simulate", "No window: simulate battles of story game GAME of LEVEL (1-based) and print the result.");
 
-    private readonly Option<int?> _battles = new("--battles")
-    {
-        HelpName = "N",
-        Description = "With --simulate (required): how many battles to simulate.",
-        CustomParser = result => Whole(result, "--battles"),
-    };
+    private readonly Option<int?> _battles = Count("--battles", "N", "With --simulate (required): how many battles to simulate.");
 
     private readonly Option<float> _playerSkill = new("--player-skill")
     {
@@ -77,12 +51,7 @@ public sealed class GameCommandLine
         DefaultValueFactory = _ => DefaultPlayerSkill,
     };
 
-    private readonly Option<int?> _hero = new("--hero")
-    {
-        HelpName = "AVATAR",
-        Description = "With --simulate: play the hero of this avatar id (default the first hero).",
-        CustomParser = result => Whole(result, "--hero"),
-    };
+    private readonly Option<int?> _hero = Count("--hero", "AVATAR", "With --simulate: play the hero of this avatar id (default the first hero).");
 
     private readonly Option<HeroBoosts> _boost = new("--boost")
     {
@@ -160,6 +129,15 @@ public sealed class GameCommandLine
             result.AddError("--simulate needs --battles N");
         }
     }
+
+    private static Option<string> Text(string name, string helpName, string description) => new(name) { HelpName = helpName, Description = description };
+
+    private static Option<int?> Count(string name, string helpName, string description) => new(name)
+    {
+        HelpName = helpName,
+        Description = description,
+        CustomParser = result => Whole(result, name),
+    };
 
     private static Option<(int Level, int Game)> Positions(string name, string description) => new(name)
     {
