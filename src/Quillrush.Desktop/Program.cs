@@ -2,8 +2,8 @@ using Quillrush;
 using Quillrush.AI.Simulation;
 using Quillrush.Art;
 using Quillrush.Board;
+using Quillrush.Data;
 using Quillrush.Desktop;
-using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
@@ -60,9 +60,7 @@ if (launch.DataDir != null)
 
 RevealedWords.FilePath = launch.RevealWordsFile;
 Logger.OpenFile(Path.Combine(DataFolder.PersistentDataPath, "quillrush.log"));
-Preferences.Current = new Preferences(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
 Logger.Debug($"Quillrush {GameVersion.Text} starting, data folder {DataFolder.PersistentDataPath}");
-AudioSystem.Current = new AudioSystem(AudioMode.Device);
 GameSettings.WriteDefaultsIfMissing(DataFolder.PersistentDataPath);
 GameSettings.Current = GameSettings.Load(DataFolder.PersistentDataPath);
 GameSettings.Current.Apply();
@@ -81,12 +79,8 @@ try
     }
 
     Action<Quillrush.Engine.Scene.Scene> bootstrap = launch.Gallery ? GalleryScene.Build : scene => GameScene.Build(scene);
-    using var host = new DesktopHost(bootstrap, launch.Window with { Icon = GameIcon.Paint(GameIcon.WindowSize) });
-    if (!launch.Window.WindowSizeGiven)
-    {
-        // The start routine sizes the display; a window size from the command line wins over it.
-        Display.ResolutionChanged += (width, height, _) => host.ResizeWindow(width, height);
-    }
+    var preferences = new Preferences(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
+    using var host = new DesktopHost(bootstrap, preferences, launch.Window with { Title = "Quillrush", Icon = GameIcon.Paint(GameIcon.WindowSize) });
 
     host.Run();
     return 0;

@@ -14,7 +14,7 @@ public sealed record DesktopHostOptions
 
     public int Height { get; init; } = 960;
 
-    public string Title { get; init; } = "Quillrush";
+    public string Title { get; init; } = "Game";
 
     /// <summary>The window's icon, drawn by the game; none leaves the system's default.</summary>
     public Sprite? Icon { get; init; }
@@ -22,7 +22,7 @@ public sealed record DesktopHostOptions
     /// <summary>True when the command line chose the size, which then wins over what the game asks for.</summary>
     public bool WindowSizeGiven { get; init; }
 
-    /// <summary>Fills the letterbox bars and anything the scene leaves uncovered (the night background).</summary>
+    /// <summary>Fills the letterbox bars and anything the scene leaves uncovered.</summary>
     public Color Background { get; init; } = new(27, 29, 51);
 
     /// <summary>Options for a window of "WIDTHxHEIGHT"; a malformed or absurd size is an error that says what is accepted.</summary>

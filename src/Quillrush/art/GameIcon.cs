@@ -18,15 +18,12 @@ public static class GameIcon
     /// <summary>The window's icon: window managers show 16 to 64 pixels and scale from the largest they get.</summary>
     public const int WindowSize = 64;
 
-    // Kept here rather than taken from the sprite palette so the icon stays one picture wherever the palette goes.
-    private static readonly SKColor NightTop = SKColor.Parse("#2A2D52");
-    private static readonly SKColor NightBottom = SKColor.Parse("#14162A");
+    // The icon's sky is darker at the foot than the game's, so the small picture keeps its edge on light menus.
+    private static readonly SKColor SkyBottom = SKColor.Parse("#14162A");
     private static readonly SKColor MarbleTop = SKColor.Parse("#FAF4E8");
     private static readonly SKColor MarbleBottom = SKColor.Parse("#DCCBAA");
-    private static readonly SKColor Ink = SKColor.Parse("#2B2D42");
-    private static readonly SKColor Gold = SKColor.Parse("#FFC857");
-    private static readonly SKColor GoldDeep = SKColor.Parse("#E89B2C");
     private static readonly SKColor Star = SKColor.Parse("#FFF6D8");
+    private static readonly SKColor Shaft = SKColor.Parse("#8A4B12");
 
     public static Sprite Paint(int size = MenuSize)
     {
@@ -35,7 +32,7 @@ public static class GameIcon
         var canvas = painter.Canvas;
 
         var sky = new SKRect(6 * unit, 6 * unit, 250 * unit, 250 * unit);
-        painter.RoundBox(sky, 52 * unit, NightTop, NightBottom);
+        painter.RoundBox(sky, 52 * unit, SpritePalette.NightBottom, SkyBottom);
         foreach (var (x, y, r) in new[] { (44f, 46f, 3.5f), (212f, 60f, 2.5f), (60f, 214f, 2.5f), (200f, 206f, 3f), (30f, 130f, 2f) })
         {
             using var star = SpritePainter.Fill(Star.WithAlpha(200));
@@ -48,7 +45,7 @@ public static class GameIcon
         painter.SoftShadow(tile, 30 * unit, 8 * unit, 8 * unit);
         painter.RoundBox(tile, 30 * unit, MarbleTop, MarbleBottom);
         painter.TopHighlight(tile, 30 * unit, 160);
-        painter.Text("Q", new SKPoint(104 * unit, 132 * unit), 108 * unit, Ink, SpriteFonts.RoundedBold);
+        painter.Text("Q", new SKPoint(104 * unit, 132 * unit), 108 * unit, SpritePalette.Ink, SpriteFonts.RoundedBold);
         canvas.Restore();
 
         DrawQuill(canvas, unit);
@@ -96,14 +93,14 @@ public static class GameIcon
             canvas.Restore();
         }
 
-        using (var fill = SpritePainter.VerticalGradient(new SKRect(-30 * unit, -158 * unit, 30 * unit, 0), Gold, GoldDeep))
+        using (var fill = SpritePainter.VerticalGradient(new SKRect(-30 * unit, -158 * unit, 30 * unit, 0), SpritePalette.Gold, SpritePalette.GoldDeep))
         {
             canvas.DrawPath(vane, fill);
         }
 
-        using var shaft = SpritePainter.Stroke(SKColor.Parse("#8A4B12"), 3.5f * unit);
+        using var shaft = SpritePainter.Stroke(Shaft, 3.5f * unit);
         canvas.DrawLine(0, 14 * unit, 4 * unit, -140 * unit, shaft);
-        using var barbs = SpritePainter.Stroke(GoldDeep.WithAlpha(200), 2 * unit);
+        using var barbs = SpritePainter.Stroke(SpritePalette.GoldDeep.WithAlpha(200), 2 * unit);
         for (var i = 1; i <= 5; i++)
         {
             var y = -22f * i * unit;
@@ -111,7 +108,7 @@ public static class GameIcon
             canvas.DrawLine(2 * unit, y - (6 * unit), 15 * unit, y + (2 * unit), barbs);
         }
 
-        using var nib = SpritePainter.Fill(Ink);
+        using var nib = SpritePainter.Fill(SpritePalette.Ink);
         using var tip = new SKPath();
         tip.MoveTo(-4 * unit, 8 * unit);
         tip.LineTo(4 * unit, 8 * unit);

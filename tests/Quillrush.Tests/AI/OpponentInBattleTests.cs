@@ -1,4 +1,5 @@
 using Quillrush.AI;
+using Quillrush.Art;
 using Quillrush.Board;
 using Quillrush.Engine.Core;
 using Quillrush.Tests.Support;
@@ -18,7 +19,7 @@ namespace Quillrush.Tests.AI;
 public sealed class OpponentInBattleTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-opponent-").FullName;
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
     private readonly GameInfo _game = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 30);
     private readonly Game _screen;
     private readonly OpponentAi _opponent;
@@ -26,14 +27,14 @@ public sealed class OpponentInBattleTests : IDisposable
 
     public OpponentInBattleTests()
     {
-        Preferences.Current = new Preferences(Path.Combine(_folder, "preferences.json"));
-        CommonData.sprites = new SceneObject("Sprites").AddComponent(new SpriteList
+        _host = new HeadlessHost(preferences: new Preferences(Path.Combine(_folder, "preferences.json")));
+        CommonData.sprites = new SceneObject("Sprites", _host.Scene).AddComponent(new SpriteList
         {
             sprites = GeneratedSprites.All.Values.Select(s => new SpriteEntry { name = s.Name, sprite = s }).ToArray(),
         });
         CommonData.currentGameInfo = _game;
 
-        _screen = BattleScreen.BuildBattle(null).GetComponent<Game>()!;
+        _screen = BattleScreen.BuildBattle(ScreenRoot.In(_host.Scene)).GetComponent<Game>()!;
         _opponent = _screen.GetComponent<OpponentAi>()!;
         var words = new Queue<string>(["policy"]);
         _screen.Board.WordSource = (_, _) => words.TryDequeue(out var word) ? word : null;
@@ -56,8 +57,7 @@ public sealed class OpponentInBattleTests : IDisposable
         RevealedWords.FilePath = null;
         _log.Dispose();
         SceneObject.Destroy(_screen.SceneObject);
-        CommonData.sprites = null;
-        CommonData.currentGameInfo = null;
+        CommonData.Reset();
         Directory.Delete(_folder, recursive: true);
     }
 
