@@ -31,18 +31,20 @@ public sealed class ReleaseTests(XvfbDisplay display, PublishedRelease release) 
     private const string RuleGivenFirstStartError = "[Error] Network issue?!";
 
     [Fact]
-    public void The_release_starts_without_the_sdk_shows_its_icon_and_hero_selection_on_a_clean_console()
+    public void The_release_starts_without_the_sdk_with_its_icon_and_plays_to_the_main_menu_on_a_clean_console()
     {
         var home = Directory.CreateTempSubdirectory("quillrush-player-home-");
         try
         {
             using (var game = GameWindow.Release(display, release.Executable, home.FullName))
             {
-                Assert.True(game.WaitForLog("Screen viewed: CharacterSelectMenu", TimeSpan.FromSeconds(30)), $"start-up reached hero selection\n{game.Output}");
+                Assert.True(game.WaitForScreen("CharacterSelectMenu", TimeSpan.FromSeconds(30)), $"start-up drew hero selection\n{game.Output}");
                 Assert.Contains("Icon (64 x 64)", game.Icon, StringComparison.Ordinal);
-                Thread.Sleep(500);
                 var screen = game.Screenshot();
                 Assert.True(screen.DistinctColours() > 50, $"a drawn screen has many colours, got {screen.DistinctColours()}\n{game.Output}");
+
+                game.Click(ScreenLayout.ChooseHero.X, ScreenLayout.ChooseHero.Y);
+                Assert.True(game.WaitForScreen("MainMenu", TimeSpan.FromSeconds(20)), $"choosing a hero led to the main menu\n{game.Output}");
                 Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(10)));
 
                 var errors = game.Output.Split('\n').Where(line => line.Contains("[Error]", StringComparison.Ordinal) && !line.Contains(RuleGivenFirstStartError, StringComparison.Ordinal));
