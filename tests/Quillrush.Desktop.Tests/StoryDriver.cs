@@ -80,7 +80,7 @@ public static class StoryDriver
             (int X, int Y) from, to;
             try
             {
-                (word, from, to) = BattleDriver.FindHiddenWord(game.LogText, traced);
+                (word, from, to) = BattleDriver.FindHiddenWord(game.RevealedBoards, traced);
             }
             catch (InvalidOperationException)
             {
