@@ -59,11 +59,12 @@ public sealed class TokenService
     {
         if (string.IsNullOrEmpty(token))
             return VerifiedToken.Failed(TokenCheck.Missing);
-        var parts = token.Split('.');
-        if (parts.Length != 3 || parts[0] != EncodedHeader || !SignatureMatches(parts))
-            return VerifiedToken.Failed(TokenCheck.Invalid);
+        // Anything a client can send, however malformed, is an invalid token and never a server fault.
         try
         {
+            var parts = token.Split('.');
+            if (parts.Length != 3 || parts[0] != EncodedHeader || !SignatureMatches(parts))
+                return VerifiedToken.Failed(TokenCheck.Invalid);
             var payload = JsonNode.Parse(Base64Url.DecodeFromChars(parts[1]))!.AsObject();
             var userId = payload["sub"]!.GetValue<string>();
             var expiresAt = DateTimeOffset.FromUnixTimeSeconds(payload["exp"]!.GetValue<long>());
@@ -71,7 +72,8 @@ public sealed class TokenService
                 ? VerifiedToken.Failed(TokenCheck.Expired)
                 : new VerifiedToken(TokenCheck.Valid, userId, expiresAt);
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or NullReferenceException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException
+                                      or NullReferenceException or System.Text.Json.JsonException)
         {
             return VerifiedToken.Failed(TokenCheck.Invalid);
         }

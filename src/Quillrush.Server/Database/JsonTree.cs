@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -10,6 +11,9 @@ public readonly record struct Leaf(string RelativeKey, string Json);
 /// <summary>Turns JSON values into stored leaves and leaves back into JSON, the way the Firebase database sees data.</summary>
 public static class JsonTree
 {
+    /// <summary>The largest primitive the database keeps, as Firebase's string limit: 10 MB of JSON text.</summary>
+    public const int MaxLeafBytes = 10 * 1024 * 1024;
+
     /// <summary>
     /// The primitives of <paramref name="value"/>. Nulls and empty containers vanish, arrays become
     /// objects keyed by index, numbers are written canonically. Throws <see cref="InvalidDataException"/>
@@ -54,6 +58,20 @@ public static class JsonTree
         return node;
     }
 
+    /// <summary><paramref name="root"/> with <paramref name="value"/> placed at <paramref name="segments"/> below it (null removes).</summary>
+    public static JsonNode? WithChild(JsonNode? root, IReadOnlyList<string> segments, JsonNode? value)
+    {
+        if (segments.Count == 0)
+            return value;
+        var obj = root as JsonObject ?? new JsonObject();
+        var key = segments[0];
+        var child = WithChild(obj[key]?.DeepClone(), [.. segments.Skip(1)], value);
+        obj.Remove(key);
+        if (child is not null)
+            obj[key] = child;
+        return obj;
+    }
+
     /// <summary>The children of an object or array node with their keys; none for a primitive.</summary>
     public static IEnumerable<(string Key, JsonNode Value)> Children(JsonNode? node) => node switch
     {
@@ -79,7 +97,10 @@ public static class JsonTree
                     depthLeft, leaves);
                 return;
             case JsonValue value when value.GetValueKind() != JsonValueKind.Null:
-                leaves.Add(new Leaf(prefix, Canonical(value)));
+                var text = Canonical(value);
+                if (text.Length > MaxLeafBytes / 3 && Encoding.UTF8.GetByteCount(text) > MaxLeafBytes)
+                    throw new InvalidDataException($"Value at /{prefix} is larger than {MaxLeafBytes / (1024 * 1024)} MB.");
+                leaves.Add(new Leaf(prefix, text));
                 return;
         }
     }

@@ -4,10 +4,13 @@ using Quillrush.Server.Database.Streaming;
 namespace Quillrush.Server.Database;
 
 /// <summary>
-/// The outcome of a write: applied (with the node's new ETag for a conditional write), or refused because the
-/// node's ETag no longer matched, with the node's current value.
+/// The outcome of a write: applied (with the node's new ETag for a conditional write), refused because the
+/// node's ETag no longer matched (with the node's current value), or refused by a value rule with its reason.
 /// </summary>
-public sealed record WriteOutcome(bool Applied, string? ETag, JsonNode? Current);
+public sealed record WriteOutcome(bool Applied, string? ETag, JsonNode? Current, string? Refusal = null);
+
+/// <summary>Why a change may not be stored over the stored data; null when it may.</summary>
+public delegate string? WriteCheck(DatabaseChange change, StoredValue stored);
 
 /// <summary>
 /// Reads, writes and listens on the tree. Writes are serialised so that a conditional write's check and
@@ -19,7 +22,7 @@ public sealed class RealtimeDatabase(NodeStore store, ListenerHub hub) : IDispos
 
     public JsonNode? Read(DbPath path) => store.Read(path);
 
-    public async Task<WriteOutcome> WriteAsync(DatabaseChange change, string? ifMatch, CancellationToken ct)
+    public async Task<WriteOutcome> WriteAsync(DatabaseChange change, string? ifMatch, WriteCheck? check, CancellationToken ct)
     {
         await _writeLock.WaitAsync(ct);
         try
@@ -31,6 +34,8 @@ public sealed class RealtimeDatabase(NodeStore store, ListenerHub hub) : IDispos
                 if (!ETag.Matches(ifMatch, currentTag))
                     return new WriteOutcome(false, currentTag, current);
             }
+            if (check?.Invoke(change, store.Read) is { } refusal)
+                return new WriteOutcome(false, null, null, refusal);
             store.Apply(change.Sets.Select(set => set.Set).ToList());
             hub.Publish(change);
             // Conditional writes are whole-node replacements, so the new value is the written data.

@@ -26,6 +26,9 @@ public class BackendFixture : IAsyncLifetime
 
     public List<string> LogLines { get; } = [];
 
+    /// <summary>The leaderboards that exist; a test may add its own board before writing to it.</summary>
+    public HashSet<string> Boards { get; } = ["g1"];
+
     protected virtual double KeepAliveSeconds => 30;
 
     public async Task InitializeAsync() => Host = await BackendHost.StartAsync(Options());
@@ -78,6 +81,7 @@ public class BackendFixture : IAsyncLifetime
         ApiKey = ApiKey,
         TimeProvider = Clock,
         KeepAliveSeconds = KeepAliveSeconds,
+        BoardIds = Boards,
         ConfigureLogging = logging => logging.AddProvider(new ListLoggerProvider(LogLines)),
     };
 }
