@@ -221,6 +221,21 @@ public sealed class DatabaseTests(BackendFixture backend) : IClassFixture<Backen
             Assert.Contains("Too many paths", (string)body!["error"]!);
     }
 
+    [Theory]
+    [InlineData(0, 200)]
+    [InlineData(1, 400)]
+    public async Task OnePrimitiveHoldsAtMostTheValueCap(int over, int expected)
+    {
+        var user = await backend.SignUpAsync();
+        var url = backend.Db($"DB_Users/{user.UserId}/name", user.IdToken);
+        // The cap counts the JSON text, quotes included.
+        var text = new string('n', JsonTree.MaxLeafBytes - 2 + over);
+
+        var (status, _) = await backend.SendAsync(HttpMethod.Put, url, $"\"{text}\"");
+
+        Assert.Equal(expected, status);
+    }
+
     [Fact]
     public async Task ShallowReadsAndSilentWritesAnswerInFirebaseForm()
     {

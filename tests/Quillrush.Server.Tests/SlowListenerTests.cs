@@ -49,11 +49,12 @@ public sealed class SlowListenerTests(BackendFixture backend) : IClassFixture<Ba
     public async Task AStreamThatNeverReadsIsCutOffWhileLargeWritesGoOn()
     {
         var user = await backend.SignUpAsync();
-        var name = new string('n', 3 * 1024 * 1024);
+        var name = new string('n', JsonTree.MaxLeafBytes - 2);
         await backend.SendAsync(HttpMethod.Put, backend.Db($"DB_Users/{user.UserId}/name", user.IdToken), $"\"{name}\"");
         using var stalled = await OpenUnreadStreamAsync(backend.Db(Board.Key, user.IdToken));
 
-        for (var score = 1; score <= 5; score++)
+        const int writes = 30;
+        for (var score = 1; score <= writes; score++)
         {
             var (status, _) = await backend.SendAsync(HttpMethod.Put, backend.Db($"{Board.Key}/entries/{user.UserId}", user.IdToken),
                 $$"""{"score":{{score}},"userId":"{{user.UserId}}","displayName":"{{name}}"}""");
@@ -62,7 +63,7 @@ public sealed class SlowListenerTests(BackendFixture backend) : IClassFixture<Ba
 
         var (ended, received) = await ReadToEndAsync(stalled, TimeSpan.FromSeconds(30));
         Assert.True(ended, "the server closed the stalled stream");
-        Assert.True(Count(received, "event: put") < 6, "events past the backlog were dropped, not buffered");
+        Assert.True(Count(received, "event: put") < writes + 1, "events past the backlog were dropped, not buffered");
     }
 
     /// <summary>A stream on a socket with a tiny receive buffer that the test does not read until the end.</summary>

@@ -11,8 +11,11 @@ public readonly record struct Leaf(string RelativeKey, string Json);
 /// <summary>Turns JSON values into stored leaves and leaves back into JSON, the way the Firebase database sees data.</summary>
 public static class JsonTree
 {
-    /// <summary>The largest primitive the database keeps, as Firebase's string limit: 10 MB of JSON text.</summary>
-    public const int MaxLeafBytes = 10 * 1024 * 1024;
+    /// <summary>
+    /// The largest primitive the database keeps, as JSON text. The game's records hold short texts and numbers;
+    /// the cap keeps one write to a node every player listens on from costing every listener megabytes.
+    /// </summary>
+    public const int MaxLeafBytes = 1024 * 1024;
 
     /// <summary>
     /// The primitives of <paramref name="value"/>. Nulls and empty containers vanish, arrays become

@@ -9,6 +9,7 @@ public sealed class EventStream(RealtimeDatabase database, BackendOptions option
 {
     public const string ContentType = "text/event-stream";
 
+    private const int WriteSlice = 16 * 1024;
     private static readonly TimeSpan CancelPatience = TimeSpan.FromSeconds(2);
     private static readonly StreamEvent FellBehindEvent = new("cancel", "\"listener fell too far behind\"");
 
@@ -103,9 +104,17 @@ public sealed class EventStream(RealtimeDatabase database, BackendOptions option
         response.Headers.CacheControl = "no-cache";
     }
 
+    /// <summary>
+    /// Written in slices, each flushed: the server copies whatever is written into the connection's own buffer,
+    /// so a large event written whole would be copied once per stream that is not reading.
+    /// </summary>
     private static async Task WriteAsync(HttpResponse response, StreamEvent streamEvent, CancellationToken ct)
     {
-        await response.Body.WriteAsync(streamEvent.Frame, ct);
-        await response.Body.FlushAsync(ct);
+        var frame = streamEvent.Frame;
+        for (var at = 0; at < frame.Length; at += WriteSlice)
+        {
+            await response.Body.WriteAsync(frame.Slice(at, Math.Min(WriteSlice, frame.Length - at)), ct);
+            await response.Body.FlushAsync(ct);
+        }
     }
 }
