@@ -40,10 +40,14 @@ public class BackendFixture : IAsyncLifetime
         Directory.Delete(_root, recursive: true);
     }
 
+    /// <summary>Moves a damaged database file aside at start instead of refusing to start, as the embedded backend does.</summary>
+    public bool RecoverDamagedStore { get; set; }
+
     /// <summary>Stops the backend and starts a new one on the same folders, as after a machine restart.</summary>
-    public async Task RestartAsync()
+    public async Task RestartAsync(Action? whileStopped = null)
     {
         await Host.DisposeAsync();
+        whileStopped?.Invoke();
         Host = await BackendHost.StartAsync(Options());
     }
 
@@ -82,6 +86,7 @@ public class BackendFixture : IAsyncLifetime
         TimeProvider = Clock,
         KeepAliveSeconds = KeepAliveSeconds,
         BoardIds = Boards,
+        RecoverDamagedStore = RecoverDamagedStore,
         ConfigureLogging = logging => logging.AddProvider(new ListLoggerProvider(LogLines)),
     };
 }

@@ -8,18 +8,37 @@ namespace Quillrush.Data;
 /// Keeps the newest known configuration bundle unpacked in the data folder. "ConfigVersion.json" in the
 /// data folder names the installed version, and it is rewritten only after a bundle unpacked whole, so
 /// it never names a version whose files are not all there; a failed install is simply tried again at
-/// the next start.
+/// the next start. The unpacked files are checked against the checksums taken when they were unpacked: a
+/// damaged or emptied file (a dictionary, say) or a damaged version file makes the bundle install again.
 /// </summary>
 public sealed class ConfigurationInstaller(FileFolder data, FileFolder package)
 {
+    private readonly BundleChecksums _checksums = new(ConfigurationManager.BundleFiles);
+
     /// <summary>
     /// Installs the packaged bundle on the first start, or when the package is newer than what is
     /// installed. The installed version afterwards; none when nothing could ever be installed.
     /// </summary>
     public ConfigurationVersion? InstallPackaged()
     {
-        var installed = ConfigurationVersion.Parse(data.Read(ConfigurationPaths.ConfigVersion, ".json"));
+        var installedText = data.Read(ConfigurationPaths.ConfigVersion, ".json");
+        var installed = ConfigurationVersion.Parse(installedText);
         var packaged = ConfigurationVersion.Parse(package.Read(ConfigurationPaths.ConfigVersionFile));
+        if (installedText != null && installed == null)
+        {
+            Logger.Error($"{ConfigurationPaths.ConfigVersionFile} is damaged or empty; the packaged configuration is installed again");
+        }
+        else if (installed != null && _checksums.DamageOf(DownloadFolderOf(installed)) is { } damage)
+        {
+            Logger.Error($"Configuration {installed.Number} is damaged ({damage}); it is installed again");
+            if (installed.Number > (packaged?.Number ?? int.MinValue) && Install(DownloadPathOf(installed), installed))
+            {
+                return installed;
+            }
+
+            installed = null;
+        }
+
         if (installed == null)
         {
             Logger.Debug("we have no config version persisted to filesystem yet.. read from streaming assets and write to FS");
@@ -79,6 +98,6 @@ public sealed class ConfigurationInstaller(FileFolder data, FileFolder package)
             return false;
         }
 
-        return data.Write("", ConfigurationPaths.ConfigVersionFile, JsonUtility.ToJson(version));
+        return _checksums.Record(folder) && data.Write("", ConfigurationPaths.ConfigVersionFile, JsonUtility.ToJson(version));
     }
 }
