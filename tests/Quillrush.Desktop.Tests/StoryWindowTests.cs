@@ -4,10 +4,6 @@ namespace Quillrush.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class StoryWindowTests(XvfbDisplay display)
 {
-    // Canvas positions: hero selection's choose button, the main menu's play button, the results' continue button.
-    private static readonly (int X, int Y) Choose = (270, 878);
-    private static readonly (int X, int Y) Play = (365, 750);
-    private static readonly (int X, int Y) Continue = (270, 882);
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
     private static readonly TimeSpan WholeBattle = TimeSpan.FromMinutes(5);
 
@@ -21,19 +17,19 @@ public sealed class StoryWindowTests(XvfbDisplay display)
             game.KeepDataFolder = true;
             Assert.True(game.WaitForLog("Screen viewed: CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}\n{game.Output}");
             Assert.True(game.Screenshot().DistinctColours() > 50, "hero selection is drawn");
-            game.Click(Choose.X, Choose.Y);
+            game.Click(StoryDriver.Choose.X, StoryDriver.Choose.Y);
             Assert.True(game.WaitForLog("Screen viewed: MainMenu", Screen), $"the main menu opened after choosing\n{game.LogText}");
             Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", Screen), $"the introduction dialogue began\n{game.LogText}");
             StoryDriver.ReadTheIntroduction(game);
 
-            game.Click(Play.X, Play.Y);
+            game.Click(StoryDriver.Play.X, StoryDriver.Play.Y);
             Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", Screen), $"the battle opened\n{game.LogText}");
-            PlayUntilResults(game);
+            BattleDriver.PlayUntilResults(game, WholeBattle);
 
             Assert.Contains("judged Correct", game.LogText, StringComparison.Ordinal);
             Thread.Sleep(1500);
             Assert.True(game.Screenshot().DistinctColours() > 50, "the results are drawn");
-            game.Click(Continue.X, Continue.Y);
+            game.Click(StoryDriver.Continue.X, StoryDriver.Continue.Y);
             Assert.True(WaitForCount(game, "Screen viewed: MainMenu", 3), $"closing the results returned to the map\n{game.LogText}");
             Assert.True(WaitForWinSaved(dataFolder), "the won game was recorded in the story progress");
             Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
@@ -44,38 +40,6 @@ public sealed class StoryWindowTests(XvfbDisplay display)
         Assert.DoesNotContain("Could not find user", again.LogText, StringComparison.Ordinal);
         Assert.DoesNotContain("Game Forfeit", again.LogText, StringComparison.Ordinal);
         Assert.True(WaitForWinSaved(dataFolder), "the win is still in the story progress");
-    }
-
-    /// <summary>Traces hidden words on every turn of ours until the results screen comes up.</summary>
-    private static void PlayUntilResults(GameWindow game)
-    {
-        var traced = new HashSet<string>(StringComparer.Ordinal);
-        var deadline = DateTime.UtcNow + WholeBattle;
-        while (!game.LogText.Contains("Screen viewed: GameResultsMenu", StringComparison.Ordinal))
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"the battle ended within {WholeBattle}\n{game.LogText}");
-            if (!BattleDriver.IsLocalTurn(game.LogText))
-            {
-                Thread.Sleep(200);
-                continue;
-            }
-
-            string word;
-            (int X, int Y) from, to;
-            try
-            {
-                (word, from, to) = BattleDriver.FindHiddenWord(game.LogText, traced);
-            }
-            catch (InvalidOperationException)
-            {
-                Thread.Sleep(300);
-                continue;
-            }
-
-            traced.Add(word);
-            game.Drag(from.X, from.Y, to.X - from.X, to.Y - from.Y, steps: 12);
-            game.WaitForLog($"Word \"{word}\" judged", TimeSpan.FromSeconds(5));
-        }
     }
 
     private static bool WaitForCount(GameWindow game, string text, int count)
