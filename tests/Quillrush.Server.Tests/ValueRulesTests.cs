@@ -72,26 +72,18 @@ public sealed class ValueRulesTests(BackendFixture backend) : IClassFixture<Back
     {
         var user = await backend.SignUpAsync();
         var url = backend.Db(Counter, user.IdToken);
-        var (current, tag) = await ReadWithTagAsync(url);
+        var (tag, stored) = await backend.ReadWithTagAsync(url);
+        var current = (long?)stored;
         var count = current ?? 0;
         var value = written.Replace("{next}", $"{count + 1}").Replace("{skip}", $"{count + 2}").Replace("{same}", $"{count}");
 
         var (status, body) = await backend.SendAsync(HttpMethod.Put, url, value, request => request.Headers.TryAddWithoutValidation("if-match", tag));
-        var (after, _) = await ReadWithTagAsync(url);
+        var (_, after) = await backend.ReadWithTagAsync(url);
 
         Assert.Equal(expected, status);
-        Assert.Equal(expected == 200 ? count + 1 : current, after);
+        Assert.Equal(expected == 200 ? count + 1 : current, (long?)after);
         if (expected == 403)
             Assert.StartsWith("Permission denied", (string)body!["error"]!);
-    }
-
-    private async Task<(long? Value, string Tag)> ReadWithTagAsync(Uri url)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Get, url);
-        request.Headers.Add("X-Firebase-ETag", "true");
-        using var response = await backend.Http.SendAsync(request);
-        var value = JsonNode.Parse(await response.Content.ReadAsStringAsync());
-        return (value is null ? null : (long)value, response.Headers.ETag?.Tag ?? response.Headers.GetValues("ETag").Single());
     }
 
     private async Task<(TestUser Me, TestUser Other)> TwoNamedPlayersAsync()

@@ -78,6 +78,16 @@ public class BackendFixture : IAsyncLifetime
         return ((int)response.StatusCode, text.Length == 0 ? null : JsonNode.Parse(text));
     }
 
+    /// <summary>A node's ETag and value, as a transaction reads them first.</summary>
+    public async Task<(string Tag, JsonNode? Value)> ReadWithTagAsync(Uri url)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        request.Headers.Add("X-Firebase-ETag", "true");
+        using var response = await Http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        return (response.Headers.GetValues("ETag").Single(), JsonNode.Parse(await response.Content.ReadAsStringAsync()));
+    }
+
     private BackendOptions Options() => new()
     {
         DataDirectory = DataDirectory,
