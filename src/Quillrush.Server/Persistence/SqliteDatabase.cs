@@ -5,7 +5,7 @@ namespace Quillrush.Server.Persistence;
 
 /// <summary>The database file could not be read as a database; it is left where it was.</summary>
 public sealed class DamagedStoreException(string path, string reason)
-    : Exception($"The database file {path} is damaged ({reason}). It was left in place: move it aside to start with an empty store, or put back a good copy.")
+    : Exception($"The database file {path} is damaged ({reason.TrimEnd('.')}). It was left in place: move it aside to start with an empty store, or put back a good copy.")
 {
     public string FilePath { get; } = path;
 }

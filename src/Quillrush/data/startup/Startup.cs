@@ -31,7 +31,7 @@ public sealed class Startup : BaseState
         _auth = app.Auth;
         if (Auth.RestoredFromBackup)
         {
-            _notices.Add(("Sign-in restored", "Your saved sign-in was damaged. Its backup copy kept your account."));
+            _notices.Add(("Sign-in restored", "Its backup copy kept your account"));
         }
 
         if (GameSettings.Current.EmbeddedStoreRecovery is { } recovery)
@@ -140,9 +140,7 @@ public sealed class Startup : BaseState
         var restored = UserId is { } id ? app.Database.RestoreFromOfflineCopy(RecordPaths(id)) : 0;
         Logger.Error($"The records database was damaged and moved to {recovery.DamagedFile} at {recovery.MovedAt:O}; "
             + $"{restored} record(s) restored from this computer's copy");
-        _notices.Add(("Records repaired", restored > 0
-            ? "The records file was damaged and set aside. Your records were restored from this computer's copy."
-            : "The records file was damaged and set aside. The game starts with a fresh one."));
+        _notices.Add(("Records file repaired", restored > 0 ? "Your records were restored" : "It was damaged and starts anew"));
     }
 
     private static string[] RecordPaths(string id) =>
