@@ -130,6 +130,26 @@ public sealed class ClientPartsTests
         Assert.Null(new SessionVault(folder.Path).Load());
     }
 
+    [Fact]
+    public void The_records_folder_is_made_owner_only_even_when_an_older_run_left_it_open()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var records = folder.Combine("records");
+        Directory.CreateDirectory(records);
+        File.SetUnixFileMode(records, (UnixFileMode)0b111_101_101);
+
+        using (new FirebaseApp(FirebaseSettings.ForBackend(new Uri("http://127.0.0.1:9/"), "key"), records))
+        {
+        }
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(records));
+    }
+
     /// <summary>"-name" deletes the file; a plain name garbles its first bytes.</summary>
     private static void Harm(TempFolder folder, IEnumerable<string> damage)
     {
