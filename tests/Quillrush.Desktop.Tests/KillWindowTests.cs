@@ -58,10 +58,10 @@ public sealed class KillWindowTests(XvfbDisplay display)
         using var game = GameWindow.Reopen(display, folder);
         game.KeepDataFolder = true;
         Assert.True(game.WaitForLog("Screen viewed: CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}");
-        game.Click(StoryDriver.Choose.X, StoryDriver.Choose.Y);
+        game.Click(ScreenLayout.ChooseHero.X, ScreenLayout.ChooseHero.Y);
         Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", Screen), $"the introduction began\n{game.LogText}");
         StoryDriver.ReadTheIntroduction(game);
-        game.Click(StoryDriver.Play.X, StoryDriver.Play.Y);
+        game.Click(ScreenLayout.Play.X, ScreenLayout.Play.Y);
         Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", Screen), $"the battle opened\n{game.LogText}");
         BattleDriver.PlayUntilResults(game, TimeSpan.FromMinutes(5));
         Assert.True(WaitForWin(folder, game), $"the first game was won\n{game.LogText}");
@@ -83,7 +83,7 @@ public sealed class KillWindowTests(XvfbDisplay display)
             }
 
             Thread.Sleep(1500);
-            game.Click(StoryDriver.Continue.X, StoryDriver.Continue.Y);
+            game.Click(ScreenLayout.ContinueFromResults.X, ScreenLayout.ContinueFromResults.Y);
         }
 
         return false;

@@ -26,7 +26,7 @@ public sealed class Startup : BaseState
 
     public override void Initialize()
     {
-        GameClock.Current.TimeScale = 1f;
+        Context.Clock.TimeScale = 1f;
         var app = CommonData.app ?? throw new InvalidOperationException("the remote-services application is not created");
         _auth = app.Auth;
         if (Auth.RestoredFromBackup)
