@@ -64,29 +64,12 @@ public sealed class KillWindowTests(XvfbDisplay display)
         game.Click(ScreenLayout.Play.X, ScreenLayout.Play.Y);
         Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", Screen), $"the battle opened\n{game.LogText}");
         BattleDriver.PlayUntilResults(game, TimeSpan.FromMinutes(5));
-        Assert.True(WaitForWin(folder, game), $"the first game was won\n{game.LogText}");
+        Assert.True(StoryDriver.CloseTheResults(game, 3, Screen), $"closing the results returned to the map\n{game.LogText}");
+        Assert.True(Eventually(() => ProgressText(folder).Contains("\"isLocalWinner\":true", StringComparison.Ordinal)), $"the first game was won\n{game.LogText}");
         Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
         var owner = Assert.Single(StoredOwners(folder, "DB_Users"));
         AssertRecordsKept(folder, owner, 0, (0, 0));
         return owner;
-    }
-
-    /// <summary>Closes the results until the win reaches the story progress.</summary>
-    private static bool WaitForWin(string folder, GameWindow game)
-    {
-        var deadline = DateTime.UtcNow + Screen;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (ProgressText(folder).Contains("\"isLocalWinner\":true", StringComparison.Ordinal))
-            {
-                return true;
-            }
-
-            Thread.Sleep(1500);
-            game.Click(ScreenLayout.ContinueFromResults.X, ScreenLayout.ContinueFromResults.Y);
-        }
-
-        return false;
     }
 
     /// <summary>Waits for the screen, tapping through any dialogue the main menu opens first.</summary>
@@ -109,6 +92,22 @@ public sealed class KillWindowTests(XvfbDisplay display)
             {
                 Thread.Sleep(200);
             }
+        }
+
+        return true;
+    }
+
+    private static bool Eventually(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Thread.Sleep(200);
         }
 
         return true;

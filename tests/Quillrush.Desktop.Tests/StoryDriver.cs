@@ -36,6 +36,34 @@ public static class StoryDriver
         Thread.Sleep(500);
     }
 
+    /// <summary>
+    /// Closes the results, tapping through the dialogue a first win opens over them (a card unlocked), until the
+    /// main menu has been viewed <paramref name="menuViews"/> times; false when it was not within the time.
+    /// </summary>
+    public static bool CloseTheResults(GameWindow game, int menuViews, TimeSpan within)
+    {
+        var deadline = DateTime.UtcNow + within;
+        while (Count(game.LogText, "Screen viewed: MainMenu") < menuViews)
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            var log = game.LogText;
+            if (log.LastIndexOf("Screen viewed: SpeechDialogueWindow", StringComparison.Ordinal) > log.LastIndexOf("Screen viewed: GameResultsMenu", StringComparison.Ordinal))
+            {
+                Advance(game);
+                continue;
+            }
+
+            game.Click(ScreenLayout.ContinueFromResults.X, ScreenLayout.ContinueFromResults.Y);
+            Thread.Sleep(1000);
+        }
+
+        return true;
+    }
+
     // The dialogue closes back onto the main menu, or straight into a battle already waiting above it.
     private static bool IntroductionOver(string log) =>
         Count(log, "Screen viewed: MainMenu") >= 2 || log.Contains("Screen viewed: GameBattleMenu", StringComparison.Ordinal);
