@@ -86,6 +86,14 @@ public sealed class SqliteDatabase : IDisposable
         return connection;
     }
 
+    /// <summary>A pooled connection for reads only: they need none of the writers' settings.</summary>
+    public SqliteConnection OpenForReading()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
+    }
+
     /// <summary>Releases pooled handles so the file can be reopened or removed after a stop.</summary>
     public void Dispose()
     {
