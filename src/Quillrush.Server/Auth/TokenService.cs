@@ -24,8 +24,12 @@ public sealed class TokenService
     public const string Issuer = "quillrush-backend";
     private static readonly string EncodedHeader = Base64Url.EncodeToString("""{"alg":"HS256","typ":"JWT"}"""u8);
 
+    // Every request carries its token; a token seen before skips the signature and payload work, never the expiry.
+    private const int RememberedTokens = 4096;
+
     private readonly byte[] _key;
     private readonly TimeProvider _time;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, VerifiedToken> _verified = new(StringComparer.Ordinal);
 
     public TokenService(byte[] key, TimeSpan lifetime, TimeProvider time)
     {
@@ -59,6 +63,20 @@ public sealed class TokenService
     {
         if (string.IsNullOrEmpty(token))
             return VerifiedToken.Failed(TokenCheck.Missing);
+        if (_verified.TryGetValue(token, out var known))
+            return known.ExpiresAt <= _time.GetUtcNow() ? VerifiedToken.Failed(TokenCheck.Expired) : known;
+        var checkedToken = Check(token);
+        if (checkedToken.Check == TokenCheck.Valid)
+        {
+            if (_verified.Count >= RememberedTokens)
+                _verified.Clear();
+            _verified[token] = checkedToken;
+        }
+        return checkedToken;
+    }
+
+    private VerifiedToken Check(string token)
+    {
         // Anything a client can send, however malformed, is an invalid token and never a server fault.
         try
         {

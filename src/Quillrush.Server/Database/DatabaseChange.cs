@@ -72,6 +72,6 @@ public sealed class DatabaseChange
     private static (NodeSet Set, JsonNode? Value) Replace(DbPath path, JsonNode? value)
     {
         var leaves = JsonTree.Flatten(value, DbPath.MaxDepth - path.Segments.Count);
-        return (new NodeSet(path, leaves), JsonTree.Normalize(value));
+        return (new NodeSet(path, leaves), JsonTree.FromLeaves(leaves));
     }
 }

@@ -39,8 +39,11 @@ public static class JsonTree
     }
 
     /// <summary>What the database would store and return for <paramref name="value"/>.</summary>
-    public static JsonNode? Normalize(JsonNode? value) =>
-        Build(Flatten(value).Select(leaf => ((IReadOnlyList<string>)SplitKey(leaf.RelativeKey), JsonNode.Parse(leaf.Json)!)));
+    public static JsonNode? Normalize(JsonNode? value) => FromLeaves(Flatten(value));
+
+    /// <summary>The value that flattens to <paramref name="leaves"/>.</summary>
+    public static JsonNode? FromLeaves(IEnumerable<Leaf> leaves) =>
+        Build(leaves.Select(leaf => ((IReadOnlyList<string>)SplitKey(leaf.RelativeKey), JsonNode.Parse(leaf.Json)!)));
 
     public static string[] SplitKey(string key) => key.Length == 0 ? [] : key.Split('/');
 
