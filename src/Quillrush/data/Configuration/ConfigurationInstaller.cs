@@ -21,7 +21,8 @@ public sealed class ConfigurationInstaller(FileFolder data, FileFolder package)
     /// </summary>
     public ConfigurationVersion? InstallPackaged()
     {
-        var installedText = data.Read(ConfigurationPaths.ConfigVersion, ".json");
+        // Before the first install the file is simply not there yet: that is no read failure worth an error.
+        var installedText = data.Exists(ConfigurationPaths.ConfigVersionFile) ? data.Read(ConfigurationPaths.ConfigVersion, ".json") : null;
         var installed = ConfigurationVersion.Parse(installedText);
         var packaged = ConfigurationVersion.Parse(package.Read(ConfigurationPaths.ConfigVersionFile));
         if (installedText != null && installed == null)
