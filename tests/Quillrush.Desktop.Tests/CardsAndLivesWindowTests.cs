@@ -8,7 +8,6 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
     private static readonly (int X, int Y) Play = ScreenLayout.Play;
     private static readonly (int X, int Y) Hero = ScreenLayout.HeroButton;
     private static readonly (int X, int Y) NextBattle = ScreenLayout.NextBattle;
-    private static readonly (int X, int Y) Continue = ScreenLayout.ContinueFromResults;
     private static readonly (int X, int Y) Back = ScreenLayout.InventoryBack;
 
     // Positions of what is laid out as it is shown: the no-lives alert's second button, the advert's button,
@@ -30,13 +29,10 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
         Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", Screen), $"a new player is greeted first\n{game.LogText}\n{game.Output}");
         StoryDriver.ReadTheIntroduction(game);
         Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", Screen), $"the battle that unlocks a card opened\n{game.LogText}");
-        StoryDriver.PlayUntilResults(game, ShuffleSlotOfFour);
-        StoryDriver.DismissDialogues(game);
-        Thread.Sleep(1500);
+        BattleDriver.PlayUntilResults(game, WholeBattle, ShuffleSlotOfFour);
         Assert.True(game.LogText.Contains("Card unlocked: POWERUP_HEAL", StringComparison.Ordinal), $"the win unlocked the card\n{game.LogText}");
 
-        game.Click(Continue.X, Continue.Y);
-        Assert.True(StoryDriver.WaitForCount(game, "Screen viewed: MainMenu", 3, Screen), $"the results closed onto the map\n{game.LogText}");
+        Assert.True(StoryDriver.CloseTheResults(game, 3, Screen), $"the results closed onto the map\n{game.LogText}");
 
         // The first result to come back to the map brings the first interstitial; it closes only once its countdown is over.
         Assert.True(game.WaitForLog("House advert shown: Interstitial", Screen), $"an interstitial followed the result\n{game.LogText}");

@@ -7,7 +7,6 @@ public static class StoryDriver
     private static readonly (int X, int Y) NameField = ScreenLayout.NameField;
     private static readonly (int X, int Y) SignButton = ScreenLayout.SignName;
     private static readonly TimeSpan IntroductionTime = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan WholeBattle = TimeSpan.FromMinutes(5);
 
     /// <summary>Taps through the introduction and signs the register with a name when it asks for one.</summary>
     public static void ReadTheIntroduction(GameWindow game)
@@ -16,19 +15,53 @@ public static class StoryDriver
         while (!IntroductionOver(game.LogText))
         {
             Assert.True(DateTime.UtcNow < deadline, $"the introduction ended\n{game.LogText}");
-            var log = game.LogText;
-            if (Count(log, "Dialogue asks for text") > Count(log, "Dialogue text entered"))
+            Advance(game);
+        }
+    }
+
+    /// <summary>One step through an open dialogue: signs the register when it asks for a name, else taps on.</summary>
+    public static void Advance(GameWindow game)
+    {
+        var log = game.LogText;
+        if (Count(log, "Dialogue asks for text") > Count(log, "Dialogue text entered"))
+        {
+            game.Click(NameField.X, NameField.Y);
+            game.Type("Wren");
+            game.Click(SignButton.X, SignButton.Y);
+            game.WaitForLog("Dialogue text entered", TimeSpan.FromSeconds(5));
+            return;
+        }
+
+        game.Click(DialogueBox.X, DialogueBox.Y);
+        Thread.Sleep(500);
+    }
+
+    /// <summary>
+    /// Closes the results, tapping through the dialogue a first win opens over them (a card unlocked), until the
+    /// main menu has been viewed <paramref name="menuViews"/> times; false when it was not within the time.
+    /// </summary>
+    public static bool CloseTheResults(GameWindow game, int menuViews, TimeSpan within)
+    {
+        var deadline = DateTime.UtcNow + within;
+        while (Count(game.LogText, "Screen viewed: MainMenu") < menuViews)
+        {
+            if (DateTime.UtcNow > deadline)
             {
-                game.Click(NameField.X, NameField.Y);
-                game.Type("Wren");
-                game.Click(SignButton.X, SignButton.Y);
-                game.WaitForLog("Dialogue text entered", TimeSpan.FromSeconds(5));
+                return false;
+            }
+
+            var log = game.LogText;
+            if (log.LastIndexOf("Screen viewed: SpeechDialogueWindow", StringComparison.Ordinal) > log.LastIndexOf("Screen viewed: GameResultsMenu", StringComparison.Ordinal))
+            {
+                Advance(game);
                 continue;
             }
 
-            game.Click(DialogueBox.X, DialogueBox.Y);
-            Thread.Sleep(500);
+            game.Click(ScreenLayout.ContinueFromResults.X, ScreenLayout.ContinueFromResults.Y);
+            Thread.Sleep(1000);
         }
+
+        return true;
     }
 
     // The dialogue closes back onto the main menu, or straight into a battle already waiting above it.
@@ -54,59 +87,7 @@ public static class StoryDriver
         while (LastScreen(game.LogText) == "SpeechDialogueWindow")
         {
             Assert.True(DateTime.UtcNow < deadline, $"the dialogue ended\n{game.LogText}");
-            game.Click(DialogueBox.X, DialogueBox.Y);
-            Thread.Sleep(600);
-        }
-    }
-
-    /// <summary>
-    /// Traces hidden words on every turn of ours until the results screen comes up. With the board's words used up,
-    /// a shuffle card at <paramref name="shuffleSlot"/> (when given) deals a fresh board with new ones.
-    /// </summary>
-    public static void PlayUntilResults(GameWindow game, (int X, int Y)? shuffleSlot = null)
-    {
-        var traced = new HashSet<string>(StringComparer.Ordinal);
-        var deadline = DateTime.UtcNow + WholeBattle;
-        while (!game.LogText.Contains("Screen viewed: GameResultsMenu", StringComparison.Ordinal))
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"the battle ended within {WholeBattle}\n{game.LogText}");
-            if (!BattleDriver.IsLocalTurn(game.LogText))
-            {
-                Thread.Sleep(200);
-                continue;
-            }
-
-            string word;
-            (int X, int Y) from, to;
-            try
-            {
-                (word, from, to) = BattleDriver.FindHiddenWord(game.RevealedBoards, traced);
-            }
-            catch (InvalidOperationException)
-            {
-                if (shuffleSlot is { } shuffle)
-                {
-                    var boards = Count(game.LogText, "Board: ");
-                    game.Click(shuffle.X, shuffle.Y);
-                    WaitForCount(game, "Board: ", boards + 1, TimeSpan.FromSeconds(3));
-                }
-
-                Thread.Sleep(300);
-                continue;
-            }
-
-            traced.Add(word);
-            var judged = Count(game.LogText, "\" judged ");
-            game.Drag(from.X, from.Y, to.X - from.X, to.Y - from.Y, steps: 12);
-            WaitForCount(game, "\" judged ", judged + 1, TimeSpan.FromSeconds(5));
-            var backwards = new string([.. word.Reverse()]);
-            if (backwards != word && game.LogText.Contains($"Word \"{backwards}\" judged Wrong", StringComparison.Ordinal))
-            {
-                // A confused board reads a trace backwards: the same word traced the other way reads right.
-                game.Drag(to.X, to.Y, from.X - to.X, from.Y - to.Y, steps: 12);
-            }
-
-            game.WaitForLog($"Word \"{word}\" judged", TimeSpan.FromSeconds(5));
+            Advance(game);
         }
     }
 

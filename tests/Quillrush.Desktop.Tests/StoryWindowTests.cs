@@ -7,8 +7,8 @@ public sealed class StoryWindowTests(XvfbDisplay display)
 {
     private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
     private static readonly (int X, int Y) Play = ScreenLayout.Play;
-    private static readonly (int X, int Y) Continue = ScreenLayout.ContinueFromResults;
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
+    private static readonly TimeSpan WholeBattle = TimeSpan.FromMinutes(5);
 
     [Fact]
     public void A_new_player_chooses_a_hero_wins_the_first_battle_and_finds_the_win_kept_after_a_restart()
@@ -27,13 +27,12 @@ public sealed class StoryWindowTests(XvfbDisplay display)
 
             game.Click(Play.X, Play.Y);
             Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", Screen), $"the battle opened\n{game.LogText}");
-            StoryDriver.PlayUntilResults(game);
+            BattleDriver.PlayUntilResults(game, WholeBattle);
 
             Assert.Contains("judged Correct", game.LogText, StringComparison.Ordinal);
             Assert.True(game.WaitForScreen("GameResultsMenu", Screen), $"the results were drawn\n{game.LogText}");
             Assert.True(game.Screenshot().DistinctColours() > 50, "the results are drawn");
-            game.Click(Continue.X, Continue.Y);
-            Assert.True(StoryDriver.WaitForCount(game, "Screen viewed: MainMenu", 3, Screen), $"closing the results returned to the map\n{game.LogText}");
+            Assert.True(StoryDriver.CloseTheResults(game, 3, Screen), $"closing the results returned to the map\n{game.LogText}");
             Assert.True(WaitForWinSaved(dataFolder), "the won game was recorded in the story progress");
             Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
         }
