@@ -67,8 +67,8 @@ public static class BattleScreen
         game.clockTickAudioSource.Volume = 0.4f;
         game._audioEffects =
         [
-            new(Game.PuzzleFail, SoundCatalog.Get(SoundEffects.WordWrong)),
-            new(Game.PuzzleSuccess, SoundCatalog.Get(SoundEffects.WordCorrect)),
+            new(WordFeedback.PuzzleFail, SoundCatalog.Get(SoundEffects.WordWrong)),
+            new(WordFeedback.PuzzleSuccess, SoundCatalog.Get(SoundEffects.WordCorrect)),
         ];
         return root;
     }
