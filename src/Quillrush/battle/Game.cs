@@ -46,6 +46,8 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     public Text? HighlightextValueScore;
     public Text? HighlightedTextValue;
     public SceneObject? PauseOverlay;
+    public Text? VerdictLabel;
+    public SpellBanner? SpellBanner;
     public AudioSource? clockTickAudioSource;
     public PowerupService? _powerupService;
     public PowerupPanel? _powerupPanel;
@@ -65,6 +67,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     private WordFeedback _feedback = null!;
     private TurnDisplay _turn = null!;
     private BattlePause _pause = null!;
+    private string _readingSpell = "A spell";
 
     /// <summary>The equipped card entries the powerup panel shows; the card inventory hands them over.</summary>
     public IReadOnlyList<Card?> EquippedCards { get; set; } = [];
@@ -79,6 +82,9 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     /// <summary>Whether a traced word counts; the run's dictionary unless a test or tool gives its own.</summary>
     public Func<string, bool>? IsValidWord { get; set; }
+
+    /// <summary>The player's options and what the game has told them already; the stored preferences unless a test gives its own.</summary>
+    public PlayerPreferences? Choices { get; set; }
 
     public GameState GameState => _gameState;
 
@@ -98,7 +104,8 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         _audioSource = SceneObject.AddComponent<AudioSource>();
         _audioSource.Volume = Preferences.Current.GetFloat(StringConstants.MusicVolume, 1f) > 0 ? 0.35f : 0f;
         _foundWords = new FoundWords(IsValidWord ?? CommonData.wordRepo.IsValidWord);
-        _feedback = new WordFeedback(ContentContainer, StatusImage, _audioSource, _audioEffects);
+        Choices ??= new PlayerPreferences(Preferences.Current);
+        _feedback = new WordFeedback(ContentContainer, StatusImage, _audioSource, _audioEffects, VerdictLabel);
         _turn = new TurnDisplay(this);
         Board.Init(_gameState, gameInfo, _powerupService, this);
         _powerupPanel?.Init(gameInfo.User, IsPvpGame(), EquippedCards, HeroLevel, _powerupService);
@@ -135,24 +142,33 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     public void DidHighlightWord(string word, int score, IReadOnlyList<GridPoint>? highlightedGridPoints, bool isTouchEnd, string playerId)
     {
-        var verdict = _foundWords.Judge(word, isTouchEnd);
+        var verdict = _foundWords.Judge(word, isTouchEnd, Board.IsBoardConfused);
         if (verdict != WordVerdict.None)
         {
             Logger.Debug($"Word \"{word}\" judged {verdict}");
         }
 
-        switch (verdict)
+        if (verdict == WordVerdict.AlreadyFound)
         {
-            case WordVerdict.AlreadyFound:
-                RunAlreadyFoundAnimations(highlightedGridPoints);
-                break;
-            case WordVerdict.Wrong:
-                RunWrongAnimations();
-                break;
-            case WordVerdict.Correct:
-                RunCorrectAnimations();
-                StartRoutine(RunUpdateUserScore(word, score, playerId));
-                break;
+            RunAlreadyFoundAnimations(highlightedGridPoints);
+        }
+        else if (Battle.FoundWords.IsRejected(verdict))
+        {
+            RunWrongAnimations();
+        }
+        else if (verdict == WordVerdict.Correct)
+        {
+            RunCorrectAnimations();
+            StartRoutine(RunUpdateUserScore(word, score, playerId));
+        }
+
+        if (WordVerdictText.For(verdict, word, _readingSpell) is { } reason)
+        {
+            _feedback.ShowReason(reason);
+        }
+        else if (!isTouchEnd && word.Length > 0)
+        {
+            _feedback.HideReason();
         }
 
         UpdateScoreLabel(word, score, playerId);
@@ -266,6 +282,16 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         {
             _audioSource?.PlayOneShot(clip);
         }
+
+        if (powerup.id == GameConstants.POWERUP_CONFUSE && isActivated)
+        {
+            _readingSpell = powerup.name;
+        }
+
+        if (isActivated && user.UserId != _gameInfo.User.UserId)
+        {
+            ExplainFirstHit(powerup);
+        }
     }
 
     /// <summary>The channel a heal is announced on; only battles with health have one.</summary>
@@ -319,6 +345,15 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
         _loop?.Dispose();
         _gameState.Dispose();
+    }
+
+    /// <summary>The first time a spell hits the player, a banner names it and says what it does.</summary>
+    private void ExplainFirstHit(Powerup powerup)
+    {
+        if (SpellBanner != null && SpellExplanations.WhenCastOnPlayer(powerup.id) is { } explanation && Choices!.ExplainSpellOnce(powerup.id))
+        {
+            SpellBanner.Show($"{_gameInfo.Opponent.DisplayName} cast {powerup.name}", explanation);
+        }
     }
 
     private IEnumerator TimedUpdate()

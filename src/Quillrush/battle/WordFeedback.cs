@@ -12,9 +12,9 @@ public sealed record SoundEffect(string name, AudioClip clip);
 
 /// <summary>
 /// What the player feels when a word is judged: a screen pulse standing in for vibration, a shake, the
-/// verdict's colour flashing around the board, and a sound.
+/// verdict's colour flashing around the board, a sound, and for a rejected word the reason, where the word was.
 /// </summary>
-public sealed class WordFeedback(SceneObject? content, Image? status, AudioSource? audio, IReadOnlyList<SoundEffect> sounds)
+public sealed class WordFeedback(SceneObject? content, Image? status, AudioSource? audio, IReadOnlyList<SoundEffect> sounds, Text? reason)
 {
     public const string PuzzleFail = "PUZZLE_Fail";
     public const string PuzzleSuccess = "PUZZLE_Success";
@@ -22,6 +22,7 @@ public sealed class WordFeedback(SceneObject? content, Image? status, AudioSourc
     private const float ShakeSeconds = 0.5f;
     private const float ShakeStrength = 8f;
     private const float WrongVolume = 0.3f;
+    private const float ReasonSeconds = 2.2f;
 
     public void AlreadyFound(IEnumerable<SceneObject> cells)
     {
@@ -48,6 +49,31 @@ public sealed class WordFeedback(SceneObject? content, Image? status, AudioSourc
     {
         Flash(Palette.HealthGreen);
         Play(PuzzleSuccess, 1f);
+    }
+
+    /// <summary>Shows why a word was turned down until the next word is traced or a while has passed.</summary>
+    public void ShowReason(string text)
+    {
+        if (reason == null)
+        {
+            return;
+        }
+
+        reason.SceneObject.KillTweens();
+        reason.Value = text;
+        reason.Color = Palette.HealthRed;
+        reason.SceneObject.SetActive(true);
+        reason.SceneObject.PopIn(0.15f);
+        reason.FadeTo(0, 0.3f).SetDelay(ReasonSeconds).OnComplete(HideReason);
+    }
+
+    public void HideReason()
+    {
+        if (reason is { SceneObject.ActiveSelf: true })
+        {
+            reason.SceneObject.KillTweens();
+            reason.SceneObject.SetActive(false);
+        }
     }
 
     /// <summary>The desktop has no vibration motor: a short pulse of the whole screen stands in for it.</summary>

@@ -30,6 +30,7 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
     public ScreenTemplate? letterTemplate;
 
     private readonly List<string> _words = [];
+    private readonly List<Action> _afterRelease = [];
     private readonly string[,] _chars = new string[Columns, Rows];
     private readonly RectTransform[,] _letterRectTransforms = new RectTransform[Columns, Rows];
     private GameState _gameState = null!;
@@ -70,6 +71,7 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
         StartRoutine(SetupBoard(GameState.State.Disabled));
         _turnDisposable = _selection.FollowTurns(_ =>
         {
+            ApplyChangesHeldForRelease();
             var wanted = WantedState();
             if (CurrentBoardState != wanted)
             {
@@ -127,24 +129,25 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
         }
     }
 
+    /// <summary>
+    /// Shuffle deals a new board, confuse turns reading backwards on or off. A spell never changes the board
+    /// under a finger: while a word is being traced the change waits for the release, so the reading
+    /// direction changes from the next drag that starts after it.
+    /// </summary>
     public void PowerupActivated(Powerup powerup, User user, bool isActivated)
     {
-        try
+        switch (powerup.id)
         {
-            switch (powerup.id)
-            {
-                case GameConstants.POWERUP_BOARD_SHUFFLE when isActivated:
-                    ShuffleBoard();
-                    break;
-                case GameConstants.POWERUP_CONFUSE:
+            case GameConstants.POWERUP_BOARD_SHUFFLE when isActivated:
+                WhenNotTracing(ShuffleBoard);
+                break;
+            case GameConstants.POWERUP_CONFUSE:
+                WhenNotTracing(() =>
+                {
                     _selection.IsConfused = isActivated;
                     StartRoutine(SetupBoard(WantedState()));
-                    break;
-            }
-        }
-        catch (Exception e)
-        {
-            Logger.Error("exception -- " + e.Message);
+                });
+                break;
         }
     }
 
@@ -156,9 +159,9 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
 
     public void OnDrag(PointerEventData eventData) => _selection?.HighlightLetters(CellAt(eventData.Position));
 
-    public void OnPointerUp(PointerEventData eventData) => _selection?.Release();
+    public void OnPointerUp(PointerEventData eventData) => Release();
 
-    public void OnEndDrag(PointerEventData eventData) => _selection?.Release();
+    public void OnEndDrag(PointerEventData eventData) => Release();
 
     /// <summary>The cell under a canvas point, column by column; none off the board.</summary>
     public GridPoint? CellAt(Vector2 canvasPoint)
@@ -184,6 +187,43 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
     {
         _turnDisposable?.Dispose();
         _powerupChannel?.UnregisterListener(this);
+    }
+
+    private void Release()
+    {
+        _selection?.Release();
+        ApplyChangesHeldForRelease();
+    }
+
+    private void WhenNotTracing(Action change)
+    {
+        if (_selection?.Cells.Count > 0)
+        {
+            _afterRelease.Add(change);
+        }
+        else
+        {
+            Apply(change);
+        }
+    }
+
+    private void ApplyChangesHeldForRelease()
+    {
+        var held = _afterRelease.ToList();
+        _afterRelease.Clear();
+        held.ForEach(Apply);
+    }
+
+    private static void Apply(Action change)
+    {
+        try
+        {
+            change();
+        }
+        catch (Exception e)
+        {
+            Logger.Error("exception -- " + e.Message);
+        }
     }
 
     private GameState.State WantedState() =>

@@ -59,6 +59,7 @@ public static class BattleScreen
         var versus = UiKit.Label(content, "Versus", "VS", Fonts.Numbers, 34, Palette.Gold);
         Box(versus.SceneObject, 240, 84, 60, 40);
 
+        game.SpellBanner = SpellBannerArea(content);
         game.IntermissionPopupPanel = Intermission(root);
         game.PauseOverlay = PauseOverlay(root, game);
         game.clockTickAudioSource = new SceneObject("ClockTick", root).AddComponent<AudioSource>();
@@ -191,6 +192,15 @@ public static class BattleScreen
         score.Alignment = HorizontalAlignment.Right;
         game.HighlightedTextValue = word;
         game.HighlightextValueScore = score;
+
+        // Why a word was turned down shows where the word was, once its text has cleared.
+        var verdict = UiKit.Label(content, "VerdictLabel", string.Empty, Fonts.BodyBold, 22, Palette.HealthRed);
+        Box(verdict.SceneObject, 24, 266, 380, 52);
+        verdict.Effect = TextEffect.Shadow;
+        verdict.AutoShrink = true;
+        verdict.RaycastTarget = false;
+        verdict.SceneObject.SetActive(false);
+        game.VerdictLabel = verdict;
     }
 
     private static void BoardArea(SceneObject content, Game game)
@@ -274,6 +284,34 @@ public static class BattleScreen
         slot.nameText = name;
         slot.costText = cost;
         return slot;
+    }
+
+    /// <summary>Over the active spells, the round and the traced word, clear of the board, which stays playable.</summary>
+    private static SpellBanner SpellBannerArea(SceneObject content)
+    {
+        var holder = new SceneObject("SpellBanner", content);
+        Box(holder, 20, 196, 500, 126);
+        var group = holder.AddComponent<CanvasGroup>();
+        group.BlocksInput = false;
+        var panel = UiKit.Panel(holder, "Panel");
+        panel.Rect.Stretch();
+        var face = panel.FindRequired("Face");
+        var icon = UiKit.Icon(face, "Icon", "icon_lightning");
+        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
+        var title = UiKit.Label(face, "Title", string.Empty, Fonts.Title, 26, Palette.Gold);
+        title.Rect.Place(Vector2.Zero, new Vector2(76, 12), new Vector2(404, 34), Vector2.Zero);
+        title.Alignment = HorizontalAlignment.Left;
+        title.AutoShrink = true;
+        var detail = UiKit.Label(face, "Detail", string.Empty, Fonts.Body, 19, Color.White);
+        detail.Rect.Place(Vector2.Zero, new Vector2(76, 48), new Vector2(404, 64), Vector2.Zero);
+        detail.Alignment = HorizontalAlignment.Left;
+        detail.Wrap = true;
+        var banner = holder.AddComponent<SpellBanner>();
+        banner.titleText = title;
+        banner.detailText = detail;
+        banner.group = group;
+        holder.SetActive(false);
+        return banner;
     }
 
     private static IntermissionPanel Intermission(SceneObject root)
