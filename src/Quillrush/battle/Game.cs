@@ -14,6 +14,7 @@ using Quillrush.Events;
 using Quillrush.Model;
 using Quillrush.Services;
 using Quillrush.State;
+using Quillrush.UI.Events;
 
 namespace Quillrush.UI.Menus;
 
@@ -271,6 +272,18 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     public void PauseGame(bool isPaused) => _pause.Set(isPaused);
 
     public void TogglePause() => _pause.Toggle();
+
+    public void FocusChanged(bool hasFocus) => _pause.FocusChanged(hasFocus);
+
+    /// <summary>The pause dialog's Settings: the settings open over the battle, which stays paused.</summary>
+    public void OpenSettings() => SendUIEvent(SceneObject, new DisplaySettingsEvent());
+
+    /// <summary>The pause dialog's Forfeit: the battle is given up, which costs a life like an abandoned one.</summary>
+    public void ForfeitGame()
+    {
+        clockTickAudioSource?.Stop();
+        SendUIEvent(SceneObject, new Gameplay.ForfeitData());
+    }
 
     public void PowerupTapped(Powerup powerup) => _powerupService?.EnqueuePowerup(powerup, _gameInfo.User);
 

@@ -96,7 +96,14 @@ public sealed class Gameplay : BaseState
 
     public override void FixedStep() => fixedUpdateTimestamp++;
 
-    public override void ApplicationFocusChanged(bool hasFocus) => _game?.PauseGame(!hasFocus);
+    public override void ApplicationFocusChanged(bool hasFocus) => _game?.FocusChanged(hasFocus);
+
+    /// <summary>Escape opens the pause dialog, or closes it.</summary>
+    public override bool Back()
+    {
+        _game?.TogglePause();
+        return _game != null;
+    }
 
     public override void Suspend() => HideUI();
 
@@ -110,6 +117,14 @@ public sealed class Gameplay : BaseState
     {
         if (base.HandleUIEvent(source, eventData))
         {
+            return true;
+        }
+
+        if (eventData is ForfeitData && !_ending)
+        {
+            _ending = true;
+            Forfeit.Charge();
+            manager.PopState();
             return true;
         }
 
@@ -160,6 +175,9 @@ public sealed class Gameplay : BaseState
             manager.SwapState(Results(gameInfo));
         }
     }
+
+    /// <summary>The player gave the battle up from the pause dialog.</summary>
+    public sealed class ForfeitData;
 
     /// <summary>The UI event that ends a battle.</summary>
     public sealed class EndOfGameData(GameInfo gameInfo)

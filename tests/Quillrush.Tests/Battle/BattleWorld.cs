@@ -35,6 +35,8 @@ internal sealed class BattleWorld : IDisposable
 
     public HeadlessHost Host { get; } = new();
 
+    public string Folder => _folder;
+
     public InputSystem Input { get; }
 
     public void Drag(Vector2 from, Vector2 to, Action? whileHeld = null)

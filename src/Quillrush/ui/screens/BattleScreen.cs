@@ -339,23 +339,33 @@ public static class BattleScreen
         return panelComponent;
     }
 
+    /// <summary>The pause dialog over a dimmed screen that takes every tap, so none reaches the board under it.</summary>
     private static SceneObject PauseOverlay(SceneObject root, Game game)
     {
         var overlay = new SceneObject("PauseOverlay", root);
         overlay.Rect.Stretch();
         overlay.AddComponent<Image>().Color = new Color(8, 9, 20, 180);
         var panel = UiKit.Panel(overlay, "Panel");
-        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(400, 280));
+        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(400, 470));
         var face = panel.FindRequired("Face");
         var title = UiKit.Label(face, "Title", "Paused", Fonts.Title, 44, Palette.Gold);
-        title.Rect.Place(UiKit.TopCentre, new Vector2(0, 34), new Vector2(360, 56), UiKit.TopCentre);
+        title.Rect.Place(UiKit.TopCentre, new Vector2(0, 30), new Vector2(360, 56), UiKit.TopCentre);
         var hint = UiKit.Label(face, "Hint", "The turn clock is stopped.", Fonts.Body, 22, Color.White);
-        hint.Rect.Place(UiKit.Centre, new Vector2(0, -10), new Vector2(360, 40));
-        var resume = UiKit.Button(face, "ResumeButton", "Resume");
-        resume.Rect.Place(UiKit.BottomCentre, new Vector2(0, -30), new Vector2(240, 76), UiKit.BottomCentre);
-        resume.OnClick += () => game.PauseGame(false);
+        hint.Rect.Place(UiKit.TopCentre, new Vector2(0, 92), new Vector2(360, 32), UiKit.TopCentre);
+        PauseButton(face, "ResumeButton", "Resume", "button_primary", 140, () => game.PauseGame(false));
+        PauseButton(face, "SettingsButton", "Settings", "button_secondary", 230, game.OpenSettings);
+        PauseButton(face, "ForfeitButton", "Forfeit", "button_secondary", 320, game.ForfeitGame);
+        var cost = UiKit.Label(face, "ForfeitHint", "Forfeiting loses the battle and costs a life.", Fonts.Body, 18, Palette.Muted);
+        cost.Rect.Place(UiKit.TopCentre, new Vector2(0, 400), new Vector2(360, 28), UiKit.TopCentre);
         overlay.SetActive(false);
         return overlay;
+    }
+
+    private static void PauseButton(SceneObject face, string name, string label, string style, float top, Action pressed)
+    {
+        var button = UiKit.Button(face, name, label, style);
+        button.Rect.Place(UiKit.TopCentre, new Vector2(0, top), new Vector2(260, 72), UiKit.TopCentre);
+        button.OnClick += pressed;
     }
 
     /// <summary>A bar: its rounded background and the fill image on top, driven by a status bar unless the caller sets the fill itself.</summary>
