@@ -313,8 +313,8 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     /// <summary>What a landed word does: scores, damage, statistics.</summary>
     protected abstract void WordLanded(string word, int score, string playerId, bool isLocal);
 
-    /// <summary>Where a scored word flies: the label it lands on.</summary>
-    protected abstract Text? FlightTarget(bool isLocal);
+    /// <summary>Where a scored word flies and lands.</summary>
+    protected abstract SceneObject? FlightTarget(bool isLocal);
 
     protected void Listen<T>(EventChannel<T> channel, Action<T> response)
     {

@@ -1,6 +1,6 @@
 using Quillrush.Battle;
+using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
-using Quillrush.Engine.UI;
 using Quillrush.Events;
 using Quillrush.Model;
 
@@ -53,7 +53,8 @@ public sealed class GameMenuBattleGUI : Game
 
     protected override HealthPointsChangedEvent? HealChannel => healthChannel;
 
-    protected override Text? FlightTarget(bool isLocal) => isLocal ? OpponentNameLabel : PlayerNameLabel;
+    /// <summary>A word strikes the other side's figure (which shakes as it is hit), leaving its name readable.</summary>
+    protected override SceneObject? FlightTarget(bool isLocal) => isLocal ? OpponentAvatarParentTransform : PlayerAvatarParentTransform;
 
     protected override void WordLanded(string word, int score, string playerId, bool isLocal)
     {

@@ -10,13 +10,13 @@ namespace Quillrush.UI.Menus;
 
 /// <summary>
 /// Flies a copy of a scored word along a curve from the traced word's label to its target, growing then
-/// shrinking and fading, and lands it; without both labels the word lands at once.
+/// shrinking and fading, and lands it; without a label and a target the word lands at once.
 /// </summary>
 public static class WordFlight
 {
     public const float Seconds = 0.45f;
 
-    public static IEnumerator Fly(Text? source, Text? target, string word, Random random, Action land)
+    public static IEnumerator Fly(Text? source, SceneObject? target, string word, Random random, Action land)
     {
         var flying = source == null || target == null ? null : CloneLabel(source, word);
         if (flying != null && target != null)
@@ -41,8 +41,8 @@ public static class WordFlight
         if (flying != null)
         {
             SceneObject.Destroy(flying.SceneObject);
-            target?.SceneObject.KillTweens(complete: true);
-            target?.SceneObject.PopIn(0.2f);
+            target?.KillTweens(complete: true);
+            target?.PopIn(0.2f);
         }
     }
 

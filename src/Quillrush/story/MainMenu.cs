@@ -384,7 +384,11 @@ public sealed class MainMenu : BaseState
     private static List<Card?> EquippedCards(Inventory inventory) =>
         [.. Enumerable.Range(0, inventory.inventoryState.cardSlotQuantity).Select(i => inventory.GetEquippedCardAtIndex(i, out var card) ? card : null)];
 
-    private void SpeechDialogueDidAppear(bool didAppear) => menuComponent?.enemyContainer?.ShowAvatar(!didAppear);
+    private void SpeechDialogueDidAppear(bool didAppear)
+    {
+        menuComponent?.enemyContainer?.ShowAvatar(!didAppear);
+        menuComponent?.DimNotifications(didAppear);
+    }
 
     private static void PlayMenuMusic()
     {

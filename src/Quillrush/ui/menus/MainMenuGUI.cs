@@ -115,6 +115,18 @@ public sealed class MainMenuGUI : ShownComponent
 
     public void SetCharacterNotification(bool show) => CharacterNotification?.SetActive(show);
 
+    /// <summary>A dialogue over the hub dims it; the lit "!" marks would still call for a tap, so they hide meanwhile.</summary>
+    public void DimNotifications(bool dimmed)
+    {
+        foreach (var mark in new[] { CharacterNotification, ShopNotification })
+        {
+            if (mark != null)
+            {
+                (mark.GetComponent<CanvasGroup>() ?? mark.AddComponent<CanvasGroup>()).Alpha = dimmed ? 0 : 1;
+            }
+        }
+    }
+
     protected override void Start()
     {
         if (CommonData.DidSplashAnimationsPlay && fadeIn != null)

@@ -24,6 +24,13 @@ public static class BattleScreen
     private const float BoardLeft = (540 - (Cell * WordBoard.Columns)) / 2;
     private const float BoardTop = 330;
     private const int CardSlots = 4;
+    // The panel sprite draws its face this far inside its rectangle (the rest is its shadow), so the
+    // rectangle is set that much larger than the face the cards must fit in.
+    private const float PanelShadow = 20;
+    private const float PanelLeft = 12 - PanelShadow;
+    private const float PanelWidth = 516 + (2 * PanelShadow);
+    private const float PanelInset = PanelShadow + 12;
+    private const float SlotGap = 8;
 
     public static SceneObject BuildBattle(SceneObject? parent) => Build(parent, StringConstants.TemplateGameBattleMenu, isBattle: true);
 
@@ -241,19 +248,23 @@ public static class BattleScreen
         var letter = cell.AddComponent<Letter>();
         letter.image = image;
         letter.changeTimeSeconds = 0.25f;
+
+        // A cell is drawn a moment after the board opens (one after another); until then it shows nothing, not a blank tile.
+        letter.SetAlpha(0);
         return cell;
     }
 
     private static PowerupPanel PowerupPanelArea(SceneObject content)
     {
         var panel = UiKit.Panel(content, "PowerupPanel");
-        Box(panel, 12, 830, 516, 126);
+        Box(panel, PanelLeft, 854 - PanelShadow, PanelWidth, 100 + (2 * PanelShadow));
         var face = panel.FindRequired("Face");
         var drop = UiKit.Icon(face, "ElixirIcon", "icon_droplet");
-        drop.Rect.Place(Vector2.Zero, new Vector2(14, 30), new Vector2(24, 24), Vector2.Zero);
+        drop.Rect.Place(Vector2.Zero, new Vector2(PanelInset, PanelShadow + 6), new Vector2(22, 22), Vector2.Zero);
         var units = UiKit.Label(face, "ElixirUnits", "2", Fonts.Numbers, 26, Palette.Elixir);
-        units.Rect.Place(Vector2.Zero, new Vector2(40, 28), new Vector2(24, 28), Vector2.Zero);
-        var (bar, _) = Bar(face, "bar_fill_elixir", new Vector2(68, 36), new Vector2(432, 12));
+        units.Rect.Place(Vector2.Zero, new Vector2(PanelInset + 26, PanelShadow + 2), new Vector2(24, 28), Vector2.Zero);
+        var barLeft = PanelInset + 54;
+        var (bar, _) = Bar(face, "bar_fill_elixir", new Vector2(barLeft, PanelShadow + 11), new Vector2(PanelWidth - barLeft - PanelInset, 12));
         var component = panel.AddComponent<PowerupPanel>();
         component._elixirStatusBar = bar;
         component._elixirTextValue = units;
@@ -265,19 +276,22 @@ public static class BattleScreen
         return component;
     }
 
+    /// <summary>Slots share the panel's width inside its inset; the card's name may take two lines rather than shrink out of reading.</summary>
     private static BattleCardSlot CardSlot(SceneObject face, int index)
     {
+        var width = (PanelWidth - (2 * PanelInset) - ((CardSlots - 1) * SlotGap)) / CardSlots;
         var button = UiKit.Button(face, $"CardSlot{index}", string.Empty, "button_secondary");
-        button.Rect.Place(Vector2.Zero, new Vector2(12 + (index * 124), 60), new Vector2(118, 52), Vector2.Zero);
+        button.Rect.Place(Vector2.Zero, new Vector2(PanelInset + (index * (width + SlotGap)), PanelShadow + 36), new Vector2(width, 58), Vector2.Zero);
         var icon = UiKit.Icon(button.SceneObject, "Icon", "icon_lightning");
-        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(6, -3), new Vector2(34, 34), new Vector2(0, 0.5f));
-        var name = UiKit.Label(button.SceneObject, "CardName", string.Empty, Fonts.BodyBold, 14, Color.White);
-        name.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, -10), new Vector2(70, 20), new Vector2(0, 0.5f));
-        name.AutoShrink = true;
-        name.Alignment = HorizontalAlignment.Left;
+        icon.Rect.Place(Vector2.Zero, new Vector2(6, 5), new Vector2(28, 28), Vector2.Zero);
         var cost = UiKit.Label(button.SceneObject, "Cost", string.Empty, Fonts.Numbers, 20, Palette.Elixir);
-        cost.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, 10), new Vector2(70, 20), new Vector2(0, 0.5f));
-        cost.Alignment = HorizontalAlignment.Left;
+        cost.Rect.Place(Vector2.Zero, new Vector2(6, 33), new Vector2(28, 22), Vector2.Zero);
+        var name = UiKit.Label(button.SceneObject, "CardName", string.Empty, Fonts.BodyBold, 15, Color.White);
+        name.Rect.Place(Vector2.Zero, new Vector2(38, 4), new Vector2(width - 42, 52), Vector2.Zero);
+        name.Wrap = true;
+        name.AutoShrink = true;
+        name.MinFontSize = 13;
+        name.Alignment = HorizontalAlignment.Left;
         var slot = button.SceneObject.AddComponent<BattleCardSlot>();
         slot.button = button;
         slot.icon = icon;
