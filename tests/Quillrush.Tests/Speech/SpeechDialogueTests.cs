@@ -109,12 +109,15 @@ public class SpeechDialogueTests
         var input = dialogue.Window!.SingleInput;
         Assert.True(input.SceneObject.ActiveSelf);
         Assert.Equal("Sign the register", input.TitleText.Value);
+        Assert.Equal("0 / 20", input.HintText!.Value);
 
         input.DidClickSubmit();
         world.PressNext();
         Assert.Equal((0, true), (dialogue.currentSpeechIndex, input.SceneObject.ActiveSelf));
+        Assert.Equal(SpeechDialogueSingleInputGUI.EmptyMessage, input.HintText.Value);
 
         input.InputField.Value = "  Wren ";
+        Assert.Equal("7 / 20", input.HintText.Value);
         input.DidClickSubmit();
 
         Assert.Equal("Wren", world.Hero.name);

@@ -114,7 +114,7 @@ public static class SpeechDialogueScreen
         dialog.Rect.Stretch();
         dialog.AddComponent<Image>().Color = new Color(8, 9, 20, 150);
         var panel = UiKit.Panel(dialog, "Panel");
-        panel.Rect.Place(UiKit.Centre, new Vector2(0, -60), new Vector2(460, 360));
+        panel.Rect.Place(UiKit.Centre, new Vector2(0, -60), new Vector2(460, 390));
         var face = panel.FindRequired("Face");
         var title = UiKit.Title(face, "Title", string.Empty, 32);
         title.Rect.Place(UiKit.TopCentre, new Vector2(0, 28), new Vector2(400, 44), UiKit.TopCentre);
@@ -127,6 +127,9 @@ public static class SpeechDialogueScreen
         Image.AddRounded(fieldHolder, 14, new Color(250, 244, 232));
         var field = fieldHolder.AddComponent<TextField>();
         field.MaxLength = 20;
+        var hint = UiKit.Label(face, "Hint", string.Empty, Fonts.Body, 18, Palette.Muted);
+        hint.Rect.Place(UiKit.TopCentre, new Vector2(0, 232), new Vector2(380, 26), UiKit.TopCentre);
+        hint.Alignment = HorizontalAlignment.Right;
         var submit = UiKit.Button(face, "SubmitButton", string.Empty);
         submit.Rect.Place(UiKit.BottomCentre, new Vector2(0, -28), new Vector2(240, 76), UiKit.BottomCentre);
 
@@ -136,6 +139,7 @@ public static class SpeechDialogueScreen
         controller.DescriptionText = description;
         controller.SubmitButtonText = submit.SceneObject.FindRequired("Label").GetComponent<Text>()!;
         controller.SubmitButton = submit;
+        controller.HintText = hint;
         dialog.SetActive(false);
         return controller;
     }
