@@ -107,10 +107,11 @@ public sealed class MainMenuGUI : ShownComponent
         toolTip.Show(EnemyStats(enemy, game), enemyContainer.SceneObject);
     }
 
+    /// <summary>Whole numbers, as the battle's health bar shows them (rounded down).</summary>
     public static string EnemyStats(LevelEnemy enemy, LevelGame game) => string.Format(CultureInfo.InvariantCulture, StatsFormat,
-        enemy.baseHealth * game.healthMultiplier,
-        enemy.baseAttack * game.attackMultiplier,
-        enemy.baseDefense * game.defenseMultiplier,
+        (int)MathF.Floor(enemy.baseHealth * game.healthMultiplier),
+        (int)MathF.Floor(enemy.baseAttack * game.attackMultiplier),
+        (int)MathF.Floor(enemy.baseDefense * game.defenseMultiplier),
         enemy.cards.Count + game.cards.Count);
 
     public void SetCharacterNotification(bool show) => CharacterNotification?.SetActive(show);
