@@ -8,6 +8,7 @@ using Quillrush.Engine.Input;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
+using Quillrush.Engine.Time;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
 using Quillrush.Events;
@@ -48,6 +49,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     public Text? HighlightedTextValue;
     public SceneObject? PauseOverlay;
     public Text? VerdictLabel;
+    public SceneObject? FastForwardButton;
     public SpellBanner? SpellBanner;
     public AudioSource? clockTickAudioSource;
     public PowerupService? _powerupService;
@@ -68,6 +70,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     private WordFeedback _feedback = null!;
     private TurnDisplay _turn = null!;
     private BattlePause _pause = null!;
+    private TurnFastForward _fastForward = null!;
     private string _readingSpell = "A spell";
 
     /// <summary>The equipped card entries the powerup panel shows; the card inventory hands them over.</summary>
@@ -123,7 +126,9 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
         Listen(BattleEvents.PowerupActivated, p => PowerupActivated(p.Powerup, p.User, p.IsActivated));
         Listen(BattleEvents.PowerupTappedInBattle, PowerupTapped);
-        _loop = new BattleLoop(_gameState, gameInfo, this, new BattleClock(), Random, isBattle: gameInfo.IsBattleGame);
+        var clock = new BattleClock();
+        _loop = new BattleLoop(_gameState, gameInfo, this, clock, Random, isBattle: gameInfo.IsBattleGame);
+        _fastForward = new TurnFastForward(clock, GameClock.Current, FastForwardButton);
         _effects = new BattlePowerupEffects(gameInfo, _loop, HealChannel);
         _pause = new BattlePause(_loop, _powerupService, clockTickAudioSource, PauseOverlay);
         _loop.Start();
@@ -219,6 +224,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     public void RoundStarted(string roundText, string turnDisplayName)
     {
+        _fastForward.Stop();
         _chat.Clear();
         _turn.RoundStarted(roundText, turnDisplayName, _loop.IsLocalTurn);
     }
@@ -238,6 +244,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     public void TurnStarted(bool opponentHoldsTurn)
     {
         _turn.TurnStarted();
+        _fastForward.TurnStarted(opponentHoldsTurn && _gameInfo.IsAiOpponent);
         if (opponentHoldsTurn)
         {
             _opponentAi?.OpponentTurnStarting();
@@ -263,17 +270,35 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     public void GameEnded()
     {
+        _fastForward.Stop();
         clockTickAudioSource?.Stop();
         SendUIEvent(SceneObject, new Gameplay.EndOfGameData(_gameInfo));
     }
 
     public void EndGame() => _loop.EndGame();
 
-    public void PauseGame(bool isPaused) => _pause.Set(isPaused);
+    public void PauseGame(bool isPaused)
+    {
+        _fastForward.Stop();
+        _pause.Set(isPaused);
+    }
 
-    public void TogglePause() => _pause.Toggle();
+    public void TogglePause()
+    {
+        _fastForward.Stop();
+        _pause.Toggle();
+    }
 
-    public void FocusChanged(bool hasFocus) => _pause.FocusChanged(hasFocus);
+    public void FocusChanged(bool hasFocus)
+    {
+        _fastForward.Stop();
+        _pause.FocusChanged(hasFocus);
+    }
+
+    /// <summary>The fast-forward control (or the F key) during the computer's turn.</summary>
+    public void FastForward() => _fastForward.Start();
+
+    public bool IsFastForwarding => _fastForward.IsOn;
 
     /// <summary>The pause dialog's Settings: the settings open over the battle, which stays paused.</summary>
     public void OpenSettings() => SendUIEvent(SceneObject, new DisplaySettingsEvent());
@@ -356,6 +381,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
             unregister();
         }
 
+        _fastForward?.Stop();
         _loop?.Dispose();
         _gameState.Dispose();
     }
@@ -384,6 +410,10 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         if (key is Keys.P or Keys.Pause)
         {
             TogglePause();
+        }
+        else if (key == Keys.F)
+        {
+            FastForward();
         }
     }
 }

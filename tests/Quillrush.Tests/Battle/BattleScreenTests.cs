@@ -147,6 +147,35 @@ public sealed class BattleScreenTests : IDisposable
     }
 
     [Fact]
+    public void Taps_on_the_pause_dialog_never_reach_the_board_under_it()
+    {
+        _world.Host.RunFor(3.5f);
+        _screen.TogglePause();
+
+        _world.Drag(_screen.Board.CellCentre(0, 0), _screen.Board.CellCentre(0, 5), whileHeld: () => Assert.Empty(_screen.Board.Selection.Cells));
+        _screen.TogglePause();
+        _world.Host.RunFor(1);
+
+        Assert.Empty(_game.WordStats);
+    }
+
+    [Fact]
+    public void Speeding_up_the_computers_turn_ends_it_sooner_and_the_next_turn_runs_at_normal_speed()
+    {
+        _world.Host.RunFor(17);
+        Assert.Equal((2, GameConstants.GAME_STATE_PLAYING), (_screen.GameState.RoundRx.Value, _screen.GameState.GameSateRx.Value));
+        Assert.True(_screen.FastForwardButton!.ActiveSelf);
+
+        _screen.FastForward();
+        Assert.Equal(TurnFastForward.Speed, _world.Host.Clock.TimeScale);
+        _world.Host.RunFor(4);
+
+        Assert.Equal(3, _screen.GameState.RoundRx.Value);
+        Assert.Equal(1f, _world.Host.Clock.TimeScale);
+        Assert.False(_screen.FastForwardButton.ActiveSelf);
+    }
+
+    [Fact]
     public void A_drag_that_leaves_the_board_and_comes_back_keeps_its_line()
     {
         _world.Host.RunFor(3.5f);

@@ -67,6 +67,7 @@ public static class BattleScreen
         Box(versus.SceneObject, 240, 84, 60, 40);
 
         game.SpellBanner = SpellBannerArea(content);
+        game.FastForwardButton = FastForwardControl(content, game);
         game.IntermissionPopupPanel = Intermission(root);
         game.PauseOverlay = PauseOverlay(root, game);
         game.clockTickAudioSource = new SceneObject("ClockTick", root).AddComponent<AudioSource>();
@@ -326,6 +327,23 @@ public static class BattleScreen
         banner.group = group;
         holder.SetActive(false);
         return banner;
+    }
+
+    /// <summary>Over the greyed board's last row while the computer plays (the board takes no taps then).</summary>
+    private static SceneObject FastForwardControl(SceneObject content, Game game)
+    {
+        var button = UiKit.Button(content, "FastForwardButton", "Speed up", "button_secondary");
+        Box(button.SceneObject, 270 - 110, BoardTop + (Cell * WordBoard.Rows) - 76, 220, 64);
+        var label = button.SceneObject.FindRequired("Label").GetComponent<Text>()!;
+        label.Rect.Stretch(62, 0, 12, 6);
+        for (var i = 0; i < 2; i++)
+        {
+            UiKit.Icon(button.SceneObject, $"Icon{i}", "icon_play").Rect.Place(new Vector2(0, 0.5f), new Vector2(18 + (i * 18), -3), new Vector2(26, 26), new Vector2(0, 0.5f));
+        }
+
+        button.OnClick += game.FastForward;
+        button.SceneObject.SetActive(false);
+        return button.SceneObject;
     }
 
     private static IntermissionPanel Intermission(SceneObject root)
