@@ -111,6 +111,12 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         Choices ??= new PlayerPreferences(Preferences.Current);
         _feedback = new WordFeedback(ContentContainer, StatusImage, _audioSource, _audioEffects, VerdictLabel);
         _turn = new TurnDisplay(this);
+        if (gameInfo.IsAiOpponent && Choices.RelaxedTimer)
+        {
+            gameInfo.RoundLengthInSeconds *= PlayerPreferences.RelaxedTurnFactor;
+        }
+
+        Board.ColourBlindBoard = Choices.ColourBlindBoard;
         Board.Init(_gameState, gameInfo, _powerupService, this);
         _powerupPanel?.Init(gameInfo.User, IsPvpGame(), EquippedCards, HeroLevel, _powerupService);
         _opponentAi = GetComponent<IComputerOpponent>();

@@ -50,6 +50,9 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
 
     public Random Random { get; set; } = Random.Shared;
 
+    /// <summary>The player's colour-blind option: each tile also shows its state by a mark and its contrast.</summary>
+    public bool ColourBlindBoard { get; set; }
+
     public IReadOnlyList<string> Words => _words;
 
     public BoardSelection Selection => _selection;
@@ -107,6 +110,7 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
             {
                 var letter = _chars[x, y];
                 Letters[x, y].SetLetter(letter, CommonData.sprites?.lookup[family + letter].sprite);
+                ShowState(Letters[x, y], confused: state == GameState.State.Active && _selection.IsConfused, dimmed: state != GameState.State.Active);
                 yield return Wait.RealSeconds(CellDrawSeconds);
             }
         }
@@ -121,6 +125,7 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
             var family = isHighlighted ? BlueFamily : _selection.IsConfused ? PurpleFamily : MarbleFamily;
             var letter = _chars[x, y];
             Letters[x, y].SetLetter(letter, CommonData.sprites?.lookup[family + letter].sprite);
+            ShowState(Letters[x, y], confused: !isHighlighted && _selection.IsConfused, dimmed: false);
         }
         catch (Exception e)
         {
@@ -187,6 +192,14 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
     {
         _turnDisposable?.Dispose();
         _powerupChannel?.UnregisterListener(this);
+    }
+
+    private void ShowState(Letter cell, bool confused, bool dimmed)
+    {
+        if (ColourBlindBoard)
+        {
+            cell.ShowState(confused, dimmed);
+        }
     }
 
     private void Release()

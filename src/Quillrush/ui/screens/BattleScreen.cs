@@ -246,8 +246,13 @@ public static class BattleScreen
         var image = tile.AddComponent<Image>();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
+        var mark = UiKit.Icon(tile, "Mark", "icon_swirl");
+        mark.Rect.Place(Vector2.Zero, new Vector2(5, 5), new Vector2(20, 20), Vector2.Zero);
+        mark.Color = Palette.Ink;
+        mark.SceneObject.SetActive(false);
         var letter = cell.AddComponent<Letter>();
         letter.image = image;
+        letter.mark = mark;
         letter.changeTimeSeconds = 0.25f;
 
         // A cell is drawn a moment after the board opens (one after another); until then it shows nothing, not a blank tile.
