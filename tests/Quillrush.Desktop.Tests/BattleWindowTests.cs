@@ -5,12 +5,13 @@ namespace Quillrush.Desktop.Tests;
 public sealed class BattleWindowTests(XvfbDisplay display)
 {
     private static readonly TimeSpan StartUp = TimeSpan.FromSeconds(40);
+    private static readonly TimeSpan ScreenChange = TimeSpan.FromSeconds(5);
 
     [Fact]
     public void On_a_fresh_data_folder_the_battle_opens_directly_a_traced_word_is_judged_and_the_pause_keys_work()
     {
         using var game = new GameWindow(display, 540, 960, "--battle", "1", "1", "--seed", "5");
-        Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", StartUp), $"the battle screen opened\n{game.LogText}\n{game.Output}");
+        Assert.True(game.WaitForScreen("GameBattleMenu", StartUp), $"the battle screen opened\n{game.LogText}\n{game.Output}");
         Assert.Contains("Hero chosen:", game.LogText, StringComparison.Ordinal);
         Assert.DoesNotContain("Screen viewed: SpeechDialogueWindow", game.LogText, StringComparison.Ordinal);
         Assert.True(BattleDriver.WaitForLocalTurn(game), $"the local player got a turn\n{game.LogText}");
@@ -20,14 +21,12 @@ public sealed class BattleWindowTests(XvfbDisplay display)
         game.Drag(from.X, from.Y, to.X - from.X, to.Y - from.Y, steps: 12);
 
         Assert.True(game.WaitForLog($"Word \"{word}\" judged", TimeSpan.FromSeconds(10)), $"the traced word {word} was submitted\n{game.LogText}");
-        Thread.Sleep(1200);
-        var after = game.Screenshot();
+        var after = game.WaitForScreenshot(shot => shot.DifferentPixels(before, 0, 0, 540, 240) > 200, ScreenChange);
         Assert.True(after.DifferentPixels(before, 0, 0, 540, 240) > 200, "the scores or health at the top changed on screen");
 
         game.Key("p");
         Assert.True(game.WaitForLog("PAUSE GAME:: True", TimeSpan.FromSeconds(5)), game.LogText);
-        Thread.Sleep(400);
-        var paused = game.Screenshot();
+        var paused = game.WaitForScreenshot(shot => shot.MeanBrightness() < after.MeanBrightness(), ScreenChange);
         Assert.True(paused.MeanBrightness() < after.MeanBrightness(), "the pause overlay dims the screen");
 
         game.Key("Escape");

@@ -22,8 +22,8 @@ public sealed class BattleClock
         _lastRealtime = clock.RealtimeNow;
     }
 
-    public BattleClock()
-        : this(GameClock.Current, DateTimeOffset.UtcNow)
+    public BattleClock(GameClock clock)
+        : this(clock, DateTimeOffset.UtcNow)
     {
     }
 

@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using Quillrush.Engine.Storage;
 
 namespace Quillrush.State;
@@ -7,7 +8,7 @@ public static class Forfeit
 {
     public const string Title = "Game Forfeit";
     public const string Detail = "Your last game was forfeited";
-    public const string Icon = "icon_shield_broken";
+    public const string Icon = SpriteNames.IconShieldBroken;
 
     public static void Charge()
     {
@@ -17,15 +18,15 @@ public static class Forfeit
     }
 
     /// <summary>A battle still marked as running when the game starts was abandoned.</summary>
-    public static void ChargeAbandoned()
+    public static void ChargeAbandoned(Preferences preferences)
     {
-        if (Preferences.Current.GetInt(Gameplay.GamePlayStartedKey, 0) <= 0)
+        if (preferences.GetInt(Gameplay.GamePlayStartedKey, 0) <= 0)
         {
             return;
         }
 
         Charge();
-        Preferences.Current.SetInt(Gameplay.GamePlayStartedKey, 0);
-        Preferences.Current.Save();
+        preferences.SetInt(Gameplay.GamePlayStartedKey, 0);
+        preferences.Save();
     }
 }

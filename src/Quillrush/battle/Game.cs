@@ -106,9 +106,9 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     {
         _gameInfo = gameInfo;
         _audioSource = SceneObject.AddComponent<AudioSource>();
-        _audioSource.Volume = Preferences.Current.GetFloat(StringConstants.MusicVolume, 1f) > 0 ? 0.35f : 0f;
+        _audioSource.Volume = Context.Preferences.GetFloat(StringConstants.MusicVolume, 1f) > 0 ? 0.35f : 0f;
         _foundWords = new FoundWords(IsValidWord ?? CommonData.wordRepo.IsValidWord);
-        Choices ??= new PlayerPreferences(Preferences.Current);
+        Choices ??= new PlayerPreferences(Context.Preferences);
         _feedback = new WordFeedback(ContentContainer, StatusImage, _audioSource, _audioEffects, VerdictLabel);
         _turn = new TurnDisplay(this);
         if (gameInfo.IsAiOpponent && Choices.RelaxedTimer)
@@ -132,9 +132,9 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
         Listen(BattleEvents.PowerupActivated, p => PowerupActivated(p.Powerup, p.User, p.IsActivated));
         Listen(BattleEvents.PowerupTappedInBattle, PowerupTapped);
-        var clock = new BattleClock();
+        var clock = new BattleClock(Context.Clock);
         _loop = new BattleLoop(_gameState, gameInfo, this, clock, Random, isBattle: gameInfo.IsBattleGame);
-        _fastForward = new TurnFastForward(clock, GameClock.Current, FastForwardButton);
+        _fastForward = new TurnFastForward(clock, Context.Clock, FastForwardButton);
         _effects = new BattlePowerupEffects(gameInfo, _loop, HealChannel);
         _pause = new BattlePause(_loop, _powerupService, clockTickAudioSource, PauseOverlay);
         _loop.Start();
@@ -357,7 +357,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     protected IEnumerator RunUpdateUserScore(string word, int score, string playerId)
     {
         var isLocal = playerId == _gameInfo.User.UserId;
-        return WordFlight.Fly(HighlightedTextValue, FlightTarget(isLocal), word, Random, () =>
+        return WordFlight.Fly(HighlightedTextValue, FlightTarget(isLocal), word, Random, Context.Clock, () =>
         {
             HighlightextValueScore?.Value = "0";
             WordLanded(word, score, playerId, isLocal);
@@ -366,17 +366,17 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     protected override void OnEnable()
     {
-        if (InputSystem.Current != null)
+        if (Context.Input != null)
         {
-            InputSystem.Current.KeyPressed += KeyPressed;
+            Context.Input.KeyPressed += KeyPressed;
         }
     }
 
     protected override void OnDisable()
     {
-        if (InputSystem.Current != null)
+        if (Context.Input != null)
         {
-            InputSystem.Current.KeyPressed -= KeyPressed;
+            Context.Input.KeyPressed -= KeyPressed;
         }
     }
 

@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using Quillrush.Battle;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
@@ -8,8 +9,8 @@ namespace Quillrush.UI.Menus;
 /// <summary>The round label, the turn bar with its clock tick, whose name is lit, and the countdown pop-up.</summary>
 public sealed class TurnDisplay(Game screen)
 {
-    public const string LoadingBar = "bar_fill";
-    public const string LoadingBarRed = "bar_fill_red";
+    public const string LoadingBar = SpriteNames.BarFill;
+    public const string LoadingBarRed = SpriteNames.BarFillRed;
 
     public void RoundStarted(string roundText, string turnDisplayName, bool isLocalTurn)
     {
@@ -59,5 +60,5 @@ public sealed class TurnDisplay(Game screen)
         }
     }
 
-    private static Engine.Graphics.Sprite? SpriteNamed(string name) => CommonData.sprites?.lookup.GetValueOrDefault(name)?.sprite;
+    private static Engine.Graphics.Sprite? SpriteNamed(string name) => CommonData.sprites?.SpriteNamed(name);
 }

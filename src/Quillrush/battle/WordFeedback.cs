@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using System.Numerics;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Scene;

@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using System.Collections;
 using System.Numerics;
 using Quillrush.Engine.Scene;
@@ -16,7 +17,7 @@ public static class WordFlight
 {
     public const float Seconds = 0.45f;
 
-    public static IEnumerator Fly(Text? source, SceneObject? target, string word, Random random, Action land)
+    public static IEnumerator Fly(Text? source, SceneObject? target, string word, Random random, GameClock clock, Action land)
     {
         var flying = source == null || target == null ? null : CloneLabel(source, word);
         if (flying != null && target != null)
@@ -32,7 +33,7 @@ public static class WordFlight
                 flying.Rect.LocalOffset = Bezier(Vector2.Zero, first, second, end, t);
                 flying.Rect.LocalScale = new Vector2(1 + (2 * t * (1 - t)));
                 flying.Color = new Color(flying.Color, 1 - t);
-                elapsed += GameClock.Current.DeltaTime;
+                elapsed += clock.DeltaTime;
                 yield return null;
             }
         }
@@ -54,7 +55,8 @@ public static class WordFlight
 
     private static Text CloneLabel(Text source, string value)
     {
-        var holder = new SceneObject(source.Name + " (flying)", source.SceneObject.Parent);
+        var name = source.Name + " (flying)";
+        var holder = source.SceneObject.Parent is { } parent ? new SceneObject(name, parent) : new SceneObject(name, source.SceneObject.Scene);
         holder.Rect.AnchorMin = source.Rect.AnchorMin;
         holder.Rect.AnchorMax = source.Rect.AnchorMax;
         holder.Rect.OffsetMin = source.Rect.OffsetMin;

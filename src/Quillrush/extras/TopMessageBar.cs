@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Quillrush.Engine.Graphics.Generation;
+using Quillrush.Art;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
@@ -20,7 +20,7 @@ public sealed class TopMessageBar : Component
     public const float HoldSeconds = 2.4f;
     public const float ClipSeconds = SlideSeconds + HoldSeconds + SlideSeconds;
 
-    public const string DefaultIcon = "icon_trophy";
+    public const string DefaultIcon = SpriteNames.IconTrophy;
 
     public Text? titleText;
     public Text? detailText;

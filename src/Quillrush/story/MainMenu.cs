@@ -105,7 +105,7 @@ public sealed class MainMenu : BaseState
             HideUI();
         }
 
-        Forfeit.ChargeAbandoned();
+        Forfeit.ChargeAbandoned(Context.Preferences);
     }
 
     public override void Resume(StateExitValue? results)
@@ -237,7 +237,7 @@ public sealed class MainMenu : BaseState
         var profile = Profile;
         if (profile?.HasLifeAvailable() != true)
         {
-            AlertDialog.Show("Uh Oh...", NoLivesMessage, ["Cancel", "Watch Ad"], pressed =>
+            AlertDialog.Show(Context.Scene, "Uh Oh...", NoLivesMessage, ["Cancel", "Watch Ad"], pressed =>
             {
                 if (pressed == 1)
                 {
@@ -312,7 +312,7 @@ public sealed class MainMenu : BaseState
             return;
         }
 
-        AlertDialog.Show("Leave Current Map", LeaveMapMessage, ["Cancel", "Yes"], pressed =>
+        AlertDialog.Show(Context.Scene, "Leave Current Map", LeaveMapMessage, ["Cancel", "Yes"], pressed =>
         {
             if (pressed != 1)
             {
@@ -398,7 +398,7 @@ public sealed class MainMenu : BaseState
         }
     }
 
-    private static void Alert(string title, string message) => AlertDialog.Show(title, message, ["OK"]);
+    private void Alert(string title, string message) => AlertDialog.Show(Context.Scene, title, message, ["OK"]);
 
-    private static void ComingSoon(string what) => Alert("Coming soon", what + " will open in a later update.");
+    private void ComingSoon(string what) => Alert("Coming soon", what + " will open in a later update.");
 }

@@ -33,7 +33,7 @@ public sealed class PlayerOptionsTests : IDisposable
     public void The_relaxed_timer_lengthens_story_turns_only(bool relaxed, bool online, float turnSeconds)
     {
         _game.IsAiOpponent = !online;
-        Open(new PlayerPreferences(Preferences.Current) { RelaxedTimer = relaxed });
+        Open(new PlayerPreferences(_world.Host.Context.Preferences) { RelaxedTimer = relaxed });
 
         Assert.Equal(turnSeconds, _game.RoundLengthInSeconds);
     }
@@ -43,7 +43,7 @@ public sealed class PlayerOptionsTests : IDisposable
     [InlineData(false)]
     public void The_colour_blind_board_marks_confused_tiles_and_pales_the_other_sides_turn(bool colourBlind)
     {
-        Open(new PlayerPreferences(Preferences.Current) { ColourBlindBoard = colourBlind });
+        Open(new PlayerPreferences(_world.Host.Context.Preferences) { ColourBlindBoard = colourBlind });
         var cell = _screen!.Board.Letters[2, 3];
 
         _world.Host.RunFor(3.5f);
@@ -60,7 +60,7 @@ public sealed class PlayerOptionsTests : IDisposable
     [Fact]
     public void The_options_are_kept_in_the_stored_preferences()
     {
-        var choices = new PlayerPreferences(Preferences.Current) { ColourBlindBoard = true, RelaxedTimer = true };
+        var choices = new PlayerPreferences(_world.Host.Context.Preferences) { ColourBlindBoard = true, RelaxedTimer = true };
 
         var reread = new PlayerPreferences(new Preferences(Path.Combine(_world.Folder, "preferences.json")));
 
@@ -71,7 +71,7 @@ public sealed class PlayerOptionsTests : IDisposable
 
     private void Open(PlayerPreferences choices)
     {
-        _screen = BattleScreen.BuildBattle(null).GetComponent<Game>()!;
+        _screen = BattleScreen.BuildBattle(Support.ScreenRoot.In(_world.Host.Scene)).GetComponent<Game>()!;
         _screen.Board.WordSource = (_, _) => null;
         _screen.Board.Random = new ScriptedRandom();
         _screen.Random = new ScriptedRandom(0.9);

@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using System.Collections;
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Scene;
@@ -84,7 +85,7 @@ public sealed class Letter : Component
         while (_fading)
         {
             yield return null;
-            _timeSoFar += GameClock.Current.DeltaTime;
+            _timeSoFar += Context.Clock.DeltaTime;
             if (_timeSoFar > changeTimeSeconds)
             {
                 SetAlpha(endAlpha);
@@ -92,7 +93,7 @@ public sealed class Letter : Component
             }
             else
             {
-                SetAlpha(Group.Alpha + (_changeRate * GameClock.Current.DeltaTime));
+                SetAlpha(Group.Alpha + (_changeRate * Context.Clock.DeltaTime));
             }
         }
     }
