@@ -48,5 +48,8 @@ public static class SpriteNames
     public const string IconSword = "icon_sword";
     public const string IconShieldBroken = "icon_shield_broken";
 
+    /// <summary>Experience, never the star: the star is the skill points of the top bar.</summary>
+    public const string IconXp = "icon_xp";
+
     public const string ConfettiPrefix = "confetti_";
 }

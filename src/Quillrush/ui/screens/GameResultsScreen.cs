@@ -40,7 +40,7 @@ public static class GameResultsScreen
         rewards.Rect.Place(UiKit.TopCentre, new Vector2(0, 234), new Vector2(490, 120), UiKit.TopCentre);
         var face = rewards.FindRequired("Face");
         controller.animatedCoinTextValue = Reward(face, "Coins", SpriteNames.IconCoin, 0, Palette.Gold);
-        controller.animatedXpTextValue = Reward(face, "Experience", SpriteNames.IconStar, 1, Palette.Elixir);
+        controller.animatedXpTextValue = Reward(face, "Experience", SpriteNames.IconXp, 1, Palette.Elixir);
         controller.animatedGemTextValue = Reward(face, "Gems", SpriteNames.IconGem, 2, Palette.Gem);
 
         var card = UiKit.Panel(root, "NewCardFoundPanel");
@@ -119,7 +119,7 @@ public static class GameResultsScreen
         var fillImage = Image.AddRounded(fill, 10, Palette.Elixir);
         fillImage.Fill = FillMethod.Horizontal;
         fillImage.RaycastTarget = false;
-        var star = UiKit.Icon(track, "Icon", SpriteNames.IconStar);
+        var star = UiKit.Icon(track, "Icon", SpriteNames.IconXp);
         star.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
         var value = UiKit.Label(track, "Value", string.Empty, Fonts.BodyBold, 16, Color.White);
         value.Rect.Stretch(24, 0, 6, 2);
