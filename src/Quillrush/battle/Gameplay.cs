@@ -84,6 +84,7 @@ public sealed class Gameplay : BaseState
             _game.Init(_gameInfo);
         }
 
+        EnterGameplay();
         Context.Preferences.SetInt(GamePlayStartedKey, 1);
         Context.Preferences.Save();
     }
@@ -111,6 +112,7 @@ public sealed class Gameplay : BaseState
     {
         ShowUI();
         PlayGameMusic();
+        EnterGameplay();
     }
 
     public override bool HandleUIEvent(SceneObject? source, object? eventData)
@@ -144,10 +146,18 @@ public sealed class Gameplay : BaseState
         CommonData.currentGame?.SaveData();
         DestroyUI();
         _game = null;
-        CommonData.advertisementManager?.ShowBottomBanner();
+        CommonData.mainCamera?.LeaveGameplay();
+        Context.Display.KeepAwake = false;
         Context.Preferences.SetInt(GamePlayStartedKey, 0);
         Context.Preferences.Save();
         return new StateExitValue(typeof(Gameplay), null);
+    }
+
+    /// <summary>While a battle shows, the camera plays and the screen never sleeps (nobody taps while the computer plays).</summary>
+    private void EnterGameplay()
+    {
+        CommonData.mainCamera?.EnterGameplay();
+        Context.Display.KeepAwake = true;
     }
 
     /// <summary>One entry per equipped entry of the inventory, an emptied one as none.</summary>

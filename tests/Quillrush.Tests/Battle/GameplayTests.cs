@@ -77,6 +77,22 @@ public sealed class GameplayTests : IDisposable
     }
 
     [Fact]
+    public void A_battle_puts_the_camera_in_play_and_keeps_the_screen_awake_and_leaving_puts_both_back()
+    {
+        var camera = CommonData.mainCamera!;
+        camera.pinnedLocation = new System.Numerics.Vector2(3, 4);
+        camera.editorCam = new System.Numerics.Vector2(40, 50);
+
+        _states.PushState(new Gameplay(BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100)) { EquippedCards = [] });
+        Assert.Equal((UI.CameraMode.Gameplay, true), (camera.mode, _world.Host.Context.Display.KeepAwake));
+
+        _states.PopState();
+
+        Assert.Equal((UI.CameraMode.Menu, false), (camera.mode, _world.Host.Context.Display.KeepAwake));
+        Assert.Equal(camera.pinnedLocation, camera.editorCam);
+    }
+
+    [Fact]
     public void The_p_key_pauses_and_resumes()
     {
         var gameplay = new Gameplay(BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100)) { EquippedCards = [] };
