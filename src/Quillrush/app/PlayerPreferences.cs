@@ -4,7 +4,7 @@ namespace Quillrush;
 
 /// <summary>
 /// The player's own choices and what the game has already told them, kept with the other stored
-/// preferences. The two options are meant for the settings screen's toggles; battles read them when they start.
+/// preferences. The options are meant for the settings screen's toggles; battles read them when they start.
 /// </summary>
 public sealed class PlayerPreferences(Preferences preferences)
 {
@@ -13,6 +13,9 @@ public sealed class PlayerPreferences(Preferences preferences)
 
     /// <summary>Longer turns in story battles (1 on, 0 or absent off).</summary>
     public const string RelaxedTimerKey = "relaxed_timer";
+
+    /// <summary>Less motion on screen: no drifting battle effects (1 on, 0 or absent off).</summary>
+    public const string ReducedMotionKey = "reduced_motion";
 
     /// <summary>Ids of the spells whose first hit on the player has been explained, comma-separated.</summary>
     public const string SpellsExplainedKey = "spells_explained";
@@ -30,6 +33,12 @@ public sealed class PlayerPreferences(Preferences preferences)
     {
         get => preferences.GetInt(RelaxedTimerKey) == 1;
         set => Store(RelaxedTimerKey, value);
+    }
+
+    public bool ReducedMotion
+    {
+        get => preferences.GetInt(ReducedMotionKey) == 1;
+        set => Store(ReducedMotionKey, value);
     }
 
     /// <summary>Records that a spell has been explained; true only the first time for that spell.</summary>

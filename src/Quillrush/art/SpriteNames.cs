@@ -19,6 +19,7 @@ public static class SpriteNames
     public const string ButtonSecondary = "button_secondary";
     public const string ButtonDanger = "button_danger";
     public const string Circle = "circle";
+    public const string MotePage = "mote_page";
     public const string CircleOutline = "circle_outline";
     public const string Glow = "glow";
     public const string Shadow = "shadow";

@@ -48,6 +48,8 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     public Text? HighlightextValueScore;
     public Text? HighlightedTextValue;
     public SceneObject? PauseOverlay;
+    public SceneObject? BattleFxContainer;
+    public SceneObject? BattleFx;
     public Text? VerdictLabel;
     public SceneObject? FastForwardButton;
     public SpellBanner? SpellBanner;

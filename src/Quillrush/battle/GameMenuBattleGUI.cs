@@ -22,6 +22,7 @@ public sealed class GameMenuBattleGUI : Game
     {
         base.Init(gameInfo);
         Listen(healthChannel, change => HealthPointsChanged(change.UserId, change.Delta, change.IsAttack));
+        ShowBattleEffects(gameInfo);
         PlayerHealthSlider?.Init((int)MathF.Floor(gameInfo.User.Health));
         OpponentHealthSlider?.Init((int)MathF.Floor(gameInfo.Opponent.Health));
     }
@@ -73,6 +74,19 @@ public sealed class GameMenuBattleGUI : Game
         PlayerScoreLabel?.Value = string.Format("{0}", _gameInfo.UserScore);
         OpponentScoreLabel?.Value = string.Format("{0}", _gameInfo.OpponentScore);
         healthChannel.Raise(playerId, -damage, true);
+    }
+
+    /// <summary>The current story level's effect behind the battle, unless the player asked for less motion.</summary>
+    private void ShowBattleEffects(GameInfo gameInfo)
+    {
+        var key = CommonData.storyLevels?.GetLevelConfigurationForLevelId(gameInfo.LevelId).battleEffectsTemplate;
+        if (string.IsNullOrEmpty(key) || BattleFxContainer == null || Choices?.ReducedMotion == true
+            || CommonData.templates?.menuLookup.TryGetValue(key, out var template) != true)
+        {
+            return;
+        }
+
+        BattleFx = template!(BattleFxContainer);
     }
 
     private (User Attacker, User Defender) Sides(string playerId) =>

@@ -2,6 +2,8 @@ using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
 using Quillrush.Events;
 using Quillrush.Model;
+using Quillrush.Story;
+using Quillrush.UI;
 using Quillrush.Tests.Board;
 using Quillrush.Tests.Model;
 using Quillrush.UI.Menus;
@@ -55,6 +57,29 @@ public sealed class PlayerOptionsTests : IDisposable
 
         Assert.Equal(_game.Opponent.UserId, _screen.GameState.ActiveTurnPlayerIdRx.Value);
         Assert.Equal((false, colourBlind), (cell.mark.SceneObject.ActiveSelf, cell.image.Color.A < 255));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_levels_battle_effect_drifts_behind_the_battle_unless_motion_is_reduced(bool reducedMotion, bool shown)
+    {
+        var levels = StoryContent.Load(ShippedCards.Items);
+        CommonData.storyLevels = new StoryLevels(levels, new LevelManager(), () => null, () => null, null);
+        _game.LevelId = levels[1].levelId;
+        Open(new PlayerPreferences(_world.Host.Context.Preferences) { ReducedMotion = reducedMotion });
+
+        Assert.Equal(shown ? BattleEffects.RedMargins : null, _screen!.BattleFx?.Name);
+        Assert.Equal(shown, _screen.BattleFxContainer!.Children.Count > 0);
+        CommonData.storyLevels = null;
+    }
+
+    [Fact]
+    public void Every_level_names_a_battle_effect_that_the_game_has()
+    {
+        var effects = UI.Screens.GameScreens.All().Select(e => e.name).ToHashSet();
+
+        Assert.All(StoryContent.Load(ShippedCards.Items), level => Assert.Contains(level.battleEffectsTemplate!, effects));
     }
 
     [Fact]

@@ -48,6 +48,11 @@ public static class BattleScreen
             root.AddComponent<OpponentAi>();
         }
 
+        // Behind every widget: the level's drifting effect.
+        var effects = new SceneObject("BattleFxContainer", root);
+        effects.Rect.Stretch();
+        game.BattleFxContainer = effects;
+
         var content = new SceneObject("Content", root);
         content.Rect.Stretch();
         game.ContentContainer = content;
