@@ -141,6 +141,18 @@ public sealed class MainMenu : BaseState
 
     public override void Suspend() => HideUI();
 
+    /// <summary>Escape closes the enemy's tip, the hub's one popup.</summary>
+    public override bool Back()
+    {
+        if (menuComponent?.toolTip is not { IsShown: true } tip)
+        {
+            return false;
+        }
+
+        tip.Hide();
+        return true;
+    }
+
     public override StateExitValue? Cleanup()
     {
         CommonData.mainGame?.topMessageBar?.StopMessageQueue();

@@ -244,6 +244,9 @@ public class MainMenuTests
         hub.Press(hub.Screen.enemyContainer!.SceneObject);
 
         Assert.Equal("75 health / 160 attack / 70 defense / 1 spells", hub.Screen.toolTip!.Text);
+        Assert.True(hub.Menu.Back());
+        Assert.False(hub.Screen.toolTip.IsShown);
+        Assert.False(hub.Menu.Back());
     }
 
     private static StoryWorld.Finished Finished(HubWorld hub, int index, bool win)
