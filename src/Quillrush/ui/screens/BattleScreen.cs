@@ -315,21 +315,22 @@ public static class BattleScreen
     /// <summary>Over the active spells, the round and the traced word, clear of the board, which stays playable.</summary>
     private static SpellBanner SpellBannerArea(SceneObject content)
     {
+        // The rectangle takes the panel sprite's shadow in, so the face itself spans 20..520 × 196..322.
         var holder = new SceneObject("SpellBanner", content);
-        Box(holder, 20, 196, 500, 126);
+        Box(holder, 20 - PanelShadow, 196 - PanelShadow, 500 + (2 * PanelShadow), 126 + (2 * PanelShadow));
         var group = holder.AddComponent<CanvasGroup>();
         group.BlocksInput = false;
         var panel = UiKit.Panel(holder, "Panel");
         panel.Rect.Stretch();
         var face = panel.FindRequired("Face");
         var icon = UiKit.Icon(face, "Icon", SpriteNames.IconLightning);
-        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
+        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(PanelShadow + 14, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
         var title = UiKit.Label(face, "Title", string.Empty, Fonts.Title, 26, Palette.Gold);
-        title.Rect.Place(Vector2.Zero, new Vector2(76, 12), new Vector2(404, 34), Vector2.Zero);
+        title.Rect.Place(Vector2.Zero, new Vector2(PanelShadow + 70, PanelShadow + 12), new Vector2(410, 34), Vector2.Zero);
         title.Alignment = HorizontalAlignment.Left;
         title.AutoShrink = true;
         var detail = UiKit.Label(face, "Detail", string.Empty, Fonts.Body, 19, Color.White);
-        detail.Rect.Place(Vector2.Zero, new Vector2(76, 48), new Vector2(404, 64), Vector2.Zero);
+        detail.Rect.Place(Vector2.Zero, new Vector2(PanelShadow + 70, PanelShadow + 50), new Vector2(410, 64), Vector2.Zero);
         detail.Alignment = HorizontalAlignment.Left;
         detail.Wrap = true;
         var banner = holder.AddComponent<SpellBanner>();
