@@ -36,6 +36,7 @@ public class AdvertisementManagerTests
     public void An_interstitial_that_ends_is_remembered_across_runs_and_one_not_ready_is_only_logged()
     {
         using var hub = new HubWorld();
+        using var log = new LogCapture();
         var (manager, network, _) = Manager(hub);
         network.CompleteInterstitial();
 
@@ -46,7 +47,7 @@ public class AdvertisementManagerTests
         hub.Game.Host.Context.Preferences.DeleteKey(AdvertisementManager.LastInterstitialKey);
         manager.ShowInterstitial();
         Assert.Equal(0, network.InterstitialsShown);
-        Assert.Contains((LogLevel.Warning, "Interstitial is not ready!"), hub.Game.Log);
+        Assert.True(log.Has(LogLevel.Warning, "Interstitial is not ready!"));
         Assert.Empty(hub.Main.topMessageBar!.Queued);
     }
 

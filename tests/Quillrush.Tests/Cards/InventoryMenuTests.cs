@@ -1,4 +1,6 @@
+using Quillrush.Engine.Core;
 using Quillrush.Model;
+using Quillrush.Tests.Support;
 using Quillrush.State;
 using Quillrush.UI;
 using Quillrush.UI.Menus;
@@ -65,6 +67,7 @@ public class InventoryMenuTests
     public void A_card_already_equipped_or_not_found_is_refused_and_nothing_changes()
     {
         using var world = new InventoryWorld(3, [Heal], [Heal]);
+        using var log = new LogCapture();
         world.Open();
         var view = world.Screen.foundCards!;
 
@@ -73,8 +76,8 @@ public class InventoryMenuTests
         view.DidTapUnEquip(0, InventoryWorld.Card(Weaken));
 
         Assert.Equal([Heal], world.Inventory.inventoryState.cardInventory.Select(c => c.itemIdentifier));
-        Assert.Contains(world.Game.Log, l => l.Message == "USer already has this card");
-        Assert.Contains(world.Game.Log, l => l.Message == "USer has not foudn this card yet?!");
+        Assert.True(log.Has(LogLevel.Error, "USer already has this card"));
+        Assert.True(log.Has(LogLevel.Error, "USer has not foudn this card yet?!"));
         Assert.Equal(PhysicalInventory.MismatchDetail, world.Main.topMessageBar!.Queued.Single().Detail);
         Assert.Null(world.Alert());
     }
