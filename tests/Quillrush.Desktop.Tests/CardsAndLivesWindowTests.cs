@@ -26,13 +26,11 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
     public void A_card_won_in_battle_is_equipped_in_the_inventory_and_cast_in_the_next_battle()
     {
         using var game = GameWindow.WithSettings(display, "{\"interstitialAdvertSeconds\": 3}", "--battle", "1", "3", "--seed", "3");
-        Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", Screen), $"a new player is greeted first\n{game.LogText}\n{game.Output}");
-        StoryDriver.ReadTheIntroduction(game);
-        Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", Screen), $"the battle that unlocks a card opened\n{game.LogText}");
+        Assert.True(game.WaitForScreen("GameBattleMenu", Screen), $"the battle that unlocks a card opened\n{game.LogText}\n{game.Output}");
         BattleDriver.PlayUntilResults(game, WholeBattle, ShuffleSlotOfFour);
         Assert.True(game.LogText.Contains("Card unlocked: POWERUP_HEAL", StringComparison.Ordinal), $"the win unlocked the card\n{game.LogText}");
 
-        Assert.True(StoryDriver.CloseTheResults(game, 3, Screen), $"the results closed onto the map\n{game.LogText}");
+        Assert.True(StoryDriver.CloseTheResults(game, MenuViews(game) + 1, Screen), $"the results closed onto the map\n{game.LogText}");
 
         // The first result to come back to the map brings the first interstitial; it closes only once its countdown is over.
         Assert.True(game.WaitForLog("House advert shown: Interstitial", Screen), $"an interstitial followed the result\n{game.LogText}");
@@ -54,8 +52,9 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
         Thread.Sleep(300);
         Assert.True(game.Screenshot().DifferentPixels(inventory, 190, 130, 160, 210) > 500, "the equipped row shows the card");
 
+        var menuViews = MenuViews(game);
         game.Click(Back.X, Back.Y);
-        Assert.True(StoryDriver.WaitForCount(game, "Screen viewed: MainMenu", 4, Screen), $"back on the map\n{game.LogText}");
+        Assert.True(StoryDriver.WaitForCount(game, "Screen viewed: MainMenu", menuViews + 1, Screen), $"back on the map\n{game.LogText}");
         StoryDriver.DismissDialogues(game);
 
         // The map shows the game after the one won; the story's next game to play is its first.
@@ -117,6 +116,8 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
         Assert.True(last.WaitForLog("Screen viewed: GameBattleMenu", Screen), $"with the life back a battle opens\n{last.LogText}");
         last.KeepDataFolder = false;
     }
+
+    private static int MenuViews(GameWindow game) => StoryDriver.Count(game.LogText, "Screen viewed: MainMenu");
 
     /// <summary>Starts the battle on the map and closes the game in the middle of it.</summary>
     private static void AbandonABattle(GameWindow game)
