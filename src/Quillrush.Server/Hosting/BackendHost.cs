@@ -4,13 +4,15 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Quillrush.Server.Auth;
 using Quillrush.Server.Database;
 using Quillrush.Server.Database.Streaming;
+using Quillrush.Server.GameServer;
+using Quillrush.Server.GameServer.Rest;
 using Quillrush.Server.Persistence;
 using Quillrush.Server.Storage;
 
 namespace Quillrush.Server;
 
 /// <summary>
-/// The backend as an object: sign-in, realtime database and storage on one loopback port.
+/// The backend as an object: sign-in, realtime database, storage and the game server on one loopback port.
 /// The game embeds it; the standalone program wraps it.
 /// </summary>
 public sealed class BackendHost : IAsyncDisposable
@@ -66,9 +68,11 @@ public sealed class BackendHost : IAsyncDisposable
         AuthEndpoints.Map(app);
         DatabaseEndpoints.Map(app);
         StorageEndpoints.Map(app);
+        GameServerEndpoints.Map(app);
         // Opening the store and key before listening makes a bad data folder fail the start, not the first request.
         app.Services.GetRequiredService<DatabaseEndpoints>();
         app.Services.GetRequiredService<StorageEndpoints>();
+        app.Services.GetRequiredService<GameServer.Battle.WordLists>();
         await app.StartAsync(ct);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -100,6 +104,7 @@ public sealed class BackendHost : IAsyncDisposable
         services.AddSingleton<EventStream>();
         services.AddSingleton<DatabaseEndpoints>();
         services.AddSingleton<StorageEndpoints>();
+        GameServerServices.Add(services, options);
     }
 
     private static void CreatePrivateDirectory(string path)
