@@ -41,8 +41,6 @@ public sealed class BattleMatch : IMatchHandler
         _fighters = [.. players.Select(p => new Fighter(p.UserId, p.Username))];
     }
 
-    public int TickRate => _settings.TickRate;
-
     public string Label => "battle";
 
     public bool HasEnded => _phase == Phase.Ended;

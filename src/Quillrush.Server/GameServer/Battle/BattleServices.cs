@@ -38,8 +38,6 @@ public sealed record BattleSettings
     public int MaxRounds { get; init; } = 30;
 
     public int WinnerCoins { get; init; } = 25;
-
-    public int TickRate { get; init; } = 10;
 }
 
 /// <summary>What a battle needs from the rest of the server.</summary>

@@ -12,13 +12,11 @@ public interface IMatchDispatcher
 
 /// <summary>
 /// An authoritative match as the game server runs it: plain state driven by joins, leaves, the messages of
-/// each tick and the time, with no knowledge of sockets. The host calls it from one thread at a time.
+/// each tick and the time, with no knowledge of sockets. The host calls it from one thread at a time, ten
+/// ticks a second.
 /// </summary>
 public interface IMatchHandler
 {
-    /// <summary>Loop calls a second.</summary>
-    int TickRate { get; }
-
     string Label { get; }
 
     /// <summary>Null accepts the presence; otherwise the reason it is refused.</summary>

@@ -4,14 +4,13 @@ using Quillrush.Server.GameServer.Matches;
 namespace Quillrush.Server.GameServer.Realtime;
 
 /// <summary>A running match: its handler, the presences in it and the messages waiting for the next tick.</summary>
-internal sealed class HostedMatch(string id, IMatchHandler handler, DateTimeOffset now) : IMatchDispatcher
+internal sealed class HostedMatch(string id, IMatchHandler handler) : IMatchDispatcher
 {
     private readonly Dictionary<string, (Presence Presence, IRealtimeConnection Connection)> _members = [];
 
     public string Id { get; } = id;
     public IMatchHandler Handler { get; } = handler;
     public List<MatchMessage> Pending { get; } = [];
-    public DateTimeOffset NextTick { get; set; } = now;
 
     public IEnumerable<Presence> Presences => _members.Values.Select(m => m.Presence);
 

@@ -70,17 +70,16 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         }
     }
 
-    /// <summary>Runs the loop of every match whose tick is due; ended matches are removed.</summary>
+    /// <summary>Runs one loop of every match with the clock's time; ended matches are removed.</summary>
     public void Tick()
     {
         lock (_gate)
         {
             var now = time.GetUtcNow();
-            foreach (var match in _matches.Values.Where(m => m.NextTick <= now).ToList())
+            foreach (var match in _matches.Values.ToList())
             {
                 var messages = match.Pending.ToList();
                 match.Pending.Clear();
-                match.NextTick = now + TimeSpan.FromSeconds(1.0 / match.Handler.TickRate);
                 if (!match.Handler.Loop(messages, now, match))
                 {
                     _matches.Remove(match.Id);
@@ -154,7 +153,7 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
     {
         var now = time.GetUtcNow();
         var id = Guid.NewGuid() + ".quillrush";
-        var match = new HostedMatch(id, createMatch([.. group.Select(e => e.Presence)], now), now);
+        var match = new HostedMatch(id, createMatch([.. group.Select(e => e.Presence)], now));
         _matches[id] = match;
         logger.LogInformation("Match {Match} formed for {Count} players", id, group.Count);
         var users = new JsonArray([.. group.Select(e => (JsonNode)MatchmakerUser(e))]);

@@ -16,8 +16,10 @@ public static class GameServerEndpoints
         app.MapPost("/v2/account/session/refresh", Refresh);
         app.MapPut("/v2/storage", WriteObjects);
         app.MapGet("/v2/storage/{collection}", ListObjects);
+        app.MapGet("/v2/storage/{collection}/{userId}", (string collection, string userId, HttpContext context, SessionTokens tokens,
+            StorageObjects storage) => ListObjects(collection, context, tokens, storage, userId));
         app.MapPut("/v2/storage/delete", DeleteObjects);
-        app.MapPost("/v2/rpc/{id}", Rpc);
+        app.MapMethods("/v2/rpc/{id}", ["GET", "POST"], Rpc);
         app.Map("/v2/{**rest}", () => GameServerReply.Error(StatusCodes.Status404NotFound, GameServerReply.NotFound, "Not found."));
         app.MapGet("/ws", Socket);
     }
@@ -82,12 +84,13 @@ public static class GameServerEndpoints
         return GameServerReply.Ok(new JsonObject { ["acks"] = acks });
     }
 
-    private static IResult ListObjects(string collection, HttpContext context, SessionTokens tokens, StorageObjects storage)
+    private static IResult ListObjects(string collection, HttpContext context, SessionTokens tokens, StorageObjects storage,
+        string? userId = null)
     {
         if (Caller(context, tokens) is not { } caller)
             return GameServerReply.Unauthorized("Auth token invalid.");
         var query = context.Request.Query;
-        var owner = query["user_id"].ToString() is { Length: > 0 } id ? id : caller.UserId;
+        var owner = userId ?? (query["user_id"].ToString() is { Length: > 0 } id ? id : caller.UserId);
         var limit = int.TryParse(query["limit"], out var n) ? n : StorageObjects.MaxListLimit;
         if (limit is < 1 or > StorageObjects.MaxListLimit)
             return GameServerReply.BadRequest("Invalid limit - limit must be between 1 and 100.");
