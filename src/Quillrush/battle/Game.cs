@@ -126,7 +126,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
         Listen(BattleEvents.PowerupActivated, p => PowerupActivated(p.Powerup, p.User, p.IsActivated));
         Listen(BattleEvents.PowerupTappedInBattle, PowerupTapped);
-        _loop = new BattleLoop(_gameState, gameInfo, this, new BattleClock(), Random, isBattle: gameInfo.IsBattleGame);
+        _loop = new BattleLoop(_gameState, gameInfo, this, new BattleClock(), Random, isBattle: gameInfo.IsBattleGame, followsServer: IsPvpGame());
         _effects = new BattlePowerupEffects(gameInfo, _loop, HealChannel);
         _loop.Start();
         if (gameInfo.BattleBackgroundImage != null && BackgroundImage != null
@@ -166,7 +166,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
                 break;
             case WordVerdict.Correct:
                 RunCorrectAnimations();
-                StartRoutine(RunUpdateUserScore(word, score, playerId));
+                WordAccepted(word, score, playerId);
                 break;
         }
 
@@ -217,7 +217,8 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     // ---- the round loop's view ----
 
-    public void RoundStarted(string roundText, string turnDisplayName)
+    /// <summary>The round label with a full turn bar.</summary>
+    public void RoundShown(string roundText)
     {
         RoundValue?.Value = roundText;
         RoundValue?.SceneObject.PopIn(0.25f);
@@ -226,7 +227,11 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
             RoundTimeImage.FillAmount = 1;
             RoundTimeImage.Sprite = SpriteNamed(LoadingBar) ?? RoundTimeImage.Sprite;
         }
+    }
 
+    public void RoundStarted(string roundText, string turnDisplayName)
+    {
+        RoundShown(roundText);
         _messageQueue.Clear();
         _currentMessageItem = null;
         PlayerNameLabel?.Color = _loop.IsLocalTurn ? Palette.Gold : Color.White;
@@ -303,6 +308,12 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     /// <summary>Pausing stops the turn clock and the powerups' clocks, so no time is consumed while away.</summary>
     public void PauseGame(bool isPaused)
     {
+        if (IsPvpGame())
+        {
+            // The match server's clock does not stop for one player.
+            return;
+        }
+
         _loop.PauseGame(isPaused);
         var paused = _gameState.GameSateRx.Value == GameConstants.GAME_STATE_PAUSED;
         _powerupService?.Enabled = !paused;
@@ -366,6 +377,12 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     /// <summary>The channel a heal is announced on; only battles with health have one.</summary>
     protected virtual HealthPointsChangedEvent? HealChannel => null;
+
+    /// <summary>A traced word the dictionary accepts: it flies to its target and lands.</summary>
+    protected virtual void WordAccepted(string word, int score, string playerId) => StartRoutine(RunUpdateUserScore(word, score, playerId));
+
+    /// <summary>What the timed update does about ten times a second: the round loop's turn clock.</summary>
+    protected virtual void TimedTick() => _loop.DelayedUpdate();
 
     /// <summary>What a landed word does: scores, damage, statistics.</summary>
     protected abstract void WordLanded(string word, int score, string playerId, bool isLocal);
@@ -505,7 +522,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         while (true)
         {
             yield return delay;
-            _loop.DelayedUpdate();
+            TimedTick();
         }
     }
 

@@ -4,6 +4,8 @@ using Quillrush.Engine.Time;
 using Quillrush.Model;
 using Quillrush.Services;
 using Quillrush.Services.Firebase;
+using Quillrush.Services.Online;
+using Quillrush.Engine.Scene;
 
 namespace Quillrush.State;
 
@@ -110,7 +112,20 @@ public sealed class Startup : BaseState
                 "Offline", "Could not reach the game's records. Check the connection and start the game again.");
         }
 
+        StartGameServerServices();
         manager.SwapState(FirstScreen(CommonData.currentUser?.data));
+    }
+
+    /// <summary>The game-server client signs in in the background; the main menu does not wait for it.</summary>
+    private static void StartGameServerServices()
+    {
+        if (CommonData.mainGame?.NakamaServicesEnabled != true || CommonData.currentUser == null || CommonData.nakamaService != null)
+        {
+            return;
+        }
+
+        var host = new SceneObject("NakamaService") { Persistent = true };
+        CommonData.nakamaService = host.AddComponent<NakamaService>();
     }
 
     private void PushConfiguration() => manager.PushState(new InitializeConfiguration(CommonData.app!.Storage));
