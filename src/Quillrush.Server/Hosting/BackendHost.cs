@@ -34,6 +34,9 @@ public sealed class BackendHost : IAsyncDisposable
 
     public BackendOptions Options { get; }
 
+    /// <summary>The running backend's parts (for tools and tests that look at its state).</summary>
+    public IServiceProvider Services => _app.Services;
+
     public Uri SignInBase => new(BaseAddress, "identitytoolkit/v1/");
     public Uri TokenBase => new(BaseAddress, "securetoken/v1/");
     public Uri DatabaseBase => new(BaseAddress, "db/");
