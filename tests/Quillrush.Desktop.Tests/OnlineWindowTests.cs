@@ -18,8 +18,10 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         var root = Directory.CreateTempSubdirectory("quillrush-online-test-").FullName;
         await using var backend = await BackendHost.StartAsync(new BackendOptions { DataDirectory = Path.Combine(root, "backend") });
         var settings = $$"""{"backendUrl":"{{backend.BaseAddress}}"}""";
+        // One machine, two screens: each window has its own display, so each gets its own pointer.
+        using var secondDisplay = XvfbDisplay.Another();
         using var first = GameWindow.WithSettings(display, settings);
-        using var second = GameWindow.WithSettings(display, settings);
+        using var second = GameWindow.WithSettings(secondDisplay, settings);
         foreach (var game in new[] { first, second })
         {
             Assert.True(game.WaitForLog("Screen viewed: CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}\n{game.Output}");
