@@ -12,7 +12,7 @@ public interface IMatchDispatcher
 
 /// <summary>
 /// An authoritative match as the game server runs it: plain state driven by joins, leaves, the messages of
-/// each tick and the time, with no knowledge of sockets. The host calls it from one thread at a time, ten
+/// each tick and the time, with no knowledge of sockets. The host calls it from one thread at a time, fifty
 /// ticks a second.
 /// </summary>
 public interface IMatchHandler

@@ -1,9 +1,9 @@
 namespace Quillrush.Server.GameServer.Realtime;
 
-/// <summary>Drives the matches' loops ten times a second of wall time; the matches read the time from the backend's clock.</summary>
+/// <summary>Drives the matches' loops fifty times a second of wall time; the matches read the time from the backend's clock.</summary>
 internal sealed class MatchTicker(RealtimeHub hub, ILogger<MatchTicker> logger) : BackgroundService
 {
-    private static readonly TimeSpan Resolution = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan Resolution = TimeSpan.FromMilliseconds(20);
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
