@@ -133,6 +133,9 @@ public sealed class Gameplay : BaseState
     public override StateExitValue? Cleanup()
     {
         CommonData.currentGame?.SaveData();
+
+        // The match is over for this player once the battle screen goes; the server counts a drop as leaving.
+        _realTimeClient?.ClientExiting();
         DestroyUI();
         _game = null;
         CommonData.advertisementManager?.ShowBottomBanner();

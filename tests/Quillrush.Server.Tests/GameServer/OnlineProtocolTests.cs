@@ -107,6 +107,7 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
         await using var second = await OnlinePlayer.JoinAsync(backend);
         await Assert.ThrowsAnyAsync<Exception>(() => first.Socket.AddMatchmakerAsync("+eloRank:>=nothing", 2, 2));
         await Assert.ThrowsAnyAsync<Exception>(() => first.Socket.JoinMatchAsync("no-such-match"));
+        await Assert.ThrowsAnyAsync<Exception>(() => first.Socket.AddMatchmakerAsync("*", 2, 2, new Dictionary<string, string> { ["x"] = null! }));
 
         Assert.True(first.Socket.IsConnected);
         Assert.True(second.Socket.IsConnected);

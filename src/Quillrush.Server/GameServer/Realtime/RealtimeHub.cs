@@ -64,9 +64,15 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         {
             connection.Send(Envelopes.Error(cid, e.Code, e.Message));
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or OverflowException)
         {
             connection.Send(Envelopes.Error(cid, RealtimeError.BadInput, "Malformed envelope: " + e.Message));
+        }
+        catch (Exception e)
+        {
+            // Whatever one envelope does wrong, its sender gets an error and everyone else carries on.
+            logger.LogError(e, "Envelope from {Session} failed", connection.Presence.SessionId);
+            connection.Send(Envelopes.Error(cid, RealtimeError.RuntimeException, "The request failed."));
         }
     }
 
