@@ -29,8 +29,7 @@ public sealed class GameMenuBattleGUI : Game
     /// <summary>Shows the damage the word would do, not its raw score.</summary>
     public override void UpdateScoreLabel(string text, int score, string playerId)
     {
-        var (attacker, defender) = Sides(playerId);
-        _highlightedScore = Math.Max(0, GetDamageForScore(score, attacker, defender));
+        _highlightedScore = BattleRules.DamageBy(_gameInfo, playerId, score);
         HighlightextValueScore?.Value = string.Format("{0}", _highlightedScore);
         HighlightedTextValue?.Value = text;
     }
@@ -57,7 +56,7 @@ public sealed class GameMenuBattleGUI : Game
 
     protected override void WordLanded(string word, int score, string playerId, bool isLocal)
     {
-        var (attacker, defender) = Sides(playerId);
+        var (attacker, defender) = BattleRules.Sides(_gameInfo, playerId);
         var damage = GetDamageForScore(score, attacker, defender);
         if (isLocal)
         {
@@ -73,7 +72,4 @@ public sealed class GameMenuBattleGUI : Game
         OpponentScoreLabel?.Value = string.Format("{0}", _gameInfo.OpponentScore);
         healthChannel.Raise(playerId, -damage, true);
     }
-
-    private (User Attacker, User Defender) Sides(string playerId) =>
-        playerId == _gameInfo.User.UserId ? (_gameInfo.User, _gameInfo.Opponent) : (_gameInfo.Opponent, _gameInfo.User);
 }

@@ -61,8 +61,7 @@ public sealed class GameMenuPvpBattleGUI : Game
     /// <summary>Shows the damage the traced word would do, as the server will count it.</summary>
     public override void UpdateScoreLabel(string text, int score, string playerId)
     {
-        var (attacker, defender) = Sides(playerId);
-        _highlightedScore = Math.Max(0, GetDamageForScore(score, attacker, defender));
+        _highlightedScore = BattleRules.DamageBy(_gameInfo, playerId, score);
         HighlightextValueScore?.Value = string.Format("{0}", _highlightedScore);
         HighlightedTextValue?.Value = text;
     }
@@ -240,7 +239,4 @@ public sealed class GameMenuPvpBattleGUI : Game
 
     private bool ShowsBoard(List<string> rows) =>
         Enumerable.Range(0, WordBoard.Rows).All(y => Enumerable.Range(0, WordBoard.Columns).All(x => Board.LetterAt(x, y) == rows[y][x].ToString()));
-
-    private (User Attacker, User Defender) Sides(string playerId) =>
-        playerId == _gameInfo.User.UserId ? (_gameInfo.User, _gameInfo.Opponent) : (_gameInfo.Opponent, _gameInfo.User);
 }

@@ -29,10 +29,7 @@ public sealed class GameAccounts : IRatingBook
     {
         _database = database;
         _time = time;
-        using var connection = database.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = Schema;
-        command.ExecuteNonQuery();
+        GameServerSchema.Create(database, Schema);
     }
 
     /// <summary>The account signed in with this custom id; made when missing and <paramref name="create"/> allows; null otherwise.</summary>

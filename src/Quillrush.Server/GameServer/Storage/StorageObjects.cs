@@ -38,10 +38,7 @@ public sealed class StorageObjects
     {
         _database = database;
         _time = time;
-        using var connection = database.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = Schema;
-        command.ExecuteNonQuery();
+        GameServerSchema.Create(database, Schema);
     }
 
     /// <summary>Writes an object; false when the existing object is not writable by a client and <paramref name="byServer"/> is not set.</summary>
