@@ -12,6 +12,11 @@ namespace Quillrush.Services.Online;
 /// </summary>
 public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
 {
+    /// <summary>The match server keeps a dropped player's place this long; rejoin attempts stop before it.</summary>
+    public static readonly TimeSpan RejoinWindow = TimeSpan.FromSeconds(12);
+
+    private static readonly TimeSpan RejoinPause = TimeSpan.FromSeconds(2);
+
     private static Hero? _localHero;
     private static string? _localUserNakamaId;
 
@@ -22,6 +27,8 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
     private IMatchmakerTicket? _ticket;
     private IMatch? _match;
     private Action? _onConnectAction;
+    private bool _exiting;
+    private bool _battleOver;
 
     /// <summary>Runs socket events on the main thread; tests may run them where they arrive.</summary>
     public Action<Action> ToMainThread { get; set; } = action => MainThread.Instance.Post(action);
@@ -50,21 +57,60 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
             return null;
         }
 
-        _socket.Connected += () => ToMainThread(() =>
+        Attach(_socket);
+        return _socket;
+    }
+
+    private void Attach(ISocket socket)
+    {
+        socket.Connected += () => ToMainThread(() =>
         {
             Logger.Debug("Socket Connected! Starting to query match maker");
-            _onConnectAction?.Invoke();
+            // Called for the first connection only; a rejoin's connection starts no new search.
+            var onConnect = _onConnectAction;
+            _onConnectAction = null;
+            onConnect?.Invoke();
         });
-        _socket.ReceivedError += e => ToMainThread(() => Logger.Error("Socket received error: " + e.Message));
-        _socket.Closed += _ => ToMainThread(() => Logger.Warning("Socket has been closed"));
-        _socket.ReceivedMatchmakerMatched += matched => ToMainThread(() => _ = JoinMatch(matched));
-        _socket.ReceivedMatchPresence += presence => ToMainThread(() =>
+        socket.ReceivedError += e => ToMainThread(() => Logger.Error("Socket received error: " + e.Message));
+        socket.Closed += _ => ToMainThread(() =>
+        {
+            Logger.Warning("Socket has been closed");
+            if (socket == _socket && _match != null && !_exiting && !_battleOver)
+            {
+                Rejoin(_match.Id).ContinueWith(_ => { }, TaskScheduler.Default);
+            }
+        });
+        socket.ReceivedMatchmakerMatched += matched => ToMainThread(() => _ = JoinMatch(matched));
+        socket.ReceivedMatchPresence += presence => ToMainThread(() =>
         {
             _connectedOpponents.AddRange(presence.Joins);
             Logger.Debug("Connected opponents: [" + string.Join(",\n  ", _connectedOpponents) + "]");
         });
-        _socket.ReceivedMatchState += state => ToMainThread(() => Dispatch(state.OpCode, Encoding.UTF8.GetString(state.State)));
-        return _socket;
+        socket.ReceivedMatchState += state => ToMainThread(() => Dispatch(state.OpCode, Encoding.UTF8.GetString(state.State)));
+    }
+
+    /// <summary>A connection lost mid-battle: a new socket rejoins the same match while the server still keeps the place.</summary>
+    private async Task Rejoin(string matchId)
+    {
+        var giveUp = DateTime.UtcNow + RejoinWindow;
+        while (DateTime.UtcNow < giveUp && !_exiting)
+        {
+            try
+            {
+                var socket = CommonData.nakamaService?.CreateSocket() ?? throw new InvalidOperationException("no game-server service");
+                Attach(socket);
+                _socket = socket;
+                await socket.ConnectAsync(CommonData.nakamaService!.Session!, false, 10);
+                _match = await socket.JoinMatchAsync(matchId);
+                Logger.Warning("Rejoined the match after a lost connection");
+                return;
+            }
+            catch (Exception e)
+            {
+                Logger.Error("Rejoining the match failed: " + e.Message);
+                await Task.Delay(RejoinPause);
+            }
+        }
     }
 
     public async Task Connect(Action onConnectAction)
@@ -188,6 +234,7 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
 
     public void ClientExiting()
     {
+        _exiting = true;
         try
         {
             _ = _socket?.CloseAsync();
@@ -218,6 +265,7 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
                 Handle("Error HandleStateUpdate: ", () =>
                 {
                     LatestState = JsonUtility.FromJson<GameStateInfo>(payload);
+                    _battleOver |= LatestState.gameState == GameStateInfo.GameStateEnd;
                     _delegate.GameStateUpdateReceived(LatestState);
                 });
                 break;

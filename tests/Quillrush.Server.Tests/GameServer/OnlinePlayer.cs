@@ -77,6 +77,27 @@ internal sealed class OnlinePlayer : IAsyncDisposable
         return Parse(state);
     }
 
+    /// <summary>The same signed-in player on a new socket, as after a dropped connection.</summary>
+    public async Task<OnlinePlayer> ReconnectAsync()
+    {
+        var socket = Nakama.Socket.From(Client);
+        await socket.ConnectAsync(Session, false, 30);
+        return new OnlinePlayer(User, Client, Session, socket) { Match = Match };
+    }
+
+    /// <summary>Every message of this op code waiting now, taken from the queue.</summary>
+    public List<JsonObject> Received(long opCode)
+    {
+        var taken = new List<JsonObject>();
+        while (_states.TryDequeue(out var state))
+        {
+            if (state.OpCode == opCode)
+                taken.Add(Parse(state));
+        }
+
+        return taken;
+    }
+
     public async ValueTask DisposeAsync() => await Socket.CloseAsync();
 
     private static JsonObject Parse(IMatchState state) => JsonNode.Parse(Encoding.UTF8.GetString(state.State))!.AsObject();

@@ -87,6 +87,32 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
     }
 
     [Fact]
+    public async Task A_player_whose_connection_drops_rejoins_the_same_battle_within_the_grace_period()
+    {
+        await using var first = await OnlinePlayer.JoinAsync(backend);
+        await using var second = await OnlinePlayer.JoinAsync(backend);
+        await first.SearchAsync(1000);
+        await second.SearchAsync(1000);
+        var match = (await Task.WhenAll(first.JoinMatchedAsync(), second.JoinMatchedAsync()))[0];
+        foreach (var player in new[] { first, second })
+            await player.SendAsync(OpCodes.Handshake, new ClientData { FirebaseId = player.User.UserId });
+        await first.NextAsync(OpCodes.GameState, s => (string?)s["gameState"] == "Intermission");
+
+        await first.Socket.CloseAsync();
+        await using var back = await first.ReconnectAsync();
+        backend.Clock.Advance(TimeSpan.FromSeconds(10));
+        var rejoined = await back.Socket.JoinMatchAsync(match.Id);
+
+        Assert.Equal(match.Id, rejoined.Id);
+        Assert.Equal(2, (await Task.WhenAll(back.NextAsync(OpCodes.Handshake), back.NextAsync(OpCodes.Handshake))).Length);
+        var state = await back.NextAsync(OpCodes.GameState);
+        Assert.Equal(2, state["userHealth"]!.AsObject().Count);
+        backend.Clock.Advance(TimeSpan.FromSeconds(10));
+        await Task.Delay(200);
+        Assert.DoesNotContain(second.Received(OpCodes.GameState), s => (string?)s["gameState"] == "End");
+    }
+
+    [Fact]
     public async Task Players_outside_each_others_rating_window_wait_and_a_ticket_can_be_withdrawn()
     {
         await using var first = await OnlinePlayer.JoinAsync(backend);
