@@ -60,7 +60,8 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
     public void Handshake(Presence presence, float claimedHealth = 40) =>
         _inbox.Add(new MatchMessage(presence, OpCodes.Handshake, BattleJson.Encode(new ClientData
         {
-            FirebaseId = presence.Username, Hero = new Hero { Health = claimedHealth, Strength = 99, Defence = 99 },
+            FirebaseId = presence.Username,
+            Hero = new Hero { Health = claimedHealth, Strength = 99, Defence = 99 },
         })));
 
     public void Word(Presence presence, string word) =>

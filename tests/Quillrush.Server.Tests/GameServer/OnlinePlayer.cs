@@ -40,9 +40,14 @@ internal sealed class OnlinePlayer : IAsyncDisposable
         var user = await backend.SignUpAsync();
         var profile = new JsonObject
         {
-            ["id"] = user.UserId, ["name"] = "Hero " + user.UserId[..4], ["avatarId"] = 102, ["level"] = 1,
+            ["id"] = user.UserId,
+            ["name"] = "Hero " + user.UserId[..4],
+            ["avatarId"] = 102,
+            ["level"] = 1,
             ["skills"] = new JsonArray(new JsonObject { ["id"] = "h1", ["boost"] = 3, ["skillType"] = 2 }),
-            ["healthPoints"] = healthPoints, ["attack"] = 1, ["defense"] = 0,
+            ["healthPoints"] = healthPoints,
+            ["attack"] = 1,
+            ["defense"] = 0,
         };
         var (status, _) = await backend.SendAsync(HttpMethod.Put, backend.Db($"DB_Users/{user.UserId}", user.IdToken), profile.ToJsonString());
         Assert.Equal(200, status);

@@ -26,7 +26,8 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
         {
             await player.SendAsync(OpCodes.Handshake, new ClientData
             {
-                FirebaseId = player.User.UserId, Hero = new Hero { Health = 999, Strength = 999, Defence = 999 },
+                FirebaseId = player.User.UserId,
+                Hero = new Hero { Health = 999, Strength = 999, Defence = 999 },
             });
         }
 

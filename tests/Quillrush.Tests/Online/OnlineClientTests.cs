@@ -124,7 +124,8 @@ public sealed class OnlineClientTests : IDisposable
         profile.avatarId = avatarId;
         var opponent = new ClientData
         {
-            firebaseId = "them", userId = "server-them",
+            firebaseId = "them",
+            userId = "server-them",
             hero = new Hero { displayName = "Bob", avatarId = 3, health = 50, strength = 4, defence = 2, spells = [.. Enumerable.Repeat<Spell?>(new Spell(), spells)] },
         };
 

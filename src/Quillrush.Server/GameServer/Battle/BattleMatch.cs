@@ -247,7 +247,10 @@ public sealed class BattleMatch : IMatchHandler
         {
             results.Loot.Rewards.Add(new Reward
             {
-                FirebaseId = fighter.Username, RewardType = "COINS", Amount = _settings.WinnerCoins, Details = "Online battle won",
+                FirebaseId = fighter.Username,
+                RewardType = "COINS",
+                Amount = _settings.WinnerCoins,
+                Details = "Online battle won",
             });
         }
 
@@ -273,7 +276,12 @@ public sealed class BattleMatch : IMatchHandler
 
     private static Hero NewHero(Hero claimed) => new()
     {
-        AvatarId = claimed.AvatarId, DisplayName = claimed.DisplayName, Health = 40, Strength = 1, Defence = 0, HeroLevel = 1,
+        AvatarId = claimed.AvatarId,
+        DisplayName = claimed.DisplayName,
+        Health = 40,
+        Strength = 1,
+        Defence = 0,
+        HeroLevel = 1,
     };
 
     private Fighter? FighterOf(string userId) => _fighters.FirstOrDefault(f => f.UserId == userId);

@@ -76,8 +76,12 @@ public static class GameServerEndpoints
                 return GameServerReply.Error(StatusCodes.Status400BadRequest, GameServerReply.InvalidArgument, "Storage write rejected.");
             acks.Add(new JsonObject
             {
-                ["collection"] = written.Collection, ["key"] = written.Key, ["user_id"] = written.UserId, ["version"] = written.Version,
-                ["create_time"] = Time(written.CreateTime), ["update_time"] = Time(written.UpdateTime),
+                ["collection"] = written.Collection,
+                ["key"] = written.Key,
+                ["user_id"] = written.UserId,
+                ["version"] = written.Version,
+                ["create_time"] = Time(written.CreateTime),
+                ["update_time"] = Time(written.UpdateTime),
             });
         }
 
