@@ -5,10 +5,6 @@ namespace Quillrush.Desktop.Tests;
 /// <summary>Finds words on an online battle's board (dealt by the match server, so the log shows no hidden words) with the game's dictionary.</summary>
 public static partial class OnlineDriver
 {
-    private const int Cell = 74;
-    private const int BoardLeft = 48;
-    private const int BoardTop = 330;
-
     private static readonly Lazy<HashSet<string>> Dictionary = new(() => new HashSet<string>(
         File.ReadLines(Path.Combine(AppContext.BaseDirectory, "content", "config", "bundle", "words_alpha.txt"))
             .Select(w => w.Trim().ToUpperInvariant()).Where(w => w.Length is >= 3 and <= 7), StringComparer.Ordinal));
@@ -41,7 +37,7 @@ public static partial class OnlineDriver
                         var word = new string([.. Enumerable.Range(0, length).Select(i => rows[top + (dy * i)][left + (dx * i)])]);
                         if (Dictionary.Value.Contains(word) && !skip.Contains(word) && (best == null || word.Length > best.Value.Item1.Length))
                         {
-                            best = (word, Centre(left, top), Centre(x, y));
+                            best = (word, ScreenLayout.BoardCell(left, top), ScreenLayout.BoardCell(x, y));
                         }
                     }
                 }
@@ -50,8 +46,6 @@ public static partial class OnlineDriver
 
         return best;
     }
-
-    private static (int X, int Y) Centre(int column, int rowFromTop) => (BoardLeft + (column * Cell) + (Cell / 2), BoardTop + (rowFromTop * Cell) + (Cell / 2));
 
     [GeneratedRegex(@"Board: (?<rows>[A-Z/]+) words: ")]
     private static partial Regex BoardLine();

@@ -7,8 +7,8 @@ namespace Quillrush.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class OnlineWindowTests(XvfbDisplay display)
 {
-    private static readonly (int X, int Y) Choose = (270, 878);
-    private static readonly (int X, int Y) Online = (200, 900);
+    private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
+    private static readonly (int X, int Y) Online = ScreenLayout.Online;
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
     private static readonly TimeSpan WholeBattle = TimeSpan.FromMinutes(4);
 
@@ -24,7 +24,7 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         using var second = GameWindow.WithSettings(secondDisplay, settings);
         foreach (var game in new[] { first, second })
         {
-            Assert.True(game.WaitForLog("Screen viewed: CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}\n{game.Output}");
+            Assert.True(game.WaitForScreen("CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}\n{game.Output}");
             game.Click(Choose.X, Choose.Y);
             Assert.True(game.WaitForLog("Screen viewed: MainMenu", Screen), $"the main menu opened\n{game.LogText}");
             StoryDriver.ReadTheIntroduction(game);
@@ -34,7 +34,7 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         first.Click(Online.X, Online.Y);
         Assert.True(first.WaitForLog("Screen viewed: MatchMakeMenu", Screen), $"matchmaking opened\n{first.LogText}");
         Assert.True(first.WaitForLog("Querying matchmaking pool", Screen), $"the first player searches\n{first.LogText}");
-        Thread.Sleep(1200);
+        Assert.True(first.WaitForScreen("MatchMakeMenu", Screen), $"matchmaking was drawn\n{first.LogText}");
         Keep(first.Screenshot(), "matchmaking.png");
         second.Click(Online.X, Online.Y);
         foreach (var game in new[] { first, second })
@@ -49,7 +49,7 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
             Assert.Contains("Battle ended:", game.LogText, StringComparison.Ordinal);
         }
 
-        Thread.Sleep(1500);
+        Assert.True(first.WaitForScreen("GameResultsMenu", Screen) && second.WaitForScreen("GameResultsMenu", Screen), "both results were drawn");
         Keep(first.Screenshot(), "results-first.png");
         Keep(second.Screenshot(), "results-second.png");
         var won = first.LogText.Contains("Battle ended: won", StringComparison.Ordinal) ? first : second;

@@ -27,7 +27,7 @@ public sealed class GameMenuPvpBattleGUI : Game
     /// <summary>The receiver of match messages; the shared one unless a test gives its own.</summary>
     public RealTimeClientDelegate BattleDelegate
     {
-        get => _battleDelegate ??= RealTimeClientDelegate.instance;
+        get => _battleDelegate ??= RealTimeClientDelegate.In(Context.Scene);
         set => _battleDelegate = value;
     }
 
@@ -79,7 +79,7 @@ public sealed class GameMenuPvpBattleGUI : Game
         }
 
         ShowHealth(state.userHealth);
-        var now = GameClock.Current.RealtimeNow;
+        var now = Context.Clock.RealtimeNow;
         _phaseEndsAt = now + Math.Max(0f, state.turnLength - state.turnTimeElapsed);
         switch (state.gameState)
         {
@@ -164,7 +164,7 @@ public sealed class GameMenuPvpBattleGUI : Game
     protected override void TimedTick()
     {
         var state = _gameState.GameSateRx.Value;
-        var remaining = _phaseEndsAt - GameClock.Current.RealtimeNow;
+        var remaining = _phaseEndsAt - Context.Clock.RealtimeNow;
         if (state == GameConstants.GAME_STATE_INTERMISSION)
         {
             var seconds = Math.Round(remaining, MidpointRounding.AwayFromZero);

@@ -21,30 +21,28 @@ public sealed class MatchMakeMenu : BaseState
     public const float ObserverSeconds = 8f;
     public const int DefaultAvatarId = 101;
 
-    private readonly RealTimeClientDelegate _battleDelegate;
-    private readonly NakamaRealTimeClient _realTimeClient;
+    private RealTimeClientDelegate _battleDelegate = null!;
+    private NakamaRealTimeClient _realTimeClient = null!;
     private MatchMakeMenuGUI? _menuComponent;
     private IMatchmakerTicket? _ticket;
     private string _matchMakingMessage = string.Empty;
-
-    public MatchMakeMenu()
-    {
-        _battleDelegate = RealTimeClientDelegate.instance;
-        _battleDelegate.OpponentClientDataReceivedEvent += OpponentFound;
-        _battleDelegate.GameStateUpdateReceivedEvent += MatchClosedBeforeStart;
-        _realTimeClient = new NakamaRealTimeClient(_battleDelegate);
-    }
 
     public string Status => _matchMakingMessage;
 
     public NakamaRealTimeClient RealTimeClient => _realTimeClient;
 
+    /// <summary>Takes the scene's shared delegate and makes this visit's match client, its events handed to the main thread.</summary>
     public override void Initialize()
     {
         _menuComponent ??= SpawnUI<MatchMakeMenuGUI>(StringConstants.TemplateMatchMakeMenu);
+        _battleDelegate = RealTimeClientDelegate.In(Context.Scene);
+        _battleDelegate.OpponentClientDataReceivedEvent += OpponentFound;
+        _battleDelegate.GameStateUpdateReceivedEvent += MatchClosedBeforeStart;
+        var mainThread = Context.MainThread;
+        _realTimeClient = new NakamaRealTimeClient(_battleDelegate) { ToMainThread = action => mainThread.Post(action) };
         if (_realTimeClient.SetupSocket() != null)
         {
-            RoutineRunner.instance.StartRoutine(Await(_realTimeClient.Connect(OnSocketConnect)));
+            RoutineRunner.In(Context.Scene).StartRoutine(Await(_realTimeClient.Connect(OnSocketConnect)));
             SetStatus("Connecting");
             ShowUI();
         }
@@ -55,7 +53,7 @@ public sealed class MatchMakeMenu : BaseState
         }
     }
 
-    public override void Update() => _menuComponent?.SetMessage(WithDots(_matchMakingMessage, GameClock.Current.RealtimeNow));
+    public override void Update() => _menuComponent?.SetMessage(WithDots(_matchMakingMessage, Context.Clock.RealtimeNow));
 
     /// <summary>One to three dots, one more each second of real time.</summary>
     public static string WithDots(string message, float realtimeSeconds) => message + new string('.', 1 + (int)(realtimeSeconds % 3));
@@ -156,7 +154,7 @@ public sealed class MatchMakeMenu : BaseState
         }
 
         SetStatus("Searching for opponent");
-        RoutineRunner.instance.StartRoutine(Observer());
+        RoutineRunner.In(Context.Scene).StartRoutine(Observer());
         _ = Search();
     }
 

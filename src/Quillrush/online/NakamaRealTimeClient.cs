@@ -30,8 +30,8 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
     private bool _exiting;
     private bool _battleOver;
 
-    /// <summary>Runs socket events on the main thread; tests may run them where they arrive.</summary>
-    public Action<Action> ToMainThread { get; set; } = action => MainThread.Instance.Post(action);
+    /// <summary>Runs socket events on the main thread (the owner hands in its context's queue); until then, where they arrive.</summary>
+    public Action<Action> ToMainThread { get; set; } = action => action();
 
     /// <summary>The latest state the server sent, so a battle screen opened after it still starts from it.</summary>
     public GameStateInfo? LatestState { get; private set; }

@@ -34,8 +34,7 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
     {
         _sink?.Dispose();
         GameSettings.Current = _settings;
-        CommonData.currentUser = null;
-        CommonData.nakamaService = null;
+        CommonData.Reset();
         NakamaRealTimeClient.ResetShared();
         await Task.Run(_backend.DisposeAsync);
         Directory.Delete(_folder, recursive: true);

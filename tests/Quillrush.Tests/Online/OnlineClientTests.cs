@@ -16,6 +16,7 @@ public sealed class OnlineClientTests : IDisposable
 
     public OnlineClientTests()
     {
+        CommonData.Reset();
         var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "me", new FileStore(_folder.Path));
         profile.Initialize(UserData.CreateNew("me", "Wren"), pushData: false);
         CommonData.currentUser = profile;
@@ -25,7 +26,7 @@ public sealed class OnlineClientTests : IDisposable
 
     public void Dispose()
     {
-        CommonData.currentUser = null;
+        CommonData.Reset();
         NakamaRealTimeClient.ResetShared();
         _folder.Dispose();
     }

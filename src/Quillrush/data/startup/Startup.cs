@@ -27,7 +27,7 @@ public sealed class Startup : BaseState
 
     public override void Initialize()
     {
-        GameClock.Current.TimeScale = 1f;
+        Context.Clock.TimeScale = 1f;
         _auth = (CommonData.app ?? throw new InvalidOperationException("the remote-services application is not created")).Auth;
         if (UserId is { } id)
         {
@@ -117,14 +117,14 @@ public sealed class Startup : BaseState
     }
 
     /// <summary>The game-server client signs in in the background; the main menu does not wait for it.</summary>
-    private static void StartGameServerServices()
+    private void StartGameServerServices()
     {
         if (CommonData.mainGame?.NakamaServicesEnabled != true || CommonData.currentUser == null || CommonData.nakamaService != null)
         {
             return;
         }
 
-        var host = new SceneObject("NakamaService") { Persistent = true };
+        var host = new SceneObject("NakamaService", Context.Scene) { Persistent = true };
         CommonData.nakamaService = host.AddComponent<NakamaService>();
     }
 

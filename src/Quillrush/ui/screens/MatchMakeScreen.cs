@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
@@ -10,7 +11,7 @@ namespace Quillrush.UI.Screens;
 /// <summary>"MatchMakeMenu": a panel with crossed swords, the search status with its dots and a cancel button.</summary>
 public static class MatchMakeScreen
 {
-    public static SceneObject Build(SceneObject? parent)
+    public static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.Screen(StringConstants.TemplateMatchMakeMenu, parent);
         var panel = UiKit.Panel(root, "Panel");
