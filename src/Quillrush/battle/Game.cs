@@ -389,6 +389,23 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     /// <summary>What a landed word does: scores, damage, statistics.</summary>
     protected abstract void WordLanded(string word, int score, string playerId, bool isLocal);
 
+    /// <summary>A battle word landed: the scorer's score grows, the local side's word goes into the statistics, both labels show the scores.</summary>
+    protected void CountBattleWord(string word, int score, int damage, bool isLocal)
+    {
+        if (isLocal)
+        {
+            _gameInfo.UserScore += score;
+            _gameInfo.WordStats.Add(new WordStat(word, string.Format("{0}", score), string.Format("{0}", damage)));
+        }
+        else
+        {
+            _gameInfo.OpponentScore += score;
+        }
+
+        PlayerScoreLabel?.Value = string.Format("{0}", _gameInfo.UserScore);
+        OpponentScoreLabel?.Value = string.Format("{0}", _gameInfo.OpponentScore);
+    }
+
     /// <summary>Where a scored word flies: the label it lands on.</summary>
     protected abstract Text? FlightTarget(bool isLocal);
 

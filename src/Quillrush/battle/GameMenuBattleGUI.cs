@@ -58,18 +58,7 @@ public sealed class GameMenuBattleGUI : Game
     {
         var (attacker, defender) = BattleRules.Sides(_gameInfo, playerId);
         var damage = GetDamageForScore(score, attacker, defender);
-        if (isLocal)
-        {
-            _gameInfo.UserScore += score;
-            _gameInfo.WordStats.Add(new WordStat(word, string.Format("{0}", score), string.Format("{0}", damage)));
-        }
-        else
-        {
-            _gameInfo.OpponentScore += score;
-        }
-
-        PlayerScoreLabel?.Value = string.Format("{0}", _gameInfo.UserScore);
-        OpponentScoreLabel?.Value = string.Format("{0}", _gameInfo.OpponentScore);
+        CountBattleWord(word, score, damage, isLocal);
         healthChannel.Raise(playerId, -damage, true);
     }
 }

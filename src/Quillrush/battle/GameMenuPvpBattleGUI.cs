@@ -181,22 +181,9 @@ public sealed class GameMenuPvpBattleGUI : Game
 
     protected override Text? FlightTarget(bool isLocal) => isLocal ? OpponentNameLabel : PlayerNameLabel;
 
-    protected override void WordLanded(string word, int score, string playerId, bool isLocal)
-    {
-        var damage = _damageByWord.GetValueOrDefault(word);
-        if (isLocal)
-        {
-            _gameInfo.UserScore += score;
-            _gameInfo.WordStats.Add(new WordStat(word, string.Format("{0}", score), string.Format("{0}", damage)));
-        }
-        else
-        {
-            _gameInfo.OpponentScore += score;
-        }
-
-        PlayerScoreLabel?.Value = string.Format("{0}", _gameInfo.UserScore);
-        OpponentScoreLabel?.Value = string.Format("{0}", _gameInfo.OpponentScore);
-    }
+    /// <summary>The damage is the server's; health moves with the server's state, not here.</summary>
+    protected override void WordLanded(string word, int score, string playerId, bool isLocal) =>
+        CountBattleWord(word, score, _damageByWord.GetValueOrDefault(word), isLocal);
 
     protected override void OnDestroy()
     {
