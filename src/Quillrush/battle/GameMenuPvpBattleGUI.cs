@@ -79,6 +79,11 @@ public sealed class GameMenuPvpBattleGUI : Game
         }
 
         ShowHealth(state.userHealth);
+        if (state.away.TryGetValue(_gameInfo.Opponent.UserId, out var secondsLeft))
+        {
+            HighlightedTextValue?.Value = string.Format("{0} left: {1:0}s to return", _gameInfo.Opponent.DisplayName, secondsLeft);
+        }
+
         var now = Context.Clock.RealtimeNow;
         _phaseEndsAt = now + Math.Max(0f, state.turnLength - state.turnTimeElapsed);
         switch (state.gameState)

@@ -81,6 +81,9 @@ public sealed class GameStateInfo
     public float turnLength;
 
     public int round;
+
+    /// <summary>Players who dropped out, by server user id: seconds left for them to return.</summary>
+    public Dictionary<string, float> away = [];
 }
 
 public sealed class BattleLoot

@@ -137,10 +137,12 @@ public sealed class BattleMatchTests
         Assert.Equal(goesOn, rig.Running);
         if (winner != null)
             Assert.Equal(winner, (string?)rig.LastState()["winner"]!["firebaseId"]);
+        Assert.Contains(rig.Sent, s => s.Body["away"]?[UserA]?.ToJsonString() == "15");
         if (back != null)
         {
+            Assert.Empty(rig.LastState()["away"]!.AsObject());
             Assert.Equal(2, rig.Sent.Count(s => s.To == "session-a2" && s.OpCode == OpCodes.Handshake));
-            Assert.Contains(rig.Sent, s => s.To == "session-a2" && s.OpCode == OpCodes.GameState);
+            Assert.Contains(rig.Sent.SkipWhile(s => s.To != "session-a2"), s => s.OpCode == OpCodes.GameState && s.To == "all");
         }
     }
 

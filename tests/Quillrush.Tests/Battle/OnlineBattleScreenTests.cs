@@ -90,6 +90,16 @@ public sealed class OnlineBattleScreenTests : IDisposable
     }
 
     [Fact]
+    public void An_opponent_who_dropped_out_is_shown_with_the_time_left_to_return()
+    {
+        var state = State("Playing", holder: "me", round: 1, length: 20);
+        state.away = new Dictionary<string, float> { ["them"] = 14.6f };
+        _delegate.GameStateUpdateReceived(state);
+
+        Assert.Equal("Bob left: 15s to return", _screen.HighlightedTextValue!.Value);
+    }
+
+    [Fact]
     public void The_server_clock_does_not_stop_when_the_window_loses_focus()
     {
         _delegate.GameStateUpdateReceived(State("Playing", holder: "me", round: 1, length: 20));

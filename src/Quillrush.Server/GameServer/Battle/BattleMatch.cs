@@ -57,12 +57,11 @@ public sealed class BattleMatch : IMatchHandler
         fighter.LeftAt = null;
         if (_board is not null)
         {
-            // A returning player gets the battle as it stands.
+            // A returning player gets the battle as it stands; the other sees the return.
             var target = new[] { presence };
             foreach (var other in _fighters)
                 dispatcher.Send(OpCodes.Handshake, BattleJson.Encode(other.Data), target);
-            dispatcher.Send(OpCodes.GameState, BattleJson.Encode(State(now, _phase == Phase.Playing
-                ? GameStateInfo.GameStatePlaying : GameStateInfo.GameStateIntermission)), target);
+            dispatcher.Send(OpCodes.GameState, BattleJson.Encode(CurrentState(now)));
         }
     }
 
@@ -73,6 +72,8 @@ public sealed class BattleMatch : IMatchHandler
             return;
         fighter.Presence = null;
         fighter.LeftAt = now;
+        if (_board is not null && _phase != Phase.Ended)
+            dispatcher.Send(OpCodes.GameState, BattleJson.Encode(CurrentState(now)));
     }
 
     public bool Loop(IReadOnlyList<MatchMessage> messages, DateTimeOffset now, IMatchDispatcher dispatcher)
@@ -258,6 +259,9 @@ public sealed class BattleMatch : IMatchHandler
             dispatcher.Send(OpCodes.BattleEnded, BattleJson.Encode(results), [presence]);
     }
 
+    private GameStateInfo CurrentState(DateTimeOffset now) =>
+        State(now, _phase == Phase.Playing ? GameStateInfo.GameStatePlaying : GameStateInfo.GameStateIntermission);
+
     private GameStateInfo State(DateTimeOffset now, string gameState)
     {
         var holder = _board is null ? null : _fighters[_turn];
@@ -271,6 +275,8 @@ public sealed class BattleMatch : IMatchHandler
             Board = _board?.RowTexts() ?? [],
             UserHealth = _fighters.Where(f => f.HasHandshake).ToDictionary(f => f.UserId, f => f.Health),
             Round = _round,
+            Away = _fighters.Where(f => f.LeftAt is not null)
+                .ToDictionary(f => f.UserId, f => (float)Math.Max(0, (_settings.ReconnectGrace - (now - f.LeftAt!.Value)).TotalSeconds)),
         };
     }
 

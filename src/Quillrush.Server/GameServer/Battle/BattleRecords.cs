@@ -83,6 +83,9 @@ public sealed class GameStateInfo
     public float TurnLength { get; set; }
 
     public int Round { get; set; }
+
+    /// <summary>Players who dropped out, by server user id: seconds left for them to return.</summary>
+    public Dictionary<string, float> Away { get; set; } = [];
 }
 
 public sealed class Reward
