@@ -47,6 +47,6 @@ public static partial class OnlineDriver
         return best;
     }
 
-    [GeneratedRegex(@"Board: (?<rows>[A-Z/]+) words: ")]
+    [GeneratedRegex(@"Board: (?<rows>[A-Z/]+)")]
     private static partial Regex BoardLine();
 }
