@@ -1,3 +1,4 @@
+using Quillrush.Protocol;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
@@ -81,7 +82,7 @@ public abstract class OnlineLoad
             socket.ReceivedMatchmakerMatched += m => _matched.TrySetResult(m);
             socket.ReceivedMatchState += state =>
             {
-                if (state.OpCode == OpCodes.OwnWordResult)
+                if (state.OpCode == MatchOpCodes.WordResult)
                     _verdict.TrySetResult();
             };
         }
@@ -105,7 +106,7 @@ public abstract class OnlineLoad
         public async Task JoinMatchAndHandshakeAsync()
         {
             _match = await Socket.JoinMatchAsync(await _matched.Task);
-            await Socket.SendMatchStateAsync(_match.Id, OpCodes.Handshake,
+            await Socket.SendMatchStateAsync(_match.Id, MatchOpCodes.Handshake,
                 JsonSerializer.Serialize(new ClientData { FirebaseId = FirebaseId }, BattleJson.Options));
         }
 
@@ -113,7 +114,7 @@ public abstract class OnlineLoad
         public async Task ProbeAsync()
         {
             _verdict = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            await Socket.SendMatchStateAsync(_match!.Id, OpCodes.WordFound, Encoding.UTF8.GetBytes("""{"word":"QQQ"}"""));
+            await Socket.SendMatchStateAsync(_match!.Id, MatchOpCodes.WordFound, Encoding.UTF8.GetBytes("""{"word":"QQQ"}"""));
             await _verdict.Task.WaitAsync(TimeSpan.FromSeconds(10));
         }
 

@@ -2,17 +2,6 @@ namespace Quillrush.Services.Online;
 
 // The match's wire format: UTF-8 JSON objects keyed by these field names; readers ignore keys they do not know.
 
-/// <summary>The match's op codes.</summary>
-public static class MatchOpCodes
-{
-    public const long Handshake = 1;
-    public const long GameStateUpdate = 100;
-    public const long WordFound = 200;
-    public const long WordResult = 201;
-    public const long OpponentWordResult = 202;
-    public const long EndOfBattle = 900;
-}
-
 public sealed class Spell
 {
     public string id = string.Empty;

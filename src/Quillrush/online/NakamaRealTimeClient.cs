@@ -1,3 +1,4 @@
+using Quillrush.Protocol;
 using System.Text;
 using Nakama;
 using Quillrush.Engine.Core;

@@ -1,8 +1,8 @@
+using Quillrush.Protocol;
 using System.Collections.Concurrent;
 using Quillrush.Database;
 using Quillrush.Engine.Core;
 using Quillrush.Model;
-using OpCodes = Quillrush.Server.GameServer.Battle.OpCodes;
 using Quillrush.Server.Tests.GameServer;
 using Quillrush.Server.Tests.Support;
 using Quillrush.Services.Online;
@@ -89,7 +89,7 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
         Assert.NotNull(await client.StartMatchMaking());
         await opponent.SearchAsync(1000);
         await opponent.JoinMatchedAsync();
-        await opponent.SendAsync(OpCodes.Handshake, new Server.GameServer.Battle.ClientData { FirebaseId = opponent.User.UserId });
+        await opponent.SendAsync(MatchOpCodes.Handshake, new Server.GameServer.Battle.ClientData { FirebaseId = opponent.User.UserId });
 
         var met = await heard.Opponents.Take();
         Assert.Equal(opponent.User.UserId, met.firebaseId);

@@ -1,3 +1,4 @@
+using Quillrush.Protocol;
 using System.Text.Json.Nodes;
 using Quillrush.Server.GameServer.Battle;
 
@@ -38,12 +39,12 @@ public sealed class BattleMatchTests
         rig.Handshake(BattleRig.B);
         rig.Tick();
 
-        var handshakes = rig.To(BattleRig.A, OpCodes.Handshake).ToList();
+        var handshakes = rig.To(BattleRig.A, MatchOpCodes.Handshake).ToList();
         Assert.Equal(2, handshakes.Count);
         var ann = handshakes.Single(h => (string?)h["firebaseId"] == "firebase-a");
         Assert.Equal(40, (float)ann["hero"]!["health"]!);
         Assert.Equal(UserA, (string?)ann["userId"]);
-        var starting = rig.Sent.First(s => s.OpCode == OpCodes.GameState).Body;
+        var starting = rig.Sent.First(s => s.OpCode == MatchOpCodes.GameStateUpdate).Body;
         Assert.Equal("Starting", (string?)starting["gameState"]);
         Assert.Equal(BattleRig.Board, starting["board"]!.AsArray().Select(r => (string)r!));
         Assert.Equal(40, (int)starting["userHealth"]![UserA]!);
@@ -67,13 +68,13 @@ public sealed class BattleMatchTests
         rig.Word(presence, word);
         rig.Tick();
 
-        var result = rig.To(presence, OpCodes.OwnWordResult).Single();
+        var result = rig.To(presence, MatchOpCodes.WordResult).Single();
         Assert.Equal(correct, (bool)result["isCorrect"]!);
         Assert.Equal(foundAlready, (bool)result["isFoundAlready"]!);
         Assert.Equal(damage, (int)result["damage"]!);
         Assert.Equal(presence.UserId, (string?)result["userId"]);
         Assert.Equal(correct ? 30 - damage : 30, (int)rig.LastState()["userHealth"]![UserB]!);
-        Assert.Equal(correct ? 1 : 0, rig.To(BattleRig.B, OpCodes.OpponentWordResult).Count());
+        Assert.Equal(correct ? 1 : 0, rig.To(BattleRig.B, MatchOpCodes.OpponentWordResult).Count());
     }
 
     [Fact]
@@ -85,7 +86,7 @@ public sealed class BattleMatchTests
         rig.Word(BattleRig.A, "CAT");
         rig.Tick();
 
-        var results = rig.To(BattleRig.A, OpCodes.OwnWordResult).ToList();
+        var results = rig.To(BattleRig.A, MatchOpCodes.WordResult).ToList();
         Assert.True((bool)results[1]["isFoundAlready"]!);
         Assert.Equal(0, (int)results[1]["damage"]!);
         Assert.Equal(24, (int)rig.LastState()["userHealth"]![UserB]!);
@@ -106,11 +107,11 @@ public sealed class BattleMatchTests
         Assert.Equal("End", (string?)end["gameState"]);
         Assert.Equal("firebase-a", (string?)end["winner"]!["firebaseId"]);
         Assert.Equal([(UserA, UserB, 1.0)], fragile.Rated);
-        var won = fragile.To(BattleRig.A, OpCodes.BattleEnded).Single();
+        var won = fragile.To(BattleRig.A, MatchOpCodes.EndOfBattle).Single();
         Assert.True((bool)won["didWin"]!);
         Assert.Equal(16, (int)won["loot"]!["trophies"]!);
         Assert.Equal("COINS", (string?)won["loot"]!["rewards"]![0]!["rewardType"]);
-        var lost = fragile.To(BattleRig.B, OpCodes.BattleEnded).Single();
+        var lost = fragile.To(BattleRig.B, MatchOpCodes.EndOfBattle).Single();
         Assert.False((bool)lost["didWin"]!);
         Assert.Empty(lost["loot"]!["rewards"]!.AsArray());
     }
@@ -141,8 +142,8 @@ public sealed class BattleMatchTests
         if (back != null)
         {
             Assert.Empty(rig.LastState()["away"]!.AsObject());
-            Assert.Equal(2, rig.Sent.Count(s => s.To == "session-a2" && s.OpCode == OpCodes.Handshake));
-            Assert.Contains(rig.Sent.SkipWhile(s => s.To != "session-a2"), s => s.OpCode == OpCodes.GameState && s.To == "all");
+            Assert.Equal(2, rig.Sent.Count(s => s.To == "session-a2" && s.OpCode == MatchOpCodes.Handshake));
+            Assert.Contains(rig.Sent.SkipWhile(s => s.To != "session-a2"), s => s.OpCode == MatchOpCodes.GameStateUpdate && s.To == "all");
         }
     }
 
@@ -154,7 +155,7 @@ public sealed class BattleMatchTests
         rig.Word(BattleRig.A with { SessionId = "someone-else" }, "CAT");
         rig.Tick();
 
-        Assert.Empty(rig.To(BattleRig.A, OpCodes.OwnWordResult));
+        Assert.Empty(rig.To(BattleRig.A, MatchOpCodes.WordResult));
         Assert.Equal(30, (int)rig.LastState()["userHealth"]![UserB]!);
     }
 
@@ -204,10 +205,10 @@ public sealed class BattleMatchTests
     {
         var rig = new BattleRig().Started();
         rig.Advance(3.5);
-        rig.Match.Loop([new(BattleRig.A, OpCodes.WordFound, "not json"u8.ToArray())], rig.Now, rig);
+        rig.Match.Loop([new(BattleRig.A, MatchOpCodes.WordFound, "not json"u8.ToArray())], rig.Now, rig);
         rig.Word(BattleRig.A, "CAT");
         rig.Tick();
 
-        Assert.True((bool)rig.To(BattleRig.A, OpCodes.OwnWordResult).Single()["isCorrect"]!);
+        Assert.True((bool)rig.To(BattleRig.A, MatchOpCodes.WordResult).Single()["isCorrect"]!);
     }
 }

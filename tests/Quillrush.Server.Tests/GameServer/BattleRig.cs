@@ -1,3 +1,4 @@
+using Quillrush.Protocol;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging.Abstractions;
 using Quillrush.Server.GameServer;
@@ -58,14 +59,14 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
     public void Leave(Presence presence) => Match.Leave(presence, Now, this);
 
     public void Handshake(Presence presence, float claimedHealth = 40) =>
-        _inbox.Add(new MatchMessage(presence, OpCodes.Handshake, BattleJson.Encode(new ClientData
+        _inbox.Add(new MatchMessage(presence, MatchOpCodes.Handshake, BattleJson.Encode(new ClientData
         {
             FirebaseId = presence.Username,
             Hero = new Hero { Health = claimedHealth, Strength = 99, Defence = 99 },
         })));
 
     public void Word(Presence presence, string word) =>
-        _inbox.Add(new MatchMessage(presence, OpCodes.WordFound, BattleJson.Encode(new WordFound { Word = word })));
+        _inbox.Add(new MatchMessage(presence, MatchOpCodes.WordFound, BattleJson.Encode(new WordFound { Word = word })));
 
     public void Tick()
     {
@@ -83,7 +84,7 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
         }
     }
 
-    public JsonObject LastState() => Sent.Last(s => s.OpCode == OpCodes.GameState).Body;
+    public JsonObject LastState() => Sent.Last(s => s.OpCode == MatchOpCodes.GameStateUpdate).Body;
 
     public IEnumerable<JsonObject> To(Presence presence, long opCode) =>
         Sent.Where(s => s.OpCode == opCode && (s.To == presence.SessionId || s.To == "all")).Select(s => s.Body);

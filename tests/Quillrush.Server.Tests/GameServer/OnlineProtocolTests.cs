@@ -1,3 +1,4 @@
+using Quillrush.Protocol;
 using System.Text.Json.Nodes;
 using Nakama;
 using Quillrush.Server.GameServer.Battle;
@@ -24,20 +25,20 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
         // Each claims a hero far stronger than its records; the server sends back the records' hero.
         foreach (var player in new[] { first, second })
         {
-            await player.SendAsync(OpCodes.Handshake, new ClientData
+            await player.SendAsync(MatchOpCodes.Handshake, new ClientData
             {
                 FirebaseId = player.User.UserId,
                 Hero = new Hero { Health = 999, Strength = 999, Defence = 999 },
             });
         }
 
-        var own = await first.NextAsync(OpCodes.Handshake, h => (string?)h["firebaseId"] == first.User.UserId);
+        var own = await first.NextAsync(MatchOpCodes.Handshake, h => (string?)h["firebaseId"] == first.User.UserId);
         Assert.Equal(15, (float)own["hero"]!["health"]!);
         Assert.Equal(first.Session.UserId, (string?)own["userId"]);
-        await second.NextAsync(OpCodes.Handshake, h => (string?)h["firebaseId"] == first.User.UserId);
-        var board = (await first.NextAsync(OpCodes.GameState, s => (string?)s["gameState"] == "Starting"))["board"]!.AsArray()
+        await second.NextAsync(MatchOpCodes.Handshake, h => (string?)h["firebaseId"] == first.User.UserId);
+        var board = (await first.NextAsync(MatchOpCodes.GameStateUpdate, s => (string?)s["gameState"] == "Starting"))["board"]!.AsArray()
             .Select(row => (string)row!).ToList();
-        Assert.Equal(board, (await second.NextAsync(OpCodes.GameState, s => (string?)s["gameState"] == "Starting"))["board"]!
+        Assert.Equal(board, (await second.NextAsync(MatchOpCodes.GameStateUpdate, s => (string?)s["gameState"] == "Starting"))["board"]!
             .AsArray().Select(row => (string)row!));
 
         var byUserId = new[] { first, second }.ToDictionary(p => p.Session.UserId);
@@ -59,18 +60,18 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
             var holder = byUserId[(string)playing["currentUserTurn"]!["userId"]!];
             var other = holder == first ? second : first;
             var word = words.Dequeue();
-            await holder.SendAsync(OpCodes.WordFound, new WordFound { UserId = holder.Session.UserId, Word = word });
-            var result = await holder.NextAsync(OpCodes.OwnWordResult);
+            await holder.SendAsync(MatchOpCodes.WordFound, new WordFound { UserId = holder.Session.UserId, Word = word });
+            var result = await holder.NextAsync(MatchOpCodes.WordResult);
             Assert.Equal(word, (string?)result["word"]);
             Assert.True((bool)result["isCorrect"]!, $"{word} is on the board and in the dictionary");
-            var seen = await other.NextAsync(OpCodes.OpponentWordResult);
+            var seen = await other.NextAsync(MatchOpCodes.OpponentWordResult);
             Assert.Equal((int)result["damage"]!, (int)seen["damage"]!);
 
             if (round == 1)
             {
                 // A word sent out of turn does nothing.
-                await other.SendAsync(OpCodes.WordFound, new WordFound { Word = words.Peek() });
-                Assert.False((bool)(await other.NextAsync(OpCodes.OwnWordResult))["isCorrect"]!);
+                await other.SendAsync(MatchOpCodes.WordFound, new WordFound { Word = words.Peek() });
+                Assert.False((bool)(await other.NextAsync(MatchOpCodes.WordResult))["isCorrect"]!);
             }
 
             backend.Clock.Advance(TimeSpan.FromSeconds(20));
@@ -79,10 +80,10 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
         var winner = byUserId.Values.Single(p => p.User.UserId == (string?)end["winner"]!["firebaseId"]);
         var loser = winner == first ? second : first;
         Assert.Equal(0, (int)end["userHealth"]![loser.Session.UserId]!);
-        var won = await winner.NextAsync(OpCodes.BattleEnded);
+        var won = await winner.NextAsync(MatchOpCodes.EndOfBattle);
         Assert.True((bool)won["didWin"]!);
         Assert.Equal(16, (int)won["loot"]!["trophies"]!);
-        Assert.False((bool)(await loser.NextAsync(OpCodes.BattleEnded))["didWin"]!);
+        Assert.False((bool)(await loser.NextAsync(MatchOpCodes.EndOfBattle))["didWin"]!);
         Assert.Equal(1016, await RatingAsync(winner));
         Assert.Equal(984, await RatingAsync(loser));
     }
@@ -96,8 +97,8 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
         await second.SearchAsync(1000);
         var match = (await Task.WhenAll(first.JoinMatchedAsync(), second.JoinMatchedAsync()))[0];
         foreach (var player in new[] { first, second })
-            await player.SendAsync(OpCodes.Handshake, new ClientData { FirebaseId = player.User.UserId });
-        await first.NextAsync(OpCodes.GameState, s => (string?)s["gameState"] == "Intermission");
+            await player.SendAsync(MatchOpCodes.Handshake, new ClientData { FirebaseId = player.User.UserId });
+        await first.NextAsync(MatchOpCodes.GameStateUpdate, s => (string?)s["gameState"] == "Intermission");
 
         await first.Socket.CloseAsync();
         await using var back = await first.ReconnectAsync();
@@ -105,12 +106,12 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
         var rejoined = await back.Socket.JoinMatchAsync(match.Id);
 
         Assert.Equal(match.Id, rejoined.Id);
-        Assert.Equal(2, (await Task.WhenAll(back.NextAsync(OpCodes.Handshake), back.NextAsync(OpCodes.Handshake))).Length);
-        var state = await back.NextAsync(OpCodes.GameState);
+        Assert.Equal(2, (await Task.WhenAll(back.NextAsync(MatchOpCodes.Handshake), back.NextAsync(MatchOpCodes.Handshake))).Length);
+        var state = await back.NextAsync(MatchOpCodes.GameStateUpdate);
         Assert.Equal(2, state["userHealth"]!.AsObject().Count);
         backend.Clock.Advance(TimeSpan.FromSeconds(10));
         await Task.Delay(200);
-        Assert.DoesNotContain(second.Received(OpCodes.GameState), s => (string?)s["gameState"] == "End");
+        Assert.DoesNotContain(second.Received(MatchOpCodes.GameStateUpdate), s => (string?)s["gameState"] == "End");
     }
 
     [Fact]
@@ -159,7 +160,7 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
         Assert.Empty((await player.Client.ListUsersStorageObjectsAsync(player.Session, "rewards", player.Session.UserId, 100)).Objects);
     }
 
-    private static Task<JsonObject> Phase(OnlinePlayer player, string phase, int round) => player.NextAsync(OpCodes.GameState,
+    private static Task<JsonObject> Phase(OnlinePlayer player, string phase, int round) => player.NextAsync(MatchOpCodes.GameStateUpdate,
         s => ((string?)s["gameState"] == phase && (int)s["round"]! == round) || (string?)s["gameState"] == "End");
 
     private static async Task<int> RatingAsync(OnlinePlayer player) =>

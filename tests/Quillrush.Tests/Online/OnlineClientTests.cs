@@ -1,3 +1,4 @@
+using Quillrush.Protocol;
 using Quillrush.Database;
 using Quillrush.Engine.Core;
 using Quillrush.Model;

@@ -1,3 +1,4 @@
+using Quillrush.Protocol;
 using Quillrush.Server.GameServer.Matches;
 
 namespace Quillrush.Server.GameServer.Battle;
@@ -60,8 +61,8 @@ public sealed class BattleMatch : IMatchHandler
             // A returning player gets the battle as it stands; the other sees the return.
             var target = new[] { presence };
             foreach (var other in _fighters)
-                dispatcher.Send(OpCodes.Handshake, BattleJson.Encode(other.Data), target);
-            dispatcher.Send(OpCodes.GameState, BattleJson.Encode(CurrentState(now)));
+                dispatcher.Send(MatchOpCodes.Handshake, BattleJson.Encode(other.Data), target);
+            dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(CurrentState(now)));
         }
     }
 
@@ -73,7 +74,7 @@ public sealed class BattleMatch : IMatchHandler
         fighter.Presence = null;
         fighter.LeftAt = now;
         if (_board is not null && _phase != Phase.Ended)
-            dispatcher.Send(OpCodes.GameState, BattleJson.Encode(CurrentState(now)));
+            dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(CurrentState(now)));
     }
 
     public bool Loop(IReadOnlyList<MatchMessage> messages, DateTimeOffset now, IMatchDispatcher dispatcher)
@@ -103,10 +104,10 @@ public sealed class BattleMatch : IMatchHandler
             return;
         switch (message.OpCode)
         {
-            case OpCodes.Handshake:
+            case MatchOpCodes.Handshake:
                 Handshake(fighter, message.Data, now, dispatcher);
                 break;
-            case OpCodes.WordFound:
+            case MatchOpCodes.WordFound:
                 Word(fighter, message.Data, now, dispatcher);
                 break;
         }
@@ -141,10 +142,10 @@ public sealed class BattleMatch : IMatchHandler
     {
         _board = _services.DealBoard();
         foreach (var fighter in _fighters)
-            dispatcher.Send(OpCodes.Handshake, BattleJson.Encode(fighter.Data));
+            dispatcher.Send(MatchOpCodes.Handshake, BattleJson.Encode(fighter.Data));
         _turn = _services.Random.Next(2);
         _round = 1;
-        dispatcher.Send(OpCodes.GameState, BattleJson.Encode(State(now, GameStateInfo.GameStateStarting)));
+        dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(State(now, GameStateInfo.GameStateStarting)));
         StartPhase(Phase.Intermission, now, dispatcher);
     }
 
@@ -166,11 +167,11 @@ public sealed class BattleMatch : IMatchHandler
             defender.Health = Math.Max(0, defender.Health - result.Damage);
         }
 
-        dispatcher.Send(OpCodes.OwnWordResult, BattleJson.Encode(result), Present(fighter));
+        dispatcher.Send(MatchOpCodes.WordResult, BattleJson.Encode(result), Present(fighter));
         if (!result.IsCorrect)
             return;
-        dispatcher.Send(OpCodes.OpponentWordResult, BattleJson.Encode(result), Present(Other(fighter)));
-        dispatcher.Send(OpCodes.GameState, BattleJson.Encode(State(now, GameStateInfo.GameStatePlaying)));
+        dispatcher.Send(MatchOpCodes.OpponentWordResult, BattleJson.Encode(result), Present(Other(fighter)));
+        dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(State(now, GameStateInfo.GameStatePlaying)));
         if (Other(fighter).Health <= 0)
             End(fighter, now, dispatcher, rated: true);
     }
@@ -221,7 +222,7 @@ public sealed class BattleMatch : IMatchHandler
     {
         _phase = phase;
         _phaseStart = now;
-        dispatcher.Send(OpCodes.GameState, BattleJson.Encode(State(now,
+        dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(State(now,
             phase == Phase.Playing ? GameStateInfo.GameStatePlaying : GameStateInfo.GameStateIntermission)));
     }
 
@@ -231,7 +232,7 @@ public sealed class BattleMatch : IMatchHandler
         _phase = Phase.Ended;
         var state = State(now, GameStateInfo.GameStateEnd);
         state.Winner = winner?.Data;
-        dispatcher.Send(OpCodes.GameState, BattleJson.Encode(state));
+        dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(state));
         if (!rated)
             return;
         var (first, second) = (_fighters[0], _fighters[1]);
@@ -256,7 +257,7 @@ public sealed class BattleMatch : IMatchHandler
         }
 
         if (fighter.Presence is { } presence)
-            dispatcher.Send(OpCodes.BattleEnded, BattleJson.Encode(results), [presence]);
+            dispatcher.Send(MatchOpCodes.EndOfBattle, BattleJson.Encode(results), [presence]);
     }
 
     private GameStateInfo CurrentState(DateTimeOffset now) =>

@@ -3,17 +3,6 @@ using System.Text.Json.Serialization;
 
 namespace Quillrush.Server.GameServer.Battle;
 
-/// <summary>The match's op codes: what each message carries.</summary>
-public static class OpCodes
-{
-    public const long Handshake = 1;
-    public const long GameState = 100;
-    public const long WordFound = 200;
-    public const long OwnWordResult = 201;
-    public const long OpponentWordResult = 202;
-    public const long BattleEnded = 900;
-}
-
 // The records are the game's wire format: JSON keys are the field names, camel case, unknown keys ignored.
 public sealed class Spell
 {
