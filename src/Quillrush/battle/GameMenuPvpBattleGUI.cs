@@ -1,6 +1,7 @@
 using Quillrush.Battle;
 using Quillrush.Board;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Scene;
 using Quillrush.Engine.Time;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
@@ -184,7 +185,7 @@ public sealed class GameMenuPvpBattleGUI : Game
     /// <summary>The player's word goes to the server, which judges it; it flies when the verdict comes back.</summary>
     protected override void WordAccepted(string word, int score, string playerId) => RealTimeClient?.SendWord(word);
 
-    protected override Text? FlightTarget(bool isLocal) => isLocal ? OpponentNameLabel : PlayerNameLabel;
+    protected override SceneObject? FlightTarget(bool isLocal) => isLocal ? OpponentAvatarParentTransform : PlayerAvatarParentTransform;
 
     /// <summary>The damage is the server's; health moves with the server's state, not here.</summary>
     protected override void WordLanded(string word, int score, string playerId, bool isLocal) =>
