@@ -20,10 +20,10 @@ public sealed class GameWindow : IDisposable
     private readonly int _logStart;
 
     /// <summary>
-    /// The settings a window test starts with: no interstitial adverts, which would cover the screen a test
-    /// goes on to press; tests about adverts give their own.
+    /// What a window test's settings hold unless it says otherwise: no interstitial adverts, which would cover
+    /// the screen a test goes on to press; tests about adverts give their own lengths.
     /// </summary>
-    public const string DefaultSettings = "{\"interstitialAdvertSeconds\": 0}";
+    public const string DefaultSettings = "{}";
 
     public GameWindow(XvfbDisplay display, int width = 540, int height = 960, params string[] arguments)
         : this(display, NewDataFolder(DefaultSettings), width, height, arguments)
@@ -246,7 +246,9 @@ public sealed class GameWindow : IDisposable
     private static string NewDataFolder(string settingsJson)
     {
         var folder = Directory.CreateTempSubdirectory("quillrush-desktop-test-").FullName;
-        File.WriteAllText(Path.Combine(folder, "settings.json"), settingsJson);
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(settingsJson)!.AsObject();
+        settings.TryAdd("interstitialAdvertSeconds", 0);
+        File.WriteAllText(Path.Combine(folder, "settings.json"), settings.ToJsonString());
         return folder;
     }
 
