@@ -3,7 +3,10 @@ using Microsoft.Xna.Framework;
 
 namespace Quillrush.Engine.Hosting;
 
-/// <summary>How the desktop window opens: its size ("--window 540x960" on the command line) and the bar colour.</summary>
+/// <summary>
+/// How the desktop window opens: its size ("--window 540x960" on the command line), the bar colour, and a file
+/// that receives every frame's cost ("--frame-log FILE").
+/// </summary>
 public sealed record DesktopHostOptions
 {
     public const int MinimumSide = 120;
@@ -18,15 +21,29 @@ public sealed record DesktopHostOptions
     /// <summary>True when the command line chose the size, which then wins over what the game asks for.</summary>
     public bool WindowSizeGiven { get; init; }
 
+    /// <summary>Where the profiler writes one line per frame and a summary per battle; none when null.</summary>
+    public string? FrameLog { get; init; }
+
     /// <summary>Fills the letterbox bars and anything the scene leaves uncovered (the night background).</summary>
     public Color Background { get; init; } = new(27, 29, 51);
 
-    /// <summary>Reads "--window WIDTHxHEIGHT"; a malformed or absurd size is an error that says what is accepted.</summary>
+    /// <summary>Reads "--window WIDTHxHEIGHT" and "--frame-log FILE"; a malformed value is an error that says what is accepted.</summary>
     public static DesktopHostOptions FromArguments(IReadOnlyList<string> args)
     {
         var options = new DesktopHostOptions();
         for (var i = 0; i < args.Count; i++)
         {
+            if (args[i] == "--frame-log")
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new ArgumentException("--frame-log expects a file name, e.g. --frame-log frames.csv");
+                }
+
+                options = options with { FrameLog = args[i + 1] };
+                continue;
+            }
+
             if (args[i] != "--window")
             {
                 continue;

@@ -22,11 +22,15 @@ public sealed class FrameLoop
         Scene = scene;
         Clock = clock;
         scene.Clock = clock;
+        scene.Profiler = Profiler;
     }
 
     public Scene.Scene Scene { get; }
 
     public GameClock Clock { get; }
+
+    /// <summary>What each frame cost; the host records it.</summary>
+    public FrameProfiler Profiler { get; } = new();
 
     /// <summary>Runs after the clock ticks and before behaviours update: input is read here.</summary>
     public event Action? BeforeUpdate;

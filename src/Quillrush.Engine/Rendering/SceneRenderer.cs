@@ -1,7 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Quillrush.Engine.Core;
-using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Matrix3x2 = System.Numerics.Matrix3x2;
 using Vector2 = System.Numerics.Vector2;
@@ -9,36 +7,77 @@ using Vector2 = System.Numerics.Vector2;
 namespace Quillrush.Engine.Rendering;
 
 /// <summary>
-/// Draws a scene: tree order is draw order, CanvasGroups multiply alpha, RectMasks clip their descendants.
-/// Sub-scenes shown by <see cref="RenderTargetView"/>s are drawn into their targets first.
+/// Draws a scene in two steps: <see cref="Prepare"/> records what it would draw and says whether that differs
+/// from what is on screen, <see cref="Render"/> puts it there. Sub-scenes shown by <see cref="RenderTargetView"/>s
+/// are drawn into their targets first. An unchanged screen is not drawn again at all.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     private readonly GraphicsDevice _device;
-    private readonly TextureCache _textures;
+    private readonly TextureAtlas _atlas;
     private readonly SpriteBatchContext _context;
+    private readonly SceneRecorder _recorder = new();
     private readonly List<RenderTarget2D> _targets = [];
     private readonly List<RenderTargetView> _views = [];
-    private readonly HashSet<Graphic> _reportedFailures = [];
+    private DrawList _recorded = new();
+    private DrawList _shown = new();
+    private CanvasFit _fit;
+    private CanvasFit? _shownFit;
 
     public SceneRenderer(GraphicsDevice device)
     {
         _device = device;
-        _textures = new TextureCache(device);
-        _context = new SpriteBatchContext(device, _textures, view => view.DeviceTarget as RenderTarget2D);
+        _atlas = new TextureAtlas(device);
+        _context = new SpriteBatchContext(device, _atlas, view => (view.DeviceTarget as ViewCanvas)?.Target);
     }
 
-    /// <summary>Draws the scene into the back buffer, fitted and letterboxed; bars take the background colour.</summary>
-    public void Render(Scene.Scene scene, CanvasFit fit, Color background)
+    /// <summary>Atlas pages on the device (sprites and glyphs together).</summary>
+    public int AtlasPages => _atlas.PageCount;
+
+    /// <summary>Records the scene for the window's fit; true when the picture differs from the one last rendered.</summary>
+    public bool Prepare(Scene.Scene scene, CanvasFit fit)
     {
-        RenderSubScenes(scene, fit.Scale);
+        _fit = fit;
+        var changed = _shownFit != fit;
+        _views.Clear();
+        SceneRecorder.CollectViews(scene.RootObjects, _views);
+        foreach (var view in _views)
+        {
+            if (view.IsActiveAndEnabled && view.Source != null)
+            {
+                changed |= PrepareView(view, fit.Scale);
+            }
+        }
+
+        _recorded.PixelScale = fit.Scale;
+        _recorder.Record(scene, _recorded);
+        return changed || !_recorded.SameAs(_shown);
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> recorded into the back buffer, fitted and letterboxed; bars take the background colour.</summary>
+    public void Render(Color background)
+    {
+        foreach (var view in _views)
+        {
+            if (view.IsActiveAndEnabled && view.Source != null && view.DeviceTarget is ViewCanvas { Target: { } target } canvas)
+            {
+                _device.SetRenderTarget(target);
+                _device.Clear(Color.Transparent);
+                _context.Replay(canvas.Recorded, canvas.SourceToTarget, new Rectangle(0, 0, target.Width, target.Height));
+                canvas.Shown();
+            }
+        }
+
         _device.SetRenderTarget(null);
         _device.Clear(background);
-        var (x, y, width, height) = fit.Viewport;
-        _context.Begin(fit.CanvasToWindow, fit.Scale, new Rectangle(x, y, width, height));
-        DrawRoots(scene);
-        _context.End();
+        var (x, y, width, height) = _fit.Viewport;
+        _context.Replay(_recorded, _fit.CanvasToWindow, new Rectangle(x, y, width, height));
+        (_shown, _recorded) = (_recorded, _shown);
+        _shownFit = _fit;
     }
+
+    /// <summary>Makes the next <see cref="Prepare"/> report a change, e.g. when the window's contents were lost.</summary>
+    public void Invalidate() => _shownFit = null;
 
     public void Dispose()
     {
@@ -47,141 +86,55 @@ public sealed class SceneRenderer : IDisposable
             target.Dispose();
         }
 
-        _textures.Dispose();
+        _atlas.Dispose();
     }
 
     /// <summary>Targets are made at the size they show in the window, so sub-scenes stay as sharp as the rest.</summary>
-    private void RenderSubScenes(Scene.Scene scene, float scale)
+    private bool PrepareView(RenderTargetView view, float scale)
     {
-        _views.Clear();
-        CollectViews(scene.RootObjects, _views);
-        foreach (var view in _views)
-        {
-            if (!view.IsActiveAndEnabled || view.Source == null)
-            {
-                continue;
-            }
-
-            var target = TargetFor(view, scale);
-            _device.SetRenderTarget(target);
-            _device.Clear(Color.Transparent);
-            var pixels = new Vector2(target.Width, target.Height) / Vector2.Max(view.ViewSize, Vector2.One);
-            var sourceToTarget = Matrix3x2.CreateTranslation(-view.ViewOffset) * Matrix3x2.CreateScale(pixels);
-            _context.Begin(sourceToTarget, pixels.Y, new Rectangle(0, 0, target.Width, target.Height));
-            DrawRoots(view.Source);
-            _context.End();
-        }
-    }
-
-    private RenderTarget2D TargetFor(RenderTargetView view, float scale)
-    {
+        var canvas = view.DeviceTarget as ViewCanvas ?? new ViewCanvas();
+        view.DeviceTarget = canvas;
         var size = view.Rect.CanvasBounds().Size() * scale;
         var width = Math.Clamp((int)MathF.Ceiling(size.X), 1, 4096);
         var height = Math.Clamp((int)MathF.Ceiling(size.Y), 1, 4096);
-        if (view.DeviceTarget is RenderTarget2D { IsDisposed: false } existing && existing.Width == width && existing.Height == height)
+        var resized = canvas.Target is not { IsDisposed: false } existing || existing.Width != width || existing.Height != height;
+        if (resized)
         {
-            return existing;
-        }
-
-        if (view.DeviceTarget is RenderTarget2D old)
-        {
-            _targets.Remove(old);
-            old.Dispose();
-        }
-
-        var target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        _targets.Add(target);
-        view.DeviceTarget = target;
-        return target;
-    }
-
-    /// <summary>Every render-target view, active or not, in tree order, without allocating per node.</summary>
-    private static void CollectViews(IReadOnlyList<SceneObject> nodes, List<RenderTargetView> views)
-    {
-        for (var i = 0; i < nodes.Count; i++)
-        {
-            var node = nodes[i];
-            var components = node.Components;
-            for (var c = 0; c < components.Count; c++)
+            if (canvas.Target != null)
             {
-                if (components[c] is RenderTargetView { IsDestroyed: false } view)
-                {
-                    views.Add(view);
-                }
+                _targets.Remove(canvas.Target);
+                canvas.Target.Dispose();
             }
 
-            CollectViews(node.Children, views);
+            canvas.Target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _targets.Add(canvas.Target);
         }
+
+        var pixels = new Vector2(width, height) / Vector2.Max(view.ViewSize, Vector2.One);
+        canvas.SourceToTarget = Matrix3x2.CreateTranslation(-view.ViewOffset) * Matrix3x2.CreateScale(pixels);
+        canvas.Recorded.PixelScale = pixels.Y;
+        _recorder.Record(view.Source!, canvas.Recorded);
+        var changed = resized || canvas.SourceToTarget != canvas.ShownTransform || !canvas.Recorded.SameAs(canvas.ShownList);
+        return changed;
     }
 
-    // Drawing only reads the tree, so it walks the live lists by index: no copies or enumerators per node each frame.
-    private void DrawRoots(Scene.Scene scene)
+    /// <summary>A view's target with what was recorded for it this frame and what it shows.</summary>
+    private sealed class ViewCanvas
     {
-        var roots = scene.RootObjects;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            Draw(roots[i], 1f);
-        }
-    }
+        public RenderTarget2D? Target { get; set; }
 
-    private void Draw(SceneObject node, float alpha)
-    {
-        if (!node.ActiveInHierarchy)
-        {
-            return;
-        }
+        public Matrix3x2 SourceToTarget { get; set; }
 
-        if (node.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
-        {
-            alpha *= group.Alpha;
-        }
+        public Matrix3x2 ShownTransform { get; private set; }
 
-        if (alpha <= 0f)
-        {
-            return;
-        }
+        public DrawList Recorded { get; private set; } = new();
 
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
-            {
-                DrawGraphic(graphic, alpha);
-            }
-        }
+        public DrawList ShownList { get; private set; } = new();
 
-        var masked = node.GetComponent<RectMask>() is { IsActiveAndEnabled: true };
-        if (masked)
+        public void Shown()
         {
-            _context.PushClip(node.Rect.CanvasBounds());
-        }
-
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Draw(children[i], alpha);
-        }
-
-        if (masked)
-        {
-            _context.PopClip();
-        }
-    }
-
-    private void DrawGraphic(Graphic graphic, float alpha)
-    {
-        _context.Alpha = alpha;
-        try
-        {
-            graphic.Draw(_context);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // One broken widget must not blank the screen; say so once, not every frame.
-            if (_reportedFailures.Add(graphic))
-            {
-                Logger.Error($"Drawing {graphic.GetType().Name} on '{graphic.Name}' failed: {e}");
-            }
+            (Recorded, ShownList) = (ShownList, Recorded);
+            ShownTransform = SourceToTarget;
         }
     }
 }

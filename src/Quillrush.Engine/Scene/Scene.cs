@@ -32,6 +32,9 @@ public sealed class Scene
         set => _clock = value;
     }
 
+    /// <summary>The frame costs of the loop that runs this scene (set by the frame loop), for logging stretches of play.</summary>
+    public Hosting.FrameProfiler Profiler { get; set; } = new();
+
     internal List<SceneObject> Roots => _roots;
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;

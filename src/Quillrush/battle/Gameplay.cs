@@ -21,7 +21,7 @@ public sealed class Gameplay : BaseState
 
     private readonly GameInfo _gameInfo;
     private readonly object? _realTimeClient;
-    private readonly FrameStats _frameStats = new();
+    private long _firstFrame = -1;
     private IReadOnlyList<Card?>? _equippedCards;
     private Game? _game;
     private bool _ending;
@@ -86,13 +86,12 @@ public sealed class Gameplay : BaseState
 
         Preferences.Current.SetInt(GamePlayStartedKey, 1);
         Preferences.Current.Save();
+        if (_firstFrame < 0)
+        {
+            _firstFrame = Scene.Active.Profiler.Recorded;
+        }
     }
 
-    public override void Update()
-    {
-        base.Update();
-        _frameStats.Frame(GameClock.Current);
-    }
 
     public override void FixedStep() => fixedUpdateTimestamp++;
 
@@ -116,7 +115,8 @@ public sealed class Gameplay : BaseState
         if (eventData is EndOfGameData end && !_ending)
         {
             _ending = true;
-            Logger.Debug(_frameStats.ToString());
+            // Play-testing in the window shows what the frame benchmarks show headless.
+            Logger.Debug($"Battle frames: {Scene.Active.Profiler.Report("battle", _firstFrame)}");
             RoutineRunner.instance.StartRoutine(ShowResultsAfterDelay(end.GameInfo));
             return true;
         }

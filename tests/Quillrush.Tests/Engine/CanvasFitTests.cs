@@ -44,4 +44,19 @@ public sealed class CanvasFitTests
         var error = Assert.Throws<ArgumentException>(() => DesktopHostOptions.FromArguments(args));
         Assert.Contains("WIDTHxHEIGHT", error.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(new[] { "--frame-log", "frames.csv" }, "frames.csv")]
+    [InlineData(new[] { "--window", "540x960" }, null)]
+    public void The_frame_log_file_comes_from_the_command_line(string[] args, string? file) =>
+        Assert.Equal(file, DesktopHostOptions.FromArguments(args).FrameLog);
+
+    [Theory]
+    [InlineData("--frame-log")]
+    [InlineData("--frame-log", "--window")]
+    public void A_frame_log_without_a_file_is_refused_with_a_message(params string[] args)
+    {
+        var error = Assert.Throws<ArgumentException>(() => DesktopHostOptions.FromArguments(args));
+        Assert.Contains("--frame-log expects a file name", error.Message, StringComparison.Ordinal);
+    }
 }
