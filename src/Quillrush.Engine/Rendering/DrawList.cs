@@ -29,7 +29,31 @@ public readonly record struct DrawCommand(
     float Alpha,
     float Size,
     int FanStart,
-    int FanCount);
+    int FanCount)
+{
+    /// <summary>
+    /// The same call with its corners within <paramref name="tolerance"/> canvas pixels: sub-pixel drift (a figure
+    /// breathing) is not worth a frame until it adds up to a visible step.
+    /// </summary>
+    public bool Near(in DrawCommand other, float tolerance)
+    {
+        if (Kind != other.Kind || !ReferenceEquals(Source, other.Source) || !string.Equals(Text, other.Text, StringComparison.Ordinal)
+            || Color != other.Color || Size != other.Size || Uv != other.Uv || FanStart != other.FanStart || FanCount != other.FanCount
+            || MathF.Abs(Alpha - other.Alpha) > 0.5f / 255)
+        {
+            return false;
+        }
+
+        // Text keeps its anchor in Rect.Min; a box of its size stands for the glyphs' extent.
+        var far = Kind == DrawKind.Text ? Rect.Min + new Vector2(Size) : Rect.Max;
+        var otherFar = Kind == DrawKind.Text ? other.Rect.Min + new Vector2(other.Size) : other.Rect.Max;
+        return Close(Vector2.Transform(Rect.Min, Transform), Vector2.Transform(other.Rect.Min, other.Transform), tolerance)
+            && Close(Vector2.Transform(far, Transform), Vector2.Transform(otherFar, other.Transform), tolerance)
+            && Close(Vector2.Transform(new Vector2(Rect.Min.X, far.Y), Transform), Vector2.Transform(new Vector2(other.Rect.Min.X, otherFar.Y), other.Transform), tolerance);
+    }
+
+    private static bool Close(Vector2 a, Vector2 b, float tolerance) => MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance;
+}
 
 /// <summary>
 /// What a scene asked to draw in one frame, kept as plain values: the renderer replays it to the device, and
@@ -60,11 +84,86 @@ public sealed class DrawList : IDrawContext
         Alpha = 1f;
     }
 
-    /// <summary>True when both lists would put the same pixels on screen.</summary>
-    public bool SameAs(DrawList other) =>
-        PixelScale == other.PixelScale
-        && Commands.SequenceEqual(other.Commands)
-        && _fanPoints.AsSpan(0, _fanCount).SequenceEqual(other._fanPoints.AsSpan(0, other._fanCount));
+    /// <summary>
+    /// Where this list's picture differs from <paramref name="shown"/>'s, in canvas pixels: the union of the old and
+    /// new extents of every call that is not <see cref="DrawCommand.Near"/> its counterpart. Null when nothing
+    /// changed; the whole canvas when the lists no longer line up call for call (something appeared or went).
+    /// </summary>
+    public RectF? DamageSince(DrawList shown, RectF canvas)
+    {
+        if (PixelScale != shown.PixelScale || Count != shown.Count)
+        {
+            return canvas;
+        }
+
+        var tolerance = 0.5f / Math.Max(PixelScale, 0.01f);
+        var mine = Commands;
+        var theirs = shown.Commands;
+        RectF? damage = null;
+        for (var i = 0; i < mine.Length; i++)
+        {
+            if (mine[i].Near(theirs[i], tolerance) && FanPoints(mine[i]).SequenceEqual(shown.FanPoints(theirs[i])))
+            {
+                continue;
+            }
+
+            if (mine[i].Kind is DrawKind.PushClip or DrawKind.PopClip || mine[i].Kind != theirs[i].Kind)
+            {
+                return canvas;
+            }
+
+            damage = Union(damage, Union(Extent(mine[i]), shown.Extent(theirs[i])));
+        }
+
+        return damage;
+    }
+
+    /// <summary>A canvas rectangle that holds everything the call draws (generous for text, whose glyphs are not measured here).</summary>
+    public RectF Extent(in DrawCommand command)
+    {
+        switch (command.Kind)
+        {
+            case DrawKind.Fan:
+            {
+                var points = FanPoints(command);
+                var min = new Vector2(float.MaxValue);
+                var max = new Vector2(float.MinValue);
+                foreach (var point in points)
+                {
+                    var p = Vector2.Transform(point, command.Transform);
+                    min = Vector2.Min(min, p);
+                    max = Vector2.Max(max, p);
+                }
+
+                return new RectF(min, max);
+            }
+
+            case DrawKind.Text:
+            {
+                var size = command.Size;
+                var local = new RectF(command.Rect.Min - new Vector2(size * 0.5f), command.Rect.Min + new Vector2(size * (command.Text!.Length + 1), size * 2));
+                return Transformed(local, command.Transform);
+            }
+
+            default:
+                return Transformed(command.Rect, command.Transform);
+        }
+    }
+
+    private static RectF Transformed(RectF rect, Matrix3x2 transform)
+    {
+        var a = Vector2.Transform(rect.Min, transform);
+        var b = Vector2.Transform(rect.Max, transform);
+        var c = Vector2.Transform(new Vector2(rect.Min.X, rect.Max.Y), transform);
+        var d = Vector2.Transform(new Vector2(rect.Max.X, rect.Min.Y), transform);
+        return new RectF(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    private static RectF Union(RectF? a, RectF b) =>
+        a is { } r ? new RectF(Vector2.Min(r.Min, b.Min), Vector2.Max(r.Max, b.Max)) : b;
+
+    /// <summary>True when both lists put the same picture on screen (to within half a device pixel).</summary>
+    public bool SameAs(DrawList other) => DamageSince(other, default) is null;
 
     public void PushClip(RectF canvasRect) => Add(new DrawCommand(DrawKind.PushClip, null, null, canvasRect, default, Matrix3x2.Identity, default, 1f, 0, 0, 0));
 

@@ -38,10 +38,21 @@ internal sealed class SpriteBatchContext
         _fanEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
     }
 
-    public void Replay(DrawList list, Matrix3x2 canvasToTarget, Rectangle clip)
+    /// <summary>Replays the list clipped to <paramref name="clip"/>, over <paramref name="fill"/>'s area painted in its colour first.</summary>
+    public void Replay(DrawList list, Matrix3x2 canvasToTarget, Rectangle clip, (Rectangle Area, Color Color)? fill = null)
     {
         _canvasToTarget = canvasToTarget;
         _clips.Clear();
+        if (fill is var (area, colour))
+        {
+            // Opaque, so a transparent fill clears what was there.
+            _device.ScissorRectangle = area;
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
+            var white = _atlas.White;
+            _batch.Draw(white.Texture, area, white.Bounds, colour);
+            _batch.End();
+        }
+
         _clips.Push(clip);
         Open();
         foreach (ref readonly var command in list.Commands)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Microsoft.Xna.Framework;
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Rendering;
+using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Vector2 = System.Numerics.Vector2;
 
@@ -73,5 +74,26 @@ public sealed class SceneRecorderTests
         second.DrawFan(null, points, default, Matrix3x2.Identity, Color.White);
 
         Assert.False(second.SameAs(first));
+    }
+
+    [Fact]
+    public void Damage_covers_the_old_and_new_place_of_a_moved_quad_and_ignores_sub_pixel_drift()
+    {
+        var canvas = new RectF(Vector2.Zero, new Vector2(540, 960));
+        var shown = Quad(new Vector2(100, 100));
+
+        Assert.Null(Quad(new Vector2(100.3f, 100)).DamageSince(shown, canvas));
+        Assert.Equal(new RectF(new Vector2(100, 100), new Vector2(130, 120)), Quad(new Vector2(110, 100)).DamageSince(shown, canvas));
+
+        var grown = Quad(new Vector2(100, 100));
+        grown.DrawQuad(null, new RectF(Vector2.Zero, Vector2.One), new RectF(Vector2.Zero, Vector2.One), Matrix3x2.Identity, Color.White);
+        Assert.Equal(canvas, grown.DamageSince(shown, canvas));
+    }
+
+    private static DrawList Quad(Vector2 at)
+    {
+        var list = new DrawList { PixelScale = 1 };
+        list.DrawQuad(null, new RectF(Vector2.Zero, new Vector2(20, 20)), new RectF(Vector2.Zero, Vector2.One), Matrix3x2.CreateTranslation(at), Color.White);
+        return list;
     }
 }
