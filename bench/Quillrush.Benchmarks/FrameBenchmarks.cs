@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Quillrush.Data;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Rendering;
@@ -35,9 +36,8 @@ public class FrameBenchmarks
         }).GetAwaiter().GetResult();
         var data = _shipped.TempPath("game");
         DataFolder.Use(data);
-        Preferences.Current = new Preferences(Path.Combine(data, "preferences.json"));
         MainGame.CreateRemoteServices = () => new FirebaseApp(FirebaseSettings.ForBackend(_backend.BaseAddress), Path.Combine(data, "records"));
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(preferences: new Preferences(Path.Combine(data, "preferences.json")));
         var main = GameScene.Build(_host.Scene);
 
         // Sign-in and the record fetches answer on other threads; the frames pump their replies.

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
+using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Input;
 using Quillrush.Engine.Rendering;
@@ -13,7 +14,7 @@ namespace Quillrush.Engine.Hosting;
 /// <summary>
 /// The game in a MonoGame window: each Update runs one frame of the loop, each Draw renders the scene fitted
 /// to the window and ends the frame. <paramref name="bootstrap"/> builds the game into the scene once the
-/// window and device exist.
+/// window and device exist. The host owns the game's <see cref="EngineContext"/>; sound plays on the device.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -31,18 +32,18 @@ public sealed class DesktopHost : Game
     private long _presentTicks;
     private long _lastDrawn;
 
-    public DesktopHost(Action<Scene.Scene> bootstrap, DesktopHostOptions? options = null)
+    /// <param name="preferences">The player's stored preferences, saved when the window closes.</param>
+    public DesktopHost(Action<Scene.Scene> bootstrap, Preferences preferences, DesktopHostOptions? options = null)
     {
         _bootstrap = bootstrap;
         _options = options ?? new DesktopHostOptions();
-        MainThread = Core.MainThread.Install();
-        Clock = new GameClock(new StopwatchTimeSource());
-        GameClock.Current = Clock;
-        Scene = new Scene.Scene();
-        Engine.Scene.Scene.Active = Scene;
-        Loop = new FrameLoop(Scene, Clock);
-        Input = new InputSystem(Scene);
-        InputSystem.Current = Input;
+        Context = new EngineContext(new GameClock(new StopwatchTimeSource()), preferences, AudioMode.Device);
+        if (!_options.WindowSizeGiven)
+        {
+            // The game sizes its display at start; a window size from the command line wins over it.
+            Context.Display.ResolutionChanged += (width, height, _) => ResizeWindow(width, height);
+        }
+        Loop = new FrameLoop(Context);
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -69,15 +70,17 @@ public sealed class DesktopHost : Game
         _stopSignals = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop), PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop)];
     }
 
-    public Core.MainThread MainThread { get; }
+    public EngineContext Context { get; }
 
-    public GameClock Clock { get; }
+    public MainThread MainThread => Context.MainThread;
 
-    public Scene.Scene Scene { get; }
+    public GameClock Clock => Context.Clock;
+
+    public Scene.Scene Scene => Context.Scene;
 
     public FrameLoop Loop { get; }
 
-    public InputSystem Input { get; }
+    public InputSystem Input => Context.Input;
 
     /// <summary>How the canvas sits in the window right now.</summary>
     public CanvasFit Fit
@@ -99,7 +102,7 @@ public sealed class DesktopHost : Game
         Logger.Debug($"Window {_options.Width}x{_options.Height} on {GraphicsDevice.Adapter.Description}");
         if (_options.FrameLog != null)
         {
-            Loop.Profiler.Log = new StreamWriter(_options.FrameLog, append: false) { AutoFlush = false };
+            Context.Frames.Log = new StreamWriter(_options.FrameLog, append: false) { AutoFlush = false };
         }
 
         _bootstrap(Scene);
@@ -181,8 +184,8 @@ public sealed class DesktopHost : Game
                 registration.Dispose();
             }
 
-            Loop.Profiler.Log?.Dispose();
-            Loop.Profiler.Log = null;
+            Context.Frames.Log?.Dispose();
+            Context.Frames.Log = null;
         }
 
         base.Dispose(disposing);
@@ -195,9 +198,15 @@ public sealed class DesktopHost : Game
         Loop.EndFrame();
         _updateTicks += Stopwatch.GetTimestamp() - start;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        Loop.Profiler.Add(new FrameSample(Milliseconds(_updateTicks), Milliseconds(_drawTicks), Milliseconds(_presentTicks), bytes - _frameBytes, drawCalls, drawn));
+        Context.Frames.Add(new FrameSample(Milliseconds(_updateTicks), Milliseconds(_drawTicks), Milliseconds(_presentTicks), bytes - _frameBytes, drawCalls, drawn));
         _frameBytes = bytes;
         _updateTicks = _drawTicks = _presentTicks = 0;
+
+        // A frame left undrawn shows what is on screen already, so what it reports is on screen too.
+        foreach (var what in Context.TakeFrameReports())
+        {
+            Logger.Debug($"Frame drawn: {what}");
+        }
     }
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -229,8 +238,8 @@ public sealed class DesktopHost : Game
         }
         finally
         {
-            Preferences.Current.Save();
-            Loop.Profiler.Report("whole run", 0);
+            Context.Preferences.Save();
+            Context.Frames.Report("whole run", 0);
             Logger.Debug("Quit");
         }
     }

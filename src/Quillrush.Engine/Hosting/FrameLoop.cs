@@ -17,20 +17,18 @@ public sealed class FrameLoop
 
     private float _fixedAccumulator;
 
-    public FrameLoop(Scene.Scene scene, GameClock clock)
+    private readonly MainThread _mainThread;
+
+    public FrameLoop(EngineContext context)
     {
-        Scene = scene;
-        Clock = clock;
-        scene.Clock = clock;
-        scene.Profiler = Profiler;
+        Scene = context.Scene;
+        Clock = context.Clock;
+        _mainThread = context.MainThread;
     }
 
     public Scene.Scene Scene { get; }
 
     public GameClock Clock { get; }
-
-    /// <summary>What each frame cost; the host records it.</summary>
-    public FrameProfiler Profiler { get; } = new();
 
     /// <summary>Runs after the clock ticks and before behaviours update: input is read here.</summary>
     public event Action? BeforeUpdate;
@@ -38,7 +36,7 @@ public sealed class FrameLoop
     public void RunFrame()
     {
         Clock.Tick();
-        MainThread.Instance.Pump();
+        _mainThread.Pump();
         BeforeUpdate?.Invoke();
 
         _fixedAccumulator += Clock.DeltaTime;

@@ -29,7 +29,7 @@ public sealed class MainGame : Component
     public const float MaxSFXVolumeValue = 0.5f;
 
     public bool NakamaServicesEnabled;
-    public readonly StateManager stateManager = new();
+    public StateManager stateManager = null!;
     public float currentFrameTime;
     public float lastFrameTime;
     public AudioSource? musicPlayer;
@@ -55,14 +55,10 @@ public sealed class MainGame : Component
     /// <summary>Runs after the start sequence pushed the first state (the unlock timer hooks in here).</summary>
     public event Action? GameStarted;
 
-    public static bool IsCutScenesEnabled
+    public bool IsCutScenesEnabled
     {
-        get => Preferences.Current.GetInt("IsCutScenesEnabled", 1) == 1;
-        set
-        {
-            Preferences.Current.SetInt("IsCutScenesEnabled", value ? 1 : 0);
-            Preferences.Current.Save();
-        }
+        get => Context.Preferences.CutScenesEnabled();
+        set => Context.Preferences.SetCutScenesEnabled(value);
     }
 
     public float TimeSinceLastUpdate => currentFrameTime - lastFrameTime;
@@ -73,7 +69,7 @@ public sealed class MainGame : Component
         set
         {
             _musicVolume = value;
-            Preferences.Current.SetFloat(StringConstants.MusicVolume, value);
+            Context.Preferences.SetFloat(StringConstants.MusicVolume, value);
             if (musicPlayer == null)
             {
                 return;
@@ -97,8 +93,8 @@ public sealed class MainGame : Component
         set
         {
             _soundFxVolume = value;
-            Preferences.Current.SetFloat(StringConstants.SoundFxVolume, value);
-            AudioListener.Volume = value;
+            Context.Preferences.SetFloat(StringConstants.SoundFxVolume, value);
+            Context.Audio.ListenerVolume = value;
         }
     }
 
@@ -148,16 +144,18 @@ public sealed class MainGame : Component
 
     public void IntroductionStoryDisplayNameInputCompleted(string displayName) => FtueSpeeches.DisplayNameEntered(displayName);
 
-    public void ScreenViewedFtueEventHandler(string screenIdentifier) => FtueSpeeches.ScreenViewed(screenIdentifier);
+    public void ScreenViewedFtueEventHandler(string screenIdentifier) => FtueSpeeches.ScreenViewed(Context.Preferences, screenIdentifier);
 
     public void FtueEventHandler(FtueGameEventType eventType) => FtueSpeeches.GameEvent(eventType);
+
+    protected override void Awake() => stateManager = new StateManager(Context);
 
     protected override void Start() => StartRoutine(StartRoutineBody());
 
     protected override void Update()
     {
         lastFrameTime = currentFrameTime;
-        currentFrameTime = GameClock.Current.RealtimeNow;
+        currentFrameTime = Context.Clock.RealtimeNow;
         stateManager.Update();
     }
 
@@ -177,15 +175,15 @@ public sealed class MainGame : Component
     {
         Logger.Debug("Application quitting");
         stateManager.ApplicationQuitting();
-        Preferences.Current.Save();
+        Context.Preferences.Save();
     }
 
     /// <summary>A volume read from the stored preferences the first time it is asked for (a negative cache means unread).</summary>
-    private static float CachedPreference(ref float cache, string key, float defaultValue)
+    private float CachedPreference(ref float cache, string key, float defaultValue)
     {
         if (cache < 0)
         {
-            cache = Preferences.Current.GetFloat(key, defaultValue);
+            cache = Context.Preferences.GetFloat(key, defaultValue);
         }
 
         return cache;
@@ -193,7 +191,7 @@ public sealed class MainGame : Component
 
     private IEnumerator StartRoutineBody()
     {
-        Display.SetResolution(Display.Width / 2, Display.Height / 2, fullScreen: true);
+        Context.Display.SetResolution(Context.Display.Width / 2, Context.Display.Height / 2, fullScreen: true);
         GooglePlayServicesSignIn.InitializeGooglePlayGames();
         if (RemoteServices.CheckDependencies() == DependencyStatus.Available)
         {
@@ -241,7 +239,7 @@ public sealed class MainGame : Component
         CommonData.advertisementManager = scene.FindFirst<AdvertisementManager>();
         CommonData.ftueManager = scene.FindFirst<FTUEManager>();
         CommonData.speechManager = scene.FindFirst<SpeechManager>();
-        CommonData.localization = new Localization((Language)Preferences.Current.GetInt(StringConstants.LanguagePrefsKey, 0));
+        CommonData.localization = new Localization((Language)Context.Preferences.GetInt(StringConstants.LanguagePrefsKey, 0));
         CommonData.localization.LoadLanguage();
         CommonData.mainGame = this;
         CommonData.app = CreateRemoteServices();
@@ -249,13 +247,13 @@ public sealed class MainGame : Component
         _ = Inventory.Instance;
 
         musicPlayer = CommonData.mainCamera?.SceneObject.GetComponentInChildren<AudioSource>();
-        MusicVolume = Preferences.Current.GetFloat(StringConstants.MusicVolume, 0.3f);
+        MusicVolume = Context.Preferences.GetFloat(StringConstants.MusicVolume, 0.3f);
         if (musicPlayer != null)
         {
             musicPlayer.IgnoreListenerVolume = true;
         }
 
-        SoundFxVolume = Preferences.Current.GetFloat(StringConstants.SoundFxVolume, 0.5f);
+        SoundFxVolume = Context.Preferences.GetFloat(StringConstants.SoundFxVolume, 0.5f);
         stateManager.PushState(new Startup());
         GameStarted?.Invoke();
     }

@@ -84,11 +84,11 @@ public sealed class Gameplay : BaseState
             _game.Init(_gameInfo);
         }
 
-        Preferences.Current.SetInt(GamePlayStartedKey, 1);
-        Preferences.Current.Save();
+        Context.Preferences.SetInt(GamePlayStartedKey, 1);
+        Context.Preferences.Save();
         if (_firstFrame < 0)
         {
-            _firstFrame = Scene.Active.Profiler.Recorded;
+            _firstFrame = Context.Frames.Recorded;
         }
     }
 
@@ -116,8 +116,8 @@ public sealed class Gameplay : BaseState
         {
             _ending = true;
             // Play-testing in the window shows what the frame benchmarks show headless.
-            Logger.Debug($"Battle frames: {Scene.Active.Profiler.Report("battle", _firstFrame)}");
-            RoutineRunner.instance.StartRoutine(ShowResultsAfterDelay(end.GameInfo));
+            Logger.Debug($"Battle frames: {Context.Frames.Report("battle", _firstFrame)}");
+            RoutineRunner.In(Context.Scene).StartRoutine(ShowResultsAfterDelay(end.GameInfo));
             return true;
         }
 
@@ -130,8 +130,8 @@ public sealed class Gameplay : BaseState
         DestroyUI();
         _game = null;
         CommonData.advertisementManager?.ShowBottomBanner();
-        Preferences.Current.SetInt(GamePlayStartedKey, 0);
-        Preferences.Current.Save();
+        Context.Preferences.SetInt(GamePlayStartedKey, 0);
+        Context.Preferences.Save();
         return new StateExitValue(typeof(Gameplay), null);
     }
 

@@ -9,7 +9,6 @@ using Vector2 = System.Numerics.Vector2;
 namespace Quillrush.Tests.Engine;
 
 /// <summary>A frame is drawn only when its recording differs from the last one, so every visible change must show in it.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class SceneRecorderTests
 {
     public static TheoryData<string> Changes => ["move", "tint", "sprite", "fade", "text", "hide", "mask"];
