@@ -1,5 +1,6 @@
 using Quillrush.Engine.Core;
 using Quillrush.Server;
+using Quillrush.State;
 
 namespace Quillrush.Desktop;
 
@@ -7,20 +8,69 @@ namespace Quillrush.Desktop;
 /// The backend started inside the game on a free loopback port, its data in the game's data folder,
 /// serving the packaged configuration as its storage, so a new player needs nothing else running.
 /// </summary>
-public static class EmbeddedBackend
+public sealed class EmbeddedBackend
 {
-    public static BackendHost Start(string dataFolder, GameSettings settings)
+    private readonly Task<BackendHost> _starting;
+
+    private EmbeddedBackend(Task<BackendHost> starting) => _starting = starting;
+
+    /// <summary>
+    /// Starts the backend on a worker thread, alongside the window; the game's records client, made once the
+    /// scene is built, waits for its address. A backend that cannot start fails the game there, as before.
+    /// </summary>
+    public static EmbeddedBackend StartInBackground(string dataFolder, GameSettings settings)
     {
-        var host = BackendHost.StartAsync(new BackendOptions
+        var backend = new EmbeddedBackend(Task.Run(() => StartAsync(dataFolder, settings)));
+        var createClient = MainGame.CreateRemoteServices;
+        MainGame.CreateRemoteServices = () =>
+        {
+            backend._starting.GetAwaiter().GetResult();
+            return createClient();
+        };
+        return backend;
+    }
+
+    /// <summary>Stops the backend if it came up (it may still be starting when the game ends early, or have failed).</summary>
+    public void Stop(TimeSpan wait)
+    {
+        if (!((IAsyncResult)_starting).AsyncWaitHandle.WaitOne(wait) || !_starting.IsCompletedSuccessfully)
+        {
+            return;
+        }
+
+        Task.Run(() => _starting.Result.DisposeAsync().AsTask()).Wait(wait);
+    }
+
+    /// <summary>
+    /// One request of the same kind the game's first fetch makes (it is refused: it carries no token), so the
+    /// HTTP code on both sides is compiled while the game still waits before its start instead of after it.
+    /// </summary>
+    private static async Task AnswerFirstRequest(Uri address)
+    {
+        try
+        {
+            using var client = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(5) };
+            using var response = await client.GetAsync("warm-up.json");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            Logger.Warning($"The embedded backend did not answer its first request: {e.Message}");
+        }
+    }
+
+    private static async Task<BackendHost> StartAsync(string dataFolder, GameSettings settings)
+    {
+        var host = await BackendHost.StartAsync(new BackendOptions
         {
             DataDirectory = Path.Combine(dataFolder, "backend"),
             Port = 0,
             ApiKey = settings.apiKey,
             Bucket = settings.storageBucket,
             StorageFolder = Path.Combine(AppContext.BaseDirectory, "content"),
-        }).GetAwaiter().GetResult();
+        });
         settings.EmbeddedBackendAddress = host.BaseAddress;
         Logger.Debug($"Embedded backend listening on {host.BaseAddress}");
+        await AnswerFirstRequest(host.BaseAddress);
         return host;
     }
 }
