@@ -15,6 +15,8 @@ namespace Quillrush.Engine.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
+    private const long ReleasedBytesWorthCollecting = 4 << 20;
+
     private readonly GraphicsDevice _device;
     private readonly TextureAtlas _atlas;
     private readonly SpriteBatchContext _context;
@@ -24,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Surface _screen = new();
     private CanvasFit _fit;
     private CanvasFit? _shownFit;
+    private long _released;
 
     public SceneRenderer(GraphicsDevice device)
     {
@@ -91,10 +94,29 @@ public sealed class SceneRenderer : IDisposable
             _shownFit = _fit;
         }
 
+        ReturnReleasedPixels();
         _device.SetRenderTarget(null);
         _present.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _present.Draw(_screen.Target, Microsoft.Xna.Framework.Vector2.Zero, Color.White);
         _present.End();
+    }
+
+    /// <summary>
+    /// Steady frames allocate nothing, so no collection would ever run to return the pixel buffers of freshly
+    /// uploaded sprites (large objects, megabytes of them at start-up and on a battle's first frame): once
+    /// enough have been released, one compacting collection hands the memory back.
+    /// </summary>
+    private void ReturnReleasedPixels()
+    {
+        _released += _atlas.TakeReleasedBytes();
+        if (_released < ReleasedBytesWorthCollecting)
+        {
+            return;
+        }
+
+        _released = 0;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Makes the next <see cref="Prepare"/> redraw everything, e.g. when the window's contents were lost.</summary>

@@ -35,6 +35,16 @@ internal sealed class TextureAtlas(GraphicsDevice device) : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>Pixel bytes given up since the last <see cref="TakeReleasedBytes"/>.</summary>
+    private long ReleasedBytes { get; set; }
+
+    public long TakeReleasedBytes()
+    {
+        var released = ReleasedBytes;
+        ReleasedBytes = 0;
+        return released;
+    }
+
     /// <summary>A white pixel (its border white too), for plain-colour quads.</summary>
     public AtlasRegion White => _white ??= Pack(1, 1, static (pixels, stride) => pixels.AsSpan(0, stride * 3).Fill(255));
 
@@ -50,8 +60,20 @@ internal sealed class TextureAtlas(GraphicsDevice device) : IDisposable
             return region;
         }
 
+        if (!sprite.HasPixels)
+        {
+            // Its pixels went with an earlier device; a blank quad is better than no frame at all.
+            return White;
+        }
+
         var created = sprite.Width + 2 > LargestPacked || sprite.Height + 2 > LargestPacked ? Loose(sprite) : Pack(sprite);
         sprite.DeviceTexture = created;
+        if (sprite.ReleaseAfterUpload)
+        {
+            ReleasedBytes += sprite.Width * sprite.Height * 4;
+        }
+
+        sprite.Uploaded();
         return created;
     }
 

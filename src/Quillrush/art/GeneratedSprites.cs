@@ -38,6 +38,14 @@ public static class GeneratedSprites
         var drawn = new List<Sprite>[groups.Length];
         Parallel.For(0, groups.Length, i => drawn[i] = groups[i]().ToList());
         var catalog = drawn.SelectMany(g => g).ToDictionary(s => s.Name);
+
+        // The figures (the last group) are mirrored from their pixels when a screen first shows one facing the
+        // other way; nothing reads the others' pixels once they are on the device.
+        foreach (var sprite in drawn[..^1].SelectMany(g => g))
+        {
+            sprite.ReleaseAfterUpload = true;
+        }
+
         Logger.Debug($"generated {catalog.Count} sprites in {watch.ElapsedMilliseconds} ms");
         return catalog;
     }
