@@ -39,9 +39,9 @@ public static class GeneratedSprites
         Parallel.For(0, groups.Length, i => drawn[i] = groups[i]().ToList());
         var catalog = drawn.SelectMany(g => g).ToDictionary(s => s.Name);
 
-        // The figures (the last group) are mirrored from their pixels when a screen first shows one facing the
-        // other way; nothing reads the others' pixels once they are on the device.
-        foreach (var sprite in drawn[..^1].SelectMany(g => g))
+        // Nothing reads a letter tile's pixels once it is on the device (the first four groups, most of the
+        // catalogue's bytes); icons and figures are mirrored from their pixels when a screen first needs them.
+        foreach (var sprite in drawn[..4].SelectMany(g => g))
         {
             sprite.ReleaseAfterUpload = true;
         }
