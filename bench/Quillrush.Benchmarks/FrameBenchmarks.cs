@@ -61,7 +61,8 @@ public class FrameBenchmarks
     public void Cleanup()
     {
         CommonData.app?.Dispose();
-        _backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        // Off this thread: its main-thread queue is no longer pumped, and the backend's shutdown would wait on it.
+        Task.Run(() => _backend.DisposeAsync().AsTask()).Wait(TimeSpan.FromSeconds(10));
         _shipped.Dispose();
     }
 
