@@ -124,26 +124,26 @@ public sealed class DrawList : IDrawContext
         switch (command.Kind)
         {
             case DrawKind.Fan:
-            {
-                var points = FanPoints(command);
-                var min = new Vector2(float.MaxValue);
-                var max = new Vector2(float.MinValue);
-                foreach (var point in points)
                 {
-                    var p = Vector2.Transform(point, command.Transform);
-                    min = Vector2.Min(min, p);
-                    max = Vector2.Max(max, p);
+                    var points = FanPoints(command);
+                    var min = new Vector2(float.MaxValue);
+                    var max = new Vector2(float.MinValue);
+                    foreach (var point in points)
+                    {
+                        var p = Vector2.Transform(point, command.Transform);
+                        min = Vector2.Min(min, p);
+                        max = Vector2.Max(max, p);
+                    }
+
+                    return new RectF(min, max);
                 }
 
-                return new RectF(min, max);
-            }
-
             case DrawKind.Text:
-            {
-                var size = command.Size;
-                var local = new RectF(command.Rect.Min - new Vector2(size * 0.5f), command.Rect.Min + new Vector2(size * (command.Text!.Length + 1), size * 2));
-                return Transformed(local, command.Transform);
-            }
+                {
+                    var size = command.Size;
+                    var local = new RectF(command.Rect.Min - new Vector2(size * 0.5f), command.Rect.Min + new Vector2(size * (command.Text!.Length + 1), size * 2));
+                    return Transformed(local, command.Transform);
+                }
 
             default:
                 return Transformed(command.Rect, command.Transform);
