@@ -142,21 +142,12 @@ public sealed class DrawList : IDrawContext
                 {
                     var size = command.Size;
                     var local = new RectF(command.Rect.Min - new Vector2(size * 0.5f), command.Rect.Min + new Vector2(size * (command.Text!.Length + 1), size * 2));
-                    return Transformed(local, command.Transform);
+                    return local.Bounds(command.Transform);
                 }
 
             default:
-                return Transformed(command.Rect, command.Transform);
+                return command.Rect.Bounds(command.Transform);
         }
-    }
-
-    private static RectF Transformed(RectF rect, Matrix3x2 transform)
-    {
-        var a = Vector2.Transform(rect.Min, transform);
-        var b = Vector2.Transform(rect.Max, transform);
-        var c = Vector2.Transform(new Vector2(rect.Min.X, rect.Max.Y), transform);
-        var d = Vector2.Transform(new Vector2(rect.Max.X, rect.Min.Y), transform);
-        return new RectF(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
     private static RectF Union(RectF? a, RectF b) =>
