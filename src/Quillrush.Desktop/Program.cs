@@ -57,7 +57,8 @@ try
         DevScreens.Install(devScreen);
     }
 
-    Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build : scene => GameScene.Build(scene);
+    Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build
+        : scene => GameScene.Build(scene).localNotifications = Quillrush.Services.Notifications.FreedesktopNotifications.Connect();
     using var host = new DesktopHost(bootstrap, options);
     if (!options.WindowSizeGiven)
     {

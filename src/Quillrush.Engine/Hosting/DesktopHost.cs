@@ -21,6 +21,8 @@ public sealed class DesktopHost : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly PosixSignalRegistration[] _stopSignals;
     private SceneRenderer? _renderer;
+    private WindowVisibility? _visibility;
+    private bool _paused;
 
     public DesktopHost(Action<Scene.Scene> bootstrap, DesktopHostOptions? options = null)
     {
@@ -83,6 +85,7 @@ public sealed class DesktopHost : Game
         Window.TextInput += (_, e) => Input.TextInput(e.Character);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         Input.Attach(Loop, new DesktopInput(p => Fit.ToCanvas(p), () => IsActive));
+        _visibility = WindowVisibility.Load();
         Logger.Debug($"Window {_options.Width}x{_options.Height} on {GraphicsDevice.Adapter.Description}");
         _bootstrap(Scene);
     }
@@ -100,6 +103,7 @@ public sealed class DesktopHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        FollowVisibility();
         Loop.RunFrame();
         base.Update(gameTime);
     }
@@ -137,6 +141,19 @@ public sealed class DesktopHost : Game
     {
         context.Cancel = true;
         MainThread.Post(Exit);
+    }
+
+    /// <summary>A window minimised or hidden pauses the game; shown again, it resumes.</summary>
+    private void FollowVisibility()
+    {
+        var outOfSight = _visibility?.IsOutOfSight(Window.Handle) ?? false;
+        if (outOfSight == _paused)
+        {
+            return;
+        }
+
+        _paused = outOfSight;
+        Scene.ApplicationPause(outOfSight);
     }
 
     private void FollowWindowSize()
