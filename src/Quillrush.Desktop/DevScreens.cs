@@ -13,8 +13,9 @@ public static class DevScreens
     public const string ResultsWin = "results-win";
     public const string ResultsLoss = "results-loss";
     public const string MainMenu = "main-menu";
+    public const string Hero = "hero";
 
-    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, MainMenu];
+    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, MainMenu, Hero];
 
     public static string? FromArguments(string[] args)
     {
@@ -34,8 +35,20 @@ public static class DevScreens
     {
         CharacterSelect => new State.CharacterSelect(),
         MainMenu => new State.MainMenu(),
+        Hero => HeroScreen(),
         _ => Results(name == ResultsWin),
     };
+
+    /// <summary>The hero screen alone (its back button leads nowhere), for a hero with enough experience and coins for a level-up.</summary>
+    private static CharacterMenu HeroScreen()
+    {
+        var hero = CommonData.currentUser!.data;
+        hero.xp = Math.Max(hero.xp, 160);
+        hero.SetCoins(Math.Max(hero.coins, 500));
+        hero.SetGems(Math.Max(hero.gems, 12));
+        CommonData.currentUser.SaveData();
+        return new CharacterMenu();
+    }
 
     private static GameResults Results(bool won)
     {

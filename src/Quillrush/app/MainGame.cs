@@ -73,6 +73,9 @@ public sealed class MainGame : Component
     /// <summary>The current UTC time in Unix seconds, which the hero's timed states are compared with.</summary>
     public Func<long> UnixNow { get; set; } = UnixTime.Now;
 
+    /// <summary>The level-up rules over the hero's curves; none before the curves are installed.</summary>
+    public HeroLevelling? HeroLevelling => playerXpManager == null ? null : new HeroLevelling(playerXpManager);
+
     public float TimeSinceLastUpdate => currentFrameTime - lastFrameTime;
 
     public float MusicVolume

@@ -180,7 +180,7 @@ public sealed class MainMenu : BaseState
         }
         else if (source == menu.CharacterGUIButton)
         {
-            ComingSoon("The hero screen");
+            QueueState(new CharacterMenu());
         }
         else if (source == menu.LeaderBoardGUIBUtton)
         {

@@ -13,6 +13,7 @@ public static class GameScreens
         Entry(StringConstants.TemplateMainMenu, MainMenuScreen.Build),
         Entry(StringConstants.TemplateCharacterSelectMenu, CharacterSelectScreen.Build),
         Entry(StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
+        Entry(StringConstants.TemplateCharacterMenu, CharacterMenuScreen.Build),
         Entry(StringConstants.TemplateGameBattleMenu, BattleScreen.BuildBattle),
         Entry(StringConstants.TemplateGameMenu, BattleScreen.BuildWordGame),
         Entry(StringConstants.TemplateSpeechDialogueWindow, SpeechDialogueScreen.Build),

@@ -1,0 +1,5 @@
+namespace Quillrush.State;
+
+public sealed class SkillTreeMenu : BaseState
+{
+}
