@@ -14,8 +14,9 @@ public static class DevScreens
     public const string ResultsLoss = "results-loss";
     public const string MainMenu = "main-menu";
     public const string Hero = "hero";
+    public const string Skills = "skills";
 
-    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, MainMenu, Hero];
+    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, MainMenu, Hero, Skills];
 
     public static string? FromArguments(string[] args)
     {
@@ -36,6 +37,7 @@ public static class DevScreens
         CharacterSelect => new State.CharacterSelect(),
         MainMenu => new State.MainMenu(),
         Hero => HeroScreen(),
+        Skills => SkillsScreen(),
         _ => Results(name == ResultsWin),
     };
 
@@ -48,6 +50,22 @@ public static class DevScreens
         hero.SetGems(Math.Max(hero.gems, 12));
         CommonData.currentUser.SaveData();
         return new CharacterMenu();
+    }
+
+    /// <summary>The skill screen for a hero with points and coins to spend and the first health skill owned.</summary>
+    private static SkillTreeMenu SkillsScreen()
+    {
+        var hero = CommonData.currentUser!.data;
+        hero.SetSkillPoints(Math.Max(hero.skillPoints, 3));
+        hero.SetCoins(Math.Max(hero.coins, 600));
+        hero.SetGems(Math.Max(hero.gems, 12));
+        if (CommonData.skillTrees?.Roots[0].skill is { } first && !hero.skills.Contains(first))
+        {
+            hero.skills.Add(first.Clone());
+        }
+
+        CommonData.currentUser.SaveData();
+        return new SkillTreeMenu();
     }
 
     private static GameResults Results(bool won)

@@ -30,6 +30,7 @@ public static class CommonData
     public static AvatarManager? avatarManager;
     public static GameInfo? currentGameInfo;
     public static StoryLevels? storyLevels;
+    public static SkillTreeContent? skillTrees;
     public static DBStruct<UserData>? currentUser;
     public static DBStruct<GameContext>? currentGame;
     public static DBStruct<FTUEUserEvents>? ftueEvents;

@@ -49,6 +49,7 @@ public static class GameScene
 
         RouteButtons(effects);
         var content = GameContent.Load().Install();
+        CommonData.skillTrees = SkillTreeContent.Load();
         CommonData.storyLevels = services.AddComponent(new StoryLevels(content.Levels, null,
             () => CommonData.configuration?.GetLevelGameConfigurations(), () => CommonData.currentUser?.data, null));
         var main = new SceneObject("MainGame", null, scene) { Persistent = true }.AddComponent<MainGame>();
