@@ -21,6 +21,7 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
     private readonly List<ITimer> _timers = [];
     private readonly List<uint> _shown = [];
     private volatile bool _connected;
+    private int _generation;
 
     private FreedesktopNotifications(DBusConnection? connection, TimeProvider time)
     {
@@ -56,10 +57,10 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
 
         // A time already past shows at once.
         var delay = notification.FireTimeLocal - _time.GetLocalNow().DateTime;
-        var timer = _time.CreateTimer(_ => _ = ShowAsync(notification), null, delay < TimeSpan.Zero ? TimeSpan.Zero : delay, Timeout.InfiniteTimeSpan);
         lock (_gate)
         {
-            _timers.Add(timer);
+            var generation = _generation;
+            _timers.Add(_time.CreateTimer(_ => _ = ShowAsync(notification, generation), null, delay < TimeSpan.Zero ? TimeSpan.Zero : delay, Timeout.InfiniteTimeSpan));
         }
     }
 
@@ -74,6 +75,7 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
             shown = [.. _shown];
             _timers.Clear();
             _shown.Clear();
+            _generation++;
         }
 
         foreach (var timer in timers)
@@ -107,7 +109,7 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
         }
     }
 
-    private async Task ShowAsync(LocalNotification notification)
+    private async Task ShowAsync(LocalNotification notification, int generation)
     {
         if (_connection == null)
         {
@@ -132,9 +134,20 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
         try
         {
             var id = await _connection.CallMethodAsync(message, static (m, _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false);
+            bool cancelled;
             lock (_gate)
             {
-                _shown.Add(id);
+                // One on its way to the screen while everything was cancelled is taken down as it arrives.
+                cancelled = generation != _generation;
+                if (!cancelled)
+                {
+                    _shown.Add(id);
+                }
+            }
+
+            if (cancelled)
+            {
+                await CloseAsync(id).ConfigureAwait(false);
             }
         }
         catch (Exception e)
