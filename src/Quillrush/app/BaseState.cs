@@ -27,6 +27,9 @@ public class BaseState
 
     public bool IsShopState => _isShopState;
 
+    /// <summary>The control every other press waits for, while a highlight is pending.</summary>
+    public SceneObject? HighlightedObject => _uiHighlightEvent?.HighlightedObject;
+
     public virtual void Initialize()
     {
     }
