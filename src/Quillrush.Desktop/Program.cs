@@ -12,6 +12,11 @@ if (args.Length > 0 && args[0] == SimulateCommand.Flag)
     return SimulationProgram.Run(args[1..], Console.Out, Console.Error);
 }
 
+if (args.Length > 0 && args[0] == CampaignCommand.Flag)
+{
+    return SimulationProgram.RunCampaign(args[1..], Console.Out, Console.Error);
+}
+
 DesktopHostOptions options;
 string? devScreen;
 try

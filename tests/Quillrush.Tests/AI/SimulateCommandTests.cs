@@ -32,6 +32,29 @@ public class SimulateCommandTests
         Assert.Contains(message, e.Message);
     }
 
+    [Theory]
+    [InlineData("--player-skill 0.5", 0.5f, 1, 20, false)]
+    [InlineData("--json --seed 4 --runs 3 --player-skill 1", 1f, 4, 3, true)]
+    public void A_campaign_command_line_is_read(string args, float skill, int seed, int runs, bool json)
+    {
+        var command = CampaignCommand.Parse(args.Split(' '));
+
+        Assert.Equal((new CampaignRequest(skill, seed, runs), json), (command.Request, command.Json));
+    }
+
+    [Theory]
+    [InlineData("--json", "--player-skill S is missing")]
+    [InlineData("--player-skill -0.1", "--player-skill must be a number from 0 to 1")]
+    [InlineData("--player-skill 0.5 --runs 0", "--runs must be a whole number from 1")]
+    [InlineData("--player-skill 0.5 --seed", "--seed needs a value")]
+    [InlineData("--player-skill 0.5 --battles 3", "unknown argument \"--battles\"")]
+    public void A_bad_campaign_command_line_says_what_is_wrong(string args, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => CampaignCommand.Parse(args.Split(' ')));
+
+        Assert.Contains(message, e.Message);
+    }
+
     [Fact]
     public void The_program_refuses_a_bad_command_line_with_exit_code_2()
     {

@@ -63,10 +63,10 @@ public sealed record SimulateCommand(SimulationRequest Request, bool Json)
         return new SimulateCommand(new SimulationRequest(level, game, battles.Value, skill ?? throw new ArgumentException($"--player-skill S is missing; {Usage}"), seed, hero, boosts), json);
     }
 
-    private static string Value(IReadOnlyList<string> args, int index, string name) =>
+    internal static string Value(IReadOnlyList<string> args, int index, string name) =>
         index < args.Count ? args[index] : throw new ArgumentException($"{name} needs a value; {Usage}");
 
-    private static int Whole(string text, string name) =>
+    internal static int Whole(string text, string name) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value > 0
             ? value
             : throw new ArgumentException($"{name} must be a whole number from 1, not \"{text}\"");
@@ -86,7 +86,7 @@ public sealed record SimulateCommand(SimulationRequest Request, bool Json)
             : throw new ArgumentException($"--boost must be three numbers of 0 or more, health,attack,defense (e.g. 20,30,10), not \"{text}\"");
     }
 
-    private static float Fraction(string text) =>
+    internal static float Fraction(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value is >= 0 and <= 1
             ? value
             : throw new ArgumentException($"--player-skill must be a number from 0 to 1, not \"{text}\"");

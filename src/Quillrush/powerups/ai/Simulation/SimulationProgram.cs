@@ -8,13 +8,13 @@ using Quillrush.Utilities;
 namespace Quillrush.AI.Simulation;
 
 /// <summary>
-/// The balancing simulator as a program: reads the packaged story, cards, configuration and opponent
-/// tree, runs the battles and prints the result. The configuration is unpacked into a temporary
-/// folder, so the player's own data is never touched.
+/// The balancing simulators as programs: read the packaged story, cards, configuration and opponent
+/// tree, run the battles (one game's, or the whole story's) and print the result. The configuration is
+/// unpacked into a temporary folder, so the player's own data is never touched.
 /// </summary>
 public static class SimulationProgram
 {
-    /// <summary>Returns the exit code: 0 done, 1 the packaged content is unusable, 2 a bad command line.</summary>
+    /// <summary>"--simulate": one story game. Returns the exit code: 0 done, 1 the packaged content is unusable, 2 a bad command line.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
         SimulateCommand command;
@@ -28,6 +28,42 @@ public static class SimulationProgram
             return 2;
         }
 
+        return WithPackagedContent(command.Request.Seed, errors, packaged =>
+        {
+            var simulator = new BalancingSimulator(packaged.Content.Levels, packaged.Story.GetLevelGameConfigAtIndex, packaged.Words, packaged.TreeAsset);
+            var hero = SimulatedHero.Picked(command.Request.Hero, command.Request.Boosts);
+            var result = simulator.Run(command.Request, hero, done => errors.Write($"\rsimulated {done} of {command.Request.Battles} battles"));
+            errors.WriteLine();
+            output.WriteLine(command.Json ? result.ToJson() : result.ToTable());
+        });
+    }
+
+    /// <summary>"--simulate-story": the whole story, as often as asked. Exit codes as for <see cref="Run"/>.</summary>
+    public static int RunCampaign(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        CampaignCommand command;
+        try
+        {
+            command = CampaignCommand.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            errors.WriteLine(e.Message);
+            return 2;
+        }
+
+        return WithPackagedContent(command.Request.Seed, errors, packaged =>
+        {
+            var simulator = new CampaignSimulator(packaged.Content.Levels, packaged.Story.GetLevelGameConfigAtIndex, packaged.Words, packaged.TreeAsset,
+                packaged.Content.HeroCurves, SkillTreeContent.Load());
+            var result = simulator.Run(command.Request, () => SimulatedHero.Picked(null), done => errors.Write($"\rplayed the story {done} of {command.Request.Runs} times"));
+            errors.WriteLine();
+            output.WriteLine(command.Json ? result.ToJson() : result.ToTable());
+        });
+    }
+
+    private static int WithPackagedContent(int seed, TextWriter errors, Action<PackagedContent> simulate)
+    {
         // Every tick logs the rest branch's utility; on the console that would bury the result.
         Logger.ConsoleLevel = LogLevel.Error;
         var temp = Directory.CreateTempSubdirectory("quillrush-simulate-");
@@ -43,15 +79,11 @@ public static class SimulationProgram
 
             var configuration = new ConfigurationManager(version.Number, data);
             // Boards are drawn from the repository: seeding it too makes a run repeatable.
-            var words = new WordRepo(new Random(command.Request.Seed));
+            var words = new WordRepo(new Random(seed));
             words.Setup(configuration);
             var content = GameContent.Load().Install();
             var story = new StoryLevels(content.Levels, new LevelManager(), configuration.GetLevelGameConfigurations, () => null, null);
-            var simulator = new BalancingSimulator(content.Levels, story.GetLevelGameConfigAtIndex, words, FileSystemHelper.Package.PathOf(OpponentAi.TreeAssetPath));
-            var hero = SimulatedHero.Picked(command.Request.Hero, command.Request.Boosts);
-            var result = simulator.Run(command.Request, hero, done => errors.Write($"\rsimulated {done} of {command.Request.Battles} battles"));
-            errors.WriteLine();
-            output.WriteLine(command.Json ? result.ToJson() : result.ToTable());
+            simulate(new PackagedContent(content, story, words, FileSystemHelper.Package.PathOf(OpponentAi.TreeAssetPath)));
             return 0;
         }
         catch (ArgumentException e)
@@ -69,4 +101,6 @@ public static class SimulationProgram
             temp.Delete(recursive: true);
         }
     }
+
+    private sealed record PackagedContent(GameContent Content, StoryLevels Story, WordRepo Words, string TreeAsset);
 }
