@@ -19,10 +19,12 @@ if (args.Length > 0 && args[0] == CampaignCommand.Flag)
 
 DesktopHostOptions options;
 string? devScreen;
+(int Xp, int Coins, int Gems)? grant;
 try
 {
     options = DesktopHostOptions.FromArguments(args);
     devScreen = DevScreens.FromArguments(args);
+    grant = DevScreens.GrantFromArguments(args);
     if (QuickBattle.FromArguments(args) is { } battle)
     {
         QuickBattle.Check(battle.Level, battle.Game);
@@ -60,6 +62,11 @@ try
     if (devScreen != null)
     {
         DevScreens.Install(devScreen);
+    }
+
+    if (grant is { } amounts)
+    {
+        DevScreens.InstallGrant(amounts);
     }
 
     Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build

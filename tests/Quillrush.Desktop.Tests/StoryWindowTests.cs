@@ -28,7 +28,7 @@ public sealed class StoryWindowTests(XvfbDisplay display)
 
             game.Click(Play.X, Play.Y);
             Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", Screen), $"the battle opened\n{game.LogText}");
-            PlayUntilResults(game);
+            BattleDriver.PlayUntilResults(game, WholeBattle);
 
             Assert.Contains("judged Correct", game.LogText, StringComparison.Ordinal);
             Thread.Sleep(1500);
@@ -44,38 +44,6 @@ public sealed class StoryWindowTests(XvfbDisplay display)
         Assert.DoesNotContain("Could not find user", again.LogText, StringComparison.Ordinal);
         Assert.DoesNotContain("Game Forfeit", again.LogText, StringComparison.Ordinal);
         Assert.True(WaitForWinSaved(dataFolder), "the win is still in the story progress");
-    }
-
-    /// <summary>Traces hidden words on every turn of ours until the results screen comes up.</summary>
-    private static void PlayUntilResults(GameWindow game)
-    {
-        var traced = new HashSet<string>(StringComparer.Ordinal);
-        var deadline = DateTime.UtcNow + WholeBattle;
-        while (!game.LogText.Contains("Screen viewed: GameResultsMenu", StringComparison.Ordinal))
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"the battle ended within {WholeBattle}\n{game.LogText}");
-            if (!BattleDriver.IsLocalTurn(game.LogText))
-            {
-                Thread.Sleep(200);
-                continue;
-            }
-
-            string word;
-            (int X, int Y) from, to;
-            try
-            {
-                (word, from, to) = BattleDriver.FindHiddenWord(game.LogText, traced);
-            }
-            catch (InvalidOperationException)
-            {
-                Thread.Sleep(300);
-                continue;
-            }
-
-            traced.Add(word);
-            game.Drag(from.X, from.Y, to.X - from.X, to.Y - from.Y, steps: 12);
-            game.WaitForLog($"Word \"{word}\" judged", TimeSpan.FromSeconds(5));
-        }
     }
 
     private static bool WaitForCount(GameWindow game, string text, int count)

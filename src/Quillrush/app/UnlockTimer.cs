@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillrush.Database;
+using Quillrush.Engine.Core;
 using Quillrush.Events;
 using Quillrush.Model;
 
@@ -42,6 +43,7 @@ public sealed class UnlockTimer(Func<DBStruct<UserData>?> profile, Func<long> un
         }
 
         hero.skills.Add(skill.Clone());
+        Logger.Debug($"Skill upgrade completed: {skill.id}");
         hero.skillUnlocking = SkillUnlocking.Default();
         record.SaveData();
         message(SkillUnlockedTitle, string.Format(CultureInfo.InvariantCulture, SkillUnlockedFormat, skill.skillType, skill.name));
@@ -59,6 +61,7 @@ public sealed class UnlockTimer(Func<DBStruct<UserData>?> profile, Func<long> un
 
         levelUp.finishUnixTimeStampInSeconds = -1;
         hero.level = levelUp.nextLevel;
+        Logger.Debug($"Level-up completed: level {hero.level}");
         hero.SetSkillPoints(hero.skillPoints + levelUp.skillPointsGained);
         message(LevelUpTitle, string.Format(CultureInfo.InvariantCulture, LevelUpFormat, levelUp.nextLevel));
         record.SaveData();

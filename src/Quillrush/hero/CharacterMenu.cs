@@ -101,6 +101,7 @@ public sealed class CharacterMenu : BaseState
         }
 
         var outcome = rules.Request(profile.data, UnixTime.GameNow());
+        Logger.Debug($"Level-up requested at level {profile.data.level}: {outcome}");
         if (outcome == LevelUpOutcome.Started)
         {
             profile.SaveData();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
@@ -111,6 +112,7 @@ public sealed class XpBar : Component
             yield return null;
         }
 
+        Logger.Debug($"Experience bar shows {current} / {next}");
         var ready = next >= 0 && next <= current;
         readyGlow.SetActive(ready);
         if (ready)

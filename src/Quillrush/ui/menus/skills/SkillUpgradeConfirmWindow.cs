@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.Model;
@@ -71,6 +72,7 @@ public sealed class SkillUpgradeConfirmWindow : Component
         }
 
         profile.SaveData();
+        Logger.Debug($"Skill upgrade started: {Node.skill.id}");
         _didStartUnlocking?.Invoke(Node);
         Fade(0f);
     }
