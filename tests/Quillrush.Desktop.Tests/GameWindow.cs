@@ -110,6 +110,13 @@ public sealed class GameWindow : IDisposable
         Thread.Sleep(100);
     }
 
+    /// <summary>Takes the window off the screen (as minimising does) or puts it back.</summary>
+    public void SetOnScreen(bool onScreen)
+    {
+        Xdotool(onScreen ? "windowmap" : "windowunmap", WindowId);
+        Thread.Sleep(300);
+    }
+
     /// <summary>Asks the game to stop as a terminal or the system would (SIGTERM); returns its exit code.</summary>
     public int Stop(TimeSpan timeout)
     {

@@ -23,6 +23,7 @@ public sealed class DesktopHost : Game
     private SceneRenderer? _renderer;
     private WindowVisibility? _visibility;
     private bool _paused;
+    private bool _seenOnScreen;
 
     public DesktopHost(Action<Scene.Scene> bootstrap, DesktopHostOptions? options = null)
     {
@@ -147,7 +148,10 @@ public sealed class DesktopHost : Game
     private void FollowVisibility()
     {
         var outOfSight = _visibility?.IsOutOfSight(Window.Handle) ?? false;
-        if (outOfSight == _paused)
+
+        // A new window is hidden until it is first shown: that is no pause.
+        _seenOnScreen |= !outOfSight;
+        if (!_seenOnScreen || outOfSight == _paused)
         {
             return;
         }
