@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillrush.Art;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Audio.Synthesis;
 using Quillrush.Engine.Graphics.Generation;

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Quillrush.Art;
 using Quillrush.Board;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Graphics.Generation;
@@ -58,11 +59,10 @@ public class BattleFrameBenchmarks
     public void GlobalSetup()
     {
         _shipped = new ShippedConfiguration();
-        Preferences.Current = new Preferences(_shipped.TempPath("preferences.json"));
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(preferences: new Preferences(_shipped.TempPath("preferences.json")));
         CommonData.wordRepo.Setup(_shipped.NewManager());
         var content = GameContent.Load().Install();
-        var services = new SceneObject("Services");
+        var services = new SceneObject("Services", _host.Scene);
         CommonData.sprites = services.AddComponent(new SpriteList
         {
             sprites = GeneratedSprites.All.Values.Select(s => new SpriteEntry { name = s.Name, sprite = s }).ToArray(),
@@ -78,7 +78,7 @@ public class BattleFrameBenchmarks
             IntermissionInSeconds = 3,
         };
         CommonData.currentGameInfo = info;
-        _game = BattleScreen.BuildBattle(null).GetComponent<Game>()!;
+        _game = BattleScreen.BuildBattle(ScreenRoot()).GetComponent<Game>()!;
         _game.Random = new ScriptedStart();
         _game.EquippedCards = [.. content.Items.All.Take(4).Select(i => (Card?)new Card { itemIdentifier = i.powerup.powerup.id })];
         _game.Init(info);
@@ -101,6 +101,13 @@ public class BattleFrameBenchmarks
     }
 
     /// <summary>The local player takes the first turn.</summary>
+    private SceneObject ScreenRoot()
+    {
+        var root = new SceneObject("Screens", _host.Scene);
+        root.Rect.Stretch();
+        return root;
+    }
+
     private sealed class ScriptedStart : Random
     {
         public override double NextDouble() => 0.9;

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Quillrush.Data;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
 using Quillrush.Services.Firebase;
@@ -22,10 +23,9 @@ public class FrameBenchmarks
     {
         _folder = Directory.CreateTempSubdirectory("quillrush-frame-bench-").FullName;
         DataFolder.Use(_folder);
-        Preferences.Current = new Preferences(Path.Combine(_folder, "preferences.json"));
         MainGame.CreateRemoteServices = () =>
             new FirebaseApp(FirebaseSettings.ForBackend(new Uri("http://127.0.0.1:9/")), Path.Combine(_folder, "records"));
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(preferences: new Preferences(Path.Combine(_folder, "preferences.json")));
         var main = GameScene.Build(_host.Scene);
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (main.stateManager.CurrentState() is not CharacterSelect && DateTime.UtcNow < deadline)

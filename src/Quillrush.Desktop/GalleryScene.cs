@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
@@ -15,7 +16,8 @@ public static class GalleryScene
 
     public static void Build(Scene scene)
     {
-        var root = new SceneObject("GalleryScreen", null, scene);
+        scene.Context.Theme = Palette.Widgets;
+        var root = new SceneObject("GalleryScreen", scene);
         root.Rect.Stretch();
         root.AddComponent<Image>().Color = new Color(27, 29, 51);
 
@@ -52,6 +54,7 @@ public static class GalleryScene
         Image.AddRounded(alertButton, 20, Palette.Gold);
         Text.Create(alertButton, "Label", "Show alert", Fonts.Rounded, 28, Palette.Ink);
         alertButton.AddComponent<Button>().OnClick += () => AlertDialog.Show(
+            scene,
             "Leave the battle?",
             "Leaving now costs one life. Your progress in this battle is lost.",
             ["Stay", "Leave"],
@@ -59,8 +62,7 @@ public static class GalleryScene
             {
                 result.Value = $"Alert answered with button {index}";
                 Logger.Debug($"Gallery alert answered {index}");
-            },
-            scene);
+            });
 
         slider.OnValueChanged += v => toggle.IsOn = v > 0.5f;
     }
@@ -141,13 +143,13 @@ public static class GalleryScene
 
     private static void MapView(SceneObject parent)
     {
-        var map = new Scene();
-        var ground = new SceneObject("Ground", null, map);
+        var map = new Scene(parent.Scene.Context);
+        var ground = new SceneObject("Ground", map);
         ground.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(230, 300), Vector2.Zero);
         ground.AddComponent<Image>().Color = new Color(42, 45, 82);
         for (var i = 0; i < 5; i++)
         {
-            var node = new SceneObject($"Level{i}", null, map);
+            var node = new SceneObject($"Level{i}", map);
             node.Rect.Place(Vector2.Zero, new Vector2(40 + ((i % 2) * 110), 30 + (i * 55)), new Vector2(44, 44), Vector2.Zero);
             var image = node.AddComponent<Image>();
             image.Sprite = WidgetSprites.Circle(44);

@@ -1,7 +1,7 @@
 using Quillrush;
 using Quillrush.AI.Simulation;
+using Quillrush.Data;
 using Quillrush.Desktop;
-using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
@@ -44,9 +44,7 @@ if (dataDir != null)
 }
 
 Logger.OpenFile(Path.Combine(DataFolder.PersistentDataPath, "quillrush.log"));
-Preferences.Current = new Preferences(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
 Logger.Debug($"Quillrush starting, data folder {DataFolder.PersistentDataPath}");
-AudioSystem.Current = new AudioSystem(AudioMode.Device);
 GameSettings.WriteDefaultsIfMissing(DataFolder.PersistentDataPath);
 GameSettings.Current = GameSettings.Load(DataFolder.PersistentDataPath);
 GameSettings.Current.Apply();
@@ -71,12 +69,8 @@ try
 
     Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build
         : scene => GameScene.Build(scene).localNotifications = Quillrush.Services.Notifications.FreedesktopNotifications.Connect();
-    using var host = new DesktopHost(bootstrap, options);
-    if (!options.WindowSizeGiven)
-    {
-        // The start routine sizes the display; a window size from the command line wins over it.
-        Display.ResolutionChanged += (width, height, _) => host.ResizeWindow(width, height);
-    }
+    var preferences = new Preferences(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
+    using var host = new DesktopHost(bootstrap, preferences, options with { Title = "Quillrush" });
 
     host.Run();
     return 0;

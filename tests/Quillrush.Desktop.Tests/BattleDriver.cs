@@ -5,10 +5,6 @@ namespace Quillrush.Desktop.Tests;
 /// <summary>Reads a battle from the game's log (turns, the board and its hidden words) and says where to drag.</summary>
 public static partial class BattleDriver
 {
-    // The board's cells are 74 canvas pixels square from (48, 330), row 0 of the grid at the bottom.
-    private const int Cell = 74;
-    private const int BoardLeft = 48;
-    private const int BoardTop = 330;
     private static readonly TimeSpan Turn = TimeSpan.FromSeconds(80);
 
     /// <summary>Waits until the last round announced is the local player's and its countdown is over.</summary>
@@ -85,7 +81,7 @@ public static partial class BattleDriver
                         if (Reads(rows, word, left, top, dx, dy))
                         {
                             var last = (X: left + (dx * (word.Length - 1)), Y: top + (dy * (word.Length - 1)));
-                            return (word, Centre(left, top), Centre(last.X, last.Y));
+                            return (word, ScreenLayout.BoardCell(left, top), ScreenLayout.BoardCell(last.X, last.Y));
                         }
                     }
                 }
@@ -108,8 +104,6 @@ public static partial class BattleDriver
 
         return true;
     }
-
-    private static (int X, int Y) Centre(int column, int rowFromTop) => (BoardLeft + (column * Cell) + (Cell / 2), BoardTop + (rowFromTop * Cell) + (Cell / 2));
 
     [GeneratedRegex(@"Board: (?<rows>[A-Z/]+) words: (?<words>[^\r\n]*)")]
     private static partial Regex BoardLine();

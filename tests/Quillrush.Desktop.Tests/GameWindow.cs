@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Quillrush.Data;
 
 namespace Quillrush.Desktop.Tests;
 
@@ -146,6 +147,22 @@ public sealed class GameWindow : IDisposable
         return false;
     }
 
+    /// <summary>Waits until the window has shown the screen (the host logs "Frame drawn: SCREEN" once it is on screen).</summary>
+    public bool WaitForScreen(string screen, TimeSpan timeout) => WaitForLog($"Frame drawn: {screen}", timeout);
+
+    /// <summary>Takes screenshots until one shows what is wanted; the last one either way.</summary>
+    public Screenshot WaitForScreenshot(Func<Screenshot, bool> shows, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        var shot = Screenshot();
+        while (!shows(shot) && watch.Elapsed < timeout)
+        {
+            shot = Screenshot();
+        }
+
+        return shot;
+    }
+
     /// <summary>What the game printed, for failure messages.</summary>
     public string Output
     {
@@ -210,8 +227,6 @@ public sealed class GameWindow : IDisposable
                 var id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
                 if (id != null)
                 {
-                    // The first frames may still be on their way.
-                    Thread.Sleep(1000);
                     return id;
                 }
             }

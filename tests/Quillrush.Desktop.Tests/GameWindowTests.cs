@@ -9,11 +9,13 @@ public sealed class DisplayCollection : ICollectionFixture<XvfbDisplay>
 [Collection(DisplayCollection.Name)]
 public sealed class GameWindowTests(XvfbDisplay display)
 {
-    // A new player's first screen is hero selection; its choose button sits at canvas (270, 878).
-    private const string FirstScreenShown = "Screen viewed: CharacterSelectMenu";
+    // A new player's first screen is hero selection; choosing a hero leads to the main menu.
+    private const string FirstScreen = "CharacterSelectMenu";
+    private const string FirstScreenShown = "Screen viewed: " + FirstScreen;
     private const string PlayPressed = "Hero chosen:";
-    private const int ButtonY = 878;
+    private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
     private static readonly TimeSpan StartUp = TimeSpan.FromSeconds(30);
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(360, 640)]
@@ -21,8 +23,7 @@ public sealed class GameWindowTests(XvfbDisplay display)
     public void The_window_shows_a_real_screen_and_a_real_click_changes_it(int width, int height)
     {
         using var game = new GameWindow(display, width, height);
-        Assert.True(game.WaitForLog(FirstScreenShown, StartUp), $"start-up reached the first screen\n{game.LogText}\n{game.Output}");
-        Thread.Sleep(500);
+        Assert.True(game.WaitForScreen(FirstScreen, StartUp), $"start-up drew the first screen\n{game.LogText}\n{game.Output}");
         var before = game.Screenshot();
         Assert.Equal((width, height), (before.Width, before.Height));
         Assert.True(before.DistinctColours() > 50, $"a drawn screen has many colours, got {before.DistinctColours()}\n{game.Output}");
@@ -31,10 +32,10 @@ public sealed class GameWindowTests(XvfbDisplay display)
         var scale = Math.Min(width / 540.0, height / 960.0);
         var left = (width - (540 * scale)) / 2;
         var top = (height - (960 * scale)) / 2;
-        game.Click((int)(left + (270 * scale)), (int)(top + (ButtonY * scale)));
+        game.Click((int)(left + (Choose.X * scale)), (int)(top + (Choose.Y * scale)));
 
         Assert.True(game.WaitForLog(PlayPressed, TimeSpan.FromSeconds(10)), $"the click reached the button\n{game.LogText}\n{game.Output}");
-        Thread.Sleep(300);
+        Assert.True(game.WaitForScreen("MainMenu", TimeSpan.FromSeconds(20)), $"the main menu was drawn\n{game.LogText}");
         var after = game.Screenshot();
         Assert.True(after.DifferentPixels(before, (int)left, (int)top, (int)(540 * scale), (int)(960 * scale)) > 1000, "the next screen replaced hero selection");
     }
@@ -44,11 +45,13 @@ public sealed class GameWindowTests(XvfbDisplay display)
     {
         using var game = new GameWindow(display);
         Assert.True(game.WaitForLog(FirstScreenShown, StartUp), game.LogText);
-        game.Drag(270, ButtonY, 0, -200);
+        game.Drag(Choose.X, Choose.Y, 0, -200);
+
+        // Nothing is logged when the drag rightly does nothing: give its frames time to pass.
         Thread.Sleep(300);
         Assert.DoesNotContain(PlayPressed, game.LogText, StringComparison.Ordinal);
 
-        game.Click(270, ButtonY);
+        game.Click(Choose.X, Choose.Y);
         Assert.True(game.WaitForLog(PlayPressed, TimeSpan.FromSeconds(10)), game.LogText);
     }
 

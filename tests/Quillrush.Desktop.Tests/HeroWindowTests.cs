@@ -7,20 +7,19 @@ namespace Quillrush.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed partial class HeroWindowTests(XvfbDisplay display)
 {
-    // Canvas positions of the buttons pressed on the way.
-    private static readonly (int X, int Y) Choose = (270, 878);
-    private static readonly (int X, int Y) Play = (365, 750);
-    private static readonly (int X, int Y) Continue = (270, 882);
-    private static readonly (int X, int Y) DialogueBox = (270, 820);
-    private static readonly (int X, int Y) HeroButton = (70, 900);
-    private static readonly (int X, int Y) LevelUpOnScreen = (270, 566);
-    private static readonly (int X, int Y) LevelUpOnPanel = (270, 583);
-    private static readonly (int X, int Y) CancelPanel = (270, 671);
-    private static readonly (int X, int Y) SkillsButton = (148, 790);
-    private static readonly (int X, int Y) UpgradeSkill = (270, 891);
-    private static readonly (int X, int Y) ConfirmUpgrade = (362, 645);
-    private static readonly (int X, int Y) SkillsBack = (49, 102);
-    private static readonly (int X, int Y) HeroBack = (270, 896);
+    private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
+    private static readonly (int X, int Y) Play = ScreenLayout.Play;
+    private static readonly (int X, int Y) Continue = ScreenLayout.ContinueFromResults;
+    private static readonly (int X, int Y) DialogueBox = ScreenLayout.DialogueBox;
+    private static readonly (int X, int Y) HeroButton = ScreenLayout.HeroButton;
+    private static readonly (int X, int Y) LevelUpOnScreen = ScreenLayout.LevelUpOnHeroScreen;
+    private static readonly (int X, int Y) LevelUpOnPanel = ScreenLayout.LevelUpOnPanel;
+    private static readonly (int X, int Y) CancelPanel = ScreenLayout.CancelLevelUpPanel;
+    private static readonly (int X, int Y) SkillsButton = ScreenLayout.Skills;
+    private static readonly (int X, int Y) UpgradeSkill = ScreenLayout.UpgradeSkill;
+    private static readonly (int X, int Y) ConfirmUpgrade = ScreenLayout.ConfirmSkillUpgrade;
+    private static readonly (int X, int Y) SkillsBack = ScreenLayout.SkillTreeBack;
+    private static readonly (int X, int Y) HeroBack = ScreenLayout.HeroScreenBack;
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
 
     [Fact]

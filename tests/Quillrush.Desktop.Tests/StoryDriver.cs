@@ -3,10 +3,9 @@ namespace Quillrush.Desktop.Tests;
 /// <summary>Plays the parts of the story a new player meets before the first battle.</summary>
 public static class StoryDriver
 {
-    // Canvas positions of the dialogue box and of the name box the introduction opens.
-    private static readonly (int X, int Y) DialogueBox = (270, 820);
-    private static readonly (int X, int Y) NameField = (270, 436);
-    private static readonly (int X, int Y) SignButton = (270, 532);
+    private static readonly (int X, int Y) DialogueBox = ScreenLayout.DialogueBox;
+    private static readonly (int X, int Y) NameField = ScreenLayout.NameField;
+    private static readonly (int X, int Y) SignButton = ScreenLayout.SignName;
     private static readonly TimeSpan IntroductionTime = TimeSpan.FromSeconds(60);
 
     /// <summary>Taps through the introduction and signs the register with a name when it asks for one.</summary>

@@ -1,13 +1,13 @@
+using Quillrush.Data;
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>The story as a new player meets it, in the real window with real pointer input.</summary>
 [Collection(DisplayCollection.Name)]
 public sealed class StoryWindowTests(XvfbDisplay display)
 {
-    // Canvas positions: hero selection's choose button, the main menu's play button, the results' continue button.
-    private static readonly (int X, int Y) Choose = (270, 878);
-    private static readonly (int X, int Y) Play = (365, 750);
-    private static readonly (int X, int Y) Continue = (270, 882);
+    private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
+    private static readonly (int X, int Y) Play = ScreenLayout.Play;
+    private static readonly (int X, int Y) Continue = ScreenLayout.ContinueFromResults;
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
     private static readonly TimeSpan WholeBattle = TimeSpan.FromMinutes(5);
 
@@ -19,7 +19,7 @@ public sealed class StoryWindowTests(XvfbDisplay display)
         {
             dataFolder = game.DataFolder;
             game.KeepDataFolder = true;
-            Assert.True(game.WaitForLog("Screen viewed: CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}\n{game.Output}");
+            Assert.True(game.WaitForScreen("CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}\n{game.Output}");
             Assert.True(game.Screenshot().DistinctColours() > 50, "hero selection is drawn");
             game.Click(Choose.X, Choose.Y);
             Assert.True(game.WaitForLog("Screen viewed: MainMenu", Screen), $"the main menu opened after choosing\n{game.LogText}");
@@ -31,7 +31,7 @@ public sealed class StoryWindowTests(XvfbDisplay display)
             BattleDriver.PlayUntilResults(game, WholeBattle);
 
             Assert.Contains("judged Correct", game.LogText, StringComparison.Ordinal);
-            Thread.Sleep(1500);
+            Assert.True(game.WaitForScreen("GameResultsMenu", Screen), $"the results were drawn\n{game.LogText}");
             Assert.True(game.Screenshot().DistinctColours() > 50, "the results are drawn");
             game.Click(Continue.X, Continue.Y);
             Assert.True(WaitForCount(game, "Screen viewed: MainMenu", 3), $"closing the results returned to the map\n{game.LogText}");

@@ -5,7 +5,7 @@ namespace Quillrush.Engine.Animation;
 /// <summary>The clips the screens share: status pop-ups, the countdown number, idle bobbing.</summary>
 public static class StandardClips
 {
-    /// <summary>Pops in with an overshoot, holds, and fades away ("Correct!", "Wrong").</summary>
+    /// <summary>Pops in with an overshoot, holds, and fades away (a status word).</summary>
     public static AnimationClip StatusPop(string name, float hold = 0.6f) => new AnimationClip(name)
         .Track(AnimatedProperty.Scale, new Keyframe(0, 0.4f), new Keyframe(0.2f, 1f, Ease.OutBack), new Keyframe(0.2f + hold, 1f), new Keyframe(0.45f + hold, 0.9f, Ease.InQuad))
         .Track(AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.12f, 1), new Keyframe(0.2f + hold, 1), new Keyframe(0.45f + hold, 0, Ease.InQuad));

@@ -3,7 +3,7 @@ using Quillrush.Engine.Scene;
 namespace Quillrush.Engine.Audio;
 
 /// <summary>
-/// Plays a clip (looping or not) and one-shot sounds at its volume, scaled by <see cref="AudioListener.Volume"/>
+/// Plays a clip (looping or not) and one-shot sounds at its volume, scaled by <see cref="AudioSystem.ListenerVolume"/>
 /// unless <see cref="IgnoreListenerVolume"/> is set (the music source, which has its own volume setting).
 /// </summary>
 public sealed class AudioSource : Component
@@ -43,7 +43,7 @@ public sealed class AudioSource : Component
     public bool IsPlaying => _voice?.IsPlaying ?? false;
 
     /// <summary>The volume the device is given: the source's own, times the listener's unless ignored.</summary>
-    public float EffectiveVolume => _volume * (IgnoreListenerVolume ? 1f : AudioListener.Volume);
+    public float EffectiveVolume => _volume * (IgnoreListenerVolume ? 1f : Context.Audio.ListenerVolume);
 
     public void Play()
     {
@@ -52,7 +52,7 @@ public sealed class AudioSource : Component
             return;
         }
 
-        _voice ??= AudioSystem.Current.CreateVoice(_clip);
+        _voice ??= Context.Audio.CreateVoice(_clip);
         _voice.Volume = EffectiveVolume;
         _voice.Play(Loop);
     }
@@ -61,7 +61,7 @@ public sealed class AudioSource : Component
 
     /// <summary>Plays a clip over whatever this source plays, at this source's volume times <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f) =>
-        _oneShots.Play(AudioSystem.Current, clip, volumeScale, EffectiveVolume);
+        _oneShots.Play(Context.Audio, clip, volumeScale, EffectiveVolume);
 
     // The listener volume can change at any time (the settings screen): follow it each frame.
     protected internal override void Update() => RefreshVolumes();

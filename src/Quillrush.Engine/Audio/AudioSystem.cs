@@ -21,19 +21,24 @@ public sealed class AudioSystem
 {
     private readonly OneShotVoices _oneShots = new();
 
-    private readonly GameClock? _clock;
+    private readonly GameClock _clock;
+    private float _listenerVolume = 1f;
 
-    /// <param name="clock">Times silent voices; the running game's clock when not given.</param>
-    public AudioSystem(AudioMode mode, GameClock? clock = null)
+    /// <param name="clock">Times silent voices.</param>
+    public AudioSystem(AudioMode mode, GameClock clock)
     {
         Mode = mode;
         _clock = clock;
     }
 
-    /// <summary>The system sources play through; silent until a host with a window asks for the device.</summary>
-    public static AudioSystem Current { get; set; } = new(AudioMode.Silent);
-
     public AudioMode Mode { get; private set; }
+
+    /// <summary>The volume (0..1) that scales every sound except sources that ignore it (the music).</summary>
+    public float ListenerVolume
+    {
+        get => _listenerVolume;
+        set => _listenerVolume = Math.Clamp(value, 0f, 1f);
+    }
 
     internal IVoice CreateVoice(AudioClip clip)
     {
@@ -53,11 +58,11 @@ public sealed class AudioSystem
             }
         }
 
-        return new SilentVoice(clip, () => (_clock ?? GameClock.Current).RealtimeNow);
+        return new SilentVoice(clip, () => _clock.RealtimeNow);
     }
 
     /// <summary>Fires a sound that nobody needs to stop (the "play at the scene origin" of the game); scaled by the listener.</summary>
-    public void PlayOneShot(AudioClip clip, float volume = 1f) => _oneShots.Play(this, clip, volume, AudioListener.Volume);
+    public void PlayOneShot(AudioClip clip, float volume = 1f) => _oneShots.Play(this, clip, volume, ListenerVolume);
 
     private static SoundEffect CreateEffect(AudioClip clip)
     {

@@ -11,15 +11,12 @@ public sealed class MainThread : SynchronizationContext
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
     private int _threadId;
 
-    public static MainThread Instance { get; private set; } = new();
-
     public bool IsMainThread => Environment.CurrentManagedThreadId == _threadId;
 
     /// <summary>Makes the calling thread the main thread and installs the context on it.</summary>
     public static MainThread Install()
     {
         var context = new MainThread { _threadId = Environment.CurrentManagedThreadId };
-        Instance = context;
         SetSynchronizationContext(context);
         return context;
     }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
+using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Input;
 using Quillrush.Engine.Rendering;
@@ -12,7 +13,7 @@ namespace Quillrush.Engine.Hosting;
 /// <summary>
 /// The game in a MonoGame window: each Update runs one frame of the loop, each Draw renders the scene fitted
 /// to the window and ends the frame. <paramref name="bootstrap"/> builds the game into the scene once the
-/// window and device exist.
+/// window and device exist. The host owns the game's <see cref="EngineContext"/>; sound plays on the device.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -25,18 +26,18 @@ public sealed class DesktopHost : Game
     private bool _paused;
     private bool _seenOnScreen;
 
-    public DesktopHost(Action<Scene.Scene> bootstrap, DesktopHostOptions? options = null)
+    /// <param name="preferences">The player's stored preferences, saved when the window closes.</param>
+    public DesktopHost(Action<Scene.Scene> bootstrap, Preferences preferences, DesktopHostOptions? options = null)
     {
         _bootstrap = bootstrap;
         _options = options ?? new DesktopHostOptions();
-        MainThread = Core.MainThread.Install();
-        Clock = new GameClock(new StopwatchTimeSource());
-        GameClock.Current = Clock;
-        Scene = new Scene.Scene();
-        Engine.Scene.Scene.Active = Scene;
-        Loop = new FrameLoop(Scene, Clock);
-        Input = new InputSystem(Scene);
-        InputSystem.Current = Input;
+        Context = new EngineContext(new GameClock(new StopwatchTimeSource()), preferences, AudioMode.Device);
+        if (!_options.WindowSizeGiven)
+        {
+            // The game sizes its display at start; a window size from the command line wins over it.
+            Context.Display.ResolutionChanged += (width, height, _) => ResizeWindow(width, height);
+        }
+        Loop = new FrameLoop(Context);
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -59,15 +60,17 @@ public sealed class DesktopHost : Game
         _stopSignals = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop), PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop)];
     }
 
-    public Core.MainThread MainThread { get; }
+    public EngineContext Context { get; }
 
-    public GameClock Clock { get; }
+    public MainThread MainThread => Context.MainThread;
 
-    public Scene.Scene Scene { get; }
+    public GameClock Clock => Context.Clock;
+
+    public Scene.Scene Scene => Context.Scene;
 
     public FrameLoop Loop { get; }
 
-    public InputSystem Input { get; }
+    public InputSystem Input => Context.Input;
 
     /// <summary>How the canvas sits in the window right now.</summary>
     public CanvasFit Fit
@@ -115,6 +118,15 @@ public sealed class DesktopHost : Game
         Scene.OnGui();
         base.Draw(gameTime);
         Loop.EndFrame();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        foreach (var what in Context.TakeFrameReports())
+        {
+            Logger.Debug($"Frame drawn: {what}");
+        }
     }
 
     /// <summary>Resizes the window (the game asks for its display size at start); full screen is not used on desktop.</summary>
@@ -181,7 +193,7 @@ public sealed class DesktopHost : Game
         }
         finally
         {
-            Preferences.Current.Save();
+            Context.Preferences.Save();
             Logger.Debug("Quit");
         }
     }

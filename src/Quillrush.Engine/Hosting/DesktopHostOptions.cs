@@ -13,12 +13,12 @@ public sealed record DesktopHostOptions
 
     public int Height { get; init; } = 960;
 
-    public string Title { get; init; } = "Quillrush";
+    public string Title { get; init; } = "Game";
 
     /// <summary>True when the command line chose the size, which then wins over what the game asks for.</summary>
     public bool WindowSizeGiven { get; init; }
 
-    /// <summary>Fills the letterbox bars and anything the scene leaves uncovered (the night background).</summary>
+    /// <summary>Fills the letterbox bars and anything the scene leaves uncovered.</summary>
     public Color Background { get; init; } = new(27, 29, 51);
 
     /// <summary>Reads "--window WIDTHxHEIGHT"; a malformed or absurd size is an error that says what is accepted.</summary>

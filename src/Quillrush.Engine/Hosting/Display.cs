@@ -4,18 +4,21 @@ namespace Quillrush.Engine.Hosting;
 /// The display the game believes it runs on. The desktop window stands in for a phone screen whose
 /// reference display is 1080 × 1920, so the game's usual halving gives the 540 × 960 window.
 /// </summary>
-public static class Display
+public sealed class Display
 {
-    public static int Width { get; private set; } = 1080;
+    public const int ReferenceWidth = 1080;
+    public const int ReferenceHeight = 1920;
 
-    public static int Height { get; private set; } = 1920;
+    public int Width { get; private set; } = ReferenceWidth;
 
-    public static bool FullScreen { get; private set; }
+    public int Height { get; private set; } = ReferenceHeight;
+
+    public bool FullScreen { get; private set; }
 
     /// <summary>Raised with the new size; the desktop host resizes its window.</summary>
-    public static event Action<int, int, bool>? ResolutionChanged;
+    public event Action<int, int, bool>? ResolutionChanged;
 
-    public static void SetResolution(int width, int height, bool fullScreen)
+    public void SetResolution(int width, int height, bool fullScreen)
     {
         Width = width;
         Height = height;
@@ -23,8 +26,8 @@ public static class Display
         ResolutionChanged?.Invoke(width, height, fullScreen);
     }
 
-    /// <summary>Puts the reference display back, for a new run or a test.</summary>
-    public static void Reset(int width = 1080, int height = 1920)
+    /// <summary>Sets the size the display reports without resizing anything (a test's phone).</summary>
+    public void Reset(int width = ReferenceWidth, int height = ReferenceHeight)
     {
         Width = width;
         Height = height;

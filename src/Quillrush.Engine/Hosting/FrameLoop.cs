@@ -17,11 +17,13 @@ public sealed class FrameLoop
 
     private float _fixedAccumulator;
 
-    public FrameLoop(Scene.Scene scene, GameClock clock)
+    private readonly MainThread _mainThread;
+
+    public FrameLoop(EngineContext context)
     {
-        Scene = scene;
-        Clock = clock;
-        scene.Clock = clock;
+        Scene = context.Scene;
+        Clock = context.Clock;
+        _mainThread = context.MainThread;
     }
 
     public Scene.Scene Scene { get; }
@@ -34,7 +36,7 @@ public sealed class FrameLoop
     public void RunFrame()
     {
         Clock.Tick();
-        MainThread.Instance.Pump();
+        _mainThread.Pump();
         BeforeUpdate?.Invoke();
 
         _fixedAccumulator += Clock.DeltaTime;

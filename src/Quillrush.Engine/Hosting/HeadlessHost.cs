@@ -1,5 +1,7 @@
+using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Input;
+using Quillrush.Engine.Storage;
 using Quillrush.Engine.Time;
 
 namespace Quillrush.Engine.Hosting;
@@ -7,38 +9,36 @@ namespace Quillrush.Engine.Hosting;
 /// <summary>
 /// Runs the frame loop with no window on a driven clock: each frame advances time by a fixed step,
 /// so tests, benchmarks and simulations are repeatable and run as fast as the machine allows.
+/// Each host has its own <see cref="EngineContext"/>, so hosts of parallel tests never meet.
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(float frameSeconds = 1f / 60f)
+    /// <param name="preferences">Stored preferences; in memory only when not given.</param>
+    public HeadlessHost(float frameSeconds = 1f / 60f, Preferences? preferences = null, AudioMode audio = AudioMode.Silent)
     {
         FrameSeconds = frameSeconds;
         Time = new ManualTimeSource();
-        Clock = new GameClock(Time);
-        Scene = new Scene.Scene();
-        MainThread = Core.MainThread.Install();
-        GameClock.Current = Clock;
-        Engine.Scene.Scene.Active = Scene;
-        Loop = new FrameLoop(Scene, Clock);
-        Input = new InputSystem(Scene);
-        InputSystem.Current = Input;
+        Context = new EngineContext(new GameClock(Time), preferences, audio);
+        Loop = new FrameLoop(Context);
         Input.Attach(Loop);
     }
+
+    public EngineContext Context { get; }
 
     public float FrameSeconds { get; set; }
 
     public ManualTimeSource Time { get; }
 
-    public GameClock Clock { get; }
+    public GameClock Clock => Context.Clock;
 
-    public Scene.Scene Scene { get; }
+    public Scene.Scene Scene => Context.Scene;
 
-    public MainThread MainThread { get; }
+    public MainThread MainThread => Context.MainThread;
 
     public FrameLoop Loop { get; }
 
     /// <summary>Tests feed pointer and keyboard events here (canvas pixels), as a window's devices would.</summary>
-    public InputSystem Input { get; }
+    public InputSystem Input => Context.Input;
 
     public void RunFrame()
     {
@@ -46,6 +46,9 @@ public sealed class HeadlessHost
         Loop.RunFrame();
         Scene.OnGui();
         Loop.EndFrame();
+
+        // Nothing reaches a screen here; only a window's host reports drawn frames.
+        _ = Context.TakeFrameReports();
     }
 
     public void RunFrames(int count)

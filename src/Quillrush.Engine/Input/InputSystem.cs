@@ -24,9 +24,6 @@ public sealed class InputSystem
         Scene = scene;
     }
 
-    /// <summary>The input of the running game; hosts set it.</summary>
-    public static InputSystem? Current { get; set; }
-
     public Scene.Scene Scene { get; }
 
     /// <summary>Escape (or a phone's back button): the game goes back one screen.</summary>

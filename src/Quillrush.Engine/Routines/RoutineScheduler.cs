@@ -9,10 +9,10 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _routines = [];
     private readonly Func<GameClock> _clock;
 
-    /// <param name="clock">The clock waits are measured on (the scene's); the running game's clock when not given.</param>
-    public RoutineScheduler(Func<GameClock>? clock = null)
+    /// <param name="clock">The clock waits are measured on (the scene's).</param>
+    public RoutineScheduler(Func<GameClock> clock)
     {
-        _clock = clock ?? (() => GameClock.Current);
+        _clock = clock;
     }
 
     public int Count => _routines.Count(r => !r.IsDone);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Routines;
 
 namespace Quillrush.Engine.Scene;
@@ -16,6 +17,9 @@ public abstract class Component
     public RectTransform Rect => SceneObject.Rect;
 
     public string Name => SceneObject.Name;
+
+    /// <summary>The running game this component belongs to: its clock, input, sound, preferences.</summary>
+    public EngineContext Context => SceneObject.Scene.Context;
 
     internal bool Started { get; set; }
 

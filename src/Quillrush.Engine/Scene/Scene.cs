@@ -1,3 +1,4 @@
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Time;
 using Quillrush.Engine.Tweens;
@@ -11,26 +12,22 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];
     private readonly Stack<List<Component>> _spareLists = new();
-    private GameClock? _clock;
 
-    public Scene()
+    /// <param name="context">The game the scene belongs to; a sub-scene (an offscreen map) shares its owner's.</param>
+    public Scene(EngineContext context)
     {
+        Context = context;
         Routines = new RoutineScheduler(() => Clock);
     }
 
-    /// <summary>The scene new objects join when no parent is given; the host sets it.</summary>
-    public static Scene Active { get; set; } = new();
+    public EngineContext Context { get; }
 
     public RoutineScheduler Routines { get; }
 
     public TweenRunner Tweens { get; } = new();
 
-    /// <summary>The clock of the loop that runs this scene (set by the frame loop), so scenes of parallel tests keep their own time.</summary>
-    public GameClock Clock
-    {
-        get => _clock ?? GameClock.Current;
-        set => _clock = value;
-    }
+    /// <summary>The clock of the game that runs this scene.</summary>
+    public GameClock Clock => Context.Clock;
 
     internal List<SceneObject> Roots => _roots;
 

@@ -9,19 +9,22 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
 
-    public SceneObject(string name, SceneObject? parent = null, Scene? scene = null)
+    /// <summary>A child of <paramref name="parent"/>, in its scene.</summary>
+    public SceneObject(string name, SceneObject parent)
     {
         Name = name;
         Rect = new RectTransform(this);
-        Scene = parent?.Scene ?? scene ?? Scene.Active;
-        if (parent != null)
-        {
-            parent.AttachChild(this);
-        }
-        else
-        {
-            Scene.AddRoot(this);
-        }
+        Scene = parent.Scene;
+        parent.AttachChild(this);
+    }
+
+    /// <summary>A root object of <paramref name="scene"/>.</summary>
+    public SceneObject(string name, Scene scene)
+    {
+        Name = name;
+        Rect = new RectTransform(this);
+        Scene = scene;
+        Scene.AddRoot(this);
     }
 
     public string Name { get; set; }

@@ -12,7 +12,7 @@ namespace Quillrush.Engine.Storage;
 public sealed class Preferences
 {
     private readonly object _gate = new();
-    private readonly string _path;
+    private readonly string? _path;
     private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
     private bool _dirty;
 
@@ -22,9 +22,12 @@ public sealed class Preferences
         Load();
     }
 
-    /// <summary>The preferences of the running game (data folder/preferences.json).</summary>
-    public static Preferences Current { get; set; } =
-        new(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
+    private Preferences()
+    {
+    }
+
+    /// <summary>Preferences that are never written anywhere (headless runs that were given no file).</summary>
+    public static Preferences InMemory() => new();
 
     public bool HasKey(string key)
     {
@@ -65,7 +68,7 @@ public sealed class Preferences
         string text;
         lock (_gate)
         {
-            if (!_dirty)
+            if (!_dirty || _path == null)
             {
                 return;
             }
@@ -109,7 +112,7 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (!File.Exists(_path))
+        if (_path == null || !File.Exists(_path))
         {
             return;
         }

@@ -18,9 +18,6 @@ public sealed class GameClock
         _origin = source.Now;
     }
 
-    /// <summary>The clock of the running game; hosts replace it, tests may too.</summary>
-    public static GameClock Current { get; set; } = new(new StopwatchTimeSource());
-
     public ITimeSource Source => _source;
 
     public float TimeScale { get; set; } = 1f;

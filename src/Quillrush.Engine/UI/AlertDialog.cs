@@ -19,7 +19,6 @@ public sealed class AlertDialog : Component
     private const float ButtonHeight = 56f;
 
     private static readonly Color Backdrop = new(10, 11, 24, 170);
-    private static readonly Color Secondary = new(74, 79, 133);
 
     private Action<int>? _completion;
     private SceneObject _panel = null!;
@@ -32,15 +31,15 @@ public sealed class AlertDialog : Component
 
     public IReadOnlyList<Button> Buttons { get; private set; } = [];
 
-    /// <summary>Opens an alert on top of everything in the active scene.</summary>
-    public static AlertDialog Show(string title, string message, IReadOnlyList<string> buttonLabels, Action<int>? completion = null, Scene.Scene? scene = null)
+    /// <summary>Opens an alert on top of everything in the scene, in the colours of its context's theme.</summary>
+    public static AlertDialog Show(Scene.Scene scene, string title, string message, IReadOnlyList<string> buttonLabels, Action<int>? completion = null)
     {
         if (buttonLabels.Count is < 1 or > 2)
         {
             throw new ArgumentException("an alert has one or two buttons", nameof(buttonLabels));
         }
 
-        var root = new SceneObject("AlertDialog", null, scene ?? Scene.Scene.Active);
+        var root = new SceneObject("AlertDialog", scene);
         root.Rect.Stretch();
         var dialog = root.AddComponent<AlertDialog>();
         dialog.Build(title, message, buttonLabels, completion);
@@ -76,7 +75,7 @@ public sealed class AlertDialog : Component
             SceneObject.SetAsLastSibling();
         }
 
-        var t = Math.Clamp((GameClock.Current.RealtimeNow - _opened) / PopSeconds, 0f, 1f);
+        var t = Math.Clamp((Context.Clock.RealtimeNow - _opened) / PopSeconds, 0f, 1f);
         _panel.Rect.LocalScale = new Vector2(0.6f + (0.4f * EaseOutBack(t)));
     }
 
@@ -92,20 +91,21 @@ public sealed class AlertDialog : Component
         Title = title;
         Message = message;
         _completion = completion;
-        _opened = GameClock.Current.RealtimeNow;
+        _opened = Context.Clock.RealtimeNow;
 
+        var theme = Context.Theme;
         var backdrop = SceneObject.AddComponent<Image>();
         backdrop.Color = Backdrop;
 
         _panel = new SceneObject("Panel", SceneObject);
-        Image.AddRounded(_panel, 16, Palette.Panel);
+        Image.AddRounded(_panel, 16, theme.Panel);
 
         var inner = PanelWidth - (2 * Padding);
-        var titleText = Text.Create(_panel, "Title", title, Fonts.Title, 28, Color.White);
+        var titleText = Text.Create(_panel, "Title", title, Fonts.Title, 28, theme.Title);
         titleText.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, Padding), new Vector2(inner, 40), new Vector2(0.5f, 0f));
         titleText.AutoShrink = true;
 
-        var messageText = Text.Create(_panel, "Message", message, Fonts.Body, 21, Palette.MutedText);
+        var messageText = Text.Create(_panel, "Message", message, Fonts.Body, 21, theme.Text);
         messageText.Wrap = true;
         messageText.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, Padding + 52), new Vector2(inner, 1000), new Vector2(0.5f, 0f));
         var messageHeight = Math.Max(messageText.Layout().Size.Y, 24f);
@@ -119,10 +119,10 @@ public sealed class AlertDialog : Component
             var index = i;
             var holder = new SceneObject($"Button{i}", _panel);
             holder.Rect.Place(new Vector2(0f, 0f), new Vector2(Padding + (i * (buttonWidth + 16)), buttonsTop), new Vector2(buttonWidth, ButtonHeight), Vector2.Zero);
-            Image.AddRounded(holder, 14, i == 0 ? Palette.Gold : Secondary);
+            Image.AddRounded(holder, 14, i == 0 ? theme.Primary : theme.Secondary);
             var button = holder.AddComponent<Button>();
             button.OnClick += () => Close(index);
-            var label = Text.Create(holder, "Label", labels[i], Fonts.BodyBold, 22, i == 0 ? Palette.Ink : Color.White);
+            var label = Text.Create(holder, "Label", labels[i], Fonts.BodyBold, 22, i == 0 ? theme.PrimaryText : theme.SecondaryText);
             label.Rect.Stretch(8, 0, 8, 0);
             label.AutoShrink = true;
             buttons.Add(button);

@@ -9,7 +9,7 @@ namespace Quillrush.Engine.UI;
 
 /// <summary>
 /// A pressable widget: shrinks to 96 % while held and springs back, greys out when not interactable,
-/// and on click plays its sound hook, raises <see cref="OnClick"/>, then the game-wide <see cref="Clicked"/>.
+/// and on click plays its sound hook, raises <see cref="OnClick"/>, then the game's <see cref="ButtonEvents.Clicked"/>.
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -22,12 +22,6 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     private float _scale = 1f;
     private float _velocity;
     private Color? _normalColor;
-
-    /// <summary>Every click of every button, after its own <see cref="OnClick"/>; the game routes these to its states.</summary>
-    public static event Action<Button>? Clicked;
-
-    /// <summary>Plays the click sound; the game sets it (its own sound or the default one), the engine stays silent without it.</summary>
-    public static Action<Button>? PlayClickSound { get; set; }
 
     public event Action? OnClick;
 
@@ -62,9 +56,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
             return;
         }
 
-        PlayClickSound?.Invoke(this);
+        var buttons = Context.Buttons;
+        buttons.PlayClickSound?.Invoke(this);
         OnClick?.Invoke();
-        Clicked?.Invoke(this);
+        buttons.RaiseClicked(this);
     }
 
     public void OnPointerDown(PointerEventData eventData)
@@ -95,7 +90,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         // An under-damped spring: a quick press and a small bounce on release.
         const float stiffness = 900f;
         const float damping = 28f;
-        var dt = Math.Min(GameClock.Current.UnscaledDeltaTime, 1f / 30f);
+        var dt = Math.Min(Context.Clock.UnscaledDeltaTime, 1f / 30f);
         var goal = _pressed ? PressedScale : 1f;
         _velocity += ((goal - _scale) * stiffness - (_velocity * damping)) * dt;
         _scale += _velocity * dt;

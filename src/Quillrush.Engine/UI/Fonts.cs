@@ -12,7 +12,7 @@ public static class Fonts
     /// <summary>Rounded display face for titles.</summary>
     public const string Title = "Comfortaa-Bold";
 
-    /// <summary>Rounded face for letter tiles and buttons.</summary>
+    /// <summary>Rounded face for tiles and buttons.</summary>
     public const string Rounded = "Quicksand-Bold";
 
     public const string Body = "Lato-Regular";

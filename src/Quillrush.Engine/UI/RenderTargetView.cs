@@ -4,7 +4,7 @@ using Quillrush.Engine.Scene;
 namespace Quillrush.Engine.UI;
 
 /// <summary>
-/// Shows an offscreen picture that a sub-scene draws into (the story map): the renderer draws the part of
+/// Shows an offscreen picture that a sub-scene draws into (a scrolling map): the renderer draws the part of
 /// <see cref="Source"/> at <see cref="ViewOffset"/> of <see cref="ViewSize"/> into a target as large as the view
 /// shows on screen, and this graphic shows it over its rectangle. Pointer hits pass through into the sub-scene.
 /// </summary>

@@ -79,7 +79,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     {
         var delta = DeltaInLocal(eventData.Delta);
         ScrollPosition -= delta;
-        var dt = GameClock.Current.UnscaledDeltaTime;
+        var dt = Context.Clock.UnscaledDeltaTime;
         if (dt > 0)
         {
             // Smoothed so one uneven frame does not fling the list.
@@ -102,7 +102,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
             return;
         }
 
-        var dt = GameClock.Current.UnscaledDeltaTime;
+        var dt = Context.Clock.UnscaledDeltaTime;
         _velocity *= MathF.Pow(DecelerationRate, dt);
         if (Math.Abs(_velocity) < 1f)
         {

@@ -48,7 +48,7 @@ public sealed class StatusBar : Component
     /// <summary>The fill fraction on screen right now.</summary>
     public float ShownFraction => _shown < 0 ? Fraction : _shown;
 
-    /// <summary>Skips the glide (a new battle starts with full bars).</summary>
+    /// <summary>Skips the glide (a fresh screen starts with full bars).</summary>
     public void Snap()
     {
         _shown = Fraction;
@@ -66,7 +66,7 @@ public sealed class StatusBar : Component
         }
         else
         {
-            var step = GlideSpeed * GameClock.Current.DeltaTime;
+            var step = GlideSpeed * Context.Clock.DeltaTime;
             _shown = Math.Abs(goal - _shown) <= step ? goal : _shown + (Math.Sign(goal - _shown) * step);
         }
 

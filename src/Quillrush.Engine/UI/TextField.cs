@@ -65,7 +65,7 @@ public sealed class TextField : Graphic, ITextInputHandler
     }
 
     public bool CaretVisible =>
-        IsFocused && ((int)((GameClock.Current.RealtimeNow - _blinkStarted) / BlinkSeconds) % 2 == 0);
+        IsFocused && ((int)((Context.Clock.RealtimeNow - _blinkStarted) / BlinkSeconds) % 2 == 0);
 
     public void OnTextInput(char character)
     {
@@ -85,7 +85,7 @@ public sealed class TextField : Graphic, ITextInputHandler
             Value = _value + character;
         }
 
-        _blinkStarted = GameClock.Current.RealtimeNow;
+        _blinkStarted = Context.Clock.RealtimeNow;
     }
 
     public void OnKeyDown(Keys key)
@@ -96,7 +96,7 @@ public sealed class TextField : Graphic, ITextInputHandler
     public void OnFocusChanged(bool focused)
     {
         IsFocused = focused;
-        _blinkStarted = GameClock.Current.RealtimeNow;
+        _blinkStarted = Context.Clock.RealtimeNow;
     }
 
     public override void Draw(IDrawContext context)

@@ -59,7 +59,7 @@ public sealed class Typewriter : Component
             return;
         }
 
-        _shown += CharactersPerSecond * GameClock.Current.UnscaledDeltaTime;
+        _shown += CharactersPerSecond * Context.Clock.UnscaledDeltaTime;
         if (_shown >= _full.Length)
         {
             Finish();

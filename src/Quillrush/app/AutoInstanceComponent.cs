@@ -3,51 +3,23 @@ using Quillrush.Engine.Scene;
 namespace Quillrush;
 
 /// <summary>
-/// A component that exists once per run: found in the scene, or created on first use on its own
+/// A component that exists once per scene: found there, or created on first use on its own
 /// persistent scene object, so plain objects (states, services) can host routines on it.
 /// </summary>
 public abstract class AutoInstanceComponent<T> : Component
     where T : AutoInstanceComponent<T>, new()
 {
-    private static T? _instance;
-    private static bool destroyed;
-
-    public static T instance
+    /// <summary>The scene's instance, made on first use.</summary>
+    public static T In(Scene scene)
     {
-        get
+        var found = scene.FindFirst<T>();
+        if (found == null)
         {
-            if (_instance == null || destroyed)
-            {
-                var found = Scene.Active.FindFirst<T>();
-                if (found == null)
-                {
-                    var host = new SceneObject("Auto instance: " + typeof(T).Name);
-                    found = host.AddComponent<T>();
-                }
-
-                found.SceneObject.Persistent = true;
-                _instance = found;
-                destroyed = false;
-            }
-
-            return _instance;
+            var host = new SceneObject("Auto instance: " + typeof(T).Name, scene);
+            found = host.AddComponent<T>();
         }
-    }
 
-    protected override void Awake()
-    {
-        if (_instance == null || destroyed)
-        {
-            _instance = (T)this;
-            destroyed = false;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this))
-        {
-            destroyed = true;
-        }
+        found.SceneObject.Persistent = true;
+        return found;
     }
 }

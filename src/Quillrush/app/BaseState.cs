@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Model;
 using Quillrush.UI;
@@ -29,6 +30,9 @@ public class BaseState
 
     /// <summary>The control every other press waits for, while a highlight is pending.</summary>
     public SceneObject? HighlightedObject => _uiHighlightEvent?.HighlightedObject;
+
+    /// <summary>The running game: its clock, preferences, input and scene.</summary>
+    public EngineContext Context => manager.Context;
 
     public virtual void Initialize()
     {
@@ -109,7 +113,7 @@ public class BaseState
                     _uiHighlightEvent = highlight;
                     return true;
                 case CutScene cutScene:
-                    if (MainGame.IsCutScenesEnabled)
+                    if (Context.Preferences.CutScenesEnabled())
                     {
                         CommonData.advertisementManager?.HideBottomBanner();
                         QueueState(new SpeechDialogue(0, cutScene) { hideUIOnSuspend = false });
@@ -178,9 +182,8 @@ public class BaseState
                 throw new InvalidOperationException("no template list is registered");
             }
 
-            gui = lookup[templateKey](null);
+            gui = lookup[templateKey](CommonData.mainCamera?.SceneObject ?? throw new InvalidOperationException("no camera to show screens on"));
             gui.Rect.LocalOffset = Vector2.Zero;
-            gui.SetParent(CommonData.mainCamera?.SceneObject);
             ResizeUI(gui);
             guiIdentifier = templateKey;
             return gui.GetComponent<T>()
@@ -205,6 +208,7 @@ public class BaseState
     {
         gui?.SetActive(true);
         CommonData.ftueManager?.ScreenViewed(guiIdentifier);
+        Context.ReportNextFrame(guiIdentifier);
     }
 
     public void HideUI() => gui?.SetActive(false);

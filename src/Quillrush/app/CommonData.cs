@@ -48,4 +48,31 @@ public static class CommonData
         get => PowerupLookup.Items;
         set => PowerupLookup.Items = value;
     }
+
+    /// <summary>Forgets every service and record (a test's fresh start); the remote services are closed.</summary>
+    public static void Reset()
+    {
+        app?.Dispose();
+        templates = null;
+        sprites = null;
+        mainCamera = null;
+        mainGame = null;
+        app = null;
+        leaderBoardService = null;
+        advertisementManager = null;
+        ftueManager = null;
+        speechManager = null;
+        avatarManager = null;
+        currentGameInfo = null;
+        storyLevels = null;
+        skillTrees = null;
+        currentUser = null;
+        currentGame = null;
+        ftueEvents = null;
+        inventory = null;
+        localization = null;
+        configuration = null;
+        DidSplashAnimationsPlay = false;
+        isNotSignedIn = false;
+    }
 }

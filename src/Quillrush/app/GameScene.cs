@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Audio.Synthesis;
 using Quillrush.Engine.Graphics.Generation;
@@ -22,13 +23,14 @@ public static class GameScene
 
     public static MainGame Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera", null, scene) { Persistent = true };
+        scene.Context.Theme = Palette.Widgets;
+        var camera = new SceneObject("Main Camera", scene) { Persistent = true };
         camera.Rect.Stretch();
         camera.AddComponent<CameraController>();
         new SceneObject("Music", camera).AddComponent<AudioSource>();
         var effects = new SceneObject("Effects", camera).AddComponent<AudioSource>();
 
-        var services = new SceneObject("Services", null, scene) { Persistent = true };
+        var services = new SceneObject("Services", scene) { Persistent = true };
         services.AddComponent(new TemplateList
         {
             menuScreens = GameScreens.All(),
@@ -47,12 +49,12 @@ public static class GameScene
         var speeches = services.AddComponent(new SpeechManager(SpeechContent.Load()));
         CommonData.avatarManager = services.AddComponent(AvatarManager.FromFolder(AvatarFiles.DefaultFolder));
 
-        RouteButtons(effects);
+        RouteButtons(scene.Context.Buttons, effects);
         var content = GameContent.Load().Install();
         CommonData.skillTrees = SkillTreeContent.Load();
         CommonData.storyLevels = services.AddComponent(new StoryLevels(content.Levels, null,
             () => CommonData.configuration?.GetLevelGameConfigurations(), () => CommonData.currentUser?.data, null));
-        var main = new SceneObject("MainGame", null, scene) { Persistent = true }.AddComponent<MainGame>();
+        var main = new SceneObject("MainGame", scene) { Persistent = true }.AddComponent<MainGame>();
         main.playerXpManager = content.HeroCurves;
         main.topMessageBar = HudWidgets.MessageBar(scene);
         FtueWiring.Connect(main, ftue, speeches);
@@ -60,11 +62,10 @@ public static class GameScene
     }
 
     /// <summary>Every button click becomes a UI event for the current state, with its click sound.</summary>
-    private static void RouteButtons(AudioSource effects)
+    private static void RouteButtons(ButtonEvents buttons, AudioSource effects)
     {
-        Button.Clicked -= SendToStates;
-        Button.Clicked += SendToStates;
-        Button.PlayClickSound = button =>
+        buttons.Clicked += SendToStates;
+        buttons.PlayClickSound = button =>
         {
             var clip = button.ClickSound ?? CommonData.templates?.DefaultClickAudio;
             if (clip != null)

@@ -31,7 +31,7 @@ public sealed class MainGame : Component
     public const float MaxSFXVolumeValue = 0.5f;
 
     public bool NakamaServicesEnabled;
-    public readonly StateManager stateManager = new();
+    public StateManager stateManager = null!;
     public float currentFrameTime;
     public float lastFrameTime;
     public AudioSource? musicPlayer;
@@ -60,14 +60,10 @@ public sealed class MainGame : Component
     /// <summary>Called when the remote services can never be made ready; the desktop host exits.</summary>
     public static Action Quit { get; set; } = () => Environment.Exit(1);
 
-    public static bool IsCutScenesEnabled
+    public bool IsCutScenesEnabled
     {
-        get => Preferences.Current.GetInt("IsCutScenesEnabled", 1) == 1;
-        set
-        {
-            Preferences.Current.SetInt("IsCutScenesEnabled", value ? 1 : 0);
-            Preferences.Current.Save();
-        }
+        get => Context.Preferences.CutScenesEnabled();
+        set => Context.Preferences.SetCutScenesEnabled(value);
     }
 
     /// <summary>The current UTC time in Unix seconds, which the hero's timed states are compared with.</summary>
@@ -84,7 +80,7 @@ public sealed class MainGame : Component
         set
         {
             _musicVolume = value;
-            Preferences.Current.SetFloat(StringConstants.MusicVolume, value);
+            Context.Preferences.SetFloat(StringConstants.MusicVolume, value);
             if (musicPlayer == null)
             {
                 return;
@@ -108,8 +104,8 @@ public sealed class MainGame : Component
         set
         {
             _soundFxVolume = value;
-            Preferences.Current.SetFloat(StringConstants.SoundFxVolume, value);
-            AudioListener.Volume = value;
+            Context.Preferences.SetFloat(StringConstants.SoundFxVolume, value);
+            Context.Audio.ListenerVolume = value;
         }
     }
 
@@ -159,16 +155,18 @@ public sealed class MainGame : Component
 
     public void IntroductionStoryDisplayNameInputCompleted(string displayName) => FtueSpeeches.DisplayNameEntered(displayName);
 
-    public void ScreenViewedFtueEventHandler(string screenIdentifier) => FtueSpeeches.ScreenViewed(screenIdentifier);
+    public void ScreenViewedFtueEventHandler(string screenIdentifier) => FtueSpeeches.ScreenViewed(Context.Preferences, screenIdentifier);
 
     public void FtueEventHandler(FtueGameEventType eventType) => FtueSpeeches.GameEvent(eventType);
+
+    protected override void Awake() => stateManager = new StateManager(Context);
 
     protected override void Start() => StartRoutine(StartRoutineBody());
 
     protected override void Update()
     {
         lastFrameTime = currentFrameTime;
-        currentFrameTime = GameClock.Current.RealtimeNow;
+        currentFrameTime = Context.Clock.RealtimeNow;
         stateManager.Update();
     }
 
@@ -213,10 +211,10 @@ public sealed class MainGame : Component
     {
         Logger.Debug("Application ending after " + SecondsSinceStart() + " seconds");
         stateManager.ApplicationQuitting();
-        Preferences.Current.Save();
+        Context.Preferences.Save();
     }
 
-    private static string SecondsSinceStart() => GameClock.Current.Time.ToString(CultureInfo.InvariantCulture);
+    private string SecondsSinceStart() => Context.Clock.Time.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Once a second of real time, for the whole run: completes what the profile is waiting for.</summary>
     private IEnumerator UnlockTimerRoutine()
@@ -231,11 +229,11 @@ public sealed class MainGame : Component
     }
 
     /// <summary>A volume read from the stored preferences the first time it is asked for (a negative cache means unread).</summary>
-    private static float CachedPreference(ref float cache, string key, float defaultValue)
+    private float CachedPreference(ref float cache, string key, float defaultValue)
     {
         if (cache < 0)
         {
-            cache = Preferences.Current.GetFloat(key, defaultValue);
+            cache = Context.Preferences.GetFloat(key, defaultValue);
         }
 
         return cache;
@@ -243,7 +241,7 @@ public sealed class MainGame : Component
 
     private IEnumerator StartRoutineBody()
     {
-        Display.SetResolution(Display.Width / 2, Display.Height / 2, fullScreen: true);
+        Context.Display.SetResolution(Context.Display.Width / 2, Context.Display.Height / 2, fullScreen: true);
         GooglePlayServicesSignIn.InitializeGooglePlayGames();
         if (RemoteServices.CheckDependencies() == DependencyStatus.Available)
         {
@@ -291,7 +289,7 @@ public sealed class MainGame : Component
         CommonData.advertisementManager = scene.FindFirst<AdvertisementManager>();
         CommonData.ftueManager = scene.FindFirst<FTUEManager>();
         CommonData.speechManager = scene.FindFirst<SpeechManager>();
-        CommonData.localization = new Localization((Language)Preferences.Current.GetInt(StringConstants.LanguagePrefsKey, 0));
+        CommonData.localization = new Localization((Language)Context.Preferences.GetInt(StringConstants.LanguagePrefsKey, 0));
         CommonData.localization.LoadLanguage();
         CommonData.mainGame = this;
         CommonData.app = CreateRemoteServices();
@@ -299,13 +297,13 @@ public sealed class MainGame : Component
         _ = Inventory.Instance;
 
         musicPlayer = CommonData.mainCamera?.SceneObject.GetComponentInChildren<AudioSource>();
-        MusicVolume = Preferences.Current.GetFloat(StringConstants.MusicVolume, 0.3f);
+        MusicVolume = Context.Preferences.GetFloat(StringConstants.MusicVolume, 0.3f);
         if (musicPlayer != null)
         {
             musicPlayer.IgnoreListenerVolume = true;
         }
 
-        SoundFxVolume = Preferences.Current.GetFloat(StringConstants.SoundFxVolume, 0.5f);
+        SoundFxVolume = Context.Preferences.GetFloat(StringConstants.SoundFxVolume, 0.5f);
         stateManager.PushState(new Startup());
         StartRoutine(UnlockTimerRoutine());
     }

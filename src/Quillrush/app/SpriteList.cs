@@ -1,3 +1,4 @@
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Scene;
 
@@ -19,6 +20,18 @@ public sealed class SpriteList : Component
     public SpriteEntry[] purpleLetters = [];
 
     public Dictionary<string, SpriteEntry> lookup { get; } = new();
+
+    /// <summary>The sprite by name; a missing one is logged by name (a typo or art that was never made), and the caller keeps its own.</summary>
+    public Sprite? SpriteNamed(string name)
+    {
+        if (lookup.TryGetValue(name, out var entry))
+        {
+            return entry.sprite;
+        }
+
+        Logger.Error($"no sprite named '{name}'");
+        return null;
+    }
 
     protected override void Awake()
     {

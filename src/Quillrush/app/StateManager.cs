@@ -1,3 +1,4 @@
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 
 namespace Quillrush.State;
@@ -7,10 +8,14 @@ public sealed class StateManager
 {
     private readonly Stack<BaseState> stateStack = new();
 
-    public StateManager()
+    public StateManager(EngineContext context)
     {
+        Context = context;
         stateStack.Push(new BaseState { manager = this });
     }
+
+    /// <summary>The running game the states belong to.</summary>
+    public EngineContext Context { get; }
 
     public int Count => stateStack.Count;
 

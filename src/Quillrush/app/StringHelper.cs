@@ -5,6 +5,6 @@ namespace Quillrush.Utilities;
 public static class StringHelper
 {
     /// <summary>One to <paramref name="maxDots"/> dots, one more each real second, for "Loading..." labels.</summary>
-    public static string CycleDots(int maxDots) =>
-        new('.', ((int)GameClock.Current.RealtimeNow % maxDots) + 1);
+    public static string CycleDots(GameClock clock, int maxDots) =>
+        new('.', ((int)clock.RealtimeNow % maxDots) + 1);
 }

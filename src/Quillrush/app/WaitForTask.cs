@@ -41,7 +41,7 @@ public sealed class WaitForTask : BaseState
         return new StateExitValue(typeof(WaitForTask), new Results(task));
     }
 
-    private void UpdateLabel() => menuComponent?.SetLabel(useDots ? waitText + StringHelper.CycleDots(3) : waitText);
+    private void UpdateLabel() => menuComponent?.SetLabel(useDots ? waitText + StringHelper.CycleDots(Context.Clock, 3) : waitText);
 
     public sealed class Results
     {

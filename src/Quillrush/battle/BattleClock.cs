@@ -18,8 +18,8 @@ public sealed class BattleClock
         _origin = utcNow.ToUnixTimeSeconds() - clock.RealtimeNow;
     }
 
-    public BattleClock()
-        : this(GameClock.Current, DateTimeOffset.UtcNow)
+    public BattleClock(GameClock clock)
+        : this(clock, DateTimeOffset.UtcNow)
     {
     }
 

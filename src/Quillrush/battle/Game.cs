@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Microsoft.Xna.Framework.Input;
+using Quillrush.Art;
 using Quillrush.Battle;
 using Quillrush.Board;
 using Quillrush.Engine.Audio;
@@ -33,8 +34,8 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     public const float UpdateDelayInSeconds = 0.1f;
     public const string PuzzleFail = "PUZZLE_Fail";
     public const string PuzzleSuccess = "PUZZLE_Success";
-    public const string LoadingBar = "bar_fill";
-    public const string LoadingBarRed = "bar_fill_red";
+    public const string LoadingBar = SpriteNames.BarFill;
+    public const string LoadingBarRed = SpriteNames.BarFillRed;
 
     private const float FlightSeconds = 0.45f;
     private const float ShakeSeconds = 0.5f;
@@ -109,7 +110,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     {
         _gameInfo = gameInfo;
         _audioSource = SceneObject.AddComponent<AudioSource>();
-        _audioSource.Volume = Preferences.Current.GetFloat(StringConstants.MusicVolume, 1f) > 0 ? 0.35f : 0f;
+        _audioSource.Volume = Context.Preferences.GetFloat(StringConstants.MusicVolume, 1f) > 0 ? 0.35f : 0f;
         _foundWords = new FoundWords(IsValidWord ?? CommonData.wordRepo.IsValidWord);
         Board.Init(_gameState, gameInfo, _powerupService, this);
         _powerupPanel?.Init(gameInfo.User, IsPvpGame(), EquippedCards, HeroLevel, _powerupService);
@@ -126,7 +127,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
         Listen(BattleEvents.PowerupActivated, p => PowerupActivated(p.Powerup, p.User, p.IsActivated));
         Listen(BattleEvents.PowerupTappedInBattle, PowerupTapped);
-        _loop = new BattleLoop(_gameState, gameInfo, this, new BattleClock(), Random, isBattle: gameInfo.IsBattleGame);
+        _loop = new BattleLoop(_gameState, gameInfo, this, new BattleClock(Context.Clock), Random, isBattle: gameInfo.IsBattleGame);
         _effects = new BattlePowerupEffects(gameInfo, _loop, HealChannel);
         _loop.Start();
         if (gameInfo.BattleBackgroundImage != null && BackgroundImage != null
@@ -400,7 +401,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
                 var scale = 1 + (2 * t * (1 - t));
                 flying.Rect.LocalScale = new Vector2(scale);
                 flying.Color = new Color(flying.Color, 1 - t);
-                elapsed += GameClock.Current.DeltaTime;
+                elapsed += Context.Clock.DeltaTime;
                 yield return null;
             }
         }
@@ -417,17 +418,17 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     protected override void OnEnable()
     {
-        if (InputSystem.Current != null)
+        if (Context.Input != null)
         {
-            InputSystem.Current.KeyPressed += KeyPressed;
+            Context.Input.KeyPressed += KeyPressed;
         }
     }
 
     protected override void OnDisable()
     {
-        if (InputSystem.Current != null)
+        if (Context.Input != null)
         {
-            InputSystem.Current.KeyPressed -= KeyPressed;
+            Context.Input.KeyPressed -= KeyPressed;
         }
     }
 
@@ -473,7 +474,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
             }
         });
 
-    private static Engine.Graphics.Sprite? SpriteNamed(string name) => CommonData.sprites?.lookup.GetValueOrDefault(name)?.sprite;
+    private static Engine.Graphics.Sprite? SpriteNamed(string name) => CommonData.sprites?.SpriteNamed(name);
 
     private static Vector2 Bezier(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
     {
@@ -483,7 +484,8 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     private static Text CloneLabel(Text source, string value)
     {
-        var holder = new SceneObject(source.Name + " (flying)", source.SceneObject.Parent);
+        var name = source.Name + " (flying)";
+        var holder = source.SceneObject.Parent is { } parent ? new SceneObject(name, parent) : new SceneObject(name, source.SceneObject.Scene);
         holder.Rect.AnchorMin = source.Rect.AnchorMin;
         holder.Rect.AnchorMax = source.Rect.AnchorMax;
         holder.Rect.OffsetMin = source.Rect.OffsetMin;

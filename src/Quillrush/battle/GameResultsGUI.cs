@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
@@ -29,9 +30,9 @@ public sealed class GameResultsGUI : Component
     public SceneObject opponentFigureParent = null!;
     public ConfettiBurst confettiFx = null!;
     public SceneObject lootContainer = null!;
-    public string coinsWin = "icon_coin";
-    public string xpWon = "icon_star";
-    public string gemsWon = "icon_gem";
+    public string coinsWin = SpriteNames.IconCoin;
+    public string xpWon = SpriteNames.IconStar;
+    public string gemsWon = SpriteNames.IconGem;
     public SceneObject coinsResourceBar = null!;
     public SceneObject gemsResourceBar = null!;
     public SceneObject xpBarFlyPosition = null!;

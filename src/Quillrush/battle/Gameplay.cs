@@ -86,14 +86,14 @@ public sealed class Gameplay : BaseState
             _game.Init(_gameInfo);
         }
 
-        Preferences.Current.SetInt(GamePlayStartedKey, 1);
-        Preferences.Current.Save();
+        Context.Preferences.SetInt(GamePlayStartedKey, 1);
+        Context.Preferences.Save();
     }
 
     public override void Update()
     {
         base.Update();
-        _frameStats.Frame(GameClock.Current);
+        _frameStats.Frame(Context.Clock);
     }
 
     public override void FixedStep() => fixedUpdateTimestamp++;
@@ -119,7 +119,7 @@ public sealed class Gameplay : BaseState
         {
             _ending = true;
             Logger.Debug(_frameStats.ToString());
-            RoutineRunner.instance.StartRoutine(ShowResultsAfterDelay(end.GameInfo));
+            RoutineRunner.In(Context.Scene).StartRoutine(ShowResultsAfterDelay(end.GameInfo));
             return true;
         }
 
@@ -132,8 +132,8 @@ public sealed class Gameplay : BaseState
         DestroyUI();
         _game = null;
         CommonData.advertisementManager?.ShowBottomBanner();
-        Preferences.Current.SetInt(GamePlayStartedKey, 0);
-        Preferences.Current.Save();
+        Context.Preferences.SetInt(GamePlayStartedKey, 0);
+        Context.Preferences.Save();
         return new StateExitValue(typeof(Gameplay), null);
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Input;
 using Quillrush.Engine.Routines;
@@ -19,10 +20,10 @@ namespace Quillrush.Board;
 public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IPointerUpHandler, IEndDragHandler,
     IEventListener<PowerupActivation>
 {
-    public const string GreyFamily = "grey_letter_";
-    public const string MarbleFamily = "marble_letter_";
-    public const string PurpleFamily = "purple_letter_";
-    public const string BlueFamily = "blue_letter_";
+    public const string GreyFamily = LetterTiles.Grey;
+    public const string MarbleFamily = LetterTiles.Marble;
+    public const string PurpleFamily = LetterTiles.Purple;
+    public const string BlueFamily = LetterTiles.Blue;
 
     private const float CellDrawSeconds = 0.01f;
 

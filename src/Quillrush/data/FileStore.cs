@@ -1,3 +1,4 @@
+using Quillrush.Data;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Storage;
 

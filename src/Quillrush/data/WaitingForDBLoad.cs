@@ -31,18 +31,18 @@ public sealed class WaitingForDBLoad<T> : BaseState
         database.CompletionHandler = HandleResult;
         _ = database.Fetch(path);
         menuComponent = SpawnUI<SingleLabelGUI>(StringConstants.TemplateSingleLabelMenu);
-        timeoutTime = GameClock.Current.RealtimeNow + TimeoutSeconds;
+        timeoutTime = Context.Clock.RealtimeNow + TimeoutSeconds;
     }
 
     public override void Update()
     {
-        if (isComplete || GameClock.Current.RealtimeNow > timeoutTime)
+        if (isComplete || Context.Clock.RealtimeNow > timeoutTime)
         {
             manager.PopState();
             return;
         }
 
-        menuComponent?.SetLabel(StringConstants.LabelLoading + StringHelper.CycleDots(3));
+        menuComponent?.SetLabel(StringConstants.LabelLoading + StringHelper.CycleDots(Context.Clock, 3));
     }
 
     public override StateExitValue? Cleanup()

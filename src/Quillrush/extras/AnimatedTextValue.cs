@@ -90,7 +90,7 @@ public sealed class AnimatedTextValue : Component
 
         while (t <= duration)
         {
-            t += GameClock.Current.DeltaTime;
+            t += Context.Clock.DeltaTime;
             var progress = duration > 0 ? Math.Min(t / duration, 1f) : 1f;
             Amount = (int)(start + ((target - start) * progress));
             yield return Wait.EndOfFrame();

@@ -80,7 +80,7 @@ public sealed class PowerupService : Component
 
     protected override void Awake() => Instance = this;
 
-    protected override void Update() => Tick(GameClock.Current.DeltaTime);
+    protected override void Update() => Tick(Context.Clock.DeltaTime);
 
     protected override void OnDestroy()
     {

@@ -220,7 +220,7 @@ public sealed class MainMenu : BaseState
         var profile = Profile;
         if (profile?.HasLifeAvailable() != true)
         {
-            AlertDialog.Show("Uh Oh...", NoLivesMessage, ["Cancel", "Watch Ad"], pressed =>
+            AlertDialog.Show(Context.Scene, "Uh Oh...", NoLivesMessage, ["Cancel", "Watch Ad"], pressed =>
             {
                 if (pressed == 1)
                 {
@@ -295,7 +295,7 @@ public sealed class MainMenu : BaseState
             return;
         }
 
-        AlertDialog.Show("Leave Current Map", LeaveMapMessage, ["Cancel", "Yes"], pressed =>
+        AlertDialog.Show(Context.Scene, "Leave Current Map", LeaveMapMessage, ["Cancel", "Yes"], pressed =>
         {
             if (pressed != 1)
             {
@@ -375,17 +375,17 @@ public sealed class MainMenu : BaseState
         }
     }
 
-    private static void ChargeAbandonedGame()
+    private void ChargeAbandonedGame()
     {
-        if (Preferences.Current.GetInt(Gameplay.GamePlayStartedKey, 0) <= 0)
+        if (Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 0) <= 0)
         {
             return;
         }
 
         Profile?.SetLifeUnavailable();
         CommonData.currentUser?.SaveData();
-        Preferences.Current.SetInt(Gameplay.GamePlayStartedKey, 0);
-        Preferences.Current.Save();
+        Context.Preferences.SetInt(Gameplay.GamePlayStartedKey, 0);
+        Context.Preferences.Save();
         CommonData.mainGame?.topMessageBar?.DisplayMessage(ForfeitTitle, ForfeitDetail);
     }
 
@@ -436,7 +436,7 @@ public sealed class MainMenu : BaseState
         }
     }
 
-    private static void Alert(string title, string message) => AlertDialog.Show(title, message, ["OK"]);
+    private void Alert(string title, string message) => AlertDialog.Show(Context.Scene, title, message, ["OK"]);
 
-    private static void ComingSoon(string what) => Alert("Coming soon", what + " will open in a later update.");
+    private void ComingSoon(string what) => Alert("Coming soon", what + " will open in a later update.");
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
@@ -65,7 +66,7 @@ public sealed class UiGlow : Component
         rect.OffsetMin = Rect.OffsetMin - new Vector2(Spread);
         rect.OffsetMax = Rect.OffsetMax + new Vector2(Spread);
         var image = halo.AddComponent<Image>();
-        image.Sprite = GeneratedSprites.Get("glow");
+        image.Sprite = GeneratedSprites.Get(SpriteNames.Glow);
         image.Color = GlowColor;
         image.RaycastTarget = false;
         SceneObject.SetAsLastSibling();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
@@ -14,12 +15,12 @@ public static class UiKit
     public static readonly Vector2 BottomCentre = new(0.5f, 1f);
 
     /// <summary>A full-screen root with the night background.</summary>
-    public static SceneObject Screen(string name, SceneObject? parent)
+    public static SceneObject Screen(string name, SceneObject parent)
     {
         var root = new SceneObject(name, parent);
         root.Rect.Stretch();
         var background = root.AddComponent<Image>();
-        background.Sprite = GeneratedSprites.Get("background");
+        background.Sprite = GeneratedSprites.Get(SpriteNames.Background);
         return root;
     }
 
@@ -29,11 +30,11 @@ public static class UiKit
         var panel = new SceneObject(name, parent);
         var shadow = new SceneObject("Shadow", panel);
         shadow.Rect.Stretch(-6, -2, -6, -14);
-        var shadowImage = Sliced(shadow, "shadow");
+        var shadowImage = Sliced(shadow, SpriteNames.Shadow);
         shadowImage.RaycastTarget = false;
         var face = new SceneObject("Face", panel);
         face.Rect.Stretch();
-        Sliced(face, "panel");
+        Sliced(face, SpriteNames.Panel);
         return panel;
     }
 
@@ -59,12 +60,12 @@ public static class UiKit
     }
 
     /// <summary>A button with a label; its presses reach the current state as UI events from this object.</summary>
-    public static Button Button(SceneObject parent, string name, string label, string style = "button_primary")
+    public static Button Button(SceneObject parent, string name, string label, string style = SpriteNames.ButtonPrimary)
     {
         var holder = new SceneObject(name, parent);
         Sliced(holder, style);
         var button = holder.AddComponent<Button>();
-        var text = Label(holder, "Label", label, Fonts.Rounded, 30, style == "button_primary" ? Palette.Ink : Color.White);
+        var text = Label(holder, "Label", label, Fonts.Rounded, 30, style == SpriteNames.ButtonPrimary ? Palette.Ink : Color.White);
         text.Rect.Stretch(12, 0, 12, 6);
         text.AutoShrink = true;
         return button;

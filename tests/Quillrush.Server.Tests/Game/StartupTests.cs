@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Quillrush.Data;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
@@ -33,8 +34,7 @@ public sealed class StartupTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _sink?.Dispose();
-        CommonData.app?.Dispose();
-        CommonData.app = null;
+        CommonData.Reset();
         Startup.FirstScreen = DefaultFirstScreen;
         SynchronizationContext.SetSynchronizationContext(null);
         await Task.Run(_backend.DisposeAsync);
@@ -100,16 +100,14 @@ public sealed class StartupTests : IAsyncLifetime
 
     private (StateManager Manager, FirstScreenProbe First) StartGame()
     {
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(preferences: new Preferences(Path.Combine(_folder, "preferences.json")));
         DataFolder.Use(_folder);
-        Preferences.Current = new Preferences(Path.Combine(_folder, "preferences.json"));
         Inventory.Reset();
         LevelManager.Install(LevelManager.Load(Path.Combine(_folder, LevelManager.FileName), LevelManager.TemplatePath()));
-        CommonData.currentUser = null;
-        CommonData.currentGame = null;
-        var camera = new SceneObject("Main Camera");
+        CommonData.Reset();
+        var camera = new SceneObject("Main Camera", _host.Scene);
         CommonData.mainCamera = camera.AddComponent<CameraController>();
-        CommonData.templates = new SceneObject("Services").AddComponent(new TemplateList { menuScreens = GameScreens.All() });
+        CommonData.templates = new SceneObject("Services", _host.Scene).AddComponent(new TemplateList { menuScreens = GameScreens.All() });
         CommonData.app = new FirebaseApp(FirebaseSettings.ForBackend(_backend.Host.BaseAddress, BackendFixture.ApiKey), Path.Combine(_folder, "records"));
         var first = new FirstScreenProbe();
         Startup.FirstScreen = profile =>
@@ -117,7 +115,7 @@ public sealed class StartupTests : IAsyncLifetime
             first.Seen.Add(profile);
             return new FirstScreenState();
         };
-        var manager = new StateManager();
+        var manager = new StateManager(_host.Context);
         manager.PushState(new Startup());
         return (manager, first);
     }
@@ -161,8 +159,10 @@ public sealed class StartupTests : IAsyncLifetime
     }
 }
 
+// The game's registry is process-wide, and these cases read the log, which the client tests also write to:
+// they run on their own.
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GameCollection
 {
-    public const string Name = "Game (process-wide state)";
+    public const string Name = "Game registry";
 }

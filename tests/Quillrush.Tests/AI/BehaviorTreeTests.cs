@@ -2,6 +2,7 @@ using Quillrush.AI;
 
 namespace Quillrush.Tests.AI;
 
+[Collection(nameof(BehaviorTreeTests))]
 public class BehaviorTreeTests
 {
     private static string S(string id, string results) => $$"""{ "type": "Script", "params": { "id": "{{id}}", "results": "{{results}}" } }""";

@@ -1,4 +1,6 @@
 using Quillrush.AI;
+using Quillrush.Art;
+using Quillrush.Tests.Support;
 using Quillrush.UI.Menus;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Hosting;
@@ -15,21 +17,21 @@ namespace Quillrush.Tests.AI;
 public sealed class OpponentInBattleTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-opponent-").FullName;
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
     private readonly GameInfo _game = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 30);
     private readonly Game _screen;
     private readonly OpponentAi _opponent;
 
     public OpponentInBattleTests()
     {
-        Preferences.Current = new Preferences(Path.Combine(_folder, "preferences.json"));
-        CommonData.sprites = new SceneObject("Sprites").AddComponent(new SpriteList
+        _host = new HeadlessHost(preferences: new Preferences(Path.Combine(_folder, "preferences.json")));
+        CommonData.sprites = new SceneObject("Sprites", _host.Scene).AddComponent(new SpriteList
         {
             sprites = GeneratedSprites.All.Values.Select(s => new SpriteEntry { name = s.Name, sprite = s }).ToArray(),
         });
         CommonData.currentGameInfo = _game;
 
-        _screen = BattleScreen.BuildBattle(null).GetComponent<Game>()!;
+        _screen = BattleScreen.BuildBattle(ScreenRoot.In(_host.Scene)).GetComponent<Game>()!;
         _opponent = _screen.GetComponent<OpponentAi>()!;
         var words = new Queue<string>(["policy"]);
         _screen.Board.WordSource = (_, _) => words.TryDequeue(out var word) ? word : null;
@@ -47,8 +49,7 @@ public sealed class OpponentInBattleTests : IDisposable
     public void Dispose()
     {
         SceneObject.Destroy(_screen.SceneObject);
-        CommonData.sprites = null;
-        CommonData.currentGameInfo = null;
+        CommonData.Reset();
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -2,6 +2,7 @@ using Quillrush.AI;
 
 namespace Quillrush.Tests.AI;
 
+[Collection(nameof(TreeAssetValidationTests))]
 public class TreeAssetValidationTests
 {
     private const string Variables = """

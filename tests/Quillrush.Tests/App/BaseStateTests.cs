@@ -15,10 +15,10 @@ public class BaseStateTests
     {
         using var game = new TestGame();
         var state = new PressCountingState();
-        new StateManager().PushState(state);
-        var highlighted = new SceneObject("PlayButton");
+        new StateManager(game.Host.Context).PushState(state);
+        var highlighted = new SceneObject("PlayButton", game.Host.Scene);
         var glow = highlighted.AddComponent<UiGlow>();
-        var other = new SceneObject("ShopButton");
+        var other = new SceneObject("ShopButton", game.Host.Scene);
 
         Assert.True(state.HandleUIEvent(highlighted, new UiHighlightEvent(highlighted)));
         state.HandleUIEvent(other, null);
@@ -34,7 +34,7 @@ public class BaseStateTests
     public void Shop_event_opens_the_shop_once_and_is_ignored_while_a_shop_is_current()
     {
         using var game = new TestGame(TestScreens.PlaceholderMenu);
-        var manager = new StateManager();
+        var manager = new StateManager(game.Host.Context);
         var menu = new PressCountingState();
         manager.PushState(menu);
 
@@ -54,8 +54,8 @@ public class BaseStateTests
     public void Cut_scene_event_is_consumed_and_shows_a_dialogue_only_when_enabled(bool enabled, bool shown)
     {
         using var game = new TestGame(TestScreens.SpeechDialogueWindow);
-        MainGame.IsCutScenesEnabled = enabled;
-        var manager = new StateManager();
+        game.Host.Context.Preferences.SetCutScenesEnabled(enabled);
+        var manager = new StateManager(game.Host.Context);
         var menu = new PressCountingState();
         manager.PushState(menu);
 
@@ -109,7 +109,7 @@ public class BaseStateTests
     public void ResizeUI_shrinks_by_the_smaller_ratio_and_never_enlarges(float width, float height, float expectedScale)
     {
         using var game = new TestGame();
-        var screen = new SceneObject("Screen");
+        var screen = new SceneObject("Screen", game.Host.Scene);
         screen.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
 
         new BaseState().ResizeUI(screen);

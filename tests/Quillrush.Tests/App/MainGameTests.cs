@@ -14,19 +14,19 @@ public class MainGameTests
     public void Without_stored_preferences_volumes_and_cut_scenes_have_their_defaults()
     {
         using var game = new TestGame();
-        var main = new SceneObject("MainGame").AddComponent<MainGame>();
+        var main = new SceneObject("MainGame", game.Host.Scene).AddComponent<MainGame>();
 
         Assert.Equal(0.3f, main.MusicVolume);
         Assert.Equal(0.5f, main.SoundFxVolume);
-        Assert.True(MainGame.IsCutScenesEnabled);
+        Assert.True(main.IsCutScenesEnabled);
     }
 
     [Fact]
     public void New_clip_plays_at_the_music_ceiling_and_the_same_clip_is_not_restarted()
     {
         using var game = new TestGame();
-        var main = new SceneObject("MainGame").AddComponent<MainGame>();
-        main.musicPlayer = new SceneObject("Music").AddComponent<AudioSource>();
+        var main = new SceneObject("MainGame", game.Host.Scene).AddComponent<MainGame>();
+        main.musicPlayer = new SceneObject("Music", game.Host.Scene).AddComponent<AudioSource>();
 
         main.PlayMusic(Tune, shouldLoop: true);
         main.musicPlayer.Volume = 0.05f;
@@ -41,11 +41,11 @@ public class MainGameTests
     public void Stored_music_volume_of_zero_keeps_music_stopped_at_start()
     {
         using var game = new TestGame();
-        Preferences.Current.SetFloat("music_volume", 0f);
+        game.Host.Context.Preferences.SetFloat("music_volume", 0f);
         var music = CommonData.mainCamera!.SceneObject;
         var source = new SceneObject("Music", music).AddComponent<AudioSource>();
         source.Clip = Tune;
-        var main = new SceneObject("MainGame").AddComponent<MainGame>();
+        var main = new SceneObject("MainGame", game.Host.Scene).AddComponent<MainGame>();
 
         game.Host.RunUntil(() => main.stateManager.Count > 1, maxFrames: 120);
         main.SelectAndPlayMusic([Tune], shouldLoop: true);
@@ -53,7 +53,7 @@ public class MainGameTests
         Assert.Same(source, main.musicPlayer);
         Assert.False(source.IsPlaying);
         Assert.True(source.IgnoreListenerVolume);
-        Assert.Equal(0.5f, AudioListener.Volume);
+        Assert.Equal(0.5f, game.Host.Context.Audio.ListenerVolume);
     }
 
     [Theory]
@@ -62,19 +62,19 @@ public class MainGameTests
     public void Start_routine_halves_the_display_with_integer_division(int width, int height, int expectedWidth, int expectedHeight)
     {
         using var game = new TestGame();
-        Display.Reset(width, height);
+        game.Host.Context.Display.Reset(width, height);
 
-        new SceneObject("MainGame").AddComponent<MainGame>();
+        new SceneObject("MainGame", game.Host.Scene).AddComponent<MainGame>();
         game.Host.RunFrame();
 
-        Assert.Equal((expectedWidth, expectedHeight), (Display.Width, Display.Height));
+        Assert.Equal((expectedWidth, expectedHeight), (game.Host.Context.Display.Width, game.Host.Context.Display.Height));
     }
 
     [Fact]
     public void Start_routine_pushes_startup_half_a_second_after_the_services_are_ready()
     {
         using var game = new TestGame();
-        var main = new SceneObject("MainGame").AddComponent<MainGame>();
+        var main = new SceneObject("MainGame", game.Host.Scene).AddComponent<MainGame>();
 
         game.Host.RunFor(0.4f);
         Assert.Equal(1, main.stateManager.Count);
@@ -90,7 +90,7 @@ public class MainGameTests
     {
         using var game = new TestGame();
         game.Host.RunFrames(3);
-        var main = new SceneObject("MainGame").AddComponent<MainGame>();
+        var main = new SceneObject("MainGame", game.Host.Scene).AddComponent<MainGame>();
         Assert.Equal(0f, main.TimeSinceLastUpdate);
 
         game.Host.RunFrame();

@@ -61,7 +61,7 @@ public class NotificationScheduleTests
     {
         using var game = new TestGame();
         using var log = new LogCapture();
-        var main = new SceneObject("MainGame").AddComponent<MainGame>();
+        var main = new SceneObject("MainGame", game.Host.Scene).AddComponent<MainGame>();
         var service = new RecordingNotifications();
         main.localNotifications = service;
         CommonData.mainGame = main;
@@ -94,7 +94,7 @@ public class NotificationScheduleTests
     {
         using var game = new TestGame();
         using var log = new LogCapture();
-        new SceneObject("MainGame").AddComponent<MainGame>();
+        new SceneObject("MainGame", game.Host.Scene).AddComponent<MainGame>();
 
         game.Host.Scene.ApplicationFocus(true);
 

@@ -8,10 +8,8 @@ public class RoutineRunnerTests
     public void First_use_creates_one_persistent_runner_and_later_uses_return_it()
     {
         using var game = new TestGame();
-        SceneObject.Destroy(RoutineRunner.instance.SceneObject);
-
-        var first = RoutineRunner.instance;
-        var second = RoutineRunner.instance;
+        var first = RoutineRunner.In(game.Host.Scene);
+        var second = RoutineRunner.In(game.Host.Scene);
 
         Assert.Same(first, second);
         Assert.Equal("Auto instance: RoutineRunner", first.SceneObject.Name);
@@ -23,10 +21,8 @@ public class RoutineRunnerTests
     public void A_runner_placed_in_the_scene_is_used()
     {
         using var game = new TestGame();
-        SceneObject.Destroy(RoutineRunner.instance.SceneObject);
+        var placed = new SceneObject("Runner", game.Host.Scene).AddComponent<RoutineRunner>();
 
-        var placed = new SceneObject("Runner").AddComponent<RoutineRunner>();
-
-        Assert.Same(placed, RoutineRunner.instance);
+        Assert.Same(placed, RoutineRunner.In(game.Host.Scene));
     }
 }

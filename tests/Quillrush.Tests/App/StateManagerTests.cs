@@ -1,3 +1,4 @@
+using Quillrush.Engine.Hosting;
 using Quillrush.State;
 
 namespace Quillrush.Tests.App;
@@ -98,7 +99,7 @@ public class StateManagerTests
     public void Stack_operations_call_states_in_order(string scenario, Action<StateManager, List<string>> act, string[] expectedCalls, string[] expectedStack)
     {
         var journal = new List<string>();
-        var manager = new StateManager();
+        var manager = new StateManager(new HeadlessHost().Context);
 
         act(manager, journal);
 
@@ -110,7 +111,7 @@ public class StateManagerTests
     [Fact]
     public void New_state_is_current_during_its_initialize()
     {
-        var manager = new StateManager();
+        var manager = new StateManager(new HeadlessHost().Context);
         BaseState? seen = null;
         var probe = new ProbeState(() => seen = manager.CurrentState());
 
@@ -123,7 +124,7 @@ public class StateManagerTests
     public void Queue_accepts_states_from_other_threads()
     {
         var journal = new List<string>();
-        var manager = new StateManager();
+        var manager = new StateManager(new HeadlessHost().Context);
         var host = new RecordingState("A", journal);
         manager.PushState(host);
 

@@ -17,12 +17,10 @@ internal sealed class TestGame : IDisposable
     public TestGame(params (string Key, ScreenTemplate Template)[] screens)
     {
         Folder = Directory.CreateTempSubdirectory("quillrush-test-").FullName;
-        Preferences.Current = new Preferences(Path.Combine(Folder, "preferences.json"));
-        Host = new HeadlessHost();
-        Display.Reset();
-        var camera = new SceneObject("Main Camera");
+        Host = new HeadlessHost(preferences: new Preferences(Path.Combine(Folder, "preferences.json")));
+        var camera = new SceneObject("Main Camera", Host.Scene);
         CommonData.mainCamera = camera.AddComponent<CameraController>();
-        var services = new SceneObject("Services");
+        var services = new SceneObject("Services", Host.Scene);
         CommonData.templates = services.AddComponent(new TemplateList
         {
             menuScreens = screens.Select(s => new MenuEntry { name = s.Key, template = s.Template }).ToArray(),
@@ -43,14 +41,7 @@ internal sealed class TestGame : IDisposable
     public void Dispose()
     {
         _logSink.Dispose();
-        CommonData.templates = null;
-        CommonData.sprites = null;
-        CommonData.mainCamera = null;
-        CommonData.mainGame = null;
-        CommonData.advertisementManager = null;
-        CommonData.ftueManager = null;
-        CommonData.app?.Dispose();
-        CommonData.app = null;
+        CommonData.Reset();
         Directory.Delete(Folder, recursive: true);
     }
 }

@@ -15,7 +15,7 @@ internal static class TestScreens
     public static readonly (string, ScreenTemplate) DialogueCharacterContainer = (StringConstants.DialogueCharacterContainer, SpeechDialogueScreen.BuildCharacterContainer);
 
     /// <summary>A bare screen with the controllers the states look for, for tests about the stack alone.</summary>
-    public static SceneObject Placeholder(SceneObject? parent)
+    public static SceneObject Placeholder(SceneObject parent)
     {
         var root = new SceneObject("Placeholder", parent);
         root.AddComponent<PlaceholderGUI>();

@@ -18,7 +18,7 @@ public class WaitForTaskTests
     {
         using var game = new TestGame(TestScreens.SingleLabel);
         var journal = new List<string>();
-        var manager = new StateManager();
+        var manager = new StateManager(game.Host.Context);
         manager.PushState(new ResultState(journal));
         var task = makeTask();
 
@@ -39,7 +39,7 @@ public class WaitForTaskTests
     public void Label_cycles_one_to_three_dots_once_a_second(bool useDots, float seconds, string expected)
     {
         using var game = new TestGame(TestScreens.SingleLabel);
-        var manager = new StateManager();
+        var manager = new StateManager(game.Host.Context);
         var pending = new TaskCompletionSource();
         var wait = new WaitForTask(pending.Task, "Loading", useDots);
         manager.PushState(wait);

@@ -22,7 +22,7 @@ public sealed class BattleScreenTests : IDisposable
         _game.User.Attack = 120;
         _game.Opponent.Defense = 100;
 
-        _screen = BattleScreen.BuildBattle(null).GetComponent<Game>()!;
+        _screen = BattleScreen.BuildBattle(Support.ScreenRoot.In(_world.Host.Scene)).GetComponent<Game>()!;
         var words = new Queue<string>(["policy"]);
         _screen.Board.WordSource = (_, _) => words.TryDequeue(out var word) ? word : null;
         _screen.Board.Random = new ScriptedRandom(0.1, 0.1);

@@ -18,7 +18,7 @@ public sealed class BattleWidgetTests
     [InlineData(40, new[] { 0 }, new[] { 40 })]
     public void The_health_slider_keeps_its_count_within_zero_and_the_maximum(int max, int[] changes, int[] shown)
     {
-        var node = new SceneObject("Health", null, _host.Scene);
+        var node = new SceneObject("Health", _host.Scene);
         var slider = node.AddComponent<HealthSlider>();
         slider.HealthValueText = new SceneObject("Value", node).AddComponent<Text>();
         slider.HealthBar = node.AddComponent<StatusBar>();
@@ -36,7 +36,7 @@ public sealed class BattleWidgetTests
     [Fact]
     public void The_health_bar_turns_red_at_30_percent_and_back_when_healed()
     {
-        var node = new SceneObject("Health", null, _host.Scene);
+        var node = new SceneObject("Health", _host.Scene);
         var slider = node.AddComponent<HealthSlider>();
         var fill = node.AddComponent<Image>();
         fill.Sprite = new Sprite("green", 1, 1, new byte[4]);
@@ -73,7 +73,7 @@ public sealed class BattleWidgetTests
     public void With_nothing_equipped_the_panel_hides_and_the_player_casts_nothing()
     {
         var panel = Panel();
-        var service = new SceneObject("Service", null, _host.Scene).AddComponent<PowerupService>();
+        var service = new SceneObject("Service", _host.Scene).AddComponent<PowerupService>();
         var user = new User { UserId = "hero" };
 
         panel.Init(user, isPvpGame: false, equipped: [], heroLevel: 1, service);
@@ -84,7 +84,7 @@ public sealed class BattleWidgetTests
 
     private PowerupPanel Panel()
     {
-        var node = new SceneObject("Panel", null, _host.Scene);
+        var node = new SceneObject("Panel", _host.Scene);
         var panel = node.AddComponent<PowerupPanel>();
         panel._elixirTextValue = new SceneObject("Units", node).AddComponent<Text>();
         panel._elixirStatusBar = node.AddComponent<StatusBar>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Input;
@@ -6,6 +7,7 @@ using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
 using Quillrush.Model;
 using Quillrush.Tests.Model;
+using Quillrush.UI;
 using Quillrush.UI.Screens;
 
 namespace Quillrush.Tests.Battle;
@@ -17,14 +19,11 @@ internal sealed class BattleWorld : IDisposable
 
     public BattleWorld()
     {
-        Preferences.Current = new Preferences(Path.Combine(_folder, "preferences.json"));
-
-        // The routine host of an earlier test lives in that test's scene, which no longer runs.
-        SceneObject.Destroy(RoutineRunner.instance.SceneObject);
-        Input = new InputSystem(Host.Scene);
-        InputSystem.Current = Input;
-        Input.Attach(Host.Loop);
-        var services = new SceneObject("Services");
+        Host = new HeadlessHost(preferences: new Preferences(Path.Combine(_folder, "preferences.json")));
+        var camera = new SceneObject("Main Camera", Host.Scene);
+        camera.Rect.Stretch();
+        CommonData.mainCamera = camera.AddComponent<CameraController>();
+        var services = new SceneObject("Services", Host.Scene);
         CommonData.sprites = services.AddComponent(new SpriteList
         {
             sprites = GeneratedSprites.All.Values.Select(s => new SpriteEntry { name = s.Name, sprite = s }).ToArray(),
@@ -33,9 +32,9 @@ internal sealed class BattleWorld : IDisposable
         ShippedCards.Install();
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
 
-    public InputSystem Input { get; }
+    public InputSystem Input => Host.Input;
 
     public void Drag(Vector2 from, Vector2 to, Action? whileHeld = null)
     {
@@ -67,10 +66,7 @@ internal sealed class BattleWorld : IDisposable
 
     public void Dispose()
     {
-        CommonData.sprites = null;
-        CommonData.templates = null;
-        CommonData.currentGameInfo = null;
-        InputSystem.Current = null;
+        CommonData.Reset();
         Directory.Delete(_folder, recursive: true);
     }
 }

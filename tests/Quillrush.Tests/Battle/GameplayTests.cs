@@ -8,7 +8,12 @@ namespace Quillrush.Tests.Battle;
 public sealed class GameplayTests : IDisposable
 {
     private readonly BattleWorld _world = new();
-    private readonly StateManager _states = new();
+    private readonly StateManager _states;
+
+    public GameplayTests()
+    {
+        _states = new StateManager(_world.Host.Context);
+    }
 
     public void Dispose()
     {
@@ -37,7 +42,7 @@ public sealed class GameplayTests : IDisposable
         _states.PushState(gameplay);
         Assert.Equal(template, gameplay.guiIdentifier);
         Assert.IsType(controller, gameplay.Game);
-        Assert.Equal(1, Preferences.Current.GetInt(Gameplay.GamePlayStartedKey, 0));
+        Assert.Equal(1, _world.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 0));
 
         Assert.True(_world.Host.RunUntil(() => gameplay.Game!.GameState.GameSateRx.Value == GameConstants.GAME_STATE_ENDING));
         _world.Host.RunFor(1.0f);
@@ -46,6 +51,6 @@ public sealed class GameplayTests : IDisposable
         _world.Host.RunFor(0.2f);
 
         Assert.IsType<GameResults>(_states.CurrentState());
-        Assert.Equal(0, Preferences.Current.GetInt(Gameplay.GamePlayStartedKey, 1));
+        Assert.Equal(0, _world.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 1));
     }
 }

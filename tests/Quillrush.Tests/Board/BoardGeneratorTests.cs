@@ -4,6 +4,7 @@ using Quillrush.Tests.Support;
 
 namespace Quillrush.Tests.Board;
 
+[Collection(nameof(BoardGeneratorTests))]
 public sealed class BoardGeneratorTests
 {
     private readonly string[,] _chars = new string[WordBoard.Columns, WordBoard.Rows];

@@ -2,6 +2,7 @@ using Quillrush.Board;
 
 namespace Quillrush.Tests.Board;
 
+[Collection(nameof(WordScoreTests))]
 public sealed class WordScoreTests
 {
     [Theory]

@@ -9,11 +9,12 @@ public sealed class ConfigurationStatesTests : IDisposable
 {
     private readonly TestGame _game = new(TestScreens.SingleLabel);
     private readonly ConfigurationWorld _world = new();
-    private readonly StateManager _manager = new();
+    private readonly StateManager _manager;
     private readonly Receiver _receiver = new();
 
     public ConfigurationStatesTests()
     {
+        _manager = new StateManager(_game.Host.Context);
         _world.ShipPackage(1);
         _manager.PushState(_receiver);
     }

@@ -6,6 +6,7 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
 
+[Collection(nameof(AnimatorTests))]
 public class AnimatorTests
 {
     private readonly HeadlessHost _host = new(0.01f);
@@ -15,7 +16,7 @@ public class AnimatorTests
 
     public AnimatorTests()
     {
-        _status = new SceneObject("status", scene: _host.Scene);
+        _status = new SceneObject("status", _host.Scene);
         _status.AddComponent<CanvasGroup>().Alpha = 0;
         _animator = _status.AddComponent<Animator>()
             .AddState(new AnimationClip("Hidden", loop: true).Track(AnimatedProperty.Alpha, new Keyframe(0, 0)))

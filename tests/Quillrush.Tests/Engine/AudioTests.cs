@@ -6,24 +6,11 @@ using Quillrush.Engine.Scene;
 
 namespace Quillrush.Tests.Engine;
 
-// The listener volume and the current audio system are global: these cases must not run alongside each other.
 [Collection(nameof(AudioTests))]
-public sealed class AudioTests : IDisposable
+public sealed class AudioTests
 {
     private readonly HeadlessHost _host = new(0.01f);
-    private readonly AudioSystem _previous = AudioSystem.Current;
     private readonly AudioClip _halfSecond = new("beep", new short[22050]);
-
-    public AudioTests()
-    {
-        AudioSystem.Current = new AudioSystem(AudioMode.Silent, _host.Clock);
-    }
-
-    public void Dispose()
-    {
-        AudioSystem.Current = _previous;
-        AudioListener.Volume = 1;
-    }
 
     [Theory]
     [InlineData(false, 0.4f, true)]
@@ -31,7 +18,7 @@ public sealed class AudioTests : IDisposable
     [InlineData(true, 5f, true)]
     public void SilentSourcePlaysForTheClipsDurationOrUntilStoppedWhenLooping(bool loop, float after, bool playing)
     {
-        var source = new SceneObject("speaker", scene: _host.Scene).AddComponent<AudioSource>();
+        var source = new SceneObject("speaker", _host.Scene).AddComponent<AudioSource>();
         source.Clip = _halfSecond;
         source.Loop = loop;
 
@@ -49,11 +36,11 @@ public sealed class AudioTests : IDisposable
     [InlineData(false, 0.8f, 0f, 0f)]
     public void ListenerVolumeScalesEverySourceExceptThoseThatIgnoreIt(bool ignore, float volume, float listener, float expected)
     {
-        var source = new SceneObject("speaker", scene: _host.Scene).AddComponent<AudioSource>();
+        var source = new SceneObject("speaker", _host.Scene).AddComponent<AudioSource>();
         source.Volume = volume;
         source.IgnoreListenerVolume = ignore;
 
-        AudioListener.Volume = listener;
+        _host.Context.Audio.ListenerVolume = listener;
 
         Assert.Equal(expected, source.EffectiveVolume, 4);
     }
@@ -69,27 +56,27 @@ public sealed class AudioTests : IDisposable
                 warnings.Add(message);
             }
         });
-        AudioSystem.Current = new AudioSystem(AudioMode.Device, _host.Clock);
-        var source = new SceneObject("speaker", scene: _host.Scene).AddComponent<AudioSource>();
+        var host = new HeadlessHost(0.01f, audio: AudioMode.Device);
+        var source = new SceneObject("speaker", host.Scene).AddComponent<AudioSource>();
         source.Clip = _halfSecond;
 
         for (var i = 0; i < 3; i++)
         {
             source.Play();
             source.PlayOneShot(_halfSecond, 0.5f);
-            AudioSystem.Current.PlayOneShot(_halfSecond);
+            host.Context.Audio.PlayOneShot(_halfSecond);
         }
 
         Assert.True(source.IsPlaying);
         Assert.InRange(warnings.Count, 0, 1);
-        Assert.Equal(warnings.Count == 1 ? AudioMode.Silent : AudioMode.Device, AudioSystem.Current.Mode);
+        Assert.Equal(warnings.Count == 1 ? AudioMode.Silent : AudioMode.Device, host.Context.Audio.Mode);
         source.Stop();
     }
 
     [Fact]
     public void DisablingASourceStopsIt()
     {
-        var speaker = new SceneObject("speaker", scene: _host.Scene);
+        var speaker = new SceneObject("speaker", _host.Scene);
         var source = speaker.AddComponent<AudioSource>();
         source.Clip = _halfSecond;
         source.Loop = true;
@@ -98,33 +85,5 @@ public sealed class AudioTests : IDisposable
         speaker.SetActive(false);
 
         Assert.False(source.IsPlaying);
-    }
-
-    [Fact]
-    public void CatalogHasEverySoundAndLoopAudibleAndOfSensibleLength()
-    {
-        string[] effects =
-        [
-            SoundEffects.ButtonClick, SoundEffects.IntermissionTick, SoundEffects.IntermissionGo, SoundEffects.ClockTick,
-            SoundEffects.WordCorrect, SoundEffects.WordWrong, SoundEffects.WordAlreadyFound, SoundEffects.DamageHit,
-            SoundEffects.Heal, SoundEffects.PowerupCast, SoundEffects.Freeze, SoundEffects.Shuffle, SoundEffects.WinFanfare,
-            SoundEffects.LoseSting, SoundEffects.Coin, SoundEffects.LevelUp,
-        ];
-        string[] music = [MusicLoops.Menu, MusicLoops.Battle, MusicLoops.Win, MusicLoops.Lose];
-
-        var catalog = SoundCatalog.All;
-
-        Assert.Equal(effects.Concat(music).Order(), catalog.Keys.Order());
-        foreach (var name in effects)
-        {
-            Assert.InRange(catalog[name].DurationSeconds, 0.03f, 3f);
-        }
-
-        foreach (var name in music)
-        {
-            Assert.InRange(catalog[name].DurationSeconds, 10f, 30f);
-        }
-
-        Assert.All(catalog.Values, clip => Assert.True(clip.Samples.Max(s => Math.Abs((int)s)) > 8000, $"{clip.Name} is (nearly) silent"));
     }
 }

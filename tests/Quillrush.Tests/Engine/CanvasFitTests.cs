@@ -4,6 +4,7 @@ using Quillrush.Engine.Rendering;
 
 namespace Quillrush.Tests.Engine;
 
+[Collection(nameof(CanvasFitTests))]
 public sealed class CanvasFitTests
 {
     [Theory]

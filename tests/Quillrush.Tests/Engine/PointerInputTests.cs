@@ -4,9 +4,11 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(EngineCollection.Name)]
+[Collection(nameof(PointerInputTests))]
 public sealed class PointerInputTests
 {
+    private static readonly Microsoft.Xna.Framework.Color Gold = new(250, 204, 21);
+
     public PointerInputTests() => PointerProbe.Log.Clear();
 
     [Fact]
@@ -18,7 +20,7 @@ public sealed class PointerInputTests
         Button? routed = null;
         void Route(Button b) => routed = b;
         button.OnClick += () => own++;
-        Button.Clicked += Route;
+        ui.Host.Context.Buttons.Clicked += Route;
         try
         {
             ui.Input.PointerDown(new Vector2(150, 140));
@@ -34,7 +36,7 @@ public sealed class PointerInputTests
         }
         finally
         {
-            Button.Clicked -= Route;
+            ui.Host.Context.Buttons.Clicked -= Route;
         }
     }
 
@@ -76,17 +78,17 @@ public sealed class PointerInputTests
     {
         var ui = new UiHarness();
         var image = ui.Box("Play", 0, 0, 100, 50).GetComponent<Image>()!;
-        image.Color = Palette.Gold;
+        image.Color = Gold;
         var button = image.SceneObject.AddComponent<Button>();
         ui.Host.RunFrame();
-        Assert.Equal(Palette.Gold, image.Color);
+        Assert.Equal(Gold, image.Color);
 
         button.Interactable = false;
-        Assert.NotEqual(Palette.Gold, image.Color);
-        Assert.True(image.Color.A < Palette.Gold.A);
+        Assert.NotEqual(Gold, image.Color);
+        Assert.True(image.Color.A < Gold.A);
         button.Interactable = false;
         button.Interactable = true;
-        Assert.Equal(Palette.Gold, image.Color);
+        Assert.Equal(Gold, image.Color);
     }
 
     [Fact]

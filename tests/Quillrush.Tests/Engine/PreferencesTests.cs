@@ -2,6 +2,7 @@ using Quillrush.Engine.Storage;
 
 namespace Quillrush.Tests.Engine;
 
+[Collection(nameof(PreferencesTests))]
 public class PreferencesTests
 {
     [Fact]

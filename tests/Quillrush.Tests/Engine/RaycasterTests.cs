@@ -5,7 +5,7 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(EngineCollection.Name)]
+[Collection(nameof(RaycasterTests))]
 public sealed class RaycasterTests
 {
     /// <summary>
@@ -63,12 +63,12 @@ public sealed class RaycasterTests
     {
         var ui = new UiHarness();
         var viewObject = ui.Box("Map", 0, 0, 270, 480);
-        var sub = new Scene();
+        var sub = new Scene(ui.Host.Context);
         var view = viewObject.AddComponent<RenderTargetView>();
         view.Source = sub;
         view.ViewSize = new Vector2(540, 960);
         view.ViewOffset = new Vector2(0, 1000);
-        var pin = new SceneObject("Pin", null, sub);
+        var pin = new SceneObject("Pin", sub);
         pin.Rect.Place(Vector2.Zero, new Vector2(100, 1100), new Vector2(40, 40), Vector2.Zero);
         pin.AddComponent<Image>();
 

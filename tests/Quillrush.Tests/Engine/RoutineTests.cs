@@ -5,6 +5,7 @@ using Quillrush.Engine.Scene;
 
 namespace Quillrush.Tests.Engine;
 
+[Collection(nameof(RoutineTests))]
 public class RoutineTests
 {
     public static TheoryData<string, Func<WaitInstruction?>, float, int> Waits => new()
@@ -22,7 +23,7 @@ public class RoutineTests
         var host = new HeadlessHost(frameSeconds: 1f / 60f);
         host.Clock.TimeScale = timeScale;
         var resumedAt = -1;
-        var runner = new SceneObject("runner").AddComponent<Probe>();
+        var runner = new SceneObject("runner", host.Scene).AddComponent<Probe>();
         var startFrame = host.Clock.FrameCount;
         runner.StartRoutine(Body());
 
@@ -44,7 +45,7 @@ public class RoutineTests
         var journal = new List<string>();
         var gate = false;
         var task = new TaskCompletionSource();
-        new SceneObject("runner").AddComponent<Probe>().StartRoutine(Outer());
+        new SceneObject("runner", host.Scene).AddComponent<Probe>().StartRoutine(Outer());
 
         host.RunFrames(3);
         gate = true;
@@ -77,7 +78,7 @@ public class RoutineTests
     {
         var host = new HeadlessHost();
         var ticks = 0;
-        var probe = new SceneObject("runner").AddComponent<Probe>();
+        var probe = new SceneObject("runner", host.Scene).AddComponent<Probe>();
         probe.StartRoutine(Forever());
         host.RunFrames(3);
 

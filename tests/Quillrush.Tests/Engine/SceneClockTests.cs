@@ -5,13 +5,14 @@ using Quillrush.Engine.Scene;
 
 namespace Quillrush.Tests.Engine;
 
+[Collection(nameof(SceneClockTests))]
 public class SceneClockTests
 {
     [Fact]
     public void RoutinesWaitOnTheirOwnScenesClockWhenAnotherHostIsCurrent()
     {
         var host = new HeadlessHost(0.01f);
-        var waiter = new SceneObject("waiter", scene: host.Scene).AddComponent<Waiter>();
+        var waiter = new SceneObject("waiter", host.Scene).AddComponent<Waiter>();
         _ = new HeadlessHost(0.01f);  // becomes GameClock.Current, as a parallel test's host would
 
         host.RunFor(0.2f);

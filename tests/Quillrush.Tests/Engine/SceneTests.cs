@@ -4,6 +4,7 @@ using Quillrush.Engine.Scene;
 
 namespace Quillrush.Tests.Engine;
 
+[Collection(nameof(SceneTests))]
 public class SceneTests
 {
     [Fact]
@@ -11,7 +12,7 @@ public class SceneTests
     {
         var host = new HeadlessHost();
         var journal = new List<string>();
-        var node = new SceneObject("node");
+        var node = new SceneObject("node", host.Scene);
         node.AddComponent(new Journal(journal));
 
         host.RunFrames(2);
@@ -25,8 +26,8 @@ public class SceneTests
     [Fact]
     public void Child_layout_follows_anchors_offsets_and_the_parent_scale_about_its_pivot()
     {
-        _ = new HeadlessHost();
-        var panel = new SceneObject("panel");
+        var host = new HeadlessHost();
+        var panel = new SceneObject("panel", host.Scene);
         panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
         var child = new SceneObject("child", panel);
         child.Rect.Stretch(left: 10, top: 10, right: 10, bottom: 10);

@@ -6,6 +6,7 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
 
+[Collection(nameof(TweenTests))]
 public class TweenTests
 {
     // Frames of 1/100 s keep the arithmetic of the expected values exact enough.
@@ -28,7 +29,7 @@ public class TweenTests
     [InlineData(0.70f, 100f, true)]  // done, callback called
     public void MoveWaitsItsDelayThenRunsItsDuration(float seconds, float expectedX, bool completed)
     {
-        var box = new SceneObject("box", scene: _host.Scene);
+        var box = new SceneObject("box", _host.Scene);
         var calls = 0;
         box.MoveTo(new Vector2(100, 0), 0.4f).SetDelay(0.25f).SetEase(Ease.Linear).OnComplete(() => calls++);
 
@@ -43,7 +44,7 @@ public class TweenTests
     [InlineData(true, 1f)]
     public void RealTimeTweensRunWhileTheGameIsPaused(bool realTime, float expectedScale)
     {
-        var box = new SceneObject("box", scene: _host.Scene);
+        var box = new SceneObject("box", _host.Scene);
         box.Rect.LocalScale = Vector2.Zero;
         _host.Clock.TimeScale = 0;
         box.ScaleTo(1f, 0.2f).SetRealTime(realTime);
@@ -56,7 +57,7 @@ public class TweenTests
     [Fact]
     public void SequenceRunsAppendedStepsInTurnAndJoinedStepsTogether()
     {
-        var box = new SceneObject("box", scene: _host.Scene);
+        var box = new SceneObject("box", _host.Scene);
         var log = new List<string>();
         var sequence = new Sequence()
             .Append(new ValueTween<float>(0f, v => box.Rect.LocalRotation = v, 1f, 0.2f, float.Lerp).OnComplete(() => log.Add("turned")))
@@ -78,7 +79,7 @@ public class TweenTests
     [Fact]
     public void ShakeStaysWithinItsStrengthAndPutsTheOffsetBack()
     {
-        var box = new SceneObject("box", scene: _host.Scene);
+        var box = new SceneObject("box", _host.Scene);
         box.Rect.LocalOffset = new Vector2(5, 7);
         box.Shake(0.5f, new Vector2(12, 8), random: new Random(1));
         var moved = false;
@@ -102,7 +103,7 @@ public class TweenTests
     [InlineData(true, 1, 4)]   // completed: jumps to the end, calls back
     public void KillStopsATweenAndCompletingItJumpsToTheEnd(bool complete, int expectedCalls, float expectedScale)
     {
-        var box = new SceneObject("box", scene: _host.Scene);
+        var box = new SceneObject("box", _host.Scene);
         var calls = 0;
         var tween = box.ScaleTo(4f, 10f).OnComplete(() => calls++);
 
@@ -117,7 +118,7 @@ public class TweenTests
     [Fact]
     public void TweenOnADestroyedObjectStopsQuietly()
     {
-        var box = new SceneObject("box", scene: _host.Scene);
+        var box = new SceneObject("box", _host.Scene);
         var calls = 0;
         var tween = box.MoveOffsetTo(new Vector2(50, 0), 0.2f).OnComplete(() => calls++);
         _host.RunFor(0.05f);
@@ -136,7 +137,7 @@ public class TweenTests
     [InlineData(3, true, 10f)]
     public void LoopsRepeatAndYoyoEndsWhereItsLastRunEnds(int loops, bool yoyo, float expectedX)
     {
-        var box = new SceneObject("box", scene: _host.Scene);
+        var box = new SceneObject("box", _host.Scene);
         var tween = box.MoveOffsetTo(new Vector2(10, 0), 0.1f).SetLoops(loops, yoyo);
 
         _host.RunFor((loops * 0.1f) + 0.05f);
@@ -148,7 +149,7 @@ public class TweenTests
     [Fact]
     public void FadeAndCountReachTheirTargetsOnTheWayThroughTheMiddle()
     {
-        var panel = new SceneObject("panel", scene: _host.Scene);
+        var panel = new SceneObject("panel", _host.Scene);
         var group = panel.AddComponent<CanvasGroup>();
         var shown = new List<double>();
         group.FadeTo(0f, 0.2f).SetEase(Ease.Linear);
@@ -169,7 +170,7 @@ public class TweenTests
     [MemberData(nameof(Restarts))]
     public void RestartingMidwayStillSettlesAtRest(string kind)
     {
-        var button = new SceneObject("button", scene: _host.Scene);
+        var button = new SceneObject("button", _host.Scene);
         Action start = kind == "press" ? () => button.PressPunch() : () => button.Shake(0.3f, 10f, random: new Random(2));
 
         for (var i = 0; i < 3; i++)
@@ -186,7 +187,7 @@ public class TweenTests
     [Fact]
     public void PopInOvershootsAndSettlesAtFullSize()
     {
-        var box = new SceneObject("popup", scene: _host.Scene);
+        var box = new SceneObject("popup", _host.Scene);
         box.PopIn(0.2f);
         var largest = 0f;
 

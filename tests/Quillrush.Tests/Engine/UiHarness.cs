@@ -7,12 +7,6 @@ using Quillrush.Engine.UI;
 namespace Quillrush.Tests.Engine;
 
 /// <summary>The engine keeps the running scene, clock and input in statics: these tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EngineCollection
-{
-    public const string Name = "Engine statics";
-}
-
 /// <summary>A headless host with input attached, and builders for boxes laid out in canvas pixels.</summary>
 internal sealed class UiHarness
 {
@@ -30,7 +24,7 @@ internal sealed class UiHarness
     /// <summary>An object with an Image covering the canvas rectangle (x, y, w, h), under <paramref name="parent"/> or at the root.</summary>
     public SceneObject Box(string name, float x, float y, float width, float height, SceneObject? parent = null)
     {
-        var node = new SceneObject(name, parent, Scene);
+        var node = parent == null ? new SceneObject(name, Scene) : new SceneObject(name, parent);
         var origin = parent == null ? Vector2.Zero : parent.Rect.CanvasBounds().Min;
         node.Rect.AnchorMin = Vector2.Zero;
         node.Rect.AnchorMax = Vector2.Zero;

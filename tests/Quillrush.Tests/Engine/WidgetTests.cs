@@ -5,7 +5,7 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(EngineCollection.Name)]
+[Collection(nameof(WidgetTests))]
 public sealed class WidgetTests
 {
     [Fact]
@@ -174,7 +174,7 @@ public sealed class WidgetTests
         under.OnClick += () => underClicks++;
         var results = new List<int>();
         string[] labels = buttonCount == 1 ? ["OK"] : ["Yes", "No"];
-        var dialog = AlertDialog.Show("Leave battle?", "You will lose a life if you leave now.", labels, results.Add, ui.Scene);
+        var dialog = AlertDialog.Show(ui.Scene, "Leave battle?", "You will lose a life if you leave now.", labels, results.Add);
         ui.Host.RunFor(AlertDialog.PopSeconds + 0.1f);
 
         ui.Click(new Vector2(20, 20));
@@ -195,7 +195,7 @@ public sealed class WidgetTests
     {
         var ui = new UiHarness();
         var results = new List<int>();
-        var dialog = AlertDialog.Show("Title", "Message", ["OK"], results.Add, ui.Scene);
+        var dialog = AlertDialog.Show(ui.Scene, "Title", "Message", ["OK"], results.Add);
         ui.Box("LateScreen", 0, 0, 540, 960).AddComponent<Button>();
         ui.Host.RunFor(AlertDialog.PopSeconds + 0.1f);
 
@@ -208,7 +208,7 @@ public sealed class WidgetTests
     public void Alert_dialog_pops_in_with_an_overshoot()
     {
         var ui = new UiHarness();
-        var dialog = AlertDialog.Show("Title", "Message", ["OK"], null, ui.Scene);
+        var dialog = AlertDialog.Show(ui.Scene, "Title", "Message", ["OK"]);
         var panel = dialog.SceneObject.FindRequired("Panel");
         var scales = new List<float>();
         for (var i = 0; i < 20; i++)

@@ -1,5 +1,6 @@
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
+using Quillrush.Engine.Scene;
 using Quillrush.Model;
 using Quillrush.Tests.Model;
 using Quillrush.Tests.Support;
@@ -14,7 +15,7 @@ public sealed class AvatarManagerTests : TempFolderTest
     public void Avatars_load_on_demand_once_and_a_request_during_the_load_waits_for_it()
     {
         var loads = new List<int>();
-        var manager = new AvatarManager(Bundles(1, 2), bundle =>
+        var manager = Attach(new AvatarManager(Bundles(1, 2), bundle =>
         {
             lock (loads)
             {
@@ -22,7 +23,7 @@ public sealed class AvatarManagerTests : TempFolderTest
             }
 
             return new Avatar { id = bundle.avatarId };
-        });
+        }));
         var received = new List<Avatar?>();
 
         Assert.Empty(loads);
@@ -41,7 +42,7 @@ public sealed class AvatarManagerTests : TempFolderTest
     [InlineData(5, true, " BUNDLE IS NULL for avatar id: 5")]
     public void Requests_without_an_avatar_call_back_with_the_reason_or_not_at_all(int id, bool calledBack, string? error)
     {
-        var manager = new AvatarManager(Bundles(1), bundle => new Avatar { id = bundle.avatarId });
+        var manager = Attach(new AvatarManager(Bundles(1), bundle => new Avatar { id = bundle.avatarId }));
         var calls = new List<(Avatar? Avatar, string? Error)>();
 
         manager.LoadAvatarBundleWithId(id, (avatar, e) => calls.Add((avatar, e)));
@@ -60,7 +61,7 @@ public sealed class AvatarManagerTests : TempFolderTest
         Temp.WriteFile("avatars.json", "{ \"avatarBundles\": [ { \"avatarId\": 7, \"assetReference\": \"broken.json\" }, { \"avatarId\": 8, \"assetReference\": \"fine.json\" } ] }");
         Temp.WriteFile("broken.json", broken);
         Temp.WriteFile("fine.json", "{ \"id\": 8, \"displayName\": \"Fine\" }");
-        var manager = AvatarManager.FromFolder(Temp.Path);
+        var manager = Attach(AvatarManager.FromFolder(Temp.Path));
         using var log = new LogCapture();
         (Avatar? Avatar, string? Error)? brokenResult = null;
         Avatar? fine = null;
@@ -107,6 +108,9 @@ public sealed class AvatarManagerTests : TempFolderTest
         Assert.Equal(avatars.Length, avatars.Select(a => a.CharacterTemplate! with { Name = string.Empty }).Distinct().Count());
         Assert.Empty(needed.Except(avatars.Select(a => a.id)));
     }
+
+    // Loads finish on the main thread of the game the manager belongs to.
+    private AvatarManager Attach(AvatarManager manager) => new SceneObject("Avatars", _host.Scene).AddComponent(manager);
 
     private static AvatarManagerBundle[] Bundles(params int[] ids) =>
         ids.Select(id => new AvatarManagerBundle { avatarId = id, assetReference = $"{id}.json" }).ToArray();

@@ -1,5 +1,6 @@
 using Quillrush.Database;
-using Quillrush.Engine.Graphics.Generation.Figures;
+using Quillrush.Art.Figures;
+using Quillrush.Engine.Scene;
 using Quillrush.Model;
 using Quillrush.State;
 using Quillrush.Tests.App;
@@ -12,14 +13,15 @@ public sealed class CharacterSelectTests : IDisposable
     private static readonly FigureSprites Figure = FigureGenerator.Generate(FigureGenerator.ExampleCast[0]);
 
     private readonly TestGame _game = new((StringConstants.TemplateCharacterSelectMenu, CharacterSelectScreen.Build));
-    private readonly StateManager _manager = new();
+    private readonly StateManager _manager;
     private readonly ManualResetEventSlim _secondMayLoad = new(initialState: true);
     private readonly DBStruct<UserData> _profile;
     private readonly CharacterSelect _select = new();
 
     public CharacterSelectTests()
     {
-        CommonData.avatarManager = new AvatarManager(
+        _manager = new StateManager(_game.Host.Context);
+        CommonData.avatarManager = new SceneObject("Avatars", _game.Host.Scene).AddComponent(new AvatarManager(
             new[] { 1, 2, 3 }.Select(id => new AvatarManagerBundle { avatarId = id, assetReference = $"{id}.json" }),
             bundle =>
             {
@@ -29,7 +31,7 @@ public sealed class CharacterSelectTests : IDisposable
                 }
 
                 return new Avatar { id = bundle.avatarId, displayName = $"Hero {bundle.avatarId}", baseHealth = 40 + bundle.avatarId, baseAttack = 70 + bundle.avatarId, baseDefense = 60 + bundle.avatarId, Sprites = Figure };
-            });
+            }));
         _profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "hero", new FileStore(_game.Folder));
         _profile.Initialize(UserData.CreateNew("hero"), pushData: false);
         CommonData.currentUser = _profile;
@@ -96,8 +98,6 @@ public sealed class CharacterSelectTests : IDisposable
     {
         _secondMayLoad.Set();
         CharacterSelect.NextState = () => new MainMenu();
-        CommonData.avatarManager = null;
-        CommonData.currentUser = null;
         _game.Dispose();
     }
 

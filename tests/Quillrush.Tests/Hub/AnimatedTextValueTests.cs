@@ -10,7 +10,7 @@ public class AnimatedTextValueTests
     private static (HeadlessHost Host, AnimatedTextValue Counter) Counter(int shown)
     {
         var host = new HeadlessHost();
-        var holder = new SceneObject("Amount");
+        var holder = new SceneObject("Amount", host.Scene);
         var counter = holder.AddComponent<AnimatedTextValue>();
         counter.amountLabel = holder.AddComponent<Text>();
         counter.Amount = shown;
@@ -83,7 +83,7 @@ public class ResourceBarTests
     {
         using var hub = new HubWorld();
         hub.Hero.SetCoins(120);
-        var bar = HudWidgets.ResourceBar(new SceneObject("Screen"), HudWidgets.ToolTip(new SceneObject("Tips")));
+        var bar = HudWidgets.ResourceBar(new SceneObject("Screen", hub.Game.Host.Scene), HudWidgets.ToolTip(new SceneObject("Tips", hub.Game.Host.Scene)));
         hub.Game.Host.RunFrame();
         Assert.Equal("120", bar.coinsText!.Value);
 

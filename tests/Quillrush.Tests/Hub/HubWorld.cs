@@ -1,3 +1,4 @@
+using Quillrush.Data;
 using Quillrush.Database;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
@@ -38,14 +39,14 @@ internal sealed class HubWorld : IDisposable
             level.miniMap = "MiniMap_meadows";
         }
 
-        Main = new SceneObject("MainGame").AddComponent<MainGame>();
+        Main = new SceneObject("MainGame", Game.Host.Scene).AddComponent<MainGame>();
         Main.Enabled = false;
         Main.topMessageBar = HudWidgets.MessageBar(Game.Host.Scene);
         Main.playerXpManager = HeroCurves.LoadHero();
         Main.UnixNow = () => Now;
         CommonData.skillTrees = SkillTreeContent.Load();
         CommonData.mainGame = Main;
-        CommonData.advertisementManager = new SceneObject("Adverts").AddComponent<AdvertisementManager>();
+        CommonData.advertisementManager = new SceneObject("Adverts", Game.Host.Scene).AddComponent<AdvertisementManager>();
         CommonData.storyLevels = _story.Story;
         _story.Story.StartLevel(null);
         ProfileSaves = new RecordingStore();
@@ -126,9 +127,6 @@ internal sealed class HubWorld : IDisposable
 
     public void Dispose()
     {
-        CommonData.storyLevels = null;
-        CommonData.currentUser = null;
-        CommonData.skillTrees = null;
         MainMenu.StoryBattle = _storyBattle;
         Inventory.Reset();
         DataFolder.Use(_dataFolder);

@@ -19,7 +19,7 @@ public class LifeCounterTests
     {
         using var hub = new HubWorld();
         hub.Hero.SetLifeUnavailable(Now - spentAgo);
-        var holder = new SceneObject("Lives");
+        var holder = new SceneObject("Lives", hub.Game.Host.Scene);
         var counter = holder.AddComponent<LifeCounter>();
         counter.countText = new SceneObject("Count", holder).AddComponent<Text>();
         counter.countdownText = new SceneObject("Countdown", holder).AddComponent<Text>();

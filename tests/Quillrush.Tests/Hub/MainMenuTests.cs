@@ -72,12 +72,12 @@ public class MainMenuTests
     public void A_battle_left_running_at_the_last_exit_costs_a_life_once_and_says_so()
     {
         using var hub = new HubWorld();
-        Preferences.Current.SetInt(Gameplay.GamePlayStartedKey, 1);
+        hub.Game.Host.Context.Preferences.SetInt(Gameplay.GamePlayStartedKey, 1);
 
         hub.Open();
 
         Assert.Equal(UserData.StartingLives - 1, hub.Hero.lives.Count(l => l.isAvailable));
-        Assert.Equal(0, Preferences.Current.GetInt(Gameplay.GamePlayStartedKey, -1));
+        Assert.Equal(0, hub.Game.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, -1));
         Assert.Single(hub.ProfileSaves.Saved);
         Assert.Equal(MainMenu.ForfeitTitle, hub.Main.topMessageBar!.Title);
         Assert.Equal(MainMenu.ForfeitDetail, hub.Main.topMessageBar.Detail);

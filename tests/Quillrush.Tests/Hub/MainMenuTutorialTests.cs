@@ -21,9 +21,9 @@ public sealed class MainMenuTutorialTests : IDisposable
         _record = new DBStruct<FTUEUserEvents>(CommonData.DBFTUEUserEventTablePath, _hub.Hero.id, new RecordingStore());
         _record.Initialize(new FTUEUserEvents { userId = _hub.Hero.id }, false);
         CommonData.ftueEvents = _record;
-        var tutorial = new SceneObject("Tutorial").AddComponent(new FTUEManager(FtueTriggerContent.Load()));
+        var tutorial = new SceneObject("Tutorial", _hub.Game.Host.Scene).AddComponent(new FTUEManager(FtueTriggerContent.Load()));
         CommonData.ftueManager = tutorial;
-        new SceneObject("Listener").AddComponent(new FtueGameEventListener { Event = tutorial.GameEventChannel, Response = _fired.Add });
+        new SceneObject("Listener", _hub.Game.Host.Scene).AddComponent(new FtueGameEventListener { Event = tutorial.GameEventChannel, Response = _fired.Add });
     }
 
     public static TheoryData<string, FtueGameEventType> HeroButtonReasons => new()

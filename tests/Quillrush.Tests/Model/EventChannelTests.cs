@@ -1,3 +1,4 @@
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Events;
 
@@ -71,7 +72,7 @@ public class EventChannelTests
     {
         var channel = new HealthPointsChangedEvent();
         var heard = new List<string>();
-        var holder = new SceneObject("listener", scene: new Scene());
+        var holder = new SceneObject("listener", new HeadlessHost().Scene);
         var listener = new HealthPointsChangeEventListener { Event = channel, Response = change => heard.Add($"L{change.Delta}") };
         holder.AddComponent(listener);
         channel.RegisterListener(new Probe<HealthPointsChange>(change => heard.Add($"P{change.Delta}")));

@@ -2,6 +2,7 @@ using Quillrush.Utilities;
 
 namespace Quillrush.Tests.Model;
 
+[Collection(nameof(LevelCurveTableTests))]
 public class LevelCurveTableTests
 {
     private static readonly LevelCurveTable Table = new()

@@ -20,7 +20,7 @@ public sealed class PowerupServiceTests : IDisposable
 
     public PowerupServiceTests()
     {
-        _service = new SceneObject("Powerups", null, _host.Scene).AddComponent<PowerupService>();
+        _service = new SceneObject("Powerups", _host.Scene).AddComponent<PowerupService>();
         _service.CurrentGame = () => _game;
         _service.OnPowerupActivated = _channel;
         _channel.RegisterListener(new Listener<PowerupActivation>(payload =>
@@ -95,7 +95,7 @@ public sealed class PowerupServiceTests : IDisposable
     public void Strength_and_weaken_change_attack_while_active_and_heal_raises_a_health_change()
     {
         var state = new GameState();
-        var loop = new BattleLoop(state, _game, new NoView(), new BattleClock(), new ScriptedRandom(), isBattle: true);
+        var loop = new BattleLoop(state, _game, new NoView(), new BattleClock(_host.Clock), new ScriptedRandom(), isBattle: true);
         var health = new HealthPointsChangedEvent();
         var heals = new List<HealthPointsChange>();
         health.RegisterListener(new Listener<HealthPointsChange>(heals.Add));

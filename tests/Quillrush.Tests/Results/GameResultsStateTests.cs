@@ -1,3 +1,4 @@
+using Quillrush.Data;
 using Quillrush.Database;
 using Quillrush.Engine.Storage;
 using Quillrush.Model;
@@ -12,12 +13,13 @@ namespace Quillrush.Tests.Results;
 public sealed class GameResultsStateTests : IDisposable
 {
     private readonly TestGame _game = new((StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build));
-    private readonly StateManager _manager = new();
+    private readonly StateManager _manager;
     private readonly DBStruct<UserData> _profile;
     private readonly List<string> _hooks = [];
 
     public GameResultsStateTests()
     {
+        _manager = new StateManager(_game.Host.Context);
         ShippedCards.Install();
         DataFolder.Use(_game.Folder);
         _profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "hero", new FileStore(_game.Folder));
@@ -76,7 +78,6 @@ public sealed class GameResultsStateTests : IDisposable
     {
         GameResultsHooks.GameLost = null;
         GameResultsHooks.PowerUpUnlocked = null;
-        CommonData.currentUser = null;
         Inventory.Reset();
         _game.Dispose();
     }

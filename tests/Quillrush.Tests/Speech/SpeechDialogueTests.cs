@@ -87,8 +87,8 @@ public class SpeechDialogueTests
         world.Open(Line("Tap the hero button.", new SpeechUserTapEvent { objectNameToHighlight = "CharacterGUIButton" }));
         world.FinishTyping();
         var paused = (SpeechPaused)world.Screen.Resumed.Single()!.data!;
-        var target = new SceneObject("CharacterGUIButton");
-        var other = new SceneObject("ShopGUIButton");
+        var target = new SceneObject("CharacterGUIButton", world.Game.Host.Scene);
+        var other = new SceneObject("ShopGUIButton", world.Game.Host.Scene);
 
         // What the screen below does with the paused record.
         Assert.True(world.Screen.HandleUIEvent(target, new Quillrush.UI.Events.UiHighlightEvent(target, true, paused)));
@@ -103,7 +103,7 @@ public class SpeechDialogueTests
     {
         using var world = new SpeechWorld();
         var entry = new SpeechUserInputEvent { inputDialogueTitleText = "Sign the register", submitButtonText = "Sign" };
-        new SceneObject("Listener").AddComponent(new SpeechUserInputEventListener { Event = entry, Response = FtueSpeeches.DisplayNameEntered });
+        new SceneObject("Listener", world.Game.Host.Scene).AddComponent(new SpeechUserInputEventListener { Event = entry, Response = FtueSpeeches.DisplayNameEntered });
         var dialogue = world.Open(Line("Your name?", entry), Line("Welcome, {userDisplayName}."));
         world.FinishTyping();
         var input = dialogue.Window!.SingleInput;

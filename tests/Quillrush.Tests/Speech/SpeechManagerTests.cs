@@ -34,7 +34,7 @@ public class SpeechManagerTests
     public void With_cut_scenes_switched_off_a_queued_dialogue_is_taken_and_dropped()
     {
         using var world = new SpeechWorld();
-        MainGame.IsCutScenesEnabled = false;
+        world.Game.Host.Context.Preferences.SetCutScenesEnabled(false);
         world.Speeches.ShowSpeech(new CutScene { speeches = [Line("Nobody hears this.")] });
 
         world.Game.Host.RunFrames(3);

@@ -19,7 +19,7 @@ internal sealed class SpeechWorld : IDisposable
     public SpeechWorld(params SpeechObject[] speeches)
     {
         Game = new TestGame(TestScreens.SpeechDialogueWindow, TestScreens.DialogueCharacterContainer, TestScreens.PlaceholderMenu);
-        Main = new SceneObject("MainGame").AddComponent<MainGame>();
+        Main = new SceneObject("MainGame", Game.Host.Scene).AddComponent<MainGame>();
         Main.Enabled = false;
         CommonData.mainGame = Main;
         CommonData.storyLevels = _story.Story;
@@ -27,11 +27,11 @@ internal sealed class SpeechWorld : IDisposable
         ProfileSaves = new RecordingStore();
         CommonData.currentUser = new DBStruct<UserData>(CommonData.DBUserTablePath, "hero-id", ProfileSaves);
         CommonData.currentUser.Initialize(_story.Hero, false);
-        Speeches = new SceneObject("Speeches").AddComponent(new SpeechManager(speeches));
+        Speeches = new SceneObject("Speeches", Game.Host.Scene).AddComponent(new SpeechManager(speeches));
         CommonData.speechManager = Speeches;
         Screen = new ScreenState();
         Main.stateManager.PushState(Screen);
-        new SceneObject("Stack").AddComponent(new StackDriver(Main.stateManager));
+        new SceneObject("Stack", Game.Host.Scene).AddComponent(new StackDriver(Main.stateManager));
     }
 
     public TestGame Game { get; }
@@ -73,10 +73,6 @@ internal sealed class SpeechWorld : IDisposable
 
     public void Dispose()
     {
-        CommonData.speechManager = null;
-        CommonData.storyLevels = null;
-        CommonData.currentUser = null;
-        CommonData.ftueEvents = null;
         Game.Dispose();
         _story.Dispose();
     }

@@ -143,10 +143,10 @@ public class FTUEManagerTests
             triggers.firstTimeHeroLevelUpAvailableTrigger = Trigger(FtueGameEventType.FirstTimeHeroLevelUpAvailable);
             triggers.firstTimeHeroSkillPointTrigger = Trigger(FtueGameEventType.FirstTimeHeroSkillPoint);
             triggers.firstTimeHeroSpellEquip = Trigger(FtueGameEventType.FirstTimeHeroEquipSpell);
-            Manager = new SceneObject("Tutorial").AddComponent(new FTUEManager(triggers));
+            Manager = new SceneObject("Tutorial", World.Game.Host.Scene).AddComponent(new FTUEManager(triggers));
             Manager.HeroCurveTable = new LevelCurveTable { curves = [new LevelCurve { name = HeroCurves.Xp, values = [0, 120, 400] }] };
-            new SceneObject("Listeners").AddComponent(new ScreenViewedFtueEventListener { Event = Manager.ScreenViewedChannel, Response = ScreensFired.Add });
-            new SceneObject("Listeners").AddComponent(new FtueGameEventListener { Event = Manager.GameEventChannel, Response = GameEventsFired.Add });
+            new SceneObject("Listeners", World.Game.Host.Scene).AddComponent(new ScreenViewedFtueEventListener { Event = Manager.ScreenViewedChannel, Response = ScreensFired.Add });
+            new SceneObject("Listeners", World.Game.Host.Scene).AddComponent(new FtueGameEventListener { Event = Manager.GameEventChannel, Response = GameEventsFired.Add });
         }
 
         public SpeechWorld World { get; }

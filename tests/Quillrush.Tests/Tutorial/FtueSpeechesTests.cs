@@ -22,12 +22,12 @@ public class FtueSpeechesTests
         using var world = WorldWithAllSpeeches(views, name);
         world.Hero.wheelOfFortuneSpinUnixTS = wheelWait;
 
-        FtueSpeeches.ScreenViewed(StringConstants.TemplateMainMenu);
-        FtueSpeeches.ScreenViewed(StringConstants.TemplateMainMenu);
+        FtueSpeeches.ScreenViewed(world.Game.Host.Context.Preferences, StringConstants.TemplateMainMenu);
+        FtueSpeeches.ScreenViewed(world.Game.Host.Context.Preferences, StringConstants.TemplateMainMenu);
 
         var expected = shown == null ? [] : shown == StringConstants.WheelOfFortuneIntroSpeech ? [shown] : new[] { shown, shown };
         Assert.Equal(expected, ShownIds(world));
-        Assert.Equal(shown == StringConstants.WheelOfFortuneIntroSpeech, Preferences.Current.GetString(StringConstants.WheelOfFortuneIntroSpeech).Length > 0);
+        Assert.Equal(shown == StringConstants.WheelOfFortuneIntroSpeech, world.Game.Host.Context.Preferences.GetString(StringConstants.WheelOfFortuneIntroSpeech).Length > 0);
     }
 
     [Theory]

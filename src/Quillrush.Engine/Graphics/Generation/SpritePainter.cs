@@ -11,6 +11,9 @@ public sealed class SpritePainter : IDisposable
     /// <summary>Sprites are drawn at twice the reference size so they stay crisp on large windows.</summary>
     public const float Scale = 2f;
 
+    /// <summary>The shadow colour when none is given: a translucent blue-black.</summary>
+    public static readonly SKColor DefaultShadow = new(0x0B, 0x0C, 0x1A, 0x90);
+
     private readonly SKBitmap _bitmap;
 
     public SpritePainter(int width, int height)
@@ -47,7 +50,7 @@ public sealed class SpritePainter : IDisposable
     /// <summary>A blurred dark copy of the shape, offset downwards: the soft shadow under tiles, panels and buttons.</summary>
     public void SoftShadow(SKRect rect, float radius, float blur, float drop, SKColor? color = null)
     {
-        using var paint = Fill(color ?? SpritePalette.Shadow);
+        using var paint = Fill(color ?? DefaultShadow);
         paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
         var shadow = rect;
         shadow.Offset(0, drop);

@@ -14,12 +14,19 @@ public sealed class WaitingForStorageLoad : BaseState
 {
     public const float TimeoutSeconds = StorageDownload.TimeoutSeconds;
 
-    private readonly StorageDownload _download;
+    private readonly IRemoteFileSource _storage;
+    private readonly string _referencePath;
+    private readonly string? _localPath;
+    private readonly string? _localDir;
+    private StorageDownload _download = null!;
     private SingleLabelGUI? _menuComponent;
 
     public WaitingForStorageLoad(IRemoteFileSource storage, string referencePath, string? localPath, string? localDir)
     {
-        _download = new StorageDownload(storage, referencePath, localPath, localDir, GameClock.Current.Source);
+        _storage = storage;
+        _referencePath = referencePath;
+        _localPath = localPath;
+        _localDir = localDir;
     }
 
     public override void Initialize()
@@ -27,6 +34,7 @@ public sealed class WaitingForStorageLoad : BaseState
         try
         {
             _menuComponent = SpawnUI<SingleLabelGUI>(StringConstants.TemplateSingleLabelMenu);
+            _download = new StorageDownload(_storage, _referencePath, _localPath, _localDir, Context.Clock.Source);
             _download.Start();
             UpdateLabel();
         }
@@ -54,5 +62,5 @@ public sealed class WaitingForStorageLoad : BaseState
         return new StateExitValue(typeof(WaitingForStorageLoad), _download.Finish());
     }
 
-    private void UpdateLabel() => _menuComponent?.SetLabel(StringConstants.LabelConfigurationUpdating + StringHelper.CycleDots(3));
+    private void UpdateLabel() => _menuComponent?.SetLabel(StringConstants.LabelConfigurationUpdating + StringHelper.CycleDots(Context.Clock, 3));
 }

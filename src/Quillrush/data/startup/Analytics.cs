@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quillrush.Data;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Storage;
 

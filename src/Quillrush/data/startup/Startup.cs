@@ -25,7 +25,7 @@ public sealed class Startup : BaseState
 
     public override void Initialize()
     {
-        GameClock.Current.TimeScale = 1f;
+        Context.Clock.TimeScale = 1f;
         _auth = (CommonData.app ?? throw new InvalidOperationException("the remote-services application is not created")).Auth;
         if (UserId is { } id)
         {

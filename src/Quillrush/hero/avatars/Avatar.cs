@@ -1,4 +1,4 @@
-using Quillrush.Engine.Graphics.Generation.Figures;
+using Quillrush.Art.Figures;
 using Quillrush.Utilities;
 using Color = Microsoft.Xna.Framework.Color;
 

@@ -1,4 +1,4 @@
-using Quillrush.Engine.Graphics.Generation.Figures;
+using Quillrush.Art.Figures;
 using Quillrush.Utilities;
 
 namespace Quillrush.Model;

@@ -84,7 +84,7 @@ public sealed class AvatarManager : Component
     /// <summary>Reads off the main thread and always finishes on it, whichever context the request came from.</summary>
     private void StartLoad(AvatarManagerBundle bundle)
     {
-        var main = MainThread.Instance;
+        var main = Context.MainThread;
         _ = Task.Run(() =>
         {
             Avatar? avatar = null;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Graphics.Generation;
 using SkiaSharp;

@@ -29,7 +29,7 @@ public sealed class MapDragPan : Component, IBeginDragHandler, IDragHandler, IEn
 
         var delta = view.CanvasToSource(eventData.Position) - view.CanvasToSource(eventData.Position - eventData.Delta);
         follow.DragBy(delta);
-        var frame = GameClock.Current.UnscaledDeltaTime;
+        var frame = Context.Clock.UnscaledDeltaTime;
         if (frame > 0)
         {
             _velocity = Vector2.Lerp(_velocity, delta / frame, 0.5f);

@@ -185,7 +185,7 @@ public sealed class MiniMap : Component
                 yield break;
             }
 
-            t += GameClock.Current.DeltaTime / duration;
+            t += Context.Clock.DeltaTime / duration;
             PlaceMarker(System.Numerics.Vector2.Lerp(from, to, Math.Clamp(t, 0f, 1f)));
             yield return null;
         }

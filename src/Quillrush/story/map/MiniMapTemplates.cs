@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Graphics.Generation;
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 
@@ -28,10 +30,10 @@ public static class MiniMapTemplates
     }
 
     /// <summary>The map scene: ground and road, one icon per game, and the target marker with the map camera.</summary>
-    public static MiniMap Build(MapArt art)
+    public static MiniMap Build(EngineContext context, MapArt art)
     {
-        var scene = new Scene();
-        var root = new SceneObject("MiniMap", null, scene);
+        var scene = new Scene(context);
+        var root = new SceneObject("MiniMap", scene);
         root.Rect.Place(TopLeft, Vector2.Zero, art.Layout.Size, TopLeft);
         var ground = root.AddComponent<Image>();
         ground.Sprite = art.Ground;
@@ -84,13 +86,13 @@ public static class MiniMapTemplates
         var badge = new SceneObject("Lock", holder);
         badge.Rect.Place(new Vector2(1, 1), new Vector2(-6, -8), new Vector2(26, 26), new Vector2(0.5f, 0.5f));
         var disc = badge.AddComponent<Image>();
-        disc.Sprite = GeneratedSprites.Get("circle");
+        disc.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
         disc.Color = new Microsoft.Xna.Framework.Color(43, 45, 66);
         disc.RaycastTarget = false;
         var glyph = new SceneObject("Icon", badge);
         glyph.Rect.Stretch(4, 4, 4, 4);
         var lockImage = glyph.AddComponent<Image>();
-        lockImage.Sprite = GeneratedSprites.Get("icon_lock");
+        lockImage.Sprite = GeneratedSprites.Get(SpriteNames.IconLock);
         lockImage.PreserveAspect = true;
         lockImage.RaycastTarget = false;
         icon.lockBadge = badge;

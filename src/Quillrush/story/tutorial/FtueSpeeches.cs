@@ -10,7 +10,7 @@ public static class FtueSpeeches
     /// <summary>Views of the main menu from which the prize wheel is introduced.</summary>
     public const int WheelIntroductionViews = 5;
 
-    public static void ScreenViewed(string screenIdentifier)
+    public static void ScreenViewed(Preferences preferences, string screenIdentifier)
     {
         if (screenIdentifier != StringConstants.TemplateMainMenu || CommonData.currentUser?.data is not { } profile)
         {
@@ -24,7 +24,6 @@ public static class FtueSpeeches
             return;
         }
 
-        var preferences = Preferences.Current;
         if (views >= WheelIntroductionViews && profile.wheelOfFortuneSpinUnixTS <= 0
             && preferences.GetString(StringConstants.WheelOfFortuneIntroSpeech).Length == 0
             && Show(StringConstants.WheelOfFortuneIntroSpeech))

@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;

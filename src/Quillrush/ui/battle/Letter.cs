@@ -69,7 +69,7 @@ public sealed class Letter : Component
         while (_fading)
         {
             yield return null;
-            _timeSoFar += GameClock.Current.DeltaTime;
+            _timeSoFar += Context.Clock.DeltaTime;
             if (_timeSoFar > changeTimeSeconds)
             {
                 SetAlpha(endAlpha);
@@ -77,7 +77,7 @@ public sealed class Letter : Component
             }
             else
             {
-                SetAlpha(Group.Alpha + (_changeRate * GameClock.Current.DeltaTime));
+                SetAlpha(Group.Alpha + (_changeRate * Context.Clock.DeltaTime));
             }
         }
     }

@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Audio.Synthesis;
 using Quillrush.Engine.Graphics;
@@ -10,13 +11,13 @@ public static class PowerupArt
 {
     private static readonly Dictionary<string, (string Icon, string Sound)> ByKind = new()
     {
-        [GameConstants.POWERUP_HEAL] = ("icon_heart", SoundEffects.Heal),
-        [GameConstants.POWERUP_STRENGTH] = ("icon_sword", SoundEffects.PowerupCast),
-        [GameConstants.POWERUP_WEAKEN] = ("icon_shield_broken", SoundEffects.PowerupCast),
-        [GameConstants.POWERUP_TIME_FREEZE] = ("icon_snowflake", SoundEffects.Freeze),
-        [GameConstants.POWERUP_TIME_GREASE] = ("icon_droplet", SoundEffects.PowerupCast),
-        [GameConstants.POWERUP_CONFUSE] = ("icon_swirl", SoundEffects.PowerupCast),
-        [GameConstants.POWERUP_BOARD_SHUFFLE] = ("icon_shuffle", SoundEffects.Shuffle),
+        [GameConstants.POWERUP_HEAL] = (SpriteNames.IconHeart, SoundEffects.Heal),
+        [GameConstants.POWERUP_STRENGTH] = (SpriteNames.IconSword, SoundEffects.PowerupCast),
+        [GameConstants.POWERUP_WEAKEN] = (SpriteNames.IconShieldBroken, SoundEffects.PowerupCast),
+        [GameConstants.POWERUP_TIME_FREEZE] = (SpriteNames.IconSnowflake, SoundEffects.Freeze),
+        [GameConstants.POWERUP_TIME_GREASE] = (SpriteNames.IconDroplet, SoundEffects.PowerupCast),
+        [GameConstants.POWERUP_CONFUSE] = (SpriteNames.IconSwirl, SoundEffects.PowerupCast),
+        [GameConstants.POWERUP_BOARD_SHUFFLE] = (SpriteNames.IconShuffle, SoundEffects.Shuffle),
     };
 
     public static Sprite? Icon(Powerup powerup)

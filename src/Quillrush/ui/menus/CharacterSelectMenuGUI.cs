@@ -67,18 +67,18 @@ public sealed class CharacterSelectMenuGUI : Component
     protected override void Start()
     {
         swipeArea.Swiped += OnSwiped;
-        if (InputSystem.Current != null)
+        if (Context.Input != null)
         {
-            InputSystem.Current.KeyPressed += OnKey;
+            Context.Input.KeyPressed += OnKey;
         }
     }
 
     protected override void OnDestroy()
     {
         swipeArea.Swiped -= OnSwiped;
-        if (InputSystem.Current != null)
+        if (Context.Input != null)
         {
-            InputSystem.Current.KeyPressed -= OnKey;
+            Context.Input.KeyPressed -= OnKey;
         }
     }
 

@@ -188,7 +188,7 @@ public sealed class MainMenuGUI : ShownComponent
         }
 
         _gameInView?.Dispose();
-        miniMap = MiniMapTemplates.Build(art);
+        miniMap = MiniMapTemplates.Build(Context, art);
         mapView.Source = miniMap.SceneObject.Scene;
         mapView.ViewOffset = System.Numerics.Vector2.Zero;
         StartMapInit();

@@ -1,5 +1,6 @@
 using Quillrush.AI;
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Board;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Audio.Synthesis;
@@ -25,11 +26,11 @@ public static class BattleScreen
     private const float BoardTop = 330;
     private const int CardSlots = 4;
 
-    public static SceneObject BuildBattle(SceneObject? parent) => Build(parent, StringConstants.TemplateGameBattleMenu, isBattle: true);
+    public static SceneObject BuildBattle(SceneObject parent) => Build(parent, StringConstants.TemplateGameBattleMenu, isBattle: true);
 
-    public static SceneObject BuildWordGame(SceneObject? parent) => Build(parent, StringConstants.TemplateGameMenu, isBattle: false);
+    public static SceneObject BuildWordGame(SceneObject parent) => Build(parent, StringConstants.TemplateGameMenu, isBattle: false);
 
-    private static SceneObject Build(SceneObject? parent, string name, bool isBattle)
+    private static SceneObject Build(SceneObject parent, string name, bool isBattle)
     {
         var root = UiKit.Screen(name, parent);
         Game game = isBattle ? root.AddComponent<GameMenuBattleGUI>() : root.AddComponent<GameMenuGUI>();
@@ -52,9 +53,9 @@ public static class BattleScreen
         BoardArea(content, game);
         game._powerupPanel = PowerupPanelArea(content);
 
-        var pause = UiKit.Button(content, "PauseButton", string.Empty, "button_secondary");
+        var pause = UiKit.Button(content, "PauseButton", string.Empty, SpriteNames.ButtonSecondary);
         Box(pause.SceneObject, 244, 22, 52, 52);
-        UiKit.Icon(pause.SceneObject, "Icon", "icon_pause").Rect.Stretch(12, 10, 12, 14);
+        UiKit.Icon(pause.SceneObject, "Icon", SpriteNames.IconPause).Rect.Stretch(12, 10, 12, 14);
         pause.OnClick += game.TogglePause;
         var versus = UiKit.Label(content, "Versus", "VS", Fonts.Numbers, 34, Palette.Gold);
         Box(versus.SceneObject, 240, 84, 60, 40);
@@ -129,16 +130,16 @@ public static class BattleScreen
     {
         var holder = new SceneObject("HealthSlider", face);
         holder.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(204, 34), new Vector2(0.5f, 1));
-        var heart = UiKit.Icon(holder, "Heart", "icon_heart");
+        var heart = UiKit.Icon(holder, "Heart", SpriteNames.IconHeart);
         heart.Rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(30, 30), new Vector2(0, 0.5f));
-        var (bar, _) = Bar(holder, "bar_fill", new Vector2(34, 9), new Vector2(118, 16));
+        var (bar, _) = Bar(holder, SpriteNames.BarFill, new Vector2(34, 9), new Vector2(118, 16));
         var value = UiKit.Label(holder, "Value", "0", Fonts.Numbers, 30, Color.White);
         value.Rect.Place(new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(48, 34), new Vector2(1, 0.5f));
         value.Alignment = HorizontalAlignment.Right;
         var slider = holder.AddComponent<HealthSlider>();
         slider.HealthBar = bar;
         slider.HealthValueText = value;
-        slider.LowHealthFill = GeneratedSprites.Get("bar_fill_red");
+        slider.LowHealthFill = GeneratedSprites.Get(SpriteNames.BarFillRed);
         return slider;
     }
 
@@ -146,16 +147,16 @@ public static class BattleScreen
     {
         var holder = new SceneObject(isLocal ? "PlayerActivePowerup" : "OpponentActivePowerup", content);
         var glow = holder.AddComponent<Image>();
-        glow.Sprite = GeneratedSprites.Get("button_secondary");
+        glow.Sprite = GeneratedSprites.Get(SpriteNames.ButtonSecondary);
         glow.Type = ImageType.Sliced;
         glow.RaycastTarget = false;
-        var icon = UiKit.Icon(holder, "Icon", "icon_lightning");
+        var icon = UiKit.Icon(holder, "Icon", SpriteNames.IconLightning);
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(6, -2), new Vector2(26, 26), new Vector2(0, 0.5f));
         var name = UiKit.Label(holder, "Name", string.Empty, Fonts.BodyBold, 16, Color.White);
         name.Rect.Place(new Vector2(0, 0), new Vector2(38, 2), new Vector2(178, 20), Vector2.Zero);
         name.Alignment = HorizontalAlignment.Left;
         name.AutoShrink = true;
-        var (bar, _) = Bar(holder, "bar_fill_elixir", new Vector2(38, 22), new Vector2(176, 7));
+        var (bar, _) = Bar(holder, SpriteNames.BarFillElixir, new Vector2(38, 22), new Vector2(176, 7));
         var display = holder.AddComponent<ActivatedPowerup>();
         display._isLocalUser = isLocal;
         display.nameText = name;
@@ -171,7 +172,7 @@ public static class BattleScreen
         var round = UiKit.Label(content, "RoundValue", string.Empty, Fonts.Rounded, 22, Color.White);
         Box(round.SceneObject, 236, 198, 68, 34);
         round.AutoShrink = true;
-        var (_, fill) = Bar(content, "bar_fill", new Vector2(24, 242), new Vector2(492, 14), driven: false);
+        var (_, fill) = Bar(content, SpriteNames.BarFill, new Vector2(24, 242), new Vector2(492, 14), driven: false);
         game.RoundValue = round;
         game.RoundTimeImage = fill;
     }
@@ -185,7 +186,7 @@ public static class BattleScreen
         var chip = UiKit.Panel(content, "ScoreChip");
         Box(chip, 410, 268, 96, 48);
         var chipFace = chip.FindRequired("Face");
-        UiKit.Icon(chipFace, "Icon", isBattle ? "icon_sword" : "icon_star").Rect.Place(new Vector2(0, 0.5f), new Vector2(8, -2), new Vector2(28, 28), new Vector2(0, 0.5f));
+        UiKit.Icon(chipFace, "Icon", isBattle ? SpriteNames.IconSword : SpriteNames.IconStar).Rect.Place(new Vector2(0, 0.5f), new Vector2(8, -2), new Vector2(28, 28), new Vector2(0, 0.5f));
         var score = UiKit.Label(chipFace, "HighlightextValueScore", "0", Fonts.Numbers, 34, Palette.Gold);
         score.Rect.Place(new Vector2(1, 0.5f), new Vector2(-10, -2), new Vector2(52, 40), new Vector2(1, 0.5f));
         score.Alignment = HorizontalAlignment.Right;
@@ -198,7 +199,7 @@ public static class BattleScreen
         var frame = new SceneObject("BoardFrame", content);
         Box(frame, BoardLeft - 10, BoardTop - 10, (Cell * WordBoard.Columns) + 20, (Cell * WordBoard.Rows) + 20);
         var inset = frame.AddComponent<Image>();
-        inset.Sprite = GeneratedSprites.Get("panel_inset");
+        inset.Sprite = GeneratedSprites.Get(SpriteNames.PanelInset);
         inset.Type = ImageType.Sliced;
         inset.RaycastTarget = false;
 
@@ -206,7 +207,7 @@ public static class BattleScreen
         var status = new SceneObject("StatusImage", content);
         Box(status, BoardLeft - 16, BoardTop - 16, (Cell * WordBoard.Columns) + 32, (Cell * WordBoard.Rows) + 32);
         game.StatusImage = status.AddComponent<Image>();
-        game.StatusImage.Sprite = GeneratedSprites.Get("bar_frame");
+        game.StatusImage.Sprite = GeneratedSprites.Get(SpriteNames.BarFrame);
         game.StatusImage.Type = ImageType.Sliced;
         game.StatusImage.RaycastTarget = false;
         game.StatusImage.Color = Color.Transparent;
@@ -220,7 +221,7 @@ public static class BattleScreen
         game.Board.letterTemplate = LetterCell;
     }
 
-    private static SceneObject LetterCell(SceneObject? parent)
+    private static SceneObject LetterCell(SceneObject parent)
     {
         var cell = new SceneObject("Letter", parent);
         var tile = new SceneObject("Tile", cell);
@@ -239,11 +240,11 @@ public static class BattleScreen
         var panel = UiKit.Panel(content, "PowerupPanel");
         Box(panel, 12, 830, 516, 126);
         var face = panel.FindRequired("Face");
-        var drop = UiKit.Icon(face, "ElixirIcon", "icon_droplet");
+        var drop = UiKit.Icon(face, "ElixirIcon", SpriteNames.IconDroplet);
         drop.Rect.Place(Vector2.Zero, new Vector2(14, 30), new Vector2(24, 24), Vector2.Zero);
         var units = UiKit.Label(face, "ElixirUnits", "2", Fonts.Numbers, 26, Palette.Elixir);
         units.Rect.Place(Vector2.Zero, new Vector2(40, 28), new Vector2(24, 28), Vector2.Zero);
-        var (bar, _) = Bar(face, "bar_fill_elixir", new Vector2(68, 36), new Vector2(432, 12));
+        var (bar, _) = Bar(face, SpriteNames.BarFillElixir, new Vector2(68, 36), new Vector2(432, 12));
         var component = panel.AddComponent<PowerupPanel>();
         component._elixirStatusBar = bar;
         component._elixirTextValue = units;
@@ -257,9 +258,9 @@ public static class BattleScreen
 
     private static BattleCardSlot CardSlot(SceneObject face, int index)
     {
-        var button = UiKit.Button(face, $"CardSlot{index}", string.Empty, "button_secondary");
+        var button = UiKit.Button(face, $"CardSlot{index}", string.Empty, SpriteNames.ButtonSecondary);
         button.Rect.Place(Vector2.Zero, new Vector2(12 + (index * 124), 60), new Vector2(118, 52), Vector2.Zero);
-        var icon = UiKit.Icon(button.SceneObject, "Icon", "icon_lightning");
+        var icon = UiKit.Icon(button.SceneObject, "Icon", SpriteNames.IconLightning);
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(6, -3), new Vector2(34, 34), new Vector2(0, 0.5f));
         var name = UiKit.Label(button.SceneObject, "CardName", string.Empty, Fonts.BodyBold, 14, Color.White);
         name.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, -10), new Vector2(70, 20), new Vector2(0, 0.5f));
@@ -280,7 +281,7 @@ public static class BattleScreen
     {
         var holder = new SceneObject("IntermissionPanel", root);
         holder.Rect.Place(UiKit.Centre, new Vector2(0, 110), new Vector2(400, 250));
-        var glow = UiKit.Icon(holder, "Glow", "glow");
+        var glow = UiKit.Icon(holder, "Glow", SpriteNames.Glow);
         glow.PreserveAspect = false;
         glow.Rect.Stretch(-70, -70, -70, -70);
         var panel = UiKit.Panel(holder, "Panel");
@@ -326,7 +327,7 @@ public static class BattleScreen
         var back = new SceneObject("Bar", parent);
         back.Rect.Place(Vector2.Zero, position, size, Vector2.Zero);
         var backImage = back.AddComponent<Image>();
-        backImage.Sprite = GeneratedSprites.Get("bar_background");
+        backImage.Sprite = GeneratedSprites.Get(SpriteNames.BarBackground);
         backImage.Type = ImageType.Sliced;
         backImage.BorderScale = 0.5f;
         backImage.RaycastTarget = false;

@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using System.Numerics;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
@@ -12,7 +13,7 @@ namespace Quillrush.UI.Screens;
 /// <summary>"CharacterMenu": the resources, the hero on a stage with its level and experience, its stats, the skills and power-ups, and the level-up panel.</summary>
 public static class CharacterMenuScreen
 {
-    public static SceneObject Build(SceneObject? parent)
+    public static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.Screen("CharacterMenu", parent);
         var controller = root.AddComponent<CharacterMenuGUI>();

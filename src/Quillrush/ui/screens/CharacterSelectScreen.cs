@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
@@ -11,7 +12,7 @@ namespace Quillrush.UI.Screens;
 /// <summary>"CharacterSelectMenu": the hero on a lit stage between two arrows, its greeting and stats, and the choose button.</summary>
 public static class CharacterSelectScreen
 {
-    public static SceneObject Build(SceneObject? parent)
+    public static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.Screen("CharacterSelectMenu", parent);
         var title = UiKit.Title(root, "Title", "Choose your hero", 40);
@@ -24,7 +25,7 @@ public static class CharacterSelectScreen
         stage.Rect.Place(UiKit.TopCentre, new Vector2(0, 160), new Vector2(540, 380), UiKit.TopCentre);
         stage.AddComponent<Image>().Color = Color.Transparent;
         var swipe = stage.AddComponent<SwipeArea>();
-        var glow = UiKit.Icon(stage, "Glow", "glow");
+        var glow = UiKit.Icon(stage, "Glow", SpriteNames.Glow);
         glow.Rect.Place(UiKit.Centre, new Vector2(0, 10), new Vector2(420, 420));
         glow.Color = new Color(167, 139, 250, 150);
         var plinth = new SceneObject("Plinth", stage);
@@ -56,7 +57,7 @@ public static class CharacterSelectScreen
 
         var select = UiKit.Button(root, "SelectButton", "Choose");
         select.Rect.Place(UiKit.BottomCentre, new Vector2(0, -40), new Vector2(320, 84), UiKit.BottomCentre);
-        var check = UiKit.Icon(select.SceneObject, "Icon", "icon_check");
+        var check = UiKit.Icon(select.SceneObject, "Icon", SpriteNames.IconCheck);
         check.Rect.Place(new Vector2(0, 0.5f), new Vector2(46, -3), new Vector2(34, 34));
 
         var controller = root.AddComponent<CharacterSelectMenuGUI>();
@@ -79,9 +80,9 @@ public static class CharacterSelectScreen
 
     private static Button Arrow(SceneObject parent, string name, Vector2 anchor, float x, bool flip)
     {
-        var button = UiKit.Button(parent, name, string.Empty, "button_secondary");
+        var button = UiKit.Button(parent, name, string.Empty, SpriteNames.ButtonSecondary);
         button.Rect.Place(anchor, new Vector2(x, 0), new Vector2(72, 72), UiKit.Centre);
-        var image = UiKit.Icon(button.SceneObject, "Icon", "icon_back");
+        var image = UiKit.Icon(button.SceneObject, "Icon", SpriteNames.IconBack);
         if (flip)
         {
             image.Sprite = MirroredSprites.Flip(image.Sprite!);

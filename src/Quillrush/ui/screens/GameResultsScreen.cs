@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.UI.Menus;
@@ -16,13 +17,13 @@ public static class GameResultsScreen
     private const float IconX = 34;
     private const float TextX = 88;
 
-    public static SceneObject Build(SceneObject? parent)
+    public static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.Screen("GameResultsMenu", parent);
         var controller = root.AddComponent<GameResultsGUI>();
 
-        var coins = Pill(root, "CoinsBar", "icon_coin", new Vector2(0, 0), new Vector2(20, 20), out controller.coinsBarText);
-        var gems = Pill(root, "GemsBar", "icon_gem", new Vector2(1, 0), new Vector2(-20, 20), out controller.gemsBarText);
+        var coins = Pill(root, "CoinsBar", SpriteNames.IconCoin, new Vector2(0, 0), new Vector2(20, 20), out controller.coinsBarText);
+        var gems = Pill(root, "GemsBar", SpriteNames.IconGem, new Vector2(1, 0), new Vector2(-20, 20), out controller.gemsBarText);
         controller.coinsResourceBar = coins;
         controller.gemsResourceBar = gems;
         controller.xpBar = XpBar.Create(root, "XpBar", new Vector2(190, 26), isEndOfBattle: true);
@@ -39,14 +40,14 @@ public static class GameResultsScreen
         var rewards = UiKit.Panel(root, "RewardsPanel");
         rewards.Rect.Place(UiKit.TopCentre, new Vector2(0, 234), new Vector2(490, 120), UiKit.TopCentre);
         var face = rewards.FindRequired("Face");
-        controller.animatedCoinTextValue = Reward(face, "Coins", "icon_coin", 0, Palette.Gold);
-        controller.animatedXpTextValue = Reward(face, "Experience", "icon_star", 1, Palette.Elixir);
-        controller.animatedGemTextValue = Reward(face, "Gems", "icon_gem", 2, Palette.Gem);
+        controller.animatedCoinTextValue = Reward(face, "Coins", SpriteNames.IconCoin, 0, Palette.Gold);
+        controller.animatedXpTextValue = Reward(face, "Experience", SpriteNames.IconStar, 1, Palette.Elixir);
+        controller.animatedGemTextValue = Reward(face, "Gems", SpriteNames.IconGem, 2, Palette.Gem);
 
         var card = UiKit.Panel(root, "NewCardFoundPanel");
         card.Rect.Place(UiKit.TopCentre, new Vector2(0, 360), new Vector2(490, 84), UiKit.TopCentre);
         var cardFace = card.FindRequired("Face");
-        var frame = UiKit.Icon(cardFace, "CardFrame", "icon_lightning");
+        var frame = UiKit.Icon(cardFace, "CardFrame", SpriteNames.IconLightning);
         frame.Rect.Place(new Vector2(0, 0.5f), new Vector2(IconX, -2), new Vector2(44, 44));
         var cardTitle = UiKit.Label(cardFace, "Title", "New card found!", Fonts.Rounded, 24, Palette.Gold);
         cardTitle.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, -13), new Vector2(360, 28), new Vector2(0, 0.5f));
@@ -87,7 +88,7 @@ public static class GameResultsScreen
         var panel = UiKit.Panel(root, "LifeSpentPanel");
         panel.Rect.Place(UiKit.TopCentre, new Vector2(0, 360), new Vector2(490, 84), UiKit.TopCentre);
         var face = panel.FindRequired("Face");
-        var heart = UiKit.Icon(face, "Heart", "icon_heart");
+        var heart = UiKit.Icon(face, "Heart", SpriteNames.IconHeart);
         heart.Rect.Place(new Vector2(0, 0.5f), new Vector2(IconX, -2), new Vector2(40, 40));
         var text = UiKit.Label(face, "Text", GameResultsGUI.LifeSpentText, Fonts.BodyBold, 19, Color.White);
         text.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, -2), new Vector2(360, 52), new Vector2(0, 0.5f));

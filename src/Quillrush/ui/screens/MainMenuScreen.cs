@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
@@ -15,7 +16,7 @@ public static class MainMenuScreen
     private static readonly Vector2 MapSize = new(508, 420);
     private static readonly Vector2 TopLeft = Vector2.Zero;
 
-    public static SceneObject Build(SceneObject? parent)
+    public static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.Screen("MainMenu", parent);
         var menu = root.AddComponent<MainMenuGUI>();
@@ -60,12 +61,12 @@ public static class MainMenuScreen
         menu.LeftMapSeekButton = SeekButton(face, "LeftMapSeekButton", new Vector2(0, 0.5f), 1f);
         menu.RightMapSeekButton = SeekButton(face, "RightMapSeekButton", new Vector2(1, 0.5f), -1f);
 
-        var next = UiKit.Button(face, "GoToNextGameButton", "Next battle", "button_secondary");
+        var next = UiKit.Button(face, "GoToNextGameButton", "Next battle", SpriteNames.ButtonSecondary);
         next.Rect.Place(new Vector2(1, 1), new Vector2(-16, -14), new Vector2(170, 50), new Vector2(1, 1));
         var label = next.SceneObject.FindRequired("Label").GetComponent<Text>()!;
         label.FontSize = 20;
         label.Rect.Stretch(12, 0, 40, 6);
-        var arrow = UiKit.Icon(next.SceneObject, "Icon", "icon_play");
+        var arrow = UiKit.Icon(next.SceneObject, "Icon", SpriteNames.IconPlay);
         arrow.Rect.Place(new Vector2(1, 0.5f), new Vector2(-14, -3), new Vector2(22, 22), new Vector2(1, 0.5f));
         menu.GoToNextGameButton = next.SceneObject;
     }
@@ -84,13 +85,13 @@ public static class MainMenuScreen
         var glow = new SceneObject("Glow", enemy);
         glow.Rect.Stretch(-30, -10, -30, 10);
         var glowImage = glow.AddComponent<Image>();
-        glowImage.Sprite = GeneratedSprites.Get("glow");
+        glowImage.Sprite = GeneratedSprites.Get(SpriteNames.Glow);
         glowImage.Color = new Color(94, 234, 212, 70);
         glowImage.RaycastTarget = false;
         var shadow = new SceneObject("Shadow", enemy);
         shadow.Rect.Place(UiKit.BottomCentre, new Vector2(0, -8), new Vector2(140, 30));
         var shadowImage = shadow.AddComponent<Image>();
-        shadowImage.Sprite = GeneratedSprites.Get("circle");
+        shadowImage.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
         shadowImage.Color = new Color(0, 0, 0, 90);
         shadowImage.RaycastTarget = false;
         var container = new SceneObject("Container", enemy);
@@ -116,7 +117,7 @@ public static class MainMenuScreen
         var playLabel = play.SceneObject.FindRequired("Label").GetComponent<Text>()!;
         playLabel.FontSize = 36;
         playLabel.Rect.Stretch(60, 0, 12, 6);
-        var playIcon = UiKit.Icon(play.SceneObject, "Icon", "icon_play");
+        var playIcon = UiKit.Icon(play.SceneObject, "Icon", SpriteNames.IconPlay);
         playIcon.Color = Palette.Ink;
         playIcon.Rect.Place(new Vector2(0, 0.5f), new Vector2(46, -3), new Vector2(34, 34));
         menu.PlayGUIButton = play.SceneObject;
@@ -131,16 +132,16 @@ public static class MainMenuScreen
         bar.Rect.Place(UiKit.BottomCentre, new Vector2(0, -12), new Vector2(520, 96), UiKit.BottomCentre);
         (string Name, string Label, string Icon)[] buttons =
         [
-            ("CharacterGUIButton", "Hero", "icon_sword"),
-            ("PlayPVPGUIButton", "Online", "icon_lightning"),
-            ("LeaderBoardGUIBUtton", "Leaders", "icon_trophy"),
-            ("ShopGUIButton", "Shop", "icon_cart"),
+            ("CharacterGUIButton", "Hero", SpriteNames.IconSword),
+            ("PlayPVPGUIButton", "Online", SpriteNames.IconLightning),
+            ("LeaderBoardGUIBUtton", "Leaders", SpriteNames.IconTrophy),
+            ("ShopGUIButton", "Shop", SpriteNames.IconCart),
         ];
         var made = new SceneObject[buttons.Length];
         for (var i = 0; i < buttons.Length; i++)
         {
             var (name, label, icon) = buttons[i];
-            var button = UiKit.Button(bar, name, label, "button_secondary");
+            var button = UiKit.Button(bar, name, label, SpriteNames.ButtonSecondary);
             button.Rect.Place(TopLeft, new Vector2(i * 130, 0), new Vector2(120, 96), TopLeft);
             var text = button.SceneObject.FindRequired("Label").GetComponent<Text>()!;
             text.FontSize = 19;
@@ -162,10 +163,10 @@ public static class MainMenuScreen
         var holder = new SceneObject(name, parent);
         holder.Rect.Place(anchor, new Vector2(facing * 14, 0), new Vector2(54, 54), new Vector2(anchor.X, 0.5f));
         var disc = holder.AddComponent<Image>();
-        disc.Sprite = GeneratedSprites.Get("circle");
+        disc.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
         disc.Color = new Color(27, 29, 51, 200);
         holder.AddComponent<Button>();
-        var arrow = UiKit.Icon(holder, "Icon", "icon_back");
+        var arrow = UiKit.Icon(holder, "Icon", SpriteNames.IconBack);
         arrow.Rect.Stretch(12, 12, 12, 12);
         if (facing < 0)
         {
@@ -179,7 +180,7 @@ public static class MainMenuScreen
         var mark = new SceneObject("Notification", button);
         mark.Rect.Place(new Vector2(1, 0), new Vector2(-8, 8), new Vector2(24, 24), new Vector2(0.5f, 0.5f));
         var dot = mark.AddComponent<Image>();
-        dot.Sprite = GeneratedSprites.Get("circle");
+        dot.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
         dot.Color = Palette.HealthRed;
         dot.RaycastTarget = false;
         var bang = UiKit.Label(mark, "Mark", "!", Fonts.BodyBold, 18, Color.White);
@@ -188,7 +189,7 @@ public static class MainMenuScreen
         return mark;
     }
 
-    private static readonly Lazy<Engine.Graphics.Sprite> RightArrow = new(() => MirroredSprites.Flip(GeneratedSprites.Get("icon_back")));
+    private static readonly Lazy<Engine.Graphics.Sprite> RightArrow = new(() => MirroredSprites.Flip(GeneratedSprites.Get(SpriteNames.IconBack)));
 
     private static readonly Lazy<Engine.Graphics.Sprite> MapFrameSprite = new(() =>
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
@@ -10,7 +11,7 @@ namespace Quillrush.UI.Screens;
 /// <summary>A screen that is still to come: a panel with its name, a line of text and a close button.</summary>
 public static class PlaceholderScreen
 {
-    public static SceneObject Build(SceneObject? parent)
+    public static SceneObject Build(SceneObject parent)
     {
         var root = new SceneObject("PlaceholderMenu", parent);
         root.Rect.Stretch();
@@ -25,7 +26,7 @@ public static class PlaceholderScreen
         var detail = UiKit.Label(face, "Detail", string.Empty, Fonts.Body, 24, Color.White);
         detail.Rect.Place(UiKit.Centre, new Vector2(0, -10), new Vector2(380, 80));
         detail.Wrap = true;
-        var close = UiKit.Button(face, "CloseButton", "Close", "button_secondary");
+        var close = UiKit.Button(face, "CloseButton", "Close", SpriteNames.ButtonSecondary);
         close.Rect.Place(UiKit.BottomCentre, new Vector2(0, -30), new Vector2(220, 72), UiKit.BottomCentre);
 
         var controller = root.AddComponent<PlaceholderGUI>();

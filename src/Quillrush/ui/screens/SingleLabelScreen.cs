@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.UI.Menus;
@@ -8,7 +9,7 @@ namespace Quillrush.UI.Screens;
 /// <summary>"SingleLabelMenu": the loading screen, one label under the game's name.</summary>
 public static class SingleLabelScreen
 {
-    public static SceneObject Build(SceneObject? parent)
+    public static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.Screen("SingleLabelMenu", parent);
         var title = UiKit.Label(root, "Title", "Quillrush", Fonts.Title, 60, Color.White);

@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using System.Numerics;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
@@ -19,7 +20,7 @@ public static class SkillTreeMenuScreen
     private const float ColumnX = 122;
     private static readonly Vector2 NodeSize = new(222, 60);
 
-    public static SceneObject Build(SceneObject? parent)
+    public static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.Screen("SkillTreeMenu", parent);
         var ui = root.AddComponent<SkillTreeUI>();
@@ -112,7 +113,7 @@ public static class SkillTreeMenuScreen
         var done = new SceneObject("CompletedMark", holder);
         done.Rect.Place(new Vector2(1, 0), new Vector2(-4, 4), new Vector2(28, 28), UiKit.Centre);
         var disc = done.AddComponent<Image>();
-        disc.Sprite = Engine.Graphics.Generation.GeneratedSprites.Get("circle");
+        disc.Sprite = GeneratedSprites.Get("circle");
         disc.Color = Palette.HealthGreen;
         disc.RaycastTarget = false;
         UiKit.Icon(done, "Check", "icon_check").Rect.Stretch(5, 5, 5, 5);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
@@ -16,7 +17,7 @@ public static class SpeechDialogueScreen
 {
     private static readonly Vector2 FigureSize = new(250, 300);
 
-    public static SceneObject Build(SceneObject? parent)
+    public static SceneObject Build(SceneObject parent)
     {
         var root = new SceneObject("SpeechDialogueWindow", parent);
         root.Rect.Stretch();
@@ -63,7 +64,7 @@ public static class SpeechDialogueScreen
         return root;
     }
 
-    public static SceneObject BuildCharacterContainer(SceneObject? parent)
+    public static SceneObject BuildCharacterContainer(SceneObject parent)
     {
         var root = new SceneObject("DialogueCharacterContainer", parent);
         root.Rect.Stretch();
@@ -89,7 +90,7 @@ public static class SpeechDialogueScreen
 
     private static SceneObject Spotlight(SceneObject parent, string name, float x)
     {
-        var glow = UiKit.Icon(parent, name, "glow");
+        var glow = UiKit.Icon(parent, name, SpriteNames.Glow);
         glow.Rect.Place(new Vector2(x, 1), new Vector2(0, 10), new Vector2(300, 150), new Vector2(0.5f, 1));
         glow.Color = new Color(255, 200, 87, 120);
         glow.PreserveAspect = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
@@ -22,11 +23,11 @@ public static class HudWidgets
         var bar = root.AddComponent<ResourceBar>();
         bar.toolTip = toolTip;
 
-        (bar.coinsText, bar.coinAnimatedTextValue) = Pill(root, 0, "Coins", "icon_coin", Palette.Gold, bar.DidTapCoinsBar, bar.GoToShop);
-        (bar.gemsText, bar.gemAnimatedTextValue) = Pill(root, 1, "Gems", "icon_gem", Palette.Gem, bar.DidTapGemsBar, bar.GoToShop);
-        (bar.skillPointsText, bar.skillPointAnimatedTextValue) = Pill(root, 2, "SkillPoints", "icon_star", Palette.Elixir, bar.DidTapSkillPointsBar, bar.GoToShop);
+        (bar.coinsText, bar.coinAnimatedTextValue) = Pill(root, 0, "Coins", SpriteNames.IconCoin, Palette.Gold, bar.DidTapCoinsBar, bar.GoToShop);
+        (bar.gemsText, bar.gemAnimatedTextValue) = Pill(root, 1, "Gems", SpriteNames.IconGem, Palette.Gem, bar.DidTapGemsBar, bar.GoToShop);
+        (bar.skillPointsText, bar.skillPointAnimatedTextValue) = Pill(root, 2, "SkillPoints", SpriteNames.IconStar, Palette.Elixir, bar.DidTapSkillPointsBar, bar.GoToShop);
 
-        var lives = PillFrame(root, 3, "Lives", "icon_heart");
+        var lives = PillFrame(root, 3, "Lives", SpriteNames.IconHeart);
         var counter = lives.AddComponent<LifeCounter>();
         counter.countText = Amount(lives, Color.White);
         counter.countText.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, -6), new Vector2(60, 26), new Vector2(0, 0.5f));
@@ -38,25 +39,25 @@ public static class HudWidgets
         var settings = new SceneObject("SettingsButton", root);
         settings.Rect.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(PillHeight, PillHeight), new Vector2(1, 0.5f));
         var settingsFace = settings.AddComponent<Image>();
-        settingsFace.Sprite = GeneratedSprites.Get("button_secondary");
+        settingsFace.Sprite = GeneratedSprites.Get(SpriteNames.ButtonSecondary);
         settingsFace.Type = ImageType.Sliced;
         settingsFace.BorderScale = 0.5f;
         settings.AddComponent<Button>().OnClick += bar.DidTapSettings;
-        UiKit.Icon(settings, "Icon", "icon_gear").Rect.Stretch(8, 6, 8, 10);
+        UiKit.Icon(settings, "Icon", SpriteNames.IconGear).Rect.Stretch(8, 6, 8, 10);
         return bar;
     }
 
     /// <summary>The banner of notices, a root over every screen; it never takes a press.</summary>
     public static TopMessageBar MessageBar(Scene scene)
     {
-        var root = new SceneObject("TopMessageBar", null, scene) { Persistent = true };
+        var root = new SceneObject("TopMessageBar", scene) { Persistent = true };
         root.Rect.Stretch();
         root.AddComponent<CanvasGroup>().BlocksInput = false;
         var banner = new SceneObject("Banner", root);
         banner.Rect.Place(UiKit.TopCentre, new Vector2(0, 10), new Vector2(500, 92), UiKit.TopCentre);
         var face = UiKit.Panel(banner, "Panel");
         face.Rect.Stretch();
-        var icon = UiKit.Icon(banner, "Icon", "icon_trophy");
+        var icon = UiKit.Icon(banner, "Icon", SpriteNames.IconTrophy);
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(48, 48), new Vector2(0, 0.5f));
         var title = UiKit.Label(banner, "Title", string.Empty, Fonts.Title, 24, Palette.Gold);
         title.Rect.Place(new Vector2(0, 0), new Vector2(84, 16), new Vector2(396, 30), Vector2.Zero);
@@ -111,10 +112,10 @@ public static class HudWidgets
         var plus = new SceneObject("AddButton", pill);
         plus.Rect.Place(new Vector2(1, 0.5f), new Vector2(-4, 0), new Vector2(26, 26), new Vector2(1, 0.5f));
         var plusFace = plus.AddComponent<Image>();
-        plusFace.Sprite = GeneratedSprites.Get("circle");
+        plusFace.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
         plusFace.Color = new Color(74, 222, 128);
         plus.AddComponent<Button>().OnClick += onPlus;
-        UiKit.Icon(plus, "Icon", "icon_plus").Rect.Stretch(5, 5, 5, 5);
+        UiKit.Icon(plus, "Icon", SpriteNames.IconPlus).Rect.Stretch(5, 5, 5, 5);
         return (amount, counter);
     }
 

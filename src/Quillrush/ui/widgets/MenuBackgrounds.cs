@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Quillrush.Art;
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Graphics.Generation;
 using SkiaSharp;
@@ -25,7 +26,7 @@ public static class MenuBackgrounds
     {
         if (!Tints.TryGetValue(name, out var tint))
         {
-            return GeneratedSprites.Get("background");
+            return GeneratedSprites.Get(SpriteNames.Background);
         }
 
         return Drawn.GetOrAdd(name, _ => Draw(name, tint));

@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Model;

@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;

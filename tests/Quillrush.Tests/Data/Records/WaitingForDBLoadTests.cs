@@ -1,4 +1,5 @@
 using Quillrush.Database;
+using Quillrush.Engine.Hosting;
 using Quillrush.State;
 using Quillrush.Tests.App;
 using Quillrush.Tests.Support;
@@ -27,7 +28,7 @@ public sealed class WaitingForDBLoadTests
             folder.WriteFile("DB_Users/player.json", fileText);
         }
 
-        var (manager, receiver) = StackWithReceiver();
+        var (manager, receiver) = StackWithReceiver(game.Host);
         manager.PushState(new WaitingForDBLoad<Profile>("DB_Users/player", new FileStore(folder.Path)));
 
         // The read finishes on a worker and resumes on the main thread; driven time stands still meanwhile.
@@ -51,7 +52,7 @@ public sealed class WaitingForDBLoadTests
     {
         using var game = new TestGame(TestScreens.SingleLabel);
         var store = new SilentStore();
-        var (manager, receiver) = StackWithReceiver();
+        var (manager, receiver) = StackWithReceiver(game.Host);
         var wait = new WaitingForDBLoad<Profile>("DB_Users/player", store);
         manager.PushState(wait);
 
@@ -67,9 +68,9 @@ public sealed class WaitingForDBLoadTests
         Assert.Null(store.CompletionHandler);
     }
 
-    private static (StateManager Manager, Receiver Receiver) StackWithReceiver()
+    private static (StateManager Manager, Receiver Receiver) StackWithReceiver(HeadlessHost host)
     {
-        var manager = new StateManager();
+        var manager = new StateManager(host.Context);
         var receiver = new Receiver();
         manager.PushState(receiver);
         return (manager, receiver);

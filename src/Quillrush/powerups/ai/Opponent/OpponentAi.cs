@@ -68,7 +68,7 @@ public sealed class OpponentAi : Component, IComputerOpponent, IOpponentPlayer, 
         _powerupService = setup.PowerupService;
         Random = setup.Random ?? Random;
         _wordSearch = new WordSearch(setup.IsValidWord, Random);
-        var clock = setup.Clock ?? GameClock.Current;
+        var clock = setup.Clock ?? Context.Clock;
         _behaviorTree = OpponentTree.Loader().Load(
             setup.TreeAsset ?? FileSystemHelper.Package.PathOf(TreeAssetPath),
             new TreeContext(() => clock.Time, Random).With<IOpponentPlayer>(this));
@@ -156,7 +156,7 @@ public sealed class OpponentAi : Component, IComputerOpponent, IOpponentPlayer, 
     void IEventListener<PowerupActivation>.OnEventRaised(PowerupActivation payload) =>
         PowerupActivated(payload.Powerup, payload.User, payload.IsActivated);
 
-    protected override void Update() => Tick(GameClock.Current.DeltaTime);
+    protected override void Update() => Tick(Context.Clock.DeltaTime);
 
     protected override void OnDestroy()
     {

@@ -68,7 +68,7 @@ public sealed class SkillTreeUI : Component, IEventListener<int>
         {
             if (!SkillTreeRules.FinishNow(profile.data, UnixTime.GameNow()))
             {
-                AlertDialog.Show(SkillTreeRules.NotEnoughGemsTitle, SkillTreeRules.NotEnoughGems, ["OK"]);
+                AlertDialog.Show(SceneObject.Scene, SkillTreeRules.NotEnoughGemsTitle, SkillTreeRules.NotEnoughGems, ["OK"]);
                 return;
             }
 

@@ -67,7 +67,7 @@ public sealed class SkillUpgradeConfirmWindow : Component
 
         if (SkillTreeRules.StartUpgrade(Node, profile.data, UnixTime.GameNow()) is { } refusal)
         {
-            AlertDialog.Show(SkillTreeRules.AlertTitle, refusal, ["OK"]);
+            AlertDialog.Show(SceneObject.Scene, SkillTreeRules.AlertTitle, refusal, ["OK"]);
             return;
         }
 

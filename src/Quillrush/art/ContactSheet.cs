@@ -1,6 +1,8 @@
+using Quillrush.Engine.Graphics;
+using Quillrush.Engine.Graphics.Generation;
 using SkiaSharp;
 
-namespace Quillrush.Engine.Graphics.Generation;
+namespace Quillrush.Art;
 
 /// <summary>Lays sprites out in a grid on the night background and saves a PNG, so a developer can look at them.</summary>
 public static class ContactSheet

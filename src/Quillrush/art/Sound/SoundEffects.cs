@@ -1,4 +1,6 @@
-namespace Quillrush.Engine.Audio.Synthesis;
+using Quillrush.Engine.Audio;
+using Quillrush.Engine.Audio.Synthesis;
+namespace Quillrush.Art;
 
 /// <summary>The game's short sounds, each made from a few notes; names are the keys of <see cref="SoundCatalog"/>.</summary>
 public static class SoundEffects

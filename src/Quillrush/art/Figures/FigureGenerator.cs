@@ -1,7 +1,9 @@
 using Microsoft.Xna.Framework;
+using Quillrush.Engine.Graphics;
+using Quillrush.Engine.Graphics.Generation;
 using SkiaSharp;
 
-namespace Quillrush.Engine.Graphics.Generation.Figures;
+namespace Quillrush.Art.Figures;
 
 /// <summary>
 /// Draws a figure from its description on a 96 × 128 reference box: a ground shadow, the body with its trim,

@@ -1,4 +1,4 @@
-namespace Quillrush.Engine.Storage;
+namespace Quillrush.Data;
 
 /// <summary>
 /// The persistent data folder: $XDG_DATA_HOME/quillrush (or ~/.local/share/quillrush),

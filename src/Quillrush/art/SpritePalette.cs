@@ -1,6 +1,8 @@
+using Quillrush.Engine.Graphics;
+using Quillrush.Engine.Graphics.Generation;
 using SkiaSharp;
 
-namespace Quillrush.Engine.Graphics.Generation;
+namespace Quillrush.Art;
 
 /// <summary>The game's few colours (see the art notes); every generated sprite takes its colours from here.</summary>
 public static class SpritePalette

@@ -1,9 +1,11 @@
+using Quillrush.Art;
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Graphics.Generation;
-using Quillrush.Engine.Graphics.Generation.Figures;
+using Quillrush.Art.Figures;
 
-namespace Quillrush.Tests.Engine;
+namespace Quillrush.Tests.Art;
 
+[Collection(nameof(GeneratedSpriteTests))]
 public class GeneratedSpriteTests
 {
     private static IReadOnlyDictionary<string, Sprite> Catalog => GeneratedSprites.All;

@@ -1,6 +1,8 @@
+using Quillrush.Engine.Graphics;
+using Quillrush.Engine.Graphics.Generation;
 using SkiaSharp;
 
-namespace Quillrush.Engine.Graphics.Generation;
+namespace Quillrush.Art;
 
 /// <summary>
 /// The letter tiles of the board: A–Z in four families ("marble_letter_A", "grey_letter_A", "purple_letter_A", "blue_letter_A", …),

@@ -1,8 +1,10 @@
 using Microsoft.Xna.Framework;
+using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Graphics.Generation;
+using Quillrush.Engine.UI;
 using SkiaSharp;
 
-namespace Quillrush.Engine.UI;
+namespace Quillrush.Art;
 
 /// <summary>The game's small palette as widget colours, taken from the sprite painter's so both agree.</summary>
 public static class Palette
@@ -24,6 +26,9 @@ public static class Palette
     public static readonly Color HealthGreen = From(SpritePalette.Health);
     public static readonly Color HealthRed = From(SpritePalette.Danger);
     public static readonly Color Elixir = From(SpritePalette.Elixir);
+
+    /// <summary>The engine's dialogs in the game's colours.</summary>
+    public static readonly WidgetTheme Widgets = new(Panel, Color.White, MutedText, Gold, Ink, new Color(74, 79, 133), Color.White);
 
     public static Color From(SKColor c) => new(c.Red, c.Green, c.Blue, c.Alpha);
 }

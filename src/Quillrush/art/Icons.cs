@@ -1,6 +1,8 @@
+using Quillrush.Engine.Graphics;
+using Quillrush.Engine.Graphics.Generation;
 using SkiaSharp;
 
-namespace Quillrush.Engine.Graphics.Generation;
+namespace Quillrush.Art;
 
 /// <summary>
 /// The icons ("icon_coin", "icon_heart", …), drawn with paths on a 64-unit square. Themed icons carry their colour

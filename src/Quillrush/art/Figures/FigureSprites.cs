@@ -1,4 +1,6 @@
-namespace Quillrush.Engine.Graphics.Generation.Figures;
+using Quillrush.Engine.Graphics;
+using Quillrush.Engine.Graphics.Generation;
+namespace Quillrush.Art.Figures;
 
 /// <summary>
 /// The sprites of one figure. All are the same size and line up when drawn in the same rectangle, so an idle bob can

@@ -1,6 +1,8 @@
 using Microsoft.Xna.Framework;
+using Quillrush.Engine.Graphics;
+using Quillrush.Engine.Graphics.Generation;
 
-namespace Quillrush.Engine.Graphics.Generation.Figures;
+namespace Quillrush.Art.Figures;
 
 public enum BodyShape
 {

@@ -1,4 +1,6 @@
-namespace Quillrush.Engine.Audio.Synthesis;
+using Quillrush.Engine.Audio;
+using Quillrush.Engine.Audio.Synthesis;
+namespace Quillrush.Art;
 
 /// <summary>
 /// The game's music: short chiptune loops built from a chord progression (pad, bass, arpeggio, drums).

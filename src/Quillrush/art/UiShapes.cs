@@ -1,6 +1,8 @@
+using Quillrush.Engine.Graphics;
+using Quillrush.Engine.Graphics.Generation;
 using SkiaSharp;
 
-namespace Quillrush.Engine.Graphics.Generation;
+namespace Quillrush.Art;
 
 /// <summary>
 /// Bars, panels, buttons and the other plain shapes of the screens. Boxes are nine-slice sprites so they stretch to any size.

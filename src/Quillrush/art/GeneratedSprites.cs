@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Graphics;
+using Quillrush.Engine.Graphics.Generation;
 
-namespace Quillrush.Engine.Graphics.Generation;
+namespace Quillrush.Art;
 
 /// <summary>
 /// Every sprite the game draws that is made in code, by name: letter tiles, bars, panels, buttons, icons,

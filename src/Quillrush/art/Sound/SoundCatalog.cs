@@ -1,4 +1,6 @@
-namespace Quillrush.Engine.Audio.Synthesis;
+using Quillrush.Engine.Audio;
+using Quillrush.Engine.Audio.Synthesis;
+namespace Quillrush.Art;
 
 /// <summary>
 /// Every synthesized clip by name (<see cref="SoundEffects"/> and <see cref="MusicLoops"/>), made on first use.

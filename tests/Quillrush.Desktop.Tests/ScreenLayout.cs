@@ -1,0 +1,58 @@
+using Quillrush.Board;
+using Quillrush.Engine.Hosting;
+using Quillrush.Engine.Scene;
+using Quillrush.UI.Screens;
+
+namespace Quillrush.Desktop.Tests;
+
+/// <summary>
+/// Where things sit on the game's screens, in canvas pixels, read from each screen's own layout built headless,
+/// so the window tests never keep copies of positions that the screens may move.
+/// </summary>
+public static class ScreenLayout
+{
+    public static readonly (int X, int Y) ChooseHero = CentreOf(CharacterSelectScreen.Build, "SelectButton");
+    public static readonly (int X, int Y) Play = CentreOf(MainMenuScreen.Build, "PlayGUIButton");
+    public static readonly (int X, int Y) ContinueFromResults = CentreOf(GameResultsScreen.Build, "CloseButton");
+    public static readonly (int X, int Y) DialogueBox = CentreOf(SpeechDialogueScreen.Build, "SpeechPanel");
+    public static readonly (int X, int Y) NameField = CentreOf(SpeechDialogueScreen.Build, "InputField");
+    public static readonly (int X, int Y) SignName = CentreOf(SpeechDialogueScreen.Build, "SubmitButton");
+
+    public static readonly (int X, int Y) HeroButton = CentreOf(MainMenuScreen.Build, "CharacterGUIButton");
+    public static readonly (int X, int Y) LevelUpOnHeroScreen = CentreOf(CharacterMenuScreen.Build, "LevelUpButtonMainUI");
+    public static readonly (int X, int Y) LevelUpOnPanel = CentreOf(CharacterMenuScreen.Build, "LevelUpButton");
+    public static readonly (int X, int Y) CancelLevelUpPanel = CentreOf(CharacterMenuScreen.Build, "CancelButton");
+    public static readonly (int X, int Y) Skills = CentreOf(CharacterMenuScreen.Build, "SkillsButton");
+    public static readonly (int X, int Y) HeroScreenBack = CentreOf(CharacterMenuScreen.Build, "CloseButton");
+    public static readonly (int X, int Y) UpgradeSkill = CentreOf(SkillTreeMenuScreen.Build, "UpgradeButton");
+    public static readonly (int X, int Y) ConfirmSkillUpgrade = CentreOf(SkillTreeMenuScreen.Build, "ConfirmButton");
+    public static readonly (int X, int Y) SkillTreeBack = CentreOf(SkillTreeMenuScreen.Build, "CloseButton");
+
+    private static readonly Lazy<RectF> Board = new(() => BoundsOf(BattleScreen.BuildBattle, "Board"));
+
+    /// <summary>The centre of a board cell, row 0 at the top.</summary>
+    public static (int X, int Y) BoardCell(int column, int rowFromTop)
+    {
+        var board = Board.Value;
+        var cell = (board.Max.X - board.Min.X) / WordBoard.Columns;
+        return (Round(board.Min.X + ((column + 0.5f) * cell)), Round(board.Min.Y + ((rowFromTop + 0.5f) * cell)));
+    }
+
+    private static (int X, int Y) CentreOf(ScreenTemplate screen, string name)
+    {
+        var centre = BoundsOf(screen, name).Center;
+        return (Round(centre.X), Round(centre.Y));
+    }
+
+    private static RectF BoundsOf(ScreenTemplate screen, string name)
+    {
+        var host = new HeadlessHost();
+        var canvas = new SceneObject("Canvas", host.Scene);
+        canvas.Rect.Stretch();
+        var built = screen(canvas);
+        var target = built.Name == name ? built : built.Find(name) ?? throw new InvalidOperationException($"the screen '{built.Name}' has no '{name}'");
+        return target.Rect.CanvasBounds();
+    }
+
+    private static int Round(float value) => (int)MathF.Round(value);
+}
