@@ -31,9 +31,10 @@ public static class CharacterMenuScreen
         var glow = UiKit.Icon(stage, "Glow", "glow");
         glow.Rect.Place(UiKit.Centre, new Vector2(0, 10), new Vector2(360, 360));
         glow.Color = new Color(167, 139, 250, 140);
-        var plinth = new SceneObject("Plinth", stage);
-        plinth.Rect.Place(UiKit.BottomCentre, new Vector2(0, -64), new Vector2(200, 26));
-        Image.AddRounded(plinth, 14, new Color(47, 51, 96)).RaycastTarget = false;
+        var shadow = UiKit.Icon(stage, "Shadow", SpriteNames.Circle);
+        shadow.PreserveAspect = false;
+        shadow.Color = new Color(0, 0, 0, 90);
+        shadow.Rect.Place(UiKit.BottomCentre, new Vector2(0, -44), new Vector2(150, 24));
         controller.heroParent = new SceneObject("HeroParent", stage);
         controller.heroParent.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(230, 300));
         controller.heroPosition = new Vector2(0, -1);
