@@ -35,6 +35,9 @@ public sealed class CharacterMenuGUI : ShownComponent, IEventListener<Unit>
     public Button levelUpTimerButton = null!;
     public Text timerNextLevelText = null!;
     public Text timerRemainingText = null!;
+
+    /// <summary>Where the level-up button would be: how far the next level is, while none can start.</summary>
+    public Text nextLevelHintText = null!;
     public LevelUpUI levelUpUi = null!;
     public XpBar xpBar = null!;
 
@@ -71,11 +74,15 @@ public sealed class CharacterMenuGUI : ShownComponent, IEventListener<Unit>
 
         if (!hero.levellingUp.IsUnderWay)
         {
+            var canLevelUp = rules.CanLevelUp(hero);
             levelUpTimerButton.SceneObject.SetActive(false);
-            levelUpButtonMainUI.SceneObject.SetActive(rules.CanLevelUp(hero));
+            levelUpButtonMainUI.SceneObject.SetActive(canLevelUp);
+            nextLevelHintText.SceneObject.SetActive(!canLevelUp);
+            ShowNextLevelHint(hero, rules);
             return;
         }
 
+        nextLevelHintText.SceneObject.SetActive(false);
         levelUpButtonMainUI.SceneObject.SetActive(false);
         levelUpTimerButton.SceneObject.SetActive(true);
         _countdown = StartRoutine(Countdown());
@@ -143,7 +150,22 @@ public sealed class CharacterMenuGUI : ShownComponent, IEventListener<Unit>
         levelText.SceneObject.PressPunch(0.3f);
         levelUpTimerButton.SceneObject.SetActive(false);
         levelUpButtonMainUI.SceneObject.SetActive(false);
+
+        // The unlock timer raises the level within a second; then the bar and the hint measure the next one.
+        var hero = CommonData.currentUser?.data;
+        yield return Wait.Until(() => hero == null || hero.level >= nextLevel);
+        if (hero != null && CommonData.mainGame?.HeroLevelling is { } rules)
+        {
+            xpBar.UpdateXp();
+            nextLevelHintText.SceneObject.SetActive(true);
+            ShowNextLevelHint(hero, rules);
+        }
     }
+
+    private void ShowNextLevelHint(UserData hero, HeroLevelling rules) =>
+        nextLevelHintText.Value = hero.level >= rules.HighestLevel
+            ? "Your hero has reached the highest level"
+            : string.Format(CultureInfo.InvariantCulture, "Win {0} more XP to reach Level {1}", Math.Max(0, rules.Threshold(hero.level) - hero.xp), hero.level + 1);
 
     private void RequestFigure(int avatarId)
     {

@@ -79,6 +79,10 @@ public static class CharacterMenuScreen
         controller.timerRemainingText.Alignment = HorizontalAlignment.Left;
         timer.SceneObject.SetActive(false);
         controller.levelUpTimerButton = timer;
+
+        controller.nextLevelHintText = UiKit.Label(root, "NextLevelHint", string.Empty, Fonts.BodyBold, 21, Palette.MutedText);
+        controller.nextLevelHintText.Rect.Place(UiKit.TopCentre, new Vector2(0, 544), new Vector2(440, 44), UiKit.TopCentre);
+        controller.nextLevelHintText.SceneObject.SetActive(false);
     }
 
     private static void Stats(SceneObject root, CharacterMenuGUI controller)
