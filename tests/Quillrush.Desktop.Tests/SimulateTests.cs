@@ -21,4 +21,20 @@ public sealed class SimulateTests
         Assert.True(json.GetProperty("averageDamage").GetProperty("player").GetDouble() > 0);
         Assert.True(json.GetProperty("averageDamage").GetProperty("opponent").GetDouble() > 0);
     }
+
+    [Fact]
+    public void Simulate_story_prints_one_json_object_with_every_game_of_the_story()
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "Quillrush.Desktop.dll");
+
+        var output = Tools.Run("dotnet", new Dictionary<string, string>(), TimeSpan.FromSeconds(120),
+            game, "--simulate-story", "--player-skill", "0.8", "--runs", "2", "--json");
+
+        var json = JsonDocument.Parse(output).RootElement;
+        var games = json.GetProperty("games").EnumerateArray().ToList();
+        Assert.Equal(24, games.Count);
+        Assert.All(games, g => Assert.InRange(g.GetProperty("winRate").GetDouble(), 0.001, 1));
+        Assert.Equal(1, json.GetProperty("finishedShare").GetDouble());
+        Assert.Equal(4, json.GetProperty("levelEndHeroLevels").GetArrayLength());
+    }
 }
