@@ -43,7 +43,6 @@ public sealed class CharacterMenuGUI : ShownComponent, IEventListener<Unit>
 
     private readonly Wait.RealTimeSeconds _second = new(1f);
     private Routine? _countdown;
-    private bool _created;
 
     /// <summary>The level-up panel's own button: the level-up request.</summary>
     public Button levelUpButton => levelUpUi.levelUpButton;
@@ -107,7 +106,6 @@ public sealed class CharacterMenuGUI : ShownComponent, IEventListener<Unit>
         levelUpButtonMainUI.OnClick += DidTapLevelUpButton;
         levelUpTimerButton.OnClick += DidTapLevelUpButton;
         CommonData.mainGame?.heroSkillAddedEvent.RegisterListener(this);
-        _created = true;
         base.Start();
     }
 
@@ -124,13 +122,7 @@ public sealed class CharacterMenuGUI : ShownComponent, IEventListener<Unit>
 
     protected override void OnHidden() => StopRoutine(_countdown);
 
-    protected override void OnDestroy()
-    {
-        if (_created)
-        {
-            CommonData.mainGame?.heroSkillAddedEvent.UnregisterListener(this);
-        }
-    }
+    protected override void OnDestroy() => CommonData.mainGame?.heroSkillAddedEvent.UnregisterListener(this);
 
     private IEnumerator Countdown()
     {
