@@ -3,6 +3,7 @@ using Quillrush.Utilities;
 
 namespace Quillrush.Tests.Heroes;
 
+[Collection(nameof(HeroLevellingTests))]
 public class HeroLevellingTests
 {
     private const long Now = 1_800_000_000;
