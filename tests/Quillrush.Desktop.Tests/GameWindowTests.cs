@@ -56,7 +56,7 @@ public sealed class GameWindowTests(XvfbDisplay display)
     }
 
     [Fact]
-    public void A_window_taken_off_the_screen_pauses_the_game_and_putting_it_back_resumes_it()
+    public void A_window_taken_off_the_screen_pauses_the_game_and_putting_it_back_resumes_it_with_the_focus()
     {
         using var game = new GameWindow(display);
         Assert.True(game.WaitForLog(FirstScreenShown, StartUp), game.LogText);
@@ -67,6 +67,7 @@ public sealed class GameWindowTests(XvfbDisplay display)
         game.SetOnScreen(true);
 
         Assert.True(WaitForCount(game, "Application pausing after", 2), game.LogText);
+        Assert.True(game.WaitForLog("Application has focus: True", TimeSpan.FromSeconds(10)), game.LogText);
     }
 
     [Fact]
