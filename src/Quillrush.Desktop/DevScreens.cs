@@ -18,37 +18,8 @@ public static class DevScreens
 
     public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, MainMenu, Hero, Skills];
 
-    public static string? FromArguments(string[] args)
-    {
-        var at = Array.IndexOf(args, "--screen");
-        if (at < 0)
-        {
-            return null;
-        }
-
-        var name = at + 1 < args.Length ? args[at + 1] : string.Empty;
-        return Names.Contains(name) ? name
-            : throw new ArgumentException($"--screen takes one of: {string.Join(", ", Names)}");
-    }
-
-    /// <summary>"--grant XP,COINS,GEMS": the loaded profile gets that much more before the first screen (a throwaway data folder only).</summary>
-    public static (int Xp, int Coins, int Gems)? GrantFromArguments(string[] args)
-    {
-        var at = Array.IndexOf(args, "--grant");
-        if (at < 0)
-        {
-            return null;
-        }
-
-        var parts = at + 1 < args.Length ? args[at + 1].Split(',') : [];
-        var amounts = parts.Select(p => int.TryParse(p, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : -1).ToArray();
-        return amounts.Length == 3 && amounts.All(n => n >= 0)
-            ? (amounts[0], amounts[1], amounts[2])
-            : throw new ArgumentException("--grant takes three whole numbers of 0 or more, XP,COINS,GEMS (e.g. 120,200,20)");
-    }
-
     /// <summary>Adds the grant to the profile as the start-up ends, before whichever first screen comes.</summary>
-    public static void InstallGrant((int Xp, int Coins, int Gems) grant)
+    public static void InstallGrant(ProfileGrant grant)
     {
         var next = Startup.FirstScreen;
         Startup.FirstScreen = profile =>

@@ -1,5 +1,7 @@
 using Quillrush;
 using Quillrush.AI.Simulation;
+using Quillrush.Art;
+using Quillrush.Board;
 using Quillrush.Data;
 using Quillrush.Desktop;
 using Quillrush.Engine.Core;
@@ -7,25 +9,44 @@ using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
 using Quillrush.State;
 
-if (args.Length > 0 && args[0] == SimulateCommand.Flag)
+var commandLine = new GameCommandLine();
+var parsed = commandLine.Parse(args);
+if (parsed.Errors.Count > 0)
 {
-    return SimulationProgram.Run(args[1..], Console.Out, Console.Error);
+    foreach (var error in parsed.Errors)
+    {
+        Console.Error.WriteLine(error.Message);
+    }
+
+    Console.Error.WriteLine("See --help for every option.");
+    return GameCommandLine.BadCommandLine;
 }
 
-if (args.Length > 0 && args[0] == CampaignCommand.Flag)
+if (parsed.Action != null)
 {
-    return SimulationProgram.RunCampaign(args[1..], Console.Out, Console.Error);
+    // --help or --version.
+    return parsed.Invoke();
 }
 
-DesktopHostOptions options;
-string? devScreen;
-(int Xp, int Coins, int Gems)? grant;
+var launch = commandLine.Read(parsed);
+if (launch.WriteIconFile != null)
+{
+    return GameIcon.WritePng(launch.WriteIconFile) ? 0 : 1;
+}
+
+if (launch.Simulation != null)
+{
+    return SimulationProgram.Run(launch.Simulation, Console.Out, Console.Error, showProgress: !Console.IsErrorRedirected);
+}
+
+if (launch.Campaign != null)
+{
+    return SimulationProgram.RunCampaign(launch.Campaign, Console.Out, Console.Error, showProgress: !Console.IsErrorRedirected);
+}
+
 try
 {
-    options = DesktopHostOptions.FromArguments(args);
-    devScreen = DevScreens.FromArguments(args);
-    grant = DevScreens.GrantFromArguments(args);
-    if (QuickBattle.FromArguments(args) is { } battle)
+    if (launch.Battle is { } battle)
     {
         QuickBattle.Check(battle.Level, battle.Game);
         Startup.FirstScreen = hero => QuickBattle.FirstScreen(battle.Level, battle.Game, battle.Seed, hero);
@@ -34,17 +55,17 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    return 2;
+    return GameCommandLine.BadCommandLine;
 }
 
-var dataDir = DataFolder.FromArguments(args);
-if (dataDir != null)
+if (launch.DataDir != null)
 {
-    DataFolder.Use(dataDir);
+    DataFolder.Use(launch.DataDir);
 }
 
+RevealedWords.FilePath = launch.RevealWordsFile;
 Logger.OpenFile(Path.Combine(DataFolder.PersistentDataPath, "quillrush.log"));
-Logger.Debug($"Quillrush starting, data folder {DataFolder.PersistentDataPath}");
+Logger.Debug($"Quillrush {GameVersion.Text} starting, data folder {DataFolder.PersistentDataPath}");
 GameSettings.WriteDefaultsIfMissing(DataFolder.PersistentDataPath);
 GameSettings.Current = GameSettings.Load(DataFolder.PersistentDataPath);
 GameSettings.Current.Apply();
@@ -57,20 +78,20 @@ try
         backend = EmbeddedBackend.Start(DataFolder.PersistentDataPath, GameSettings.Current);
     }
 
-    if (devScreen != null)
+    if (launch.Screen != null)
     {
-        DevScreens.Install(devScreen);
+        DevScreens.Install(launch.Screen);
     }
 
-    if (grant is { } amounts)
+    if (launch.Grant != null)
     {
-        DevScreens.InstallGrant(amounts);
+        DevScreens.InstallGrant(launch.Grant);
     }
 
-    Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build
+    Action<Quillrush.Engine.Scene.Scene> bootstrap = launch.Gallery ? GalleryScene.Build
         : scene => GameScene.Build(scene).localNotifications = Quillrush.Services.Notifications.FreedesktopNotifications.Connect();
     var preferences = new Preferences(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
-    using var host = new DesktopHost(bootstrap, preferences, options with { Title = "Quillrush" });
+    using var host = new DesktopHost(bootstrap, preferences, launch.Window with { Title = "Quillrush", Icon = GameIcon.Paint(GameIcon.WindowSize) });
 
     host.Run();
     return 0;

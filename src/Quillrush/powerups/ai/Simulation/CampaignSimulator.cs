@@ -9,7 +9,10 @@ using Quillrush.Utilities;
 namespace Quillrush.AI.Simulation;
 
 /// <summary>What a campaign run asks for: the scripted player's skill, the first seed, and how many whole stories to play.</summary>
-public sealed record CampaignRequest(float PlayerSkill, int Seed = 1, int Runs = 20);
+public sealed record CampaignRequest(float PlayerSkill, int Seed = 1, int Runs = CampaignRequest.DefaultRuns)
+{
+    public const int DefaultRuns = 20;
+}
 
 /// <summary>
 /// Plays the whole story in order as a player would, on a simulated clock: replays a lost game, spends a

@@ -9,57 +9,45 @@ namespace Quillrush.AI.Simulation;
 
 /// <summary>
 /// The balancing simulators as programs: read the packaged story, cards, configuration and opponent
-/// tree, run the battles (one game's, or the whole story's) and print the result. The configuration is
-/// unpacked into a temporary folder, so the player's own data is never touched.
+/// tree, run the battles (of one game, or of the whole story) and print the result. The configuration
+/// is unpacked into a temporary folder, so the player's own data is never touched.
 /// </summary>
 public static class SimulationProgram
 {
-    /// <summary>"--simulate": one story game. Returns the exit code: 0 done, 1 the packaged content is unusable, 2 a bad command line.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
-    {
-        SimulateCommand command;
-        try
-        {
-            command = SimulateCommand.Parse(args);
-        }
-        catch (ArgumentException e)
-        {
-            errors.WriteLine(e.Message);
-            return 2;
-        }
-
-        return WithPackagedContent(command.Request.Seed, errors, packaged =>
+    /// <summary>
+    /// Returns the exit code: 0 done, 1 the packaged content is unusable, 2 a position outside the story.
+    /// With <paramref name="showProgress"/> the count of battles done is rewritten on one line of <paramref name="errors"/>.
+    /// </summary>
+    public static int Run(SimulateCommand command, TextWriter output, TextWriter errors, bool showProgress) =>
+        WithPackagedContent(command.Request.Seed, errors, packaged =>
         {
             var simulator = new BalancingSimulator(packaged.Content.Levels, packaged.Story.GetLevelGameConfigAtIndex, packaged.Words, packaged.TreeAsset);
             var hero = SimulatedHero.Picked(command.Request.Hero, command.Request.Boosts);
-            var result = simulator.Run(command.Request, hero, done => errors.Write($"\rsimulated {done} of {command.Request.Battles} battles"));
-            errors.WriteLine();
+            var result = simulator.Run(command.Request, hero, Progress(showProgress, errors, done => $"simulated {done} of {command.Request.Battles} battles"));
+            EndProgress(showProgress, errors);
             output.WriteLine(command.Json ? result.ToJson() : result.ToTable());
         });
-    }
 
-    /// <summary>"--simulate-story": the whole story, as often as asked. Exit codes as for <see cref="Run"/>.</summary>
-    public static int RunCampaign(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
-    {
-        CampaignCommand command;
-        try
-        {
-            command = CampaignCommand.Parse(args);
-        }
-        catch (ArgumentException e)
-        {
-            errors.WriteLine(e.Message);
-            return 2;
-        }
-
-        return WithPackagedContent(command.Request.Seed, errors, packaged =>
+    /// <summary>The whole story, as often as asked, with a hero that grows. Exit codes as for <see cref="Run"/>.</summary>
+    public static int RunCampaign(CampaignCommand command, TextWriter output, TextWriter errors, bool showProgress) =>
+        WithPackagedContent(command.Request.Seed, errors, packaged =>
         {
             var simulator = new CampaignSimulator(packaged.Content.Levels, packaged.Story.GetLevelGameConfigAtIndex, packaged.Words, packaged.TreeAsset,
                 packaged.Content.HeroCurves, SkillTreeContent.Load());
-            var result = simulator.Run(command.Request, () => SimulatedHero.Picked(null), done => errors.Write($"\rplayed the story {done} of {command.Request.Runs} times"));
-            errors.WriteLine();
+            var result = simulator.Run(command.Request, () => SimulatedHero.Picked(null), Progress(showProgress, errors, done => $"played the story {done} of {command.Request.Runs} times"));
+            EndProgress(showProgress, errors);
             output.WriteLine(command.Json ? result.ToJson() : result.ToTable());
         });
+
+    private static Action<int>? Progress(bool showProgress, TextWriter errors, Func<int, string> text) =>
+        showProgress ? done => errors.Write("\r" + text(done)) : null;
+
+    private static void EndProgress(bool showProgress, TextWriter errors)
+    {
+        if (showProgress)
+        {
+            errors.WriteLine();
+        }
     }
 
     private static int WithPackagedContent(int seed, TextWriter errors, Action<PackagedContent> simulate)
