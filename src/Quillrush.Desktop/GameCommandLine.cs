@@ -29,7 +29,7 @@ public sealed class GameCommandLine
 
     private readonly Option<(int Level, int Game)> _battle = Positions("--battle", "Development: open story battle GAME of LEVEL (1-based) once start-up is done.");
 
-    private readonly Option<int?> _seed = Count("--seed", "N", "With --battle: repeat the board layouts and turn order. With --simulate: the simulator's seed (default 1).");
+    private readonly Option<int?> _seed = Count("--seed", "N", "With --battle: repeat the board layouts and turn order. With --simulate or --simulate-story: the simulator's seed (default 1).");
 
     private readonly Option<string> _screen = Text("--screen", "NAME", $"Development: end start-up on one screen ({string.Join(", ", DevScreens.Names)}); use a throwaway --data-dir.");
 
