@@ -7,6 +7,7 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
     private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
     private static readonly (int X, int Y) Play = ScreenLayout.Play;
     private static readonly (int X, int Y) Hero = ScreenLayout.HeroButton;
+    private static readonly (int X, int Y) PowerUps = ScreenLayout.PowerUpsButton;
     private static readonly (int X, int Y) NextBattle = ScreenLayout.NextBattle;
     private static readonly (int X, int Y) Back = ScreenLayout.InventoryBack;
 
@@ -41,7 +42,10 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
         Assert.True(game.WaitForLog("House advert closed after the end: Interstitial", TimeSpan.FromSeconds(5)), $"the interstitial closed\n{game.LogText}");
         StoryDriver.DismissDialogues(game);
         game.Click(Hero.X, Hero.Y);
-        Assert.True(game.WaitForLog("Screen viewed: InventoryMenu", Screen), $"the hero button opened the cards\n{game.LogText}");
+        Assert.True(game.WaitForScreen("CharacterMenu", Screen), $"the hero button opened the hero screen\n{game.LogText}");
+        StoryDriver.DismissDialogues(game);
+        game.Click(PowerUps.X, PowerUps.Y);
+        Assert.True(game.WaitForLog("Screen viewed: InventoryMenu", Screen), $"the power-ups button opened the cards\n{game.LogText}");
         Thread.Sleep(600);
         var inventory = game.Screenshot();
         Assert.True(inventory.DistinctColours() > 50, "the inventory is drawn");
