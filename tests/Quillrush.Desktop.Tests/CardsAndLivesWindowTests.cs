@@ -58,6 +58,8 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
 
         var menuViews = MenuViews(game);
         game.Click(Back.X, Back.Y);
+        Thread.Sleep(800);
+        game.Click(ScreenLayout.HeroScreenBack.X, ScreenLayout.HeroScreenBack.Y);
         Assert.True(StoryDriver.WaitForCount(game, "Screen viewed: MainMenu", menuViews + 1, Screen), $"back on the map\n{game.LogText}");
         StoryDriver.DismissDialogues(game);
 
