@@ -55,12 +55,13 @@ public static class SimulationProgram
         {
             var simulator = new CampaignSimulator(packaged.Content.Levels, packaged.Story.GetLevelGameConfigAtIndex, packaged.Words, packaged.TreeAsset,
                 packaged.Content.HeroCurves, SkillTreeContent.Load());
-            var skills = command.ChartFile == null ? [command.Request.PlayerSkill] : ChartSkills(command.Request.PlayerSkill);
+            // The skill asked for plays first: the boards are drawn from one source, so its table is the one a run without a chart prints.
+            var skills = command.ChartFile == null ? [command.Request.PlayerSkill] : ChartSkills(command.Request.PlayerSkill).OrderBy(s => s != command.Request.PlayerSkill).ToList();
             var progress = Progress(showProgress, errors, command.Request.Runs * skills.Count, "stories");
             var results = skills.Select((skill, i) => simulator.Run(command.Request with { PlayerSkill = skill }, () => SimulatedHero.Picked(null), progress?.Reporting(i * command.Request.Runs))).ToList();
             progress?.End();
-            var asked = results.Single(r => r.Request.PlayerSkill == command.Request.PlayerSkill);
-            output.WriteLine(command.Json ? asked.ToJson() : asked.ToTable());
+            output.WriteLine(command.Json ? results[0].ToJson() : results[0].ToTable());
+            results = [.. results.OrderBy(r => r.Request.PlayerSkill)];
             return command.ChartFile == null
                 || Chart(BalanceTable.Of(string.Format(CultureInfo.InvariantCulture, "The story: {0} campaigns a skill, seed {1}", command.Request.Runs, command.Request.Seed), results), command.ChartFile, errors);
         });

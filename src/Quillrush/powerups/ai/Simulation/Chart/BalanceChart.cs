@@ -122,12 +122,12 @@ public static class BalanceChart
         painter.Text((rate * 100).ToString("0", C), new SKPoint(cell.MidX, cell.MidY), 22, SpritePalette.Ink);
     }
 
-    /// <summary>A solid white ring round a cell whose rate is in its band; a dashed red one round a cell that misses it.</summary>
+    /// <summary>A solid white ring round a cell whose rate is in its band; a dashed dark one (seen on every fill) round a cell that misses it.</summary>
     private static void Ring(SKCanvas canvas, SKRect cell, bool onTarget)
     {
         var ring = cell;
         ring.Inflate(-2, -2);
-        using var stroke = SpritePainter.Stroke(onTarget ? SpritePalette.White : SpritePalette.DangerDeep, onTarget ? 3 : 4);
+        using var stroke = SpritePainter.Stroke(onTarget ? SpritePalette.White : SpritePalette.Ink, 3);
         if (!onTarget)
         {
             stroke.PathEffect = SKPathEffect.CreateDash([8, 5], 0);
@@ -170,7 +170,7 @@ public static class BalanceChart
         foreach (var (onTarget, label, row) in new[] { (true, "in its target band", 0), (false, "outside its target band", 1) })
         {
             var cell = new SKRect(keyLeft, keyTop + row * 44, keyLeft + 48, keyTop + row * 44 + 36);
-            using var fill = SpritePainter.Fill(SpritePalette.Panel);
+            using var fill = SpritePainter.Fill(WinRateColours.For(0.5));
             canvas.DrawRoundRect(cell, 7, 7, fill);
             Ring(canvas, cell, onTarget);
             LeftText(painter, label, cell.Right + 14, cell.MidY, 18, SpritePalette.White);
