@@ -75,7 +75,7 @@ public sealed class GameCommandLine
     };
 
     private readonly Option<string> _chart = Text("--chart", "FILE",
-        "With --simulate or --simulate-story: also run every story game (--simulate) or the story at three player skills, --player-skill and 0.25 either side, and draw the win rates to FILE as a PNG.");
+        "With --simulate or --simulate-story: also play every story game (--simulate) or the whole story (--simulate-story) at --player-skill and 0.25 either side, and draw the win rates to FILE as a PNG heat map.");
 
     private readonly Option<bool> _json = new("--json") { Description = "With --simulate or --simulate-story: print one JSON object instead of a table." };
 
