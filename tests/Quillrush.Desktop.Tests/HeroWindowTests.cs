@@ -9,7 +9,6 @@ public sealed partial class HeroWindowTests(XvfbDisplay display)
 {
     private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
     private static readonly (int X, int Y) Play = ScreenLayout.Play;
-    private static readonly (int X, int Y) Continue = ScreenLayout.ContinueFromResults;
     private static readonly (int X, int Y) DialogueBox = ScreenLayout.DialogueBox;
     private static readonly (int X, int Y) HeroButton = ScreenLayout.HeroButton;
     private static readonly (int X, int Y) LevelUpOnScreen = ScreenLayout.LevelUpOnHeroScreen;
@@ -39,7 +38,7 @@ public sealed partial class HeroWindowTests(XvfbDisplay display)
         Assert.True(game.WaitForLog("Experience bar shows 150 / 150", Screen), $"the experience bar filled\n{game.LogText}");
         Keep(game, "results-bar-full");
 
-        game.Click(Continue.X, Continue.Y);
+        Assert.True(StoryDriver.CloseTheResults(game, 3, Screen), $"closing the results returned to the map\n{game.LogText}");
         Assert.True(TapDialoguesUntil(game, "highlighting::: CharacterGUIButton"), $"the tutorial pointed at the hero button\n{game.LogText}");
         game.Click(HeroButton.X, HeroButton.Y);
         Assert.True(game.WaitForLog("Screen viewed: CharacterMenu", Screen), $"the hero screen opened\n{game.LogText}");

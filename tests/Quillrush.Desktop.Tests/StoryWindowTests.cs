@@ -7,7 +7,6 @@ public sealed class StoryWindowTests(XvfbDisplay display)
 {
     private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
     private static readonly (int X, int Y) Play = ScreenLayout.Play;
-    private static readonly (int X, int Y) Continue = ScreenLayout.ContinueFromResults;
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
     private static readonly TimeSpan WholeBattle = TimeSpan.FromMinutes(5);
 
@@ -33,8 +32,7 @@ public sealed class StoryWindowTests(XvfbDisplay display)
             Assert.Contains("judged Correct", game.LogText, StringComparison.Ordinal);
             Assert.True(game.WaitForScreen("GameResultsMenu", Screen), $"the results were drawn\n{game.LogText}");
             Assert.True(game.Screenshot().DistinctColours() > 50, "the results are drawn");
-            game.Click(Continue.X, Continue.Y);
-            Assert.True(WaitForCount(game, "Screen viewed: MainMenu", 3), $"closing the results returned to the map\n{game.LogText}");
+            Assert.True(StoryDriver.CloseTheResults(game, 3, Screen), $"closing the results returned to the map\n{game.LogText}");
             Assert.True(WaitForWinSaved(dataFolder), "the won game was recorded in the story progress");
             Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
         }
@@ -44,22 +42,6 @@ public sealed class StoryWindowTests(XvfbDisplay display)
         Assert.DoesNotContain("Could not find user", again.LogText, StringComparison.Ordinal);
         Assert.DoesNotContain("Game Forfeit", again.LogText, StringComparison.Ordinal);
         Assert.True(WaitForWinSaved(dataFolder), "the win is still in the story progress");
-    }
-
-    private static bool WaitForCount(GameWindow game, string text, int count)
-    {
-        var deadline = DateTime.UtcNow + Screen;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (StoryDriver.Count(game.LogText, text) >= count)
-            {
-                return true;
-            }
-
-            Thread.Sleep(200);
-        }
-
-        return false;
     }
 
     private static bool WaitForWinSaved(string dataFolder)

@@ -3,6 +3,7 @@ using System.Globalization;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
+using Quillrush.Engine.Input;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
@@ -276,9 +277,15 @@ public sealed class MainGame : Component
         }
     }
 
-    /// <summary>The records client for this run; its offline cache and write queue live in the data folder.</summary>
+    /// <summary>
+    /// The records client for this run; its session, offline cache and write queue live in the data folder,
+    /// which is kept owner-only.
+    /// </summary>
     public static Func<FirebaseApp> CreateRemoteServices { get; set; } = () =>
-        new FirebaseApp(GameSettings.Current.ToFirebaseSettings(), Path.Combine(DataFolder.PersistentDataPath, "records"));
+    {
+        PrivateFolder.Ensure(DataFolder.PersistentDataPath);
+        return new FirebaseApp(GameSettings.Current.ToFirebaseSettings(), Path.Combine(DataFolder.PersistentDataPath, "records"));
+    };
 
     private void StartGame()
     {
@@ -304,6 +311,11 @@ public sealed class MainGame : Component
         }
 
         SoundFxVolume = Context.Preferences.GetFloat(StringConstants.SoundFxVolume, 0.5f);
+        if (Context.Input != null)
+        {
+            Context.Input.Back += () => stateManager.Back(SceneObject.Scene);
+        }
+
         stateManager.PushState(new Startup());
         StartRoutine(UnlockTimerRoutine());
     }

@@ -48,7 +48,7 @@ public sealed class XpBar : Component
         var glow = UiKit.Icon(track, "ReadyGlow", "glow");
         glow.Color = new Color(255, 200, 87, 200);
         glow.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(size.Y * 3));
-        var star = UiKit.Icon(track, "Icon", "icon_star");
+        var star = UiKit.Icon(track, "Icon", SpriteNames.IconXp);
         star.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(size.Y * 1.5f));
 
         var textSize = Math.Max(16, size.Y * 0.6f);
