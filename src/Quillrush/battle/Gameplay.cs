@@ -5,6 +5,7 @@ using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
 using Quillrush.Engine.Time;
 using Quillrush.Model;
+using Quillrush.Services.Online;
 using Quillrush.UI.Menus;
 
 namespace Quillrush.State;
@@ -20,13 +21,13 @@ public sealed class Gameplay : BaseState
     public const float EndOfGameDelaySeconds = 1.1f;
 
     private readonly GameInfo _gameInfo;
-    private readonly object? _realTimeClient;
+    private readonly NakamaRealTimeClient? _realTimeClient;
     private readonly FrameStats _frameStats = new();
     private IReadOnlyList<Card?>? _equippedCards;
     private Game? _game;
     private bool _ending;
 
-    public Gameplay(GameInfo gameInfo, object? realTimeClient = null)
+    public Gameplay(GameInfo gameInfo, NakamaRealTimeClient? realTimeClient = null)
     {
         _gameInfo = gameInfo;
         _realTimeClient = realTimeClient;
@@ -83,6 +84,11 @@ public sealed class Gameplay : BaseState
             }
 
             ShowUI();
+            if (_game is GameMenuPvpBattleGUI online)
+            {
+                online.RealTimeClient = _realTimeClient;
+            }
+
             _game.Init(_gameInfo);
         }
 
@@ -146,6 +152,9 @@ public sealed class Gameplay : BaseState
     public override StateExitValue? Cleanup()
     {
         CommonData.currentGame?.SaveData();
+
+        // The match is over for this player once the battle screen goes; the server counts a drop as leaving.
+        _realTimeClient?.ClientExiting();
         DestroyUI();
         _game = null;
         CommonData.mainCamera?.LeaveGameplay();
