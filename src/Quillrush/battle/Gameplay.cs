@@ -22,7 +22,7 @@ public sealed class Gameplay : BaseState
 
     private readonly GameInfo _gameInfo;
     private readonly NakamaRealTimeClient? _realTimeClient;
-    private readonly FrameStats _frameStats = new();
+    private long _firstFrame = -1;
     private IReadOnlyList<Card?>? _equippedCards;
     private Game? _game;
     private bool _ending;
@@ -95,13 +95,12 @@ public sealed class Gameplay : BaseState
         EnterGameplay();
         Context.Preferences.SetInt(GamePlayStartedKey, 1);
         Context.Preferences.Save();
+        if (_firstFrame < 0)
+        {
+            _firstFrame = Context.Frames.Recorded;
+        }
     }
 
-    public override void Update()
-    {
-        base.Update();
-        _frameStats.Frame(Context.Clock);
-    }
 
     public override void FixedStep() => fixedUpdateTimestamp++;
 
@@ -141,7 +140,8 @@ public sealed class Gameplay : BaseState
         if (eventData is EndOfGameData end && !_ending)
         {
             _ending = true;
-            Logger.Debug(_frameStats.ToString());
+            // Play-testing in the window shows what the frame benchmarks show headless.
+            Logger.Debug($"Battle frames: {Context.Frames.Report("battle", _firstFrame)}");
             RoutineRunner.In(Context.Scene).StartRoutine(ShowResultsAfterDelay(end.GameInfo));
             return true;
         }

@@ -114,7 +114,7 @@ public sealed class Startup : BaseState
     {
         if (CommonData.configuration != null)
         {
-            CommonData.wordRepo.Setup(CommonData.configuration);
+            CommonData.wordRepo.SetupInBackground(CommonData.configuration);
         }
 
         if (CommonData.currentUser == null)
