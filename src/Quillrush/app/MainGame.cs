@@ -61,6 +61,9 @@ public sealed class MainGame : Component
         set => Context.Preferences.SetCutScenesEnabled(value);
     }
 
+    /// <summary>The current UTC time in Unix seconds, which the hero's timed states are compared with.</summary>
+    public Func<long> UnixNow { get; set; } = UnixTime.Now;
+
     public float TimeSinceLastUpdate => currentFrameTime - lastFrameTime;
 
     public float MusicVolume

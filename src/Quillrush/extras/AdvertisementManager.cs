@@ -15,6 +15,9 @@ public enum AdvertContext
 /// </summary>
 public sealed class AdvertisementManager : Component
 {
+    public const string ManagerTitle = "Advertisement Manager";
+    public const string NotAvailableDetail = "Ad Reward Not Available! Please try again later.";
+
     public bool IsBottomBannerVisible { get; private set; }
 
     public int InterstitialsShown { get; private set; }
@@ -26,4 +29,12 @@ public sealed class AdvertisementManager : Component
     public void ShowInterstitial() => InterstitialsShown++;
 
     public void ShowRewardedAdvert(AdvertContext context, Action onCompleted) => onCompleted();
+
+    /// <summary>No rewarded advert can be shown in this build: the player is told and the caller keeps its screen.</summary>
+    public bool ShowRewardAd(RewardAdContext context, Action<RewardAdOutcome>? finished = null)
+    {
+        CommonData.mainGame?.topMessageBar?.DisplayMessage(ManagerTitle, NotAvailableDetail);
+        finished?.Invoke(RewardAdOutcome.Unavailable);
+        return false;
+    }
 }

@@ -1,5 +1,5 @@
 using Quillrush.Engine.Scene;
-using Quillrush.State;
+using Quillrush.Extras;
 
 namespace Quillrush.UI.Screens;
 
@@ -9,7 +9,9 @@ public static class GameScreens
     public static MenuEntry[] All() =>
     [
         Entry(StringConstants.TemplateSingleLabelMenu, SingleLabelScreen.Build),
-        Entry(PlaceholderState.TemplateKey, PlaceholderScreen.Build),
+        Entry(StringConstants.TemplateShopMenu, ShopScreen.For(ShopContent.Load())),
+        Entry(StringConstants.TemplateWheelOfFortuneMenu, WheelScreen.For(WheelContent.Load())),
+        Entry(StringConstants.TemplateSettingsMenu, SettingsScreen.Build),
         Entry(StringConstants.TemplateMainMenu, MainMenuScreen.Build),
         Entry(StringConstants.TemplateCharacterSelectMenu, CharacterSelectScreen.Build),
         Entry(StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),

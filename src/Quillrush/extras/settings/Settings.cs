@@ -1,0 +1,70 @@
+using Quillrush.Engine.Scene;
+using Quillrush.UI.Menus;
+
+namespace Quillrush.State;
+
+/// <summary>The settings screen's state: each toggle flips what <see cref="MainGame"/> stores and the screen is refreshed.</summary>
+public sealed class Settings : MenuState<SettingsGUI>
+{
+    protected override string TemplateKey => StringConstants.TemplateSettingsMenu;
+
+    protected override SceneObject? CloseButton => Menu?.closeButton;
+
+    protected override void Shown(SettingsGUI menu) => menu.Init();
+
+    protected override bool HandleMenuEvent(SceneObject? source, object? eventData)
+    {
+        var menu = Menu;
+        var game = CommonData.mainGame;
+        if (menu == null || source == null || game == null)
+        {
+            return false;
+        }
+
+        if (source == menu.musicButton)
+        {
+            game.MusicVolume = game.MusicVolume > 0 ? 0f : MainGame.MaxMusicVolumeValue;
+            if (game.MusicVolume > 0 && CommonData.templates?.menuMusic is { } music)
+            {
+                game.SelectAndPlayMusic(music, true);
+            }
+        }
+        else if (source == menu.soundEffectsButton)
+        {
+            game.SoundFxVolume = game.SoundFxVolume > 0 ? 0f : MainGame.MaxSFXVolumeValue;
+        }
+        else if (source == menu.cutScenesButton)
+        {
+            game.IsCutScenesEnabled = !game.IsCutScenesEnabled;
+        }
+        else
+        {
+            return HandleLink(menu, source);
+        }
+
+        menu.Init();
+        return true;
+    }
+
+    private static bool HandleLink(SettingsGUI menu, SceneObject source)
+    {
+        if (source == menu.feedbackButton)
+        {
+            menu.SendEmail();
+        }
+        else if (source == menu.privacyPolicyButton)
+        {
+            menu.OpenLink(StringConstants.PrivacyPolicyURL);
+        }
+        else if (source == menu.termsButton)
+        {
+            menu.OpenLink(StringConstants.TermsAndServicesURL);
+        }
+        else
+        {
+            return false;
+        }
+
+        return true;
+    }
+}

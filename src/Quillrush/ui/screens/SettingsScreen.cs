@@ -1,0 +1,136 @@
+using System.Numerics;
+using Quillrush.Art;
+using Quillrush.Engine.Graphics.Generation;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.UI;
+using Quillrush.UI.Menus;
+using Color = Microsoft.Xna.Framework.Color;
+
+namespace Quillrush.UI.Screens;
+
+/// <summary>"SettingsMenu": the switches, the player's id with its copy button, feedback and the policies, and the version.</summary>
+public static class SettingsScreen
+{
+    private const float RowHeight = 76f;
+    private const float PanelWidth = 500f;
+
+    public static SceneObject Build(SceneObject parent)
+    {
+        var root = UiKit.Screen(StringConstants.TemplateSettingsMenu, parent);
+        var menu = root.AddComponent<SettingsGUI>();
+        menu.onSprite = WheelArt.SwitchOn;
+        menu.offSprite = WheelArt.SwitchOff;
+        menu.closeButton = MenuHeader.Build(root, "Settings", 18);
+
+        (string Name, string Label, string Line, string Icon)[] rows =
+        [
+            ("MusicButton", "Music", "The menu and battle tunes", SpriteNames.IconPlay),
+            ("SoundEffectsButton", "Sound effects", "Clicks, words and spells", SpriteNames.IconLightning),
+            ("CutScenesButton", "Cut scenes", "The story's dialogues between battles", SpriteNames.IconStar),
+        ];
+        var switches = UiKit.Panel(root, "Switches");
+        switches.Rect.Place(UiKit.TopCentre, new Vector2(0, 100), new Vector2(PanelWidth, (rows.Length * RowHeight) + 16), UiKit.TopCentre);
+        var made = new (SceneObject Button, Image Toggle)[rows.Length];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            made[i] = SwitchRow(switches.FindRequired("Face"), i, rows[i].Name, rows[i].Label, rows[i].Line, rows[i].Icon);
+        }
+
+        (menu.musicButton, menu.musicToggleState) = made[0];
+        (menu.soundEffectsButton, menu.soundEffectToggleState) = made[1];
+        (menu.cutScenesButton, menu.cutScenesToggleState) = made[2];
+
+        var top = 100 + (rows.Length * RowHeight) + 40;
+        menu.userIdText = PlayerId(root, top);
+        var links = UiKit.Panel(root, "Links");
+        links.Rect.Place(UiKit.TopCentre, new Vector2(0, top + 150), new Vector2(PanelWidth, 232), UiKit.TopCentre);
+        var face = links.FindRequired("Face");
+        menu.feedbackButton = LinkButton(face, "FeedbackButton", "Send feedback", SpriteNames.ButtonPrimary, 18);
+        menu.privacyPolicyButton = LinkButton(face, "PrivacyPolicyButton", "Privacy policy", SpriteNames.ButtonSecondary, 94);
+        menu.termsButton = LinkButton(face, "TermsButton", "Terms of service", SpriteNames.ButtonSecondary, 160);
+
+        var version = UiKit.Label(root, "Version", string.Empty, Fonts.BodyBold, 18, Palette.Muted);
+        version.Rect.Place(UiKit.BottomCentre, new Vector2(0, -28), new Vector2(400, 26), UiKit.BottomCentre);
+        var versionCaption = UiKit.Label(root, "VersionCaption", "Quillrush version", Fonts.Body, 16, Palette.Muted);
+        versionCaption.Rect.Place(UiKit.BottomCentre, new Vector2(0, -54), new Vector2(400, 22), UiKit.BottomCentre);
+        menu.versionText = version;
+        return root;
+    }
+
+    private static (SceneObject, Image) SwitchRow(SceneObject face, int index, string name, string label, string line, string icon)
+    {
+        var row = new SceneObject(name, face);
+        row.Rect.Place(UiKit.TopCentre, new Vector2(0, 8 + (index * RowHeight)), new Vector2(PanelWidth - 16, RowHeight), UiKit.TopCentre);
+        var hit = row.AddComponent<Image>();
+        hit.Color = Color.Transparent;
+        row.AddComponent<Button>();
+        var disc = new SceneObject("IconDisc", row);
+        disc.Rect.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(48, 48), new Vector2(0, 0.5f));
+        var discImage = disc.AddComponent<Image>();
+        discImage.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
+        discImage.Color = new Color(74, 79, 133);
+        discImage.RaycastTarget = false;
+        UiKit.Icon(disc, "Icon", icon).Rect.Stretch(11, 11, 11, 11);
+        var title = UiKit.Label(row, "Label", label, Fonts.Rounded, 26, Color.White);
+        title.Rect.Place(new Vector2(0, 0.5f), new Vector2(78, -12), new Vector2(280, 32), new Vector2(0, 0.5f));
+        title.Alignment = HorizontalAlignment.Left;
+        var caption = UiKit.Label(row, "Line", line, Fonts.Body, 16, Palette.Muted);
+        caption.Rect.Place(new Vector2(0, 0.5f), new Vector2(78, 16), new Vector2(300, 22), new Vector2(0, 0.5f));
+        caption.Alignment = HorizontalAlignment.Left;
+        var toggle = new SceneObject("ToggleState", row);
+        toggle.Rect.Place(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(84, 48), new Vector2(1, 0.5f));
+        var toggleImage = toggle.AddComponent<Image>();
+        toggleImage.RaycastTarget = false;
+        if (index > 0)
+        {
+            var divider = new SceneObject("Divider", row);
+            divider.Rect.Place(UiKit.TopCentre, Vector2.Zero, new Vector2(PanelWidth - 56, 2), UiKit.TopCentre);
+            var line2 = divider.AddComponent<Image>();
+            line2.Color = new Color(255, 255, 255, 24);
+            line2.RaycastTarget = false;
+        }
+
+        return (row, toggleImage);
+    }
+
+    private static Text PlayerId(SceneObject root, float top)
+    {
+        var caption = UiKit.Label(root, "PlayerIdCaption", "Your player id", Fonts.Title, 22, Color.White);
+        caption.Rect.Place(Vector2.Zero, new Vector2(28, top), new Vector2(300, 30), Vector2.Zero);
+        caption.Alignment = HorizontalAlignment.Left;
+        var hint = UiKit.Label(root, "PlayerIdHint", "Tap to copy it, for example into a feedback mail.", Fonts.Body, 16, Palette.Muted);
+        hint.Rect.Place(Vector2.Zero, new Vector2(28, top + 32), new Vector2(480, 22), Vector2.Zero);
+        hint.Alignment = HorizontalAlignment.Left;
+
+        var pill = new SceneObject("ClipBoardButton", root);
+        pill.Rect.Place(UiKit.TopCentre, new Vector2(0, top + 62), new Vector2(PanelWidth, 60), UiKit.TopCentre);
+        var face = pill.AddComponent<Image>();
+        face.Sprite = WidgetSprites.Rounded(22);
+        face.Type = ImageType.Sliced;
+        face.Color = new Color(20, 22, 44, 220);
+        pill.AddComponent<Button>();
+        var id = UiKit.Label(pill, "UserId", string.Empty, Fonts.BodyBold, 20, Palette.Gem);
+        id.Rect.Stretch(18, 0, 118, 4);
+        id.Alignment = HorizontalAlignment.Left;
+        id.AutoShrink = true;
+        var copy = new SceneObject("Copy", pill);
+        copy.Rect.Place(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(100, 44), new Vector2(1, 0.5f));
+        var copyFace = copy.AddComponent<Image>();
+        copyFace.Sprite = GeneratedSprites.Get(SpriteNames.ButtonSecondary);
+        copyFace.Type = ImageType.Sliced;
+        copyFace.BorderScale = 0.5f;
+        copyFace.RaycastTarget = false;
+        var copyLabel = UiKit.Label(copy, "Label", "Copy", Fonts.Rounded, 20, Color.White);
+        copyLabel.Rect.Stretch(0, 0, 0, 4);
+        pill.AddComponent<ClipBoardButton>();
+        return id;
+    }
+
+    private static SceneObject LinkButton(SceneObject face, string name, string label, string style, float top)
+    {
+        var button = UiKit.Button(face, name, label, style);
+        button.Rect.Place(UiKit.TopCentre, new Vector2(0, top), new Vector2(PanelWidth - 60, 58), UiKit.TopCentre);
+        button.SceneObject.FindRequired("Label").GetComponent<Text>()!.FontSize = 24;
+        return button.SceneObject;
+    }
+}
