@@ -1,3 +1,5 @@
+using System.Globalization;
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.UI.Menus;
 
@@ -42,6 +44,9 @@ public sealed class Settings : MenuState<SettingsGUI>
             return HandleLink(menu, source);
         }
 
+        // Stored at once: a game that is killed later keeps the choice.
+        Context.Preferences.Save();
+        Logger.Debug(string.Format(CultureInfo.InvariantCulture, "Settings: music {0}, sound effects {1}, cut scenes {2}", game.MusicVolume, game.SoundFxVolume, game.IsCutScenesEnabled));
         menu.Init();
         return true;
     }

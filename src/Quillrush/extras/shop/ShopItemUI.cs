@@ -1,3 +1,4 @@
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
@@ -20,6 +21,7 @@ public sealed class ShopItemUI : Component
         var offer = Offer;
         if (ShopPurchase.Refusal(CommonData.currentUser?.data, offer) is { } refusal)
         {
+            Logger.Debug("Shop purchase refused: " + refusal.Title);
             Notify(refusal);
             return;
         }
@@ -46,6 +48,7 @@ public sealed class ShopItemUI : Component
 
         var done = ShopPurchase.Buy(record!.data, offer);
         record.SaveData();
+        Logger.Debug($"Shop purchase: {offer.amount} {ShopPurchase.UnitWord(offer)} for {offer.cost} gems");
         Notify(done);
     }
 

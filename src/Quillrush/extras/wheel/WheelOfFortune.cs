@@ -101,6 +101,7 @@ public sealed class WheelOfFortune : ShownComponent
         // The spin is spent before the save, so a record saved mid-spin never holds a spin and its wait at once.
         didStartWheelSpin?.Invoke();
         record.SaveData();
+        Logger.Debug($"Wheel spin started: {randomTime} turns onto item {itemNumber}");
         StartRoutine(Spin(randomTime * SecondsPerTurn, (randomTime * 360f) + (anglePerItem * itemNumber)));
     }
 
@@ -113,6 +114,7 @@ public sealed class WheelOfFortune : ShownComponent
             return;
         }
 
+        Logger.Debug($"Wheel stopped on {_selectedPrize.amount} {_selectedPrize.prizeType}");
         wheelOfFortuneRewardConfirm.Init(_selectedPrize.prizeType, _selectedPrize.amount, prizeIcon?.Sprite, DidConfirmPrize);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
@@ -12,6 +13,9 @@ public sealed class WheelOfFortuneRewardConfirm : Component
 {
     public Image? rewardIcon;
     public Text? rewardText;
+
+    /// <summary>What the amount is of ("Skill Points"), so a bare number is never the whole offer.</summary>
+    public Text? rewardUnitText;
     public Button? claimButton;
     public Button? watchAdButton;
 
@@ -34,6 +38,7 @@ public sealed class WheelOfFortuneRewardConfirm : Component
         _didConfirmAction = didConfirm;
         rewardText?.Value = prizeAmount.ToString(CultureInfo.InvariantCulture);
         rewardIcon?.Sprite = icon;
+        rewardUnitText?.Value = WheelPrizes.UnitName(prizeType);
         if (!_wired)
         {
             _wired = true;
@@ -76,6 +81,7 @@ public sealed class WheelOfFortuneRewardConfirm : Component
 
         WheelPrizes.Grant(record.data, _prizeType, _prizeAmount);
         record.SaveData();
+        Logger.Debug($"Wheel prize claimed: {_prizeAmount} {_prizeType}");
         CommonData.mainGame?.topMessageBar?.DisplayMessage(WheelPrizes.ClaimedTitle, WheelPrizes.ClaimedDetail);
     }
 }

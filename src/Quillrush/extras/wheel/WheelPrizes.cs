@@ -32,6 +32,14 @@ public static class WheelPrizes
         }
     }
 
+    public static string UnitName(WheelOfFortunePrizeType type) => type switch
+    {
+        WheelOfFortunePrizeType.Gems => "Gems",
+        WheelOfFortunePrizeType.Coins => "Coins",
+        WheelOfFortunePrizeType.SkillPoints => "Skill Points",
+        _ => "Experience",
+    };
+
     /// <summary>
     /// The segment under the pointer at the top of a wheel turned <paramref name="rotationDegrees"/> clockwise, when
     /// segment i is centred i × (360 / count) degrees clockwise from the top of the unturned wheel.

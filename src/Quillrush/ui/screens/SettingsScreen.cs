@@ -11,8 +11,11 @@ namespace Quillrush.UI.Screens;
 /// <summary>"SettingsMenu": the switches, the player's id with its copy button, feedback and the policies, and the version.</summary>
 public static class SettingsScreen
 {
-    private const float RowHeight = 76f;
+    private const float RowHeight = 64f;
     private const float PanelWidth = 500f;
+
+    // The panel's picture has a soft rim: content keeps this far inside it.
+    private const float PanelPadding = 18f;
 
     public static SceneObject Build(SceneObject parent)
     {
@@ -29,7 +32,8 @@ public static class SettingsScreen
             ("CutScenesButton", "Cut scenes", "The story's dialogues between battles", SpriteNames.IconStar),
         ];
         var switches = UiKit.Panel(root, "Switches");
-        switches.Rect.Place(UiKit.TopCentre, new Vector2(0, 100), new Vector2(PanelWidth, (rows.Length * RowHeight) + 16), UiKit.TopCentre);
+        var panelHeight = (rows.Length * RowHeight) + (2 * PanelPadding);
+        switches.Rect.Place(UiKit.TopCentre, new Vector2(0, 92), new Vector2(PanelWidth, panelHeight), UiKit.TopCentre);
         var made = new (SceneObject Button, Image Toggle)[rows.Length];
         for (var i = 0; i < rows.Length; i++)
         {
@@ -40,14 +44,11 @@ public static class SettingsScreen
         (menu.soundEffectsButton, menu.soundEffectToggleState) = made[1];
         (menu.cutScenesButton, menu.cutScenesToggleState) = made[2];
 
-        var top = 100 + (rows.Length * RowHeight) + 40;
+        var top = 92 + panelHeight + 24;
         menu.userIdText = PlayerId(root, top);
-        var links = UiKit.Panel(root, "Links");
-        links.Rect.Place(UiKit.TopCentre, new Vector2(0, top + 150), new Vector2(PanelWidth, 232), UiKit.TopCentre);
-        var face = links.FindRequired("Face");
-        menu.feedbackButton = LinkButton(face, "FeedbackButton", "Send feedback", SpriteNames.ButtonPrimary, 18);
-        menu.privacyPolicyButton = LinkButton(face, "PrivacyPolicyButton", "Privacy policy", SpriteNames.ButtonSecondary, 94);
-        menu.termsButton = LinkButton(face, "TermsButton", "Terms of service", SpriteNames.ButtonSecondary, 160);
+        menu.feedbackButton = LinkButton(root, "FeedbackButton", "Send feedback", SpriteNames.ButtonPrimary, top + 112, 0, PanelWidth - 20);
+        menu.privacyPolicyButton = LinkButton(root, "PrivacyPolicyButton", "Privacy policy", SpriteNames.ButtonSecondary, top + 182, -125, 230);
+        menu.termsButton = LinkButton(root, "TermsButton", "Terms of service", SpriteNames.ButtonSecondary, top + 182, 125, 230);
 
         var version = UiKit.Label(root, "Version", string.Empty, Fonts.BodyBold, 18, Palette.Muted);
         version.Rect.Place(UiKit.BottomCentre, new Vector2(0, -28), new Vector2(400, 26), UiKit.BottomCentre);
@@ -60,31 +61,31 @@ public static class SettingsScreen
     private static (SceneObject, Image) SwitchRow(SceneObject face, int index, string name, string label, string line, string icon)
     {
         var row = new SceneObject(name, face);
-        row.Rect.Place(UiKit.TopCentre, new Vector2(0, 8 + (index * RowHeight)), new Vector2(PanelWidth - 16, RowHeight), UiKit.TopCentre);
+        row.Rect.Place(UiKit.TopCentre, new Vector2(0, PanelPadding + (index * RowHeight)), new Vector2(PanelWidth - (2 * PanelPadding), RowHeight), UiKit.TopCentre);
         var hit = row.AddComponent<Image>();
         hit.Color = Color.Transparent;
         row.AddComponent<Button>();
         var disc = new SceneObject("IconDisc", row);
-        disc.Rect.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(48, 48), new Vector2(0, 0.5f));
+        disc.Rect.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
         var discImage = disc.AddComponent<Image>();
         discImage.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
         discImage.Color = new Color(74, 79, 133);
         discImage.RaycastTarget = false;
         UiKit.Icon(disc, "Icon", icon).Rect.Stretch(11, 11, 11, 11);
-        var title = UiKit.Label(row, "Label", label, Fonts.Rounded, 26, Color.White);
-        title.Rect.Place(new Vector2(0, 0.5f), new Vector2(78, -12), new Vector2(280, 32), new Vector2(0, 0.5f));
+        var title = UiKit.Label(row, "Label", label, Fonts.Rounded, 24, Color.White);
+        title.Rect.Place(new Vector2(0, 0.5f), new Vector2(64, -11), new Vector2(280, 30), new Vector2(0, 0.5f));
         title.Alignment = HorizontalAlignment.Left;
         var caption = UiKit.Label(row, "Line", line, Fonts.Body, 16, Palette.Muted);
-        caption.Rect.Place(new Vector2(0, 0.5f), new Vector2(78, 16), new Vector2(300, 22), new Vector2(0, 0.5f));
+        caption.Rect.Place(new Vector2(0, 0.5f), new Vector2(64, 14), new Vector2(300, 22), new Vector2(0, 0.5f));
         caption.Alignment = HorizontalAlignment.Left;
         var toggle = new SceneObject("ToggleState", row);
-        toggle.Rect.Place(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(84, 48), new Vector2(1, 0.5f));
+        toggle.Rect.Place(new Vector2(1, 0.5f), new Vector2(-4, 0), new Vector2(76, 44), new Vector2(1, 0.5f));
         var toggleImage = toggle.AddComponent<Image>();
         toggleImage.RaycastTarget = false;
         if (index > 0)
         {
             var divider = new SceneObject("Divider", row);
-            divider.Rect.Place(UiKit.TopCentre, Vector2.Zero, new Vector2(PanelWidth - 56, 2), UiKit.TopCentre);
+            divider.Rect.Place(UiKit.TopCentre, Vector2.Zero, new Vector2(PanelWidth - (2 * PanelPadding) - 8, 2), UiKit.TopCentre);
             var line2 = divider.AddComponent<Image>();
             line2.Color = new Color(255, 255, 255, 24);
             line2.RaycastTarget = false;
@@ -96,14 +97,14 @@ public static class SettingsScreen
     private static Text PlayerId(SceneObject root, float top)
     {
         var caption = UiKit.Label(root, "PlayerIdCaption", "Your player id", Fonts.Title, 22, Color.White);
-        caption.Rect.Place(Vector2.Zero, new Vector2(28, top), new Vector2(300, 30), Vector2.Zero);
+        caption.Rect.Place(Vector2.Zero, new Vector2(28, top), new Vector2(200, 30), Vector2.Zero);
         caption.Alignment = HorizontalAlignment.Left;
-        var hint = UiKit.Label(root, "PlayerIdHint", "Tap to copy it, for example into a feedback mail.", Fonts.Body, 16, Palette.Muted);
-        hint.Rect.Place(Vector2.Zero, new Vector2(28, top + 32), new Vector2(480, 22), Vector2.Zero);
-        hint.Alignment = HorizontalAlignment.Left;
+        var hint = UiKit.Label(root, "PlayerIdHint", "quote it when you write to us", Fonts.Body, 16, Palette.Muted);
+        hint.Rect.Place(new Vector2(1, 0), new Vector2(-28, top + 6), new Vector2(280, 22), new Vector2(1, 0));
+        hint.Alignment = HorizontalAlignment.Right;
 
         var pill = new SceneObject("ClipBoardButton", root);
-        pill.Rect.Place(UiKit.TopCentre, new Vector2(0, top + 62), new Vector2(PanelWidth, 60), UiKit.TopCentre);
+        pill.Rect.Place(UiKit.TopCentre, new Vector2(0, top + 36), new Vector2(PanelWidth, 60), UiKit.TopCentre);
         var face = pill.AddComponent<Image>();
         face.Sprite = WidgetSprites.Rounded(22);
         face.Type = ImageType.Sliced;
@@ -126,11 +127,11 @@ public static class SettingsScreen
         return id;
     }
 
-    private static SceneObject LinkButton(SceneObject face, string name, string label, string style, float top)
+    private static SceneObject LinkButton(SceneObject root, string name, string label, string style, float top, float x, float width)
     {
-        var button = UiKit.Button(face, name, label, style);
-        button.Rect.Place(UiKit.TopCentre, new Vector2(0, top), new Vector2(PanelWidth - 60, 58), UiKit.TopCentre);
-        button.SceneObject.FindRequired("Label").GetComponent<Text>()!.FontSize = 24;
+        var button = UiKit.Button(root, name, label, style);
+        button.Rect.Place(UiKit.TopCentre, new Vector2(x, top), new Vector2(width, 58), UiKit.TopCentre);
+        button.SceneObject.FindRequired("Label").GetComponent<Text>()!.FontSize = 22;
         return button.SceneObject;
     }
 }

@@ -47,6 +47,8 @@ public static class ShopScreen
             top += 40 + CardSize.Y + 30;
         }
 
+        var footer = UiKit.Label(root, "Footer", "Gems are won in battles and on the prize wheel.", Fonts.Body, 17, Palette.Muted);
+        footer.Rect.Place(UiKit.BottomCentre, new Vector2(0, -36), new Vector2(480, 24), UiKit.BottomCentre);
         toolTip.SceneObject.SetAsLastSibling();
         return root;
     }
@@ -114,13 +116,13 @@ public static class ShopScreen
         var icon = UiKit.Icon(face, "Icon", coins ? SpriteNames.IconCoin : SpriteNames.IconStar);
         icon.Rect.Place(UiKit.TopCentre, new Vector2(0, 16), new Vector2(64 + (index * 8), 64 + (index * 8)), UiKit.TopCentre);
 
-        var amount = UiKit.Label(face, "Amount", string.Empty, coins ? Fonts.Numbers : Fonts.Rounded, coins ? 34 : 20, coins ? Palette.Gold : Palette.Elixir);
-        amount.Rect.Place(UiKit.TopCentre, new Vector2(0, 98), new Vector2(148, 34), UiKit.TopCentre);
+        var amount = UiKit.Label(face, "Amount", string.Empty, coins ? Fonts.Numbers : Fonts.Rounded, coins ? 36 : 22, coins ? Palette.Gold : Color.White);
+        amount.Rect.Place(UiKit.TopCentre, new Vector2(0, 96), new Vector2(136, 36), UiKit.TopCentre);
         amount.AutoShrink = true;
 
         // The price looks like a button, but the whole card is the one that buys.
         var price = new SceneObject("Price", face);
-        price.Rect.Place(UiKit.BottomCentre, new Vector2(0, -12), new Vector2(130, 50), UiKit.BottomCentre);
+        price.Rect.Place(UiKit.BottomCentre, new Vector2(0, -18), new Vector2(120, 48), UiKit.BottomCentre);
         var priceFace = price.AddComponent<Image>();
         priceFace.Sprite = GeneratedSprites.Get(SpriteNames.ButtonPrimary);
         priceFace.Type = ImageType.Sliced;

@@ -126,7 +126,7 @@ public static class WheelScreen
         var caption = UiKit.Label(next, "Caption", "Next spin in", Fonts.BodyBold, 20, Palette.MutedText);
         caption.Rect.Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(130, 30), new Vector2(0, 0.5f));
         caption.Alignment = HorizontalAlignment.Left;
-        var time = UiKit.Label(next, "Time", string.Empty, Fonts.Numbers, 32, Color.White);
+        var time = UiKit.Label(next, "Time", string.Empty, Fonts.Rounded, 26, Color.White);
         time.Rect.Place(new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(160, 36), new Vector2(1, 0.5f));
         time.Alignment = HorizontalAlignment.Right;
         wheel.NextSpinContainer = next;
@@ -134,17 +134,16 @@ public static class WheelScreen
         next.SetActive(false);
     }
 
+    /// <summary>The prize under the pointer, as the wheel turns; empty before the first spin.</summary>
     private static void PrizeReadout(SceneObject root, WheelOfFortune wheel)
     {
-        var panel = UiKit.Panel(root, "PrizeReadout");
-        panel.Rect.Place(UiKit.TopCentre, new Vector2(0, 682), new Vector2(260, 96), UiKit.TopCentre);
-        var face = panel.FindRequired("Face");
-        var caption = UiKit.Label(face, "Caption", "Prize", Fonts.BodyBold, 17, Palette.Muted);
-        caption.Rect.Place(UiKit.TopCentre, new Vector2(0, 8), new Vector2(200, 22), UiKit.TopCentre);
-        var icon = UiKit.Icon(face, "PrizeIcon", SpriteNames.IconCoin);
-        icon.Rect.Place(new Vector2(0.5f, 0), new Vector2(-50, 32), new Vector2(52, 52), new Vector2(0.5f, 0));
-        var amount = UiKit.Label(face, "PrizeText", string.Empty, Fonts.Numbers, 46, Color.White);
-        amount.Rect.Place(new Vector2(0.5f, 0), new Vector2(-18, 30), new Vector2(130, 56), Vector2.Zero);
+        var readout = new SceneObject("PrizeReadout", root);
+        readout.Rect.Place(UiKit.TopCentre, new Vector2(0, 680), new Vector2(260, 80), UiKit.TopCentre);
+        var icon = UiKit.Icon(readout, "PrizeIcon", SpriteNames.IconCoin);
+        icon.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-44, 0), new Vector2(60, 60), new Vector2(1, 0.5f));
+        var amount = UiKit.Title(readout, "PrizeText", string.Empty, 54);
+        amount.Font = Fonts.Numbers;
+        amount.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-34, 0), new Vector2(160, 64), new Vector2(0, 0.5f));
         amount.Alignment = HorizontalAlignment.Left;
         wheel.prizeIcon = icon;
         wheel.prizeText = amount;
@@ -156,34 +155,37 @@ public static class WheelScreen
         overlay.Rect.Stretch();
         overlay.AddComponent<Image>().Color = new Color(8, 9, 20, 180);
         var panel = UiKit.Panel(overlay, "Panel");
-        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(440, 440));
+        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(460, 500));
         var face = panel.FindRequired("Face");
         var title = UiKit.Title(face, "Title", "You won!", 40);
         title.Color = Palette.Gold;
-        title.Rect.Place(UiKit.TopCentre, new Vector2(0, 26), new Vector2(380, 52), UiKit.TopCentre);
+        title.Rect.Place(UiKit.TopCentre, new Vector2(0, 34), new Vector2(380, 52), UiKit.TopCentre);
         var glow = UiKit.Icon(face, "Glow", SpriteNames.Glow);
         glow.Color = new Color(255, 200, 87, 90);
-        glow.Rect.Place(UiKit.TopCentre, new Vector2(0, 70), new Vector2(220, 140), UiKit.TopCentre);
+        glow.Rect.Place(UiKit.TopCentre, new Vector2(0, 80), new Vector2(220, 140), UiKit.TopCentre);
         var icon = UiKit.Icon(face, "RewardIcon", SpriteNames.IconCoin);
-        icon.Rect.Place(UiKit.TopCentre, new Vector2(0, 92), new Vector2(92, 92), UiKit.TopCentre);
+        icon.Rect.Place(UiKit.TopCentre, new Vector2(0, 100), new Vector2(92, 92), UiKit.TopCentre);
         var amount = UiKit.Title(face, "RewardText", string.Empty, 56);
         amount.Font = Fonts.Numbers;
-        amount.Rect.Place(UiKit.TopCentre, new Vector2(0, 186), new Vector2(300, 64), UiKit.TopCentre);
+        amount.Rect.Place(UiKit.TopCentre, new Vector2(0, 192), new Vector2(300, 62), UiKit.TopCentre);
+        var unit = UiKit.Label(face, "RewardUnit", string.Empty, Fonts.Rounded, 22, Palette.MutedText);
+        unit.Rect.Place(UiKit.TopCentre, new Vector2(0, 252), new Vector2(300, 28), UiKit.TopCentre);
 
         var claim = UiKit.Button(face, "ClaimButton", "Claim");
-        claim.Rect.Place(UiKit.TopCentre, new Vector2(0, 262), new Vector2(300, 70), UiKit.TopCentre);
+        claim.Rect.Place(UiKit.TopCentre, new Vector2(0, 294), new Vector2(300, 70), UiKit.TopCentre);
         var watch = UiKit.Button(face, "WatchAdButton", "Watch an advert", SpriteNames.ButtonSecondary);
-        watch.Rect.Place(UiKit.TopCentre, new Vector2(0, 344), new Vector2(300, 56), UiKit.TopCentre);
+        watch.Rect.Place(UiKit.TopCentre, new Vector2(0, 376), new Vector2(300, 56), UiKit.TopCentre);
         var watchLabel = watch.SceneObject.FindRequired("Label").GetComponent<Text>()!;
         watchLabel.FontSize = 22;
         watchLabel.Rect.Stretch(52, 0, 12, 6);
         UiKit.Icon(watch.SceneObject, "Icon", SpriteNames.IconPlay).Rect.Place(new Vector2(0, 0.5f), new Vector2(22, -3), new Vector2(24, 24), new Vector2(0, 0.5f));
         var note = UiKit.Label(face, "Note", "An advert watched to the end gives a new spin instead.", Fonts.Body, 15, Palette.Muted);
-        note.Rect.Place(UiKit.TopCentre, new Vector2(0, 406), new Vector2(400, 22), UiKit.TopCentre);
+        note.Rect.Place(UiKit.TopCentre, new Vector2(0, 440), new Vector2(400, 22), UiKit.TopCentre);
 
         var confirm = overlay.AddComponent<WheelOfFortuneRewardConfirm>();
         confirm.rewardIcon = icon;
         confirm.rewardText = amount;
+        confirm.rewardUnitText = unit;
         confirm.claimButton = claim;
         confirm.watchAdButton = watch;
         overlay.SetActive(false);
