@@ -61,6 +61,23 @@ public class SettingsTests
         Assert.Equal(MainGame.MaxSFXVolumeValue, world.Main.SoundFxVolume);
     }
 
+    [Fact]
+    public void The_full_screen_switch_asks_the_display_and_follows_it()
+    {
+        using var world = new ShopWorld();
+        var menu = world.Open(new Settings()).Menu!;
+        var display = world.Game.Host.Context.Display;
+        var asked = new List<bool>();
+        display.WindowFullScreenChanged += asked.Add;
+
+        world.Press(menu.fullScreenButton);
+        Assert.True(menu.IsShownOn(menu.fullScreenToggleState));
+        world.Press(menu.fullScreenButton);
+
+        Assert.Equal([true, false], asked);
+        Assert.False(menu.IsShownOn(menu.fullScreenToggleState));
+    }
+
     [Theory]
     [InlineData("abc", "mailto:feedback@quillrush.example?subject=Quillrush%20Feedback%20-%20abc")]
     [InlineData("##abc#", "mailto:feedback@quillrush.example?subject=Quillrush%20Feedback%20-%20abc")]

@@ -39,6 +39,10 @@ public sealed class Settings : MenuState<SettingsGUI>
         {
             game.IsCutScenesEnabled = !game.IsCutScenesEnabled;
         }
+        else if (source == menu.fullScreenButton)
+        {
+            Context.Display.SetWindowFullScreen(!Context.Display.WindowFullScreen);
+        }
         else
         {
             return HandleLink(menu, source);

@@ -13,6 +13,7 @@ public sealed class SettingsGUI : Component
     public SceneObject? musicButton;
     public SceneObject? soundEffectsButton;
     public SceneObject? cutScenesButton;
+    public SceneObject? fullScreenButton;
     public SceneObject? closeButton;
     public SceneObject? feedbackButton;
     public SceneObject? privacyPolicyButton;
@@ -20,6 +21,7 @@ public sealed class SettingsGUI : Component
     public Image? musicToggleState;
     public Image? soundEffectToggleState;
     public Image? cutScenesToggleState;
+    public Image? fullScreenToggleState;
     public Sprite? onSprite;
     public Sprite? offSprite;
     public Text? userIdText;
@@ -43,6 +45,8 @@ public sealed class SettingsGUI : Component
             Show(soundEffectToggleState, game.SoundFxVolume > 0);
             Show(cutScenesToggleState, game.IsCutScenesEnabled);
         }
+
+        Show(fullScreenToggleState, Context.Display.WindowFullScreen);
 
         userIdText?.Value = CommonData.currentUser?.data?.id ?? string.Empty;
         versionText?.Value = GameVersion.Text;

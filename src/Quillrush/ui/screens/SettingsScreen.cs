@@ -21,15 +21,16 @@ public static class SettingsScreen
     {
         var root = UiKit.Screen(StringConstants.TemplateSettingsMenu, parent);
         var menu = root.AddComponent<SettingsGUI>();
-        menu.onSprite = WheelArt.SwitchOn;
-        menu.offSprite = WheelArt.SwitchOff;
+        menu.onSprite = ExtrasArt.SwitchOn;
+        menu.offSprite = ExtrasArt.SwitchOff;
         menu.closeButton = MenuHeader.Build(root, "Settings", 18);
 
-        (string Name, string Label, string Line, string Icon)[] rows =
+        (string Name, string Label, string Line, Engine.Graphics.Sprite Icon)[] rows =
         [
-            ("MusicButton", "Music", "The menu and battle tunes", SpriteNames.IconPlay),
-            ("SoundEffectsButton", "Sound effects", "Clicks, words and spells", SpriteNames.IconLightning),
-            ("CutScenesButton", "Cut scenes", "The story's dialogues between battles", SpriteNames.IconStar),
+            ("MusicButton", "Music", "The menu and battle tunes", GeneratedSprites.Get(SpriteNames.IconPlay)),
+            ("SoundEffectsButton", "Sound effects", "Clicks, words and spells", GeneratedSprites.Get(SpriteNames.IconLightning)),
+            ("CutScenesButton", "Cut scenes", "The story's dialogues between battles", GeneratedSprites.Get(SpriteNames.IconStar)),
+            ("FullScreenButton", "Full screen", "Fill the screen; F11 switches too", ExtrasArt.FullScreen),
         ];
         var switches = UiKit.Panel(root, "Switches");
         var panelHeight = (rows.Length * RowHeight) + (2 * PanelPadding);
@@ -43,6 +44,7 @@ public static class SettingsScreen
         (menu.musicButton, menu.musicToggleState) = made[0];
         (menu.soundEffectsButton, menu.soundEffectToggleState) = made[1];
         (menu.cutScenesButton, menu.cutScenesToggleState) = made[2];
+        (menu.fullScreenButton, menu.fullScreenToggleState) = made[3];
 
         var top = 92 + panelHeight + 24;
         menu.userIdText = PlayerId(root, top);
@@ -58,7 +60,7 @@ public static class SettingsScreen
         return root;
     }
 
-    private static (SceneObject, Image) SwitchRow(SceneObject face, int index, string name, string label, string line, string icon)
+    private static (SceneObject, Image) SwitchRow(SceneObject face, int index, string name, string label, string line, Engine.Graphics.Sprite icon)
     {
         var row = new SceneObject(name, face);
         row.Rect.Place(UiKit.TopCentre, new Vector2(0, PanelPadding + (index * RowHeight)), new Vector2(PanelWidth - (2 * PanelPadding), RowHeight), UiKit.TopCentre);
@@ -71,7 +73,9 @@ public static class SettingsScreen
         discImage.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
         discImage.Color = new Color(74, 79, 133);
         discImage.RaycastTarget = false;
-        UiKit.Icon(disc, "Icon", icon).Rect.Stretch(11, 11, 11, 11);
+        var glyph = UiKit.Icon(disc, "Icon", SpriteNames.IconStar);
+        glyph.Sprite = icon;
+        glyph.Rect.Stretch(11, 11, 11, 11);
         var title = UiKit.Label(row, "Label", label, Fonts.Rounded, 24, Color.White);
         title.Rect.Place(new Vector2(0, 0.5f), new Vector2(64, -11), new Vector2(280, 30), new Vector2(0, 0.5f));
         title.Alignment = HorizontalAlignment.Left;

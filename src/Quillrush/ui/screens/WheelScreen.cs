@@ -24,7 +24,7 @@ public static class WheelScreen
 
     /// <summary>The wheel's face for these segments, each wedge in the colour of its prize.</summary>
     public static Sprite FaceFor(WheelContent content, float diameter) =>
-        WheelArt.Face([.. content.segments.Select(s => Skia(WedgeColour(s.prizeType)))], diameter);
+        ExtrasArt.Face([.. content.segments.Select(s => Skia(WedgeColour(s.prizeType)))], diameter);
 
     public static SceneObject Build(SceneObject parent, WheelContent content)
     {
@@ -42,7 +42,7 @@ public static class WheelScreen
         wheel.gemIcon = GeneratedSprites.Get(SpriteNames.IconGem);
         wheel.coinIcon = GeneratedSprites.Get(SpriteNames.IconCoin);
         wheel.skillIcon = GeneratedSprites.Get(SpriteNames.IconStar);
-        wheel.xpIcon = WheelArt.Xp;
+        wheel.xpIcon = ExtrasArt.Xp;
         wheel.spinSfx = SoundCatalog.Get(SoundEffects.Shuffle);
         wheel.tick = SoundCatalog.Get(SoundEffects.ClockTick);
         for (var i = 0; i < content.segments.Count; i++)
@@ -55,7 +55,7 @@ public static class WheelScreen
         var pointer = new SceneObject("WheelOfFortuneArrow", root);
         pointer.Rect.Place(UiKit.TopCentre, new Vector2(0, WheelCentreY - (Diameter / 2) - 26), new Vector2(48, 60), UiKit.TopCentre);
         var pointerImage = pointer.AddComponent<Image>();
-        pointerImage.Sprite = WheelArt.Pointer;
+        pointerImage.Sprite = ExtrasArt.Pointer;
         pointerImage.RaycastTarget = false;
 
         SpinsLine(root, wheel);
@@ -102,7 +102,7 @@ public static class WheelScreen
         var hub = new SceneObject("Hub", root);
         hub.Rect.Place(UiKit.TopCentre, new Vector2(0, WheelCentreY - 48), new Vector2(96, 96), UiKit.TopCentre);
         var hubImage = hub.AddComponent<Image>();
-        hubImage.Sprite = WheelArt.Hub;
+        hubImage.Sprite = ExtrasArt.Hub;
         hubImage.RaycastTarget = false;
         var star = UiKit.Icon(hub, "Star", SpriteNames.IconStar);
         star.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(52, 52));

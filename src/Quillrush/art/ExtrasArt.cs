@@ -8,7 +8,7 @@ namespace Quillrush.Art;
 /// The prize wheel's pictures (the wheel face, its pointer and hub, the experience badge) and the on and off
 /// switches of the settings, drawn on demand; the wheel face depends on its segments.
 /// </summary>
-public static class WheelArt
+public static class ExtrasArt
 {
     private const float S = SpritePainter.Scale;
 
@@ -17,6 +17,7 @@ public static class WheelArt
     private static readonly Lazy<Sprite> XpSprite = new(DrawXp);
     private static readonly Lazy<Sprite> SwitchOnSprite = new(() => DrawSwitch(on: true));
     private static readonly Lazy<Sprite> SwitchOffSprite = new(() => DrawSwitch(on: false));
+    private static readonly Lazy<Sprite> FullScreenSprite = new(DrawFullScreen);
 
     public static Sprite Pointer => PointerSprite.Value;
 
@@ -27,6 +28,9 @@ public static class WheelArt
     public static Sprite SwitchOn => SwitchOnSprite.Value;
 
     public static Sprite SwitchOff => SwitchOffSprite.Value;
+
+    /// <summary>Four corners pointing outwards: the full-screen switch's glyph.</summary>
+    public static Sprite FullScreen => FullScreenSprite.Value;
 
     /// <summary>
     /// A wheel of <paramref name="diameter"/> reference pixels with one wedge per colour, the first centred at the top
@@ -148,6 +152,23 @@ public static class WheelArt
         painter.TopHighlight(rect, 12 * S);
         painter.Text("XP", new SKPoint(32 * S, 32 * S), 26 * S, SKColors.White);
         return painter.ToSprite("icon_xp");
+    }
+
+    private static Sprite DrawFullScreen()
+    {
+        using var painter = new SpritePainter((int)(64 * S), (int)(64 * S));
+        painter.Canvas.Scale(S);
+        using var line = SpritePainter.Stroke(SKColors.White, 6);
+        foreach (var (x, y, dx, dy) in new[] { (10f, 10f, 1f, 1f), (54f, 10f, -1f, 1f), (10f, 54f, 1f, -1f), (54f, 54f, -1f, -1f) })
+        {
+            using var corner = new SKPath();
+            corner.MoveTo(x, y + (dy * 16));
+            corner.LineTo(x, y);
+            corner.LineTo(x + (dx * 16), y);
+            painter.Canvas.DrawPath(corner, line);
+        }
+
+        return painter.ToSprite("icon_full_screen");
     }
 
     private static Sprite DrawSwitch(bool on)
