@@ -16,19 +16,6 @@ public static class DevScreens
 
     public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, MainMenu];
 
-    public static string? FromArguments(string[] args)
-    {
-        var at = Array.IndexOf(args, "--screen");
-        if (at < 0)
-        {
-            return null;
-        }
-
-        var name = at + 1 < args.Length ? args[at + 1] : string.Empty;
-        return Names.Contains(name) ? name
-            : throw new ArgumentException($"--screen takes one of: {string.Join(", ", Names)}");
-    }
-
     /// <summary>Makes the start-up end on that screen, with the profile it loaded (a new one in a fresh data folder).</summary>
     public static void Install(string name) => Startup.FirstScreen = _ => name switch
     {

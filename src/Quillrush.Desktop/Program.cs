@@ -1,5 +1,7 @@
 using Quillrush;
 using Quillrush.AI.Simulation;
+using Quillrush.Art;
+using Quillrush.Board;
 using Quillrush.Data;
 using Quillrush.Desktop;
 using Quillrush.Engine.Core;
@@ -7,18 +9,39 @@ using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
 using Quillrush.State;
 
-if (args.Length > 0 && args[0] == SimulateCommand.Flag)
+var commandLine = new GameCommandLine();
+var parsed = commandLine.Parse(args);
+if (parsed.Errors.Count > 0)
 {
-    return SimulationProgram.Run(args[1..], Console.Out, Console.Error);
+    foreach (var error in parsed.Errors)
+    {
+        Console.Error.WriteLine(error.Message);
+    }
+
+    Console.Error.WriteLine("See --help for every option.");
+    return GameCommandLine.BadCommandLine;
 }
 
-DesktopHostOptions options;
-string? devScreen;
+if (parsed.Action != null)
+{
+    // --help or --version.
+    return parsed.Invoke();
+}
+
+var launch = commandLine.Read(parsed);
+if (launch.WriteIconFile != null)
+{
+    return GameIcon.WritePng(launch.WriteIconFile) ? 0 : 1;
+}
+
+if (launch.Simulation != null)
+{
+    return SimulationProgram.Run(launch.Simulation, Console.Out, Console.Error, showProgress: !Console.IsErrorRedirected);
+}
+
 try
 {
-    options = DesktopHostOptions.FromArguments(args);
-    devScreen = DevScreens.FromArguments(args);
-    if (QuickBattle.FromArguments(args) is { } battle)
+    if (launch.Battle is { } battle)
     {
         QuickBattle.Check(battle.Level, battle.Game);
         Startup.FirstScreen = hero => QuickBattle.FirstScreen(battle.Level, battle.Game, battle.Seed, hero);
@@ -27,17 +50,17 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    return 2;
+    return GameCommandLine.BadCommandLine;
 }
 
-var dataDir = DataFolder.FromArguments(args);
-if (dataDir != null)
+if (launch.DataDir != null)
 {
-    DataFolder.Use(dataDir);
+    DataFolder.Use(launch.DataDir);
 }
 
+RevealedWords.FilePath = launch.RevealWordsFile;
 Logger.OpenFile(Path.Combine(DataFolder.PersistentDataPath, "quillrush.log"));
-Logger.Debug($"Quillrush starting, data folder {DataFolder.PersistentDataPath}");
+Logger.Debug($"Quillrush {GameVersion.Text} starting, data folder {DataFolder.PersistentDataPath}");
 GameSettings.WriteDefaultsIfMissing(DataFolder.PersistentDataPath);
 GameSettings.Current = GameSettings.Load(DataFolder.PersistentDataPath);
 GameSettings.Current.Apply();
@@ -50,14 +73,14 @@ try
         backend = EmbeddedBackend.Start(DataFolder.PersistentDataPath, GameSettings.Current);
     }
 
-    if (devScreen != null)
+    if (launch.Screen != null)
     {
-        DevScreens.Install(devScreen);
+        DevScreens.Install(launch.Screen);
     }
 
-    Action<Quillrush.Engine.Scene.Scene> bootstrap = args.Contains("--gallery") ? GalleryScene.Build : scene => GameScene.Build(scene);
+    Action<Quillrush.Engine.Scene.Scene> bootstrap = launch.Gallery ? GalleryScene.Build : scene => GameScene.Build(scene);
     var preferences = new Preferences(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
-    using var host = new DesktopHost(bootstrap, preferences, options with { Title = "Quillrush" });
+    using var host = new DesktopHost(bootstrap, preferences, launch.Window with { Title = "Quillrush", Icon = GameIcon.Paint(GameIcon.WindowSize) });
 
     host.Run();
     return 0;

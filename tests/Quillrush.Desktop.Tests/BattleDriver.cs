@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace Quillrush.Desktop.Tests;
 
-/// <summary>Reads a battle from the game's log (turns, the board and its hidden words) and says where to drag.</summary>
+/// <summary>Reads a battle from the game's log (turns) and its revealed boards (rows and hidden words) and says where to drag.</summary>
 public static partial class BattleDriver
 {
     private static readonly TimeSpan Turn = TimeSpan.FromSeconds(80);
@@ -34,9 +34,9 @@ public static partial class BattleDriver
     }
 
     /// <summary>The first hidden word of the last board that still stands in a straight line, and where to drag for it.</summary>
-    public static (string Word, (int X, int Y) From, (int X, int Y) To) FindHiddenWord(string log, IReadOnlySet<string>? skip = null)
+    public static (string Word, (int X, int Y) From, (int X, int Y) To) FindHiddenWord(string revealedBoards, IReadOnlySet<string>? skip = null)
     {
-        var board = BoardLine().Matches(log).Last();
+        var board = BoardLine().Matches(revealedBoards).Last();
         var rows = board.Groups["rows"].Value.Split('/');
         foreach (var word in board.Groups["words"].Value.Split(',').Select(w => w.ToUpperInvariant()).Where(w => w.Length >= 3 && skip?.Contains(w) != true))
         {

@@ -17,7 +17,7 @@ public sealed class BattleWindowTests(XvfbDisplay display)
         Assert.True(BattleDriver.WaitForLocalTurn(game), $"the local player got a turn\n{game.LogText}");
         var before = game.Screenshot();
 
-        var (word, from, to) = BattleDriver.FindHiddenWord(game.LogText);
+        var (word, from, to) = BattleDriver.FindHiddenWord(game.RevealedBoards);
         game.Drag(from.X, from.Y, to.X - from.X, to.Y - from.Y, steps: 12);
 
         Assert.True(game.WaitForLog($"Word \"{word}\" judged", TimeSpan.FromSeconds(10)), $"the traced word {word} was submitted\n{game.LogText}");

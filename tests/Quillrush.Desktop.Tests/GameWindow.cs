@@ -10,6 +10,8 @@ namespace Quillrush.Desktop.Tests;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
+    private const string RevealedWordsFile = "revealed-words.txt";
+
     private static readonly TimeSpan ToolTimeout = TimeSpan.FromSeconds(30);
 
     private readonly Process _game;
@@ -23,19 +25,20 @@ public sealed class GameWindow : IDisposable
     }
 
     private GameWindow(XvfbDisplay display, string dataFolder, int width, int height, string[] arguments)
+        : this(dataFolder, Development(display), environment => Tools.Start(
+            "dotnet",
+            [Path.Combine(AppContext.BaseDirectory, "Quillrush.Desktop.dll"), "--data-dir", dataFolder, "--window", $"{width}x{height}",
+                "--reveal-words", Path.Combine(dataFolder, RevealedWordsFile), .. arguments],
+            environment))
+    {
+    }
+
+    private GameWindow(string dataFolder, Dictionary<string, string> environment, Func<Dictionary<string, string>, Process> start)
     {
         DataFolder = dataFolder;
         _logStart = File.Exists(LogPath) ? ReadShared(LogPath).Length : 0;
-        _environment = new Dictionary<string, string>
-        {
-            ["DISPLAY"] = display.Name,
-
-            // A missing display must fail loudly rather than fall back; audio must fall back silently.
-            ["SDL_VIDEODRIVER"] = "x11",
-            ["SDL_AUDIODRIVER"] = "dummy",
-        };
-        var game = Path.Combine(AppContext.BaseDirectory, "Quillrush.Desktop.dll");
-        _game = Tools.Start("dotnet", [game, "--data-dir", DataFolder, "--window", $"{width}x{height}", .. arguments], _environment);
+        _environment = environment;
+        _game = start(environment);
         _game.OutputDataReceived += (_, e) => Remember(e.Data);
         _game.ErrorDataReceived += (_, e) => Remember(e.Data);
         _game.BeginOutputReadLine();
@@ -51,12 +54,39 @@ public sealed class GameWindow : IDisposable
     /// <summary>The game started again on the data folder of an earlier run, as a returning player.</summary>
     public static GameWindow Reopen(XvfbDisplay display, string dataFolder) => new(display, dataFolder, 540, 960, []);
 
+    /// <summary>
+    /// A release started as a player starts it: its own executable with no options, no SDK on the path, and an
+    /// environment of only DISPLAY and HOME, so the data lands in HOME's default data folder.
+    /// </summary>
+    public static GameWindow Release(XvfbDisplay display, string executable, string home)
+    {
+        var environment = new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["HOME"] = home };
+        return new GameWindow(Path.Combine(home, ".local", "share", "quillrush"), environment, env => Tools.Start(executable, [], env, clearEnvironment: true));
+    }
+
+    /// <summary>What the window manager gets as the window's icon, as xprop describes it (e.g. "Icon (64 x 64):").</summary>
+    public string Icon => Tools.Run("xprop", _environment, ToolTimeout, "-id", WindowId, "_NET_WM_ICON");
+
     public string WindowId { get; }
 
     /// <summary>What this run has logged (a reopened folder's log file also holds the earlier runs).</summary>
     public string LogText => File.Exists(LogPath) ? ReadShared(LogPath)[_logStart..] : string.Empty;
 
+    /// <summary>Each board's rows and hidden words, which the game writes only where "--reveal-words" asks.</summary>
+    public string RevealedBoards => File.Exists(RevealedWordsPath) ? ReadShared(RevealedWordsPath) : string.Empty;
+
     private string LogPath => Path.Combine(DataFolder, "quillrush.log");
+
+    private string RevealedWordsPath => Path.Combine(DataFolder, RevealedWordsFile);
+
+    private static Dictionary<string, string> Development(XvfbDisplay display) => new()
+    {
+        ["DISPLAY"] = display.Name,
+
+        // A missing display must fail loudly rather than fall back; audio must fall back silently.
+        ["SDL_VIDEODRIVER"] = "x11",
+        ["SDL_AUDIODRIVER"] = "dummy",
+    };
 
     public Screenshot Screenshot()
     {

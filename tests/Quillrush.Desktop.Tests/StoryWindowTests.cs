@@ -64,7 +64,7 @@ public sealed class StoryWindowTests(XvfbDisplay display)
             (int X, int Y) from, to;
             try
             {
-                (word, from, to) = BattleDriver.FindHiddenWord(game.LogText, traced);
+                (word, from, to) = BattleDriver.FindHiddenWord(game.RevealedBoards, traced);
             }
             catch (InvalidOperationException)
             {

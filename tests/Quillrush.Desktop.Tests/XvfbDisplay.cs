@@ -41,8 +41,14 @@ public sealed class XvfbDisplay : IDisposable
     {
         if (_server is { HasExited: false })
         {
-            _server.Kill();
-            _server.WaitForExit(5000);
+            // SIGTERM lets Xvfb remove its socket and lock file; killed outright it leaves them, and the next runs
+            // find fewer free display numbers each time.
+            Tools.Run("kill", new Dictionary<string, string>(), TimeSpan.FromSeconds(5), "-TERM", _server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (!_server.WaitForExit(5000))
+            {
+                _server.Kill();
+                _server.WaitForExit(5000);
+            }
         }
 
         _server?.Dispose();

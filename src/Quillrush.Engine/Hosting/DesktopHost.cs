@@ -97,6 +97,11 @@ public sealed class DesktopHost : Game
         base.Initialize();
         Window.TextInput += (_, e) => Input.TextInput(e.Character);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
+        if (_options.Icon != null)
+        {
+            WindowIcon.Apply(Window.Handle, _options.Icon);
+        }
+
         Input.Attach(Loop, new DesktopInput(p => Fit.ToCanvas(p), () => IsActive));
         Logger.Debug($"Window {_options.Width}x{_options.Height} on {GraphicsDevice.Adapter.Description}");
         _bootstrap(Scene);

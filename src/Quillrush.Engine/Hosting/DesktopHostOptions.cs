@@ -1,9 +1,10 @@
 using System.Globalization;
 using Microsoft.Xna.Framework;
+using Quillrush.Engine.Graphics;
 
 namespace Quillrush.Engine.Hosting;
 
-/// <summary>How the desktop window opens: its size ("--window 540x960" on the command line) and the bar colour.</summary>
+/// <summary>How the desktop window opens: its size (the command line's "--window 540x960") and the bar colour.</summary>
 public sealed record DesktopHostOptions
 {
     public const int MinimumSide = 120;
@@ -15,34 +16,21 @@ public sealed record DesktopHostOptions
 
     public string Title { get; init; } = "Game";
 
+    /// <summary>The window's icon, drawn by the game; none leaves the system's default.</summary>
+    public Sprite? Icon { get; init; }
+
     /// <summary>True when the command line chose the size, which then wins over what the game asks for.</summary>
     public bool WindowSizeGiven { get; init; }
 
     /// <summary>Fills the letterbox bars and anything the scene leaves uncovered.</summary>
     public Color Background { get; init; } = new(27, 29, 51);
 
-    /// <summary>Reads "--window WIDTHxHEIGHT"; a malformed or absurd size is an error that says what is accepted.</summary>
-    public static DesktopHostOptions FromArguments(IReadOnlyList<string> args)
-    {
-        var options = new DesktopHostOptions();
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] != "--window")
-            {
-                continue;
-            }
-
-            if (i + 1 >= args.Count || !TryParseSize(args[i + 1], out var width, out var height))
-            {
-                throw new ArgumentException(
-                    $"--window expects WIDTHxHEIGHT with each side between {MinimumSide} and {MaximumSide}, e.g. --window 540x960");
-            }
-
-            options = options with { Width = width, Height = height, WindowSizeGiven = true };
-        }
-
-        return options;
-    }
+    /// <summary>Options for a window of "WIDTHxHEIGHT"; a malformed or absurd size is an error that says what is accepted.</summary>
+    public static DesktopHostOptions ForWindowSize(string text) =>
+        TryParseSize(text, out var width, out var height)
+            ? new DesktopHostOptions { Width = width, Height = height, WindowSizeGiven = true }
+            : throw new ArgumentException(
+                $"--window expects WIDTHxHEIGHT with each side between {MinimumSide} and {MaximumSide}, e.g. --window 540x960, not \"{text}\"");
 
     private static bool TryParseSize(string text, out int width, out int height)
     {

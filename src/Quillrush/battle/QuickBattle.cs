@@ -6,40 +6,11 @@ namespace Quillrush.State;
 /// <summary>
 /// Opens a story battle straight from the command line ("--battle LEVEL GAME", 1-based positions in the
 /// story) for development and play-testing, once start-up has signed the player in and loaded the words.
-/// "--seed N" repeats the board layout draws and the turn order (the words drawn still vary).
+/// A seed repeats the board layout draws and the turn order (the words drawn still vary).
 /// </summary>
 public static class QuickBattle
 {
-    public const string Option = "--battle";
-    public const string SeedOption = "--seed";
-
     private const int EquippedSlots = 4;
-
-    /// <summary>The level and game positions after "--battle" and the seed, or none when the option is absent.</summary>
-    public static (int Level, int Game, int? Seed)? FromArguments(IReadOnlyList<string> args)
-    {
-        var list = args.ToList();
-        var at = list.IndexOf(Option);
-        if (at < 0)
-        {
-            return null;
-        }
-
-        if (at + 2 >= args.Count || !int.TryParse(args[at + 1], out var level) || !int.TryParse(args[at + 2], out var game) || level < 1 || game < 1)
-        {
-            throw new ArgumentException($"{Option} expects LEVEL GAME, two positions in the story counted from 1, e.g. {Option} 1 2");
-        }
-
-        var seedAt = list.IndexOf(SeedOption);
-        if (seedAt < 0)
-        {
-            return (level, game, null);
-        }
-
-        return seedAt + 1 < args.Count && int.TryParse(args[seedAt + 1], out var seed)
-            ? (level, game, seed)
-            : throw new ArgumentException($"{SeedOption} expects a whole number, e.g. {SeedOption} 7");
-    }
 
     /// <summary>Fails with a message naming the range when a position lies outside the shipped story.</summary>
     public static void Check(int levelPosition, int gamePosition) => Find(GameContent.Load().Levels, levelPosition, gamePosition);

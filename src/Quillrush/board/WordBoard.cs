@@ -81,13 +81,14 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
         _powerupChannel.RegisterListener(this);
     }
 
-    /// <summary>Generates a board; its rows (top row first) and words go to the debug log for play-testing and tools.</summary>
+    /// <summary>Generates a board; its rows (top row first) go to the debug log, its words only where <see cref="RevealedWords"/> points.</summary>
     public void SetupWords()
     {
         var before = _words.Count;
         _generator.Generate(_chars, _words);
-        var rows = Enumerable.Range(0, Rows).Reverse().Select(y => string.Concat(Enumerable.Range(0, Columns).Select(x => _chars[x, y])));
-        Logger.Debug($"Board: {string.Join('/', rows)} words: {string.Join(',', _words.Skip(before))}");
+        var rows = string.Join('/', Enumerable.Range(0, Rows).Reverse().Select(y => string.Concat(Enumerable.Range(0, Columns).Select(x => _chars[x, y]))));
+        Logger.Debug($"Board: {rows}");
+        RevealedWords.Reveal(rows, _words.Skip(before));
     }
 
     public void ShuffleBoard()

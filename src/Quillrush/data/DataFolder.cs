@@ -35,18 +35,4 @@ public static class DataFolder
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(root, "quillrush");
     }
-
-    /// <summary>Finds "--data-dir DIR" in a command line; null when absent.</summary>
-    public static string? FromArguments(IReadOnlyList<string> args)
-    {
-        for (var i = 0; i < args.Count - 1; i++)
-        {
-            if (args[i] == "--data-dir")
-            {
-                return args[i + 1];
-            }
-        }
-
-        return null;
-    }
 }

@@ -1,5 +1,7 @@
 using Quillrush.AI;
 using Quillrush.Art;
+using Quillrush.Board;
+using Quillrush.Engine.Core;
 using Quillrush.Tests.Support;
 using Quillrush.UI.Menus;
 using Quillrush.Engine.Graphics.Generation;
@@ -21,6 +23,7 @@ public sealed class OpponentInBattleTests : IDisposable
     private readonly GameInfo _game = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 30);
     private readonly Game _screen;
     private readonly OpponentAi _opponent;
+    private readonly LogCapture _log = new();
 
     public OpponentInBattleTests()
     {
@@ -43,11 +46,16 @@ public sealed class OpponentInBattleTests : IDisposable
         _opponent.IsValidWord = _screen.IsValidWord;
         _opponent.Random = new Random(4);
         _screen.SendUIEvent = (_, _) => { };
+        RevealedWords.FilePath = RevealedPath;
         _screen.Init(_game);
     }
 
+    private string RevealedPath => Path.Combine(_folder, "revealed-words.txt");
+
     public void Dispose()
     {
+        RevealedWords.FilePath = null;
+        _log.Dispose();
         SceneObject.Destroy(_screen.SceneObject);
         CommonData.Reset();
         Directory.Delete(_folder, recursive: true);
@@ -62,6 +70,14 @@ public sealed class OpponentInBattleTests : IDisposable
         Assert.Equal(["POLICY"], _opponent.WordsFound);
         Assert.Equal(WordBoardScore("POLICY"), _game.OpponentScore);
         Assert.Equal(100 - WordBoardScore("POLICY"), _game.User.Health);
+    }
+
+    [Fact]
+    public void The_hidden_word_goes_to_the_development_file_and_never_to_the_players_log()
+    {
+        Assert.Contains("words: policy", File.ReadAllText(RevealedPath), StringComparison.OrdinalIgnoreCase);
+        Assert.True(_log.Has(LogLevel.Debug, "Board: "), "the board's rows are still logged");
+        Assert.DoesNotContain(Enum.GetValues<LogLevel>(), level => _log.Has(level, "policy") || _log.Has(level, "POLICY"));
     }
 
     private static int WordBoardScore(string word) => Quillrush.Board.WordBoard.GetScore(word);

@@ -24,25 +24,24 @@ public sealed class CanvasFitTests
     }
 
     [Theory]
-    [InlineData(new string[0], 540, 960)]
-    [InlineData(new[] { "--data-dir", "x", "--window", "270x480" }, 270, 480)]
-    [InlineData(new[] { "--window", "1080X1920" }, 1080, 1920)]
-    public void Window_size_comes_from_the_command_line(string[] args, int width, int height)
+    [InlineData("270x480", 270, 480)]
+    [InlineData("1080X1920", 1080, 1920)]
+    public void Window_size_is_read_from_its_text(string text, int width, int height)
     {
-        var options = DesktopHostOptions.FromArguments(args);
-        Assert.Equal((width, height), (options.Width, options.Height));
+        var options = DesktopHostOptions.ForWindowSize(text);
+        Assert.Equal((width, height, true), (options.Width, options.Height, options.WindowSizeGiven));
     }
 
     [Theory]
-    [InlineData("--window")]
-    [InlineData("--window", "540")]
-    [InlineData("--window", "540x")]
-    [InlineData("--window", "-540x960")]
-    [InlineData("--window", "10x10")]
-    [InlineData("--window", "99999x960")]
-    public void Malformed_window_size_is_refused_with_a_message(params string[] args)
+    [InlineData("")]
+    [InlineData("540")]
+    [InlineData("540x")]
+    [InlineData("-540x960")]
+    [InlineData("10x10")]
+    [InlineData("99999x960")]
+    public void Malformed_window_size_is_refused_with_a_message(string text)
     {
-        var error = Assert.Throws<ArgumentException>(() => DesktopHostOptions.FromArguments(args));
+        var error = Assert.Throws<ArgumentException>(() => DesktopHostOptions.ForWindowSize(text));
         Assert.Contains("WIDTHxHEIGHT", error.Message, StringComparison.Ordinal);
     }
 }

@@ -18,7 +18,10 @@ public sealed class ConfigurationInstaller(FileFolder data, FileFolder package)
     /// </summary>
     public ConfigurationVersion? InstallPackaged()
     {
-        var installed = ConfigurationVersion.Parse(data.Read(ConfigurationPaths.ConfigVersion, ".json"));
+        // Before the first install the file is simply not there yet: that is no read failure worth an error.
+        var installed = data.Exists(ConfigurationPaths.ConfigVersionFile)
+            ? ConfigurationVersion.Parse(data.Read(ConfigurationPaths.ConfigVersion, ".json"))
+            : null;
         var packaged = ConfigurationVersion.Parse(package.Read(ConfigurationPaths.ConfigVersionFile));
         if (installed == null)
         {

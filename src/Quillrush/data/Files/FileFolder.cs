@@ -13,6 +13,8 @@ public sealed class FileFolder(string rootPath)
 
     public string PathOf(string relativePath) => Path.Combine(RootPath, relativePath);
 
+    public bool Exists(string relativePath) => File.Exists(PathOf(relativePath));
+
     /// <summary>The whole text of <c>path + fileExtension</c>; none when it cannot be read.</summary>
     public string? Read(string path, string fileExtension = "") =>
         Guard(() => File.ReadAllText(PathOf(path + fileExtension)), null);

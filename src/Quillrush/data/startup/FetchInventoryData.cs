@@ -28,7 +28,7 @@ public sealed class FetchInventoryData(string userID) : FetchRecordState<Invento
             return;
         }
 
-        Logger.Error("Could not find inventory data for user " + userID + " - Creating new inventory.");
+        Logger.Debug("Could not find inventory data for user " + userID + " - Creating new inventory.");
         CommonData.inventory = Wrap<InventoryContext>(CommonData.DBInventoryTablePath, userID);
         CommonData.inventory.Initialize(new InventoryContext { userId = userID, inventoryState = Inventory.Instance.inventoryState }, true);
     }

@@ -14,20 +14,12 @@ namespace Quillrush.AI.Simulation;
 /// </summary>
 public static class SimulationProgram
 {
-    /// <summary>Returns the exit code: 0 done, 1 the packaged content is unusable, 2 a bad command line.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// Returns the exit code: 0 done, 1 the packaged content is unusable, 2 a position outside the story.
+    /// With <paramref name="showProgress"/> the count of battles done is rewritten on one line of <paramref name="errors"/>.
+    /// </summary>
+    public static int Run(SimulateCommand command, TextWriter output, TextWriter errors, bool showProgress)
     {
-        SimulateCommand command;
-        try
-        {
-            command = SimulateCommand.Parse(args);
-        }
-        catch (ArgumentException e)
-        {
-            errors.WriteLine(e.Message);
-            return 2;
-        }
-
         // Every tick logs the rest branch's utility; on the console that would bury the result.
         Logger.ConsoleLevel = LogLevel.Error;
         var temp = Directory.CreateTempSubdirectory("quillrush-simulate-");
@@ -49,8 +41,13 @@ public static class SimulationProgram
             var story = new StoryLevels(content.Levels, new LevelManager(), configuration.GetLevelGameConfigurations, () => null, null);
             var simulator = new BalancingSimulator(content.Levels, story.GetLevelGameConfigAtIndex, words, FileSystemHelper.Package.PathOf(OpponentAi.TreeAssetPath));
             var hero = SimulatedHero.Picked(command.Request.Hero, command.Request.Boosts);
-            var result = simulator.Run(command.Request, hero, done => errors.Write($"\rsimulated {done} of {command.Request.Battles} battles"));
-            errors.WriteLine();
+            Action<int>? progress = showProgress ? done => errors.Write($"\rsimulated {done} of {command.Request.Battles} battles") : null;
+            var result = simulator.Run(command.Request, hero, progress);
+            if (showProgress)
+            {
+                errors.WriteLine();
+            }
+
             output.WriteLine(command.Json ? result.ToJson() : result.ToTable());
             return 0;
         }

@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Quillrush.Server.Database;
+namespace Quillrush.Protocol;
 
-/// <summary>Firebase's key order: 32-bit integer keys first, numerically, then the rest as ordinal strings.</summary>
+/// <summary>Firebase's key order, shared by the backend and the game's client: 32-bit integer keys first, numerically, then the rest as ordinal strings.</summary>
 public sealed class KeyOrder : IComparer<string>
 {
     public static readonly KeyOrder Instance = new();
@@ -14,9 +14,15 @@ public sealed class KeyOrder : IComparer<string>
         var xIsInt = TryInteger(x, out var xi);
         var yIsInt = TryInteger(y, out var yi);
         if (xIsInt && yIsInt)
+        {
             return xi.CompareTo(yi);
+        }
+
         if (xIsInt != yIsInt)
+        {
             return xIsInt ? -1 : 1;
+        }
+
         return string.CompareOrdinal(x, y);
     }
 
@@ -35,7 +41,10 @@ public sealed class ValueOrder : IComparer<JsonNode?>
     {
         var rank = Rank(x).CompareTo(Rank(y));
         if (rank != 0)
+        {
             return rank;
+        }
+
         return x?.GetValueKind() switch
         {
             JsonValueKind.Number => x.GetValue<double>().CompareTo(y!.GetValue<double>()),

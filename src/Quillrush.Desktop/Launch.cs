@@ -1,0 +1,33 @@
+using Quillrush.AI.Simulation;
+using Quillrush.Engine.Hosting;
+
+namespace Quillrush.Desktop;
+
+/// <summary>What the command line asked for: where the data lives, the window, and which mode to start in.</summary>
+public sealed record Launch
+{
+    public string? DataDir { get; init; }
+
+    public DesktopHostOptions Window { get; init; } = new();
+
+    /// <summary>"--simulate": no window, the balancing simulator runs and prints its result.</summary>
+    public SimulateCommand? Simulation { get; init; }
+
+    /// <summary>"--write-icon FILE": no window, the game's icon is written as a PNG.</summary>
+    public string? WriteIconFile { get; init; }
+
+    /// <summary>"--battle LEVEL GAME [--seed N]": start-up ends in that story battle.</summary>
+    public QuickBattleRequest? Battle { get; init; }
+
+    /// <summary>"--screen NAME": start-up ends on one screen (development).</summary>
+    public string? Screen { get; init; }
+
+    /// <summary>"--gallery": every widget on one screen instead of the game.</summary>
+    public bool Gallery { get; init; }
+
+    /// <summary>"--reveal-words FILE": each board's hidden words go to this file, never to the player's log (development).</summary>
+    public string? RevealWordsFile { get; init; }
+}
+
+/// <summary>A story battle to open at start: 1-based positions in the story and an optional board seed.</summary>
+public sealed record QuickBattleRequest(int Level, int Game, int? Seed);

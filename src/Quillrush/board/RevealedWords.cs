@@ -1,0 +1,30 @@
+using Quillrush.Engine.Core;
+
+namespace Quillrush.Board;
+
+/// <summary>
+/// Development only ("--reveal-words FILE"): each new board's rows and hidden words are appended to a file that
+/// window tests and play-testers read. The player's log never holds the words: they are the puzzle's answers.
+/// </summary>
+public static class RevealedWords
+{
+    /// <summary>The file boards are revealed to; none, the default, keeps every board's words secret.</summary>
+    public static string? FilePath { get; set; }
+
+    public static void Reveal(string rows, IEnumerable<string> words)
+    {
+        if (FilePath is not { } path)
+        {
+            return;
+        }
+
+        try
+        {
+            File.AppendAllText(path, $"Board: {rows} words: {string.Join(',', words)}\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Warning($"cannot reveal the board's words to {path}: {e.Message}");
+        }
+    }
+}

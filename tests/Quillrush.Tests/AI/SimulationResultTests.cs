@@ -1,0 +1,32 @@
+using System.Text.Json;
+using Quillrush.AI.Simulation;
+
+namespace Quillrush.Tests.AI;
+
+public class SimulationResultTests
+{
+    [Fact]
+    public void The_json_result_is_one_object_with_the_documented_fields()
+    {
+        var outcomes = new List<BattleOutcome>
+        {
+            new(true, 4, 30, 10, ["CAT", "DOG"], ["EMU"], []),
+            new(false, 6, 20, 40, ["CAT"], ["EMU", "OWL", "ASP"], [GameConstants.POWERUP_HEAL]),
+        };
+        var result = SimulationResult.Of(new SimulationRequest(1, 2, 2, 0.5f), "meadows / g2", "Sir Serif", outcomes);
+
+        var json = JsonDocument.Parse(result.ToJson()).RootElement;
+
+        Assert.Equal(1, json.GetProperty("level").GetInt32());
+        Assert.Equal(2, json.GetProperty("game").GetInt32());
+        Assert.Equal(2, json.GetProperty("battles").GetInt32());
+        Assert.Equal(0.5, json.GetProperty("playerSkill").GetDouble());
+        Assert.Equal(0.5, json.GetProperty("playerWinRate").GetDouble());
+        Assert.Equal(5, json.GetProperty("averageRounds").GetDouble());
+        Assert.Equal(25, json.GetProperty("averageDamage").GetProperty("player").GetDouble());
+        Assert.Equal(25, json.GetProperty("averageDamage").GetProperty("opponent").GetDouble());
+        Assert.Equal(2, json.GetProperty("averageWords").GetProperty("opponent").GetDouble());
+        Assert.Equal(0.5, json.GetProperty("averagePowerups").GetProperty("opponent").GetDouble());
+        Assert.Contains("EMU ×2", result.ToTable());
+    }
+}
