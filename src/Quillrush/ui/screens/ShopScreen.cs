@@ -90,7 +90,6 @@ public static class ShopScreen
         menu.wheelOfFortuneButton = button.SceneObject;
         menu.nextSpinAvailableTimeText = label;
         menu.wheelNotification = MenuHeader.NotificationMark(button.SceneObject);
-        panel.PopIn(0.25f);
     }
 
     private static void Heading(SceneObject root, string text, string line, float top)
