@@ -38,7 +38,7 @@ public sealed class WheelOfFortuneRewardConfirm : Component
         _didConfirmAction = didConfirm;
         rewardText?.Value = prizeAmount.ToString(CultureInfo.InvariantCulture);
         rewardIcon?.Sprite = icon;
-        rewardUnitText?.Value = WheelPrizes.UnitName(prizeType);
+        rewardUnitText?.Value = WheelPrizes.UnitName(prizeType, prizeAmount);
         if (!_wired)
         {
             _wired = true;

@@ -32,11 +32,12 @@ public static class WheelPrizes
         }
     }
 
-    public static string UnitName(WheelOfFortunePrizeType type) => type switch
+    /// <summary>What an amount of the prize is of: "1 Skill Point", "5 Gems", "150 Experience".</summary>
+    public static string UnitName(WheelOfFortunePrizeType type, int amount) => type switch
     {
-        WheelOfFortunePrizeType.Gems => "Gems",
-        WheelOfFortunePrizeType.Coins => "Coins",
-        WheelOfFortunePrizeType.SkillPoints => "Skill Points",
+        WheelOfFortunePrizeType.Gems => amount == 1 ? "Gem" : "Gems",
+        WheelOfFortunePrizeType.Coins => amount == 1 ? "Coin" : "Coins",
+        WheelOfFortunePrizeType.SkillPoints => amount == 1 ? "Skill Point" : "Skill Points",
         _ => "Experience",
     };
 

@@ -140,10 +140,10 @@ public static class WheelScreen
         var readout = new SceneObject("PrizeReadout", root);
         readout.Rect.Place(UiKit.TopCentre, new Vector2(0, 680), new Vector2(260, 80), UiKit.TopCentre);
         var icon = UiKit.Icon(readout, "PrizeIcon", SpriteNames.IconCoin);
-        icon.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-44, 0), new Vector2(60, 60), new Vector2(1, 0.5f));
+        icon.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-8, 0), new Vector2(60, 60), new Vector2(1, 0.5f));
         var amount = UiKit.Title(readout, "PrizeText", string.Empty, 54);
         amount.Font = Fonts.Numbers;
-        amount.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-34, 0), new Vector2(160, 64), new Vector2(0, 0.5f));
+        amount.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(4, 0), new Vector2(160, 64), new Vector2(0, 0.5f));
         amount.Alignment = HorizontalAlignment.Left;
         wheel.prizeIcon = icon;
         wheel.prizeText = amount;
