@@ -22,10 +22,10 @@ public static class ScreenLayout
 
     public static readonly (int X, int Y) Shop = CentreOf(MainMenuScreen.Build, "ShopGUIButton");
     public static readonly (int X, int Y) SettingsGear = CentreOf(MainMenuScreen.Build, "SettingsButton");
-    public static readonly (int X, int Y) FirstOffer = CentreOf(ShopScreen.For(ShopContent.Load()), "Offer0");
-    public static readonly (int X, int Y) WheelButton = CentreOf(ShopScreen.For(ShopContent.Load()), "WheelOfFortuneButton");
+    public static readonly (int X, int Y) FirstOffer = CentreOf(ShopScreen.For(ShopContent.Load(), WheelContent.Load()), "Offer0");
+    public static readonly (int X, int Y) WheelButton = CentreOf(ShopScreen.For(ShopContent.Load(), WheelContent.Load()), "WheelOfFortuneButton");
     public static readonly (int X, int Y) Back = CentreOf(SettingsScreen.Build, "CloseButton");
-    public static readonly (int X, int Y) ShopBack = CentreOf(ShopScreen.For(ShopContent.Load()), "CloseButton");
+    public static readonly (int X, int Y) ShopBack = CentreOf(ShopScreen.For(ShopContent.Load(), WheelContent.Load()), "CloseButton");
     public static readonly (int X, int Y) Claim = CentreOf(WheelScreen.For(WheelContent.Load()), "ClaimButton");
     public static readonly (int X, int Y) MusicSwitch = CentreOf(SettingsScreen.Build, "ToggleState");
     public static readonly (int X, int Y) Music = CentreOf(SettingsScreen.Build, "MusicButton");

@@ -8,7 +8,7 @@ internal static class TestScreens
 {
     public static readonly (string, ScreenTemplate) SingleLabel = (StringConstants.TemplateSingleLabelMenu, SingleLabelScreen.Build);
 
-    public static readonly (string, ScreenTemplate) ShopMenu = (StringConstants.TemplateShopMenu, ShopScreen.For(ShopContent.Load()));
+    public static readonly (string, ScreenTemplate) ShopMenu = (StringConstants.TemplateShopMenu, ShopScreen.For(ShopContent.Load(), WheelContent.Load()));
 
     public static readonly (string, ScreenTemplate) WheelOfFortuneMenu = (StringConstants.TemplateWheelOfFortuneMenu, WheelScreen.For(WheelContent.Load()));
 

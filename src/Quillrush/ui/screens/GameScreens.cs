@@ -9,7 +9,7 @@ public static class GameScreens
     public static MenuEntry[] All() =>
     [
         Entry(StringConstants.TemplateSingleLabelMenu, SingleLabelScreen.Build),
-        Entry(StringConstants.TemplateShopMenu, ShopScreen.For(ShopContent.Load())),
+        Entry(StringConstants.TemplateShopMenu, ShopScreen.For(ShopContent.Load(), WheelContent.Load())),
         Entry(StringConstants.TemplateWheelOfFortuneMenu, WheelScreen.For(WheelContent.Load())),
         Entry(StringConstants.TemplateSettingsMenu, SettingsScreen.Build),
         Entry(StringConstants.TemplateMainMenu, MainMenuScreen.Build),

@@ -13,11 +13,17 @@ namespace Quillrush.UI.Screens;
 public static class ShopScreen
 {
     private const float CardGap = 14f;
+    private const float WheelPictureSize = 136f;
     private static readonly Vector2 CardSize = new(160, 196);
 
-    public static ScreenTemplate For(ShopContent content) => parent => Build(parent, content);
+    /// <summary>The template for these offers; the banner's small wheel is painted once, on the first opening.</summary>
+    public static ScreenTemplate For(ShopContent content, WheelContent wheel)
+    {
+        var wheelPicture = new Lazy<Engine.Graphics.Sprite>(() => WheelScreen.FaceFor(wheel, WheelPictureSize));
+        return parent => Build(parent, content, wheelPicture.Value);
+    }
 
-    public static SceneObject Build(SceneObject parent, ShopContent content)
+    public static SceneObject Build(SceneObject parent, ShopContent content, Engine.Graphics.Sprite wheelPicture)
     {
         var root = UiKit.Screen(StringConstants.TemplateShopMenu, parent);
         var menu = root.AddComponent<ShopMenuGUI>();
@@ -25,7 +31,7 @@ public static class ShopScreen
         HudWidgets.ResourceBar(root, toolTip);
         menu.closeButton = MenuHeader.Build(root, "Shop", 80);
 
-        WheelBanner(root, menu);
+        WheelBanner(root, menu, wheelPicture);
         var top = 352f;
         foreach (var (type, heading, line) in Sections)
         {
@@ -59,15 +65,16 @@ public static class ShopScreen
         (ShopItemType.SkillPoint, "Skill Points", "for attack, health and defense"),
     ];
 
-    private static void WheelBanner(SceneObject root, ShopMenuGUI menu)
+    private static void WheelBanner(SceneObject root, ShopMenuGUI menu, Engine.Graphics.Sprite wheelPicture)
     {
         var panel = UiKit.Panel(root, "WheelBanner");
         panel.Rect.Place(UiKit.TopCentre, new Vector2(0, 152), new Vector2(508, 172), UiKit.TopCentre);
         var face = panel.FindRequired("Face");
         var wheel = new SceneObject("WheelPicture", face);
-        wheel.Rect.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(136, 136), new Vector2(0, 0.5f));
-        wheel.AddComponent<Image>().Sprite = WheelScreen.FaceFor(WheelContent.Load(), 136);
-        wheel.GetComponent<Image>()!.RaycastTarget = false;
+        wheel.Rect.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(WheelPictureSize, WheelPictureSize), new Vector2(0, 0.5f));
+        var picture = wheel.AddComponent<Image>();
+        picture.Sprite = wheelPicture;
+        picture.RaycastTarget = false;
         var hub = UiKit.Icon(wheel, "Hub", SpriteNames.IconStar);
         hub.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(36, 36));
 

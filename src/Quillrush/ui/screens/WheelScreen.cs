@@ -20,13 +20,18 @@ public static class WheelScreen
     private const float WheelCentreY = 430f;
     private const float PrizeRadius = 138f;
 
-    public static ScreenTemplate For(WheelContent content) => parent => Build(parent, content);
+    /// <summary>The template for these segments; the wheel's face is painted once, on the first opening.</summary>
+    public static ScreenTemplate For(WheelContent content)
+    {
+        var face = new Lazy<Sprite>(() => FaceFor(content, Diameter));
+        return parent => Build(parent, content, face.Value);
+    }
 
     /// <summary>The wheel's face for these segments, each wedge in the colour of its prize.</summary>
     public static Sprite FaceFor(WheelContent content, float diameter) =>
         ExtrasArt.Face([.. content.segments.Select(s => Skia(WedgeColour(s.prizeType)))], diameter);
 
-    public static SceneObject Build(SceneObject parent, WheelContent content)
+    public static SceneObject Build(SceneObject parent, WheelContent content, Sprite face)
     {
         var root = UiKit.Screen(StringConstants.TemplateWheelOfFortuneMenu, parent);
         var menu = root.AddComponent<WheelOfFortuneMenuGUI>();
@@ -35,7 +40,7 @@ public static class WheelScreen
         var wheelObject = new SceneObject("WheelOfFortune", root);
         // Pivoted at its centre, so it turns about it.
         wheelObject.Rect.Place(UiKit.TopCentre, new Vector2(0, WheelCentreY), new Vector2(Diameter, Diameter), UiKit.Centre);
-        wheelObject.AddComponent<Image>().Sprite = FaceFor(content, Diameter);
+        wheelObject.AddComponent<Image>().Sprite = face;
         var wheel = wheelObject.AddComponent<WheelOfFortune>();
         wheel.circleCollider2D = wheelObject.AddComponent<Button>();
         wheel.animationCurves = [.. content.animationCurves];
