@@ -40,6 +40,8 @@ public sealed class DesktopHost : Game
             Context.Display.ResolutionChanged += (width, height, _) => ResizeWindow(width, height);
         }
 
+        // SDL holds the screensaver off for as long as a window is open; the game decides when instead.
+        Context.Display.KeepAwakeChanged += ScreenSaver.Inhibit;
         Loop = new FrameLoop(Context);
         var (width, height) = stored ?? (_options.Width, _options.Height);
         _graphics = new GraphicsDeviceManager(this)
@@ -95,6 +97,7 @@ public sealed class DesktopHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        ScreenSaver.Inhibit(Context.Display.KeepAwake);
         Window.TextInput += (_, e) => Input.TextInput(e.Character);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         if (_options.Icon != null)

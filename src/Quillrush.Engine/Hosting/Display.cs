@@ -35,6 +35,25 @@ public sealed class Display
         WindowFullScreenChanged?.Invoke(fullScreen);
     }
 
+    /// <summary>Raised when the screen should stay awake (true) or may sleep again (false); the desktop host tells the system.</summary>
+    public event Action<bool>? KeepAwakeChanged;
+
+    /// <summary>Whether the screen is kept from sleeping (a phone's screen timeout, a desktop's screensaver).</summary>
+    public bool KeepAwake
+    {
+        get;
+        set
+        {
+            if (field == value)
+            {
+                return;
+            }
+
+            field = value;
+            KeepAwakeChanged?.Invoke(value);
+        }
+    }
+
     public void SetResolution(int width, int height, bool fullScreen)
     {
         Width = width;

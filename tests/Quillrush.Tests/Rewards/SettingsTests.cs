@@ -61,6 +61,27 @@ public class SettingsTests
         Assert.Equal(MainGame.MaxSFXVolumeValue, world.Main.SoundFxVolume);
     }
 
+    [Theory]
+    [InlineData("ColourBlindBoardButton", PlayerPreferences.ColourBlindBoardKey)]
+    [InlineData("RelaxedTimerButton", PlayerPreferences.RelaxedTimerKey)]
+    [InlineData("ReducedMotionButton", PlayerPreferences.ReducedMotionKey)]
+    public void A_battle_option_switches_on_and_off_stored_at_once_for_the_next_battle(string button, string key)
+    {
+        using var world = new ShopWorld();
+        var menu = world.Open(new Settings()).Menu!;
+        var row = menu.SceneObject.FindRequired(button);
+        var toggle = row.FindRequired("ToggleState").GetComponent<Quillrush.Engine.UI.Image>();
+        Assert.False(menu.IsShownOn(toggle));
+
+        world.Press(row);
+        Assert.True(menu.IsShownOn(toggle));
+        Assert.Equal(1, new Preferences(Path.Combine(world.Game.Folder, "preferences.json")).GetInt(key));
+
+        world.Press(row);
+        Assert.False(menu.IsShownOn(toggle));
+        Assert.Equal(0, new Preferences(Path.Combine(world.Game.Folder, "preferences.json")).GetInt(key));
+    }
+
     [Fact]
     public void The_full_screen_switch_asks_the_display_and_follows_it()
     {
@@ -125,7 +146,7 @@ public class SettingsTests
         copy.Copy();
 
         Assert.Equal(["hero-id"], clipboard.Texts);
-        Assert.Equal(new TopMessageBarMessage(title, detail), Assert.Single(world.Messages));
+        Assert.Equal((title, detail), Assert.Single(world.Messages));
     }
 
     private sealed class RecordingLinks : ILinkOpener

@@ -43,7 +43,7 @@ public class ShopTests
 
         Assert.Equal((gemsAfter, coinsAfter, skillPointsAfter), (world.Hero.gems, world.Hero.coins, world.Hero.skillPoints));
         Assert.Single(world.Saves.Saved);
-        Assert.Equal(new TopMessageBarMessage(ShopPurchase.SuccessTitle, detail), Assert.Single(world.Messages));
+        Assert.Equal((ShopPurchase.SuccessTitle, detail), Assert.Single(world.Messages));
     }
 
     [Theory]
@@ -67,7 +67,7 @@ public class ShopTests
 
         Assert.Equal(0, world.Hero.coins);
         Assert.Empty(world.Saves.Saved);
-        Assert.Equal(refusal, world.Messages.SingleOrDefault()?.Title);
+        Assert.Equal(refusal, world.Messages.Select(m => m.Title).SingleOrDefault());
         if (refusal != null)
         {
             Assert.Equal(ShopPurchase.InsufficientGemsDetail, world.Messages.Single().Detail);
@@ -83,7 +83,7 @@ public class ShopTests
         Item(world, ShopItemType.Coin, 1000, 10).DidTapShopItem();
 
         Assert.Null(world.Alert());
-        Assert.Equal(new TopMessageBarMessage(ShopPurchase.ErrorTitle, ShopPurchase.ErrorDetail), Assert.Single(world.Messages));
+        Assert.Equal((ShopPurchase.ErrorTitle, ShopPurchase.ErrorDetail), Assert.Single(world.Messages));
     }
 
     [Fact]

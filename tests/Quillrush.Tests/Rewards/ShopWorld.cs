@@ -48,7 +48,7 @@ internal sealed class ShopWorld : IDisposable
 
     public StateManager States => Main.stateManager;
 
-    public IEnumerable<TopMessageBarMessage> Messages => Main.topMessageBar!.Queued;
+    public IEnumerable<(string Title, string Detail)> Messages => Main.topMessageBar!.Queued.Select(m => (m.Title, m.Detail));
 
     /// <summary>Pushes the state and runs frames until its screen has started.</summary>
     public T Open<T>(T state)

@@ -82,7 +82,7 @@ public class WheelTests
 
         Assert.Equal(offered.amount, world.Hero.coins);
         Assert.Single(world.Saves.Saved);
-        Assert.Equal(new TopMessageBarMessage(WheelPrizes.ClaimedTitle, WheelPrizes.ClaimedDetail), Assert.Single(world.Messages));
+        Assert.Equal((WheelPrizes.ClaimedTitle, WheelPrizes.ClaimedDetail), Assert.Single(world.Messages));
         Assert.False(confirm.IsShowing);
         Assert.True(wheel.circleCollider2D!.Interactable);
     }

@@ -43,7 +43,7 @@ public sealed class Settings : MenuState<SettingsGUI>
         {
             Context.Display.SetWindowFullScreen(!Context.Display.WindowFullScreen);
         }
-        else
+        else if (!ToggleBattleOption(menu, source))
         {
             return HandleLink(menu, source);
         }
@@ -52,6 +52,30 @@ public sealed class Settings : MenuState<SettingsGUI>
         Context.Preferences.Save();
         Logger.Debug(string.Format(CultureInfo.InvariantCulture, "Settings: music {0}, sound effects {1}, cut scenes {2}", game.MusicVolume, game.SoundFxVolume, game.IsCutScenesEnabled));
         menu.Init();
+        return true;
+    }
+
+    /// <summary>The options battles read when they start; each is stored as it changes.</summary>
+    private bool ToggleBattleOption(SettingsGUI menu, SceneObject source)
+    {
+        var choices = new PlayerPreferences(Context.Preferences);
+        if (source == menu.colourBlindBoardButton)
+        {
+            choices.ColourBlindBoard = !choices.ColourBlindBoard;
+        }
+        else if (source == menu.relaxedTimerButton)
+        {
+            choices.RelaxedTimer = !choices.RelaxedTimer;
+        }
+        else if (source == menu.reducedMotionButton)
+        {
+            choices.ReducedMotion = !choices.ReducedMotion;
+        }
+        else
+        {
+            return false;
+        }
+
         return true;
     }
 

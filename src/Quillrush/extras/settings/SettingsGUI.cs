@@ -14,6 +14,9 @@ public sealed class SettingsGUI : Component
     public SceneObject? soundEffectsButton;
     public SceneObject? cutScenesButton;
     public SceneObject? fullScreenButton;
+    public SceneObject? colourBlindBoardButton;
+    public SceneObject? relaxedTimerButton;
+    public SceneObject? reducedMotionButton;
     public SceneObject? closeButton;
     public SceneObject? feedbackButton;
     public SceneObject? privacyPolicyButton;
@@ -22,6 +25,9 @@ public sealed class SettingsGUI : Component
     public Image? soundEffectToggleState;
     public Image? cutScenesToggleState;
     public Image? fullScreenToggleState;
+    public Image? colourBlindBoardToggleState;
+    public Image? relaxedTimerToggleState;
+    public Image? reducedMotionToggleState;
     public Sprite? onSprite;
     public Sprite? offSprite;
     public Text? userIdText;
@@ -47,6 +53,10 @@ public sealed class SettingsGUI : Component
         }
 
         Show(fullScreenToggleState, Context.Display.WindowFullScreen);
+        var choices = new PlayerPreferences(Context.Preferences);
+        Show(colourBlindBoardToggleState, choices.ColourBlindBoard);
+        Show(relaxedTimerToggleState, choices.RelaxedTimer);
+        Show(reducedMotionToggleState, choices.ReducedMotion);
 
         userIdText?.Value = CommonData.currentUser?.data?.id ?? string.Empty;
         versionText?.Value = GameVersion.Text;

@@ -8,6 +8,7 @@ public static class GameScreens
 {
     public static MenuEntry[] All() =>
     [
+        .. BattleEffects.Templates(),
         Entry(StringConstants.TemplateSingleLabelMenu, SingleLabelScreen.Build),
         Entry(StringConstants.TemplateShopMenu, ShopScreen.For(ShopContent.Load(), WheelContent.Load())),
         Entry(StringConstants.TemplateWheelOfFortuneMenu, WheelScreen.For(WheelContent.Load())),

@@ -11,7 +11,7 @@ namespace Quillrush.UI.Screens;
 /// <summary>"SettingsMenu": the switches, the player's id with its copy button, feedback and the policies, and the version.</summary>
 public static class SettingsScreen
 {
-    private const float RowHeight = 64f;
+    private const float RowHeight = 60f;
     private const float PanelWidth = 500f;
 
     // The panel's picture has a soft rim: content keeps this far inside it.
@@ -31,6 +31,9 @@ public static class SettingsScreen
             ("SoundEffectsButton", "Sound effects", "Clicks, words and spells", GeneratedSprites.Get(SpriteNames.IconLightning)),
             ("CutScenesButton", "Cut scenes", "The story's dialogues between battles", GeneratedSprites.Get(SpriteNames.IconStar)),
             ("FullScreenButton", "Full screen", "Fill the screen; F11 switches too", ExtrasArt.FullScreen),
+            ("ColourBlindBoardButton", "Colour-blind board", "Letters marked by shape as well as colour", GeneratedSprites.Get(SpriteNames.IconSwirl)),
+            ("RelaxedTimerButton", "Relaxed timer", "Longer turns in story battles", GeneratedSprites.Get(SpriteNames.IconClock)),
+            ("ReducedMotionButton", "Reduced motion", "No drifting effects in battle", GeneratedSprites.Get(SpriteNames.IconSnowflake)),
         ];
         var switches = UiKit.Panel(root, "Switches");
         var panelHeight = (rows.Length * RowHeight) + (2 * PanelPadding);
@@ -45,8 +48,11 @@ public static class SettingsScreen
         (menu.soundEffectsButton, menu.soundEffectToggleState) = made[1];
         (menu.cutScenesButton, menu.cutScenesToggleState) = made[2];
         (menu.fullScreenButton, menu.fullScreenToggleState) = made[3];
+        (menu.colourBlindBoardButton, menu.colourBlindBoardToggleState) = made[4];
+        (menu.relaxedTimerButton, menu.relaxedTimerToggleState) = made[5];
+        (menu.reducedMotionButton, menu.reducedMotionToggleState) = made[6];
 
-        var top = 92 + panelHeight + 24;
+        var top = 92 + panelHeight + 22;
         menu.userIdText = PlayerId(root, top);
         menu.feedbackButton = LinkButton(root, "FeedbackButton", "Send feedback", SpriteNames.ButtonPrimary, top + 112, 0, PanelWidth - 20);
         menu.privacyPolicyButton = LinkButton(root, "PrivacyPolicyButton", "Privacy policy", SpriteNames.ButtonSecondary, top + 182, -125, 230);
