@@ -142,7 +142,7 @@ public class WheelTests
         wheel.Tapped();
         world.Seconds(1);
 
-        Assert.Equal((false, true), (wheel.spinsAvailableText.SceneObject.ActiveSelf, wheel.NextSpinContainer.ActiveSelf));
+        Assert.Equal((false, true, false), (wheel.spinsAvailableText.SceneObject.ActiveSelf, wheel.NextSpinContainer.ActiveSelf, wheel.spinHint!.ActiveSelf));
         Assert.Equal("23h:59m:59s", wheel.nextSpinAvailableTimeText!.Value);
     }
 

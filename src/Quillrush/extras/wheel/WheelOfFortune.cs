@@ -39,6 +39,9 @@ public sealed class WheelOfFortune : ShownComponent
     public Sprite? skillIcon;
     public Sprite? xpIcon;
     public Text? spinsAvailableText;
+
+    /// <summary>"Tap the wheel to spin it", shown only while there is a spin to take.</summary>
+    public SceneObject? spinHint;
     public SceneObject? NextSpinContainer;
     public Text? nextSpinAvailableTimeText;
     public SceneObject? spinSpriteTransform;
@@ -173,6 +176,7 @@ public sealed class WheelOfFortune : ShownComponent
         }
 
         NextSpinContainer?.SetActive(spins <= 0);
+        spinHint?.SetActive(spins > 0);
         StopRoutine(_countdown);
         if (spins <= 0 && nextSpinAvailableTimeText != null && CommonData.currentUser?.data is { } profile)
         {

@@ -67,6 +67,7 @@ public static class WheelScreen
         PrizeReadout(root, wheel);
         var hint = UiKit.Label(root, "Hint", "Tap the wheel to spin it", Fonts.Body, 18, Palette.Muted);
         hint.Rect.Place(UiKit.TopCentre, new Vector2(0, 800), new Vector2(400, 26), UiKit.TopCentre);
+        wheel.spinHint = hint.SceneObject;
         wheel.wheelOfFortuneRewardConfirm = ConfirmPanel(root);
         return root;
     }
