@@ -33,6 +33,15 @@ public static class ScreenLayout
 
     /// <summary>A point on the wheel below its hub, which lets presses through to the wheel.</summary>
     public static readonly (int X, int Y) Wheel = Below(CentreOf(WheelScreen.For(WheelContent.Load()), "WheelOfFortune"), 110);
+    public static readonly (int X, int Y) HeroButton = CentreOf(MainMenuScreen.Build, "CharacterGUIButton");
+    public static readonly (int X, int Y) LevelUpOnHeroScreen = CentreOf(CharacterMenuScreen.Build, "LevelUpButtonMainUI");
+    public static readonly (int X, int Y) LevelUpOnPanel = CentreOf(CharacterMenuScreen.Build, "LevelUpButton");
+    public static readonly (int X, int Y) CancelLevelUpPanel = CentreOf(CharacterMenuScreen.Build, "CancelButton");
+    public static readonly (int X, int Y) Skills = CentreOf(CharacterMenuScreen.Build, "SkillsButton");
+    public static readonly (int X, int Y) HeroScreenBack = CentreOf(CharacterMenuScreen.Build, "CloseButton");
+    public static readonly (int X, int Y) UpgradeSkill = CentreOf(SkillTreeMenuScreen.Build, "UpgradeButton");
+    public static readonly (int X, int Y) ConfirmSkillUpgrade = CentreOf(SkillTreeMenuScreen.Build, "ConfirmButton");
+    public static readonly (int X, int Y) SkillTreeBack = CentreOf(SkillTreeMenuScreen.Build, "CloseButton");
 
     private static readonly Lazy<RectF> Board = new(() => BoundsOf(BattleScreen.BuildBattle, "Board"));
 

@@ -14,7 +14,7 @@ public sealed class ShopWindowTests(XvfbDisplay display)
     public void A_player_buys_coins_spins_the_wheel_claims_the_prize_and_finds_the_music_switch_kept_after_a_restart()
     {
         string dataFolder;
-        using (var game = new GameWindow(display))
+        using (var game = new GameWindow(display, arguments: ["--grant", "0,0,20"]))
         {
             dataFolder = game.DataFolder;
             game.KeepDataFolder = true;
@@ -24,6 +24,13 @@ public sealed class ShopWindowTests(XvfbDisplay display)
             StoryDriver.ReadTheIntroduction(game);
 
             Open(game, ScreenLayout.Shop, "ShopMenu");
+            game.Click(ScreenLayout.FirstOffer.X, ScreenLayout.FirstOffer.Y);
+            var yes = ScreenLayout.AlertButton(ShopPurchase.ConfirmTitle, ShopPurchase.ConfirmText(FirstOffer), 1);
+            Thread.Sleep(400);
+            game.Click(yes.X, yes.Y);
+            Assert.True(game.WaitForLog($"Shop purchase: {FirstOffer.amount} {ShopPurchase.UnitWord(FirstOffer)} for {FirstOffer.cost} gems", Screen),
+                $"the confirmed offer was bought\n{game.LogText}");
+
             Open(game, ScreenLayout.WheelButton, "WheelOfFortuneMenu");
             game.Click(ScreenLayout.Wheel.X, ScreenLayout.Wheel.Y);
             Assert.True(game.WaitForLog("Wheel spin started", Screen), $"a tap on the wheel spun it\n{game.LogText}");

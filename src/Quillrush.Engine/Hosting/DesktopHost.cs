@@ -29,6 +29,9 @@ public sealed class DesktopHost : Game
     private static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(1);
 
     private SceneRenderer? _renderer;
+    private WindowVisibility? _visibility;
+    private bool _paused;
+    private bool _seenOnScreen;
     private long _frameBytes = GC.GetAllocatedBytesForCurrentThread();
     private long _updateTicks;
     private long _drawTicks;
@@ -120,6 +123,7 @@ public sealed class DesktopHost : Game
         }
 
         Input.Attach(Loop, new DesktopInput(p => Fit.ToCanvas(p), () => IsActive));
+        _visibility = WindowVisibility.Load();
         Logger.Debug($"Window {_options.Width}x{_options.Height} on {GraphicsDevice.Adapter.Description}");
         if (_options.FrameLog != null)
         {
@@ -144,6 +148,7 @@ public sealed class DesktopHost : Game
     {
         var start = Stopwatch.GetTimestamp();
         ToggleFullScreenOnF11();
+        FollowVisibility();
         Loop.RunFrame();
         base.Update(gameTime);
         _updateTicks += Stopwatch.GetTimestamp() - start;
@@ -237,6 +242,22 @@ public sealed class DesktopHost : Game
     {
         context.Cancel = true;
         MainThread.Post(Exit);
+    }
+
+    /// <summary>A window minimised or hidden pauses the game; shown again, it resumes.</summary>
+    private void FollowVisibility()
+    {
+        var outOfSight = _visibility?.IsOutOfSight(Window.Handle) ?? false;
+
+        // A new window is hidden until it is first shown: that is no pause.
+        _seenOnScreen |= !outOfSight;
+        if (!_seenOnScreen || outOfSight == _paused)
+        {
+            return;
+        }
+
+        _paused = outOfSight;
+        Scene.ApplicationPause(outOfSight);
     }
 
     private void FollowWindowSize()

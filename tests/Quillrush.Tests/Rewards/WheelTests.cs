@@ -169,6 +169,25 @@ public class WheelTests
     }
 
     [Fact]
+    public void The_unlock_timer_gives_the_spin_back_a_day_later_and_the_open_wheel_offers_it()
+    {
+        using var world = new ShopWorld();
+        var wheel = OpenWheel(world, new ScriptedDraws(2, 0, 0));
+        wheel.Tapped();
+        var timer = new UnlockTimer(() => world.Record, () => world.UnixNow, (title, detail) => world.Main.topMessageBar!.DisplayMessage(title, detail), new Events.HeroSkillAddedEvent());
+
+        world.UnixNow = ShopWorld.Start + DailySpin.WaitSeconds - 1;
+        timer.Tick();
+        Assert.Equal(0, world.Hero.wheelOfFortuneSpins);
+        world.UnixNow++;
+        timer.Tick();
+
+        Assert.Equal((1, 0L), (world.Hero.wheelOfFortuneSpins, world.Hero.wheelOfFortuneSpinUnixTS));
+        Assert.Equal(("Spins Available: 1", true, false), (wheel.spinsAvailableText!.Value, wheel.spinsAvailableText.SceneObject.ActiveSelf, wheel.NextSpinContainer!.ActiveSelf));
+        Assert.Contains((UnlockTimer.DailyPrizeTitle, UnlockTimer.DailyPrizeDetail), world.Messages);
+    }
+
+    [Fact]
     public void The_shop_mark_on_the_main_menu_goes_out_once_the_spin_is_used()
     {
         using var hub = new HubWorld();

@@ -8,7 +8,7 @@ namespace Quillrush.Extras;
 /// <summary>The prize wheel's daily wait: a spin comes back a day after the last one.</summary>
 public static class DailySpin
 {
-    public const long WaitSeconds = 86_400;
+    public const long WaitSeconds = UnlockTimer.DailyPrizeWaitSeconds;
     public const string NowLabel = "Now!";
 
     public static long Remaining(long lastSpinUnixTs, long nowUnixSeconds) => lastSpinUnixTs + WaitSeconds - nowUnixSeconds;

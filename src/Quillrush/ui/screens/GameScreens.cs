@@ -1,5 +1,6 @@
 using Quillrush.Engine.Scene;
 using Quillrush.Extras;
+using Quillrush.State;
 
 namespace Quillrush.UI.Screens;
 
@@ -10,12 +11,15 @@ public static class GameScreens
     [
         .. BattleEffects.Templates(),
         Entry(StringConstants.TemplateSingleLabelMenu, SingleLabelScreen.Build),
+        Entry(PlaceholderState.TemplateKey, PlaceholderScreen.Build),
         Entry(StringConstants.TemplateShopMenu, ShopScreen.For(ShopContent.Load(), WheelContent.Load())),
         Entry(StringConstants.TemplateWheelOfFortuneMenu, WheelScreen.For(WheelContent.Load())),
         Entry(StringConstants.TemplateSettingsMenu, SettingsScreen.Build),
         Entry(StringConstants.TemplateMainMenu, MainMenuScreen.Build),
         Entry(StringConstants.TemplateCharacterSelectMenu, CharacterSelectScreen.Build),
         Entry(StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
+        Entry(StringConstants.TemplateCharacterMenu, CharacterMenuScreen.Build),
+        Entry(StringConstants.TemplateSkillTreeMenu, SkillTreeMenuScreen.Build),
         Entry(StringConstants.TemplateGameBattleMenu, BattleScreen.BuildBattle),
         Entry(StringConstants.TemplateGameMenu, BattleScreen.BuildWordGame),
         Entry(StringConstants.TemplatePvpGameBattleMenu, BattleScreen.BuildOnlineBattle),
