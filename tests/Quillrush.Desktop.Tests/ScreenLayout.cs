@@ -1,6 +1,8 @@
 using Quillrush.Board;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
+using Quillrush.Engine.UI;
+using Quillrush.Extras;
 using Quillrush.UI.Screens;
 
 namespace Quillrush.Desktop.Tests;
@@ -18,6 +20,19 @@ public static class ScreenLayout
     public static readonly (int X, int Y) DialogueBox = CentreOf(SpeechDialogueScreen.Build, "SpeechPanel");
     public static readonly (int X, int Y) NameField = CentreOf(SpeechDialogueScreen.Build, "InputField");
     public static readonly (int X, int Y) SignName = CentreOf(SpeechDialogueScreen.Build, "SubmitButton");
+
+    public static readonly (int X, int Y) Shop = CentreOf(MainMenuScreen.Build, "ShopGUIButton");
+    public static readonly (int X, int Y) SettingsGear = CentreOf(MainMenuScreen.Build, "SettingsButton");
+    public static readonly (int X, int Y) FirstOffer = CentreOf(ShopScreen.For(ShopContent.Load(), WheelContent.Load()), "Offer0");
+    public static readonly (int X, int Y) WheelButton = CentreOf(ShopScreen.For(ShopContent.Load(), WheelContent.Load()), "WheelOfFortuneButton");
+    public static readonly (int X, int Y) Back = CentreOf(SettingsScreen.Build, "CloseButton");
+    public static readonly (int X, int Y) ShopBack = CentreOf(ShopScreen.For(ShopContent.Load(), WheelContent.Load()), "CloseButton");
+    public static readonly (int X, int Y) Claim = CentreOf(WheelScreen.For(WheelContent.Load()), "ClaimButton");
+    public static readonly (int X, int Y) MusicSwitch = CentreOf(SettingsScreen.Build, "ToggleState");
+    public static readonly (int X, int Y) Music = CentreOf(SettingsScreen.Build, "MusicButton");
+
+    /// <summary>A point on the wheel below its hub, which lets presses through to the wheel.</summary>
+    public static readonly (int X, int Y) Wheel = Below(CentreOf(WheelScreen.For(WheelContent.Load()), "WheelOfFortune"), 110);
     public static readonly (int X, int Y) HeroButton = CentreOf(MainMenuScreen.Build, "CharacterGUIButton");
     public static readonly (int X, int Y) PowerUpsButton = CentreOf(CharacterMenuScreen.Build, "PowerUpsButton");
     public static readonly (int X, int Y) NextBattle = CentreOf(MainMenuScreen.Build, "GoToNextGameButton");
@@ -41,6 +56,17 @@ public static class ScreenLayout
         var cell = (board.Max.X - board.Min.X) / WordBoard.Columns;
         return (Round(board.Min.X + ((column + 0.5f) * cell)), Round(board.Min.Y + ((rowFromTop + 0.5f) * cell)));
     }
+
+    /// <summary>The centre of a button of a two-button alert as the engine lays it out.</summary>
+    public static (int X, int Y) AlertButton(string title, string message, int index)
+    {
+        var host = new HeadlessHost();
+        var dialog = AlertDialog.Show(host.Scene, title, message, ["Cancel", "Yes"]);
+        var centre = dialog.Buttons[index].SceneObject.Rect.CanvasBounds().Center;
+        return (Round(centre.X), Round(centre.Y));
+    }
+
+    private static (int X, int Y) Below((int X, int Y) point, int by) => (point.X, point.Y + by);
 
     private static (int X, int Y) CentreOf(ScreenTemplate screen, string name)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Input;
@@ -22,6 +23,8 @@ public sealed class DesktopHost : Game
     private readonly DesktopHostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly PosixSignalRegistration[] _stopSignals;
+    private readonly WindowPlacement _placement;
+
     /// <summary>An unchanged picture is still drawn this often, in case the window system lost what it showed.</summary>
     private static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(1);
 
@@ -34,6 +37,7 @@ public sealed class DesktopHost : Game
     private long _drawTicks;
     private long _presentTicks;
     private long _lastDrawn;
+    private bool _fullScreenKeyDown;
 
     /// <param name="preferences">The player's stored preferences, saved when the window closes.</param>
     public DesktopHost(Action<Scene.Scene> bootstrap, Preferences preferences, DesktopHostOptions? options = null)
@@ -41,22 +45,31 @@ public sealed class DesktopHost : Game
         _bootstrap = bootstrap;
         _options = options ?? new DesktopHostOptions();
         Context = new EngineContext(new GameClock(new StopwatchTimeSource()), preferences, AudioMode.Device);
-        if (!_options.WindowSizeGiven)
+        _placement = new WindowPlacement(preferences);
+        var stored = _options.WindowSizeGiven ? null : _placement.StoredSize;
+        if (!_options.WindowSizeGiven && stored == null)
         {
-            // The game sizes its display at start; a window size from the command line wins over it.
+            // The game sizes its display at start; a size from the command line or the player's last run wins over it.
             Context.Display.ResolutionChanged += (width, height, _) => ResizeWindow(width, height);
         }
+
         // SDL holds the screensaver off for as long as a window is open; the game decides when instead.
         Context.Display.KeepAwakeChanged += ScreenSaver.Inhibit;
         Loop = new FrameLoop(Context);
-
+        var (width, height) = stored ?? (_options.Width, _options.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = _options.Width,
-            PreferredBackBufferHeight = _options.Height,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
+
+            // Full screen covers the desktop without changing its video mode.
+            HardwareModeSwitch = false,
+            IsFullScreen = _placement.FullScreen,
         };
+        Context.Display.SetWindowFullScreen(_placement.FullScreen);
+        Context.Display.WindowFullScreenChanged += FollowFullScreen;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
@@ -134,6 +147,7 @@ public sealed class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         var start = Stopwatch.GetTimestamp();
+        ToggleFullScreenOnF11();
         FollowVisibility();
         Loop.RunFrame();
         base.Update(gameTime);
@@ -249,7 +263,10 @@ public sealed class DesktopHost : Game
     private void FollowWindowSize()
     {
         var size = Window.ClientBounds;
-        if (size.Width <= 0 || size.Height <= 0)
+
+        // Full screen sizes its own buffer; applying changes from inside the change it makes would never end.
+        if (size.Width <= 0 || size.Height <= 0 || _graphics.IsFullScreen
+            || (size.Width == _graphics.PreferredBackBufferWidth && size.Height == _graphics.PreferredBackBufferHeight))
         {
             return;
         }
@@ -257,6 +274,33 @@ public sealed class DesktopHost : Game
         _graphics.PreferredBackBufferWidth = size.Width;
         _graphics.PreferredBackBufferHeight = size.Height;
         _graphics.ApplyChanges();
+        _placement.RememberSize(size.Width, size.Height);
+    }
+
+    private void ToggleFullScreenOnF11()
+    {
+        var down = IsActive && Keyboard.GetState().IsKeyDown(Keys.F11);
+        if (down && !_fullScreenKeyDown)
+        {
+            Context.Display.SetWindowFullScreen(!Context.Display.WindowFullScreen);
+        }
+
+        _fullScreenKeyDown = down;
+    }
+
+    private void FollowFullScreen(bool fullScreen)
+    {
+        _placement.FullScreen = fullScreen;
+        if (!fullScreen && _placement.StoredSize is var (width, height))
+        {
+            // Back to the window the player had, not to the size of the screen.
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+        }
+
+        _graphics.IsFullScreen = fullScreen;
+        _graphics.ApplyChanges();
+        Logger.Debug(fullScreen ? "Window fills the screen" : "Window back to its size");
     }
 
     private void Quit()

@@ -15,8 +15,25 @@ public sealed class Display
 
     public bool FullScreen { get; private set; }
 
+    /// <summary>Whether the desktop window fills the screen (the player's choice, F11 or the settings).</summary>
+    public bool WindowFullScreen { get; private set; }
+
     /// <summary>Raised with the new size; the desktop host resizes its window.</summary>
     public event Action<int, int, bool>? ResolutionChanged;
+
+    /// <summary>Raised when the window is to fill the screen or to go back to a window.</summary>
+    public event Action<bool>? WindowFullScreenChanged;
+
+    public void SetWindowFullScreen(bool fullScreen)
+    {
+        if (fullScreen == WindowFullScreen)
+        {
+            return;
+        }
+
+        WindowFullScreen = fullScreen;
+        WindowFullScreenChanged?.Invoke(fullScreen);
+    }
 
     /// <summary>Raised when the screen should stay awake (true) or may sleep again (false); the desktop host tells the system.</summary>
     public event Action<bool>? KeepAwakeChanged;

@@ -33,7 +33,7 @@ public class BaseStateTests
     [Fact]
     public void Shop_event_opens_the_shop_once_and_is_ignored_while_a_shop_is_current()
     {
-        using var game = new TestGame(TestScreens.PlaceholderMenu);
+        using var game = new TestGame(TestScreens.ShopMenu);
         var manager = new StateManager(game.Host.Context);
         var menu = new PressCountingState();
         manager.PushState(menu);
@@ -93,7 +93,7 @@ public class BaseStateTests
         using var game = new TestGame(("ShopMenu", TestScreens.Placeholder));
         var state = new BaseState();
 
-        var controller = state.SpawnUI<Quillrush.UI.Menus.PlaceholderGUI>("ShopMenu");
+        var controller = state.SpawnUI<TestScreens.BareMenu>("ShopMenu");
 
         Assert.Same(CommonData.mainCamera!.SceneObject, state.gui!.Parent);
         Assert.Same(state.gui, controller.SceneObject);

@@ -30,7 +30,7 @@ internal sealed class HubWorld : IDisposable
     {
         MainMenu.StoryBattle = info => new BattleStandIn(info);
         Game = new TestGame((StringConstants.TemplateMainMenu, MainMenuScreen.Build), (StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
-            TestScreens.PlaceholderMenu, (StringConstants.TemplateCharacterMenu, CharacterMenuScreen.Build), (StringConstants.TemplateSkillTreeMenu, SkillTreeMenuScreen.Build));
+            TestScreens.ShopMenu, TestScreens.WheelOfFortuneMenu, TestScreens.SettingsMenu, (StringConstants.TemplateCharacterMenu, CharacterMenuScreen.Build), (StringConstants.TemplateSkillTreeMenu, SkillTreeMenuScreen.Build));
 
         // The hero button looks at the found cards; they come from this test's own folder.
         DataFolder.Use(Game.Folder);

@@ -18,7 +18,7 @@ internal sealed class SpeechWorld : IDisposable
 
     public SpeechWorld(params SpeechObject[] speeches)
     {
-        Game = new TestGame(TestScreens.SpeechDialogueWindow, TestScreens.DialogueCharacterContainer, TestScreens.PlaceholderMenu);
+        Game = new TestGame(TestScreens.SpeechDialogueWindow, TestScreens.DialogueCharacterContainer, TestScreens.ShopMenu, TestScreens.WheelOfFortuneMenu, TestScreens.SettingsMenu);
         Main = new SceneObject("MainGame", Game.Host.Scene).AddComponent<MainGame>();
         Main.Enabled = false;
         CommonData.mainGame = Main;

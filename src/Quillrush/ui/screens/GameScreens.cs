@@ -1,4 +1,5 @@
 using Quillrush.Engine.Scene;
+using Quillrush.Extras;
 using Quillrush.State;
 
 namespace Quillrush.UI.Screens;
@@ -10,7 +11,9 @@ public static class GameScreens
     [
         .. BattleEffects.Templates(),
         Entry(StringConstants.TemplateSingleLabelMenu, SingleLabelScreen.Build),
-        Entry(PlaceholderState.TemplateKey, PlaceholderScreen.Build),
+        Entry(StringConstants.TemplateShopMenu, ShopScreen.For(ShopContent.Load(), WheelContent.Load())),
+        Entry(StringConstants.TemplateWheelOfFortuneMenu, WheelScreen.For(WheelContent.Load())),
+        Entry(StringConstants.TemplateSettingsMenu, SettingsScreen.Build),
         Entry(StringConstants.TemplateMainMenu, MainMenuScreen.Build),
         Entry(StringConstants.TemplateCharacterSelectMenu, CharacterSelectScreen.Build),
         Entry(StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),

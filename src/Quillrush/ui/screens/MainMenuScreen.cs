@@ -155,8 +155,8 @@ public static class MainMenuScreen
         menu.PlayPVPGUIButton = made[1];
         menu.LeaderBoardGUIBUtton = made[2];
         menu.ShopGUIButton = made[3];
-        menu.CharacterNotification = NotificationMark(made[0]);
-        menu.ShopNotification = NotificationMark(made[3]);
+        menu.CharacterNotification = MenuHeader.NotificationMark(made[0]);
+        menu.ShopNotification = MenuHeader.NotificationMark(made[3]);
     }
 
     private static SceneObject SeekButton(SceneObject parent, string name, Vector2 anchor, float facing)
@@ -174,20 +174,6 @@ public static class MainMenuScreen
             arrow.Sprite = RightArrow.Value;
         }
         return holder;
-    }
-
-    private static SceneObject NotificationMark(SceneObject button)
-    {
-        var mark = new SceneObject("Notification", button);
-        mark.Rect.Place(new Vector2(1, 0), new Vector2(-8, 8), new Vector2(24, 24), new Vector2(0.5f, 0.5f));
-        var dot = mark.AddComponent<Image>();
-        dot.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
-        dot.Color = Palette.HealthRed;
-        dot.RaycastTarget = false;
-        var bang = UiKit.Label(mark, "Mark", "!", Fonts.BodyBold, 18, Color.White);
-        bang.Rect.Stretch(0, -2, 0, 0);
-        mark.SetActive(false);
-        return mark;
     }
 
     private static readonly Lazy<Engine.Graphics.Sprite> RightArrow = new(() => MirroredSprites.Flip(GeneratedSprites.Get(SpriteNames.IconBack)));

@@ -61,13 +61,16 @@ public static class HudWidgets
         face.Rect.Stretch();
         var icon = UiKit.Icon(banner, "Icon", TopMessageBar.DefaultIcon);
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(48, 48), new Vector2(0, 0.5f));
-        var title = UiKit.Label(banner, "Title", string.Empty, Fonts.Title, 24, Palette.Gold);
-        title.Rect.Place(new Vector2(0, 0), new Vector2(84, 16), new Vector2(396, 30), Vector2.Zero);
+        var title = UiKit.Label(banner, "Title", string.Empty, Fonts.Title, 22, Palette.Gold);
+        title.Rect.Place(new Vector2(0, 0), new Vector2(84, 12), new Vector2(396, 28), Vector2.Zero);
         title.Alignment = HorizontalAlignment.Left;
         title.AutoShrink = true;
-        var detail = UiKit.Label(banner, "Detail", string.Empty, Fonts.Body, 19, Color.White);
-        detail.Rect.Place(new Vector2(0, 0), new Vector2(84, 50), new Vector2(396, 28), Vector2.Zero);
+
+        // Two lines, so a long detail stays readable instead of shrinking to fit one.
+        var detail = UiKit.Label(banner, "Detail", string.Empty, Fonts.Body, 17, Color.White);
+        detail.Rect.Place(new Vector2(0, 0), new Vector2(84, 40), new Vector2(396, 42), Vector2.Zero);
         detail.Alignment = HorizontalAlignment.Left;
+        detail.Wrap = true;
         detail.AutoShrink = true;
         banner.SetActive(false);
 
