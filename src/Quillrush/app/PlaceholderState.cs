@@ -48,6 +48,13 @@ public abstract class PlaceholderState : BaseState
 
         return false;
     }
+
+    /// <summary>Escape closes the screen as its button does.</summary>
+    public override bool Back()
+    {
+        manager.PopState();
+        return true;
+    }
 }
 
 public sealed class Shop : PlaceholderState

@@ -30,9 +30,9 @@ public static class HudWidgets
         var lives = PillFrame(root, 3, "Lives", SpriteNames.IconHeart);
         var counter = lives.AddComponent<LifeCounter>();
         counter.countText = Amount(lives, Color.White);
-        counter.countText.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, -6), new Vector2(60, 26), new Vector2(0, 0.5f));
-        counter.countdownText = UiKit.Label(lives, "Countdown", string.Empty, Fonts.BodyBold, 13, Palette.HealthRed);
-        counter.countdownText.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, 12), new Vector2(64, 16), new Vector2(0, 0.5f));
+        counter.countText.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, -8), new Vector2(60, 26), new Vector2(0, 0.5f));
+        counter.countdownText = UiKit.Label(lives, "Countdown", string.Empty, Fonts.BodyBold, 16, Palette.HealthRed);
+        counter.countdownText.Rect.Place(new Vector2(0, 0.5f), new Vector2(40, 11), new Vector2(64, 18), new Vector2(0, 0.5f));
         counter.countdownText.Alignment = HorizontalAlignment.Left;
         counter.countdownText.AutoShrink = true;
 
