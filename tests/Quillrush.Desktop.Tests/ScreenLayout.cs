@@ -13,6 +13,7 @@ public static class ScreenLayout
 {
     public static readonly (int X, int Y) ChooseHero = CentreOf(CharacterSelectScreen.Build, "SelectButton");
     public static readonly (int X, int Y) Play = CentreOf(MainMenuScreen.Build, "PlayGUIButton");
+    public static readonly (int X, int Y) Online = CentreOf(MainMenuScreen.Build, "PlayPVPGUIButton");
     public static readonly (int X, int Y) ContinueFromResults = CentreOf(GameResultsScreen.Build, "CloseButton");
     public static readonly (int X, int Y) DialogueBox = CentreOf(SpeechDialogueScreen.Build, "SpeechPanel");
     public static readonly (int X, int Y) NameField = CentreOf(SpeechDialogueScreen.Build, "InputField");
@@ -36,12 +37,22 @@ public static class ScreenLayout
 
     private static RectF BoundsOf(ScreenTemplate screen, string name)
     {
-        var host = new HeadlessHost();
-        var canvas = new SceneObject("Canvas", host.Scene);
-        canvas.Rect.Stretch();
-        var built = screen(canvas);
-        var target = built.Name == name ? built : built.Find(name) ?? throw new InvalidOperationException($"the screen '{built.Name}' has no '{name}'");
-        return target.Rect.CanvasBounds();
+        // A host installs its main-thread queue as the thread's context; an async test awaiting after this
+        // would wait for a queue no one pumps, so the caller's context comes back afterwards.
+        var callers = SynchronizationContext.Current;
+        try
+        {
+            var host = new HeadlessHost();
+            var canvas = new SceneObject("Canvas", host.Scene);
+            canvas.Rect.Stretch();
+            var built = screen(canvas);
+            var target = built.Name == name ? built : built.Find(name) ?? throw new InvalidOperationException($"the screen '{built.Name}' has no '{name}'");
+            return target.Rect.CanvasBounds();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(callers);
+        }
     }
 
     private static int Round(float value) => (int)MathF.Round(value);
