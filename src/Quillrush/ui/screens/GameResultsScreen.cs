@@ -115,7 +115,8 @@ public static class GameResultsScreen
         track.Rect.Place(UiKit.TopCentre, new Vector2(0, 32), new Vector2(190, 26), UiKit.TopCentre);
         Image.AddRounded(track, 13, new Color(22, 24, 46, 220)).RaycastTarget = false;
         var fill = new SceneObject("Fill", track);
-        fill.Rect.Stretch(3, 3, 3, 3);
+        // The fill starts where the icon ends, so a small amount of experience still shows.
+        fill.Rect.Stretch(20, 3, 3, 3);
         var fillImage = Image.AddRounded(fill, 10, Palette.Elixir);
         fillImage.Fill = FillMethod.Horizontal;
         fillImage.RaycastTarget = false;
