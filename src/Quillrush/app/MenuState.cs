@@ -49,6 +49,18 @@ public abstract class MenuState<TMenu> : BaseState
         return HandleMenuEvent(source, eventData);
     }
 
+    /// <summary>Escape closes the screen as its close button does.</summary>
+    public override bool Back()
+    {
+        if (CloseButton == null)
+        {
+            return false;
+        }
+
+        manager.PopState();
+        return true;
+    }
+
     /// <summary>Sets the screen up for this showing.</summary>
     protected virtual void Shown(TMenu menu)
     {

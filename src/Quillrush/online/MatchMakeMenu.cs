@@ -74,6 +74,12 @@ public sealed class MatchMakeMenu : BaseState
             return false;
         }
 
+        return Back();
+    }
+
+    /// <summary>Escape cancels the search as the Cancel button does.</summary>
+    public override bool Back()
+    {
         if (_ticket != null)
         {
             _realTimeClient.StopMatchMaking(_ticket);

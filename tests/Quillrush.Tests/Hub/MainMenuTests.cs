@@ -284,6 +284,21 @@ public class MainMenuTests
         Assert.False(hub.Menu.Back());
     }
 
+    [Fact]
+    public void Escape_closes_the_shop_and_returns_to_the_hub()
+    {
+        using var hub = new HubWorld();
+        hub.Open();
+        hub.Press(hub.Screen.ShopGUIButton);
+        hub.Frame();
+        Assert.IsType<Shop>(hub.Main.stateManager.CurrentState());
+
+        hub.Main.stateManager.Back(hub.Game.Host.Scene);
+        hub.Frame();
+
+        Assert.Same(hub.Menu, hub.Main.stateManager.CurrentState());
+    }
+
     private static StoryWorld.Finished Finished(HubWorld hub, int index, bool win)
     {
         var level = hub.Story.Current;

@@ -118,7 +118,7 @@ public static class SpeechDialogueScreen
         panel.Rect.Place(UiKit.Centre, new Vector2(0, -60), new Vector2(460, 390));
         var face = panel.FindRequired("Face");
         var title = UiKit.Title(face, "Title", string.Empty, 32);
-        title.Rect.Place(UiKit.TopCentre, new Vector2(0, 28), new Vector2(400, 44), UiKit.TopCentre);
+        title.Rect.Place(UiKit.TopCentre, new Vector2(0, 36), new Vector2(400, 44), UiKit.TopCentre);
         title.Color = Palette.Gold;
         var description = UiKit.Label(face, "Description", string.Empty, Fonts.Body, 21, Color.White);
         description.Rect.Place(UiKit.TopCentre, new Vector2(0, 80), new Vector2(400, 70), UiKit.TopCentre);

@@ -119,7 +119,8 @@ public static class HudWidgets
         plus.Rect.Place(new Vector2(1, 0.5f), new Vector2(-4, 0), new Vector2(26, 26), new Vector2(1, 0.5f));
         var plusFace = plus.AddComponent<Image>();
         plusFace.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
-        plusFace.Color = new Color(74, 222, 128);
+        // Dark, so the green plus on it stands out.
+        plusFace.Color = new Color(20, 83, 45);
         plus.AddComponent<Button>().OnClick += onPlus;
         UiKit.Icon(plus, "Icon", SpriteNames.IconPlus).Rect.Stretch(5, 5, 5, 5);
         return (amount, counter);

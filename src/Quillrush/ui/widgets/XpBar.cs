@@ -39,7 +39,8 @@ public sealed class XpBar : Component
         track.Rect.Size = size;
         Image.AddRounded(track, (int)(size.Y / 2), new Color(22, 24, 46, 220)).RaycastTarget = false;
         var fill = new SceneObject("Fill", track);
-        fill.Rect.Stretch(3, 3, 3, 3);
+        // The fill starts where the star ends, so a small amount of experience still shows.
+        fill.Rect.Stretch(size.Y * 0.75f, 3, 3, 3);
         var fillImage = Image.AddRounded(fill, (int)(size.Y / 2) - 3, Palette.Elixir);
         fillImage.Fill = FillMethod.Horizontal;
         fillImage.FillAmount = 0f;
