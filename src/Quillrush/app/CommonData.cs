@@ -51,6 +51,7 @@ public static class CommonData
     /// <summary>Forgets every service and record (a test's fresh start); the remote services are closed.</summary>
     public static void Reset()
     {
+        leaderBoardService?.Dispose();
         app?.Dispose();
         templates = null;
         sprites = null;

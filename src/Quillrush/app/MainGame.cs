@@ -244,6 +244,7 @@ public sealed class MainGame : Component
         CommonData.mainGame = this;
         CommonData.app = CreateRemoteServices();
         CommonData.leaderBoardService = new LeaderBoardService(CommonData.app);
+        GameResultsHooks.IncrementScore = (board, user, score) => CommonData.leaderBoardService?.IncrementScore(board, user, score) ?? Task.CompletedTask;
         _ = Inventory.Instance;
 
         musicPlayer = CommonData.mainCamera?.SceneObject.GetComponentInChildren<AudioSource>();
