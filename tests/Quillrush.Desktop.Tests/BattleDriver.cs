@@ -7,6 +7,38 @@ public static partial class BattleDriver
 {
     private static readonly TimeSpan Turn = TimeSpan.FromSeconds(80);
 
+    /// <summary>Traces hidden words on every turn of ours until the results screen comes up.</summary>
+    public static void PlayUntilResults(GameWindow game, TimeSpan wholeBattle)
+    {
+        var traced = new HashSet<string>(StringComparer.Ordinal);
+        var deadline = DateTime.UtcNow + wholeBattle;
+        while (!game.LogText.Contains("Screen viewed: GameResultsMenu", StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the battle ended within {wholeBattle}\n{game.LogText}");
+            if (!IsLocalTurn(game.LogText))
+            {
+                Thread.Sleep(200);
+                continue;
+            }
+
+            string word;
+            (int X, int Y) from, to;
+            try
+            {
+                (word, from, to) = FindHiddenWord(game.RevealedBoards, traced);
+            }
+            catch (InvalidOperationException)
+            {
+                Thread.Sleep(300);
+                continue;
+            }
+
+            traced.Add(word);
+            game.Drag(from.X, from.Y, to.X - from.X, to.Y - from.Y, steps: 12);
+            game.WaitForLog($"Word \"{word}\" judged", TimeSpan.FromSeconds(5));
+        }
+    }
+
     /// <summary>Waits until the last round announced is the local player's and its countdown is over.</summary>
     public static bool WaitForLocalTurn(GameWindow game)
     {

@@ -13,6 +13,8 @@ public static class ScreenLayout
 {
     public static readonly (int X, int Y) ChooseHero = CentreOf(CharacterSelectScreen.Build, "SelectButton");
     public static readonly (int X, int Y) Play = CentreOf(MainMenuScreen.Build, "PlayGUIButton");
+    public static readonly (int X, int Y) Leaders = CentreOf(MainMenuScreen.Build, "LeaderBoardGUIBUtton");
+    public static readonly (int X, int Y) PreviousBoard = CentreOf(LeaderBoardScreen.Build, "PrevBattleLeaderBoardButton");
     public static readonly (int X, int Y) ContinueFromResults = CentreOf(GameResultsScreen.Build, "CloseButton");
     public static readonly (int X, int Y) DialogueBox = CentreOf(SpeechDialogueScreen.Build, "SpeechPanel");
     public static readonly (int X, int Y) NameField = CentreOf(SpeechDialogueScreen.Build, "InputField");

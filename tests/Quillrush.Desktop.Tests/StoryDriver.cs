@@ -15,19 +15,53 @@ public static class StoryDriver
         while (!IntroductionOver(game.LogText))
         {
             Assert.True(DateTime.UtcNow < deadline, $"the introduction ended\n{game.LogText}");
-            var log = game.LogText;
-            if (Count(log, "Dialogue asks for text") > Count(log, "Dialogue text entered"))
+            Advance(game);
+        }
+    }
+
+    /// <summary>One step through an open dialogue: signs the register when it asks for a name, else taps on.</summary>
+    public static void Advance(GameWindow game)
+    {
+        var log = game.LogText;
+        if (Count(log, "Dialogue asks for text") > Count(log, "Dialogue text entered"))
+        {
+            game.Click(NameField.X, NameField.Y);
+            game.Type("Wren");
+            game.Click(SignButton.X, SignButton.Y);
+            game.WaitForLog("Dialogue text entered", TimeSpan.FromSeconds(5));
+            return;
+        }
+
+        game.Click(DialogueBox.X, DialogueBox.Y);
+        Thread.Sleep(500);
+    }
+
+    /// <summary>
+    /// Closes the results, tapping through the dialogue a first win opens over them (a card unlocked), until the
+    /// main menu has been viewed <paramref name="menuViews"/> times; false when it was not within the time.
+    /// </summary>
+    public static bool CloseTheResults(GameWindow game, int menuViews, TimeSpan within)
+    {
+        var deadline = DateTime.UtcNow + within;
+        while (Count(game.LogText, "Screen viewed: MainMenu") < menuViews)
+        {
+            if (DateTime.UtcNow > deadline)
             {
-                game.Click(NameField.X, NameField.Y);
-                game.Type("Wren");
-                game.Click(SignButton.X, SignButton.Y);
-                game.WaitForLog("Dialogue text entered", TimeSpan.FromSeconds(5));
+                return false;
+            }
+
+            var log = game.LogText;
+            if (log.LastIndexOf("Screen viewed: SpeechDialogueWindow", StringComparison.Ordinal) > log.LastIndexOf("Screen viewed: GameResultsMenu", StringComparison.Ordinal))
+            {
+                Advance(game);
                 continue;
             }
 
-            game.Click(DialogueBox.X, DialogueBox.Y);
-            Thread.Sleep(500);
+            game.Click(ScreenLayout.ContinueFromResults.X, ScreenLayout.ContinueFromResults.Y);
+            Thread.Sleep(1000);
         }
+
+        return true;
     }
 
     // The dialogue closes back onto the main menu, or straight into a battle already waiting above it.

@@ -7,7 +7,6 @@ public sealed class StoryWindowTests(XvfbDisplay display)
 {
     private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
     private static readonly (int X, int Y) Play = ScreenLayout.Play;
-    private static readonly (int X, int Y) Continue = ScreenLayout.ContinueFromResults;
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
     private static readonly TimeSpan WholeBattle = TimeSpan.FromMinutes(5);
 
@@ -28,13 +27,12 @@ public sealed class StoryWindowTests(XvfbDisplay display)
 
             game.Click(Play.X, Play.Y);
             Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", Screen), $"the battle opened\n{game.LogText}");
-            PlayUntilResults(game);
+            BattleDriver.PlayUntilResults(game, WholeBattle);
 
             Assert.Contains("judged Correct", game.LogText, StringComparison.Ordinal);
             Assert.True(game.WaitForScreen("GameResultsMenu", Screen), $"the results were drawn\n{game.LogText}");
             Assert.True(game.Screenshot().DistinctColours() > 50, "the results are drawn");
-            game.Click(Continue.X, Continue.Y);
-            Assert.True(WaitForCount(game, "Screen viewed: MainMenu", 3), $"closing the results returned to the map\n{game.LogText}");
+            Assert.True(StoryDriver.CloseTheResults(game, 3, Screen), $"closing the results returned to the map\n{game.LogText}");
             Assert.True(WaitForWinSaved(dataFolder), "the won game was recorded in the story progress");
             Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
         }
@@ -44,54 +42,6 @@ public sealed class StoryWindowTests(XvfbDisplay display)
         Assert.DoesNotContain("Could not find user", again.LogText, StringComparison.Ordinal);
         Assert.DoesNotContain("Game Forfeit", again.LogText, StringComparison.Ordinal);
         Assert.True(WaitForWinSaved(dataFolder), "the win is still in the story progress");
-    }
-
-    /// <summary>Traces hidden words on every turn of ours until the results screen comes up.</summary>
-    private static void PlayUntilResults(GameWindow game)
-    {
-        var traced = new HashSet<string>(StringComparer.Ordinal);
-        var deadline = DateTime.UtcNow + WholeBattle;
-        while (!game.LogText.Contains("Screen viewed: GameResultsMenu", StringComparison.Ordinal))
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"the battle ended within {WholeBattle}\n{game.LogText}");
-            if (!BattleDriver.IsLocalTurn(game.LogText))
-            {
-                Thread.Sleep(200);
-                continue;
-            }
-
-            string word;
-            (int X, int Y) from, to;
-            try
-            {
-                (word, from, to) = BattleDriver.FindHiddenWord(game.RevealedBoards, traced);
-            }
-            catch (InvalidOperationException)
-            {
-                Thread.Sleep(300);
-                continue;
-            }
-
-            traced.Add(word);
-            game.Drag(from.X, from.Y, to.X - from.X, to.Y - from.Y, steps: 12);
-            game.WaitForLog($"Word \"{word}\" judged", TimeSpan.FromSeconds(5));
-        }
-    }
-
-    private static bool WaitForCount(GameWindow game, string text, int count)
-    {
-        var deadline = DateTime.UtcNow + Screen;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (StoryDriver.Count(game.LogText, text) >= count)
-            {
-                return true;
-            }
-
-            Thread.Sleep(200);
-        }
-
-        return false;
     }
 
     private static bool WaitForWinSaved(string dataFolder)

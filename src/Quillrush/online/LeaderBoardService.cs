@@ -145,6 +145,7 @@ public sealed class LeaderBoardService : IDisposable
             // The cache takes the new total only once the database has it, so a refused write changes nothing.
             await _database.WriteAsync(EntryPath(leaderBoardId, userId), JsonUtility.ToJson(updated));
             Data.localUserLeaderBoardEntries[leaderBoardId] = updated;
+            Logger.Debug($"Leader board {leaderBoardId}: {score} added, total {updated.score}");
             if (Data.leaderBoards.TryGetValue(leaderBoardId, out var board))
             {
                 var rank = GetRank(board, updated);

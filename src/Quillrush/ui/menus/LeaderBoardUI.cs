@@ -90,6 +90,8 @@ public sealed class LeaderBoardUI : Component
         }
 
         SetPlayerRank(PlayerRankLine(board, player?.id));
+        Logger.Debug("Leader board shown: " + leaderBoardId + ": "
+            + string.Join("; ", Rows.Select(r => $"{r.rankText?.Value} {r.displayNameText?.Value} {r.scoreText?.Value}".Trim())));
     }
 
     /// <summary>The player's place: the listed row, or the estimate below the list; nothing before a first win.</summary>

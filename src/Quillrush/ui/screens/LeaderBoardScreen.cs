@@ -12,7 +12,7 @@ public static class LeaderBoardScreen
     public const int VisibleRows = 11;
     private const float RowHeight = 48;
     private const float RowPitch = 52;
-    private const float RowWidth = 452;
+    private const float RowWidth = 436;
     private static readonly Vector2 TopLeft = Vector2.Zero;
 
     public static SceneObject Build(SceneObject parent)
@@ -80,9 +80,9 @@ public static class LeaderBoardScreen
         game.Rect.Place(UiKit.TopCentre, new Vector2(0, 30), new Vector2(300, 50), UiKit.TopCentre);
         list.gameText = game;
 
-        Heading(board, "RankHeading", "Rank", new Vector2(0, 0), new Vector2(40, 96), HorizontalAlignment.Left);
-        Heading(board, "NameHeading", "Player", new Vector2(0, 0), new Vector2(120, 96), HorizontalAlignment.Left);
-        Heading(board, "ScoreHeading", "Score", new Vector2(1, 0), new Vector2(-40, 96), HorizontalAlignment.Right);
+        Heading(board, "RankHeading", "Rank", new Vector2(0, 0), new Vector2(48, 96), HorizontalAlignment.Left);
+        Heading(board, "NameHeading", "Player", new Vector2(0, 0), new Vector2(128, 96), HorizontalAlignment.Left);
+        Heading(board, "ScoreHeading", "Score", new Vector2(1, 0), new Vector2(-50, 96), HorizontalAlignment.Right);
 
         var cells = new SceneObject("CellContainer", board);
         cells.Rect.Place(UiKit.TopCentre, new Vector2(0, 126), new Vector2(RowWidth, (VisibleRows * RowPitch) - (RowPitch - RowHeight)), UiKit.TopCentre);
