@@ -1,10 +1,12 @@
 using Microsoft.Extensions.Time.Testing;
 using Quillrush.Database;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Scene;
 using Quillrush.Model;
 using Quillrush.Services;
 using Quillrush.Tests.Support;
 using Quillrush.UI;
+using Quillrush.UI.Screens;
 
 namespace Quillrush.Tests.Hub;
 
@@ -81,6 +83,20 @@ public sealed class LeaderBoardScreenTests : IDisposable
         _hub.Press(board.Menu!.closeButton!.SceneObject);
 
         Assert.Same(_hub.Menu, _hub.Main.stateManager.CurrentState());
+    }
+
+    [Theory]
+    [InlineData(0, true, "#0", "Ash", "77")]
+    [InlineData(12, true, "#12", "Ash", "77")]
+    [InlineData(-1, true, "", "No Entries", "")]
+    [InlineData(3, false, "", "No Entries", "")]
+    public void A_row_shows_the_rank_name_and_total_or_No_Entries(int rank, bool hasEntry, string rankText, string name, string score)
+    {
+        var row = LeaderBoardScreen.BuildEntryCell(new SceneObject("Rows", _hub.Game.Host.Scene)).GetComponent<LeaderBoardEntryCell>()!;
+
+        row.Init(rank, hasEntry ? new LeaderBoardEntry { userId = "ash", displayName = "Ash", score = 77 } : null);
+
+        Assert.Equal((rankText, name, score), (row.rankText!.Value, row.displayNameText!.Value, row.scoreText!.Value));
     }
 
     private Quillrush.State.LeaderBoard OpenBoard()
