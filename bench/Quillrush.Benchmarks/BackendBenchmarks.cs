@@ -48,6 +48,13 @@ public abstract class BackendLoad
 
     protected Task<string> GetAsync(Uri record) => _http.GetStringAsync(record);
 
+    protected async Task SendAsync(HttpMethod method, Uri record, HttpContent content)
+    {
+        using var request = new HttpRequestMessage(method, record) { Content = content };
+        using var response = await _http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+    }
+
     private async Task<Uri> SignUpAsync()
     {
         var response = await _http.PostAsJsonAsync(
@@ -142,4 +149,31 @@ public class BackendColdStartBenchmarks
         _host?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(_folder, recursive: true);
     }
+}
+
+/// <summary>One update naming many paths: its cost should grow with its size, not with the square of it.</summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
+public class BackendPatchBenchmarks : BackendLoad
+{
+    private StringContent? _update;
+    private string _body = "";
+
+    [Params(2_000, 20_000)]
+    public int Paths { get; set; }
+
+    [GlobalSetup(Target = nameof(PatchManyPaths))]
+    public async Task PrepareAsync()
+    {
+        await StartAsync();
+        var update = new JsonObject();
+        for (var i = 0; i < Paths; i++)
+            update[$"stats/k{i}"] = i;
+        _body = update.ToJsonString();
+    }
+
+    [IterationSetup]
+    public void NewBody() => _update = new StringContent(_body);
+
+    [Benchmark]
+    public Task PatchManyPaths() => SendAsync(HttpMethod.Patch, RecordUrls[0], _update!);
 }

@@ -6,6 +6,12 @@ public static class BenchmarkProgram
 {
     public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == BackendLoadCommand.Command)
+        {
+            BackendLoadCommand.RunAsync(args).GetAwaiter().GetResult();
+            return;
+        }
+
         if (args.Length > 0 && args[0] == AssetDump.Command)
         {
             AssetDump.Run(args.Length > 1 ? args[1] : "asset-dump");

@@ -1,11 +1,18 @@
 using System.Runtime.InteropServices;
 using Quillrush.Server.Hosting;
+using Quillrush.Server.Persistence;
 
 namespace Quillrush.Server;
 
 /// <summary>Runs the backend standalone until Ctrl-C or SIGTERM.</summary>
 public static class ServerProgram
 {
+    /// <summary>Exit code when the database file is damaged; the file is left in place for the operator.</summary>
+    public const int DamagedStoreExit = 3;
+
+    /// <summary>Exit code when the story (which names the leaderboards) cannot be read.</summary>
+    public const int UnreadableStoryExit = 4;
+
     public static async Task<int> Main(string[] args)
     {
         if (args is ["--help"] or ["-h"])
@@ -29,7 +36,23 @@ public static class ServerProgram
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
-        await using var host = await BackendHost.StartAsync(options);
+        BackendHost started;
+        try
+        {
+            started = await BackendHost.StartAsync(options);
+        }
+        catch (DamagedStoreException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return DamagedStoreExit;
+        }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return UnreadableStoryExit;
+        }
+
+        await using var host = started;
         Console.WriteLine($"Quillrush backend ready on {host.BaseAddress}");
         Console.WriteLine($"  sign-in:  {host.SignInBase}");
         Console.WriteLine($"  token:    {host.TokenBase}");

@@ -52,7 +52,8 @@ public sealed class GameWindow : IDisposable
     public bool KeepDataFolder { get; set; }
 
     /// <summary>The game started again on the data folder of an earlier run, as a returning player.</summary>
-    public static GameWindow Reopen(XvfbDisplay display, string dataFolder) => new(display, dataFolder, 540, 960, []);
+    public static GameWindow Reopen(XvfbDisplay display, string dataFolder, params string[] arguments) =>
+        new(display, dataFolder, 540, 960, arguments);
 
     /// <summary>
     /// A release started as a player starts it: its own executable with no options, no SDK on the path, and an
@@ -151,6 +152,16 @@ public sealed class GameWindow : IDisposable
         }
 
         return _game.ExitCode;
+    }
+
+    /// <summary>Ends the game at once with SIGKILL, as a crash or a pulled plug would: nothing gets to finish.</summary>
+    public void Kill()
+    {
+        Tools.Run("kill", _environment, ToolTimeout, "-KILL", _game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!_game.WaitForExit(ToolTimeout))
+        {
+            throw new TimeoutException("The game did not die of SIGKILL");
+        }
     }
 
     /// <summary>Waits until the log holds the text; false after the timeout.</summary>

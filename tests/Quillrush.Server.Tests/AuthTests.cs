@@ -102,10 +102,14 @@ public sealed class AuthTests(BackendFixture backend) : IClassFixture<BackendFix
         }
     }
 
-    [Fact]
-    public async Task AnExpiredTokenIsRefusedUntilRefreshed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AnExpiredTokenIsRefusedUntilRefreshed(bool usedBeforeItExpired)
     {
         var user = await backend.SignUpAsync();
+        if (usedBeforeItExpired)
+            Assert.Equal(200, (await backend.SendAsync(HttpMethod.Get, backend.Db($"DB_Users/{user.UserId}", user.IdToken))).Status);
         backend.Clock.Advance(TimeSpan.FromHours(1) + TimeSpan.FromSeconds(1));
 
         var (status, body) = await backend.SendAsync(HttpMethod.Get, backend.Db($"DB_Users/{user.UserId}", user.IdToken));

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Quillrush.Server.Database;
 using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests;
@@ -102,7 +103,9 @@ public sealed class DatabaseTests(BackendFixture backend) : IClassFixture<Backen
     [InlineData("orderBy=\"$key\"&startAt=\"{3rd}\"&endAt=\"{4th}\"", "3rd,4th")]
     public async Task OrderedAndLimitedReadsPickTheRightEntries(string query, string expected)
     {
-        var board = $"leaderboards/saga/{Guid.NewGuid():N}/entries";
+        var boardId = Guid.NewGuid().ToString("N");
+        backend.Boards.Add(boardId);
+        var board = $"leaderboards/saga/{boardId}/entries";
         var scores = new Dictionary<string, int> { ["a"] = 20, ["b"] = 10, ["c"] = 30, ["d"] = 30, ["e"] = 50 };
         var labels = new Dictionary<string, string>();
         TestUser? reader = null;
@@ -112,7 +115,7 @@ public sealed class DatabaseTests(BackendFixture backend) : IClassFixture<Backen
             var owner = await backend.SignUpAsync();
             reader ??= owner;
             labels[owner.UserId] = label;
-            await backend.SendAsync(HttpMethod.Put, backend.Db($"{board}/{owner.UserId}", owner.IdToken), $$"""{"score":{{score}}}""");
+            await backend.SendAsync(HttpMethod.Put, backend.Db($"{board}/{owner.UserId}", owner.IdToken), $$"""{"score":{{score}},"userId":"{{owner.UserId}}"}""");
         }
         var byKey = labels.Keys.Order(StringComparer.Ordinal).ToList();
         string[] ordinals = ["1st", "2nd", "3rd", "4th", "5th"];
@@ -177,6 +180,12 @@ public sealed class DatabaseTests(BackendFixture backend) : IClassFixture<Backen
     [InlineData("PUT", """{"a":{"b[0]":1}}""")]
     [InlineData("PATCH", "[1,2]")]
     [InlineData("PATCH", """{"a":1,"a/b":2}""")]
+    [InlineData("PATCH", """{"b/c":1,"a":0,"b":2}""")]
+    [InlineData("PATCH", """{"x/y":1,"x//y":2}""")]
+    [InlineData("PUT", """{"a":1,"a":2}""")]
+    [InlineData("PATCH", """{"name":1,"name":2}""")]
+    [InlineData("PUT", """{"a":"\ud800"}""")]
+    [InlineData("PATCH", """{"\udc00x":1}""")]
     [InlineData("POST", "{nope}")]
     public async Task BadDataIsRefusedAndTheRecordKept(string method, string body)
     {
@@ -190,6 +199,41 @@ public sealed class DatabaseTests(BackendFixture backend) : IClassFixture<Backen
         Assert.Equal(400, status);
         Assert.NotNull(error!["error"]);
         Assert.Equal("""{"name":"kept"}""", read!.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData(DatabaseEndpoints.MaxUpdatePaths, 200)]
+    [InlineData(DatabaseEndpoints.MaxUpdatePaths + 1, 400)]
+    public async Task AnUpdateNamesAtMostSoManyPaths(int paths, int expected)
+    {
+        var user = await backend.SignUpAsync();
+        var url = backend.Db($"DB_Inventory/{user.UserId}/many", user.IdToken);
+        var update = new JsonObject();
+        for (var i = 0; i < paths; i++)
+            update[$"k{i}/v"] = i;
+
+        var (status, body) = await backend.SendAsync(HttpMethod.Patch, url, update.ToJsonString());
+        var (_, shallow) = await backend.SendAsync(HttpMethod.Get, backend.Db($"DB_Inventory/{user.UserId}/many", user.IdToken, "shallow=true"));
+
+        Assert.Equal(expected, status);
+        Assert.Equal(expected == 200 ? paths : 0, shallow?.AsObject().Count ?? 0);
+        if (expected == 400)
+            Assert.Contains("Too many paths", (string)body!["error"]!);
+    }
+
+    [Theory]
+    [InlineData(0, 200)]
+    [InlineData(1, 400)]
+    public async Task OnePrimitiveHoldsAtMostTheValueCap(int over, int expected)
+    {
+        var user = await backend.SignUpAsync();
+        var url = backend.Db($"DB_Users/{user.UserId}/name", user.IdToken);
+        // The cap counts the JSON text, quotes included.
+        var text = new string('n', JsonTree.MaxLeafBytes - 2 + over);
+
+        var (status, _) = await backend.SendAsync(HttpMethod.Put, url, $"\"{text}\"");
+
+        Assert.Equal(expected, status);
     }
 
     [Fact]

@@ -104,6 +104,35 @@ public sealed class EventStreamTests(BackendFixture backend) : IClassFixture<Bac
         Assert.Null(await stream.NextAsync());
     }
 
+    [Fact]
+    public async Task AListenerOpenedDuringConcurrentWritesSeesEachLaterValueOnceInOrder()
+    {
+        var user = await backend.SignUpAsync();
+        var node = backend.Db($"DB_Users/{user.UserId}/seq", user.IdToken);
+        const int writes = 200;
+        var writing = Task.Run(async () =>
+        {
+            for (var value = 1; value <= writes; value++)
+                await backend.SendAsync(HttpMethod.Put, node, $"{value}");
+        });
+        await Task.Delay(20);
+
+        await using var stream = await EventStreamClient.OpenAsync(backend.Http, node);
+        var seen = new List<int>();
+        while (seen.Count == 0 || seen[^1] < writes)
+        {
+            var next = await stream.NextAsync();
+            if (next?.Data?["data"] is { } data)
+                seen.Add((int)data);
+            else if (next is null)
+                break;
+        }
+        await writing;
+
+        Assert.Equal(writes, seen[^1]);
+        Assert.Equal(Enumerable.Range(seen[0], writes - seen[0] + 1), seen);
+    }
+
     /// <summary>Moves the clock in keep-alive steps until the event arrives; the server may not have armed its timer yet.</summary>
     private async Task<ReceivedEvent?> AdvanceUntilAsync(Task<ReceivedEvent?> next)
     {

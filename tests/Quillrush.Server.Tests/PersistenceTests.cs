@@ -73,6 +73,35 @@ public sealed class PersistenceTests(BackendFixture backend) : IClassFixture<Bac
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task AFolderAndDatabaseLeftOpenByAnOlderRunAreMadeOwnerOnly()
+    {
+        var folder = Directory.CreateTempSubdirectory("quillrush-modes-").FullName;
+        var open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(folder, open | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
+        await using (var first = await BackendHost.StartAsync(new BackendOptions { DataDirectory = folder, BoardIds = new HashSet<string>() }))
+        {
+        }
+        File.SetUnixFileMode(Path.Combine(folder, SqliteDatabase.FileName), open);
+        try
+        {
+            await using var host = await BackendHost.StartAsync(new BackendOptions { DataDirectory = folder, BoardIds = new HashSet<string>() });
+            var response = await backend.Http.PostAsJsonAsync(new Uri(host.SignInBase, $"./accounts:signUp?key={BackendOptions.DefaultApiKey}"),
+                new { returnSecureToken = true });
+            Assert.Equal(200, (int)response.StatusCode);
+
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+            var files = Directory.GetFiles(folder, SqliteDatabase.FileName + "*");
+            Assert.Contains(files, file => file.EndsWith("-wal", StringComparison.Ordinal));
+            Assert.All(files, file => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task TheDatabaseFileNeverHoldsARefreshTokenInTheClear()
     {
         var user = await backend.SignUpAsync();

@@ -25,12 +25,12 @@ public sealed class TransactionTests(BackendFixture backend) : IClassFixture<Bac
     {
         var user = await backend.SignUpAsync();
         var url = backend.Db($"DB_Users/{user.UserId}/coins", user.IdToken);
-        var (staleTag, _) = await ReadWithTagAsync(url);
+        var (staleTag, _) = await backend.ReadWithTagAsync(url);
         await backend.SendAsync(HttpMethod.Put, url, "7");
 
         using var request = Conditional(HttpMethod.Put, url, staleTag, "8");
         using var response = await backend.Http.SendAsync(request);
-        var (freshTag, _) = await ReadWithTagAsync(url);
+        var (freshTag, _) = await backend.ReadWithTagAsync(url);
 
         Assert.Equal(HttpStatusCode.PreconditionFailed, response.StatusCode);
         Assert.Equal("7", await response.Content.ReadAsStringAsync());
@@ -43,13 +43,13 @@ public sealed class TransactionTests(BackendFixture backend) : IClassFixture<Bac
         var user = await backend.SignUpAsync();
         var url = backend.Db($"DB_Users/{user.UserId}/coins", user.IdToken);
 
-        var (emptyTag, empty) = await ReadWithTagAsync(url);
+        var (emptyTag, empty) = await backend.ReadWithTagAsync(url);
         using var write = Conditional(HttpMethod.Put, url, emptyTag, "1");
         using var written = await backend.Http.SendAsync(write);
-        var (newTag, value) = await ReadWithTagAsync(url);
+        var (newTag, value) = await backend.ReadWithTagAsync(url);
         using var delete = Conditional(HttpMethod.Delete, url, newTag, null);
         using var deleted = await backend.Http.SendAsync(delete);
-        var (finalTag, _) = await ReadWithTagAsync(url);
+        var (finalTag, _) = await backend.ReadWithTagAsync(url);
 
         Assert.Null(empty);
         Assert.Equal(HttpStatusCode.OK, written.StatusCode);
@@ -66,7 +66,7 @@ public sealed class TransactionTests(BackendFixture backend) : IClassFixture<Bac
     {
         var user = await backend.SignUpAsync();
         var url = backend.Db(Counter, user.IdToken);
-        var (tag, _) = await ReadWithTagAsync(url);
+        var (tag, _) = await backend.ReadWithTagAsync(url);
 
         using var request = Conditional(HttpMethod.Put, url, tag, value);
         using var response = await backend.Http.SendAsync(request);
@@ -78,7 +78,7 @@ public sealed class TransactionTests(BackendFixture backend) : IClassFixture<Bac
     private async Task<int> IncrementAsync(TestUser user)
     {
         var url = backend.Db(Counter, user.IdToken);
-        var (tag, value) = await ReadWithTagAsync(url);
+        var (tag, value) = await backend.ReadWithTagAsync(url);
         for (var retries = 0; retries < 100; retries++)
         {
             using var request = Conditional(HttpMethod.Put, url, tag, (((int?)value ?? 0) + 1).ToString());
@@ -90,15 +90,6 @@ public sealed class TransactionTests(BackendFixture backend) : IClassFixture<Bac
             value = JsonNode.Parse(await response.Content.ReadAsStringAsync());
         }
         throw new InvalidOperationException("transaction did not settle");
-    }
-
-    private async Task<(string Tag, JsonNode? Value)> ReadWithTagAsync(Uri url)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Get, url);
-        request.Headers.Add("X-Firebase-ETag", "true");
-        using var response = await backend.Http.SendAsync(request);
-        response.EnsureSuccessStatusCode();
-        return (response.Headers.GetValues("ETag").Single(), JsonNode.Parse(await response.Content.ReadAsStringAsync()));
     }
 
     private static HttpRequestMessage Conditional(HttpMethod method, Uri url, string tag, string? body)

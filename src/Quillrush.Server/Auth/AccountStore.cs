@@ -21,16 +21,26 @@ public sealed class AccountStore(SqliteDatabase database, TimeProvider time)
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var userId = InsertUniqueUser(connection, now);
         var refreshToken = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
-        using (var insert = connection.CreateCommand())
-        {
-            insert.CommandText = "INSERT INTO refresh_tokens (token_hash, uid, created_ms) VALUES ($hash, $uid, $now)";
-            insert.Parameters.AddWithValue("$hash", Hash(refreshToken));
-            insert.Parameters.AddWithValue("$uid", userId);
-            insert.Parameters.AddWithValue("$now", now);
-            insert.ExecuteNonQuery();
-        }
+        InsertToken(connection, refreshToken, userId, now, "INSERT");
         transaction.Commit();
         return new NewAccount(userId, refreshToken);
+    }
+
+    /// <summary>Registers an account and its refresh token again; nothing changes for ones already known.</summary>
+    public void Restore(string userId, string refreshToken)
+    {
+        using var connection = database.Open();
+        using var transaction = connection.BeginTransaction();
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        using (var account = connection.CreateCommand())
+        {
+            account.CommandText = "INSERT OR IGNORE INTO accounts (uid, created_ms) VALUES ($uid, $now)";
+            account.Parameters.AddWithValue("$uid", userId);
+            account.Parameters.AddWithValue("$now", now);
+            account.ExecuteNonQuery();
+        }
+        InsertToken(connection, refreshToken, userId, now, "INSERT OR IGNORE");
+        transaction.Commit();
     }
 
     /// <summary>The owner of a refresh token, or null when the token was never issued here.</summary>
@@ -41,6 +51,16 @@ public sealed class AccountStore(SqliteDatabase database, TimeProvider time)
         select.CommandText = "SELECT uid FROM refresh_tokens WHERE token_hash = $hash";
         select.Parameters.AddWithValue("$hash", Hash(refreshToken));
         return select.ExecuteScalar() as string;
+    }
+
+    private static void InsertToken(SqliteConnection connection, string refreshToken, string userId, long now, string verb)
+    {
+        using var insert = connection.CreateCommand();
+        insert.CommandText = verb + " INTO refresh_tokens (token_hash, uid, created_ms) VALUES ($hash, $uid, $now)";
+        insert.Parameters.AddWithValue("$hash", Hash(refreshToken));
+        insert.Parameters.AddWithValue("$uid", userId);
+        insert.Parameters.AddWithValue("$now", now);
+        insert.ExecuteNonQuery();
     }
 
     private static string InsertUniqueUser(SqliteConnection connection, long now)

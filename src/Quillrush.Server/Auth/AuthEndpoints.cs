@@ -77,21 +77,14 @@ public static class AuthEndpoints
             return form.ToDictionary(field => field.Key, field => field.Value.ToString());
         }
         using var reader = new StreamReader(request.Body);
-        var text = await reader.ReadToEndAsync();
+        var text = await reader.ReadToEndAsync(request.HttpContext.RequestAborted);
         if (string.IsNullOrWhiteSpace(text))
             return [];
-        try
-        {
-            if (JsonNode.Parse(text) is not JsonObject json)
-                return null;
-            return json.Where(field => field.Value is JsonValue)
-                .ToDictionary(field => field.Key, field => field.Value is JsonValue value && value.TryGetValue<string>(out var s)
-                    ? s
-                    : field.Value!.ToJsonString());
-        }
-        catch (JsonException)
-        {
+        if (JsonBody.Parse(text).Value is not JsonObject json)
             return null;
-        }
+        return json.Where(field => field.Value is JsonValue)
+            .ToDictionary(field => field.Key, field => field.Value is JsonValue value && value.TryGetValue<string>(out var s)
+                ? s
+                : field.Value!.ToJsonString());
     }
 }

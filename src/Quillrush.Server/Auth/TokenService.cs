@@ -24,8 +24,12 @@ public sealed class TokenService
     public const string Issuer = "quillrush-backend";
     private static readonly string EncodedHeader = Base64Url.EncodeToString("""{"alg":"HS256","typ":"JWT"}"""u8);
 
+    // Every request carries its token; a token seen before skips the signature and payload work, never the expiry.
+    private const int RememberedTokens = 4096;
+
     private readonly byte[] _key;
     private readonly TimeProvider _time;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, VerifiedToken> _verified = new(StringComparer.Ordinal);
 
     public TokenService(byte[] key, TimeSpan lifetime, TimeProvider time)
     {
@@ -59,11 +63,26 @@ public sealed class TokenService
     {
         if (string.IsNullOrEmpty(token))
             return VerifiedToken.Failed(TokenCheck.Missing);
-        var parts = token.Split('.');
-        if (parts.Length != 3 || parts[0] != EncodedHeader || !SignatureMatches(parts))
-            return VerifiedToken.Failed(TokenCheck.Invalid);
+        if (_verified.TryGetValue(token, out var known))
+            return known.ExpiresAt <= _time.GetUtcNow() ? VerifiedToken.Failed(TokenCheck.Expired) : known;
+        var checkedToken = Check(token);
+        if (checkedToken.Check == TokenCheck.Valid)
+        {
+            if (_verified.Count >= RememberedTokens)
+                _verified.Clear();
+            _verified[token] = checkedToken;
+        }
+        return checkedToken;
+    }
+
+    private VerifiedToken Check(string token)
+    {
+        // Anything a client can send, however malformed, is an invalid token and never a server fault.
         try
         {
+            var parts = token.Split('.');
+            if (parts.Length != 3 || parts[0] != EncodedHeader || !SignatureMatches(parts))
+                return VerifiedToken.Failed(TokenCheck.Invalid);
             var payload = JsonNode.Parse(Base64Url.DecodeFromChars(parts[1]))!.AsObject();
             var userId = payload["sub"]!.GetValue<string>();
             var expiresAt = DateTimeOffset.FromUnixTimeSeconds(payload["exp"]!.GetValue<long>());
@@ -71,7 +90,8 @@ public sealed class TokenService
                 ? VerifiedToken.Failed(TokenCheck.Expired)
                 : new VerifiedToken(TokenCheck.Valid, userId, expiresAt);
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or NullReferenceException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException
+                                      or NullReferenceException or System.Text.Json.JsonException)
         {
             return VerifiedToken.Failed(TokenCheck.Invalid);
         }

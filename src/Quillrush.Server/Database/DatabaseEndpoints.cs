@@ -15,8 +15,12 @@ public sealed class DatabaseEndpoints(
     EventStream eventStream)
 {
     public const string Prefix = "/db";
+
+    /// <summary>The most paths one update may name; past it the update is refused whole.</summary>
+    public const int MaxUpdatePaths = 20_000;
+
     private const string JsonSuffix = ".json";
-    private const string PermissionDenied = "Permission denied";
+    private const string PermissionDenied = AccessRules.PermissionDenied;
     private const string InvalidJson = "Invalid data; couldn't parse JSON object, array, or value.";
 
     public static void Map(WebApplication app) =>
@@ -24,9 +28,16 @@ public sealed class DatabaseEndpoints(
 
     private async Task HandleAsync(HttpContext context)
     {
-        var result = await DispatchAsync(context);
-        if (result is not null)
-            await result.ExecuteAsync(context);
+        try
+        {
+            var result = await DispatchAsync(context);
+            if (result is not null)
+                await result.ExecuteAsync(context);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away: nobody is left to answer, and its work stops here.
+        }
     }
 
     /// <summary>The reply, or null when the request was answered as an event stream.</summary>
@@ -40,7 +51,8 @@ public sealed class DatabaseEndpoints(
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest,
                 "Invalid path: keys cannot be empty or contain \".\", \"#\", \"$\", \"[\" or \"]\"");
 
-        var token = tokens.Verify(request.Query["auth"].ToString());
+        var auth = request.Query["auth"];
+        var token = auth.Count > 1 ? VerifiedToken.Failed(TokenCheck.Invalid) : tokens.Verify(auth.ToString());
         if (token.Check != TokenCheck.Valid)
             return JsonReply.DatabaseError(StatusCodes.Status401Unauthorized, TokenMessage(token.Check));
 
@@ -48,8 +60,8 @@ public sealed class DatabaseEndpoints(
         var reply = request.Method switch
         {
             "GET" => await GetAsync(context, path, token),
-            "PUT" => await PutAsync(request, path, token.UserId, await ReadBodyAsync(request)),
-            "DELETE" => await PutAsync(request, path, token.UserId, new Body(null, true)),
+            "PUT" => await PutAsync(request, path, token.UserId, await JsonBody.ReadAsync(request)),
+            "DELETE" => await PutAsync(request, path, token.UserId, new JsonBody(null, true)),
             "PATCH" => await PatchAsync(request, path, token.UserId),
             "POST" => await PushAsync(request, path, token.UserId),
             _ => JsonReply.DatabaseError(StatusCodes.Status405MethodNotAllowed, "Method not allowed"),
@@ -89,54 +101,75 @@ public sealed class DatabaseEndpoints(
         return JsonReply.Ok(query.Apply(value));
     }
 
-    private async Task<IResult> PutAsync(HttpRequest request, DbPath path, string userId, Body body)
+    private async Task<IResult> PutAsync(HttpRequest request, DbPath path, string userId, JsonBody body)
     {
         if (!body.IsValid)
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, InvalidJson);
         var ifMatch = request.Headers.IfMatch.ToString() is { Length: > 0 } tag ? tag : null;
         if (!rules.CanWrite(userId, path, body.Value, ifMatch is not null))
             return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, PermissionDenied);
-        return await WriteAsync(request, path, () => DatabaseChange.Put(path, body.Value), ifMatch);
+        return await WriteAsync(request, userId, () => DatabaseChange.Put(path, body.Value), ifMatch);
     }
 
     private async Task<IResult> PatchAsync(HttpRequest request, DbPath path, string userId)
     {
         if (request.Headers.IfMatch.Count > 0)
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, "if-match is only supported on PUT and DELETE");
-        var body = await ReadBodyAsync(request);
+        var body = await JsonBody.ReadAsync(request);
         if (!body.IsValid || body.Value is not JsonObject children)
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, "Invalid data; couldn't parse JSON object.");
+        if (children.Count > MaxUpdatePaths)
+            return JsonReply.DatabaseError(StatusCodes.Status400BadRequest,
+                $"Too many paths in one update: at most {MaxUpdatePaths} are allowed.");
 
+        var ct = request.HttpContext.RequestAborted;
         var updates = new List<(DbPath Relative, JsonNode? Value)>();
         foreach (var (key, value) in children)
         {
+            ct.ThrowIfCancellationRequested();
             if (DbPath.TryParse(key) is not { IsRoot: false } relative)
                 return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, $"Invalid key \"{key}\" in update");
-            if (updates.Any(other => other.Relative.IsAncestorOrSelfOf(relative) || relative.IsAncestorOrSelfOf(other.Relative)))
-                return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, $"Path \"{key}\" overlaps another path in the update");
             if (!rules.CanWrite(userId, path.Append(relative), value, conditionalReplace: false))
                 return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, PermissionDenied);
             updates.Add((relative, value));
         }
+        if (FirstOverlap(updates.Select(update => update.Relative)) is { } overlapping)
+            return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, $"Path \"{overlapping.Key}\" overlaps another path in the update");
         if (updates.Count == 0)
             return JsonReply.Ok(new JsonObject());
-        return await WriteAsync(request, path, () => DatabaseChange.Patch(path, updates), ifMatch: null);
+        return await WriteAsync(request, userId, () => DatabaseChange.Patch(path, updates, ct), ifMatch: null);
+    }
+
+    /// <summary>
+    /// A path lying at or inside another, found in one sort: in segment order a path's descendants follow it
+    /// directly, so comparing neighbours is enough.
+    /// </summary>
+    private static DbPath? FirstOverlap(IEnumerable<DbPath> paths)
+    {
+        DbPath? previous = null;
+        foreach (var path in paths.Order(SegmentOrder.Instance))
+        {
+            if (previous is not null && previous.IsAncestorOrSelfOf(path))
+                return path;
+            previous = path;
+        }
+        return null;
     }
 
     private async Task<IResult> PushAsync(HttpRequest request, DbPath path, string userId)
     {
-        var body = await ReadBodyAsync(request);
+        var body = await JsonBody.ReadAsync(request);
         if (!body.IsValid)
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, InvalidJson);
         var name = pushIds.Next();
         var child = path.Child(name);
         if (!rules.CanWrite(userId, child, body.Value, conditionalReplace: false))
             return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, PermissionDenied);
-        var written = await WriteAsync(request, child, () => DatabaseChange.Put(child, body.Value), ifMatch: null);
+        var written = await WriteAsync(request, userId, () => DatabaseChange.Put(child, body.Value), ifMatch: null);
         return written is IStatusCodeHttpResult { StatusCode: 200 } ? JsonReply.Ok(new JsonObject { ["name"] = name }) : written;
     }
 
-    private async Task<IResult> WriteAsync(HttpRequest request, DbPath path, Func<DatabaseChange> makeChange, string? ifMatch)
+    private async Task<IResult> WriteAsync(HttpRequest request, string userId, Func<DatabaseChange> makeChange, string? ifMatch)
     {
         DatabaseChange change;
         try
@@ -147,7 +180,10 @@ public sealed class DatabaseEndpoints(
         {
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, e.Message);
         }
-        var outcome = await database.WriteAsync(change, ifMatch, request.HttpContext.RequestAborted);
+        var outcome = await database.WriteAsync(change, ifMatch, (written, stored) => rules.RefusalOf(userId, written, stored),
+            request.HttpContext.RequestAborted);
+        if (outcome.Refusal is { } refusal)
+            return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, refusal);
         if (outcome.ETag is { } tag)
             request.HttpContext.Response.Headers.ETag = tag;
         return outcome.Applied
@@ -161,20 +197,4 @@ public sealed class DatabaseEndpoints(
         TokenCheck.Invalid => "Could not parse auth token.",
         _ => PermissionDenied,
     };
-
-    private readonly record struct Body(JsonNode? Value, bool IsValid);
-
-    private static async Task<Body> ReadBodyAsync(HttpRequest request)
-    {
-        using var reader = new StreamReader(request.Body);
-        var text = await reader.ReadToEndAsync(request.HttpContext.RequestAborted);
-        try
-        {
-            return new Body(JsonNode.Parse(text), true);
-        }
-        catch (JsonException)
-        {
-            return new Body(null, false);
-        }
-    }
 }

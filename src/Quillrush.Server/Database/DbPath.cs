@@ -38,6 +38,9 @@ public sealed class DbPath : IEquatable<DbPath>
 
     public DbPath Child(string key) => new([.. Segments, key]);
 
+    /// <summary>The ancestor made of the first <paramref name="count"/> segments.</summary>
+    public DbPath Prefix(int count) => new([.. Segments.Take(count)]);
+
     public DbPath Append(DbPath relative) => new([.. Segments, .. relative.Segments]);
 
     public bool IsAncestorOrSelfOf(DbPath other) =>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quillrush.Protocol;
@@ -11,6 +12,12 @@ public readonly record struct Leaf(string RelativeKey, string Json);
 /// <summary>Turns JSON values into stored leaves and leaves back into JSON, the way the Firebase database sees data.</summary>
 public static class JsonTree
 {
+    /// <summary>
+    /// The largest primitive the database keeps, as JSON text. The game's records hold short texts and numbers;
+    /// the cap keeps one write to a node every player listens on from costing every listener megabytes.
+    /// </summary>
+    public const int MaxLeafBytes = 1024 * 1024;
+
     /// <summary>
     /// The primitives of <paramref name="value"/>. Nulls and empty containers vanish, arrays become
     /// objects keyed by index, numbers are written canonically. Throws <see cref="InvalidDataException"/>
@@ -33,8 +40,11 @@ public static class JsonTree
     }
 
     /// <summary>What the database would store and return for <paramref name="value"/>.</summary>
-    public static JsonNode? Normalize(JsonNode? value) =>
-        Build(Flatten(value).Select(leaf => ((IReadOnlyList<string>)SplitKey(leaf.RelativeKey), JsonNode.Parse(leaf.Json)!)));
+    public static JsonNode? Normalize(JsonNode? value) => FromLeaves(Flatten(value));
+
+    /// <summary>The value that flattens to <paramref name="leaves"/>.</summary>
+    public static JsonNode? FromLeaves(IEnumerable<Leaf> leaves) =>
+        Build(leaves.Select(leaf => ((IReadOnlyList<string>)SplitKey(leaf.RelativeKey), JsonNode.Parse(leaf.Json)!)));
 
     public static string[] SplitKey(string key) => key.Length == 0 ? [] : key.Split('/');
 
@@ -53,6 +63,20 @@ public static class JsonTree
                 return null;
         }
         return node;
+    }
+
+    /// <summary><paramref name="root"/> with <paramref name="value"/> placed at <paramref name="segments"/> below it (null removes).</summary>
+    public static JsonNode? WithChild(JsonNode? root, IReadOnlyList<string> segments, JsonNode? value)
+    {
+        if (segments.Count == 0)
+            return value;
+        var obj = root as JsonObject ?? new JsonObject();
+        var key = segments[0];
+        var child = WithChild(obj[key]?.DeepClone(), [.. segments.Skip(1)], value);
+        obj.Remove(key);
+        if (child is not null)
+            obj[key] = child;
+        return obj;
     }
 
     /// <summary>The children of an object or array node with their keys; none for a primitive.</summary>
@@ -80,7 +104,10 @@ public static class JsonTree
                     depthLeft, leaves);
                 return;
             case JsonValue value when value.GetValueKind() != JsonValueKind.Null:
-                leaves.Add(new Leaf(prefix, Canonical(value)));
+                var text = Canonical(value);
+                if (text.Length > MaxLeafBytes / 3 && Encoding.UTF8.GetByteCount(text) > MaxLeafBytes)
+                    throw new InvalidDataException($"Value at /{prefix} is larger than {MaxLeafBytes / (1024 * 1024)} MB.");
+                leaves.Add(new Leaf(prefix, text));
                 return;
         }
     }

@@ -1,63 +1,206 @@
 using System.Text.Json.Nodes;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
 using Quillrush.Server.Database.Streaming;
+using Quillrush.Server.Persistence;
 
 namespace Quillrush.Server.Database;
 
 /// <summary>
-/// The outcome of a write: applied (with the node's new ETag for a conditional write), or refused because the
-/// node's ETag no longer matched, with the node's current value.
+/// The outcome of a write: applied (with the node's new ETag for a conditional write), refused because the
+/// node's ETag no longer matched (with the node's current value), or refused by a value rule with its reason.
 /// </summary>
-public sealed record WriteOutcome(bool Applied, string? ETag, JsonNode? Current);
+public sealed record WriteOutcome(bool Applied, string? ETag, JsonNode? Current, string? Refusal = null);
+
+/// <summary>Why a change may not be stored over the stored data; null when it may.</summary>
+public delegate string? WriteCheck(DatabaseChange change, StoredValue stored);
 
 /// <summary>
-/// Reads, writes and listens on the tree. Writes are serialised so that a conditional write's check and
-/// store are one step, and listeners see changes in commit order with no gap after their first snapshot.
+/// Reads, writes and listens on the tree. One writer stores every write in arrival order: the writes waiting
+/// when it comes round are checked and stored one after the other in one transaction (group commit), each
+/// seeing the ones before it, and are acknowledged only once that transaction is committed. So a conditional
+/// write's check and store are one step, and listeners see changes in commit order with no gap after their
+/// first snapshot.
 /// </summary>
-public sealed class RealtimeDatabase(NodeStore store, ListenerHub hub) : IDisposable
+public sealed class RealtimeDatabase : IDisposable
 {
-    private readonly SemaphoreSlim _writeLock = new(1, 1);
+    /// <summary>The most writes one transaction takes; more wait for the next.</summary>
+    public const int MaxGroup = 256;
 
-    public JsonNode? Read(DbPath path) => store.Read(path);
+    private readonly NodeStore _store;
+    private readonly ListenerHub _hub;
+    private readonly SqliteConnection _connection;
+    private readonly NodeWriter _nodes;
+    private readonly Channel<Request> _requests = Channel.CreateUnbounded<Request>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writer;
 
-    public async Task<WriteOutcome> WriteAsync(DatabaseChange change, string? ifMatch, CancellationToken ct)
+    public RealtimeDatabase(NodeStore store, ListenerHub hub, SqliteDatabase database)
     {
-        await _writeLock.WaitAsync(ct);
-        try
-        {
-            if (ifMatch is not null)
-            {
-                var current = store.Read(change.BasePath);
-                var currentTag = ETag.Of(JsonTree.ToJsonText(current));
-                if (!ETag.Matches(ifMatch, currentTag))
-                    return new WriteOutcome(false, currentTag, current);
-            }
-            store.Apply(change.Sets.Select(set => set.Set).ToList());
-            hub.Publish(change);
-            // Conditional writes are whole-node replacements, so the new value is the written data.
-            var newTag = ifMatch is null ? null : ETag.Of(JsonTree.ToJsonText(change.Data));
-            return new WriteOutcome(true, newTag, change.Data);
-        }
-        finally
-        {
-            _writeLock.Release();
-        }
+        _store = store;
+        _hub = hub;
+        _connection = database.Open();
+        _nodes = new NodeWriter(_connection);
+        _writer = Task.Run(WriteGroupsAsync);
     }
+
+    public JsonNode? Read(DbPath path) => _store.Read(path);
+
+    public Task<WriteOutcome> WriteAsync(DatabaseChange change, string? ifMatch, WriteCheck? check, CancellationToken ct) =>
+        Enqueue(new Write(change, ifMatch, check, ct));
 
     /// <summary>Registers a listener and reads its first snapshot with no write in between.</summary>
     public async Task<(JsonNode? Snapshot, Listener Listener)> ListenAsync(DbPath path, CancellationToken ct)
     {
-        await _writeLock.WaitAsync(ct);
-        try
+        var listen = new Listen(path, ct);
+        await Enqueue(listen);
+        return (listen.Snapshot, listen.Listener!);
+    }
+
+    public void StopListening(Listener listener) => _hub.Remove(listener);
+
+    public void Dispose()
+    {
+        _requests.Writer.TryComplete();
+        _writer.Wait();
+        _nodes.Dispose();
+        _connection.Dispose();
+    }
+
+    private Task<WriteOutcome> Enqueue(Request request)
+    {
+        if (!_requests.Writer.TryWrite(request))
+            throw new ObjectDisposedException(nameof(RealtimeDatabase));
+        return request.Done.Task;
+    }
+
+    private async Task WriteGroupsAsync()
+    {
+        var group = new List<Write>(MaxGroup);
+        while (await _requests.Reader.WaitToReadAsync())
         {
-            return (store.Read(path), hub.Add(path));
-        }
-        finally
-        {
-            _writeLock.Release();
+            while (group.Count < MaxGroup && _requests.Reader.TryRead(out var request))
+            {
+                if (request.Cancellation.IsCancellationRequested)
+                {
+                    // Nobody waits for it any more: the client went away before it was stored.
+                    request.Done.TrySetCanceled(request.Cancellation);
+                    continue;
+                }
+                if (request is Listen listen)
+                {
+                    // A snapshot must hold exactly the writes its listener will not be told about.
+                    Commit(group);
+                    StartListening(listen);
+                    continue;
+                }
+                group.Add((Write)request);
+            }
+            Commit(group);
         }
     }
 
-    public void StopListening(Listener listener) => hub.Remove(listener);
+    private void StartListening(Listen listen)
+    {
+        try
+        {
+            listen.Snapshot = _store.Read(_connection, listen.Path);
+            listen.Listener = _hub.Add(listen.Path);
+            listen.Done.TrySetResult(new WriteOutcome(true, null, null));
+        }
+        catch (Exception e)
+        {
+            listen.Done.TrySetException(e);
+        }
+    }
 
-    public void Dispose() => _writeLock.Dispose();
+    /// <summary>Stores the group in one transaction; a write that fails alone is rolled back alone.</summary>
+    private void Commit(List<Write> group)
+    {
+        if (group.Count == 0)
+            return;
+        var outcomes = new WriteOutcome?[group.Count];
+        var failures = new Exception?[group.Count];
+        try
+        {
+            using (var transaction = _connection.BeginTransaction())
+            {
+                for (var i = 0; i < group.Count; i++)
+                {
+                    transaction.Save("write");
+                    try
+                    {
+                        outcomes[i] = Apply(transaction, group[i]);
+                        transaction.Release("write");
+                    }
+                    catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidDataException)
+                    {
+                        transaction.Rollback("write");
+                        failures[i] = e;
+                    }
+                }
+                transaction.Commit();
+            }
+        }
+        catch (Exception e)
+        {
+            foreach (var write in group)
+                write.Done.TrySetException(e);
+            group.Clear();
+            return;
+        }
+
+        for (var i = 0; i < group.Count; i++)
+        {
+            if (outcomes[i] is { Applied: true })
+                _hub.Publish(group[i].Change);
+            if (failures[i] is { } failure)
+                group[i].Done.TrySetException(failure);
+            else
+                group[i].Done.TrySetResult(outcomes[i]!);
+        }
+        group.Clear();
+    }
+
+    private WriteOutcome Apply(SqliteTransaction transaction, Write write)
+    {
+        var change = write.Change;
+        if (write.IfMatch is not null)
+        {
+            var current = _store.Read(_connection, change.BasePath);
+            var currentTag = ETag.Of(JsonTree.ToJsonText(current));
+            if (!ETag.Matches(write.IfMatch, currentTag))
+                return new WriteOutcome(false, currentTag, current);
+        }
+        if (write.Check?.Invoke(change, path => _store.Read(_connection, path)) is { } refusal)
+            return new WriteOutcome(false, null, null, refusal);
+        _nodes.Apply(transaction, change.Sets.Select(set => set.Set).ToList());
+        // Conditional writes are whole-node replacements, so the new value is the written data.
+        var newTag = write.IfMatch is null ? null : ETag.Of(JsonTree.ToJsonText(change.Data));
+        return new WriteOutcome(true, newTag, change.Data);
+    }
+
+    private abstract class Request(CancellationToken cancellation)
+    {
+        public CancellationToken Cancellation { get; } = cancellation;
+
+        public TaskCompletionSource<WriteOutcome> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    private sealed class Write(DatabaseChange change, string? ifMatch, WriteCheck? check, CancellationToken ct) : Request(ct)
+    {
+        public DatabaseChange Change { get; } = change;
+
+        public string? IfMatch { get; } = ifMatch;
+
+        public WriteCheck? Check { get; } = check;
+    }
+
+    private sealed class Listen(DbPath path, CancellationToken ct) : Request(ct)
+    {
+        public DbPath Path { get; } = path;
+
+        public JsonNode? Snapshot { get; set; }
+
+        public Listener? Listener { get; set; }
+    }
 }

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Quillrush.Server.Auth;
 using Quillrush.Server.Database;
+using Quillrush.Server.Hosting;
 using Quillrush.Server.Database.Streaming;
 using Quillrush.Server.Persistence;
 using Quillrush.Server.Storage;
@@ -63,6 +64,7 @@ public sealed class BackendHost : IAsyncDisposable
         AddServices(builder.Services, options);
 
         var app = builder.Build();
+        app.Use(BadRequests.RefuseQuietly(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BadRequests))));
         AuthEndpoints.Map(app);
         DatabaseEndpoints.Map(app);
         StorageEndpoints.Map(app);
@@ -74,6 +76,16 @@ public sealed class BackendHost : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new BackendHost(app, new Uri(address.TrimEnd('/') + "/"), options);
     }
+
+    /// <summary>Set when the database file was found damaged at start, moved aside and replaced by an empty store.</summary>
+    public StoreRecovery? StoreRecovery => _app.Services.GetRequiredService<SqliteDatabase>().Recovery;
+
+    /// <summary>
+    /// For the embedding program only, after <see cref="StoreRecovery"/>: registers again an account whose user id
+    /// and refresh token the program kept itself, so its player signs in as before on the empty store.
+    /// </summary>
+    public void RestoreAccount(string userId, string refreshToken) =>
+        _app.Services.GetRequiredService<AccountStore>().Restore(userId, refreshToken);
 
     public Task StopAsync(CancellationToken ct = default) => _app.StopAsync(ct);
 
@@ -87,7 +99,8 @@ public sealed class BackendHost : IAsyncDisposable
     {
         services.AddSingleton(options);
         services.AddSingleton(options.TimeProvider);
-        services.AddSingleton(_ => new SqliteDatabase(options.DataDirectory));
+        services.AddSingleton(provider => new SqliteDatabase(options.DataDirectory, options.RecoverDamagedStore,
+            provider.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteDatabase>(), options.TimeProvider));
         services.AddSingleton(_ => new TokenService(SigningKey.LoadOrCreate(options.DataDirectory), options.TokenLifetime,
             options.TimeProvider));
         services.AddSingleton(_ => new StorageFolder(options.ResolvedStorageFolder));
@@ -95,18 +108,24 @@ public sealed class BackendHost : IAsyncDisposable
         services.AddSingleton<NodeStore>();
         services.AddSingleton<ListenerHub>();
         services.AddSingleton<RealtimeDatabase>();
-        services.AddSingleton<AccessRules>();
+        services.AddSingleton(_ => new AccessRules(options.ResolvedBoardIds));
         services.AddSingleton<PushIds>();
         services.AddSingleton<EventStream>();
         services.AddSingleton<DatabaseEndpoints>();
         services.AddSingleton<StorageEndpoints>();
     }
 
+    /// <summary>The data folder holds every player's records: owner-only, even when an older run left it open.</summary>
     private static void CreatePrivateDirectory(string path)
     {
         if (OperatingSystem.IsWindows())
+        {
             Directory.CreateDirectory(path);
-        else
-            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            return;
+        }
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        Directory.CreateDirectory(path, ownerOnly);
+        if (File.GetUnixFileMode(path) != ownerOnly)
+            File.SetUnixFileMode(path, ownerOnly);
     }
 }

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Quillrush.Server.Database;
 
 namespace Quillrush.Server;
 
@@ -25,6 +26,15 @@ public sealed record BackendOptions
     /// <summary>Folder served by storage downloads; defaults to "storage" inside the data directory.</summary>
     public string? StorageFolder { get; init; }
 
+    /// <summary>Leaderboards that may be written; by default one per game of the story shipped beside the program.</summary>
+    public IReadOnlySet<string>? BoardIds { get; init; }
+
+    /// <summary>
+    /// What to do with a database file SQLite cannot read: false (standalone) stops the start and leaves it
+    /// in place; true (embedded) moves it aside and starts an empty store.
+    /// </summary>
+    public bool RecoverDamagedStore { get; init; }
+
     public double KeepAliveSeconds { get; init; } = 30;
 
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(1);
@@ -48,6 +58,8 @@ public sealed record BackendOptions
         if (string.IsNullOrEmpty(ApiKey) || string.IsNullOrEmpty(Bucket))
             throw new ArgumentException("ApiKey and Bucket must not be empty.");
     }
+
+    internal IReadOnlySet<string> ResolvedBoardIds => BoardIds ?? StoryBoards.Load(StoryBoards.PackagedFolder);
 
     internal string ResolvedStorageFolder => StorageFolder ?? Path.Combine(DataDirectory, "storage");
 }

@@ -1,11 +1,28 @@
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 
 namespace Quillrush.Server.Persistence;
+
+/// <summary>The database file could not be read as a database; it is left where it was.</summary>
+public sealed class DamagedStoreException(string path, string reason)
+    : Exception($"The database file {path} is damaged ({reason.TrimEnd('.')}). It was left in place: move it aside to start with an empty store, or put back a good copy.")
+{
+    public string FilePath { get; } = path;
+}
+
+/// <summary>A damaged database file that was moved aside so the backend could start on an empty store.</summary>
+public sealed record StoreRecovery(string DamagedFile, DateTimeOffset MovedAt, string Reason);
 
 /// <summary>The backend's one SQLite file: opens pooled connections and creates the schema.</summary>
 public sealed class SqliteDatabase : IDisposable
 {
     public const string FileName = "quillrush.db";
+
+    // SQLITE_CORRUPT and SQLITE_NOTADB: the file is not (or no longer) a readable database.
+    private const int Corrupt = 11;
+    private const int NotADatabase = 26;
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
     private const string Schema = """
         PRAGMA journal_mode = WAL;
@@ -25,21 +42,38 @@ public sealed class SqliteDatabase : IDisposable
         """;
 
     private readonly string _connectionString;
+    private readonly string _path;
 
-    public SqliteDatabase(string dataDirectory)
+    /// <param name="recoverDamaged">Move a damaged file aside and start empty, instead of refusing to start.</param>
+    /// <exception cref="DamagedStoreException">The file is damaged and <paramref name="recoverDamaged"/> is false.</exception>
+    public SqliteDatabase(string dataDirectory, bool recoverDamaged = false, ILogger? logger = null, TimeProvider? time = null)
     {
+        _path = Path.Combine(dataDirectory, FileName);
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDirectory, FileName),
+            DataSource = _path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = Schema;
-        command.ExecuteNonQuery();
+        KeepPrivate();
+        var reason = Prepare();
+        if (reason is null)
+            return;
+        if (!recoverDamaged)
+            throw new DamagedStoreException(_path, reason);
+
+        var movedAt = (time ?? TimeProvider.System).GetUtcNow();
+        Recovery = new StoreRecovery(MoveAside(movedAt), movedAt, reason);
+        logger?.LogError("The database file was damaged ({Reason}); it was moved to {DamagedFile} at {MovedAt:O} and an empty store was started",
+            reason, Recovery.DamagedFile, movedAt);
+        KeepPrivate();
+        if (Prepare() is { } again)
+            throw new DamagedStoreException(_path, again);
     }
+
+    /// <summary>Set when this start found the file damaged and moved it aside.</summary>
+    public StoreRecovery? Recovery { get; }
 
     public SqliteConnection Open()
     {
@@ -52,10 +86,75 @@ public sealed class SqliteDatabase : IDisposable
         return connection;
     }
 
+    /// <summary>A pooled connection for reads only: they need none of the writers' settings.</summary>
+    public SqliteConnection OpenForReading()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
+    }
+
     /// <summary>Releases pooled handles so the file can be reopened or removed after a stop.</summary>
     public void Dispose()
     {
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
+    }
+
+    /// <summary>Creates the schema and checks the file; why it is unusable, or null when it is sound.</summary>
+    private string? Prepare()
+    {
+        try
+        {
+            using var connection = Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = Schema;
+            command.ExecuteNonQuery();
+            command.CommandText = "PRAGMA quick_check";
+            var verdict = command.ExecuteScalar() as string;
+            return verdict == "ok" ? null : "integrity check: " + verdict;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is Corrupt or NotADatabase)
+        {
+            Dispose();
+            return e.Message;
+        }
+    }
+
+    private string MoveAside(DateTimeOffset at)
+    {
+        Dispose();
+        var aside = $"{_path}.damaged-{at.UtcDateTime:yyyyMMdd'T'HHmmss'Z'}";
+        for (var n = 2; File.Exists(aside); n++)
+            aside = $"{_path}.damaged-{at.UtcDateTime:yyyyMMdd'T'HHmmss'Z'}-{n}";
+        File.Move(_path, aside);
+        foreach (var suffix in CompanionSuffixes)
+        {
+            if (File.Exists(_path + suffix))
+                File.Move(_path + suffix, aside + suffix);
+        }
+        return aside;
+    }
+
+    /// <summary>
+    /// Players' records are for the owner's eyes only: the file is created owner-only (SQLite gives its WAL
+    /// and shared-memory files the same mode), and files left more open by an older run are tightened.
+    /// </summary>
+    private void KeepPrivate()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        if (!File.Exists(_path))
+        {
+            using var created = new FileStream(_path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnly,
+            });
+        }
+        foreach (var file in CompanionSuffixes.Select(suffix => _path + suffix).Prepend(_path))
+        {
+            if (File.Exists(file) && File.GetUnixFileMode(file) != OwnerOnly)
+                File.SetUnixFileMode(file, OwnerOnly);
+        }
     }
 }

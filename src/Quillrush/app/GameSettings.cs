@@ -6,6 +6,12 @@ using Quillrush.Services.Firebase;
 namespace Quillrush;
 
 /// <summary>
+/// The embedded backend's damaged store, moved aside at start; <paramref name="RestoreAccount"/> gives it back
+/// the player's account (user id, refresh token) so the kept session still signs in.
+/// </summary>
+public sealed record EmbeddedStoreRecovery(string DamagedFile, DateTimeOffset MovedAt, Action<string, string> RestoreAccount);
+
+/// <summary>
 /// Addresses and keys the game reaches the outside with, in one file (data folder/settings.json).
 /// Every field has a working default; an empty <see cref="backendUrl"/> means "start the embedded backend".
 /// </summary>
@@ -36,6 +42,9 @@ public sealed class GameSettings
 
     /// <summary>Where the embedded backend listens in this run (set when it starts; never saved).</summary>
     public Uri? EmbeddedBackendAddress { get; set; }
+
+    /// <summary>Set for this run when the embedded backend found its store damaged and started an empty one; never saved.</summary>
+    public EmbeddedStoreRecovery? EmbeddedStoreRecovery { get; set; }
 
     /// <summary>The addresses the records client uses.</summary>
     public FirebaseSettings ToFirebaseSettings()

@@ -226,9 +226,15 @@ public sealed class MainGame : Component
         }
     }
 
-    /// <summary>The records client for this run; its offline cache and write queue live in the data folder.</summary>
+    /// <summary>
+    /// The records client for this run; its session, offline cache and write queue live in the data folder,
+    /// which is kept owner-only.
+    /// </summary>
     public static Func<FirebaseApp> CreateRemoteServices { get; set; } = () =>
-        new FirebaseApp(GameSettings.Current.ToFirebaseSettings(), Path.Combine(DataFolder.PersistentDataPath, "records"));
+    {
+        PrivateFolder.Ensure(DataFolder.PersistentDataPath);
+        return new FirebaseApp(GameSettings.Current.ToFirebaseSettings(), Path.Combine(DataFolder.PersistentDataPath, "records"));
+    };
 
     private void StartGame()
     {

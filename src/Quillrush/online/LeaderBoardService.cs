@@ -22,7 +22,7 @@ public sealed class LeaderBoardService : IDisposable
     public const string TotalUserCountPath = "userCount/totalUserCount";
 
     private readonly ILeaderBoardDatabase _database;
-    private readonly IStore _localDatabase;
+    private readonly FileStore _localDatabase;
     private readonly TimeProvider _time;
     private readonly Func<UserData?> _player;
     private readonly IDisposable _counterListener;
@@ -34,7 +34,7 @@ public sealed class LeaderBoardService : IDisposable
     {
     }
 
-    public LeaderBoardService(ILeaderBoardDatabase database, IStore localDatabase, TimeProvider time, Func<UserData?> player)
+    public LeaderBoardService(ILeaderBoardDatabase database, FileStore localDatabase, TimeProvider time, Func<UserData?> player)
     {
         _database = database;
         _localDatabase = localDatabase;
@@ -43,7 +43,12 @@ public sealed class LeaderBoardService : IDisposable
         _data = NewCache(new LeaderBoardServiceData());
         _localDatabase.CompletionHandler = OnCacheLoaded;
         _counterListener = StartTotalUserCountListener();
-        _ = _localDatabase.Fetch(LeaderBoardServiceDataDirectory + "/" + LeaderBoardServiceDataFileName);
+        // A first run has no cache yet: that is an empty cache, not a failed read.
+        var cacheFile = LeaderBoardServiceDataDirectory + "/" + LeaderBoardServiceDataFileName;
+        if (_localDatabase.Exists(cacheFile))
+        {
+            _ = _localDatabase.Fetch(cacheFile);
+        }
     }
 
     public LeaderBoardFetchCompletion? LeaderBoardFetchCompletionHandler { get; set; }
@@ -68,15 +73,30 @@ public sealed class LeaderBoardService : IDisposable
     /// <summary>Counts one more player; a transaction, so players starting at once are all counted.</summary>
     public void IncrementTotalUserCount() => _ = IncrementAsync();
 
+    /// <summary>One more than the stored count (1 when there is none); a count that is not a whole number is left alone.</summary>
+    public static TransactionResult NextCount(string? current)
+    {
+        if (current is null)
+        {
+            return TransactionResult.Success("1");
+        }
+
+        if (!long.TryParse(current, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var count) || count == long.MaxValue)
+        {
+            Logger.Error("TOTAL USER INCREMENT FAILURE: " + $"the counter holds {Shorten(current)}, not a whole number");
+            return TransactionResult.Abort();
+        }
+
+        return TransactionResult.Success((count + 1).ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
+
     private async Task IncrementAsync()
     {
         try
         {
-            var outcome = await _database.RunTransactionAsync(TotalUserCountPath, current =>
-            {
-                var count = long.TryParse(current, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
-                return TransactionResult.Success((count + 1).ToString(CultureInfo.InvariantCulture));
-            });
+            var outcome = await _database.RunTransactionAsync(TotalUserCountPath, NextCount);
             Logger.Debug("Total user count updated: " + outcome);
         }
         catch (Exception e)
@@ -134,12 +154,15 @@ public sealed class LeaderBoardService : IDisposable
         {
             var entry = await GetLeaderBoardEntry(leaderBoardId, userId, true)
                 ?? throw new InvalidOperationException("the player has no entry to add to");
+            // The player's own entry shows the profile's current name and avatar, renamed or not.
+            var player = _player();
+            var isOwn = player != null && entry.userId == player.id;
             var updated = new LeaderBoardEntry
             {
                 score = checked(entry.score + score),
                 userId = entry.userId,
-                displayName = entry.displayName,
-                avatarId = entry.avatarId,
+                displayName = isOwn ? player!.name : entry.displayName,
+                avatarId = isOwn ? player!.avatarId : entry.avatarId,
             };
 
             // The cache takes the new total only once the database has it, so a refused write changes nothing.

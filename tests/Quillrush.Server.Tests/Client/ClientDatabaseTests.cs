@@ -46,7 +46,7 @@ public sealed class ClientDatabaseTests : IAsyncLifetime
             var client = await _backend.SignedInClientAsync("p" + score);
             var id = client.Auth.CurrentUser!.UserId;
             await client.Database.GetReference($"leaderboards/saga/g1/entries/{id}")
-                .SetRawJsonValueAsync($$"""{"score":{{score}},"userId":"{{id}}","displayName":"P{{score}}","avatarId":1}""");
+                .SetRawJsonValueAsync($$"""{"score":{{score}},"userId":"{{id}}","avatarId":1}""");
             players.Add((client, score));
         }
 

@@ -1,4 +1,5 @@
 using Quillrush.Database;
+using Quillrush.Engine.Core;
 using Quillrush.Model;
 using Quillrush.Services;
 using Quillrush.Services.Firebase;
@@ -8,8 +9,8 @@ namespace Quillrush.Server.Tests.Client;
 /// <summary>The story leaderboards through the game's own client against the real backend and its rules.</summary>
 public sealed class ClientLeaderBoardTests : IAsyncLifetime
 {
-    /// <summary>The first game of the shipped story: only the story's games have boards.</summary>
-    private const string Board = "a63c61ae-62c1-4368-abf1-be424a44b839";
+    /// <summary>The one board the test backend opens: only the story's games have boards.</summary>
+    private const string Board = "g1";
 
     private LiveBackend _backend = null!;
 
@@ -52,6 +53,9 @@ public sealed class ClientLeaderBoardTests : IAsyncLifetime
     {
         var client = await _backend.SignedInClientAsync(folder);
         var player = UserData.CreateNew(client.Auth.CurrentUser!.UserId, name);
+
+        // The backend takes an entry's name only from its writer's profile.
+        await client.Database.GetReference("DB_Users/" + player.id).SetRawJsonValueAsync(JsonUtility.ToJson(player));
         var boards = new LeaderBoardService(new FirebaseLeaderBoardDatabase(client.Database),
             new FileStore(_backend.ClientFolder(folder)), TimeProvider.System, () => player);
         return (player, boards);

@@ -38,6 +38,7 @@ public sealed class LiveBackend : IAsyncDisposable
             Port = _port,
             ApiKey = ApiKey,
             TimeProvider = _time,
+            BoardIds = new HashSet<string> { "g1" },
         });
         _port = _host.BaseAddress.Port;
         Settings = FirebaseSettings.ForBackend(_host.BaseAddress, ApiKey);

@@ -36,6 +36,7 @@ public sealed class StartupTests : IAsyncLifetime
         _sink?.Dispose();
         CommonData.Reset();
         Startup.FirstScreen = DefaultFirstScreen;
+        GameSettings.Current.EmbeddedStoreRecovery = null;
         SynchronizationContext.SetSynchronizationContext(null);
         await Task.Run(_backend.DisposeAsync);
         Directory.Delete(_folder, recursive: true);
@@ -96,6 +97,43 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.DoesNotContain(again.States, s => s is WaitForTask);
         Assert.DoesNotContain(_log, l => l.StartsWith("Signed in anonymously", StringComparison.Ordinal));
         Assert.Equal(kept, CommonData.currentGame != null);
+    }
+
+    [Fact]
+    public void After_the_store_was_replaced_the_player_keeps_their_account_and_records()
+    {
+        var (manager, first) = StartGame();
+        Assert.True(RunUntilFirstScreen(manager, first), string.Join("\n", _log));
+        var id = CommonData.app!.Auth.CurrentUser!.UserId;
+        CommonData.currentUser!.data.name = "Wren";
+        CommonData.currentUser.SaveData();
+        WaitForQueuedWrites();
+        CommonData.app.Dispose();
+        _backend.RecoverDamagedStore = true;
+        OffThread(async () =>
+        {
+            await _backend.RestartAsync(() =>
+            {
+                File.WriteAllBytes(Path.Combine(_backend.DataDirectory, "quillrush.db"), new byte[8192]);
+                File.Delete(Path.Combine(_backend.DataDirectory, "quillrush.db-wal"));
+            });
+            return true;
+        });
+        var recovery = _backend.Host.StoreRecovery!;
+        GameSettings.Current.EmbeddedStoreRecovery = new EmbeddedStoreRecovery(recovery.DamagedFile, recovery.MovedAt, _backend.Host.RestoreAccount);
+        _log.Clear();
+
+        var (again, second) = StartGame();
+        Assert.True(RunUntilFirstScreen(again, second), string.Join("\n", _log));
+        WaitForQueuedWrites();
+
+        Assert.Equal(id, CommonData.app.Auth.CurrentUser?.UserId);
+        Assert.DoesNotContain(_log, l => l.StartsWith("Could not find user", StringComparison.Ordinal));
+        // The profile, inventory and tutorial records; a new player has no story progress yet.
+        Assert.True(_log.Any(l => l.Contains("3 record(s) restored", StringComparison.Ordinal)), string.Join("\n", _log.Where(l => !l.StartsWith("Adding", StringComparison.Ordinal))));
+        var token = OffThread(() => CommonData.app.Auth.GetIdTokenAsync())!;
+        Assert.Equal("Wren", (string?)Read($"DB_Users/{id}", token)!["name"]);
+        Assert.Equal(id, (string?)Read($"DB_Inventory/{id}", token)!["userId"]);
     }
 
     private (StateManager Manager, FirstScreenProbe First) StartGame()

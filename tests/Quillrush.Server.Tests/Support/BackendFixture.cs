@@ -26,6 +26,9 @@ public class BackendFixture : IAsyncLifetime
 
     public List<string> LogLines { get; } = [];
 
+    /// <summary>The leaderboards that exist; a test may add its own board before writing to it.</summary>
+    public HashSet<string> Boards { get; } = ["g1"];
+
     protected virtual double KeepAliveSeconds => 30;
 
     public async Task InitializeAsync() => Host = await BackendHost.StartAsync(Options());
@@ -37,10 +40,14 @@ public class BackendFixture : IAsyncLifetime
         Directory.Delete(_root, recursive: true);
     }
 
+    /// <summary>Moves a damaged database file aside at start instead of refusing to start, as the embedded backend does.</summary>
+    public bool RecoverDamagedStore { get; set; }
+
     /// <summary>Stops the backend and starts a new one on the same folders, as after a machine restart.</summary>
-    public async Task RestartAsync()
+    public async Task RestartAsync(Action? whileStopped = null)
     {
         await Host.DisposeAsync();
+        whileStopped?.Invoke();
         Host = await BackendHost.StartAsync(Options());
     }
 
@@ -71,6 +78,16 @@ public class BackendFixture : IAsyncLifetime
         return ((int)response.StatusCode, text.Length == 0 ? null : JsonNode.Parse(text));
     }
 
+    /// <summary>A node's ETag and value, as a transaction reads them first.</summary>
+    public async Task<(string Tag, JsonNode? Value)> ReadWithTagAsync(Uri url)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        request.Headers.Add("X-Firebase-ETag", "true");
+        using var response = await Http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        return (response.Headers.GetValues("ETag").Single(), JsonNode.Parse(await response.Content.ReadAsStringAsync()));
+    }
+
     private BackendOptions Options() => new()
     {
         DataDirectory = DataDirectory,
@@ -78,6 +95,8 @@ public class BackendFixture : IAsyncLifetime
         ApiKey = ApiKey,
         TimeProvider = Clock,
         KeepAliveSeconds = KeepAliveSeconds,
+        BoardIds = Boards,
+        RecoverDamagedStore = RecoverDamagedStore,
         ConfigureLogging = logging => logging.AddProvider(new ListLoggerProvider(LogLines)),
     };
 }

@@ -1,4 +1,6 @@
 using Quillrush.Data;
+using Quillrush.Engine.Core;
+using Quillrush.Tests.Support;
 
 namespace Quillrush.Tests.Data;
 
@@ -70,6 +72,48 @@ public sealed class ConfigurationUpdateTests : IDisposable
         Assert.Equal(3, _world.Start()?.Number);
         Assert.Equal((3, "v3"), _world.Recorded());
         Assert.Equal([VersionFile], _world.Remote.Requested);
+    }
+
+    public static TheoryData<string, Action<string>> InstallDamage => new()
+    {
+        { "version file emptied", data => File.WriteAllText(Path.Combine(data, VersionFile), "") },
+        { "version file garbled", data => File.WriteAllText(Path.Combine(data, VersionFile), "{\"config\":{\"vers") },
+        { "dictionary emptied", data => File.WriteAllText(Path.Combine(data, "Config/1/words_alpha.txt"), "") },
+        { "dictionary altered", data => File.WriteAllText(Path.Combine(data, "Config/1/words_alpha.txt"), "v2") },
+        { "noun list deleted", data => File.Delete(Path.Combine(data, "Config/1/noun.txt")) },
+        { "checksums deleted", data => File.Delete(Path.Combine(data, "Config/1/" + BundleChecksums.FileName)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(InstallDamage))]
+    public void A_damaged_install_is_reported_and_installed_again_from_the_package(string caseName, Action<string> damage)
+    {
+        _world.ShipPackage(1);
+        _world.Start();
+        damage(_world.Data.RootPath);
+        _world.Restart();
+        using var log = new LogCapture();
+
+        Assert.True(_world.Start()?.Number == 1, caseName);
+
+        Assert.Equal((1, "v1"), _world.Recorded());
+        Assert.Equal("v1", File.ReadAllText(Path.Combine(_world.Data.RootPath, "Config/1/words_alpha.txt")));
+        Assert.True(log.Has(LogLevel.Error, "installed again"), caseName);
+    }
+
+    [Fact]
+    public void A_sound_install_is_kept_without_unpacking_again()
+    {
+        _world.ShipPackage(1);
+        _world.Start();
+        var dictionary = Path.Combine(_world.Data.RootPath, "Config/1/words_alpha.txt");
+        var written = File.GetLastWriteTimeUtc(dictionary);
+        _world.Restart();
+        using var log = new LogCapture();
+
+        Assert.Equal(1, _world.Start()?.Number);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(dictionary));
+        Assert.False(log.Has(LogLevel.Error, "installed again"));
     }
 
     [Fact]

@@ -137,6 +137,18 @@ public sealed class StoryLeaderBoardTests : IDisposable
     }
 
     [Fact]
+    public async Task A_renamed_player_s_next_win_carries_the_new_name()
+    {
+        var service = Service();
+        await service.IncrementScore(Board, "me", 10);
+        _player.name = "Quill the Second";
+
+        await service.IncrementScore(Board, "me", 5);
+
+        Assert.Equal("Quill the Second", JsonUtility.FromJson<LeaderBoardEntry>(_database[Entries + "/me"]!).displayName);
+    }
+
+    [Fact]
     public async Task A_refused_score_is_logged_and_leaves_both_the_database_and_the_cache_as_they_were()
     {
         Store(Entry("me", 30));
@@ -177,14 +189,18 @@ public sealed class StoryLeaderBoardTests : IDisposable
         Assert.Equal(count, service.TotalUserCount);
     }
 
-    [Fact]
-    public void A_counter_transaction_on_an_absent_node_stores_one()
+    [Theory]
+    [InlineData(null, "1")]
+    [InlineData("41", "42")]
+    [InlineData("\"many\"", "\"many\"")]
+    public void A_new_player_is_counted_by_a_transaction_that_leaves_a_counter_of_another_type_alone(string? stored, string after)
     {
+        _database[LeaderBoardService.TotalUserCountPath] = stored;
         var service = Service();
 
         service.IncrementTotalUserCount();
 
-        Assert.Equal("1", _database[LeaderBoardService.TotalUserCountPath]);
+        Assert.Equal(after, _database[LeaderBoardService.TotalUserCountPath]);
     }
 
     private LeaderBoardService Service()

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using Quillrush.Server.Auth;
 using Quillrush.Server.Hosting;
@@ -9,6 +8,10 @@ namespace Quillrush.Server.Database.Streaming;
 public sealed class EventStream(RealtimeDatabase database, BackendOptions options, IHostApplicationLifetime lifetime)
 {
     public const string ContentType = "text/event-stream";
+
+    private const int WriteSlice = 16 * 1024;
+    private static readonly TimeSpan CancelPatience = TimeSpan.FromSeconds(2);
+    private static readonly StreamEvent FellBehindEvent = new("cancel", "\"listener fell too far behind\"");
 
     public static bool IsRequested(HttpRequest request) =>
         request.Headers.Accept.Any(accept => accept?.Contains(ContentType, StringComparison.OrdinalIgnoreCase) == true);
@@ -24,14 +27,20 @@ public sealed class EventStream(RealtimeDatabase database, BackendOptions option
     {
         // Streams never finish on their own; a stopping backend must end them rather than wait for them.
         using var streamEnd = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
-        var ct = streamEnd.Token;
         var response = context.Response;
-        var (snapshot, listener) = await database.ListenAsync(path, ct);
+        var (snapshot, listener) = await database.ListenAsync(path, streamEnd.Token);
+        // A listener dropped for falling behind stops at once, even in the middle of a write the client never reads.
+        using var dropped = listener.Dropped.Register(streamEnd.Cancel);
+        var ct = streamEnd.Token;
         try
         {
             StartResponse(response);
             await WriteAsync(response, ListenerHub.Event("put", DbPath.Root, snapshot), ct);
             await RelayAsync(response, listener, token.ExpiresAt, ct);
+        }
+        catch (OperationCanceledException) when (listener.FellBehind)
+        {
+            await SendCancelOrAbortAsync(context);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
@@ -43,11 +52,25 @@ public sealed class EventStream(RealtimeDatabase database, BackendOptions option
         }
     }
 
+    /// <summary>Tells a dropped client why, if it still reads; one that does not is disconnected.</summary>
+    private static async Task SendCancelOrAbortAsync(HttpContext context)
+    {
+        using var patience = new CancellationTokenSource(CancelPatience);
+        try
+        {
+            await WriteAsync(context.Response, FellBehindEvent, patience.Token);
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
+        {
+            context.Abort();
+        }
+    }
+
     private async Task RelayAsync(HttpResponse response, Listener listener, DateTimeOffset tokenExpiry, CancellationToken ct)
     {
         var time = options.TimeProvider;
         var keepAlive = TimeSpan.FromSeconds(options.KeepAliveSeconds);
-        var nextEvent = listener.Events.WaitToReadAsync(ct).AsTask();
+        var nextEvent = listener.WaitToReadAsync(ct).AsTask();
         while (true)
         {
             var untilExpiry = tokenExpiry - time.GetUtcNow();
@@ -67,14 +90,10 @@ public sealed class EventStream(RealtimeDatabase database, BackendOptions option
             }
             await waitCancel.CancelAsync();
             if (!await nextEvent)
-            {
-                if (listener.FellBehind)
-                    await WriteAsync(response, new StreamEvent("cancel", "\"listener fell too far behind\""), ct);
                 return;
-            }
-            while (listener.Events.TryRead(out var streamEvent))
+            while (listener.TryRead(out var streamEvent))
                 await WriteAsync(response, streamEvent, ct);
-            nextEvent = listener.Events.WaitToReadAsync(ct).AsTask();
+            nextEvent = listener.WaitToReadAsync(ct).AsTask();
         }
     }
 
@@ -85,9 +104,17 @@ public sealed class EventStream(RealtimeDatabase database, BackendOptions option
         response.Headers.CacheControl = "no-cache";
     }
 
+    /// <summary>
+    /// Written in slices, each flushed: the server copies whatever is written into the connection's own buffer,
+    /// so a large event written whole would be copied once per stream that is not reading.
+    /// </summary>
     private static async Task WriteAsync(HttpResponse response, StreamEvent streamEvent, CancellationToken ct)
     {
-        await response.Body.WriteAsync(Encoding.UTF8.GetBytes($"event: {streamEvent.Name}\ndata: {streamEvent.Data}\n\n"), ct);
-        await response.Body.FlushAsync(ct);
+        var frame = streamEvent.Frame;
+        for (var at = 0; at < frame.Length; at += WriteSlice)
+        {
+            await response.Body.WriteAsync(frame.Slice(at, Math.Min(WriteSlice, frame.Length - at)), ct);
+            await response.Body.FlushAsync(ct);
+        }
     }
 }

@@ -8,10 +8,13 @@ namespace Quillrush.Data;
 /// Keeps the newest known configuration bundle unpacked in the data folder. "ConfigVersion.json" in the
 /// data folder names the installed version, and it is rewritten only after a bundle unpacked whole, so
 /// it never names a version whose files are not all there; a failed install is simply tried again at
-/// the next start.
+/// the next start. The unpacked files are checked against the checksums taken when they were unpacked: a
+/// damaged or emptied file (a dictionary, say) or a damaged version file makes the bundle install again.
 /// </summary>
 public sealed class ConfigurationInstaller(FileFolder data, FileFolder package)
 {
+    private readonly BundleChecksums _checksums = new(ConfigurationManager.BundleFiles);
+
     /// <summary>
     /// Installs the packaged bundle on the first start, or when the package is newer than what is
     /// installed. The installed version afterwards; none when nothing could ever be installed.
@@ -19,10 +22,24 @@ public sealed class ConfigurationInstaller(FileFolder data, FileFolder package)
     public ConfigurationVersion? InstallPackaged()
     {
         // Before the first install the file is simply not there yet: that is no read failure worth an error.
-        var installed = data.Exists(ConfigurationPaths.ConfigVersionFile)
-            ? ConfigurationVersion.Parse(data.Read(ConfigurationPaths.ConfigVersion, ".json"))
-            : null;
+        var installedText = data.Exists(ConfigurationPaths.ConfigVersionFile) ? data.Read(ConfigurationPaths.ConfigVersion, ".json") : null;
+        var installed = ConfigurationVersion.Parse(installedText);
         var packaged = ConfigurationVersion.Parse(package.Read(ConfigurationPaths.ConfigVersionFile));
+        if (installedText != null && installed == null)
+        {
+            Logger.Error($"{ConfigurationPaths.ConfigVersionFile} is damaged or empty; the packaged configuration is installed again");
+        }
+        else if (installed != null && _checksums.DamageOf(DownloadFolderOf(installed)) is { } damage)
+        {
+            Logger.Error($"Configuration {installed.Number} is damaged ({damage}); it is installed again");
+            if (installed.Number > (packaged?.Number ?? int.MinValue) && Install(DownloadPathOf(installed), installed))
+            {
+                return installed;
+            }
+
+            installed = null;
+        }
+
         if (installed == null)
         {
             Logger.Debug("we have no config version persisted to filesystem yet.. read from streaming assets and write to FS");
@@ -82,6 +99,6 @@ public sealed class ConfigurationInstaller(FileFolder data, FileFolder package)
             return false;
         }
 
-        return data.Write("", ConfigurationPaths.ConfigVersionFile, JsonUtility.ToJson(version));
+        return _checksums.Record(folder) && data.Write("", ConfigurationPaths.ConfigVersionFile, JsonUtility.ToJson(version));
     }
 }

@@ -1,3 +1,5 @@
+using Quillrush.Utilities;
+
 namespace Quillrush.Services.Firebase;
 
 /// <summary>
@@ -14,6 +16,7 @@ public sealed class FirebaseApp : IDisposable
     public FirebaseApp(FirebaseSettings settings, string persistenceFolder, HttpMessageHandler? handler = null, TimeProvider? time = null)
     {
         time ??= TimeProvider.System;
+        PrivateFolder.Ensure(persistenceFolder);
         Settings = settings;
         _http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
         {

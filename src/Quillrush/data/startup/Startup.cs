@@ -14,6 +14,7 @@ namespace Quillrush.State;
 public sealed class Startup : BaseState
 {
     private FirebaseAuth? _auth;
+    private readonly List<(string Title, string Detail)> _notices = [];
 
     /// <summary>Where the sequence ends: hero selection for a player without a hero, else the main menu.</summary>
     public static Func<UserData?, BaseState> FirstScreen { get; set; } =
@@ -26,7 +27,18 @@ public sealed class Startup : BaseState
     public override void Initialize()
     {
         Context.Clock.TimeScale = 1f;
-        _auth = (CommonData.app ?? throw new InvalidOperationException("the remote-services application is not created")).Auth;
+        var app = CommonData.app ?? throw new InvalidOperationException("the remote-services application is not created");
+        _auth = app.Auth;
+        if (Auth.RestoredFromBackup)
+        {
+            _notices.Add(("Sign-in restored", "Its backup copy kept your account"));
+        }
+
+        if (GameSettings.Current.EmbeddedStoreRecovery is { } recovery)
+        {
+            RecoverRecords(app, recovery);
+        }
+
         if (UserId is { } id)
         {
             manager.PushState(new FetchUserData(id));
@@ -110,8 +122,32 @@ public sealed class Startup : BaseState
                 "Offline", "Could not reach the game's records. Check the connection and start the game again.");
         }
 
+        foreach (var (title, detail) in _notices)
+        {
+            CommonData.mainGame?.topMessageBar?.DisplayMessage(title, detail);
+        }
+
         manager.SwapState(FirstScreen(CommonData.currentUser?.data));
     }
+
+    /// <summary>
+    /// The records database was replaced by an empty one: the account is registered again and this computer's
+    /// copies of the four records are written back, so the player goes on where they were.
+    /// </summary>
+    private void RecoverRecords(FirebaseApp app, EmbeddedStoreRecovery recovery)
+    {
+        Auth.RegisterSessionWith(recovery.RestoreAccount);
+        var restored = UserId is { } id ? app.Database.RestoreFromOfflineCopy(RecordPaths(id)) : 0;
+        Logger.Error($"The records database was damaged and moved to {recovery.DamagedFile} at {recovery.MovedAt:O}; "
+            + $"{restored} record(s) restored from this computer's copy");
+        _notices.Add(("Records file repaired", restored > 0 ? "Your records were restored" : "It was damaged and starts anew"));
+    }
+
+    private static string[] RecordPaths(string id) =>
+    [
+        CommonData.DBUserTablePath + "/" + id, CommonData.DBGameTablePath + "/" + id,
+        CommonData.DBInventoryTablePath + "/" + id, CommonData.DBFTUEUserEventTablePath + "/" + id,
+    ];
 
     private void PushConfiguration() => manager.PushState(new InitializeConfiguration(CommonData.app!.Storage));
 

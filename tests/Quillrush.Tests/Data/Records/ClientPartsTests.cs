@@ -71,29 +71,102 @@ public sealed class ClientPartsTests
         Assert.Equal(["none", "f", "t", "2", "n2", "n10", "s"], order);
     }
 
-    [Fact]
-    public void The_saved_session_is_encrypted_and_a_damaged_one_is_reported_and_forgotten()
+    public static TheoryData<string, string[], bool> SessionDamage => new()
+    {
+        { "nothing damaged", [], false },
+        { "main copy damaged", ["session.bin"], true },
+        { "main copy lost", ["-session.bin"], true },
+        { "main key damaged", ["session.key"], true },
+        { "main key lost", ["-session.key"], true },
+        { "backup copy damaged", ["session-backup.bin"], false },
+        { "backup key lost", ["-session-backup.key"], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SessionDamage))]
+    public void The_saved_session_is_encrypted_and_survives_the_loss_or_damage_of_any_one_file(string why, string[] damage, bool fromBackup)
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
-        var vault = new SessionVault(folder.Path);
         var session = new StoredSession("player-42", "refresh-secret-token");
+        new SessionVault(folder.Path).Save(session);
+        var onDisk = string.Concat(Directory.GetFiles(folder.Path).Select(File.ReadAllText));
 
-        vault.Save(session);
-        var bytes = File.ReadAllText(folder.Combine("session.bin"));
-        var restored = new SessionVault(folder.Path).Load();
-        File.WriteAllBytes(folder.Combine("session.bin"), [1, 2, 3, .. File.ReadAllBytes(folder.Combine("session.bin"))]);
-        var damaged = new SessionVault(folder.Path).Load();
+        Harm(folder, damage);
+        var vault = new SessionVault(folder.Path);
+        var restored = vault.Load();
+        var nextRun = new SessionVault(folder.Path);
 
-        Assert.Equal(session, restored);
-        Assert.DoesNotContain("refresh-secret-token", bytes);
-        Assert.DoesNotContain("player-42", bytes);
-        Assert.Null(damaged);
-        Assert.False(File.Exists(folder.Combine("session.bin")));
-        Assert.True(log.Has(LogLevel.Error, "signing up anew"));
+        Assert.True(session == restored, why);
+        Assert.Equal(fromBackup, vault.RestoredFromBackup);
+        Assert.Equal(fromBackup, log.Has(LogLevel.Error, "restored from its backup copy"));
+        // The damaged copy is written again, so the next run finds both sound.
+        Assert.Equal(session, nextRun.Load());
+        Assert.False(nextRun.RestoredFromBackup);
+        Assert.DoesNotContain("refresh-secret-token", onDisk);
+        Assert.DoesNotContain("player-42", onDisk);
         if (!OperatingSystem.IsWindows())
         {
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(folder.Combine("session.key")));
+            foreach (var key in Directory.GetFiles(folder.Path, "*.key"))
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("session.bin", "session-backup.bin")]
+    [InlineData("-session.key", "-session-backup.bin")]
+    public void Only_when_both_copies_are_gone_is_the_session_reported_and_forgotten(string first, string second)
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        new SessionVault(folder.Path).Save(new StoredSession("player-42", "refresh-secret-token"));
+
+        Harm(folder, [first, second]);
+
+        Assert.Null(new SessionVault(folder.Path).Load());
+        Assert.True(log.Has(LogLevel.Error, "signing up anew"));
+        Assert.Null(new SessionVault(folder.Path).Load());
+    }
+
+    [Fact]
+    public void The_records_folder_is_made_owner_only_even_when_an_older_run_left_it_open()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var records = folder.Combine("records");
+        Directory.CreateDirectory(records);
+        File.SetUnixFileMode(records, (UnixFileMode)0b111_101_101);
+
+        using (new FirebaseApp(FirebaseSettings.ForBackend(new Uri("http://127.0.0.1:9/"), "key"), records))
+        {
+        }
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(records));
+    }
+
+    /// <summary>"-name" deletes the file; a plain name garbles its first bytes.</summary>
+    private static void Harm(TempFolder folder, IEnumerable<string> damage)
+    {
+        foreach (var entry in damage)
+        {
+            var path = folder.Combine(entry.TrimStart('-'));
+            if (entry.StartsWith('-'))
+            {
+                File.Delete(path);
+            }
+            else
+            {
+                var bytes = File.ReadAllBytes(path);
+                bytes[0] ^= 0x5A;
+                bytes[^1] ^= 0x5A;
+                File.WriteAllBytes(path, bytes);
+            }
         }
     }
 

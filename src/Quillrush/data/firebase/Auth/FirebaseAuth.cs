@@ -37,6 +37,21 @@ public sealed class FirebaseAuth
 
     public FirebaseUser? CurrentUser => _session is { } session ? new FirebaseUser(session.UserId) : null;
 
+    /// <summary>True when the saved sign-in was damaged and its backup copy kept the player's account.</summary>
+    public bool RestoredFromBackup => _vault.RestoredFromBackup;
+
+    /// <summary>
+    /// Hands the kept user id and refresh token to <paramref name="register"/>: the embedded backend, after it
+    /// had to replace a damaged store, takes the account back so the player signs in as before.
+    /// </summary>
+    public void RegisterSessionWith(Action<string, string> register)
+    {
+        if (_session is { } session)
+        {
+            register(session.UserId, session.RefreshToken);
+        }
+    }
+
     public async Task<FirebaseUser> SignInAnonymouslyAsync(CancellationToken ct = default)
     {
         await _gate.WaitAsync(ct).ConfigureAwait(false);

@@ -10,8 +10,10 @@ namespace Quillrush.Services.Firebase;
 public sealed record StoredSession(string UserId, string RefreshToken);
 
 /// <summary>
-/// Keeps the session encrypted at rest (AES-GCM) with a random key in a separate owner-only file.
-/// A damaged or undecryptable session is reported and forgotten, so the player simply signs up anew.
+/// Keeps the session encrypted at rest (AES-GCM) with a random key in a separate owner-only file, twice: a
+/// main copy and a backup copy, each with its own key, each written atomically. Losing or damaging any one
+/// file leaves the other copy readable, so the player keeps the account that owns their records; only when
+/// both copies are gone does the player sign up anew.
 /// </summary>
 public sealed class SessionVault
 {
@@ -21,8 +23,8 @@ public sealed class SessionVault
     private static readonly byte[] AssociatedData = Encoding.UTF8.GetBytes("quillrush-session-v1");
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    private readonly string _keyPath;
-    private readonly string _sessionPath;
+    private readonly SealedCopy _main;
+    private readonly SealedCopy _backup;
 
     public SessionVault(string folder)
     {
@@ -35,104 +37,151 @@ public sealed class SessionVault
             Directory.CreateDirectory(folder, OwnerOnly | UnixFileMode.UserExecute);
         }
 
-        _keyPath = Path.Combine(folder, "session.key");
-        _sessionPath = Path.Combine(folder, "session.bin");
+        _main = new SealedCopy(Path.Combine(folder, "session.bin"), Path.Combine(folder, "session.key"));
+        _backup = new SealedCopy(Path.Combine(folder, "session-backup.bin"), Path.Combine(folder, "session-backup.key"));
     }
+
+    /// <summary>True once <see cref="Load"/> had to take the session from the backup copy.</summary>
+    public bool RestoredFromBackup { get; private set; }
 
     public StoredSession? Load()
     {
-        if (!File.Exists(_sessionPath))
+        var (main, mainFault) = _main.Open();
+        var (backup, backupFault) = _backup.Open();
+        if (main is not null)
         {
-            return null;
+            if (backup != main)
+            {
+                Logger.Warning($"The backup copy of the saved sign-in was {backupFault ?? "missing or out of date"}; it is written again");
+                _backup.Seal(main);
+            }
+
+            return main;
         }
 
-        try
+        if (backup is not null)
         {
-            var sealedBytes = File.ReadAllBytes(_sessionPath);
-            if (!File.Exists(_keyPath) || sealedBytes.Length < NonceBytes + TagBytes)
-            {
-                throw new CryptographicException("the session file is truncated or its key is missing");
-            }
-
-            var plain = new byte[sealedBytes.Length - NonceBytes - TagBytes];
-            using (var aes = new AesGcm(File.ReadAllBytes(_keyPath), TagBytes))
-            {
-                aes.Decrypt(sealedBytes.AsSpan(0, NonceBytes), sealedBytes.AsSpan(NonceBytes + TagBytes),
-                    sealedBytes.AsSpan(NonceBytes, TagBytes), plain, AssociatedData);
-            }
-
-            var session = JsonSerializer.Deserialize<StoredSession>(plain);
-            if (session is not { UserId.Length: > 0, RefreshToken.Length: > 0 })
-            {
-                throw new JsonException("the session has no user");
-            }
-
-            return session;
+            Logger.Error($"The saved sign-in was {mainFault ?? "missing"}; it was restored from its backup copy");
+            RestoredFromBackup = true;
+            _main.Seal(backup);
+            return backup;
         }
-        catch (Exception e) when (e is CryptographicException or JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+
+        if (mainFault is not null || backupFault is not null)
         {
-            Logger.Error($"The saved sign-in could not be read and is discarded ({e.GetType().Name}); signing up anew");
+            Logger.Error($"The saved sign-in could not be read ({mainFault ?? "missing"}, backup {backupFault ?? "missing"}) and is discarded; signing up anew");
             Clear();
-            return null;
         }
+
+        return null;
     }
 
     public void Save(StoredSession session)
     {
-        var plain = JsonSerializer.SerializeToUtf8Bytes(session);
-        var sealedBytes = new byte[NonceBytes + TagBytes + plain.Length];
-        var nonce = sealedBytes.AsSpan(0, NonceBytes);
-        RandomNumberGenerator.Fill(nonce);
-        using (var aes = new AesGcm(LoadOrCreateKey(), TagBytes))
-        {
-            aes.Encrypt(nonce, plain, sealedBytes.AsSpan(NonceBytes + TagBytes), sealedBytes.AsSpan(NonceBytes, TagBytes), AssociatedData);
-        }
-
-        CryptographicOperations.ZeroMemory(plain);
-        AtomicFile.WriteAllBytes(_sessionPath, sealedBytes);
+        _main.Seal(session);
+        _backup.Seal(session);
     }
 
     public void Clear()
     {
-        try
-        {
-            File.Delete(_sessionPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Logger.Error($"Could not delete the saved sign-in: {e.Message}");
-        }
+        _main.Delete();
+        _backup.Delete();
     }
 
-    private byte[] LoadOrCreateKey()
+    /// <summary>One encrypted copy of the session and the file holding its key.</summary>
+    private sealed class SealedCopy(string sealedPath, string keyPath)
     {
-        if (File.Exists(_keyPath))
+        /// <summary>The session, or why this copy cannot give one (null fault when it was never written).</summary>
+        public (StoredSession? Session, string? Fault) Open()
         {
-            var existing = File.ReadAllBytes(_keyPath);
-            if (existing.Length == KeyBytes)
+            if (!File.Exists(sealedPath))
             {
-                return existing;
+                return (null, File.Exists(keyPath) ? "missing" : null);
             }
 
-            Logger.Error("The session key file has the wrong size; a new key is made");
+            try
+            {
+                var sealedBytes = File.ReadAllBytes(sealedPath);
+                if (!File.Exists(keyPath) || sealedBytes.Length < NonceBytes + TagBytes)
+                {
+                    throw new CryptographicException("the session file is truncated or its key is missing");
+                }
+
+                var plain = new byte[sealedBytes.Length - NonceBytes - TagBytes];
+                using (var aes = new AesGcm(File.ReadAllBytes(keyPath), TagBytes))
+                {
+                    aes.Decrypt(sealedBytes.AsSpan(0, NonceBytes), sealedBytes.AsSpan(NonceBytes + TagBytes),
+                        sealedBytes.AsSpan(NonceBytes, TagBytes), plain, AssociatedData);
+                }
+
+                var session = JsonSerializer.Deserialize<StoredSession>(plain);
+                return session is { UserId.Length: > 0, RefreshToken.Length: > 0 }
+                    ? (session, null)
+                    : (null, "damaged (it holds no user)");
+            }
+            catch (Exception e) when (e is CryptographicException or JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                return (null, $"damaged ({e.GetType().Name})");
+            }
         }
 
-        var key = RandomNumberGenerator.GetBytes(KeyBytes);
-        var temporary = _keyPath + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
+        public void Seal(StoredSession session)
         {
-            options.UnixCreateMode = OwnerOnly;
+            var plain = JsonSerializer.SerializeToUtf8Bytes(session);
+            var sealedBytes = new byte[NonceBytes + TagBytes + plain.Length];
+            var nonce = sealedBytes.AsSpan(0, NonceBytes);
+            RandomNumberGenerator.Fill(nonce);
+            using (var aes = new AesGcm(LoadOrCreateKey(), TagBytes))
+            {
+                aes.Encrypt(nonce, plain, sealedBytes.AsSpan(NonceBytes + TagBytes), sealedBytes.AsSpan(NonceBytes, TagBytes), AssociatedData);
+            }
+
+            CryptographicOperations.ZeroMemory(plain);
+            AtomicFile.WriteAllBytes(sealedPath, sealedBytes);
         }
 
-        File.Delete(temporary);
-        using (var stream = new FileStream(temporary, options))
+        public void Delete()
         {
-            stream.Write(key);
-            stream.Flush(flushToDisk: true);
+            try
+            {
+                File.Delete(sealedPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Logger.Error($"Could not delete the saved sign-in: {e.Message}");
+            }
         }
 
-        File.Move(temporary, _keyPath, overwrite: true);
-        return key;
+        private byte[] LoadOrCreateKey()
+        {
+            if (File.Exists(keyPath))
+            {
+                var existing = File.ReadAllBytes(keyPath);
+                if (existing.Length == KeyBytes)
+                {
+                    return existing;
+                }
+
+                Logger.Error("The session key file has the wrong size; a new key is made");
+            }
+
+            var key = RandomNumberGenerator.GetBytes(KeyBytes);
+            var temporary = keyPath + ".tmp";
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = OwnerOnly;
+            }
+
+            File.Delete(temporary);
+            using (var stream = new FileStream(temporary, options))
+            {
+                stream.Write(key);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, keyPath, overwrite: true);
+            return key;
+        }
     }
 }

@@ -86,6 +86,28 @@ public sealed class FirebaseDatabase : IDisposable
     internal Task<WriteOutcome> WriteAsync(WriteKind kind, DatabasePath path, string? json) =>
         _queue.Enqueue(PendingWrite.Create(kind, path, json));
 
+    /// <summary>
+    /// Writes the offline copy of each node back to the database, with the queued writes laid over it: for a
+    /// database that lost its data (a store replaced after damage) the player's last known records return.
+    /// The writes go through the durable queue, after the writes already waiting there. The number of nodes written.
+    /// </summary>
+    public int RestoreFromOfflineCopy(IEnumerable<string> paths)
+    {
+        var restored = 0;
+        foreach (var path in paths.Select(DatabasePath.Parse))
+        {
+            if (!_cache.TryGet(path, string.Empty, out var cached) || _queue.Overlay(path, cached, out _) is not { } value)
+            {
+                continue;
+            }
+
+            _ = _queue.Enqueue(PendingWrite.Create(WriteKind.Put, path, value.ToJsonString()));
+            restored++;
+        }
+
+        return restored;
+    }
+
     internal async Task<TransactionOutcome> RunTransactionAsync(DatabasePath path, Func<string?, TransactionResult> update, CancellationToken ct)
     {
         var reply = await _transport.SendAsync(HttpMethod.Get, path, string.Empty, null, wantETag: true, ct: ct).ConfigureAwait(false);

@@ -1,0 +1,95 @@
+using Microsoft.Data.Sqlite;
+
+namespace Quillrush.Server.Database;
+
+/// <summary>
+/// Replaces nodes on the one writer connection, inside the transaction it holds open. Its statements are
+/// prepared once and reused for every write. A node is compared with what is stored first and only the rows
+/// that differ are written: the game saves whole records of which little changes between saves.
+/// </summary>
+public sealed class NodeWriter : IDisposable
+{
+    private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _selectSubtree;
+    private readonly SqliteCommand _deleteOne;
+    private readonly SqliteCommand _upsert;
+    private readonly Dictionary<string, string> _stored = new(StringComparer.Ordinal);
+
+    public NodeWriter(SqliteConnection connection)
+    {
+        _deleteAll = Prepare(connection, "DELETE FROM nodes");
+        _selectSubtree = Prepare(connection, "SELECT path, value FROM nodes WHERE path = $path OR (path >= $low AND path < $high)", "$path", "$low", "$high");
+        _deleteOne = Prepare(connection, "DELETE FROM nodes WHERE path = $path", "$path");
+        _upsert = Prepare(connection, "INSERT INTO nodes (path, value) VALUES ($path, $value) ON CONFLICT (path) DO UPDATE SET value = excluded.value",
+            "$path", "$value");
+    }
+
+    public void Apply(SqliteTransaction transaction, IReadOnlyList<NodeSet> sets)
+    {
+        _deleteAll.Transaction = _selectSubtree.Transaction = _deleteOne.Transaction = _upsert.Transaction = transaction;
+        foreach (var set in sets)
+            Replace(set);
+    }
+
+    public void Dispose()
+    {
+        _deleteAll.Dispose();
+        _selectSubtree.Dispose();
+        _deleteOne.Dispose();
+        _upsert.Dispose();
+    }
+
+    private void Replace(NodeSet set)
+    {
+        var path = set.Path;
+        _stored.Clear();
+        if (path.IsRoot)
+        {
+            _deleteAll.ExecuteNonQuery();
+        }
+        else
+        {
+            ReadSubtree(path);
+            // A primitive stored at an ancestor would hide the new children.
+            for (var count = 1; count < path.Segments.Count; count++)
+                Run(_deleteOne, path.Prefix(count).Key);
+        }
+        foreach (var leaf in set.Leaves)
+        {
+            var key = leaf.RelativeKey.Length == 0 ? path.Key
+                : path.IsRoot ? leaf.RelativeKey
+                : path.Key + "/" + leaf.RelativeKey;
+            if (!_stored.Remove(key, out var stored) || stored != leaf.Json)
+                Run(_upsert, key, leaf.Json);
+        }
+        foreach (var gone in _stored.Keys)
+            Run(_deleteOne, gone);
+    }
+
+    private void ReadSubtree(DbPath path)
+    {
+        _selectSubtree.Parameters[0].Value = path.Key;
+        _selectSubtree.Parameters[1].Value = path.Key + "/";
+        _selectSubtree.Parameters[2].Value = path.Key + NodeStore.BelowUpperBound;
+        using var reader = _selectSubtree.ExecuteReader();
+        while (reader.Read())
+            _stored[reader.GetString(0)] = reader.GetString(1);
+    }
+
+    private static void Run(SqliteCommand command, params string[] values)
+    {
+        for (var i = 0; i < values.Length; i++)
+            command.Parameters[i].Value = values[i];
+        command.ExecuteNonQuery();
+    }
+
+    private static SqliteCommand Prepare(SqliteConnection connection, string sql, params string[] names)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var name in names)
+            command.Parameters.Add(name, SqliteType.Text);
+        command.Prepare();
+        return command;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+
+namespace Quillrush.Server.Tests;
+
+/// <summary>The standalone server killed outright while players write: no write it acknowledged is lost.</summary>
+public sealed class ServerKillTests : IDisposable
+{
+    private const int Players = 16;
+    private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-server-kill-").FullName;
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    [Theory]
+    [InlineData(300)]
+    [InlineData(1200)]
+    public async Task AcknowledgedWritesSurviveAKillDuringConcurrentWrites(int writingMilliseconds)
+    {
+        var (server, address) = await StartServerAsync();
+        var players = await Task.WhenAll(Enumerable.Range(0, Players).Select(_ => SignUpAsync(address)));
+        var acknowledged = new long[Players];
+        using var stop = new CancellationTokenSource();
+        var writers = players.Select((player, i) => Task.Run(async () =>
+        {
+            for (long value = 1; !stop.IsCancellationRequested; value++)
+            {
+                try
+                {
+                    using var response = await _http.PutAsync(Record(address, player), new StringContent($"{value}"), stop.Token);
+                    if (!response.IsSuccessStatusCode)
+                        return;
+                    acknowledged[i] = value;
+                }
+                catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+                {
+                    return;
+                }
+            }
+        })).ToArray();
+
+        await Task.Delay(writingMilliseconds);
+        server.Kill();
+        await server.WaitForExitAsync();
+        await stop.CancelAsync();
+        await Task.WhenAll(writers);
+        server.Dispose();
+
+        var (again, newAddress) = await StartServerAsync();
+        using (again)
+        {
+            for (var i = 0; i < Players; i++)
+            {
+                var stored = JsonNode.Parse(await _http.GetStringAsync(Record(newAddress, players[i])));
+                Assert.True((long?)stored >= acknowledged[i], $"player {i}: acknowledged {acknowledged[i]}, stored {stored}");
+            }
+            Assert.True(acknowledged.Sum() > Players, "writes were acknowledged before the kill");
+            again.Kill();
+        }
+    }
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private static Uri Record(Uri address, (string User, string Token) player) =>
+        new(address, $"db/DB_Users/{player.User}/seq.json?auth={player.Token}");
+
+    private async Task<(string User, string Token)> SignUpAsync(Uri address)
+    {
+        var response = await _http.PostAsJsonAsync(new Uri(address, $"identitytoolkit/v1/accounts:signUp?key={BackendOptions.DefaultApiKey}"),
+            new { returnSecureToken = true });
+        var body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+        return ((string)body["localId"]!, (string)body["idToken"]!);
+    }
+
+    /// <summary>The real server program on a free port over the test's folder; the address it printed.</summary>
+    private async Task<(Process Server, Uri Address)> StartServerAsync()
+    {
+        var server = Process.Start(new ProcessStartInfo("dotnet",
+            [Path.Combine(AppContext.BaseDirectory, "Quillrush.Server.dll"), "--port", "0", "--data-dir", _folder])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        const string ready = "Quillrush backend ready on ";
+        while (await server.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            if (line.StartsWith(ready, StringComparison.Ordinal))
+                return (server, new Uri(line[ready.Length..].Trim()));
+        }
+        throw new InvalidOperationException("the server stopped before it was ready: " + await server.StandardError.ReadToEndAsync());
+    }
+}
