@@ -142,6 +142,28 @@ public sealed class WeeklyLeaderboardTests : IDisposable
         Assert.True(again.ResetIfDue());
     }
 
+    [Fact]
+    public void The_shipped_weekly_rewards_give_every_one_of_the_top_ten_something()
+    {
+        var shipped = RankRewards.Load(RankRewards.PackagedWeeklyFile);
+
+        Assert.All(Enumerable.Range(1, 10), rank => Assert.Contains(shipped.For(rank)!.RewardType, new[] { "GEMS", "COINS" }));
+        Assert.Null(shipped.For(11));
+    }
+
+    [Theory]
+    [InlineData("""[{"fromRank":0,"toRank":1,"rewardType":"GEMS","amount":5,"details":""}]""")]
+    [InlineData("""[{"fromRank":3,"toRank":2,"rewardType":"GEMS","amount":5,"details":""}]""")]
+    [InlineData("""[{"fromRank":1,"toRank":1,"rewardType":"GEMS","amount":0,"details":""}]""")]
+    [InlineData("""{"fromRank":1}""")]
+    public void Rewards_content_that_makes_no_sense_is_refused(string json)
+    {
+        var file = Path.Combine(_folder, "rewards.json");
+        File.WriteAllText(file, json);
+
+        Assert.Throws<InvalidDataException>(() => RankRewards.Load(file));
+    }
+
     private ServerLeaderboard Board() =>
         new(LeaderboardDefinition.Weekly, new SqliteLeaderboardStore(_database), _rewards, _grants, _time);
 

@@ -27,6 +27,9 @@ public sealed class RankRewards
 
     public static RankRewards None { get; } = new([]);
 
+    /// <summary>The weekly board's rewards shipped beside the program.</summary>
+    public static string PackagedWeeklyFile => Path.Combine(AppContext.BaseDirectory, "content", "rewards", "weekly_reward.json");
+
     /// <summary>The last rank that earns anything; the board's records below it are not looked at.</summary>
     public int LastRewardedRank => _rewards.Count == 0 ? 0 : _rewards.Max(r => r.ToRank);
 
