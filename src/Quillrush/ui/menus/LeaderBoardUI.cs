@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Globalization;
-using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.Model;
@@ -25,13 +23,12 @@ public sealed class LeaderBoardUI : Component
 
     public string? ShownBoardId => _shownBoardId;
 
-    public IEnumerable<LeaderBoardEntryCell> Rows =>
-        cellContainer?.Children.Select(c => c.GetComponent<LeaderBoardEntryCell>()).OfType<LeaderBoardEntryCell>() ?? [];
+    public IEnumerable<LeaderBoardEntryCell> Rows => LeaderBoardRows.Cells(cellContainer);
 
     public void Init(string leaderBoardId, string gameTitle)
     {
         Subscribe();
-        ClearRows();
+        LeaderBoardRows.Clear(cellContainer);
         _shownBoardId = leaderBoardId;
         if (gameText != null)
         {
@@ -73,25 +70,24 @@ public sealed class LeaderBoardUI : Component
             return;
         }
 
-        ClearRows();
+        LeaderBoardRows.Clear(cellContainer);
         var player = CommonData.currentUser?.data;
         if (board == null || board.entries.Count == 0)
         {
-            AddRow(StringConstants.TemplateNoEntriesCell)?.Init(-1, null);
+            LeaderBoardRows.Add(cellContainer, StringConstants.TemplateNoEntriesCell, rowPitch)?.Init(-1, null);
         }
         else
         {
             for (var i = 0; i < board.entries.Count; i++)
             {
-                var cell = AddRow(StringConstants.TemplateLeaderBoardEntryCell);
+                var cell = LeaderBoardRows.Add(cellContainer, StringConstants.TemplateLeaderBoardEntryCell, rowPitch);
                 cell?.Init(i + 1, board.entries[i]);
                 cell?.MarkAsOwn(board.entries[i].userId == player?.id);
             }
         }
 
         SetPlayerRank(PlayerRankLine(board, player?.id));
-        Logger.Debug("Leader board shown: " + leaderBoardId + ": "
-            + string.Join("; ", Rows.Select(r => $"{r.rankText?.Value} {r.displayNameText?.Value} {r.scoreText?.Value}".Trim())));
+        LeaderBoardRows.LogShown(leaderBoardId, cellContainer);
     }
 
     /// <summary>The player's place: the listed row, or the estimate below the list; nothing before a first win.</summary>
@@ -114,27 +110,6 @@ public sealed class LeaderBoardUI : Component
         if (playerRankText != null)
         {
             playerRankText.Value = line;
-        }
-    }
-
-    private LeaderBoardEntryCell? AddRow(string templateKey)
-    {
-        if (CommonData.templates?.lookup.TryGetValue(templateKey, out var entry) != true)
-        {
-            Logger.Error("No row template for the leaderboard: " + templateKey);
-            return null;
-        }
-
-        var row = entry!.template(cellContainer!);
-        row.Rect.AnchoredPosition += new Vector2(0, (cellContainer!.Children.Count - 1) * rowPitch);
-        return row.GetComponent<LeaderBoardEntryCell>();
-    }
-
-    private void ClearRows()
-    {
-        foreach (var row in cellContainer?.Children.ToList() ?? [])
-        {
-            SceneObject.Destroy(row);
         }
     }
 }
