@@ -25,13 +25,18 @@ public sealed class LeaderBoardService : IDisposable
     private readonly FileStore _localDatabase;
     private readonly TimeProvider _time;
     private readonly Func<UserData?> _player;
-    private readonly IDisposable _counterListener;
+    private IDisposable? _counterListener;
     private DBStruct<LeaderBoardServiceData> _data;
     private int _totalUserCount = 1;
 
+    /// <summary>The game's service; it follows the player count once signed in (the database refuses strangers).</summary>
     public LeaderBoardService(FirebaseApp app)
         : this(new FirebaseLeaderBoardDatabase(app.Database), new FileStore(), TimeProvider.System, () => CommonData.currentUser?.data)
     {
+        if (app.Auth.CurrentUser != null)
+        {
+            StartTotalUserCountListener();
+        }
     }
 
     public LeaderBoardService(ILeaderBoardDatabase database, FileStore localDatabase, TimeProvider time, Func<UserData?> player)
@@ -42,7 +47,6 @@ public sealed class LeaderBoardService : IDisposable
         _player = player;
         _data = NewCache(new LeaderBoardServiceData());
         _localDatabase.CompletionHandler = OnCacheLoaded;
-        _counterListener = StartTotalUserCountListener();
         // A first run has no cache yet: that is an empty cache, not a failed read.
         var cacheFile = LeaderBoardServiceDataDirectory + "/" + LeaderBoardServiceDataFileName;
         if (_localDatabase.Exists(cacheFile))
@@ -57,9 +61,10 @@ public sealed class LeaderBoardService : IDisposable
 
     public LeaderBoardServiceData Data => _data.data;
 
-    public void Dispose() => _counterListener.Dispose();
+    public void Dispose() => _counterListener?.Dispose();
 
-    public IDisposable StartTotalUserCountListener() => _database.Follow(TotalUserCountPath, change =>
+    /// <summary>Follows the player count; a second call while following changes nothing.</summary>
+    public void StartTotalUserCountListener() => _counterListener ??= _database.Follow(TotalUserCountPath, change =>
     {
         if (change.Error != null)
         {

@@ -206,6 +206,7 @@ public sealed class StoryLeaderBoardTests : IDisposable
     private LeaderBoardService Service()
     {
         var service = new LeaderBoardService(_database, new FileStore(_folder.Path), _time, () => _player);
+        service.StartTotalUserCountListener();
         service.LeaderBoardFetchCompletionHandler += (ok, id, board) => _told.Add((ok, id, board));
         return service;
     }
