@@ -39,6 +39,8 @@ public static class DevScreens
             new WordStat("SIGN", "9", "11"),
             new WordStat("POST", "8", "10"),
             new WordStat("BLOT", "10", "12"),
+            new WordStat("REGION", "6", "7"),
+            new WordStat("NIB", "5", "6"),
         ];
         return new GameResults(info, levels, Inventory.Instance, new Random(7));
     }

@@ -8,12 +8,12 @@ public sealed class BattleWindowTests(XvfbDisplay display)
     private static readonly TimeSpan ScreenChange = TimeSpan.FromSeconds(5);
 
     [Fact]
-    public void A_word_traced_with_a_real_drag_is_judged_and_a_pause_key_stops_the_clock()
+    public void On_a_fresh_data_folder_the_battle_opens_directly_a_traced_word_is_judged_and_the_pause_keys_work()
     {
         using var game = new GameWindow(display, 540, 960, "--battle", "1", "1", "--seed", "5");
-        Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", StartUp), $"a new player is greeted first\n{game.LogText}\n{game.Output}");
-        StoryDriver.ReadTheIntroduction(game);
         Assert.True(game.WaitForScreen("GameBattleMenu", StartUp), $"the battle screen opened\n{game.LogText}\n{game.Output}");
+        Assert.Contains("Hero chosen:", game.LogText, StringComparison.Ordinal);
+        Assert.DoesNotContain("Screen viewed: SpeechDialogueWindow", game.LogText, StringComparison.Ordinal);
         Assert.True(BattleDriver.WaitForLocalTurn(game), $"the local player got a turn\n{game.LogText}");
         var before = game.Screenshot();
 
@@ -28,5 +28,10 @@ public sealed class BattleWindowTests(XvfbDisplay display)
         Assert.True(game.WaitForLog("PAUSE GAME:: True", TimeSpan.FromSeconds(5)), game.LogText);
         var paused = game.WaitForScreenshot(shot => shot.MeanBrightness() < after.MeanBrightness(), ScreenChange);
         Assert.True(paused.MeanBrightness() < after.MeanBrightness(), "the pause overlay dims the screen");
+
+        game.Key("Escape");
+        Assert.True(game.WaitForLog("PAUSE GAME:: False", TimeSpan.FromSeconds(5)), $"Escape closes the pause dialog\n{game.LogText}");
+        game.Key("Escape");
+        Assert.True(SpinWait.SpinUntil(() => game.LogText.Split("PAUSE GAME:: True").Length == 3, TimeSpan.FromSeconds(5)), $"Escape opens it again\n{game.LogText}");
     }
 }

@@ -34,6 +34,8 @@ public sealed class DesktopHost : Game
             // The game sizes its display at start; a window size from the command line wins over it.
             Context.Display.ResolutionChanged += (width, height, _) => ResizeWindow(width, height);
         }
+        // SDL holds the screensaver off for as long as a window is open; the game decides when instead.
+        Context.Display.KeepAwakeChanged += ScreenSaver.Inhibit;
         Loop = new FrameLoop(Context);
 
         _graphics = new GraphicsDeviceManager(this)
@@ -83,6 +85,7 @@ public sealed class DesktopHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        ScreenSaver.Inhibit(Context.Display.KeepAwake);
         Window.TextInput += (_, e) => Input.TextInput(e.Character);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         if (_options.Icon != null)

@@ -18,6 +18,25 @@ public sealed class Display
     /// <summary>Raised with the new size; the desktop host resizes its window.</summary>
     public event Action<int, int, bool>? ResolutionChanged;
 
+    /// <summary>Raised when the screen should stay awake (true) or may sleep again (false); the desktop host tells the system.</summary>
+    public event Action<bool>? KeepAwakeChanged;
+
+    /// <summary>Whether the screen is kept from sleeping (a phone's screen timeout, a desktop's screensaver).</summary>
+    public bool KeepAwake
+    {
+        get;
+        set
+        {
+            if (field == value)
+            {
+                return;
+            }
+
+            field = value;
+            KeepAwakeChanged?.Invoke(value);
+        }
+    }
+
     public void SetResolution(int width, int height, bool fullScreen)
     {
         Width = width;

@@ -61,6 +61,9 @@ public class BaseState
     {
     }
 
+    /// <summary>Escape (or a phone's back button) with no alert open; true when the state used it.</summary>
+    public virtual bool Back() => false;
+
     public virtual void DrawGui()
     {
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
+using Quillrush.Engine.Input;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
@@ -261,6 +262,11 @@ public sealed class MainGame : Component
         }
 
         SoundFxVolume = Context.Preferences.GetFloat(StringConstants.SoundFxVolume, 0.5f);
+        if (Context.Input != null)
+        {
+            Context.Input.Back += () => stateManager.Back(SceneObject.Scene);
+        }
+
         stateManager.PushState(new Startup());
         GameStarted?.Invoke();
     }

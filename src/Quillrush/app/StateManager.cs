@@ -1,5 +1,6 @@
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
+using Quillrush.Engine.UI;
 
 namespace Quillrush.State;
 
@@ -75,4 +76,16 @@ public sealed class StateManager
     public void ApplicationFocusChanged(bool hasFocus) => CurrentState().ApplicationFocusChanged(hasFocus);
 
     public void HandleUIEvent(SceneObject? source, object? eventData) => CurrentState().HandleUIEvent(source, eventData);
+
+    /// <summary>Escape closes the top alert as its first button (the cancel or the only one) would; otherwise the current state decides.</summary>
+    public void Back(Scene scene)
+    {
+        if (scene.FindAll<AlertDialog>().LastOrDefault(a => a.IsActiveAndEnabled) is { } top)
+        {
+            top.Close(0);
+            return;
+        }
+
+        CurrentState().Back();
+    }
 }

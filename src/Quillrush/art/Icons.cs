@@ -17,7 +17,7 @@ public static class Icons
         ("coin", Coin), ("gem", Gem), ("heart", Heart), ("star", Star), ("lock", Lock), ("gear", Gear), ("cart", Cart),
         ("trophy", Trophy), ("play", Play), ("pause", Pause), ("close", Close), ("back", Back), ("check", Check),
         ("clock", Clock), ("lightning", Lightning), ("snowflake", Snowflake), ("droplet", Droplet), ("swirl", Swirl),
-        ("shuffle", Shuffle), ("plus", Plus), ("sword", Sword), ("shield_broken", BrokenShield),
+        ("shuffle", Shuffle), ("plus", Plus), ("sword", Sword), ("shield_broken", BrokenShield), ("xp", Experience),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Table.Select(t => "icon_" + t.Name).ToArray();
@@ -249,6 +249,17 @@ public static class Icons
         using var fill = Gradient(SKColor.Parse("#DDD6FE"), SpritePalette.ElixirDeep);
         using var rounded = new SKPaint { IsAntialias = true, Shader = fill.Shader, PathEffect = SKPathEffect.CreateCorner(2) };
         Shadowed(c, path, rounded);
+    }
+
+    /// <summary>Experience: two chevrons rising, violet like the experience bar (the star stands for skill points).</summary>
+    private static void Experience(SKCanvas c)
+    {
+        using var upper = Polygon((32, 6), (56, 28), (46, 36), (32, 23), (18, 36), (8, 28));
+        using var lower = Polygon((32, 28), (56, 50), (46, 58), (32, 45), (18, 58), (8, 50));
+        using var fill = Gradient(SKColor.Parse("#DDD6FE"), SpritePalette.ElixirDeep);
+        using var rounded = new SKPaint { IsAntialias = true, Shader = fill.Shader, PathEffect = SKPathEffect.CreateCorner(2) };
+        Shadowed(c, upper, rounded);
+        Shadowed(c, lower, rounded);
     }
 
     private static void Snowflake(SKCanvas c)

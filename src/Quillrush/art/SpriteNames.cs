@@ -19,6 +19,7 @@ public static class SpriteNames
     public const string ButtonSecondary = "button_secondary";
     public const string ButtonDanger = "button_danger";
     public const string Circle = "circle";
+    public const string MotePage = "mote_page";
     public const string CircleOutline = "circle_outline";
     public const string Glow = "glow";
     public const string Shadow = "shadow";
@@ -47,6 +48,9 @@ public static class SpriteNames
     public const string IconPlus = "icon_plus";
     public const string IconSword = "icon_sword";
     public const string IconShieldBroken = "icon_shield_broken";
+
+    /// <summary>Experience, never the star: the star is the skill points of the top bar.</summary>
+    public const string IconXp = "icon_xp";
 
     public const string ConfettiPrefix = "confetti_";
 }

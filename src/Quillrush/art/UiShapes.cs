@@ -27,6 +27,7 @@ public static class UiShapes
         }
 
         yield return Circle();
+        yield return Page();
         yield return Ring();
         yield return Glow();
         yield return DropShadow();
@@ -144,6 +145,30 @@ public static class UiShapes
         using var paint = SpritePainter.Fill(SpritePalette.White);
         painter.Canvas.DrawCircle(painter.Width / 2f, painter.Height / 2f, (painter.Width / 2f) - 1, paint);
         return painter.ToSprite("circle");
+    }
+
+    /// <summary>A small white sheet with a folded corner, tinted by the battle effects (pages, margin strokes).</summary>
+    private static Sprite Page()
+    {
+        using var painter = new SpritePainter((int)(24 * S), (int)(32 * S));
+        using var paint = SpritePainter.Fill(SpritePalette.White);
+        var fold = 7 * S;
+        using var sheet = new SKPath();
+        sheet.MoveTo(S, S);
+        sheet.LineTo(painter.Width - fold, S);
+        sheet.LineTo(painter.Width - S, fold);
+        sheet.LineTo(painter.Width - S, painter.Height - S);
+        sheet.LineTo(S, painter.Height - S);
+        sheet.Close();
+        painter.Canvas.DrawPath(sheet, paint);
+        using var crease = SpritePainter.Fill(new SKColor(255, 255, 255, 150));
+        using var corner = new SKPath();
+        corner.MoveTo(painter.Width - fold, S);
+        corner.LineTo(painter.Width - fold, fold);
+        corner.LineTo(painter.Width - S, fold);
+        corner.Close();
+        painter.Canvas.DrawPath(corner, crease);
+        return painter.ToSprite(SpriteNames.MotePage);
     }
 
     private static Sprite Ring()

@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using Microsoft.Xna.Framework.Input;
-using Quillrush.Art;
 using Quillrush.Battle;
 using Quillrush.Board;
 using Quillrush.Engine.Audio;
@@ -17,30 +15,18 @@ using Quillrush.Events;
 using Quillrush.Model;
 using Quillrush.Services;
 using Quillrush.State;
-using Color = Microsoft.Xna.Framework.Color;
+using Quillrush.UI.Events;
 
 namespace Quillrush.UI.Menus;
 
-/// <summary>A named sound of a battle screen.</summary>
-public sealed record SoundEffect(string name, AudioClip clip);
-
 /// <summary>
 /// The controller of a battle screen: owns the board and the battle's state, runs the round loop on the
-/// turn clock, judges the player's words, flies accepted words to their target, shows the computer's
-/// chat lines and pauses when the window loses focus. The screens differ in what a landed word does.
+/// turn clock and judges the player's words; the feedback, the word flight, the chat lines, the turn
+/// display and the pause are helpers of its own. The screens differ in what a landed word does.
 /// </summary>
 public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 {
     public const float UpdateDelayInSeconds = 0.1f;
-    public const string PuzzleFail = "PUZZLE_Fail";
-    public const string PuzzleSuccess = "PUZZLE_Success";
-    public const string LoadingBar = SpriteNames.BarFill;
-    public const string LoadingBarRed = SpriteNames.BarFillRed;
-
-    private const float FlightSeconds = 0.45f;
-    private const float ShakeSeconds = 0.5f;
-    private const float ShakeStrength = 8f;
-    private const float FeedbackVolume = 0.3f;
 
     public WordBoard Board = null!;
     public Image? BackgroundImage;
@@ -62,23 +48,32 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     public Text? HighlightextValueScore;
     public Text? HighlightedTextValue;
     public SceneObject? PauseOverlay;
+    public SceneObject? BattleFxContainer;
+    public SceneObject? BattleFx;
+    public Text? VerdictLabel;
+    public SceneObject? FastForwardButton;
+    public SpellBanner? SpellBanner;
     public AudioSource? clockTickAudioSource;
     public PowerupService? _powerupService;
     public PowerupPanel? _powerupPanel;
     public List<SoundEffect> _audioEffects = [];
 
     protected readonly GameState _gameState = new();
-    protected readonly Queue<MessageItem> _messageQueue = new();
     protected GameInfo _gameInfo = null!;
     protected AudioSource? _audioSource;
     protected int _highlightedScore;
     protected IComputerOpponent? _opponentAi;
 
     private readonly List<Action> _unregister = [];
+    private readonly ChatQueue _chat = new();
     private FoundWords _foundWords = null!;
     private BattleLoop _loop = null!;
     private BattlePowerupEffects _effects = null!;
-    private MessageItem? _currentMessageItem;
+    private WordFeedback _feedback = null!;
+    private TurnDisplay _turn = null!;
+    private BattlePause _pause = null!;
+    private TurnFastForward _fastForward = null!;
+    private string _readingSpell = "A spell";
 
     /// <summary>The equipped card entries the powerup panel shows; the card inventory hands them over.</summary>
     public IReadOnlyList<Card?> EquippedCards { get; set; } = [];
@@ -93,6 +88,9 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     /// <summary>Whether a traced word counts; the run's dictionary unless a test or tool gives its own.</summary>
     public Func<string, bool>? IsValidWord { get; set; }
+
+    /// <summary>The player's options and what the game has told them already; the stored preferences unless a test gives its own.</summary>
+    public PlayerPreferences? Choices { get; set; }
 
     public GameState GameState => _gameState;
 
@@ -112,6 +110,15 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         _audioSource = SceneObject.AddComponent<AudioSource>();
         _audioSource.Volume = Context.Preferences.GetFloat(StringConstants.MusicVolume, 1f) > 0 ? 0.35f : 0f;
         _foundWords = new FoundWords(IsValidWord ?? CommonData.wordRepo.IsValidWord);
+        Choices ??= new PlayerPreferences(Context.Preferences);
+        _feedback = new WordFeedback(ContentContainer, StatusImage, _audioSource, _audioEffects, VerdictLabel);
+        _turn = new TurnDisplay(this);
+        if (gameInfo.IsAiOpponent && Choices.RelaxedTimer)
+        {
+            gameInfo.RoundLengthInSeconds *= PlayerPreferences.RelaxedTurnFactor;
+        }
+
+        Board.ColourBlindBoard = Choices.ColourBlindBoard;
         Board.Init(_gameState, gameInfo, _powerupService, this);
         _powerupPanel?.Init(gameInfo.User, IsPvpGame(), EquippedCards, HeroLevel, _powerupService);
         _opponentAi = GetComponent<IComputerOpponent>();
@@ -127,8 +134,11 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
         Listen(BattleEvents.PowerupActivated, p => PowerupActivated(p.Powerup, p.User, p.IsActivated));
         Listen(BattleEvents.PowerupTappedInBattle, PowerupTapped);
-        _loop = new BattleLoop(_gameState, gameInfo, this, new BattleClock(Context.Clock), Random, isBattle: gameInfo.IsBattleGame);
+        var clock = new BattleClock(Context.Clock);
+        _loop = new BattleLoop(_gameState, gameInfo, this, clock, Random, isBattle: gameInfo.IsBattleGame);
+        _fastForward = new TurnFastForward(clock, Context.Clock, FastForwardButton);
         _effects = new BattlePowerupEffects(gameInfo, _loop, HealChannel);
+        _pause = new BattlePause(_loop, _powerupService, clockTickAudioSource, PauseOverlay);
         _loop.Start();
         if (gameInfo.BattleBackgroundImage != null && BackgroundImage != null
             && CommonData.sprites?.lookup.TryGetValue(gameInfo.BattleBackgroundImage, out var background) == true)
@@ -138,12 +148,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
         PlayerNameLabel?.Value = string.IsNullOrEmpty(gameInfo.User.DisplayName) ? "Unknown" : gameInfo.User.DisplayName;
         OpponentNameLabel?.Value = string.IsNullOrEmpty(gameInfo.Opponent.DisplayName) ? "Unknown" : gameInfo.Opponent.DisplayName;
-        LoadAvatar(gameInfo.User.AvatarId);
-        if (gameInfo.Opponent.AvatarId != gameInfo.User.AvatarId)
-        {
-            LoadAvatar(gameInfo.Opponent.AvatarId);
-        }
-
+        BattleAvatars.Load(this, gameInfo);
         StartRoutine(TimedUpdate());
     }
 
@@ -151,24 +156,33 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     public void DidHighlightWord(string word, int score, IReadOnlyList<GridPoint>? highlightedGridPoints, bool isTouchEnd, string playerId)
     {
-        var verdict = _foundWords.Judge(word, isTouchEnd);
+        var verdict = _foundWords.Judge(word, isTouchEnd, Board.IsBoardConfused);
         if (verdict != WordVerdict.None)
         {
             Logger.Debug($"Word \"{word}\" judged {verdict}");
         }
 
-        switch (verdict)
+        if (verdict == WordVerdict.AlreadyFound)
         {
-            case WordVerdict.AlreadyFound:
-                RunAlreadyFoundAnimations(highlightedGridPoints);
-                break;
-            case WordVerdict.Wrong:
-                RunWrongAnimations();
-                break;
-            case WordVerdict.Correct:
-                RunCorrectAnimations();
-                StartRoutine(RunUpdateUserScore(word, score, playerId));
-                break;
+            RunAlreadyFoundAnimations(highlightedGridPoints);
+        }
+        else if (Battle.FoundWords.IsRejected(verdict))
+        {
+            RunWrongAnimations();
+        }
+        else if (verdict == WordVerdict.Correct)
+        {
+            RunCorrectAnimations();
+            StartRoutine(RunUpdateUserScore(word, score, playerId));
+        }
+
+        if (WordVerdictText.For(verdict, word, _readingSpell) is { } reason)
+        {
+            _feedback.ShowReason(reason);
+        }
+        else if (!isTouchEnd && word.Length > 0)
+        {
+            _feedback.HideReason();
         }
 
         UpdateScoreLabel(word, score, playerId);
@@ -180,6 +194,13 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         HighlightextValueScore?.Value = string.Format("{0}", _highlightedScore);
         HighlightedTextValue?.Value = text;
     }
+
+    public void RunAlreadyFoundAnimations(IReadOnlyList<GridPoint>? highlightedLetters) =>
+        _feedback.AlreadyFound((highlightedLetters ?? []).Select(cell => Board.Letters[cell.X, cell.Y].SceneObject));
+
+    public void RunWrongAnimations() => _feedback.Wrong();
+
+    public void RunCorrectAnimations() => _feedback.Correct();
 
     // ---- the computer opponent's calls ----
 
@@ -197,53 +218,26 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         RunWrongAnimations();
     }
 
-    public void AddMessage(MessageItem messageItem) => _messageQueue.Enqueue(messageItem);
+    public void AddMessage(MessageItem messageItem) => _chat.Add(messageItem);
 
     public void UpdateAiMessages()
     {
-        if (_currentMessageItem == null && !_messageQueue.TryDequeue(out _currentMessageItem))
+        if (_chat.Next(UpdateDelayInSeconds) is { } message)
         {
-            return;
+            HighlightedTextValue?.Value = message;
         }
-
-        if (_currentMessageItem.DelayInSeconds > 0 && _currentMessageItem.DelayInSeconds > _currentMessageItem.TimeElapsedInSeconds)
-        {
-            _currentMessageItem.TimeElapsedInSeconds += UpdateDelayInSeconds;
-            return;
-        }
-
-        HighlightedTextValue?.Value = _currentMessageItem.Message;
-        _currentMessageItem = null;
     }
 
     // ---- the round loop's view ----
 
     public void RoundStarted(string roundText, string turnDisplayName)
     {
-        RoundValue?.Value = roundText;
-        RoundValue?.SceneObject.PopIn(0.25f);
-        if (RoundTimeImage != null)
-        {
-            RoundTimeImage.FillAmount = 1;
-            RoundTimeImage.Sprite = SpriteNamed(LoadingBar) ?? RoundTimeImage.Sprite;
-        }
-
-        _messageQueue.Clear();
-        _currentMessageItem = null;
-        PlayerNameLabel?.Color = _loop.IsLocalTurn ? Palette.Gold : Color.White;
-        OpponentNameLabel?.Color = _loop.IsLocalTurn ? Color.White : Palette.Gold;
-        IntermissionPopupPanel?.Init(turnDisplayName);
+        _fastForward.Stop();
+        _chat.Clear();
+        _turn.RoundStarted(roundText, turnDisplayName, _loop.IsLocalTurn);
     }
 
-    public void IntermissionCountdown(string text)
-    {
-        if (clockTickAudioSource?.IsPlaying == true)
-        {
-            clockTickAudioSource.Stop();
-        }
-
-        IntermissionPopupPanel?.UpdateCountDownTimer(text);
-    }
+    public void IntermissionCountdown(string text) => _turn.Countdown(text);
 
     public void TurnTimeLeft(float fill, bool opponentHoldsTurn)
     {
@@ -252,24 +246,13 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
             UpdateAiMessages();
         }
 
-        if (RoundTimeImage != null)
-        {
-            RoundTimeImage.FillAmount = fill;
-            if (BattleLoop.IsRunningOut(fill))
-            {
-                RoundTimeImage.Sprite = SpriteNamed(LoadingBarRed) ?? RoundTimeImage.Sprite;
-            }
-        }
-
-        if (clockTickAudioSource is { IsPlaying: false } && (CommonData.mainGame?.SoundFxVolume ?? 0) > 0)
-        {
-            clockTickAudioSource.Play();
-        }
+        _turn.TimeLeft(fill);
     }
 
     public void TurnStarted(bool opponentHoldsTurn)
     {
-        IntermissionPopupPanel?.Hide();
+        _turn.TurnStarted();
+        _fastForward.TurnStarted(opponentHoldsTurn && _gameInfo.IsAiOpponent);
         if (opponentHoldsTurn)
         {
             _opponentAi?.OpponentTurnStarting();
@@ -295,34 +278,45 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     public void GameEnded()
     {
+        _fastForward.Stop();
         clockTickAudioSource?.Stop();
         SendUIEvent(SceneObject, new Gameplay.EndOfGameData(_gameInfo));
     }
 
     public void EndGame() => _loop.EndGame();
 
-    /// <summary>Pausing stops the turn clock and the powerups' clocks, so no time is consumed while away.</summary>
     public void PauseGame(bool isPaused)
     {
-        _loop.PauseGame(isPaused);
-        var paused = _gameState.GameSateRx.Value == GameConstants.GAME_STATE_PAUSED;
-        _powerupService?.Enabled = !paused;
-        if (paused)
-        {
-            clockTickAudioSource?.Stop();
-        }
-
-        if (PauseOverlay != null && PauseOverlay.ActiveSelf != paused)
-        {
-            PauseOverlay.SetActive(paused);
-            if (paused)
-            {
-                PauseOverlay.PopIn();
-            }
-        }
+        _fastForward.Stop();
+        _pause.Set(isPaused);
     }
 
-    public void TogglePause() => PauseGame(_gameState.GameSateRx.Value != GameConstants.GAME_STATE_PAUSED);
+    public void TogglePause()
+    {
+        _fastForward.Stop();
+        _pause.Toggle();
+    }
+
+    public void FocusChanged(bool hasFocus)
+    {
+        _fastForward.Stop();
+        _pause.FocusChanged(hasFocus);
+    }
+
+    /// <summary>The fast-forward control (or the F key) during the computer's turn.</summary>
+    public void FastForward() => _fastForward.Start();
+
+    public bool IsFastForwarding => _fastForward.IsOn;
+
+    /// <summary>The pause dialog's Settings: the settings open over the battle, which stays paused.</summary>
+    public void OpenSettings() => SendUIEvent(SceneObject, new DisplaySettingsEvent());
+
+    /// <summary>The pause dialog's Forfeit: the battle is given up, which costs a life like an abandoned one.</summary>
+    public void ForfeitGame()
+    {
+        clockTickAudioSource?.Stop();
+        SendUIEvent(SceneObject, new Gameplay.ForfeitData());
+    }
 
     public void PowerupTapped(Powerup powerup) => _powerupService?.EnqueuePowerup(powerup, _gameInfo.User);
 
@@ -334,35 +328,16 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         {
             _audioSource?.PlayOneShot(clip);
         }
-    }
 
-    // ---- feedback ----
-
-    public void RunAlreadyFoundAnimations(IReadOnlyList<GridPoint>? highlightedLetters)
-    {
-        Vibrate();
-        Shake();
-        Flash(Palette.Gold);
-        foreach (var cell in highlightedLetters ?? [])
+        if (powerup.id == GameConstants.POWERUP_CONFUSE && isActivated)
         {
-            Board.Letters[cell.X, cell.Y].SceneObject.Shake(0.35f, 4f);
+            _readingSpell = powerup.name;
         }
 
-        PlayEffect(PuzzleFail, 1f);
-    }
-
-    public void RunWrongAnimations()
-    {
-        Vibrate();
-        Shake();
-        Flash(Palette.HealthRed);
-        PlayEffect(PuzzleFail, FeedbackVolume);
-    }
-
-    public void RunCorrectAnimations()
-    {
-        Flash(Palette.HealthGreen);
-        PlayEffect(PuzzleSuccess, 1f);
+        if (isActivated && user.UserId != _gameInfo.User.UserId)
+        {
+            ExplainFirstHit(powerup);
+        }
     }
 
     /// <summary>The channel a heal is announced on; only battles with health have one.</summary>
@@ -371,8 +346,8 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     /// <summary>What a landed word does: scores, damage, statistics.</summary>
     protected abstract void WordLanded(string word, int score, string playerId, bool isLocal);
 
-    /// <summary>Where a scored word flies: the label it lands on.</summary>
-    protected abstract Text? FlightTarget(bool isLocal);
+    /// <summary>Where a scored word flies and lands.</summary>
+    protected abstract SceneObject? FlightTarget(bool isLocal);
 
     protected void Listen<T>(EventChannel<T> channel, Action<T> response)
     {
@@ -381,39 +356,14 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         _unregister.Add(() => channel.UnregisterListener(listener));
     }
 
-    /// <summary>Flies a copy of the word along a curve to its target, growing then shrinking and fading, then lands it.</summary>
     protected IEnumerator RunUpdateUserScore(string word, int score, string playerId)
     {
         var isLocal = playerId == _gameInfo.User.UserId;
-        var target = FlightTarget(isLocal);
-        var flying = HighlightedTextValue == null || target == null ? null : CloneLabel(HighlightedTextValue, word);
-        if (flying != null && target != null)
+        return WordFlight.Fly(HighlightedTextValue, FlightTarget(isLocal), word, Random, Context.Clock, () =>
         {
-            var parent = flying.SceneObject.Parent!;
-            var end = parent.Rect.CanvasToLocal(target.Rect.CanvasBounds().Center) - parent.Rect.CanvasToLocal(flying.Rect.CanvasBounds().Center);
-            var first = new Vector2(0, end.Y * 0.5f);
-            var second = new Vector2(0, end.Y + ((float)Random.NextDouble() * 40f));
-            var elapsed = 0f;
-            while (elapsed <= FlightSeconds)
-            {
-                var t = elapsed / FlightSeconds;
-                flying.Rect.LocalOffset = Bezier(Vector2.Zero, first, second, end, t);
-                var scale = 1 + (2 * t * (1 - t));
-                flying.Rect.LocalScale = new Vector2(scale);
-                flying.Color = new Color(flying.Color, 1 - t);
-                elapsed += Context.Clock.DeltaTime;
-                yield return null;
-            }
-        }
-
-        HighlightextValueScore?.Value = "0";
-        WordLanded(word, score, playerId, isLocal);
-        if (flying != null)
-        {
-            SceneObject.Destroy(flying.SceneObject);
-            target?.SceneObject.KillTweens(complete: true);
-            target?.SceneObject.PopIn(0.2f);
-        }
+            HighlightextValueScore?.Value = "0";
+            WordLanded(word, score, playerId, isLocal);
+        });
     }
 
     protected override void OnEnable()
@@ -439,66 +389,18 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
             unregister();
         }
 
+        _fastForward?.Stop();
         _loop?.Dispose();
         _gameState.Dispose();
     }
 
-    /// <summary>
-    /// Shows a participant's figure when its avatar arrives; both sides may share one avatar, so the
-    /// callback places it for each side whose id matches, the opponent's mirrored.
-    /// </summary>
-    private void LoadAvatar(int avatarId) =>
-        CommonData.avatarManager?.LoadAvatarBundleWithId(AvatarManager.ResolveAvatarId(avatarId), (avatar, _) =>
+    /// <summary>The first time a spell hits the player, a banner names it and says what it does.</summary>
+    private void ExplainFirstHit(Powerup powerup)
+    {
+        if (SpellBanner != null && SpellExplanations.WhenCastOnPlayer(powerup.id) is { } explanation && Choices!.ExplainSpellOnce(powerup.id))
         {
-            if (avatar?.Sprites == null || IsDestroyed)
-            {
-                return;
-            }
-
-            var placed = false;
-            if (avatarId == _gameInfo.User.AvatarId && PlayerAvatarParentTransform != null)
-            {
-                PlayerAvatar = AvatarFigureView.Create(PlayerAvatarParentTransform, "PlayerAvatar", avatar.Sprites, mirrored: false);
-                placed = true;
-            }
-
-            if (avatarId == _gameInfo.Opponent.AvatarId && OpponentAvatarParentTransform != null)
-            {
-                OpponentAvatar = AvatarFigureView.Create(OpponentAvatarParentTransform, "OpponentAvatar", avatar.Sprites, mirrored: true);
-                placed = true;
-            }
-
-            if (!placed)
-            {
-                Logger.Error("Uhhhh random avatar loaded here???");
-            }
-        });
-
-    private static Engine.Graphics.Sprite? SpriteNamed(string name) => CommonData.sprites?.SpriteNamed(name);
-
-    private static Vector2 Bezier(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
-    {
-        var u = 1 - t;
-        return (u * u * u * p0) + (3 * u * u * t * p1) + (3 * u * t * t * p2) + (t * t * t * p3);
-    }
-
-    private static Text CloneLabel(Text source, string value)
-    {
-        var name = source.Name + " (flying)";
-        var holder = source.SceneObject.Parent is { } parent ? new SceneObject(name, parent) : new SceneObject(name, source.SceneObject.Scene);
-        holder.Rect.AnchorMin = source.Rect.AnchorMin;
-        holder.Rect.AnchorMax = source.Rect.AnchorMax;
-        holder.Rect.OffsetMin = source.Rect.OffsetMin;
-        holder.Rect.OffsetMax = source.Rect.OffsetMax;
-        holder.Rect.Pivot = source.Rect.Pivot;
-        var text = holder.AddComponent<Text>();
-        text.Value = value;
-        text.Font = source.Font;
-        text.FontSize = source.FontSize;
-        text.Color = Palette.Gold;
-        text.Effect = TextEffect.Shadow;
-        text.RaycastTarget = false;
-        return text;
+            SpellBanner.Show($"{_gameInfo.Opponent.DisplayName} cast {powerup.name}", explanation);
+        }
     }
 
     private IEnumerator TimedUpdate()
@@ -517,41 +419,9 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         {
             TogglePause();
         }
-    }
-
-    /// <summary>The desktop has no vibration motor: a short pulse of the whole screen stands in for it.</summary>
-    private void Vibrate()
-    {
-        if (_audioSource is not { Volume: > 0 } || ContentContainer == null)
+        else if (key == Keys.F)
         {
-            return;
-        }
-
-        ContentContainer.KillTweens(complete: true);
-        ContentContainer.Rect.LocalScale = new Vector2(1.025f);
-        ContentContainer.ScaleTo(Vector2.One, 0.18f).SetEase(Ease.OutQuad);
-    }
-
-    private void Shake() => ContentContainer?.Shake(ShakeSeconds, ShakeStrength);
-
-    private void Flash(Color color)
-    {
-        if (StatusImage == null)
-        {
-            return;
-        }
-
-        StatusImage.SceneObject.KillTweens();
-        StatusImage.Color = color;
-        StatusImage.FadeTo(0, 0.6f).SetEase(Ease.InQuad);
-    }
-
-    private void PlayEffect(string name, float volume)
-    {
-        var effect = _audioEffects.FirstOrDefault(e => e.name == name);
-        if (effect != null)
-        {
-            _audioSource?.PlayOneShot(effect.clip, volume);
+            FastForward();
         }
     }
 }

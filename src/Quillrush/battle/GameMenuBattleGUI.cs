@@ -1,6 +1,6 @@
 using Quillrush.Battle;
+using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
-using Quillrush.Engine.UI;
 using Quillrush.Events;
 using Quillrush.Model;
 
@@ -22,6 +22,7 @@ public sealed class GameMenuBattleGUI : Game
     {
         base.Init(gameInfo);
         Listen(healthChannel, change => HealthPointsChanged(change.UserId, change.Delta, change.IsAttack));
+        ShowBattleEffects(gameInfo);
         PlayerHealthSlider?.Init((int)MathF.Floor(gameInfo.User.Health));
         OpponentHealthSlider?.Init((int)MathF.Floor(gameInfo.Opponent.Health));
     }
@@ -53,7 +54,8 @@ public sealed class GameMenuBattleGUI : Game
 
     protected override HealthPointsChangedEvent? HealChannel => healthChannel;
 
-    protected override Text? FlightTarget(bool isLocal) => isLocal ? OpponentNameLabel : PlayerNameLabel;
+    /// <summary>A word strikes the other side's figure (which shakes as it is hit), leaving its name readable.</summary>
+    protected override SceneObject? FlightTarget(bool isLocal) => isLocal ? OpponentAvatarParentTransform : PlayerAvatarParentTransform;
 
     protected override void WordLanded(string word, int score, string playerId, bool isLocal)
     {
@@ -72,6 +74,19 @@ public sealed class GameMenuBattleGUI : Game
         PlayerScoreLabel?.Value = string.Format("{0}", _gameInfo.UserScore);
         OpponentScoreLabel?.Value = string.Format("{0}", _gameInfo.OpponentScore);
         healthChannel.Raise(playerId, -damage, true);
+    }
+
+    /// <summary>The current story level's effect behind the battle, unless the player asked for less motion.</summary>
+    private void ShowBattleEffects(GameInfo gameInfo)
+    {
+        var key = CommonData.storyLevels?.GetLevelConfigurationForLevelId(gameInfo.LevelId).battleEffectsTemplate;
+        if (string.IsNullOrEmpty(key) || BattleFxContainer == null || Choices?.ReducedMotion == true
+            || CommonData.templates?.menuLookup.TryGetValue(key, out var template) != true)
+        {
+            return;
+        }
+
+        BattleFx = template!(BattleFxContainer);
     }
 
     private (User Attacker, User Defender) Sides(string playerId) =>

@@ -1,3 +1,4 @@
+using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.Model;
 
@@ -8,11 +9,11 @@ public sealed class GameMenuGUI : Game
 {
     public override bool IsPvpGame() => false;
 
-    protected override Text? FlightTarget(bool isLocal) => isLocal ? PlayerScoreLabel : OpponentScoreLabel;
+    protected override SceneObject? FlightTarget(bool isLocal) => ScoreLabel(isLocal)?.SceneObject;
 
     protected override void WordLanded(string word, int score, string playerId, bool isLocal)
     {
-        var label = FlightTarget(isLocal);
+        var label = ScoreLabel(isLocal);
         if (label != null)
         {
             label.Value = string.Format("{0}", (int.TryParse(label.Value, out var shown) ? shown : 0) + score);
@@ -28,4 +29,6 @@ public sealed class GameMenuGUI : Game
             _gameInfo.OpponentScore += score;
         }
     }
+
+    private Text? ScoreLabel(bool isLocal) => isLocal ? PlayerScoreLabel : OpponentScoreLabel;
 }

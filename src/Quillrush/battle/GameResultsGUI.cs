@@ -31,7 +31,7 @@ public sealed class GameResultsGUI : Component
     public ConfettiBurst confettiFx = null!;
     public SceneObject lootContainer = null!;
     public string coinsWin = SpriteNames.IconCoin;
-    public string xpWon = SpriteNames.IconStar;
+    public string xpWon = SpriteNames.IconXp;
     public string gemsWon = SpriteNames.IconGem;
     public SceneObject coinsResourceBar = null!;
     public SceneObject gemsResourceBar = null!;

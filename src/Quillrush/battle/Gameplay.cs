@@ -84,6 +84,7 @@ public sealed class Gameplay : BaseState
             _game.Init(_gameInfo);
         }
 
+        EnterGameplay();
         Context.Preferences.SetInt(GamePlayStartedKey, 1);
         Context.Preferences.Save();
     }
@@ -96,7 +97,14 @@ public sealed class Gameplay : BaseState
 
     public override void FixedStep() => fixedUpdateTimestamp++;
 
-    public override void ApplicationFocusChanged(bool hasFocus) => _game?.PauseGame(!hasFocus);
+    public override void ApplicationFocusChanged(bool hasFocus) => _game?.FocusChanged(hasFocus);
+
+    /// <summary>Escape opens the pause dialog, or closes it.</summary>
+    public override bool Back()
+    {
+        _game?.TogglePause();
+        return _game != null;
+    }
 
     public override void Suspend() => HideUI();
 
@@ -104,12 +112,21 @@ public sealed class Gameplay : BaseState
     {
         ShowUI();
         PlayGameMusic();
+        EnterGameplay();
     }
 
     public override bool HandleUIEvent(SceneObject? source, object? eventData)
     {
         if (base.HandleUIEvent(source, eventData))
         {
+            return true;
+        }
+
+        if (eventData is ForfeitData && !_ending)
+        {
+            _ending = true;
+            Forfeit.Charge();
+            manager.PopState();
             return true;
         }
 
@@ -129,10 +146,18 @@ public sealed class Gameplay : BaseState
         CommonData.currentGame?.SaveData();
         DestroyUI();
         _game = null;
-        CommonData.advertisementManager?.ShowBottomBanner();
+        CommonData.mainCamera?.LeaveGameplay();
+        Context.Display.KeepAwake = false;
         Context.Preferences.SetInt(GamePlayStartedKey, 0);
         Context.Preferences.Save();
         return new StateExitValue(typeof(Gameplay), null);
+    }
+
+    /// <summary>While a battle shows, the camera plays and the screen never sleeps (nobody taps while the computer plays).</summary>
+    private void EnterGameplay()
+    {
+        CommonData.mainCamera?.EnterGameplay();
+        Context.Display.KeepAwake = true;
     }
 
     /// <summary>One entry per equipped entry of the inventory, an emptied one as none.</summary>
@@ -160,6 +185,9 @@ public sealed class Gameplay : BaseState
             manager.SwapState(Results(gameInfo));
         }
     }
+
+    /// <summary>The player gave the battle up from the pause dialog.</summary>
+    public sealed class ForfeitData;
 
     /// <summary>The UI event that ends a battle.</summary>
     public sealed class EndOfGameData(GameInfo gameInfo)

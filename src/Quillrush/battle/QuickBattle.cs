@@ -1,3 +1,5 @@
+using Quillrush.Database;
+using Quillrush.Engine.Core;
 using Quillrush.Model;
 using Quillrush.Story;
 
@@ -15,11 +17,28 @@ public static class QuickBattle
     /// <summary>Fails with a message naming the range when a position lies outside the shipped story.</summary>
     public static void Check(int levelPosition, int gamePosition) => Find(GameContent.Load().Levels, levelPosition, gamePosition);
 
-    /// <summary>The screen start-up ends on: the main menu with the battle already queued above it.</summary>
-    public static BaseState FirstScreen(int levelPosition, int gamePosition, int? seed, UserData? hero)
+    /// <summary>
+    /// The screen start-up ends on: the battle, over the main menu it returns to. A new player gets the
+    /// first selectable hero first, and the hub's introduction waits until the battle is over.
+    /// </summary>
+    public static BaseState FirstScreen(int levelPosition, int gamePosition, int? seed, UserData? hero) =>
+        hero is { avatarId: < 0 } && CommonData.currentUser is { } profile && CommonData.avatarManager?.GetAllHeroBundles() is [var first, ..]
+            ? new FirstHeroThenBattle(profile, first.avatarId, () => MenuWithBattle(levelPosition, gamePosition, seed, profile.data))
+            : MenuWithBattle(levelPosition, gamePosition, seed, hero);
+
+    private static BaseState MenuWithBattle(int levelPosition, int gamePosition, int? seed, UserData? hero)
     {
+        var battle = Create(levelPosition, gamePosition, seed, hero);
         var menu = CharacterSelect.NextState();
-        menu.QueueState(Create(levelPosition, gamePosition, seed, hero));
+        if (menu is MainMenu hub)
+        {
+            hub.OpensFirst = battle;
+        }
+        else
+        {
+            menu.QueueState(battle);
+        }
+
         return menu;
     }
 
@@ -50,4 +69,23 @@ public static class QuickBattle
             ? (level, level.games[gamePosition - 1])
             : throw new ArgumentException($"level {levelPosition} has {level.games.Count} games; game {gamePosition} does not exist");
     }
+}
+
+/// <summary>Waits for the first selectable hero to load, makes it the profile's, then opens what comes next.</summary>
+internal sealed class FirstHeroThenBattle(DBStruct<UserData> profile, int avatarId, Func<BaseState> next) : BaseState
+{
+    public override void Initialize() =>
+        CommonData.avatarManager?.LoadAvatarBundleWithId(avatarId, (avatar, error) =>
+        {
+            if (avatar != null)
+            {
+                CharacterSelect.Choose(profile, avatarId, avatar);
+            }
+            else
+            {
+                Logger.Error($"The first hero did not load ({error}); the battle opens with the default hero");
+            }
+
+            manager.SwapState(next());
+        });
 }

@@ -7,7 +7,8 @@ public delegate string? RandomWordSource(int maxLength, IReadOnlyCollection<stri
 
 /// <summary>
 /// Fills a 6 × 7 grid: words laid in straight lines from the first empty cell (column by column),
-/// along x or y, forwards or backwards, then random letters in every cell left empty.
+/// along x or y, forwards or backwards, then random letters in every cell left empty. A word is only
+/// laid over empty cells, so every word it reports can be traced whole on the finished board.
 /// </summary>
 public sealed class BoardGenerator(RandomWordSource randomWord, Random random)
 {
@@ -26,8 +27,10 @@ public sealed class BoardGenerator(RandomWordSource randomWord, Random random)
         var attempts = 0;
         while (remaining > LettersLeftToStop && FirstEmptyCell(chars) is { } cell)
         {
-            var roomX = WordBoard.Columns - cell.X;
-            var roomY = WordBoard.Rows - cell.Y;
+            // The room is the run of empty cells, not the distance to the edge: a word along y would
+            // otherwise cross, and break, a word laid along x from an earlier column.
+            var roomX = EmptyRun(chars, cell, WordBoard.Direction.RIGHT);
+            var roomY = EmptyRun(chars, cell, WordBoard.Direction.UP);
             if (roomY <= 1 && roomX < 2)
             {
                 break;
@@ -62,8 +65,8 @@ public sealed class BoardGenerator(RandomWordSource randomWord, Random random)
 
     /// <summary>
     /// Lays a word from <paramref name="start"/> toward higher x or y, backwards on a second draw above 0.5.
-    /// A later word overwrites earlier letters; characters that are no letter A–Z stay empty for the fill,
-    /// so every cell keeps a drawable letter. Returns the word's length.
+    /// Characters that are no letter A–Z stay empty for the fill, so every cell keeps a drawable letter.
+    /// Returns the word's length.
     /// </summary>
     private int Lay(string[,] chars, List<string> words, GridPoint start, WordBoard.Direction direction, string? word, int room)
     {
@@ -97,6 +100,17 @@ public sealed class BoardGenerator(RandomWordSource randomWord, Random random)
                 chars[x, y] = EmptyCell;
             }
         }
+    }
+
+    private static int EmptyRun(string[,] chars, GridPoint start, WordBoard.Direction direction)
+    {
+        var run = 0;
+        for (var cell = start; cell.X < WordBoard.Columns && cell.Y < WordBoard.Rows && chars[cell.X, cell.Y] == EmptyCell; cell = WordBoard.Step(cell, direction, 1))
+        {
+            run++;
+        }
+
+        return run;
     }
 
     private static GridPoint? FirstEmptyCell(string[,] chars)

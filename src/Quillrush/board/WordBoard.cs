@@ -31,6 +31,7 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
     public ScreenTemplate? letterTemplate;
 
     private readonly List<string> _words = [];
+    private readonly List<Action> _afterRelease = [];
     private readonly string[,] _chars = new string[Columns, Rows];
     private readonly RectTransform[,] _letterRectTransforms = new RectTransform[Columns, Rows];
     private GameState _gameState = null!;
@@ -49,6 +50,9 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
     public RandomWordSource? WordSource { get; set; }
 
     public Random Random { get; set; } = Random.Shared;
+
+    /// <summary>The player's colour-blind option: each tile also shows its state by a mark and its contrast.</summary>
+    public bool ColourBlindBoard { get; set; }
 
     public IReadOnlyList<string> Words => _words;
 
@@ -71,6 +75,7 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
         StartRoutine(SetupBoard(GameState.State.Disabled));
         _turnDisposable = _selection.FollowTurns(_ =>
         {
+            ApplyChangesHeldForRelease();
             var wanted = WantedState();
             if (CurrentBoardState != wanted)
             {
@@ -107,6 +112,7 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
             {
                 var letter = _chars[x, y];
                 Letters[x, y].SetLetter(letter, CommonData.sprites?.lookup[family + letter].sprite);
+                ShowState(Letters[x, y], confused: state == GameState.State.Active && _selection.IsConfused, dimmed: state != GameState.State.Active);
                 yield return Wait.RealSeconds(CellDrawSeconds);
             }
         }
@@ -121,6 +127,7 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
             var family = isHighlighted ? BlueFamily : _selection.IsConfused ? PurpleFamily : MarbleFamily;
             var letter = _chars[x, y];
             Letters[x, y].SetLetter(letter, CommonData.sprites?.lookup[family + letter].sprite);
+            ShowState(Letters[x, y], confused: !isHighlighted && _selection.IsConfused, dimmed: false);
         }
         catch (Exception e)
         {
@@ -129,24 +136,25 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
         }
     }
 
+    /// <summary>
+    /// Shuffle deals a new board, confuse turns reading backwards on or off. A spell never changes the board
+    /// under a finger: while a word is being traced the change waits for the release, so the reading
+    /// direction changes from the next drag that starts after it.
+    /// </summary>
     public void PowerupActivated(Powerup powerup, User user, bool isActivated)
     {
-        try
+        switch (powerup.id)
         {
-            switch (powerup.id)
-            {
-                case GameConstants.POWERUP_BOARD_SHUFFLE when isActivated:
-                    ShuffleBoard();
-                    break;
-                case GameConstants.POWERUP_CONFUSE:
+            case GameConstants.POWERUP_BOARD_SHUFFLE when isActivated:
+                WhenNotTracing(ShuffleBoard);
+                break;
+            case GameConstants.POWERUP_CONFUSE:
+                WhenNotTracing(() =>
+                {
                     _selection.IsConfused = isActivated;
                     StartRoutine(SetupBoard(WantedState()));
-                    break;
-            }
-        }
-        catch (Exception e)
-        {
-            Logger.Error("exception -- " + e.Message);
+                });
+                break;
         }
     }
 
@@ -158,9 +166,9 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
 
     public void OnDrag(PointerEventData eventData) => _selection?.HighlightLetters(CellAt(eventData.Position));
 
-    public void OnPointerUp(PointerEventData eventData) => _selection?.Release();
+    public void OnPointerUp(PointerEventData eventData) => Release();
 
-    public void OnEndDrag(PointerEventData eventData) => _selection?.Release();
+    public void OnEndDrag(PointerEventData eventData) => Release();
 
     /// <summary>The cell under a canvas point, column by column; none off the board.</summary>
     public GridPoint? CellAt(Vector2 canvasPoint)
@@ -186,6 +194,51 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
     {
         _turnDisposable?.Dispose();
         _powerupChannel?.UnregisterListener(this);
+    }
+
+    private void ShowState(Letter cell, bool confused, bool dimmed)
+    {
+        if (ColourBlindBoard)
+        {
+            cell.ShowState(confused, dimmed);
+        }
+    }
+
+    private void Release()
+    {
+        _selection?.Release();
+        ApplyChangesHeldForRelease();
+    }
+
+    private void WhenNotTracing(Action change)
+    {
+        if (_selection?.Cells.Count > 0)
+        {
+            _afterRelease.Add(change);
+        }
+        else
+        {
+            Apply(change);
+        }
+    }
+
+    private void ApplyChangesHeldForRelease()
+    {
+        var held = _afterRelease.ToList();
+        _afterRelease.Clear();
+        held.ForEach(Apply);
+    }
+
+    private static void Apply(Action change)
+    {
+        try
+        {
+            change();
+        }
+        catch (Exception e)
+        {
+            Logger.Error("exception -- " + e.Message);
+        }
     }
 
     private GameState.State WantedState() =>

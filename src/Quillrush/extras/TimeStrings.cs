@@ -5,14 +5,20 @@ namespace Quillrush.Utilities;
 /// <summary>The duration text of every countdown.</summary>
 public static class TimeStrings
 {
-    /// <summary>3,725 seconds read "1h:2m:5s", 60 seconds "1m"; nothing left reads "00:00:00".</summary>
+    /// <summary>
+    /// 3,725 seconds read "1h:2m:5s", 60 seconds "1m"; nothing left reads "0s" and time past "-5s", in the
+    /// same one format, never a clock face beside it.
+    /// </summary>
     public static string GetFormattedTimeStringForSeconds(long seconds)
     {
-        if (seconds <= 0)
+        if (seconds == 0)
         {
-            var span = TimeSpan.FromSeconds(seconds);
-            var sign = seconds < 0 ? "-" : string.Empty;
-            return sign + span.Duration().ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+            return "0s";
+        }
+
+        if (seconds < 0)
+        {
+            return "-" + GetFormattedTimeStringForSeconds(-seconds);
         }
 
         (long Value, char Letter)[] parts =

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
@@ -7,7 +8,7 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.UI;
 
-public sealed record TopMessageBarMessage(string Title, string Detail);
+public sealed record TopMessageBarMessage(string Title, string Detail, string Icon);
 
 /// <summary>
 /// The notice banner at the top of the screen. Messages wait in a queue and are shown one after the other;
@@ -19,8 +20,11 @@ public sealed class TopMessageBar : Component
     public const float HoldSeconds = 2.4f;
     public const float ClipSeconds = SlideSeconds + HoldSeconds + SlideSeconds;
 
+    public const string DefaultIcon = SpriteNames.IconTrophy;
+
     public Text? titleText;
     public Text? detailText;
+    public Image? iconImage;
 
     /// <summary>The panel the clip slides in from above the screen and out again.</summary>
     public SceneObject? banner;
@@ -41,7 +45,10 @@ public sealed class TopMessageBar : Component
 
     public string Detail => detailText?.Value ?? string.Empty;
 
-    public void DisplayMessage(string title, string detail) => _queue.Enqueue(new TopMessageBarMessage(title, detail));
+    public string Icon { get; private set; } = DefaultIcon;
+
+    /// <summary>Queues a notice; its icon says what kind of news it is (a trophy for good news unless told otherwise).</summary>
+    public void DisplayMessage(string title, string detail, string icon = DefaultIcon) => _queue.Enqueue(new TopMessageBarMessage(title, detail, icon));
 
     public void StartMessageQueue()
     {
@@ -71,6 +78,8 @@ public sealed class TopMessageBar : Component
             {
                 var message = _queue.Dequeue();
                 SetTexts(message.Title, message.Detail);
+                Icon = message.Icon;
+                iconImage?.Sprite = GeneratedSprites.Get(message.Icon);
                 PlayClip();
                 _isMessageDisplaying = true;
             }

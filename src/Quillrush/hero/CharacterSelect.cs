@@ -1,3 +1,4 @@
+using Quillrush.Database;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Model;
@@ -97,6 +98,17 @@ public sealed class CharacterSelect : BaseState
         }
     }
 
+    /// <summary>Makes a hero the profile's: its id and its base statistics, saved at once.</summary>
+    public static void Choose(DBStruct<UserData> profile, int avatarId, Avatar avatar)
+    {
+        profile.data.avatarId = avatarId;
+        profile.data.attack = avatar.baseAttack;
+        profile.data.defense = avatar.baseDefense;
+        profile.data.healthPoints = avatar.baseHealth;
+        profile.SaveData();
+        Logger.Debug($"Hero chosen: {avatar.displayName} ({avatarId})");
+    }
+
     private void ShowCurrentHero() => _menu!.SetupForHero(_heroBundles[currentHeroIndex], currentHeroIndex, _heroBundles.Count);
 
     private void ChooseCurrentHero()
@@ -111,13 +123,7 @@ public sealed class CharacterSelect : BaseState
             return;
         }
 
-        var profile = CommonData.currentUser ?? throw new InvalidOperationException("no hero profile is loaded");
-        profile.data.avatarId = bundle.avatarId;
-        profile.data.attack = avatar.baseAttack;
-        profile.data.defense = avatar.baseDefense;
-        profile.data.healthPoints = avatar.baseHealth;
-        profile.SaveData();
-        Logger.Debug($"Hero chosen: {avatar.displayName} ({bundle.avatarId})");
+        Choose(CommonData.currentUser ?? throw new InvalidOperationException("no hero profile is loaded"), bundle.avatarId, avatar);
 
         if (manager.CurrentState() == this)
         {

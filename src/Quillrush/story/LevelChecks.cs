@@ -12,7 +12,7 @@ internal static class LevelChecks
         checks.RequireText(level.menuBackgroundImage, "menuBackgroundImage");
         checks.RequireText(level.battleBackgroundImage, "battleBackgroundImage");
         checks.RequireText(level.miniMap, "miniMap");
-        CheckEnemy(level.mainEnemy, items, checks);
+        CheckEnemy(level.mainEnemy, "mainEnemy", items, checks);
 
         level.games ??= [];
         checks.Require(level.games.Count > 0, "games", "must hold at least one game");
@@ -29,6 +29,10 @@ internal static class LevelChecks
             checks.Require(Guid.TryParse(game.id, out _), $"games[{i}].id", $"is \"{game.id}\", must be a GUID");
             checks.Require(ids.Add(game.id ?? string.Empty), $"games[{i}].id", "is used by another game of the level");
             CheckGame(game, $"games[{i}]", items, checks);
+            if (game.enemy != null)
+            {
+                CheckEnemy(game.enemy, $"games[{i}].enemy", items, checks);
+            }
         }
 
         level.cutScenes ??= [];
@@ -41,21 +45,21 @@ internal static class LevelChecks
         CheckReward(level.minXp, level.maxXp, level.xpCurve, "Xp", checks);
     }
 
-    private static void CheckEnemy(LevelEnemy? enemy, ItemDatabase items, ContentChecks checks)
+    private static void CheckEnemy(LevelEnemy? enemy, string path, ItemDatabase items, ContentChecks checks)
     {
         if (enemy == null)
         {
-            checks.Fail("mainEnemy", "is missing");
+            checks.Fail(path, "is missing");
             return;
         }
 
-        checks.RequireText(enemy.enemyName, "mainEnemy.enemyName");
-        checks.RequireText(enemy.backStory, "mainEnemy.backStory");
-        checks.Require(enemy.baseHealth > 0, "mainEnemy.baseHealth", "must be above 0");
-        checks.Require(enemy.baseAttack >= 0, "mainEnemy.baseAttack", "must not be negative");
-        checks.Require(enemy.baseDefense >= 0, "mainEnemy.baseDefense", "must not be negative");
-        checks.Require(enemy.avatarId >= 0, "mainEnemy.avatarId", "must be an avatar id (0 or more)");
-        CheckCards(enemy.cards, "mainEnemy.cards", items, checks);
+        checks.RequireText(enemy.enemyName, $"{path}.enemyName");
+        checks.RequireText(enemy.backStory, $"{path}.backStory");
+        checks.Require(enemy.baseHealth > 0, $"{path}.baseHealth", "must be above 0");
+        checks.Require(enemy.baseAttack >= 0, $"{path}.baseAttack", "must not be negative");
+        checks.Require(enemy.baseDefense >= 0, $"{path}.baseDefense", "must not be negative");
+        checks.Require(enemy.avatarId >= 0, $"{path}.avatarId", "must be an avatar id (0 or more)");
+        CheckCards(enemy.cards, $"{path}.cards", items, checks);
     }
 
     private static void CheckGame(LevelGame game, string at, ItemDatabase items, ContentChecks checks)

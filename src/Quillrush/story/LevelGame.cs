@@ -22,6 +22,9 @@ public sealed class LevelGame
     /// <summary>Granted by the first win of this game.</summary>
     public Card? cardUnlocked;
 
+    /// <summary>Who this game is fought against when it is not the level's main enemy (one of its minions); none: the main enemy.</summary>
+    public LevelEnemy? enemy;
+
     public void Apply(LevelGameConfiguration overrides)
     {
         attackMultiplier = overrides.attackMultiplier;
@@ -66,6 +69,9 @@ public sealed class Level
     public RewardCurve xpCurve = RewardCurve.Linear();
 
     public int IndexOfGame(string? levelGameId) => games.FindIndex(g => g.id == levelGameId);
+
+    /// <summary>The figure a game of this level is fought against: its own enemy, else the level's.</summary>
+    public LevelEnemy EnemyOf(LevelGame? game) => game?.enemy ?? mainEnemy;
 
     public CutSceneObject? IntroductionCutScene => cutScenes.FirstOrDefault(c => c.isIntroductionToLevel);
 

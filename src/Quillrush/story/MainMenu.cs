@@ -17,8 +17,8 @@ namespace Quillrush.State;
 /// </summary>
 public sealed class MainMenu : BaseState
 {
-    public const string ForfeitTitle = "Game Forfeit";
-    public const string ForfeitDetail = "Your last game was forfeited";
+    public const string ForfeitTitle = Forfeit.Title;
+    public const string ForfeitDetail = Forfeit.Detail;
     public const string NotPlayableMessage = "This game is not available to play yet. Beat the games before it to proceed.";
     public const string NoGameMessage = "Something went wrong; there is no game found at your current map location. Please try again.";
     public const string NoLivesMessage = "Your hero has no remaining lives left. You can wait for one of your hero's lives to rejuvenate or you can watch an ad now to instantly gain a life for your hero?";
@@ -36,6 +36,12 @@ public sealed class MainMenu : BaseState
         HeroLevel = Profile?.level ?? 1,
     };
 
+    /// <summary>
+    /// A state opened over the hub before the hub is ever shown (a battle started from the command line):
+    /// the hub and its introduction appear only once that state closes.
+    /// </summary>
+    public BaseState? OpensFirst { get; set; }
+
     private static StoryLevels? Story => CommonData.storyLevels;
 
     private static UserData? Profile => CommonData.currentUser?.data;
@@ -50,10 +56,18 @@ public sealed class MainMenu : BaseState
         }
 
         CommonData.advertisementManager?.ShowBottomBanner();
+        if (OpensFirst is { } first)
+        {
+            OpensFirst = null;
+            QueueState(first);
+            InitializeUI(show: false);
+            return;
+        }
+
         InitializeUI();
     }
 
-    public void InitializeUI()
+    public void InitializeUI(bool show = true)
     {
         if (gui == null)
         {
@@ -82,8 +96,16 @@ public sealed class MainMenu : BaseState
 
         menuComponent!.Init(stay, isNewMap);
         SetupCharacterNotification();
-        ShowUI();
-        ChargeAbandonedGame();
+        if (show)
+        {
+            ShowUI();
+        }
+        else
+        {
+            HideUI();
+        }
+
+        Forfeit.ChargeAbandoned(Context.Preferences);
     }
 
     public override void Resume(StateExitValue? results)
@@ -118,6 +140,18 @@ public sealed class MainMenu : BaseState
     }
 
     public override void Suspend() => HideUI();
+
+    /// <summary>Escape closes the enemy's tip, the hub's one popup.</summary>
+    public override bool Back()
+    {
+        if (menuComponent?.toolTip is not { IsShown: true } tip)
+        {
+            return false;
+        }
+
+        tip.Hide();
+        return true;
+    }
 
     public override StateExitValue? Cleanup()
     {
@@ -352,20 +386,6 @@ public sealed class MainMenu : BaseState
         }
     }
 
-    private void ChargeAbandonedGame()
-    {
-        if (Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 0) <= 0)
-        {
-            return;
-        }
-
-        Profile?.SetLifeUnavailable();
-        CommonData.currentUser?.SaveData();
-        Context.Preferences.SetInt(Gameplay.GamePlayStartedKey, 0);
-        Context.Preferences.Save();
-        CommonData.mainGame?.topMessageBar?.DisplayMessage(ForfeitTitle, ForfeitDetail);
-    }
-
     private void SetupCharacterNotification()
     {
         var profile = Profile;
@@ -376,7 +396,11 @@ public sealed class MainMenu : BaseState
     private static List<Card?> EquippedCards(Inventory inventory) =>
         [.. Enumerable.Range(0, inventory.inventoryState.cardSlotQuantity).Select(i => inventory.GetEquippedCardAtIndex(i, out var card) ? card : null)];
 
-    private void SpeechDialogueDidAppear(bool didAppear) => menuComponent?.enemyContainer?.ShowAvatar(!didAppear);
+    private void SpeechDialogueDidAppear(bool didAppear)
+    {
+        menuComponent?.enemyContainer?.ShowAvatar(!didAppear);
+        menuComponent?.DimNotifications(didAppear);
+    }
 
     private static void PlayMenuMusic()
     {

@@ -211,7 +211,7 @@ public sealed class StoryLevels : Component
     public static GameInfo GetGameInfo(Level levelConfig, LevelGame levelGame, UserData hero)
     {
         var cardLevel = CardLevelFor(levelGame.difficultyMultipler);
-        var enemy = levelConfig.mainEnemy;
+        var enemy = levelConfig.EnemyOf(levelGame);
         var powerups = new List<Powerup>();
         foreach (var card in enemy.cards.Concat(levelGame.cards))
         {

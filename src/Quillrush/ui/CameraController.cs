@@ -18,6 +18,9 @@ public enum CameraMode
 public sealed class CameraController : Component
 {
     public CameraMode mode = CameraMode.Menu;
+
+    /// <summary>Where a battle puts the camera back when it ends.</summary>
+    public Vector2 pinnedLocation = Vector2.Zero;
     public Vector2 editorCam = Vector2.Zero;
     public float EditorScrollSpeed = 8f;
 
@@ -29,4 +32,14 @@ public sealed class CameraController : Component
     }
 
     public void MoveCameraTo(Vector2 newPos) => editorCam = newPos;
+
+    /// <summary>A battle is shown: the camera plays (mode 0).</summary>
+    public void EnterGameplay() => mode = CameraMode.Gameplay;
+
+    /// <summary>A battle is over: the camera goes back to its pinned place and to the menus (mode 1).</summary>
+    public void LeaveGameplay()
+    {
+        editorCam = pinnedLocation;
+        mode = CameraMode.Menu;
+    }
 }

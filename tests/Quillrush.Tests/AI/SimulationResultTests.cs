@@ -10,8 +10,8 @@ public class SimulationResultTests
     {
         var outcomes = new List<BattleOutcome>
         {
-            new(true, 4, 30, 10, ["CAT", "DOG"], ["EMU"], []),
-            new(false, 6, 20, 40, ["CAT"], ["EMU", "OWL", "ASP"], [GameConstants.POWERUP_HEAL]),
+            new(true, 4, 30, 10, 4, true, ["CAT", "DOG"], ["EMU"], []),
+            new(false, 6, 20, 40, 12, false, ["CAT"], ["EMU", "OWL", "ASP"], [GameConstants.POWERUP_HEAL]),
         };
         var result = SimulationResult.Of(new SimulationRequest(1, 2, 2, 0.5f), "meadows / g2", "Sir Serif", outcomes);
 
@@ -25,6 +25,8 @@ public class SimulationResultTests
         Assert.Equal(5, json.GetProperty("averageRounds").GetDouble());
         Assert.Equal(25, json.GetProperty("averageDamage").GetProperty("player").GetDouble());
         Assert.Equal(25, json.GetProperty("averageDamage").GetProperty("opponent").GetDouble());
+        Assert.Equal(8, json.GetProperty("firstComputerTurn").GetProperty("averageDamage").GetDouble());
+        Assert.Equal(0.5, json.GetProperty("firstComputerTurn").GetProperty("survivalRate").GetDouble());
         Assert.Equal(2, json.GetProperty("averageWords").GetProperty("opponent").GetDouble());
         Assert.Equal(0.5, json.GetProperty("averagePowerups").GetProperty("opponent").GetDouble());
         Assert.Contains("EMU ×2", result.ToTable());

@@ -45,14 +45,29 @@ public sealed class BattleRulesTests
         Assert.Equal(100, game.Opponent.Health);
     }
 
-    [Fact]
-    public void Words_are_judged_wrong_when_short_or_unknown_and_already_found_when_repeated()
+    [Theory]
+    [InlineData("CAT", false, false, WordVerdict.None)]
+    [InlineData("", true, false, WordVerdict.None)]
+    [InlineData("A", true, false, WordVerdict.None)]
+    [InlineData("AT", true, false, WordVerdict.TooShort)]
+    [InlineData("TAC", true, false, WordVerdict.NotAWord)]
+    [InlineData("TAC", true, true, WordVerdict.ReadBackwards)]
+    [InlineData("XYZ", true, true, WordVerdict.NotAWord)]
+    [InlineData("CAT", true, false, WordVerdict.Correct)]
+    public void A_submission_is_judged_with_the_reason_it_fails(string word, bool isTouchEnd, bool isReadBackwards, WordVerdict verdict)
     {
-        var judge = new FoundWords(word => word is "CAT" or "AT" or "A");
+        var judge = new FoundWords(w => w is "CAT" or "AT" or "A");
 
-        Assert.Equal(
-            [WordVerdict.None, WordVerdict.None, WordVerdict.Wrong, WordVerdict.Wrong, WordVerdict.Wrong, WordVerdict.Correct, WordVerdict.AlreadyFound],
-            [judge.Judge("CAT", isTouchEnd: false), judge.Judge("", true), judge.Judge("A", true), judge.Judge("AT", true), judge.Judge("TAC", true), judge.Judge("CAT", true), judge.Judge("CAT", true)]);
+        Assert.Equal(verdict, judge.Judge(word, isTouchEnd, isReadBackwards));
+    }
+
+    [Fact]
+    public void A_word_played_again_is_already_found()
+    {
+        var judge = new FoundWords(w => w is "CAT");
+
+        Assert.Equal([WordVerdict.Correct, WordVerdict.AlreadyFound], [judge.Judge("CAT", true), judge.Judge("CAT", true)]);
+        Assert.Equal(["CAT"], judge.Words);
     }
 
     internal static GameInfo Game(float heroHealth, float enemyHealth) => new()

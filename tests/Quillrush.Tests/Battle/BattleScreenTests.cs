@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quillrush.Engine.Scene;
+using Quillrush.Events;
 using Quillrush.Model;
+using Quillrush.Tests.Model;
 using Quillrush.State;
 using Quillrush.Tests.Board;
 using Quillrush.UI.Menus;
@@ -56,6 +58,121 @@ public sealed class BattleScreenTests : IDisposable
         Assert.Equal(30 - 16, _game.Opponent.Health);
         Assert.Equal(30 - 16, _screen.OpponentHealthSlider!.CurrentHealth);
         Assert.Equal([new WordStat("POLICY", "13", "16")], _game.WordStats);
+    }
+
+    [Theory]
+    [InlineData(0, 0, null)]
+    [InlineData(0, 1, "Too short: words need 3 letters or more")]
+    [InlineData(0, 2, "POL is not a word")]
+    public void A_rejected_word_says_why_next_to_it_and_a_single_tap_submits_nothing(int fromY, int toY, string? reason)
+    {
+        _world.Host.RunFor(3.5f);
+
+        _world.Drag(_screen.Board.CellCentre(0, fromY), _screen.Board.CellCentre(0, toY));
+
+        Assert.Equal(reason, _screen.VerdictLabel!.SceneObject.ActiveSelf ? _screen.VerdictLabel.Value : null);
+        _world.Host.RunFor(3);
+        Assert.False(_screen.VerdictLabel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_word_played_twice_is_named_as_already_played()
+    {
+        _world.Host.RunFor(3.5f);
+        _world.Drag(_screen.Board.CellCentre(0, 0), _screen.Board.CellCentre(0, 5));
+
+        _world.Drag(_screen.Board.CellCentre(0, 0), _screen.Board.CellCentre(0, 5));
+
+        Assert.Equal("Already played: POLICY", _screen.VerdictLabel!.Value);
+    }
+
+    [Fact]
+    public void A_spell_cast_during_a_drag_waits_for_the_release_and_then_reads_the_next_drag_backwards()
+    {
+        _world.Host.RunFor(3.5f);
+        var confuse = ShippedCards.Items.ConfusionCard.powerup.powerup;
+
+        _world.Drag(_screen.Board.CellCentre(0, 0), _screen.Board.CellCentre(0, 5), whileHeld: () =>
+        {
+            BattleEvents.PowerupActivated.Raise(confuse, _game.Opponent, true);
+            _world.Move(_screen.Board.CellCentre(0, 5));
+            Assert.Equal("POLICY", _screen.HighlightedTextValue!.Value);
+            Assert.False(_screen.Board.IsBoardConfused);
+        });
+        Assert.True(_screen.Board.IsBoardConfused);
+        _world.Host.RunFor(1);
+        Assert.Equal([new WordStat("POLICY", "13", "16")], _game.WordStats);
+
+        _world.Drag(_screen.Board.CellCentre(0, 0), _screen.Board.CellCentre(0, 5));
+
+        Assert.Equal("Ink Blot reads it backwards: trace POLICY from its last letter", _screen.VerdictLabel!.Value);
+    }
+
+    [Fact]
+    public void A_shuffle_cast_during_a_drag_deals_the_new_board_once_the_finger_lifts()
+    {
+        _world.Host.RunFor(3.5f);
+        var shuffle = ShippedCards.Items.BoardShuffleCard.powerup.powerup;
+
+        _world.Drag(_screen.Board.CellCentre(0, 0), _screen.Board.CellCentre(0, 5), whileHeld: () =>
+        {
+            BattleEvents.PowerupActivated.Raise(shuffle, _game.Opponent, true);
+            _world.Host.RunFrame();
+            Assert.Equal("P", _screen.Board.LetterAt(0, 0));
+        });
+
+        // The new board holds no word (the word source has run dry), so every cell is the fill's "A".
+        Assert.Equal("A", _screen.Board.LetterAt(0, 0));
+        _world.Host.RunFor(1);
+        Assert.Equal([new WordStat("POLICY", "13", "16")], _game.WordStats);
+    }
+
+    [Fact]
+    public void The_first_hit_of_each_spell_is_explained_once()
+    {
+        _world.Host.RunFor(3.5f);
+        var confuse = ShippedCards.Items.ConfusionCard.powerup.powerup;
+        var heal = ShippedCards.Items.HealCard.powerup.powerup;
+
+        BattleEvents.PowerupActivated.Raise(heal, _game.Opponent, true);
+        Assert.False(_screen.SpellBanner!.SceneObject.ActiveSelf);
+        BattleEvents.PowerupActivated.Raise(confuse, _game.Opponent, true);
+        Assert.Equal("Grumble cast Ink Blot", _screen.SpellBanner.Title);
+        _world.Host.RunFor(5);
+        Assert.False(_screen.SpellBanner.SceneObject.ActiveSelf);
+
+        BattleEvents.PowerupActivated.Raise(confuse, _game.Opponent, false);
+        BattleEvents.PowerupActivated.Raise(confuse, _game.Opponent, true);
+        Assert.False(_screen.SpellBanner.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Taps_on_the_pause_dialog_never_reach_the_board_under_it()
+    {
+        _world.Host.RunFor(3.5f);
+        _screen.TogglePause();
+
+        _world.Drag(_screen.Board.CellCentre(0, 0), _screen.Board.CellCentre(0, 5), whileHeld: () => Assert.Empty(_screen.Board.Selection.Cells));
+        _screen.TogglePause();
+        _world.Host.RunFor(1);
+
+        Assert.Empty(_game.WordStats);
+    }
+
+    [Fact]
+    public void Speeding_up_the_computers_turn_ends_it_sooner_and_the_next_turn_runs_at_normal_speed()
+    {
+        _world.Host.RunFor(17);
+        Assert.Equal((2, GameConstants.GAME_STATE_PLAYING), (_screen.GameState.RoundRx.Value, _screen.GameState.GameSateRx.Value));
+        Assert.True(_screen.FastForwardButton!.ActiveSelf);
+
+        _screen.FastForward();
+        Assert.Equal(TurnFastForward.Speed, _world.Host.Clock.TimeScale);
+        _world.Host.RunFor(4);
+
+        Assert.Equal(3, _screen.GameState.RoundRx.Value);
+        Assert.Equal(1f, _world.Host.Clock.TimeScale);
+        Assert.False(_screen.FastForwardButton.ActiveSelf);
     }
 
     [Fact]

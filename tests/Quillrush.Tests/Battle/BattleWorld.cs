@@ -34,6 +34,8 @@ internal sealed class BattleWorld : IDisposable
 
     public HeadlessHost Host { get; }
 
+    public string Folder => _folder;
+
     public InputSystem Input => Host.Input;
 
     public void Drag(Vector2 from, Vector2 to, Action? whileHeld = null)

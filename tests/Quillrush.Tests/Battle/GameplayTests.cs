@@ -1,3 +1,4 @@
+using Quillrush.Database;
 using Quillrush.Engine.Storage;
 using Quillrush.Model;
 using Quillrush.State;
@@ -52,5 +53,73 @@ public sealed class GameplayTests : IDisposable
 
         Assert.IsType<GameResults>(_states.CurrentState());
         Assert.Equal(0, _world.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 1));
+    }
+
+    [Fact]
+    public void Escape_opens_the_pause_dialog_and_closes_it_and_focus_coming_back_never_undoes_the_players_pause()
+    {
+        var gameplay = new Gameplay(BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100)) { EquippedCards = [] };
+        _states.PushState(gameplay);
+        var pause = gameplay.Game!.PauseOverlay!;
+
+        _states.Back(_world.Host.Scene);
+        Assert.True(pause.ActiveSelf);
+        gameplay.ApplicationFocusChanged(false);
+        gameplay.ApplicationFocusChanged(true);
+        Assert.True(pause.ActiveSelf);
+        _states.Back(_world.Host.Scene);
+        Assert.False(pause.ActiveSelf);
+
+        gameplay.ApplicationFocusChanged(false);
+        Assert.True(pause.ActiveSelf);
+        gameplay.ApplicationFocusChanged(true);
+        Assert.False(pause.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_battle_puts_the_camera_in_play_and_keeps_the_screen_awake_and_leaving_puts_both_back()
+    {
+        var camera = CommonData.mainCamera!;
+        camera.pinnedLocation = new System.Numerics.Vector2(3, 4);
+        camera.editorCam = new System.Numerics.Vector2(40, 50);
+
+        _states.PushState(new Gameplay(BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100)) { EquippedCards = [] });
+        Assert.Equal((UI.CameraMode.Gameplay, true), (camera.mode, _world.Host.Context.Display.KeepAwake));
+
+        _states.PopState();
+
+        Assert.Equal((UI.CameraMode.Menu, false), (camera.mode, _world.Host.Context.Display.KeepAwake));
+        Assert.Equal(camera.pinnedLocation, camera.editorCam);
+    }
+
+    [Fact]
+    public void The_p_key_pauses_and_resumes()
+    {
+        var gameplay = new Gameplay(BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100)) { EquippedCards = [] };
+        _states.PushState(gameplay);
+
+        _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.P);
+        Assert.Equal(GameConstants.GAME_STATE_PAUSED, gameplay.Game!.GameState.GameSateRx.Value);
+        _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.P);
+
+        Assert.NotEqual(GameConstants.GAME_STATE_PAUSED, gameplay.Game.GameState.GameSateRx.Value);
+    }
+
+    [Fact]
+    public void Forfeiting_from_the_pause_dialog_leaves_the_battle_and_spends_a_life()
+    {
+        var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "hero", new FileStore(_world.Folder));
+        profile.Initialize(UserData.CreateNew("hero"), pushData: false);
+        CommonData.currentUser = profile;
+        var gameplay = new Gameplay(BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100)) { EquippedCards = [] };
+        _states.PushState(gameplay);
+        var lives = profile.data.lives.Count(l => l.isAvailable);
+
+        gameplay.Game!.ForfeitGame();
+
+        Assert.NotSame(gameplay, _states.CurrentState());
+        Assert.Equal(lives - 1, profile.data.lives.Count(l => l.isAvailable));
+        Assert.Equal(0, _world.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 1));
+        CommonData.currentUser = null;
     }
 }

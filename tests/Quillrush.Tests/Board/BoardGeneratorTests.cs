@@ -30,6 +30,49 @@ public sealed class BoardGeneratorTests
     }
 
     [Fact]
+    public void Every_word_a_board_reports_can_be_traced_whole_along_a_row_or_a_column()
+    {
+        var bundle = Path.Combine(AppContext.BaseDirectory, "content", "config", "bundle");
+        var boardWords = new[] { "noun.txt", "verb.txt", "adjective.txt", "adverb.txt", "preposition.txt" }
+            .SelectMany(file => File.ReadAllLines(Path.Combine(bundle, file)))
+            .Where(word => word.Length > 0)
+            .ToArray();
+        for (var seed = 0; seed < 500; seed++)
+        {
+            var random = new Random(seed);
+            var generator = new BoardGenerator(
+                (max, excluded) =>
+                {
+                    var fitting = boardWords.Where(w => w.Length <= max && excluded?.Contains(w) != true).ToArray();
+                    return fitting.Length == 0 ? null : fitting[random.Next(fitting.Length)];
+                },
+                random);
+            _words.Clear();
+
+            generator.Generate(_chars, _words);
+
+            var lines = Enumerable.Range(0, WordBoard.Columns).Select(Column).Concat(Enumerable.Range(0, WordBoard.Rows).Select(Row)).ToList();
+            Assert.All(_words, word => Assert.True(
+                lines.Any(line => line.Contains(word, StringComparison.Ordinal) || line.Contains(new string(word.Reverse().ToArray()), StringComparison.Ordinal)),
+                $"seed {seed}: {word} is not on the board {string.Join('/', lines.Take(WordBoard.Columns))}"));
+        }
+    }
+
+    [Fact]
+    public void A_word_along_y_stops_short_of_a_word_laid_along_x_from_an_earlier_column()
+    {
+        // "ABC" fills column 0 up to row 2, "ABCDEF" along x fills row 3, "GHI" the rest of column 0; column 1
+        // then has three empty cells below row 3, so its word along y is asked for at most three letters.
+        var generator = Generator(["ABC", "ABCDEF", "GHI", "JKL"], 0.1, 0.1, 0.9, 0.1, 0.1, 0.1, 0.1, 0.1);
+
+        generator.Generate(_chars, _words);
+
+        Assert.Equal("ABCDEF", Row(3));
+        Assert.Equal(3, _requests[3].MaxLength);
+        Assert.Equal("JKLB", Column(1)[..4]);
+    }
+
+    [Fact]
     public void Words_start_at_the_first_empty_cell_column_by_column_in_all_four_ways()
     {
         // Column 0 along y forwards, column 1 along y backwards, then from (2, 0) along x backwards, (2, 1) along x forwards.

@@ -37,8 +37,8 @@ public class LifeCounterTests
     [InlineData(90_000, "1d:1h")]
     [InlineData(60, "1m")]
     [InlineData(3605, "1h:5s")]
-    [InlineData(0, "00:00:00")]
-    [InlineData(-5, "-00:00:05")]
+    [InlineData(0, "0s")]
+    [InlineData(-5, "-5s")]
     public void Countdown_texts_name_only_the_parts_that_are_left(long seconds, string text) =>
         Assert.Equal(text, TimeStrings.GetFormattedTimeStringForSeconds(seconds));
 }

@@ -9,6 +9,15 @@ namespace Quillrush.Tests.Hub;
 public class MainMenuTests
 {
     [Fact]
+    public void The_enemy_stats_read_in_whole_numbers_as_the_battle_shows_them()
+    {
+        var enemy = new LevelEnemy { baseHealth = 36, baseAttack = 70, baseDefense = 70, cards = [new Card()] };
+        var game = new LevelGame { healthMultiplier = 0.95f, attackMultiplier = 0.6f, defenseMultiplier = 1.02f };
+
+        Assert.Equal("34 health / 42 attack / 71 defense / 1 spells", UI.Menus.MainMenuGUI.EnemyStats(enemy, game));
+    }
+
+    [Fact]
     public void Play_on_a_game_past_the_next_unbeaten_one_says_it_is_not_playable_yet()
     {
         using var hub = new HubWorld();
@@ -235,6 +244,9 @@ public class MainMenuTests
         hub.Press(hub.Screen.enemyContainer!.SceneObject);
 
         Assert.Equal("75 health / 160 attack / 70 defense / 1 spells", hub.Screen.toolTip!.Text);
+        Assert.True(hub.Menu.Back());
+        Assert.False(hub.Screen.toolTip.IsShown);
+        Assert.False(hub.Menu.Back());
     }
 
     private static StoryWorld.Finished Finished(HubWorld hub, int index, bool win)

@@ -99,6 +99,18 @@ public class SpeechDialogueTests
     }
 
     [Fact]
+    public void Escape_reads_on_like_a_tap()
+    {
+        using var world = new SpeechWorld();
+        var dialogue = world.Open(Line("One."), Line("Two."));
+        world.FinishTyping();
+
+        Assert.True(dialogue.Back());
+
+        Assert.Equal(1, dialogue.currentSpeechIndex);
+    }
+
+    [Fact]
     public void The_name_entry_cannot_be_sent_empty_and_a_given_name_is_stored_saved_and_the_dialogue_goes_on()
     {
         using var world = new SpeechWorld();
@@ -109,12 +121,15 @@ public class SpeechDialogueTests
         var input = dialogue.Window!.SingleInput;
         Assert.True(input.SceneObject.ActiveSelf);
         Assert.Equal("Sign the register", input.TitleText.Value);
+        Assert.Equal("0 / 20", input.HintText!.Value);
 
         input.DidClickSubmit();
         world.PressNext();
         Assert.Equal((0, true), (dialogue.currentSpeechIndex, input.SceneObject.ActiveSelf));
+        Assert.Equal(SpeechDialogueSingleInputGUI.EmptyMessage, input.HintText.Value);
 
         input.InputField.Value = "  Wren ";
+        Assert.Equal("7 / 20", input.HintText.Value);
         input.DidClickSubmit();
 
         Assert.Equal("Wren", world.Hero.name);

@@ -60,6 +60,21 @@ public class GameInfoTests
     }
 
     [Fact]
+    public void A_game_with_an_enemy_of_its_own_is_fought_against_it_and_its_spells_alone()
+    {
+        var level = StoryWorld.MakeLevel("alpha");
+        level.mainEnemy.cards = [new Card { itemIdentifier = GameConstants.POWERUP_CONFUSE, level = 1, quantity = 1 }];
+        var game = level.games[0];
+        game.enemy = new LevelEnemy { enemyName = "Blotling", avatarId = 115, baseHealth = 34, baseAttack = 70, baseDefense = 70 };
+
+        var enemy = StoryLevels.GetGameInfo(level, game, UserData.CreateNew("id")).Opponent;
+
+        Assert.Equal(("Blotling", 115), (enemy.DisplayName, enemy.AvatarId));
+        Assert.DoesNotContain(enemy.Powerups, p => p.id == GameConstants.POWERUP_CONFUSE);
+        Assert.Same(level.mainEnemy, level.EnemyOf(level.games[1]));
+    }
+
+    [Fact]
     public void A_hero_with_a_chosen_avatar_keeps_it()
     {
         var level = StoryWorld.MakeLevel("alpha");

@@ -6,9 +6,13 @@ namespace Quillrush.Story;
 public sealed class MapLayout
 {
     public const float Height = 430f;
-    private const float Margin = 170f;
-    private const float Step = 230f;
-    private const float Swing = 100f;
+
+    // The map view is 508 wide and centres the stop in view: half a view of margin lets it centre the first
+    // and last stops too, and at this step the neighbours stand whole between the view's arrow buttons
+    // while the stops beyond are out of sight, never cut by the edge.
+    private const float Margin = 254f;
+    private const float Step = 160f;
+    private const float Swing = 80f;
 
     private MapLayout(IReadOnlyList<Vector2> stops, Vector2 size)
     {

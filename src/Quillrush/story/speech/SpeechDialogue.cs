@@ -108,6 +108,10 @@ public sealed class SpeechDialogue : BaseState
         }
     }
 
+    /// <summary>Escape reads on, as a tap on the window does; while the name entry is open it waits for the name.</summary>
+    public override bool Back() =>
+        _window is { SingleInput.SceneObject.ActiveSelf: false } window && HandleUIEvent(window.NextButton, null);
+
     private void GoToNextSpeech()
     {
         currentSpeechIndex += 1;

@@ -1,3 +1,4 @@
+using Quillrush.Art;
 using System.Collections;
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Scene;
@@ -10,6 +11,9 @@ namespace Quillrush.UI;
 public sealed class Letter : Component
 {
     public Image? image;
+
+    /// <summary>The colour-blind board's sign of the confuse spell on this tile (a swirl), hidden otherwise.</summary>
+    public Image? mark;
     public string letter = string.Empty;
     public float changeTimeSeconds = 5f;
     public float startAlpha;
@@ -34,6 +38,18 @@ public sealed class Letter : Component
 
         FadeIn();
     }
+
+    /// <summary>
+    /// Tells the board's states apart by shape and contrast, not colour alone: a swirl while words read
+    /// backwards, a paler tile while it is the other side's turn.
+    /// </summary>
+    public void ShowState(bool confused, bool dimmed)
+    {
+        mark?.SceneObject.SetActive(confused);
+        image?.Color = dimmed ? DimmedTile : Microsoft.Xna.Framework.Color.White;
+    }
+
+    private static readonly Microsoft.Xna.Framework.Color DimmedTile = new(255, 255, 255, 120);
 
     public void FadeIn() => StartFade(0f, 1f);
 

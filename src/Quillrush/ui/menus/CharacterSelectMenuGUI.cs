@@ -29,6 +29,9 @@ public sealed class CharacterSelectMenuGUI : Component
     public SwipeArea swipeArea = null!;
     public PageDots pageDots = null!;
 
+    /// <summary>The greeting and stats plates, shown once a hero is there to fill them.</summary>
+    public SceneObject[] heroPlates = [];
+
     private AvatarFigureView? _currentFigure;
     private AvatarManagerBundle? _wanted;
     private bool _isLoading;
@@ -116,6 +119,11 @@ public sealed class CharacterSelectMenuGUI : Component
 
         currentAvatar = avatar;
         DisplayedBundle = bundle;
+        foreach (var plate in heroPlates)
+        {
+            plate.SetActive(true);
+        }
+
         nameText.Value = avatar.displayName;
         greetingText.Value = string.IsNullOrEmpty(avatar.greeting) ? string.Empty : $"“{avatar.greeting}”";
         greetingText.SceneObject.Parent?.PressPunch();

@@ -84,14 +84,10 @@ public sealed class MainMenuGUI : ShownComponent
         }
 
         // A new map starts on its first game until the map says which one is in view (a finished level never does).
-        ShowGameInView(0, level.mainEnemy.enemyName);
+        enemyContainer?.avatarId = -1;
+        ShowGameInView(0);
         StopRoutine(_mapLoad);
         _mapLoad = StartRoutine(LoadMap(level));
-        if (enemyContainer != null)
-        {
-            enemyContainer.LevelEnemyAvatar = level.mainEnemy.avatarId;
-            enemyContainer.SetupAvatarId(AvatarManager.CURRENT_LEVEL_ENEMY_AVATAR_ID);
-        }
     }
 
     /// <summary>Shows the enemy's strength in the game in view, after the game's difficulty override.</summary>
@@ -103,17 +99,29 @@ public sealed class MainMenuGUI : ShownComponent
             return;
         }
 
-        var enemy = level.mainEnemy;
-        toolTip.Show(EnemyStats(enemy, game), enemyContainer.SceneObject);
+        toolTip.Show(EnemyStats(level.EnemyOf(game), game), enemyContainer.SceneObject);
     }
 
+    /// <summary>Whole numbers, as the battle's health bar shows them (rounded down).</summary>
     public static string EnemyStats(LevelEnemy enemy, LevelGame game) => string.Format(CultureInfo.InvariantCulture, StatsFormat,
-        enemy.baseHealth * game.healthMultiplier,
-        enemy.baseAttack * game.attackMultiplier,
-        enemy.baseDefense * game.defenseMultiplier,
+        (int)MathF.Floor(enemy.baseHealth * game.healthMultiplier),
+        (int)MathF.Floor(enemy.baseAttack * game.attackMultiplier),
+        (int)MathF.Floor(enemy.baseDefense * game.defenseMultiplier),
         enemy.cards.Count + game.cards.Count);
 
     public void SetCharacterNotification(bool show) => CharacterNotification?.SetActive(show);
+
+    /// <summary>A dialogue over the hub dims it; the lit "!" marks would still call for a tap, so they hide meanwhile.</summary>
+    public void DimNotifications(bool dimmed)
+    {
+        foreach (var mark in new[] { CharacterNotification, ShopNotification })
+        {
+            if (mark != null)
+            {
+                (mark.GetComponent<CanvasGroup>() ?? mark.AddComponent<CanvasGroup>()).Alpha = dimmed ? 0 : 1;
+            }
+        }
+    }
 
     protected override void Start()
     {
@@ -213,12 +221,13 @@ public sealed class MainMenuGUI : ShownComponent
             return;
         }
 
-        ShowGameInView(index, Story?.GetCurrentLevelConfigPlaying()?.mainEnemy.enemyName ?? level.mainEnemy.enemyName);
+        ShowGameInView(index);
         gameNameText?.SceneObject.PressPunch(0.25f);
         toolTip?.Hide();
     }
 
-    private void ShowGameInView(int index, string enemyName)
+    /// <summary>The game in view and who it is fought against: the figure changes when a game has an enemy of its own.</summary>
+    private void ShowGameInView(int index)
     {
         currentMapGameIndexViewed = index;
         if (gameNameText != null)
@@ -226,9 +235,17 @@ public sealed class MainMenuGUI : ShownComponent
             gameNameText.Value = string.Format(CultureInfo.InvariantCulture, GameNameFormat, index + 1);
         }
 
-        if (enemyNameText != null)
+        var enemy = level?.EnemyOf(level.games.ElementAtOrDefault(index));
+        if (enemy == null)
         {
-            enemyNameText.Value = enemyName;
+            return;
+        }
+
+        enemyNameText?.Value = enemy.enemyName;
+        if (enemyContainer != null && enemyContainer.avatarId != enemy.avatarId)
+        {
+            enemyContainer.LevelEnemyAvatar = enemy.avatarId;
+            enemyContainer.SetupAvatarId(AvatarManager.CURRENT_LEVEL_ENEMY_AVATAR_ID);
         }
     }
 }

@@ -1,10 +1,14 @@
+using Quillrush.Art;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 
 namespace Quillrush.UI.Menus;
 
-/// <summary>The dialog in which a speech asks for a text (the hero's name); it cannot be sent empty.</summary>
+/// <summary>
+/// The dialog in which a speech asks for a text (the hero's name): it counts the letters against the field's
+/// limit, and sent empty it says that a name is needed instead of doing nothing.
+/// </summary>
 public sealed class SpeechDialogueSingleInputGUI : Component
 {
     public TextField InputField = null!;
@@ -12,6 +16,11 @@ public sealed class SpeechDialogueSingleInputGUI : Component
     public Text SubmitButtonText = null!;
     public Text DescriptionText = null!;
     public Button SubmitButton = null!;
+
+    /// <summary>"3 / 20" under the field, or why the name was not taken.</summary>
+    public Text? HintText;
+
+    public const string EmptyMessage = "Please write a name first.";
 
     private Action<string>? _callback;
 
@@ -22,6 +31,9 @@ public sealed class SpeechDialogueSingleInputGUI : Component
         SubmitButtonText.Value = submitButton;
         InputField.Placeholder = placeholderText;
         _callback = callback;
+        InputField.OnValueChanged -= ShowCount;
+        InputField.OnValueChanged += ShowCount;
+        ShowCount(InputField.Value);
         SceneObject.SetActive(true);
         Logger.Debug("Dialogue asks for text: " + title);
     }
@@ -33,6 +45,8 @@ public sealed class SpeechDialogueSingleInputGUI : Component
         var text = InputField.Value.Trim();
         if (text.Length == 0)
         {
+            HintText?.Value = EmptyMessage;
+            HintText?.Color = Palette.HealthRed;
             return;
         }
 
@@ -47,5 +61,11 @@ public sealed class SpeechDialogueSingleInputGUI : Component
     {
         SubmitButton.OnClick += DidClickSubmit;
         InputField.OnSubmit += _ => DidClickSubmit();
+    }
+
+    private void ShowCount(string value)
+    {
+        HintText?.Value = InputField.MaxLength > 0 ? $"{value.Length} / {InputField.MaxLength}" : string.Empty;
+        HintText?.Color = Palette.Muted;
     }
 }

@@ -1,6 +1,6 @@
 using Quillrush.AI;
-using System.Numerics;
 using Quillrush.Art;
+using System.Numerics;
 using Quillrush.Board;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Audio.Synthesis;
@@ -25,6 +25,13 @@ public static class BattleScreen
     private const float BoardLeft = (540 - (Cell * WordBoard.Columns)) / 2;
     private const float BoardTop = 330;
     private const int CardSlots = 4;
+    // The panel sprite draws its face this far inside its rectangle (the rest is its shadow), so the
+    // rectangle is set that much larger than the face the cards must fit in.
+    private const float PanelShadow = 20;
+    private const float PanelLeft = 12 - PanelShadow;
+    private const float PanelWidth = 516 + (2 * PanelShadow);
+    private const float PanelInset = PanelShadow + 12;
+    private const float SlotGap = 8;
 
     public static SceneObject BuildBattle(SceneObject parent) => Build(parent, StringConstants.TemplateGameBattleMenu, isBattle: true);
 
@@ -40,6 +47,11 @@ public static class BattleScreen
         {
             root.AddComponent<OpponentAi>();
         }
+
+        // Behind every widget: the level's drifting effect.
+        var effects = new SceneObject("BattleFxContainer", root);
+        effects.Rect.Stretch();
+        game.BattleFxContainer = effects;
 
         var content = new SceneObject("Content", root);
         content.Rect.Stretch();
@@ -60,6 +72,8 @@ public static class BattleScreen
         var versus = UiKit.Label(content, "Versus", "VS", Fonts.Numbers, 34, Palette.Gold);
         Box(versus.SceneObject, 240, 84, 60, 40);
 
+        game.SpellBanner = SpellBannerArea(content);
+        game.FastForwardButton = FastForwardControl(content, game);
         game.IntermissionPopupPanel = Intermission(root);
         game.PauseOverlay = PauseOverlay(root, game);
         game.clockTickAudioSource = new SceneObject("ClockTick", root).AddComponent<AudioSource>();
@@ -68,8 +82,8 @@ public static class BattleScreen
         game.clockTickAudioSource.Volume = 0.4f;
         game._audioEffects =
         [
-            new(Game.PuzzleFail, SoundCatalog.Get(SoundEffects.WordWrong)),
-            new(Game.PuzzleSuccess, SoundCatalog.Get(SoundEffects.WordCorrect)),
+            new(WordFeedback.PuzzleFail, SoundCatalog.Get(SoundEffects.WordWrong)),
+            new(WordFeedback.PuzzleSuccess, SoundCatalog.Get(SoundEffects.WordCorrect)),
         ];
         return root;
     }
@@ -192,6 +206,15 @@ public static class BattleScreen
         score.Alignment = HorizontalAlignment.Right;
         game.HighlightedTextValue = word;
         game.HighlightextValueScore = score;
+
+        // Why a word was turned down shows where the word was, once its text has cleared.
+        var verdict = UiKit.Label(content, "VerdictLabel", string.Empty, Fonts.BodyBold, 22, Palette.HealthRed);
+        Box(verdict.SceneObject, 24, 266, 380, 52);
+        verdict.Effect = TextEffect.Shadow;
+        verdict.AutoShrink = true;
+        verdict.RaycastTarget = false;
+        verdict.SceneObject.SetActive(false);
+        game.VerdictLabel = verdict;
     }
 
     private static void BoardArea(SceneObject content, Game game)
@@ -229,22 +252,31 @@ public static class BattleScreen
         var image = tile.AddComponent<Image>();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
+        var mark = UiKit.Icon(tile, "Mark", SpriteNames.IconSwirl);
+        mark.Rect.Place(Vector2.Zero, new Vector2(5, 5), new Vector2(20, 20), Vector2.Zero);
+        mark.Color = Palette.Ink;
+        mark.SceneObject.SetActive(false);
         var letter = cell.AddComponent<Letter>();
         letter.image = image;
+        letter.mark = mark;
         letter.changeTimeSeconds = 0.25f;
+
+        // A cell is drawn a moment after the board opens (one after another); until then it shows nothing, not a blank tile.
+        letter.SetAlpha(0);
         return cell;
     }
 
     private static PowerupPanel PowerupPanelArea(SceneObject content)
     {
         var panel = UiKit.Panel(content, "PowerupPanel");
-        Box(panel, 12, 830, 516, 126);
+        Box(panel, PanelLeft, 854 - PanelShadow, PanelWidth, 100 + (2 * PanelShadow));
         var face = panel.FindRequired("Face");
         var drop = UiKit.Icon(face, "ElixirIcon", SpriteNames.IconDroplet);
-        drop.Rect.Place(Vector2.Zero, new Vector2(14, 30), new Vector2(24, 24), Vector2.Zero);
+        drop.Rect.Place(Vector2.Zero, new Vector2(PanelInset, PanelShadow + 6), new Vector2(22, 22), Vector2.Zero);
         var units = UiKit.Label(face, "ElixirUnits", "2", Fonts.Numbers, 26, Palette.Elixir);
-        units.Rect.Place(Vector2.Zero, new Vector2(40, 28), new Vector2(24, 28), Vector2.Zero);
-        var (bar, _) = Bar(face, SpriteNames.BarFillElixir, new Vector2(68, 36), new Vector2(432, 12));
+        units.Rect.Place(Vector2.Zero, new Vector2(PanelInset + 26, PanelShadow + 2), new Vector2(24, 28), Vector2.Zero);
+        var barLeft = PanelInset + 54;
+        var (bar, _) = Bar(face, SpriteNames.BarFillElixir, new Vector2(barLeft, PanelShadow + 11), new Vector2(PanelWidth - barLeft - PanelInset, 12));
         var component = panel.AddComponent<PowerupPanel>();
         component._elixirStatusBar = bar;
         component._elixirTextValue = units;
@@ -256,25 +288,74 @@ public static class BattleScreen
         return component;
     }
 
+    /// <summary>Slots share the panel's width inside its inset; the card's name may take two lines rather than shrink out of reading.</summary>
     private static BattleCardSlot CardSlot(SceneObject face, int index)
     {
+        var width = (PanelWidth - (2 * PanelInset) - ((CardSlots - 1) * SlotGap)) / CardSlots;
         var button = UiKit.Button(face, $"CardSlot{index}", string.Empty, SpriteNames.ButtonSecondary);
-        button.Rect.Place(Vector2.Zero, new Vector2(12 + (index * 124), 60), new Vector2(118, 52), Vector2.Zero);
+        button.Rect.Place(Vector2.Zero, new Vector2(PanelInset + (index * (width + SlotGap)), PanelShadow + 36), new Vector2(width, 58), Vector2.Zero);
         var icon = UiKit.Icon(button.SceneObject, "Icon", SpriteNames.IconLightning);
-        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(6, -3), new Vector2(34, 34), new Vector2(0, 0.5f));
-        var name = UiKit.Label(button.SceneObject, "CardName", string.Empty, Fonts.BodyBold, 14, Color.White);
-        name.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, -10), new Vector2(70, 20), new Vector2(0, 0.5f));
-        name.AutoShrink = true;
-        name.Alignment = HorizontalAlignment.Left;
+        icon.Rect.Place(Vector2.Zero, new Vector2(6, 5), new Vector2(28, 28), Vector2.Zero);
         var cost = UiKit.Label(button.SceneObject, "Cost", string.Empty, Fonts.Numbers, 20, Palette.Elixir);
-        cost.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, 10), new Vector2(70, 20), new Vector2(0, 0.5f));
-        cost.Alignment = HorizontalAlignment.Left;
+        cost.Rect.Place(Vector2.Zero, new Vector2(6, 33), new Vector2(28, 22), Vector2.Zero);
+        var name = UiKit.Label(button.SceneObject, "CardName", string.Empty, Fonts.BodyBold, 15, Color.White);
+        name.Rect.Place(Vector2.Zero, new Vector2(38, 4), new Vector2(width - 42, 52), Vector2.Zero);
+        name.Wrap = true;
+        name.AutoShrink = true;
+        name.MinFontSize = 13;
+        name.Alignment = HorizontalAlignment.Left;
         var slot = button.SceneObject.AddComponent<BattleCardSlot>();
         slot.button = button;
         slot.icon = icon;
         slot.nameText = name;
         slot.costText = cost;
         return slot;
+    }
+
+    /// <summary>Over the active spells, the round and the traced word, clear of the board, which stays playable.</summary>
+    private static SpellBanner SpellBannerArea(SceneObject content)
+    {
+        // The rectangle takes the panel sprite's shadow in, so the face itself spans 20..520 × 196..322.
+        var holder = new SceneObject("SpellBanner", content);
+        Box(holder, 20 - PanelShadow, 196 - PanelShadow, 500 + (2 * PanelShadow), 126 + (2 * PanelShadow));
+        var group = holder.AddComponent<CanvasGroup>();
+        group.BlocksInput = false;
+        var panel = UiKit.Panel(holder, "Panel");
+        panel.Rect.Stretch();
+        var face = panel.FindRequired("Face");
+        var icon = UiKit.Icon(face, "Icon", SpriteNames.IconLightning);
+        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(PanelShadow + 14, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
+        var title = UiKit.Label(face, "Title", string.Empty, Fonts.Title, 26, Palette.Gold);
+        title.Rect.Place(Vector2.Zero, new Vector2(PanelShadow + 70, PanelShadow + 12), new Vector2(410, 34), Vector2.Zero);
+        title.Alignment = HorizontalAlignment.Left;
+        title.AutoShrink = true;
+        var detail = UiKit.Label(face, "Detail", string.Empty, Fonts.Body, 19, Color.White);
+        detail.Rect.Place(Vector2.Zero, new Vector2(PanelShadow + 70, PanelShadow + 50), new Vector2(410, 64), Vector2.Zero);
+        detail.Alignment = HorizontalAlignment.Left;
+        detail.Wrap = true;
+        var banner = holder.AddComponent<SpellBanner>();
+        banner.titleText = title;
+        banner.detailText = detail;
+        banner.group = group;
+        holder.SetActive(false);
+        return banner;
+    }
+
+    /// <summary>Over the greyed board's last row while the computer plays (the board takes no taps then).</summary>
+    private static SceneObject FastForwardControl(SceneObject content, Game game)
+    {
+        var button = UiKit.Button(content, "FastForwardButton", "Speed up", SpriteNames.ButtonSecondary);
+        Box(button.SceneObject, 270 - 110, BoardTop + (Cell * WordBoard.Rows) - 76, 220, 64);
+        var label = button.SceneObject.FindRequired("Label").GetComponent<Text>()!;
+        label.Rect.Stretch(62, 0, 12, 6);
+        for (var i = 0; i < 2; i++)
+        {
+            UiKit.Icon(button.SceneObject, $"Icon{i}", SpriteNames.IconPlay).Rect.Place(new Vector2(0, 0.5f), new Vector2(18 + (i * 18), -3), new Vector2(26, 26), new Vector2(0, 0.5f));
+        }
+
+        button.OnClick += game.FastForward;
+        button.SceneObject.SetActive(false);
+        return button.SceneObject;
     }
 
     private static IntermissionPanel Intermission(SceneObject root)
@@ -302,23 +383,33 @@ public static class BattleScreen
         return panelComponent;
     }
 
+    /// <summary>The pause dialog over a dimmed screen that takes every tap, so none reaches the board under it.</summary>
     private static SceneObject PauseOverlay(SceneObject root, Game game)
     {
         var overlay = new SceneObject("PauseOverlay", root);
         overlay.Rect.Stretch();
         overlay.AddComponent<Image>().Color = new Color(8, 9, 20, 180);
         var panel = UiKit.Panel(overlay, "Panel");
-        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(400, 280));
+        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(400, 470));
         var face = panel.FindRequired("Face");
         var title = UiKit.Label(face, "Title", "Paused", Fonts.Title, 44, Palette.Gold);
-        title.Rect.Place(UiKit.TopCentre, new Vector2(0, 34), new Vector2(360, 56), UiKit.TopCentre);
+        title.Rect.Place(UiKit.TopCentre, new Vector2(0, 30), new Vector2(360, 56), UiKit.TopCentre);
         var hint = UiKit.Label(face, "Hint", "The turn clock is stopped.", Fonts.Body, 22, Color.White);
-        hint.Rect.Place(UiKit.Centre, new Vector2(0, -10), new Vector2(360, 40));
-        var resume = UiKit.Button(face, "ResumeButton", "Resume");
-        resume.Rect.Place(UiKit.BottomCentre, new Vector2(0, -30), new Vector2(240, 76), UiKit.BottomCentre);
-        resume.OnClick += () => game.PauseGame(false);
+        hint.Rect.Place(UiKit.TopCentre, new Vector2(0, 92), new Vector2(360, 32), UiKit.TopCentre);
+        PauseButton(face, "ResumeButton", "Resume", SpriteNames.ButtonPrimary, 140, () => game.PauseGame(false));
+        PauseButton(face, "SettingsButton", "Settings", SpriteNames.ButtonSecondary, 230, game.OpenSettings);
+        PauseButton(face, "ForfeitButton", "Forfeit", SpriteNames.ButtonSecondary, 320, game.ForfeitGame);
+        var cost = UiKit.Label(face, "ForfeitHint", "Forfeiting loses the battle and costs a life.", Fonts.Body, 18, Palette.Muted);
+        cost.Rect.Place(UiKit.TopCentre, new Vector2(0, 400), new Vector2(360, 28), UiKit.TopCentre);
         overlay.SetActive(false);
         return overlay;
+    }
+
+    private static void PauseButton(SceneObject face, string name, string label, string style, float top, Action pressed)
+    {
+        var button = UiKit.Button(face, name, label, style);
+        button.Rect.Place(UiKit.TopCentre, new Vector2(0, top), new Vector2(260, 72), UiKit.TopCentre);
+        button.OnClick += pressed;
     }
 
     /// <summary>A bar: its rounded background and the fill image on top, driven by a status bar unless the caller sets the fill itself.</summary>

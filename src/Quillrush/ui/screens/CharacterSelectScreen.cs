@@ -74,6 +74,11 @@ public static class CharacterSelectScreen
         controller.defenseText = defense;
         controller.swipeArea = swipe;
         controller.pageDots = pageDots;
+        controller.heroPlates = [greetingPanel, stats];
+
+        // Until the first hero has loaded there is nothing to say on the plates: they appear with it.
+        greetingPanel.SetActive(false);
+        stats.SetActive(false);
         title.SceneObject.PopIn(0.25f);
         return root;
     }

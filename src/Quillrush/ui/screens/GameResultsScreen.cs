@@ -12,6 +12,7 @@ public static class GameResultsScreen
 {
     /// <summary>The panel sprite's face starts this far inside its rectangle.</summary>
     private const float Inset = 22;
+    private const int VisibleWordRows = 5;
 
     /// <summary>Left edges of the icon and the text of a notice panel.</summary>
     private const float IconX = 34;
@@ -39,7 +40,7 @@ public static class GameResultsScreen
         rewards.Rect.Place(UiKit.TopCentre, new Vector2(0, 234), new Vector2(490, 120), UiKit.TopCentre);
         var face = rewards.FindRequired("Face");
         controller.animatedCoinTextValue = Reward(face, "Coins", SpriteNames.IconCoin, 0, Palette.Gold);
-        controller.animatedXpTextValue = Reward(face, "Experience", SpriteNames.IconStar, 1, Palette.Elixir);
+        controller.animatedXpTextValue = Reward(face, "Experience", SpriteNames.IconXp, 1, Palette.Elixir);
         controller.animatedGemTextValue = Reward(face, "Gems", SpriteNames.IconGem, 2, Palette.Gem);
 
         var card = UiKit.Panel(root, "NewCardFoundPanel");
@@ -118,7 +119,7 @@ public static class GameResultsScreen
         var fillImage = Image.AddRounded(fill, 10, Palette.Elixir);
         fillImage.Fill = FillMethod.Horizontal;
         fillImage.RaycastTarget = false;
-        var star = UiKit.Icon(track, "Icon", SpriteNames.IconStar);
+        var star = UiKit.Icon(track, "Icon", SpriteNames.IconXp);
         star.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
         var value = UiKit.Label(track, "Value", string.Empty, Fonts.BodyBold, 16, Color.White);
         value.Rect.Stretch(24, 0, 6, 2);
@@ -153,14 +154,18 @@ public static class GameResultsScreen
         var header = new SceneObject("Header", face);
         header.Rect.AnchorMin = Vector2.Zero;
         header.Rect.AnchorMax = new Vector2(1, 0);
-        header.Rect.OffsetMin = new Vector2(Inset, 18);
-        header.Rect.OffsetMax = new Vector2(-Inset, 50);
+        header.Rect.OffsetMin = new Vector2(Inset, 24);
+        header.Rect.OffsetMax = new Vector2(-Inset, 54);
         WordStatCell.Column(header, "Word", 0.05f, 0.55f, HorizontalAlignment.Left, Palette.Muted).Value = "Word";
         WordStatCell.Column(header, "Score", 0.55f, 0.77f, HorizontalAlignment.Center, Palette.Muted).Value = "Score";
         WordStatCell.Column(header, "Damage", 0.77f, 0.97f, HorizontalAlignment.Center, Palette.Muted).Value = "Damage";
 
+        // Below the header with a gap, and exactly five rows tall: at rest and scrolled to the end no row is cut.
         var list = new SceneObject("WordStatCellContainer", face);
-        list.Rect.Stretch(Inset - 8, 52, Inset - 8, 72);
+        list.Rect.AnchorMin = Vector2.Zero;
+        list.Rect.AnchorMax = new Vector2(1, 0);
+        list.Rect.OffsetMin = new Vector2(Inset - 8, 60);
+        list.Rect.OffsetMax = new Vector2(-(Inset - 8), 60 + (VisibleWordRows * WordStatCell.Height) + 8);
         list.AddComponent<Image>().Color = Color.Transparent;
         list.AddComponent<RectMask>();
         controller.wordStatCellContainer = list.AddComponent<ScrollList>();

@@ -8,6 +8,7 @@ public static class GameScreens
 {
     public static MenuEntry[] All() =>
     [
+        .. BattleEffects.Templates(),
         Entry(StringConstants.TemplateSingleLabelMenu, SingleLabelScreen.Build),
         Entry(PlaceholderState.TemplateKey, PlaceholderScreen.Build),
         Entry(StringConstants.TemplateMainMenu, MainMenuScreen.Build),

@@ -17,6 +17,10 @@ public static class SpeechDialogueScreen
 {
     private static readonly Vector2 FigureSize = new(250, 300);
 
+    // The panel sprite's face sits this far inside its rectangle; the box stands clear above the hub's bottom menu.
+    private const float PanelShadow = 20;
+    private const float AboveBottomMenu = 114 - PanelShadow;
+
     public static SceneObject Build(SceneObject parent)
     {
         var root = new SceneObject("SpeechDialogueWindow", parent);
@@ -25,21 +29,21 @@ public static class SpeechDialogueScreen
         veil.Color = new Color(8, 9, 20, 120);
 
         var characters = new SceneObject("Characters", root);
-        characters.Rect.Place(UiKit.BottomCentre, new Vector2(0, -250), new Vector2(540, FigureSize.Y), UiKit.BottomCentre);
+        characters.Rect.Place(UiKit.BottomCentre, new Vector2(0, -250 - AboveBottomMenu + 24), new Vector2(540, FigureSize.Y), UiKit.BottomCentre);
 
         var panel = UiKit.Panel(root, "SpeechPanel");
-        panel.Rect.Place(UiKit.BottomCentre, new Vector2(0, -24), new Vector2(500, 240), UiKit.BottomCentre);
+        panel.Rect.Place(UiKit.BottomCentre, new Vector2(0, -AboveBottomMenu), new Vector2(500, 240), UiKit.BottomCentre);
         var face = panel.FindRequired("Face");
         var speech = UiKit.Label(face, "SpeechText", string.Empty, Fonts.Body, 25, Color.White);
-        speech.Rect.Stretch(28, 34, 28, 46);
+        speech.Rect.Stretch(28, 34, 28, PanelShadow + 42);
         speech.Wrap = true;
         speech.LineSpacing = 1.15f;
         var typewriter = speech.SceneObject.AddComponent<Typewriter>();
         var indicator = UiKit.Label(face, "Indicator", string.Empty, Fonts.Rounded, 18, Palette.Muted);
-        indicator.Rect.Place(new Vector2(1, 1), new Vector2(-24, -14), new Vector2(120, 26), new Vector2(1, 1));
+        indicator.Rect.Place(new Vector2(1, 1), new Vector2(-PanelShadow - 16, -PanelShadow - 10), new Vector2(120, 26), new Vector2(1, 1));
         indicator.Alignment = HorizontalAlignment.Right;
         var hint = UiKit.Label(face, "TapHint", "Tap to continue", Fonts.Rounded, 18, Palette.Gold);
-        hint.Rect.Place(new Vector2(0, 1), new Vector2(24, -14), new Vector2(220, 26), new Vector2(0, 1));
+        hint.Rect.Place(new Vector2(0, 1), new Vector2(PanelShadow + 16, -PanelShadow - 10), new Vector2(220, 26), new Vector2(0, 1));
         hint.Alignment = HorizontalAlignment.Left;
         hint.FadeTo(0.35f, 0.8f).SetLoops(-1, yoyo: true).SetEase(Ease.InOutQuad);
 
@@ -111,7 +115,7 @@ public static class SpeechDialogueScreen
         dialog.Rect.Stretch();
         dialog.AddComponent<Image>().Color = new Color(8, 9, 20, 150);
         var panel = UiKit.Panel(dialog, "Panel");
-        panel.Rect.Place(UiKit.Centre, new Vector2(0, -60), new Vector2(460, 360));
+        panel.Rect.Place(UiKit.Centre, new Vector2(0, -60), new Vector2(460, 390));
         var face = panel.FindRequired("Face");
         var title = UiKit.Title(face, "Title", string.Empty, 32);
         title.Rect.Place(UiKit.TopCentre, new Vector2(0, 28), new Vector2(400, 44), UiKit.TopCentre);
@@ -124,6 +128,9 @@ public static class SpeechDialogueScreen
         Image.AddRounded(fieldHolder, 14, new Color(250, 244, 232));
         var field = fieldHolder.AddComponent<TextField>();
         field.MaxLength = 20;
+        var hint = UiKit.Label(face, "Hint", string.Empty, Fonts.Body, 18, Palette.Muted);
+        hint.Rect.Place(UiKit.TopCentre, new Vector2(0, 232), new Vector2(380, 26), UiKit.TopCentre);
+        hint.Alignment = HorizontalAlignment.Right;
         var submit = UiKit.Button(face, "SubmitButton", string.Empty);
         submit.Rect.Place(UiKit.BottomCentre, new Vector2(0, -28), new Vector2(240, 76), UiKit.BottomCentre);
 
@@ -133,6 +140,7 @@ public static class SpeechDialogueScreen
         controller.DescriptionText = description;
         controller.SubmitButtonText = submit.SceneObject.FindRequired("Label").GetComponent<Text>()!;
         controller.SubmitButton = submit;
+        controller.HintText = hint;
         dialog.SetActive(false);
         return controller;
     }

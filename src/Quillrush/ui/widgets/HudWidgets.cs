@@ -57,7 +57,7 @@ public static class HudWidgets
         banner.Rect.Place(UiKit.TopCentre, new Vector2(0, 10), new Vector2(500, 92), UiKit.TopCentre);
         var face = UiKit.Panel(banner, "Panel");
         face.Rect.Stretch();
-        var icon = UiKit.Icon(banner, "Icon", SpriteNames.IconTrophy);
+        var icon = UiKit.Icon(banner, "Icon", TopMessageBar.DefaultIcon);
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(48, 48), new Vector2(0, 0.5f));
         var title = UiKit.Label(banner, "Title", string.Empty, Fonts.Title, 24, Palette.Gold);
         title.Rect.Place(new Vector2(0, 0), new Vector2(84, 16), new Vector2(396, 30), Vector2.Zero);
@@ -73,6 +73,7 @@ public static class HudWidgets
         bar.titleText = title;
         bar.detailText = detail;
         bar.banner = banner;
+        bar.iconImage = icon;
         return bar;
     }
 

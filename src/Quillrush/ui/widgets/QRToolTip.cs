@@ -20,6 +20,8 @@ public sealed class QRToolTip : Component
 
     public string Text => label?.Value ?? string.Empty;
 
+    public bool IsShown => bubble?.ActiveInHierarchy == true;
+
     /// <summary>Shows the text under <paramref name="anchor"/>, kept inside the screen.</summary>
     public void Show(string text, SceneObject anchor)
     {

@@ -37,6 +37,8 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
     private bool _ended;
     private float _playerDamage;
     private float _opponentDamage;
+    private int _computerTurns;
+    private float _firstComputerTurnDamage;
 
     public SimulatedBattle(GameInfo gameInfo, WordRepo words, float playerSkill, Random random, string treeAsset)
     {
@@ -77,7 +79,9 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
             }
         }
 
-        return new BattleOutcome(_gameInfo.Opponent.Health <= 0, _gameState.RoundRx.Value, _playerDamage, _opponentDamage, _player.WordsFound, _opponent.WordsFound, _opponentPowerups);
+        var survivedFirstTurn = _computerTurns > 1 || _gameInfo.User.Health > 0;
+        return new BattleOutcome(_gameInfo.Opponent.Health <= 0, _gameState.RoundRx.Value, _playerDamage, _opponentDamage,
+            _firstComputerTurnDamage, survivedFirstTurn, _player.WordsFound, _opponent.WordsFound, _opponentPowerups);
     }
 
     public void CorrectWordFound(string word, int score, string message, string playerId) => Land(word, score, _gameInfo.Opponent);
@@ -106,6 +110,7 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
     {
         if (opponentHoldsTurn)
         {
+            _computerTurns++;
             _opponent.OpponentTurnStarting();
         }
         else
@@ -127,7 +132,12 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
 
         // Damage is health actually lost: a hit beyond the last point of health counts only to 0.
         _playerDamage += Math.Max(0, opponentBefore - _gameInfo.Opponent.Health);
-        _opponentDamage += Math.Max(0, heroBefore - _gameInfo.User.Health);
+        var heroLost = Math.Max(0, heroBefore - _gameInfo.User.Health);
+        _opponentDamage += heroLost;
+        if (_computerTurns == 1 && !_loop.IsLocalTurn)
+        {
+            _firstComputerTurnDamage += heroLost;
+        }
     }
 
     void IEventListener<PowerupActivation>.OnEventRaised(PowerupActivation activation)

@@ -9,12 +9,17 @@ public sealed record SimulationRequest(int Level, int Game, int Battles, float P
 /// <summary>What the hero's skills add to its base statistics, as a player further along the story has bought.</summary>
 public readonly record struct HeroBoosts(float Health, float Attack, float Defense);
 
-/// <summary>What one simulated battle came to; the scripted player casts no powerups.</summary>
+/// <summary>
+/// What one simulated battle came to; the scripted player casts no powerups. The computer's first turn
+/// is what a new player meets while still learning: its damage, and whether the hero was still standing after it.
+/// </summary>
 public readonly record struct BattleOutcome(
     bool PlayerWon,
     int Rounds,
     float PlayerDamage,
     float OpponentDamage,
+    float FirstComputerTurnDamage,
+    bool SurvivedFirstComputerTurn,
     IReadOnlyList<string> PlayerWords,
     IReadOnlyList<string> OpponentWords,
     IReadOnlyList<string> OpponentPowerups);

@@ -13,6 +13,8 @@ public sealed record SimulationResult(
     double AverageRounds,
     double AveragePlayerDamage,
     double AverageOpponentDamage,
+    double AverageFirstComputerTurnDamage,
+    double FirstComputerTurnSurvivalRate,
     double AveragePlayerWords,
     double AverageOpponentWords,
     double AverageOpponentPowerups,
@@ -35,6 +37,8 @@ public sealed record SimulationResult(
             Average(o => o.Rounds),
             Average(o => o.PlayerDamage),
             Average(o => o.OpponentDamage),
+            Average(o => o.FirstComputerTurnDamage),
+            Average(o => o.SurvivedFirstComputerTurn ? 1 : 0),
             Average(o => o.PlayerWords.Count),
             Average(o => o.OpponentWords.Count),
             Average(o => o.OpponentPowerups.Count),
@@ -59,6 +63,10 @@ public sealed record SimulationResult(
             json.WriteNumber("player", Math.Round(AveragePlayerDamage, 2));
             json.WriteNumber("opponent", Math.Round(AverageOpponentDamage, 2));
             json.WriteEndObject();
+            json.WriteStartObject("firstComputerTurn");
+            json.WriteNumber("averageDamage", Math.Round(AverageFirstComputerTurnDamage, 2));
+            json.WriteNumber("survivalRate", Math.Round(FirstComputerTurnSurvivalRate, 4));
+            json.WriteEndObject();
             json.WriteStartObject("averageWords");
             json.WriteNumber("player", Math.Round(AveragePlayerWords, 2));
             json.WriteNumber("opponent", Math.Round(AverageOpponentWords, 2));
@@ -81,6 +89,8 @@ public sealed record SimulationResult(
         text.AppendLine(string.Format(c, "{0,-22}{1,12}{2,12}", string.Empty, "player", "computer"));
         text.AppendLine(string.Format(c, "{0,-22}{1,11:0.0}%{2,11:0.0}%", "win rate", PlayerWinRate * 100, (1 - PlayerWinRate) * 100));
         text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}{2,12:0.0}", "damage dealt", AveragePlayerDamage, AverageOpponentDamage));
+        text.AppendLine(string.Format(c, "{0,-22}{1,12}{2,12:0.0}", "1st computer turn dmg", string.Empty, AverageFirstComputerTurnDamage));
+        text.AppendLine(string.Format(c, "{0,-22}{1,11:0.0}%", "survive 1st comp. turn", FirstComputerTurnSurvivalRate * 100));
         text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}{2,12:0.0}", "words found", AveragePlayerWords, AverageOpponentWords));
         text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}{2,12:0.0}", "powerups cast", 0, AverageOpponentPowerups));
         text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}", "rounds", AverageRounds));
