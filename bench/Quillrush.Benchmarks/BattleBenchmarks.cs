@@ -4,6 +4,7 @@ using Quillrush.Board;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Hosting;
+using Quillrush.Engine.Rendering;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
 using Quillrush.Model;
@@ -54,6 +55,8 @@ public class BattleFrameBenchmarks
     private ShippedConfiguration _shipped = null!;
     private HeadlessHost _host = null!;
     private Game _game = null!;
+    private readonly SceneRecorder _recorder = new();
+    private readonly DrawList _drawn = new();
 
     [GlobalSetup]
     public void GlobalSetup()
@@ -98,6 +101,15 @@ public class BattleFrameBenchmarks
     {
         _host.RunFrame();
         return _game.GameState.GameSateRx.Value;
+    }
+
+    /// <summary>The same frame and the walk of every widget that the window would draw (no device: what reaches it is recorded).</summary>
+    [Benchmark(Description = "Battle frame with drawing recorded (headless, local turn)")]
+    public int FrameAndDraw()
+    {
+        _host.RunFrame();
+        _recorder.Record(_host.Scene, _drawn);
+        return _drawn.Count;
     }
 
     /// <summary>The local player takes the first turn.</summary>

@@ -1,33 +1,47 @@
 using BenchmarkDotNet.Attributes;
 using Quillrush.Data;
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
+using Quillrush.Engine.Rendering;
 using Quillrush.Engine.Storage;
+using Quillrush.Server;
 using Quillrush.Services.Firebase;
 using Quillrush.State;
-
 
 namespace Quillrush.Benchmarks;
 
 /// <summary>
-/// One frame of the whole game in the headless host, on the first screen after start-up
-/// (the same frame loop, scene, routines and tweens the window runs, without drawing).
+/// One frame of the whole game in the headless host on the first screen after start-up (hero selection for a
+/// new player, signed in to a backend of its own on loopback): the same frame loop, scene, routines and tweens
+/// the window runs, alone and with the scene recorded for drawing.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
+    private readonly SceneRecorder _recorder = new();
+    private readonly DrawList _drawn = new();
+    private ShippedConfiguration _shipped = null!;
+    private BackendHost _backend = null!;
     private HeadlessHost _host = null!;
-    private string _folder = string.Empty;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Directory.CreateTempSubdirectory("quillrush-frame-bench-").FullName;
-        DataFolder.Use(_folder);
-        MainGame.CreateRemoteServices = () =>
-            new FirebaseApp(FirebaseSettings.ForBackend(new Uri("http://127.0.0.1:9/")), Path.Combine(_folder, "records"));
-        _host = new HeadlessHost(preferences: new Preferences(Path.Combine(_folder, "preferences.json")));
+        _shipped = new ShippedConfiguration();
+        _backend = BackendHost.StartAsync(new BackendOptions
+        {
+            DataDirectory = _shipped.TempPath("backend"),
+            Port = 0,
+            StorageFolder = _shipped.TempPath("package"),
+        }).GetAwaiter().GetResult();
+        var data = _shipped.TempPath("game");
+        DataFolder.Use(data);
+        MainGame.CreateRemoteServices = () => new FirebaseApp(FirebaseSettings.ForBackend(_backend.BaseAddress), Path.Combine(data, "records"));
+        _host = new HeadlessHost(preferences: new Preferences(Path.Combine(data, "preferences.json")));
         var main = GameScene.Build(_host.Scene);
-        var deadline = DateTime.UtcNow.AddSeconds(30);
+
+        // Sign-in and the record fetches answer on other threads; the frames pump their replies.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (main.stateManager.CurrentState() is not CharacterSelect && DateTime.UtcNow < deadline)
         {
             _host.RunFrame();
@@ -36,19 +50,30 @@ public class FrameBenchmarks
 
         if (main.stateManager.CurrentState() is not CharacterSelect)
         {
-            throw new InvalidOperationException("the game did not reach its first screen");
+            throw new InvalidOperationException($"the game did not reach hero selection (at {main.stateManager.CurrentState()?.GetType().Name})");
         }
 
         _host.RunFor(2f);
+        Logger.ConsoleLevel = LogLevel.Error;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         CommonData.app?.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        // Off this thread: its main-thread queue is no longer pumped, and the backend's shutdown would wait on it.
+        Task.Run(() => _backend.DisposeAsync().AsTask()).Wait(TimeSpan.FromSeconds(10));
+        _shipped.Dispose();
     }
 
-    [Benchmark]
+    [Benchmark(Description = "Game frame on hero selection (headless)")]
     public void Frame() => _host.RunFrame();
+
+    [Benchmark(Description = "Game frame on hero selection with drawing recorded (headless)")]
+    public int FrameAndDraw()
+    {
+        _host.RunFrame();
+        _recorder.Record(_host.Scene, _drawn);
+        return _drawn.Count;
+    }
 }

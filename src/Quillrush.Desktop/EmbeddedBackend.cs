@@ -1,5 +1,6 @@
 using Quillrush.Engine.Core;
 using Quillrush.Server;
+using Quillrush.State;
 
 namespace Quillrush.Desktop;
 
@@ -8,11 +9,59 @@ namespace Quillrush.Desktop;
 /// serving the packaged configuration as its storage, so a new player needs nothing else running. A damaged
 /// database file is moved aside and replaced by an empty store, which the game refills from its own copies.
 /// </summary>
-public static class EmbeddedBackend
+public sealed class EmbeddedBackend
 {
-    public static BackendHost Start(string dataFolder, GameSettings settings)
+    private readonly Task<BackendHost> _starting;
+
+    private EmbeddedBackend(Task<BackendHost> starting) => _starting = starting;
+
+    /// <summary>
+    /// Starts the backend on a worker thread, alongside the window; the game's records client, made once the
+    /// scene is built, waits for its address. A backend that cannot start fails the game there, as before.
+    /// </summary>
+    public static EmbeddedBackend StartInBackground(string dataFolder, GameSettings settings)
     {
-        var host = BackendHost.StartAsync(new BackendOptions
+        var backend = new EmbeddedBackend(Task.Run(() => StartAsync(dataFolder, settings)));
+        var createClient = MainGame.CreateRemoteServices;
+        MainGame.CreateRemoteServices = () =>
+        {
+            backend._starting.GetAwaiter().GetResult();
+            return createClient();
+        };
+        return backend;
+    }
+
+    /// <summary>Stops the backend if it came up (it may still be starting when the game ends early, or have failed).</summary>
+    public void Stop(TimeSpan wait)
+    {
+        if (!((IAsyncResult)_starting).AsyncWaitHandle.WaitOne(wait) || !_starting.IsCompletedSuccessfully)
+        {
+            return;
+        }
+
+        Task.Run(() => _starting.Result.DisposeAsync().AsTask()).Wait(wait);
+    }
+
+    /// <summary>
+    /// One request of the same kind the game's first fetch makes (it is refused: it carries no token), so the
+    /// HTTP code on both sides is compiled while the game still waits before its start instead of after it.
+    /// </summary>
+    private static async Task AnswerFirstRequest(Uri address)
+    {
+        try
+        {
+            using var client = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(5) };
+            using var response = await client.GetAsync("warm-up.json");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            Logger.Warning($"The embedded backend did not answer its first request: {e.Message}");
+        }
+    }
+
+    private static async Task<BackendHost> StartAsync(string dataFolder, GameSettings settings)
+    {
+        var host = await BackendHost.StartAsync(new BackendOptions
         {
             DataDirectory = Path.Combine(dataFolder, "backend"),
             Port = 0,
@@ -20,7 +69,7 @@ public static class EmbeddedBackend
             Bucket = settings.storageBucket,
             StorageFolder = Path.Combine(AppContext.BaseDirectory, "content"),
             RecoverDamagedStore = true,
-        }).GetAwaiter().GetResult();
+        });
         settings.EmbeddedBackendAddress = host.BaseAddress;
         if (host.StoreRecovery is { } recovery)
         {
@@ -29,6 +78,7 @@ public static class EmbeddedBackend
         }
 
         Logger.Debug($"Embedded backend listening on {host.BaseAddress}");
+        await AnswerFirstRequest(host.BaseAddress);
         return host;
     }
 }

@@ -27,6 +27,8 @@ public sealed class GameCommandLine
         CustomParser = WindowSize,
     };
 
+    private readonly Option<string> _frameLog = Text("--frame-log", "FILE", "Write every frame's cost (update, draw and present time, allocated bytes, draw calls) to FILE as CSV, with a summary line per battle.");
+
     private readonly Option<(int Level, int Game)> _battle = Positions("--battle", "Development: open story battle GAME of LEVEL (1-based) once start-up is done.");
 
     private readonly Option<int?> _seed = Count("--seed", "N", "With --battle: repeat the board layouts and turn order. With --simulate: the simulator's seed (default 1).");
@@ -65,7 +67,7 @@ public sealed class GameCommandLine
     public GameCommandLine()
     {
         _screen.AcceptOnlyFromAmong(DevScreens.Names);
-        Option[] options = [_dataDir, _window, _battle, _seed, _screen, _gallery, _revealWords, _writeIcon, _simulate, _battles, _playerSkill, _hero, _boost, _json];
+        Option[] options = [_dataDir, _window, _frameLog, _battle, _seed, _screen, _gallery, _revealWords, _writeIcon, _simulate, _battles, _playerSkill, _hero, _boost, _json];
         foreach (var option in options)
         {
             _root.Options.Add(option);
@@ -85,7 +87,7 @@ public sealed class GameCommandLine
         return new Launch
         {
             DataDir = parsed.GetValue(_dataDir),
-            Window = parsed.GetValue(_window) ?? new DesktopHostOptions(),
+            Window = (parsed.GetValue(_window) ?? new DesktopHostOptions()) with { FrameLog = parsed.GetValue(_frameLog) },
             Battle = battle is var (level, game) ? new QuickBattleRequest(level, game, parsed.GetValue(_seed)) : null,
             Screen = parsed.GetValue(_screen),
             Gallery = parsed.GetValue(_gallery),

@@ -60,18 +60,17 @@ if (launch.DataDir != null)
 
 RevealedWords.FilePath = launch.RevealWordsFile;
 Logger.OpenFile(Path.Combine(DataFolder.PersistentDataPath, "quillrush.log"));
+
+// Art, sound and the embedded backend start on worker threads while the window opens.
+ArtWarmUp.Start();
 Logger.Debug($"Quillrush {GameVersion.Text} starting, data folder {DataFolder.PersistentDataPath}");
 GameSettings.WriteDefaultsIfMissing(DataFolder.PersistentDataPath);
 GameSettings.Current = GameSettings.Load(DataFolder.PersistentDataPath);
 GameSettings.Current.Apply();
 
-Quillrush.Server.BackendHost? backend = null;
+var backend = GameSettings.Current.UsesEmbeddedBackend ? EmbeddedBackend.StartInBackground(DataFolder.PersistentDataPath, GameSettings.Current) : null;
 try
 {
-    if (GameSettings.Current.UsesEmbeddedBackend)
-    {
-        backend = EmbeddedBackend.Start(DataFolder.PersistentDataPath, GameSettings.Current);
-    }
 
     if (launch.Screen != null)
     {
@@ -93,11 +92,8 @@ catch (Exception e)
 finally
 {
     CommonData.app?.Dispose();
-    if (backend != null)
-    {
-        // Off the main thread: its context is no longer pumped once the window has closed.
-        Task.Run(() => backend.DisposeAsync().AsTask()).Wait(TimeSpan.FromSeconds(5));
-    }
+    // Off the main thread: its context is no longer pumped once the window has closed.
+    backend?.Stop(TimeSpan.FromSeconds(5));
 
     Logger.CloseFile();
 }

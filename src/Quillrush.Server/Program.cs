@@ -59,6 +59,7 @@ public static class ServerProgram
         Console.WriteLine($"  database: {host.DatabaseBase}");
         Console.WriteLine($"  storage:  {host.StorageBase}  (bucket {options.Bucket}, folder {options.ResolvedStorageFolder})");
         Console.WriteLine($"  API key:  {options.ApiKey}");
+        Console.WriteLine($"  game server: {host.BaseAddress.Host}:{host.BaseAddress.Port} (REST /v2/..., socket /ws), server key {options.GameServerKey}");
         Console.WriteLine($"  data:     {options.DataDirectory}");
         Console.WriteLine("Press Ctrl-C to stop.");
         await stop.Task;

@@ -31,6 +31,13 @@ public sealed class CommandLineTests
         Assert.Equal(commandLine.Contains("--window", StringComparison.Ordinal), launch.Window.WindowSizeGiven);
     }
 
+    [Theory]
+    [InlineData("--battle 1 1 --frame-log frames.csv", "frames.csv")]
+    [InlineData("--frame-log f.csv --window 270x480", "f.csv")]
+    [InlineData("--window 270x480", null)]
+    public void The_frame_log_goes_to_the_window(string commandLine, string? file) =>
+        Assert.Equal(file, Read(commandLine).Window.FrameLog);
+
     [Fact]
     public void Plain_play_asks_for_no_mode()
     {
@@ -94,6 +101,7 @@ public sealed class CommandLineTests
     [InlineData("--simulate 1 1 --battles 5 --boost 20,30", "--boost must be three numbers of 0 or more")]
     [InlineData("--simulate 1 1 --battles 5 --boost 20,-1,0", "--boost must be three numbers of 0 or more")]
     [InlineData("--battles 5", "--battles only goes with --simulate")]
+    [InlineData("--frame-log", "--frame-log")]
     [InlineData("--battle 1 1 --json", "--json only goes with --simulate")]
     public void A_bad_command_line_says_what_is_wrong(string commandLine, string message)
     {

@@ -51,6 +51,14 @@ public sealed class GameWindow : IDisposable
     /// <summary>Leaves the data folder in place on dispose, so another run can start from it.</summary>
     public bool KeepDataFolder { get; set; }
 
+    /// <summary>A new player whose data folder starts with the given settings file (settings.json).</summary>
+    public static GameWindow WithSettings(XvfbDisplay display, string settingsJson)
+    {
+        var folder = Directory.CreateTempSubdirectory("quillrush-desktop-test-").FullName;
+        File.WriteAllText(Path.Combine(folder, "settings.json"), settingsJson);
+        return new GameWindow(display, folder, 540, 960, []);
+    }
+
     /// <summary>The game started again on the data folder of an earlier run, as a returning player.</summary>
     public static GameWindow Reopen(XvfbDisplay display, string dataFolder, params string[] arguments) =>
         new(display, dataFolder, 540, 960, arguments);

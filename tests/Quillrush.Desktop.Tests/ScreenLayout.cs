@@ -15,6 +15,7 @@ public static class ScreenLayout
     public static readonly (int X, int Y) Play = CentreOf(MainMenuScreen.Build, "PlayGUIButton");
     public static readonly (int X, int Y) Leaders = CentreOf(MainMenuScreen.Build, "LeaderBoardGUIBUtton");
     public static readonly (int X, int Y) PreviousBoard = CentreOf(LeaderBoardScreen.Build, "PrevBattleLeaderBoardButton");
+    public static readonly (int X, int Y) Online = CentreOf(MainMenuScreen.Build, "PlayPVPGUIButton");
     public static readonly (int X, int Y) ContinueFromResults = CentreOf(GameResultsScreen.Build, "CloseButton");
     public static readonly (int X, int Y) DialogueBox = CentreOf(SpeechDialogueScreen.Build, "SpeechPanel");
     public static readonly (int X, int Y) NameField = CentreOf(SpeechDialogueScreen.Build, "InputField");
@@ -38,12 +39,22 @@ public static class ScreenLayout
 
     private static RectF BoundsOf(ScreenTemplate screen, string name)
     {
-        var host = new HeadlessHost();
-        var canvas = new SceneObject("Canvas", host.Scene);
-        canvas.Rect.Stretch();
-        var built = screen(canvas);
-        var target = built.Name == name ? built : built.Find(name) ?? throw new InvalidOperationException($"the screen '{built.Name}' has no '{name}'");
-        return target.Rect.CanvasBounds();
+        // A host installs its main-thread queue as the thread's context; an async test awaiting after this
+        // would wait for a queue no one pumps, so the caller's context comes back afterwards.
+        var callers = SynchronizationContext.Current;
+        try
+        {
+            var host = new HeadlessHost();
+            var canvas = new SceneObject("Canvas", host.Scene);
+            canvas.Rect.Stretch();
+            var built = screen(canvas);
+            var target = built.Name == name ? built : built.Find(name) ?? throw new InvalidOperationException($"the screen '{built.Name}' has no '{name}'");
+            return target.Rect.CanvasBounds();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(callers);
+        }
     }
 
     private static int Round(float value) => (int)MathF.Round(value);

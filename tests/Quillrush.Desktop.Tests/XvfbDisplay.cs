@@ -11,8 +11,12 @@ public sealed class XvfbDisplay : IDisposable
     private readonly Process? _server;
 
     public XvfbDisplay()
+        : this(Environment.GetEnvironmentVariable("DISPLAY"))
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+    }
+
+    private XvfbDisplay(string? existing)
+    {
         if (!string.IsNullOrEmpty(existing))
         {
             Name = existing;
@@ -36,6 +40,9 @@ public sealed class XvfbDisplay : IDisposable
     }
 
     public string Name { get; }
+
+    /// <summary>A display of its own, even when one is already set: a second player's window gets its own pointer and focus.</summary>
+    public static XvfbDisplay Another() => new(null);
 
     public void Dispose()
     {

@@ -12,10 +12,13 @@ public readonly record struct SliceBorder(int Left, int Top, int Right, int Bott
 
 /// <summary>
 /// An image by name: RGBA pixels (straight alpha, row-major) made in code, so sprites exist headless;
-/// the desktop renderer uploads them to the graphics device on first use and keeps the texture here.
+/// the desktop renderer uploads them to the graphics device on first use and keeps the texture here. A sprite
+/// marked <see cref="ReleaseAfterUpload"/> gives its pixels up once they are on the device.
 /// </summary>
 public sealed class Sprite
 {
+    private byte[]? _rgba;
+
     public Sprite(string name, int width, int height, byte[] rgba, SliceBorder border = default)
     {
         if (rgba.Length != width * height * 4)
@@ -26,7 +29,7 @@ public sealed class Sprite
         Name = name;
         Width = width;
         Height = height;
-        Rgba = rgba;
+        _rgba = rgba;
         Border = border;
     }
 
@@ -36,12 +39,27 @@ public sealed class Sprite
 
     public int Height { get; }
 
-    public byte[] Rgba { get; }
+    /// <summary>The pixels; gone once a sprite marked <see cref="ReleaseAfterUpload"/> has been uploaded.</summary>
+    public byte[] Rgba => _rgba ?? throw new InvalidOperationException($"the pixels of sprite '{Name}' were released after upload");
+
+    public bool HasPixels => _rgba != null;
+
+    /// <summary>Nothing reads these pixels once they are on the device (set by the sprite's maker), so the renderer may drop them.</summary>
+    public bool ReleaseAfterUpload { get; set; }
 
     public SliceBorder Border { get; }
 
     /// <summary>The renderer's texture for this sprite, created on first draw.</summary>
     public object? DeviceTexture { get; set; }
+
+    /// <summary>Called by the renderer once the pixels are on the device.</summary>
+    public void Uploaded()
+    {
+        if (ReleaseAfterUpload)
+        {
+            _rgba = null;
+        }
+    }
 
     public override string ToString() => $"{Name} ({Width}×{Height})";
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Quillrush.Engine.Audio;
@@ -21,7 +22,15 @@ public sealed class DesktopHost : Game
     private readonly DesktopHostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly PosixSignalRegistration[] _stopSignals;
+    /// <summary>An unchanged picture is still drawn this often, in case the window system lost what it showed.</summary>
+    private static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(1);
+
     private SceneRenderer? _renderer;
+    private long _frameBytes = GC.GetAllocatedBytesForCurrentThread();
+    private long _updateTicks;
+    private long _drawTicks;
+    private long _presentTicks;
+    private long _lastDrawn;
 
     /// <param name="preferences">The player's stored preferences, saved when the window closes.</param>
     public DesktopHost(Action<Scene.Scene> bootstrap, Preferences preferences, DesktopHostOptions? options = null)
@@ -51,7 +60,11 @@ public sealed class DesktopHost : Game
         Window.AllowUserResizing = true;
         Window.Title = _options.Title;
 
-        Activated += (_, _) => Scene.ApplicationFocus(true);
+        Activated += (_, _) =>
+        {
+            _renderer?.Invalidate();
+            Scene.ApplicationFocus(true);
+        };
         Deactivated += (_, _) => Scene.ApplicationFocus(false);
         Exiting += (_, _) => Quit();
 
@@ -95,6 +108,11 @@ public sealed class DesktopHost : Game
 
         Input.Attach(Loop, new DesktopInput(p => Fit.ToCanvas(p), () => IsActive));
         Logger.Debug($"Window {_options.Width}x{_options.Height} on {GraphicsDevice.Adapter.Description}");
+        if (_options.FrameLog != null)
+        {
+            Context.Frames.Log = new StreamWriter(_options.FrameLog, append: false) { AutoFlush = false };
+        }
+
         _bootstrap(Scene);
     }
 
@@ -111,25 +129,50 @@ public sealed class DesktopHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        var start = Stopwatch.GetTimestamp();
         Loop.RunFrame();
         base.Update(gameTime);
+        _updateTicks += Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>Records the scene; when the picture is the one on screen already, the frame ends without drawing or presenting.</summary>
+    protected override bool BeginDraw()
+    {
+        var start = Stopwatch.GetTimestamp();
+        if (_renderer != null && Stopwatch.GetElapsedTime(_lastDrawn) > RefreshInterval)
+        {
+            _renderer.Invalidate();
+        }
+
+        var changed = _renderer?.Prepare(Scene, Fit) ?? false;
+        _drawTicks += Stopwatch.GetTimestamp() - start;
+        if (changed && base.BeginDraw())
+        {
+            return true;
+        }
+
+        Scene.OnGui();
+        EndFrame(0, drawn: false);
+        return false;
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        _renderer?.Render(Scene, Fit, _options.Background);
+        var start = Stopwatch.GetTimestamp();
+        _renderer?.Render(_options.Background);
         Scene.OnGui();
         base.Draw(gameTime);
-        Loop.EndFrame();
+        _drawTicks += Stopwatch.GetTimestamp() - start;
     }
 
     protected override void EndDraw()
     {
+        var drawCalls = (int)GraphicsDevice.Metrics.DrawCount;
+        var start = Stopwatch.GetTimestamp();
         base.EndDraw();
-        foreach (var what in Context.TakeFrameReports())
-        {
-            Logger.Debug($"Frame drawn: {what}");
-        }
+        _lastDrawn = Stopwatch.GetTimestamp();
+        _presentTicks = _lastDrawn - start;
+        EndFrame(drawCalls, drawn: true);
     }
 
     /// <summary>Resizes the window (the game asks for its display size at start); full screen is not used on desktop.</summary>
@@ -148,10 +191,33 @@ public sealed class DesktopHost : Game
             {
                 registration.Dispose();
             }
+
+            Context.Frames.Log?.Dispose();
+            Context.Frames.Log = null;
         }
 
         base.Dispose(disposing);
     }
+
+    /// <summary>Ends the frame's routines and records what the frame cost (the end-of-frame routines count as update).</summary>
+    private void EndFrame(int drawCalls, bool drawn)
+    {
+        var start = Stopwatch.GetTimestamp();
+        Loop.EndFrame();
+        _updateTicks += Stopwatch.GetTimestamp() - start;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        Context.Frames.Add(new FrameSample(Milliseconds(_updateTicks), Milliseconds(_drawTicks), Milliseconds(_presentTicks), bytes - _frameBytes, drawCalls, drawn));
+        _frameBytes = bytes;
+        _updateTicks = _drawTicks = _presentTicks = 0;
+
+        // A frame left undrawn shows what is on screen already, so what it reports is on screen too.
+        foreach (var what in Context.TakeFrameReports())
+        {
+            Logger.Debug($"Frame drawn: {what}");
+        }
+    }
+
+    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private void Stop(PosixSignalContext context)
     {
@@ -181,6 +247,7 @@ public sealed class DesktopHost : Game
         finally
         {
             Context.Preferences.Save();
+            Context.Frames.Report("whole run", 0);
             Logger.Debug("Quit");
         }
     }

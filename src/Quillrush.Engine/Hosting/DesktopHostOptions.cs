@@ -4,7 +4,10 @@ using Quillrush.Engine.Graphics;
 
 namespace Quillrush.Engine.Hosting;
 
-/// <summary>How the desktop window opens: its size (the command line's "--window 540x960") and the bar colour.</summary>
+/// <summary>
+/// How the desktop window opens: its size (the command line's "--window 540x960"), the bar colour, and a file
+/// that receives every frame's cost (the command line's "--frame-log FILE").
+/// </summary>
 public sealed record DesktopHostOptions
 {
     public const int MinimumSide = 120;
@@ -21,6 +24,9 @@ public sealed record DesktopHostOptions
 
     /// <summary>True when the command line chose the size, which then wins over what the game asks for.</summary>
     public bool WindowSizeGiven { get; init; }
+
+    /// <summary>Where the profiler writes one line per frame and a summary per battle; none when null.</summary>
+    public string? FrameLog { get; init; }
 
     /// <summary>Fills the letterbox bars and anything the scene leaves uncovered.</summary>
     public Color Background { get; init; } = new(27, 29, 51);

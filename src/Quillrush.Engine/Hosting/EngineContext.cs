@@ -43,6 +43,9 @@ public sealed class EngineContext
 
     public Display Display { get; } = new();
 
+    /// <summary>What each frame cost, recorded by the host, for logging stretches of play (a battle).</summary>
+    public FrameProfiler Frames { get; } = new();
+
     public ButtonEvents Buttons { get; } = new();
 
     /// <summary>The colours of the engine's own widgets (dialogs); neutral until the game sets its own.</summary>

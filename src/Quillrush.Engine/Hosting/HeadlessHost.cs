@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Input;
@@ -40,12 +41,17 @@ public sealed class HeadlessHost
     /// <summary>Tests feed pointer and keyboard events here (canvas pixels), as a window's devices would.</summary>
     public InputSystem Input => Context.Input;
 
+    /// <summary>One frame; its cost goes to the loop's profiler (there is nothing to draw or present).</summary>
     public void RunFrame()
     {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
         Time.Advance(FrameSeconds);
         Loop.RunFrame();
         Scene.OnGui();
         Loop.EndFrame();
+        var update = FrameProfiler.Milliseconds(start, Stopwatch.GetTimestamp());
+        Context.Frames.Add(new FrameSample(update, 0, 0, GC.GetAllocatedBytesForCurrentThread() - bytes, 0, false));
 
         // Nothing reaches a screen here; only a window's host reports drawn frames.
         _ = Context.TakeFrameReports();

@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Matrix3x2 = System.Numerics.Matrix3x2;
@@ -9,179 +8,252 @@ using Vector2 = System.Numerics.Vector2;
 namespace Quillrush.Engine.Rendering;
 
 /// <summary>
-/// Draws a scene: tree order is draw order, CanvasGroups multiply alpha, RectMasks clip their descendants.
-/// Sub-scenes shown by <see cref="RenderTargetView"/>s are drawn into their targets first.
+/// Draws a scene in two steps: <see cref="Prepare"/> records what it would draw and finds where that differs from
+/// what is on screen, <see cref="Render"/> redraws only those parts of pictures kept on the device and shows them.
+/// An unchanged screen is not drawn at all; a breathing figure costs its own rectangle, not the whole window.
+/// Sub-scenes shown by <see cref="RenderTargetView"/>s keep pictures of their own, drawn first.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
+    private const long ReleasedBytesWorthCollecting = 4 << 20;
+
     private readonly GraphicsDevice _device;
-    private readonly TextureCache _textures;
+    private readonly TextureAtlas _atlas;
     private readonly SpriteBatchContext _context;
-    private readonly List<RenderTarget2D> _targets = [];
+    private readonly SpriteBatch _present;
+    private readonly SceneRecorder _recorder = new();
     private readonly List<RenderTargetView> _views = [];
-    private readonly HashSet<Graphic> _reportedFailures = [];
+    private readonly Surface _screen = new();
+    private CanvasFit _fit;
+    private CanvasFit? _shownFit;
+    private long _released;
 
     public SceneRenderer(GraphicsDevice device)
     {
         _device = device;
-        _textures = new TextureCache(device);
-        _context = new SpriteBatchContext(device, _textures, view => view.DeviceTarget as RenderTarget2D);
+        _atlas = new TextureAtlas(device);
+        _context = new SpriteBatchContext(device, _atlas, view => (view.DeviceTarget as Surface)?.Target);
+        _present = new SpriteBatch(device);
     }
 
-    /// <summary>Draws the scene into the back buffer, fitted and letterboxed; bars take the background colour.</summary>
-    public void Render(Scene.Scene scene, CanvasFit fit, Color background)
+    /// <summary>Atlas pages on the device (sprites and glyphs together).</summary>
+    public int AtlasPages => _atlas.PageCount;
+
+    /// <summary>Records the scene for the window's fit; true when the picture differs from the one last rendered.</summary>
+    public bool Prepare(Scene.Scene scene, CanvasFit fit)
     {
-        RenderSubScenes(scene, fit.Scale);
-        _device.SetRenderTarget(null);
-        _device.Clear(background);
+        _fit = fit;
+        var window = _device.PresentationParameters;
         var (x, y, width, height) = fit.Viewport;
-        _context.Begin(fit.CanvasToWindow, fit.Scale, new Rectangle(x, y, width, height));
-        DrawRoots(scene);
-        _context.End();
+        var refit = _shownFit != fit;
+        var changed = _screen.Prepare(_device, window.BackBufferWidth, window.BackBufferHeight, fit.CanvasToWindow, fit.Scale, refit);
+        _views.Clear();
+        SceneRecorder.CollectViews(scene.RootObjects, _views);
+        foreach (var view in _views)
+        {
+            if (view.IsActiveAndEnabled && view.Source != null)
+            {
+                changed |= PrepareView(view, fit);
+            }
+        }
+
+        _recorder.Record(scene, _screen.Recorded);
+        changed |= _screen.FindDamage();
+        if (refit)
+        {
+            // The letterbox bars are part of the picture too.
+            _screen.DamageAll();
+        }
+        else
+        {
+            _screen.ClipDamage(new Rectangle(x, y, width, height));
+        }
+
+        return changed && _screen.Damage is { Width: > 0, Height: > 0 };
     }
+
+    /// <summary>Redraws the damaged parts of the kept pictures and shows the whole screen; bars take the background colour.</summary>
+    public void Render(Color background)
+    {
+        foreach (var view in _views)
+        {
+            if (view.IsActiveAndEnabled && view.Source != null && view.DeviceTarget is Surface { Target: { } target, Damage: { } damage } surface)
+            {
+                _device.SetRenderTarget(target);
+                _context.Replay(surface.Recorded, surface.ToTarget, damage, (damage, Color.Transparent));
+                surface.Shown();
+            }
+        }
+
+        var (x, y, width, height) = _fit.Viewport;
+        if (_screen is { Target: { } picture, Damage: { } area })
+        {
+            _device.SetRenderTarget(picture);
+            _context.Replay(_screen.Recorded, _fit.CanvasToWindow, Rectangle.Intersect(area, new Rectangle(x, y, width, height)), (area, background));
+            _screen.Shown();
+            _shownFit = _fit;
+        }
+
+        ReturnReleasedPixels();
+        _device.SetRenderTarget(null);
+        _present.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _present.Draw(_screen.Target, Microsoft.Xna.Framework.Vector2.Zero, Color.White);
+        _present.End();
+    }
+
+    /// <summary>
+    /// Steady frames allocate nothing, so no collection would ever run to return the pixel buffers of freshly
+    /// uploaded sprites (large objects, megabytes of them at start-up and on a battle's first frame): once
+    /// enough have been released, one compacting collection hands the memory back.
+    /// </summary>
+    private void ReturnReleasedPixels()
+    {
+        _released += _atlas.TakeReleasedBytes();
+        if (_released < ReleasedBytesWorthCollecting)
+        {
+            return;
+        }
+
+        _released = 0;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>Makes the next <see cref="Prepare"/> redraw everything, e.g. when the window's contents were lost.</summary>
+    public void Invalidate() => _shownFit = null;
 
     public void Dispose()
     {
-        foreach (var target in _targets)
+        foreach (var view in _views)
         {
-            target.Dispose();
+            (view.DeviceTarget as Surface)?.Dispose();
         }
 
-        _textures.Dispose();
+        _screen.Dispose();
+        _present.Dispose();
+        _atlas.Dispose();
     }
 
     /// <summary>Targets are made at the size they show in the window, so sub-scenes stay as sharp as the rest.</summary>
-    private void RenderSubScenes(Scene.Scene scene, float scale)
+    private bool PrepareView(RenderTargetView view, CanvasFit fit)
     {
-        _views.Clear();
-        CollectViews(scene.RootObjects, _views);
-        foreach (var view in _views)
-        {
-            if (!view.IsActiveAndEnabled || view.Source == null)
-            {
-                continue;
-            }
-
-            var target = TargetFor(view, scale);
-            _device.SetRenderTarget(target);
-            _device.Clear(Color.Transparent);
-            var pixels = new Vector2(target.Width, target.Height) / Vector2.Max(view.ViewSize, Vector2.One);
-            var sourceToTarget = Matrix3x2.CreateTranslation(-view.ViewOffset) * Matrix3x2.CreateScale(pixels);
-            _context.Begin(sourceToTarget, pixels.Y, new Rectangle(0, 0, target.Width, target.Height));
-            DrawRoots(view.Source);
-            _context.End();
-        }
-    }
-
-    private RenderTarget2D TargetFor(RenderTargetView view, float scale)
-    {
-        var size = view.Rect.CanvasBounds().Size() * scale;
+        var surface = view.DeviceTarget as Surface ?? new Surface();
+        view.DeviceTarget = surface;
+        var bounds = view.Rect.CanvasBounds();
+        var size = bounds.Size() * fit.Scale;
         var width = Math.Clamp((int)MathF.Ceiling(size.X), 1, 4096);
         var height = Math.Clamp((int)MathF.Ceiling(size.Y), 1, 4096);
-        if (view.DeviceTarget is RenderTarget2D { IsDisposed: false } existing && existing.Width == width && existing.Height == height)
+        var pixels = new Vector2(width, height) / Vector2.Max(view.ViewSize, Vector2.One);
+        var toTarget = Matrix3x2.CreateTranslation(-view.ViewOffset) * Matrix3x2.CreateScale(pixels);
+        surface.Prepare(_device, width, height, toTarget, pixels.Y, false);
+        _recorder.Record(view.Source!, surface.Recorded);
+        if (!surface.FindDamage() || surface.Damage is not { } damage)
         {
-            return existing;
+            return false;
         }
 
-        if (view.DeviceTarget is RenderTarget2D old)
-        {
-            _targets.Remove(old);
-            old.Dispose();
-        }
-
-        var target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        _targets.Add(target);
-        view.DeviceTarget = target;
-        return target;
+        // The view's picture shows over its rectangle, so its damage lands on the screen scaled into that rectangle.
+        var scale = bounds.Size() / new Vector2(width, height);
+        var min = bounds.Min + (new Vector2(damage.X, damage.Y) * scale);
+        var max = bounds.Min + (new Vector2(damage.Right, damage.Bottom) * scale);
+        _screen.AddDamage(Surface.Pixels(new RectF(min, max), fit.CanvasToWindow));
+        return true;
     }
 
-    /// <summary>Every render-target view, active or not, in tree order, without allocating per node.</summary>
-    private static void CollectViews(IReadOnlyList<SceneObject> nodes, List<RenderTargetView> views)
+    /// <summary>
+    /// A picture kept on the device with the list it shows: each frame's recording is compared with that list,
+    /// and only the part that differs (in target pixels) is drawn again.
+    /// </summary>
+    private sealed class Surface : IDisposable
     {
-        for (var i = 0; i < nodes.Count; i++)
+        private Matrix3x2 _shownToTarget;
+        private bool _fresh;
+
+        public RenderTarget2D? Target { get; private set; }
+
+        public Matrix3x2 ToTarget { get; private set; }
+
+        public DrawList Recorded { get; private set; } = new();
+
+        public DrawList ShownList { get; private set; } = new();
+
+        /// <summary>The target pixels to draw again this frame; null when nothing changed.</summary>
+        public Rectangle? Damage { get; private set; }
+
+        /// <summary>Sizes the target and sets the mapping for this frame's recording; true when the picture must be redrawn whole.</summary>
+        public bool Prepare(GraphicsDevice device, int width, int height, Matrix3x2 toTarget, float pixelScale, bool whole)
         {
-            var node = nodes[i];
-            var components = node.Components;
-            for (var c = 0; c < components.Count; c++)
+            if (Target is not { IsDisposed: false } existing || existing.Width != width || existing.Height != height)
             {
-                if (components[c] is RenderTargetView { IsDestroyed: false } view)
-                {
-                    views.Add(view);
-                }
+                Target?.Dispose();
+                Target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+                whole = true;
             }
 
-            CollectViews(node.Children, views);
-        }
-    }
-
-    // Drawing only reads the tree, so it walks the live lists by index: no copies or enumerators per node each frame.
-    private void DrawRoots(Scene.Scene scene)
-    {
-        var roots = scene.RootObjects;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            Draw(roots[i], 1f);
-        }
-    }
-
-    private void Draw(SceneObject node, float alpha)
-    {
-        if (!node.ActiveInHierarchy)
-        {
-            return;
+            ToTarget = toTarget;
+            Recorded.PixelScale = pixelScale;
+            _fresh = whole || !SameMapping(toTarget, _shownToTarget);
+            Damage = null;
+            return _fresh;
         }
 
-        if (node.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
+        /// <summary>Compares the recording with what is shown; true when some of it must be drawn again.</summary>
+        public bool FindDamage()
         {
-            alpha *= group.Alpha;
-        }
-
-        if (alpha <= 0f)
-        {
-            return;
-        }
-
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
+            if (_fresh)
             {
-                DrawGraphic(graphic, alpha);
+                DamageAll();
+                return true;
+            }
+
+            var canvas = new RectF(new Vector2(float.MinValue / 4), new Vector2(float.MaxValue / 4));
+            if (Recorded.DamageSince(ShownList, canvas) is not { } area)
+            {
+                return Damage != null;
+            }
+
+            AddDamage(area.Min.X <= canvas.Min.X ? new Rectangle(0, 0, Target!.Width, Target.Height) : Pixels(area, ToTarget));
+            return true;
+        }
+
+        public void DamageAll() => Damage = new Rectangle(0, 0, Target!.Width, Target.Height);
+
+        public void AddDamage(Rectangle pixels)
+        {
+            var clipped = Rectangle.Intersect(pixels, new Rectangle(0, 0, Target!.Width, Target.Height));
+            Damage = Damage is { } existing ? Rectangle.Union(existing, clipped) : clipped;
+        }
+
+        public void ClipDamage(Rectangle area)
+        {
+            if (Damage is { } damage)
+            {
+                Damage = Rectangle.Intersect(damage, area);
             }
         }
 
-        var masked = node.GetComponent<RectMask>() is { IsActiveAndEnabled: true };
-        if (masked)
+        public void Shown()
         {
-            _context.PushClip(node.Rect.CanvasBounds());
+            (Recorded, ShownList) = (ShownList, Recorded);
+            _shownToTarget = ToTarget;
+            Damage = null;
         }
 
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
+        public void Dispose() => Target?.Dispose();
+
+        /// <summary>A rectangle mapped to target pixels, rounded outwards and grown by a pixel for filtering.</summary>
+        public static Rectangle Pixels(RectF area, Matrix3x2 toTarget)
         {
-            Draw(children[i], alpha);
+            var a = Vector2.Transform(area.Min, toTarget);
+            var b = Vector2.Transform(area.Max, toTarget);
+            var x = (int)MathF.Floor(Math.Min(a.X, b.X)) - 1;
+            var y = (int)MathF.Floor(Math.Min(a.Y, b.Y)) - 1;
+            return new Rectangle(x, y, (int)MathF.Ceiling(Math.Max(a.X, b.X)) + 1 - x, (int)MathF.Ceiling(Math.Max(a.Y, b.Y)) + 1 - y);
         }
 
-        if (masked)
-        {
-            _context.PopClip();
-        }
-    }
-
-    private void DrawGraphic(Graphic graphic, float alpha)
-    {
-        _context.Alpha = alpha;
-        try
-        {
-            graphic.Draw(_context);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // One broken widget must not blank the screen; say so once, not every frame.
-            if (_reportedFailures.Add(graphic))
-            {
-                Logger.Error($"Drawing {graphic.GetType().Name} on '{graphic.Name}' failed: {e}");
-            }
-        }
+        /// <summary>Same scale, and moved by less than half a target pixel (a camera easing to rest).</summary>
+        private static bool SameMapping(Matrix3x2 a, Matrix3x2 b) =>
+            a.M11 == b.M11 && a.M12 == b.M12 && a.M21 == b.M21 && a.M22 == b.M22
+            && MathF.Abs(a.M31 - b.M31) <= 0.5f && MathF.Abs(a.M32 - b.M32) <= 0.5f;
     }
 }

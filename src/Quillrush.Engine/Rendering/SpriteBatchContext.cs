@@ -10,54 +10,83 @@ using Vector2 = System.Numerics.Vector2;
 namespace Quillrush.Engine.Rendering;
 
 /// <summary>
-/// Draws Graphics with one SpriteBatch into the current target. Each quad's canvas matrix is folded with the
-/// canvas-to-target matrix and handed to SpriteBatch as position, rotation and scale; clipping uses the scissor.
+/// Replays a <see cref="DrawList"/> with one SpriteBatch into the current target. Each quad's canvas matrix is
+/// folded with the canvas-to-target matrix and handed to SpriteBatch as position, rotation and scale; clipping
+/// uses the scissor. Sprites and glyphs share the atlas pages, so the batch flushes only at clips, fans and pages.
 /// </summary>
-internal sealed class SpriteBatchContext : IDrawContext
+internal sealed class SpriteBatchContext
 {
     private static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
-    private readonly TextureCache _textures;
+    private readonly TextureAtlas _atlas;
     private readonly Func<RenderTargetView, RenderTarget2D?> _targetOf;
     private readonly Stack<Rectangle> _clips = new();
     private readonly BasicEffect _fanEffect;
+    private VertexPositionColorTexture[] _fanVertices = new VertexPositionColorTexture[64];
     private Matrix3x2 _canvasToTarget;
+    private float _alpha = 1f;
     private bool _open;
 
-    public SpriteBatchContext(GraphicsDevice device, TextureCache textures, Func<RenderTargetView, RenderTarget2D?> targetOf)
+    public SpriteBatchContext(GraphicsDevice device, TextureAtlas atlas, Func<RenderTargetView, RenderTarget2D?> targetOf)
     {
         _device = device;
         _batch = new SpriteBatch(device);
-        _textures = textures;
+        _atlas = atlas;
         _targetOf = targetOf;
         _fanEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
     }
 
-    public float PixelScale { get; private set; } = 1f;
-
-    /// <summary>Multiplies every colour's alpha: the product of the CanvasGroups above what is drawn.</summary>
-    public float Alpha { get; set; } = 1f;
-
-    public void Begin(Matrix3x2 canvasToTarget, float pixelScale, Rectangle clip)
+    /// <summary>Replays the list clipped to <paramref name="clip"/>, over <paramref name="fill"/>'s area painted in its colour first.</summary>
+    public void Replay(DrawList list, Matrix3x2 canvasToTarget, Rectangle clip, (Rectangle Area, Color Color)? fill = null)
     {
         _canvasToTarget = canvasToTarget;
-        PixelScale = pixelScale;
-        Alpha = 1f;
         _clips.Clear();
+        if (fill is var (area, colour))
+        {
+            // Opaque, so a transparent fill clears what was there.
+            _device.ScissorRectangle = area;
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
+            var white = _atlas.White;
+            _batch.Draw(white.Texture, area, white.Bounds, colour);
+            _batch.End();
+        }
+
         _clips.Push(clip);
         Open();
-    }
+        foreach (ref readonly var command in list.Commands)
+        {
+            _alpha = command.Alpha;
+            switch (command.Kind)
+            {
+                case DrawKind.Quad:
+                    DrawQuad((Sprite?)command.Source, command.Rect, command.Uv, command.Transform, command.Color);
+                    break;
+                case DrawKind.Fan:
+                    DrawFan((Sprite?)command.Source, list.FanPoints(command), command.Rect, command.Transform, command.Color);
+                    break;
+                case DrawKind.Text:
+                    DrawText((FontSystem)command.Source!, command.Size, command.Text!, command.Rect.Min, command.Transform, command.Color);
+                    break;
+                case DrawKind.Target:
+                    DrawRenderTarget((RenderTargetView)command.Source!, command.Rect, command.Transform, command.Color);
+                    break;
+                case DrawKind.PushClip:
+                    PushClip(command.Rect);
+                    break;
+                case DrawKind.PopClip:
+                    PopClip();
+                    break;
+            }
+        }
 
-    public void End()
-    {
         Close();
         _clips.Clear();
     }
 
     /// <summary>Clips what follows to a canvas rectangle (intersected with the clip already in force).</summary>
-    public void PushClip(RectF canvasRect)
+    private void PushClip(RectF canvasRect)
     {
         var min = Vector2.Transform(canvasRect.Min, _canvasToTarget);
         var max = Vector2.Transform(canvasRect.Max, _canvasToTarget);
@@ -69,29 +98,32 @@ internal sealed class SpriteBatchContext : IDrawContext
         Open();
     }
 
-    public void PopClip()
+    private void PopClip()
     {
         Close();
         _clips.Pop();
         Open();
     }
 
-    public void DrawQuad(Sprite? sprite, RectF rect, RectF uv, Matrix3x2 transform, Color color)
+    private void DrawQuad(Sprite? sprite, RectF rect, RectF uv, Matrix3x2 transform, Color color)
     {
-        var texture = _textures.Get(sprite);
-        DrawTexture(texture, rect, uv, transform, color);
+        var region = _atlas.Get(sprite);
+        DrawTexture(region.Texture, region.Bounds, rect, uv, transform, color);
     }
 
-    public void DrawFan(Sprite? sprite, ReadOnlySpan<Vector2> points, RectF spriteRect, Matrix3x2 transform, Color color)
+    private void DrawFan(Sprite? sprite, ReadOnlySpan<Vector2> points, RectF spriteRect, Matrix3x2 transform, Color color)
     {
-        if (points.Length < 3)
-        {
-            return;
-        }
-
         var m = transform * _canvasToTarget;
         var tint = Premultiply(color);
-        var vertices = new VertexPositionColorTexture[(points.Length - 2) * 3];
+        var region = _atlas.Get(sprite);
+        var texture = region.Texture;
+        var count = (points.Length - 2) * 3;
+        if (_fanVertices.Length < count)
+        {
+            _fanVertices = new VertexPositionColorTexture[count];
+        }
+
+        var vertices = _fanVertices;
         for (var i = 1; i < points.Length - 1; i++)
         {
             vertices[(i - 1) * 3] = Vertex(points[0]);
@@ -102,7 +134,7 @@ internal sealed class SpriteBatchContext : IDrawContext
         // Fans are rare (timers), so breaking the batch for them is cheaper than a general mesh path.
         Close();
         var viewport = _device.Viewport;
-        _fanEffect.Texture = _textures.Get(sprite);
+        _fanEffect.Texture = texture;
         _fanEffect.Projection = Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, 1);
         _device.BlendState = BlendState.AlphaBlend;
         _device.RasterizerState = Scissored;
@@ -111,7 +143,7 @@ internal sealed class SpriteBatchContext : IDrawContext
         foreach (var pass in _fanEffect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            _device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, vertices.Length / 3);
+            _device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, count / 3);
         }
 
         Open();
@@ -121,11 +153,13 @@ internal sealed class SpriteBatchContext : IDrawContext
             var p = Vector2.Transform(local, m);
             var u = spriteRect.Width > 0 ? (local.X - spriteRect.Min.X) / spriteRect.Width : 0;
             var v = spriteRect.Height > 0 ? (local.Y - spriteRect.Min.Y) / spriteRect.Height : 0;
-            return new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), tint, new Microsoft.Xna.Framework.Vector2(u, v));
+            var bounds = region.Bounds;
+            var uv = new Microsoft.Xna.Framework.Vector2((bounds.X + (u * bounds.Width)) / texture.Width, (bounds.Y + (v * bounds.Height)) / texture.Height);
+            return new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), tint, uv);
         }
     }
 
-    public void DrawText(FontSystem font, float size, string text, Vector2 position, Matrix3x2 transform, Color color)
+    private void DrawText(FontSystem font, float size, string text, Vector2 position, Matrix3x2 transform, Color color)
     {
         var m = transform * _canvasToTarget;
         var (rotation, scale) = Decompose(m);
@@ -135,6 +169,7 @@ internal sealed class SpriteBatchContext : IDrawContext
         var pixels = Math.Max(1, MathF.Round(shown));
         var glyphScale = shown / pixels;
         var origin = Vector2.Transform(position, m);
+        _atlas.Attach(font);
         font.GetFont(pixels).DrawText(
             _batch,
             text,
@@ -145,16 +180,17 @@ internal sealed class SpriteBatchContext : IDrawContext
             new Microsoft.Xna.Framework.Vector2(glyphScale * scale.X / scale.Y, glyphScale));
     }
 
-    public void DrawRenderTarget(RenderTargetView view, RectF rect, Matrix3x2 transform, Color color)
+    private void DrawRenderTarget(RenderTargetView view, RectF rect, Matrix3x2 transform, Color color)
     {
         var target = _targetOf(view);
         if (target != null)
         {
-            DrawTexture(target, rect, new RectF(Vector2.Zero, Vector2.One), transform, color);
+            DrawTexture(target, target.Bounds, rect, new RectF(Vector2.Zero, Vector2.One), transform, color);
         }
     }
 
-    private void DrawTexture(Texture2D texture, RectF rect, RectF uv, Matrix3x2 transform, Color color)
+    /// <summary>Draws the part <paramref name="uv"/> of the <paramref name="region"/> of a texture over a local rectangle.</summary>
+    private void DrawTexture(Texture2D texture, Rectangle region, RectF rect, RectF uv, Matrix3x2 transform, Color color)
     {
         if (rect.Width <= 0 || rect.Height <= 0)
         {
@@ -168,10 +204,10 @@ internal sealed class SpriteBatchContext : IDrawContext
         var mirrored = (m.M11 * m.M22) - (m.M12 * m.M21) < 0;
         var (rotation, scale) = Decompose(mirrored ? m with { M11 = -m.M11, M12 = -m.M12 } : m);
         var source = new Rectangle(
-            (int)MathF.Round(uv.Min.X * texture.Width),
-            (int)MathF.Round(uv.Min.Y * texture.Height),
-            Math.Max(1, (int)MathF.Round(uv.Width * texture.Width)),
-            Math.Max(1, (int)MathF.Round(uv.Height * texture.Height)));
+            region.X + (int)MathF.Round(uv.Min.X * region.Width),
+            region.Y + (int)MathF.Round(uv.Min.Y * region.Height),
+            Math.Max(1, (int)MathF.Round(uv.Width * region.Width)),
+            Math.Max(1, (int)MathF.Round(uv.Height * region.Height)));
         var position = Vector2.Transform(mirrored ? new Vector2(rect.Max.X, rect.Min.Y) : rect.Min, m);
         _batch.Draw(
             texture,
@@ -191,7 +227,7 @@ internal sealed class SpriteBatchContext : IDrawContext
 
     private Color Premultiply(Color color)
     {
-        var a = color.A / 255f * Alpha;
+        var a = color.A / 255f * _alpha;
         return new Color((byte)(color.R * a), (byte)(color.G * a), (byte)(color.B * a), (byte)(a * 255));
     }
 

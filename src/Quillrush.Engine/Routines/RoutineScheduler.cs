@@ -43,8 +43,13 @@ public sealed class RoutineScheduler
     internal void Step(RoutinePhase phase)
     {
         var clock = _clock();
-        foreach (var routine in _routines.ToArray())
+
+        // Routines started during the step join the list's end and first run next step; nothing is removed
+        // before the step ends, so walking the first Count entries needs no copy.
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
         {
+            var routine = _routines[i];
             if (!routine.IsDone && routine.Phase == phase)
             {
                 routine.Step(clock);

@@ -89,13 +89,7 @@ public sealed class RectTransform
     }
 
     /// <summary>Axis-aligned bounds in canvas space.</summary>
-    public RectF CanvasBounds()
-    {
-        var corners = CanvasCorners();
-        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
-        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
-        return new RectF(min, max);
-    }
+    public RectF CanvasBounds() => LocalRect.Bounds(LocalToCanvas);
 
     public bool ContainsCanvasPoint(Vector2 point)
     {
@@ -159,4 +153,17 @@ public readonly record struct RectF(Vector2 Min, Vector2 Max)
     public Vector2 Size() => Max - Min;
 
     public bool Contains(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
+
+    /// <summary>
+    /// The axis-aligned bounds of this rectangle mapped by <paramref name="transform"/>. Asked for every frame
+    /// (cameras, clips, the renderer's damage), so the corners stay in locals rather than an array.
+    /// </summary>
+    public RectF Bounds(Matrix3x2 transform)
+    {
+        var a = Vector2.Transform(Min, transform);
+        var b = Vector2.Transform(new Vector2(Max.X, Min.Y), transform);
+        var c = Vector2.Transform(Max, transform);
+        var d = Vector2.Transform(new Vector2(Min.X, Max.Y), transform);
+        return new RectF(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
 }

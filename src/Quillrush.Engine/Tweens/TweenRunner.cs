@@ -6,7 +6,8 @@ namespace Quillrush.Engine.Tweens;
 public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = [];
-    private readonly List<Tween> _added = [];
+    private List<Tween> _added = [];
+    private List<Tween> _fresh = [];
 
     public int Count => _tweens.Count(t => t.IsAlive && !t.IsNested) + _added.Count(t => t.IsAlive && !t.IsNested);
 
@@ -31,8 +32,11 @@ public sealed class TweenRunner
     public void Step(float gameDelta, float realDelta)
     {
         _tweens.RemoveAll(t => !t.IsAlive || t.IsNested);
-        foreach (var tween in _tweens.ToArray())
+
+        // Tweens started while stepping go to _added, so _tweens keeps its length and needs no copy.
+        for (var i = 0; i < _tweens.Count; i++)
         {
+            var tween = _tweens[i];
             if (tween.IsAlive && !tween.IsNested)
             {
                 tween.Advance(tween.UsesRealTime ? realDelta : gameDelta);
@@ -42,9 +46,8 @@ public sealed class TweenRunner
         // Tweens started this frame show their first state now and start counting from the next frame.
         while (_added.Count > 0)
         {
-            var fresh = _added.ToArray();
-            _added.Clear();
-            foreach (var tween in fresh)
+            (_fresh, _added) = (_added, _fresh);
+            foreach (var tween in _fresh)
             {
                 _tweens.Add(tween);
                 if (!tween.IsNested)
@@ -52,6 +55,8 @@ public sealed class TweenRunner
                     tween.Advance(0);
                 }
             }
+
+            _fresh.Clear();
         }
     }
 }

@@ -87,7 +87,9 @@ public sealed class Image : Graphic
         var full = AspectRect(Rect.LocalRect);
         if (Fill == FillMethod.Radial && FillAmount < 1f)
         {
-            context.DrawFan(Sprite, RadialFan(full, FillAmount), full, transform, Color);
+            // At most RadialSegments + 2 points: on the stack, as this is drawn every frame.
+            Span<Vector2> points = stackalloc Vector2[RadialSegments + 2];
+            context.DrawFan(Sprite, RadialFan(full, FillAmount, points), full, transform, Color);
             return;
         }
 
@@ -145,11 +147,11 @@ public sealed class Image : Graphic
             : new RectF(new Vector2(rect.Min.X, rect.Max.Y - height), rect.Max);
     }
 
-    private static Vector2[] RadialFan(RectF rect, float amount)
+    private static Span<Vector2> RadialFan(RectF rect, float amount, Span<Vector2> buffer)
     {
         var centre = rect.Center;
-        var steps = Math.Max(1, (int)Math.Ceiling(RadialSegments * amount));
-        var points = new Vector2[steps + 2];
+        var steps = Math.Clamp((int)Math.Ceiling(RadialSegments * amount), 1, RadialSegments);
+        var points = buffer[..(steps + 2)];
         points[0] = centre;
         for (var i = 0; i <= steps; i++)
         {
@@ -173,10 +175,10 @@ public sealed class Image : Graphic
         // Borders shrink together when the rectangle is smaller than both of them.
         var fit = Math.Min(1f, Math.Min(rect.Width / ((b.Left + b.Right) * BorderScale), rect.Height / ((b.Top + b.Bottom) * BorderScale)));
         var scale = BorderScale * (float.IsFinite(fit) ? fit : 1f);
-        float[] xs = [rect.Min.X, rect.Min.X + (b.Left * scale), rect.Max.X - (b.Right * scale), rect.Max.X];
-        float[] ys = [rect.Min.Y, rect.Min.Y + (b.Top * scale), rect.Max.Y - (b.Bottom * scale), rect.Max.Y];
-        float[] us = [0f, (float)b.Left / sprite.Width, 1f - ((float)b.Right / sprite.Width), 1f];
-        float[] vs = [0f, (float)b.Top / sprite.Height, 1f - ((float)b.Bottom / sprite.Height), 1f];
+        ReadOnlySpan<float> xs = [rect.Min.X, rect.Min.X + (b.Left * scale), rect.Max.X - (b.Right * scale), rect.Max.X];
+        ReadOnlySpan<float> ys = [rect.Min.Y, rect.Min.Y + (b.Top * scale), rect.Max.Y - (b.Bottom * scale), rect.Max.Y];
+        ReadOnlySpan<float> us = [0f, (float)b.Left / sprite.Width, 1f - ((float)b.Right / sprite.Width), 1f];
+        ReadOnlySpan<float> vs = [0f, (float)b.Top / sprite.Height, 1f - ((float)b.Bottom / sprite.Height), 1f];
         for (var row = 0; row < 3; row++)
         {
             for (var column = 0; column < 3; column++)

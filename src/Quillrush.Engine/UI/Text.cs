@@ -161,35 +161,35 @@ public sealed class Text : Graphic
         var layout = Layout();
         var font = Fonts.Get(_font);
         var transform = Rect.LocalToCanvas;
-        foreach (var line in layout.Lines)
+        var offsets = EffectOffsets;
+        var lines = layout.Lines;
+
+        // Indexed loops over fixed offsets: this runs for every label every frame and must not allocate.
+        for (var i = 0; i < lines.Count; i++)
         {
-            foreach (var offset in EffectOffsets())
+            var line = lines[i];
+            for (var o = 0; o < offsets.Length; o++)
             {
-                context.DrawText(font, layout.FontSize, line.Text, line.Position + offset, transform, EffectColor);
+                context.DrawText(font, layout.FontSize, line.Text, line.Position + (offsets[o] * EffectDistance), transform, EffectColor);
             }
 
             context.DrawText(font, layout.FontSize, line.Text, line.Position, transform, Color);
         }
     }
 
-    private IEnumerable<Vector2> EffectOffsets()
-    {
-        var d = EffectDistance;
-        switch (Effect)
-        {
-            case TextEffect.Shadow:
-                yield return new Vector2(0, d);
-                break;
-            case TextEffect.Outline:
-                for (var i = 0; i < 8; i++)
-                {
-                    var angle = MathF.Tau * i / 8;
-                    yield return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d;
-                }
+    private static readonly Vector2[] ShadowOffsets = [new(0, 1)];
 
-                break;
-        }
-    }
+    private static readonly Vector2[] OutlineOffsets = Enumerable.Range(0, 8)
+        .Select(i => new Vector2(MathF.Cos(MathF.Tau * i / 8), MathF.Sin(MathF.Tau * i / 8)))
+        .ToArray();
+
+    /// <summary>Where the effect copies go, as directions to scale by <see cref="EffectDistance"/>.</summary>
+    private ReadOnlySpan<Vector2> EffectOffsets => Effect switch
+    {
+        TextEffect.Shadow => ShadowOffsets,
+        TextEffect.Outline => OutlineOffsets,
+        _ => [],
+    };
 
     private TextLayout BuildLayout(RectF rect)
     {

@@ -5,13 +5,15 @@ using Quillrush.Server.Auth;
 using Quillrush.Server.Database;
 using Quillrush.Server.Hosting;
 using Quillrush.Server.Database.Streaming;
+using Quillrush.Server.GameServer;
+using Quillrush.Server.GameServer.Rest;
 using Quillrush.Server.Persistence;
 using Quillrush.Server.Storage;
 
 namespace Quillrush.Server;
 
 /// <summary>
-/// The backend as an object: sign-in, realtime database and storage on one loopback port.
+/// The backend as an object: sign-in, realtime database, storage and the game server on one loopback port.
 /// The game embeds it; the standalone program wraps it.
 /// </summary>
 public sealed class BackendHost : IAsyncDisposable
@@ -32,6 +34,9 @@ public sealed class BackendHost : IAsyncDisposable
     public Uri BaseAddress { get; }
 
     public BackendOptions Options { get; }
+
+    /// <summary>The running backend's parts (for tools and tests that look at its state).</summary>
+    public IServiceProvider Services => _app.Services;
 
     public Uri SignInBase => new(BaseAddress, "identitytoolkit/v1/");
     public Uri TokenBase => new(BaseAddress, "securetoken/v1/");
@@ -68,9 +73,11 @@ public sealed class BackendHost : IAsyncDisposable
         AuthEndpoints.Map(app);
         DatabaseEndpoints.Map(app);
         StorageEndpoints.Map(app);
+        GameServerEndpoints.Map(app);
         // Opening the store and key before listening makes a bad data folder fail the start, not the first request.
         app.Services.GetRequiredService<DatabaseEndpoints>();
         app.Services.GetRequiredService<StorageEndpoints>();
+        app.Services.GetRequiredService<GameServer.Battle.WordLists>();
         await app.StartAsync(ct);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -113,6 +120,7 @@ public sealed class BackendHost : IAsyncDisposable
         services.AddSingleton<EventStream>();
         services.AddSingleton<DatabaseEndpoints>();
         services.AddSingleton<StorageEndpoints>();
+        GameServerServices.Add(services, options);
     }
 
     /// <summary>The data folder holds every player's records: owner-only, even when an older run left it open.</summary>

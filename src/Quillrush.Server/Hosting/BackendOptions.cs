@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Quillrush.Server.Database;
+using Quillrush.Server.GameServer.Battle;
 
 namespace Quillrush.Server;
 
@@ -9,6 +10,7 @@ public sealed record BackendOptions
     public const string DefaultApiKey = "quillrush-local-key";
     public const string DefaultBucket = "quillrush.appspot.com";
     public const int StandalonePort = 9400;
+    public const string DefaultGameServerKey = "7f25d01b3ae64c08fd71";
 
     /// <summary>Holds the SQLite file and the token signing key.</summary>
     public required string DataDirectory { get; init; }
@@ -39,6 +41,14 @@ public sealed record BackendOptions
 
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(1);
 
+    /// <summary>The game server's key (HTTP basic auth of sign-in): a shared client identifier, as the game ships it.</summary>
+    public string GameServerKey { get; init; } = DefaultGameServerKey;
+
+    /// <summary>Folder of the word lists battles judge with; defaults to the copy beside the program.</summary>
+    public string? WordListFolder { get; init; }
+
+    public BattleSettings Battle { get; init; } = new();
+
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
 
     /// <summary>Adds log providers; with none the backend stays silent.</summary>
@@ -55,9 +65,13 @@ public sealed record BackendOptions
             throw new ArgumentException("KeepAliveSeconds must be above 0.");
         if (TokenLifetime <= TimeSpan.Zero)
             throw new ArgumentException("TokenLifetime must be above 0.");
+        if (string.IsNullOrEmpty(GameServerKey))
+            throw new ArgumentException("GameServerKey must not be empty.");
         if (string.IsNullOrEmpty(ApiKey) || string.IsNullOrEmpty(Bucket))
             throw new ArgumentException("ApiKey and Bucket must not be empty.");
     }
+
+    internal string ResolvedWordListFolder => WordListFolder ?? Path.Combine(AppContext.BaseDirectory, "content", "config", "bundle");
 
     internal IReadOnlySet<string> ResolvedBoardIds => BoardIds ?? StoryBoards.Load(StoryBoards.PackagedFolder);
 

@@ -24,6 +24,7 @@ public static class CommonData
     public static MainGame? mainGame;
     public static FirebaseApp? app;
     public static LeaderBoardService? leaderBoardService;
+    public static Services.Online.NakamaService? nakamaService;
     public static AdvertisementManager? advertisementManager;
     public static FTUEManager? ftueManager;
     public static SpeechManager? speechManager;
@@ -59,6 +60,7 @@ public static class CommonData
         mainGame = null;
         app = null;
         leaderBoardService = null;
+        nakamaService = null;
         advertisementManager = null;
         ftueManager = null;
         speechManager = null;

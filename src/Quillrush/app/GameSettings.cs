@@ -33,6 +33,18 @@ public sealed class GameSettings
 
     public string termsOfServiceUrl = "https://quillrush.example/terms";
 
+    /// <summary>Whether online battles (the game server) are offered.</summary>
+    public bool gameServerEnabled = true;
+
+    /// <summary>The game server's host; empty = the records backend's host (our backend serves both).</summary>
+    public string gameServerHost = string.Empty;
+
+    /// <summary>The game server's port; 0 = the records backend's port, or 7350 beside a Firebase project.</summary>
+    public int gameServerPort;
+
+    /// <summary>The game server's key: a shared client identifier sent at sign-in, not a secret.</summary>
+    public string gameServerKey = "7f25d01b3ae64c08fd71";
+
     /// <summary>A Firebase project's database address; when set, the game talks to that project instead of a backend of ours.</summary>
     public string firebaseDatabaseUrl = string.Empty;
 
@@ -59,6 +71,17 @@ public sealed class GameSettings
             : new Uri(backendUrl);
         return FirebaseSettings.ForBackend(address, apiKey, storageBucket);
     }
+
+    /// <summary>Host and port of the game server: the backend's own unless set.</summary>
+    public (string Host, int Port) GameServerAddress()
+    {
+        var backend = UsesEmbeddedBackend ? EmbeddedBackendAddress : string.IsNullOrWhiteSpace(backendUrl) ? null : new Uri(backendUrl);
+        var host = !string.IsNullOrWhiteSpace(gameServerHost) ? gameServerHost : backend?.Host ?? "127.0.0.1";
+        var port = gameServerPort > 0 ? gameServerPort : backend?.Port ?? DefaultGameServerPort;
+        return (host, port);
+    }
+
+    public const int DefaultGameServerPort = 7350;
 
     /// <summary>Reads the settings file; a missing file gives the defaults, a damaged one is reported and ignored.</summary>
     public static GameSettings Load(string folder)

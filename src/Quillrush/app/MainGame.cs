@@ -29,7 +29,7 @@ public sealed class MainGame : Component
     public const float MaxMusicVolumeValue = 0.2f;
     public const float MaxSFXVolumeValue = 0.5f;
 
-    public bool NakamaServicesEnabled;
+    public bool NakamaServicesEnabled = GameSettings.Current.gameServerEnabled;
     public StateManager stateManager = null!;
     public float currentFrameTime;
     public float lastFrameTime;

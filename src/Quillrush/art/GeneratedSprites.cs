@@ -38,6 +38,14 @@ public static class GeneratedSprites
         var drawn = new List<Sprite>[groups.Length];
         Parallel.For(0, groups.Length, i => drawn[i] = groups[i]().ToList());
         var catalog = drawn.SelectMany(g => g).ToDictionary(s => s.Name);
+
+        // Nothing reads a letter tile's pixels once it is on the device (the first four groups, most of the
+        // catalogue's bytes); icons and figures are mirrored from their pixels when a screen first needs them.
+        foreach (var sprite in drawn[..4].SelectMany(g => g))
+        {
+            sprite.ReleaseAfterUpload = true;
+        }
+
         Logger.Debug($"generated {catalog.Count} sprites in {watch.ElapsedMilliseconds} ms");
         return catalog;
     }

@@ -23,7 +23,6 @@ public static class LetterTiles
 
     public static readonly IReadOnlyList<string> Families = [Marble, Grey, Purple, Blue];
 
-    private static readonly int[] Values = [1, 3, 3, 2, 1, 4, 2, 4, 1, 8, 5, 1, 3, 1, 1, 3, 10, 1, 1, 1, 1, 4, 4, 8, 4, 10];
 
     private static readonly Dictionary<string, Look> Looks = new()
     {
@@ -34,7 +33,7 @@ public static class LetterTiles
     };
 
     /// <summary>The score value of a letter A–Z, printed in the tile's corner.</summary>
-    public static int ValueOf(char letter) => Values[char.ToUpperInvariant(letter) - 'A'];
+    public static int ValueOf(char letter) => Protocol.WordScoring.LetterValue(char.ToUpperInvariant(letter));
 
     public static IEnumerable<Sprite> All() => Families.SelectMany(Family);
 

@@ -10,7 +10,8 @@ namespace Quillrush.Battle;
 /// (battles, as opposed to the plain word game) or the last round's time runs out. Online games follow
 /// the match server instead.
 /// </summary>
-public sealed class BattleLoop(GameState gameState, GameInfo gameInfo, IBattleLoopView view, BattleClock clock, Random random, bool isBattle)
+public sealed class BattleLoop(GameState gameState, GameInfo gameInfo, IBattleLoopView view, BattleClock clock, Random random, bool isBattle,
+    bool followsServer = false)
     : IDisposable
 {
     public const string LocalTurnDisplayName = "Your";
@@ -134,6 +135,13 @@ public sealed class BattleLoop(GameState gameState, GameInfo gameInfo, IBattleLo
     private void OnRound(int round)
     {
         var roundText = gameInfo.NumberOfRounds <= 0 ? string.Format("{0}", round) : string.Format("{0} of {1}", round, gameInfo.NumberOfRounds);
+        if (followsServer)
+        {
+            // The online screen shows the round and turns the match server announces.
+            Logger.Error("In a PVP game -- exit early from round subscription");
+            return;
+        }
+
         var localStarts = string.IsNullOrWhiteSpace(gameState.ActiveTurnPlayerIdRx.Value) ? random.NextDouble() > 0.5 : !IsLocalTurn;
         var holder = localStarts ? gameInfo.User : gameInfo.Opponent;
         gameState.ActiveTurnPlayerIdRx.Value = holder.UserId;

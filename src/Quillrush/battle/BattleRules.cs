@@ -10,7 +10,17 @@ public static class BattleRules
     /// more above the attack cancels it. Single precision, as the damage shown while dragging must match.
     /// </summary>
     public static int GetDamageForScore(int score, User attacker, User defender) =>
-        (int)MathF.Ceiling(MathF.Max(0f, ((attacker.Attack - defender.Defense) * score / 100f) + score));
+        Protocol.WordScoring.Damage(score, attacker.Attack, defender.Defense);
+
+    /// <summary>The damage a word of this score does when <paramref name="playerId"/> plays it against the other side, never below 0.</summary>
+    public static int DamageBy(GameInfo gameInfo, string playerId, int score)
+    {
+        var (attacker, defender) = Sides(gameInfo, playerId);
+        return Math.Max(0, GetDamageForScore(score, attacker, defender));
+    }
+
+    public static (User Attacker, User Defender) Sides(GameInfo gameInfo, string playerId) =>
+        playerId == gameInfo.User.UserId ? (gameInfo.User, gameInfo.Opponent) : (gameInfo.Opponent, gameInfo.User);
 
     /// <summary>
     /// Applies a health change: an attack by <paramref name="playerId"/> hits the other participant, a

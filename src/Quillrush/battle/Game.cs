@@ -135,7 +135,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         Listen(BattleEvents.PowerupActivated, p => PowerupActivated(p.Powerup, p.User, p.IsActivated));
         Listen(BattleEvents.PowerupTappedInBattle, PowerupTapped);
         var clock = new BattleClock(Context.Clock);
-        _loop = new BattleLoop(_gameState, gameInfo, this, clock, Random, isBattle: gameInfo.IsBattleGame);
+        _loop = new BattleLoop(_gameState, gameInfo, this, clock, Random, isBattle: gameInfo.IsBattleGame, followsServer: IsPvpGame());
         _fastForward = new TurnFastForward(clock, Context.Clock, FastForwardButton);
         _effects = new BattlePowerupEffects(gameInfo, _loop, HealChannel);
         _pause = new BattlePause(_loop, _powerupService, clockTickAudioSource, PauseOverlay);
@@ -173,7 +173,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         else if (verdict == WordVerdict.Correct)
         {
             RunCorrectAnimations();
-            StartRoutine(RunUpdateUserScore(word, score, playerId));
+            WordAccepted(word, score, playerId);
         }
 
         if (WordVerdictText.For(verdict, word, _readingSpell) is { } reason)
@@ -287,12 +287,23 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     public void PauseGame(bool isPaused)
     {
+        if (IsPvpGame())
+        {
+            // The match server's clock does not stop for one player.
+            return;
+        }
+
         _fastForward.Stop();
         _pause.Set(isPaused);
     }
 
     public void TogglePause()
     {
+        if (IsPvpGame())
+        {
+            return;
+        }
+
         _fastForward.Stop();
         _pause.Toggle();
     }
@@ -342,6 +353,29 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     /// <summary>The channel a heal is announced on; only battles with health have one.</summary>
     protected virtual HealthPointsChangedEvent? HealChannel => null;
+
+    /// <summary>A traced word the dictionary accepts: it flies to its target and lands.</summary>
+    protected virtual void WordAccepted(string word, int score, string playerId) => StartRoutine(RunUpdateUserScore(word, score, playerId));
+
+    /// <summary>What the timed update does about ten times a second: the round loop's turn clock.</summary>
+    protected virtual void TimedTick() => _loop.DelayedUpdate();
+
+    /// <summary>A battle word landed: the scorer's score grows, the local side's word goes into the statistics, both labels show the scores.</summary>
+    protected void CountBattleWord(string word, int score, int damage, bool isLocal)
+    {
+        if (isLocal)
+        {
+            _gameInfo.UserScore += score;
+            _gameInfo.WordStats.Add(new WordStat(word, string.Format("{0}", score), string.Format("{0}", damage)));
+        }
+        else
+        {
+            _gameInfo.OpponentScore += score;
+        }
+
+        PlayerScoreLabel?.Value = string.Format("{0}", _gameInfo.UserScore);
+        OpponentScoreLabel?.Value = string.Format("{0}", _gameInfo.OpponentScore);
+    }
 
     /// <summary>What a landed word does: scores, damage, statistics.</summary>
     protected abstract void WordLanded(string word, int score, string playerId, bool isLocal);
@@ -409,7 +443,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         while (true)
         {
             yield return delay;
-            _loop.DelayedUpdate();
+            TimedTick();
         }
     }
 

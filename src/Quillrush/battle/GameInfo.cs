@@ -39,4 +39,10 @@ public sealed class GameInfo
     public string? BattleBackgroundImage { get; set; }
 
     public List<WordStat> WordStats { get; set; } = [];
+
+    /// <summary>An online battle's result as the match server decided it; none for other games.</summary>
+    public OnlineOutcome? OnlineOutcome { get; set; }
 }
+
+/// <summary>What the match server said at the end of an online battle: the winner, the rating change, the coins won.</summary>
+public sealed record OnlineOutcome(bool DidWin, int Trophies, int Coins);

@@ -30,8 +30,7 @@ public sealed class GameMenuBattleGUI : Game
     /// <summary>Shows the damage the word would do, not its raw score.</summary>
     public override void UpdateScoreLabel(string text, int score, string playerId)
     {
-        var (attacker, defender) = Sides(playerId);
-        _highlightedScore = Math.Max(0, GetDamageForScore(score, attacker, defender));
+        _highlightedScore = BattleRules.DamageBy(_gameInfo, playerId, score);
         HighlightextValueScore?.Value = string.Format("{0}", _highlightedScore);
         HighlightedTextValue?.Value = text;
     }
@@ -59,20 +58,9 @@ public sealed class GameMenuBattleGUI : Game
 
     protected override void WordLanded(string word, int score, string playerId, bool isLocal)
     {
-        var (attacker, defender) = Sides(playerId);
+        var (attacker, defender) = BattleRules.Sides(_gameInfo, playerId);
         var damage = GetDamageForScore(score, attacker, defender);
-        if (isLocal)
-        {
-            _gameInfo.UserScore += score;
-            _gameInfo.WordStats.Add(new WordStat(word, string.Format("{0}", score), string.Format("{0}", damage)));
-        }
-        else
-        {
-            _gameInfo.OpponentScore += score;
-        }
-
-        PlayerScoreLabel?.Value = string.Format("{0}", _gameInfo.UserScore);
-        OpponentScoreLabel?.Value = string.Format("{0}", _gameInfo.OpponentScore);
+        CountBattleWord(word, score, damage, isLocal);
         healthChannel.Raise(playerId, -damage, true);
     }
 
@@ -88,7 +76,4 @@ public sealed class GameMenuBattleGUI : Game
 
         BattleFx = template!(BattleFxContainer);
     }
-
-    private (User Attacker, User Defender) Sides(string playerId) =>
-        playerId == _gameInfo.User.UserId ? (_gameInfo.User, _gameInfo.Opponent) : (_gameInfo.Opponent, _gameInfo.User);
 }

@@ -11,7 +11,7 @@ public static class GameResultsRules
 
     public static GameResults.Results Compute(GameInfo info, IReadOnlyList<Level> levels, IReadOnlyCollection<Card> cardsFound, Random random)
     {
-        var localWins = IsLocalWinner(info);
+        var localWins = info.OnlineOutcome?.DidWin ?? IsLocalWinner(info);
         var level = levels.FirstOrDefault(l => l.levelId == info.LevelId) ?? levels.FirstOrDefault();
         var gameIndex = level?.IndexOfGame(info.LevelGameId) ?? -1;
         var levelGame = gameIndex >= 0 ? level!.games[gameIndex] : null;
@@ -28,7 +28,7 @@ public static class GameResultsRules
             WordStats = info.WordStats.ToArray(),
             CutScene = storyWin ? level!.CutSceneAfterBeatingGame(gameIndex) : null,
             CardUnlocked = storyWin ? NewCard(levelGame!, cardsFound) : null,
-            GoldReward = storyWin ? Reward(level!.minGold, level.maxGold, level.goldCurve, t) : 0,
+            GoldReward = storyWin ? Reward(level!.minGold, level.maxGold, level.goldCurve, t) : info.OnlineOutcome?.Coins ?? 0,
             XpReward = storyWin ? Reward(level!.minXp, level.maxXp, level.xpCurve, t) : 0,
             GemReward = storyWin ? Gems(levelGame!.gemWinProbability, random) : 0,
         };

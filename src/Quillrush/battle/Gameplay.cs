@@ -5,6 +5,7 @@ using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
 using Quillrush.Engine.Time;
 using Quillrush.Model;
+using Quillrush.Services.Online;
 using Quillrush.UI.Menus;
 
 namespace Quillrush.State;
@@ -20,13 +21,13 @@ public sealed class Gameplay : BaseState
     public const float EndOfGameDelaySeconds = 1.1f;
 
     private readonly GameInfo _gameInfo;
-    private readonly object? _realTimeClient;
-    private readonly FrameStats _frameStats = new();
+    private readonly NakamaRealTimeClient? _realTimeClient;
+    private long _firstFrame = -1;
     private IReadOnlyList<Card?>? _equippedCards;
     private Game? _game;
     private bool _ending;
 
-    public Gameplay(GameInfo gameInfo, object? realTimeClient = null)
+    public Gameplay(GameInfo gameInfo, NakamaRealTimeClient? realTimeClient = null)
     {
         _gameInfo = gameInfo;
         _realTimeClient = realTimeClient;
@@ -81,19 +82,23 @@ public sealed class Gameplay : BaseState
             }
 
             ShowUI();
+            if (_game is GameMenuPvpBattleGUI online)
+            {
+                online.RealTimeClient = _realTimeClient;
+            }
+
             _game.Init(_gameInfo);
         }
 
         EnterGameplay();
         Context.Preferences.SetInt(GamePlayStartedKey, 1);
         Context.Preferences.Save();
+        if (_firstFrame < 0)
+        {
+            _firstFrame = Context.Frames.Recorded;
+        }
     }
 
-    public override void Update()
-    {
-        base.Update();
-        _frameStats.Frame(Context.Clock);
-    }
 
     public override void FixedStep() => fixedUpdateTimestamp++;
 
@@ -133,7 +138,8 @@ public sealed class Gameplay : BaseState
         if (eventData is EndOfGameData end && !_ending)
         {
             _ending = true;
-            Logger.Debug(_frameStats.ToString());
+            // Play-testing in the window shows what the frame benchmarks show headless.
+            Logger.Debug($"Battle frames: {Context.Frames.Report("battle", _firstFrame)}");
             RoutineRunner.In(Context.Scene).StartRoutine(ShowResultsAfterDelay(end.GameInfo));
             return true;
         }
@@ -144,6 +150,9 @@ public sealed class Gameplay : BaseState
     public override StateExitValue? Cleanup()
     {
         CommonData.currentGame?.SaveData();
+
+        // The match is over for this player once the battle screen goes; the server counts a drop as leaving.
+        _realTimeClient?.ClientExiting();
         DestroyUI();
         _game = null;
         CommonData.mainCamera?.LeaveGameplay();

@@ -47,7 +47,7 @@ public sealed class BoardGenerator(RandomWordSource randomWord, Random random)
             }
             else
             {
-                Logger.Warning("NO WHERE TOGO!");
+                // Neither way has room from this cell: the attempt is spent, and the cells are filled at the end.
                 placed = 0;
             }
 

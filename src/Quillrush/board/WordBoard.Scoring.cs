@@ -1,13 +1,14 @@
+using Quillrush.Protocol;
+
 namespace Quillrush.Board;
 
-/// <summary>Word scoring: a word is worth the sum of its letters' values; length earns nothing by itself.</summary>
+/// <summary>Word scoring: a word is worth the sum of its letters' values (the rules the match server counts by too).</summary>
 public partial class WordBoard
 {
     public static readonly string[] Alphabet =
         ["A", "B", "C", "D", "E", "F", "G", "H", "I", "J", "K", "L", "M", "N", "O", "P", "Q", "R", "S", "T", "U", "V", "W", "X", "Y", "Z"];
 
-    public static readonly int[] LetterValues =
-        [1, 3, 3, 2, 1, 4, 2, 4, 1, 8, 5, 1, 3, 1, 1, 3, 10, 1, 1, 1, 1, 4, 4, 8, 4, 10];
+    public static IReadOnlyList<int> LetterValues => WordScoring.LetterValues;
 
     /// <summary>The score of a selection, given as the letters of its cells in any order.</summary>
     public static int GetScore(IEnumerable<string> highlightedLetters)
@@ -15,23 +16,12 @@ public partial class WordBoard
         var score = 0;
         foreach (var letter in highlightedLetters)
         {
-            score += letter.Length == 1 ? ValueOf(letter[0]) : 0;
-        }
-
-        return score;
-    }
-
-    public static int GetScore(string word)
-    {
-        var score = 0;
-        foreach (var c in word)
-        {
-            score += ValueOf(c);
+            score += letter.Length == 1 ? WordScoring.LetterValue(letter[0]) : 0;
         }
 
         return score;
     }
 
     /// <summary>Board cells hold upper-case letters only; anything else is worth nothing.</summary>
-    private static int ValueOf(char letter) => letter is >= 'A' and <= 'Z' ? LetterValues[letter - 'A'] : 0;
+    public static int GetScore(string word) => WordScoring.Score(word);
 }

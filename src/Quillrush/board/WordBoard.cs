@@ -96,6 +96,27 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
         RevealedWords.Reveal(rows, _words.Skip(before));
     }
 
+    /// <summary>Shows a board dealt elsewhere (the match server's): rows of letters, row 0 (the bottom row) first.</summary>
+    public void ShowDealtBoard(IReadOnlyList<string> rows)
+    {
+        if (rows.Count != Rows || rows.Any(row => row.Length != Columns || row.Any(c => c is < 'A' or > 'Z')))
+        {
+            Logger.Error("Dealt board is not " + Rows + " rows of " + Columns + " letters: " + string.Join('/', rows));
+            return;
+        }
+
+        for (var x = 0; x < Columns; x++)
+        {
+            for (var y = 0; y < Rows; y++)
+            {
+                _chars[x, y] = rows[y][x].ToString();
+            }
+        }
+
+        Logger.Debug($"Board: {string.Join('/', rows.Reverse())}");
+        StartRoutine(SetupBoard(WantedState()));
+    }
+
     public void ShuffleBoard()
     {
         SetupWords();

@@ -19,16 +19,38 @@ public sealed class WordRepo(Random? random = null)
     private readonly List<string> _mWordsList = [];
     private readonly HashSet<string> _mDictionary = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<int, LengthCandidates> _filteredWordsByLength = [];
+    private Task? _loading;
 
-    public int BoardWordCount => _mWordsList.Count;
+    public int BoardWordCount => Loaded()._mWordsList.Count;
 
-    public int DictionaryCount => _mDictionary.Count;
+    public int DictionaryCount => Loaded()._mDictionary.Count;
+
+    /// <summary>
+    /// Runs <see cref="Setup"/> on a worker thread, so start-up does not wait for the lists; whatever reads
+    /// the words first (a battle's board, a judged trace) waits for it instead.
+    /// </summary>
+    public void SetupInBackground(ConfigurationManager configuration)
+    {
+        Loaded();
+        _loading = Task.Run(() => Fill(configuration));
+    }
 
     /// <summary>
     /// Fills both collections from the configuration, replacing what an earlier call put there.
     /// Blank lines of the word lists are skipped: the grid cannot hide an empty word.
     /// </summary>
     public void Setup(ConfigurationManager configuration)
+    {
+        Loaded();
+        Fill(configuration);
+    }
+
+    public bool IsValidWord(string word) => Loaded()._mDictionary.Contains(word);
+
+    /// <summary>A uniformly random entry of the board list; none when it is empty.</summary>
+    public string? GetRandomWord() => Loaded()._mWordsList.Count == 0 ? null : _mWordsList[_random.Next(_mWordsList.Count)];
+
+    private void Fill(ConfigurationManager configuration)
     {
         _mWordsList.Clear();
         _mDictionary.Clear();
@@ -51,11 +73,6 @@ public sealed class WordRepo(Random? random = null)
         }
     }
 
-    public bool IsValidWord(string word) => _mDictionary.Contains(word);
-
-    /// <summary>A uniformly random entry of the board list; none when it is empty.</summary>
-    public string? GetRandomWord() => _mWordsList.Count == 0 ? null : _mWordsList[_random.Next(_mWordsList.Count)];
-
     /// <summary>
     /// A random board word of at most <paramref name="maxLength"/> characters, not in
     /// <paramref name="notMatching"/> (exact comparison) unless every such word is excluded.
@@ -64,7 +81,7 @@ public sealed class WordRepo(Random? random = null)
     /// </summary>
     public string? GetRandomWord(int maxLength, IReadOnlyCollection<string>? notMatching)
     {
-        var candidates = CandidatesUpTo(maxLength);
+        var candidates = Loaded().CandidatesUpTo(maxLength);
         if (candidates.All.Count == 0)
         {
             return null;
@@ -76,6 +93,18 @@ public sealed class WordRepo(Random? random = null)
         }
 
         return DrawAllowed(candidates.Distinct, notMatching) ?? candidates.All[_random.Next(candidates.All.Count)];
+    }
+
+    /// <summary>This repository once a background load has finished (its failure surfaces here, to the reader).</summary>
+    private WordRepo Loaded()
+    {
+        if (_loading is { } loading)
+        {
+            _loading = null;
+            loading.GetAwaiter().GetResult();
+        }
+
+        return this;
     }
 
     private string? DrawAllowed(string[] distinct, IReadOnlyCollection<string> notMatching)

@@ -26,6 +26,7 @@ public sealed class PowerupService : Component
     private readonly List<string> _registrationOrder = [];
     private readonly Dictionary<string, User> _players = [];
     private readonly Dictionary<string, Powerup> _currentActivatedPowerups = [];
+    private readonly List<(string UserId, Powerup Powerup)> _endedPowerups = [];
     private readonly Dictionary<string, ReactiveProperty<float>> _elixirValues = [];
     private readonly Dictionary<string, Queue<Powerup>> _queuedPowerups = [];
 
@@ -112,7 +113,7 @@ public sealed class PowerupService : Component
 
     private void EndExpiredPowerups(float deltaTime)
     {
-        List<(string UserId, Powerup Powerup)>? ended = null;
+        _endedPowerups.Clear();
         foreach (var (userId, powerup) in _currentActivatedPowerups)
         {
             if (powerup.duration > 0 && powerup.elapsed < powerup.duration)
@@ -121,11 +122,11 @@ public sealed class PowerupService : Component
             }
             else
             {
-                (ended ??= []).Add((userId, powerup));
+                _endedPowerups.Add((userId, powerup));
             }
         }
 
-        foreach (var (userId, powerup) in ended ?? [])
+        foreach (var (userId, powerup) in _endedPowerups)
         {
             _currentActivatedPowerups.Remove(userId);
             OnPowerupActivated.Raise(powerup, _players[userId], false);

@@ -198,7 +198,7 @@ public sealed class MainMenu : BaseState
         }
         else if (source == menu.PlayPVPGUIButton)
         {
-            ComingSoon("Online battles");
+            QueueState(new MatchMakeMenu());
         }
         else if (source == menu.GoToNextGameButton)
         {

@@ -57,9 +57,8 @@ public class TimeEvaluatorTests
         Assert.False(rest.IsRunning);
 
         At(26, tree);
-        using var log = new LogCapture();
         Assert.Equal(0.4f, rest.GetUtility(), 5);
-        Assert.True(log.Has(LogLevel.Debug, "Rest utility value: 0.4"));
+        Assert.Equal("Rest utility value: 0.4", rest.ToString());
         At(40, tree);
         Assert.Equal(0.8f, rest.GetUtility(), 5);
     }

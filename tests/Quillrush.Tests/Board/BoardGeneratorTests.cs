@@ -112,14 +112,12 @@ public sealed class BoardGeneratorTests
     }
 
     [Fact]
-    public void On_the_last_row_a_word_only_goes_along_x_and_a_low_draw_is_retried_with_a_warning()
+    public void On_the_last_row_a_word_only_goes_along_x_and_a_low_draw_is_retried()
     {
-        using var log = new LogCapture();
         var generator = Generator(["abcdef", "xyz"], 0.1, 0.1, 0.2, 0.9, 0.1);
 
         generator.Generate(_chars, _words);
 
-        Assert.True(log.Has(LogLevel.Warning, "NO WHERE TOGO!"));
         Assert.Equal("ABCDEF", Column(0)[..6]);
         Assert.Equal("XYZ", Row(6)[..3]);
     }

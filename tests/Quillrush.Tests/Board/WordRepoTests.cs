@@ -91,6 +91,20 @@ public sealed class WordRepoTests : TempFolderTest
         Assert.Equal(["CAT", "DOG"], Draws(repo.GetRandomWord));
     }
 
+    [Fact]
+    public void Words_loaded_in_the_background_are_there_for_the_first_reader_and_a_later_load_replaces_them()
+    {
+        var repo = new WordRepo();
+
+        repo.SetupInBackground(Configuration(nouns: "CAT\nDOG\n", dictionary: "cat\n"));
+        Assert.True(repo.IsValidWord("CAT"));
+        Assert.Equal(["CAT", "DOG"], Draws(repo.GetRandomWord));
+
+        repo.SetupInBackground(Configuration(nouns: "OWL\n", dictionary: "owl\n"));
+        Assert.Equal((1, 1), (repo.BoardWordCount, repo.DictionaryCount));
+        Assert.Equal("OWL", repo.GetRandomWord(3, null));
+    }
+
     private static List<string?> Draws(Func<string?> draw) =>
         [.. Enumerable.Range(0, 300).Select(_ => draw()).Distinct().Order(StringComparer.Ordinal)];
 

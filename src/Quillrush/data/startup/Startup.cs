@@ -4,6 +4,8 @@ using Quillrush.Engine.Time;
 using Quillrush.Model;
 using Quillrush.Services;
 using Quillrush.Services.Firebase;
+using Quillrush.Services.Online;
+using Quillrush.Engine.Scene;
 
 namespace Quillrush.State;
 
@@ -112,7 +114,7 @@ public sealed class Startup : BaseState
     {
         if (CommonData.configuration != null)
         {
-            CommonData.wordRepo.Setup(CommonData.configuration);
+            CommonData.wordRepo.SetupInBackground(CommonData.configuration);
         }
 
         if (CommonData.currentUser == null)
@@ -127,7 +129,20 @@ public sealed class Startup : BaseState
             CommonData.mainGame?.topMessageBar?.DisplayMessage(title, detail);
         }
 
+        StartGameServerServices();
         manager.SwapState(FirstScreen(CommonData.currentUser?.data));
+    }
+
+    /// <summary>The game-server client signs in in the background; the main menu does not wait for it.</summary>
+    private void StartGameServerServices()
+    {
+        if (CommonData.mainGame?.NakamaServicesEnabled != true || CommonData.currentUser == null || CommonData.nakamaService != null)
+        {
+            return;
+        }
+
+        var host = new SceneObject("NakamaService", Context.Scene) { Persistent = true };
+        CommonData.nakamaService = host.AddComponent<NakamaService>();
     }
 
     /// <summary>

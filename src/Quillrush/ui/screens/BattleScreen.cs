@@ -37,13 +37,18 @@ public static class BattleScreen
 
     public static SceneObject BuildWordGame(SceneObject parent) => Build(parent, StringConstants.TemplateGameMenu, isBattle: false);
 
-    private static SceneObject Build(SceneObject parent, string name, bool isBattle)
+    /// <summary>The online battle: the battle's layout, no computer opponent, no pause (the match server keeps the clock).</summary>
+    public static SceneObject BuildOnlineBattle(SceneObject parent) =>
+        Build(parent, StringConstants.TemplatePvpGameBattleMenu, isBattle: true, online: true);
+
+    private static SceneObject Build(SceneObject parent, string name, bool isBattle, bool online = false)
     {
         var root = UiKit.Screen(name, parent);
-        Game game = isBattle ? root.AddComponent<GameMenuBattleGUI>() : root.AddComponent<GameMenuGUI>();
+        Game game = online ? root.AddComponent<GameMenuPvpBattleGUI>()
+            : isBattle ? root.AddComponent<GameMenuBattleGUI>() : root.AddComponent<GameMenuGUI>();
         game.BackgroundImage = root.GetComponent<Image>();
         game._powerupService = root.AddComponent<PowerupService>();
-        if (isBattle)
+        if (isBattle && !online)
         {
             root.AddComponent<OpponentAi>();
         }
@@ -69,6 +74,7 @@ public static class BattleScreen
         Box(pause.SceneObject, 244, 22, 52, 52);
         UiKit.Icon(pause.SceneObject, "Icon", SpriteNames.IconPause).Rect.Stretch(12, 10, 12, 14);
         pause.OnClick += game.TogglePause;
+        pause.SceneObject.SetActive(!online);
         var versus = UiKit.Label(content, "Versus", "VS", Fonts.Numbers, 34, Palette.Gold);
         Box(versus.SceneObject, 240, 84, 60, 40);
 

@@ -16,6 +16,8 @@ public static class GameScreens
         Entry(StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
         Entry(StringConstants.TemplateGameBattleMenu, BattleScreen.BuildBattle),
         Entry(StringConstants.TemplateGameMenu, BattleScreen.BuildWordGame),
+        Entry(StringConstants.TemplatePvpGameBattleMenu, BattleScreen.BuildOnlineBattle),
+        Entry(StringConstants.TemplateMatchMakeMenu, MatchMakeScreen.Build),
         Entry(StringConstants.TemplateSpeechDialogueWindow, SpeechDialogueScreen.Build),
         Entry(StringConstants.DialogueCharacterContainer, SpeechDialogueScreen.BuildCharacterContainer),
         Entry(StringConstants.TemplateLeaderBoardMenu, LeaderBoardScreen.Build),

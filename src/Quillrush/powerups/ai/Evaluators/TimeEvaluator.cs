@@ -43,9 +43,11 @@ public sealed class TimeEvaluator(
             _value = curve.Evaluate(Math.Clamp((now - _startInactiveTime) / inactiveMaxDuration.Value, 0f, 1f));
         }
 
-        Logger.Debug($"{branchName.Value} utility value: {_value}");
         return _value;
     }
+
+    /// <summary>Names the branch in traces of the tree, in place of a log line on every tick.</summary>
+    public override string ToString() => $"{branchName.Value} utility value: {_value}";
 
     protected internal override void OnAwake() => _startInactiveTime = context.Now;
 

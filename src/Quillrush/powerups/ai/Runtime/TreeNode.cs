@@ -42,9 +42,10 @@ public abstract class TreeNode
             return;
         }
 
-        foreach (var child in Children)
+        var children = Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.Abort();
+            children[i].Abort();
         }
 
         IsRunning = false;
@@ -73,9 +74,12 @@ public abstract class TreeNode
 /// <summary>A node that runs one child and shapes its result.</summary>
 public abstract class Decorator(TreeNode child) : TreeNode
 {
+    // Made once: the tree asks for its children on every tick.
+    private readonly TreeNode[] _children = [child];
+
     protected TreeNode Child { get; } = child;
 
-    public override IReadOnlyList<TreeNode> Children => [Child];
+    public override IReadOnlyList<TreeNode> Children => _children;
 }
 
 /// <summary>A node that runs several children in some order.</summary>

@@ -1,0 +1,310 @@
+using Quillrush.Protocol;
+using Quillrush.Server.GameServer.Matches;
+
+namespace Quillrush.Server.GameServer.Battle;
+
+/// <summary>
+/// One online battle refereed by the server: the two matched players join and send their handshakes, the
+/// server deals one board, then runs turns (a countdown, then the turn holder's time) until a hero falls,
+/// a player stays away past the grace period, or the last round ends. It judges every word itself: in
+/// turn, on the board, in the dictionary and not found before; damage comes from the heroes the server
+/// built from the players' records.
+/// </summary>
+public sealed class BattleMatch : IMatchHandler
+{
+    private enum Phase
+    {
+        Gathering,
+        Intermission,
+        Playing,
+        Ended,
+    }
+
+    private readonly BattleServices _services;
+    private readonly BattleSettings _settings;
+    private readonly DateTimeOffset _createdAt;
+    private readonly List<Fighter> _fighters;
+    private readonly HashSet<string> _foundWords = new(StringComparer.OrdinalIgnoreCase);
+    private Phase _phase = Phase.Gathering;
+    private DateTimeOffset _phaseStart;
+    private LetterBoard? _board;
+    private int _turn;
+    private int _round;
+
+    /// <param name="players">The matched players (user id and user name; their sessions may change on a rejoin).</param>
+    public BattleMatch(IReadOnlyList<Presence> players, BattleServices services, BattleSettings settings, DateTimeOffset createdAt)
+    {
+        if (players.Count != 2)
+            throw new ArgumentException("a battle is fought by two players");
+        _services = services;
+        _settings = settings;
+        _createdAt = createdAt;
+        _fighters = [.. players.Select(p => new Fighter(p.UserId, p.Username))];
+    }
+
+    public string Label => "battle";
+
+    public bool HasEnded => _phase == Phase.Ended;
+
+    public string? JoinAttempt(Presence presence, DateTimeOffset now) =>
+        _phase == Phase.Ended ? "the battle is over"
+        : FighterOf(presence.UserId) is null ? "not a player of this battle"
+        : null;
+
+    public void Join(Presence presence, DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        var fighter = FighterOf(presence.UserId)!;
+        fighter.Presence = presence;
+        fighter.LeftAt = null;
+        if (_board is not null)
+        {
+            // A returning player gets the battle as it stands; the other sees the return.
+            var target = new[] { presence };
+            foreach (var other in _fighters)
+                dispatcher.Send(MatchOpCodes.Handshake, BattleJson.Encode(other.Data), target);
+            dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(CurrentState(now)));
+        }
+    }
+
+    public void Leave(Presence presence, DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        var fighter = FighterOf(presence.UserId);
+        if (fighter?.Presence?.SessionId != presence.SessionId)
+            return;
+        fighter.Presence = null;
+        fighter.LeftAt = now;
+        if (_board is not null && _phase != Phase.Ended)
+            dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(CurrentState(now)));
+    }
+
+    public bool Loop(IReadOnlyList<MatchMessage> messages, DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        foreach (var message in messages)
+        {
+            if (_phase == Phase.Ended)
+                break;
+            Handle(message, now, dispatcher);
+        }
+
+        if (_phase != Phase.Ended)
+            Advance(now, dispatcher);
+        return _phase != Phase.Ended;
+    }
+
+    public void Terminate(DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        if (_phase != Phase.Ended)
+            End(null, now, dispatcher, rated: false);
+    }
+
+    private void Handle(MatchMessage message, DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        var fighter = FighterOf(message.Sender.UserId);
+        if (fighter is null || fighter.Presence?.SessionId != message.Sender.SessionId)
+            return;
+        switch (message.OpCode)
+        {
+            case MatchOpCodes.Handshake:
+                Handshake(fighter, message.Data, now, dispatcher);
+                break;
+            case MatchOpCodes.WordFound:
+                Word(fighter, message.Data, now, dispatcher);
+                break;
+        }
+    }
+
+    private void Handshake(Fighter fighter, byte[] data, DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        if (fighter.HasHandshake || BattleJson.Decode<ClientData>(data) is not { } claimed)
+            return;
+        if (claimed.FirebaseId != fighter.Username)
+            _services.Logger.LogWarning("Handshake of {User} names another player; the signed-in identity is used", fighter.UserId);
+        var hero = _services.Heroes.Find(fighter.Username);
+        if (hero is null)
+        {
+            _services.Logger.LogWarning("No profile for {User}; a new hero fights", fighter.UserId);
+            hero = NewHero(claimed.Hero);
+        }
+        else if (claimed.Hero.Health != hero.Health || claimed.Hero.Strength != hero.Strength || claimed.Hero.Defence != hero.Defence)
+        {
+            _services.Logger.LogWarning(
+                "Handshake of {User} claims health {Health}, strength {Strength}, defence {Defence}; the records say {RecordHealth}, {RecordStrength}, {RecordDefence}",
+                fighter.UserId, claimed.Hero.Health, claimed.Hero.Strength, claimed.Hero.Defence, hero.Health, hero.Strength, hero.Defence);
+        }
+
+        fighter.Data = new ClientData { FirebaseId = fighter.Username, Hero = hero, UserId = fighter.UserId };
+        fighter.Health = (int)MathF.Floor(hero.Health);
+        if (_fighters.All(f => f.HasHandshake))
+            Begin(now, dispatcher);
+    }
+
+    private void Begin(DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        _board = _services.DealBoard();
+        foreach (var fighter in _fighters)
+            dispatcher.Send(MatchOpCodes.Handshake, BattleJson.Encode(fighter.Data));
+        _turn = _services.Random.Next(2);
+        _round = 1;
+        dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(State(now, GameStateInfo.GameStateStarting)));
+        StartPhase(Phase.Intermission, now, dispatcher);
+    }
+
+    private void Word(Fighter fighter, byte[] data, DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        if (BattleJson.Decode<WordFound>(data) is not { } sent)
+            return;
+        var word = sent.Word.Trim().ToUpperInvariant();
+        var result = new WordFound { UserId = fighter.UserId, Word = word };
+        var inTurn = _phase == Phase.Playing && _fighters[_turn] == fighter;
+        if (inTurn && _foundWords.Contains(word))
+            result.IsFoundAlready = true;
+        else if (inTurn && _board!.Contains(word) && _services.Dictionary.Contains(word))
+        {
+            var defender = Other(fighter);
+            result.IsCorrect = true;
+            result.Damage = WordDamage.Damage(WordDamage.Score(word), fighter.Data.Hero, defender.Data.Hero);
+            _foundWords.Add(word);
+            defender.Health = Math.Max(0, defender.Health - result.Damage);
+        }
+
+        dispatcher.Send(MatchOpCodes.WordResult, BattleJson.Encode(result), Present(fighter));
+        if (!result.IsCorrect)
+            return;
+        dispatcher.Send(MatchOpCodes.OpponentWordResult, BattleJson.Encode(result), Present(Other(fighter)));
+        dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(State(now, GameStateInfo.GameStatePlaying)));
+        if (Other(fighter).Health <= 0)
+            End(fighter, now, dispatcher, rated: true);
+    }
+
+    private void Advance(DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        if (_phase == Phase.Gathering)
+        {
+            if (now - _createdAt >= _settings.JoinTimeout)
+            {
+                _services.Logger.LogInformation("Battle not joined by both players in time; closed");
+                End(null, now, dispatcher, rated: false);
+            }
+
+            return;
+        }
+
+        if (_fighters.All(f => f.LeftAt is not null))
+        {
+            End(null, now, dispatcher, rated: false);
+            return;
+        }
+
+        if (_fighters.FirstOrDefault(f => f.LeftAt is { } left && now - left >= _settings.ReconnectGrace) is { } gone)
+        {
+            End(Other(gone), now, dispatcher, rated: true);
+            return;
+        }
+
+        if (_phase == Phase.Intermission && now - _phaseStart >= _settings.Intermission)
+            StartPhase(Phase.Playing, now, dispatcher);
+        else if (_phase == Phase.Playing && now - _phaseStart >= _settings.Turn)
+        {
+            if (_round >= _settings.MaxRounds)
+            {
+                var (first, second) = (_fighters[0], _fighters[1]);
+                End(first.Health == second.Health ? null : first.Health > second.Health ? first : second, now, dispatcher, rated: true);
+                return;
+            }
+
+            _round++;
+            _turn = 1 - _turn;
+            StartPhase(Phase.Intermission, now, dispatcher);
+        }
+    }
+
+    private void StartPhase(Phase phase, DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        _phase = phase;
+        _phaseStart = now;
+        dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(State(now,
+            phase == Phase.Playing ? GameStateInfo.GameStatePlaying : GameStateInfo.GameStateIntermission)));
+    }
+
+    /// <summary>Announces the end; a rated end (a battle that was fought) moves the ratings and sends each player its results.</summary>
+    private void End(Fighter? winner, DateTimeOffset now, IMatchDispatcher dispatcher, bool rated)
+    {
+        _phase = Phase.Ended;
+        var state = State(now, GameStateInfo.GameStateEnd);
+        state.Winner = winner?.Data;
+        dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(state));
+        if (!rated)
+            return;
+        var (first, second) = (_fighters[0], _fighters[1]);
+        var firstScore = winner is null ? 0.5 : winner == first ? 1.0 : 0.0;
+        var (firstChange, secondChange) = _services.Ratings.Record(first.UserId, second.UserId, firstScore);
+        SendResults(first, winner, firstChange, dispatcher);
+        SendResults(second, winner, secondChange, dispatcher);
+    }
+
+    private void SendResults(Fighter fighter, Fighter? winner, int ratingChange, IMatchDispatcher dispatcher)
+    {
+        var results = new BattleResults { DidWin = winner == fighter, Loot = new BattleLoot { Trophies = ratingChange } };
+        if (results.DidWin)
+        {
+            results.Loot.Rewards.Add(new Reward
+            {
+                FirebaseId = fighter.Username,
+                RewardType = "COINS",
+                Amount = _settings.WinnerCoins,
+                Details = "Online battle won",
+            });
+        }
+
+        if (fighter.Presence is { } presence)
+            dispatcher.Send(MatchOpCodes.EndOfBattle, BattleJson.Encode(results), [presence]);
+    }
+
+    private GameStateInfo CurrentState(DateTimeOffset now) =>
+        State(now, _phase == Phase.Playing ? GameStateInfo.GameStatePlaying : GameStateInfo.GameStateIntermission);
+
+    private GameStateInfo State(DateTimeOffset now, string gameState)
+    {
+        var holder = _board is null ? null : _fighters[_turn];
+        return new GameStateInfo
+        {
+            GameState = gameState,
+            CurrentUserTurn = holder is null ? null : new UserTurn { Hero = holder.Data.Hero, UserId = holder.UserId },
+            TurnTimeElapsed = _phase is Phase.Intermission or Phase.Playing ? (float)(now - _phaseStart).TotalSeconds : 0f,
+            TurnLength = (float)(_phase == Phase.Playing ? _settings.Turn : _settings.Intermission).TotalSeconds,
+            UserElixir = _fighters.ToDictionary(f => f.UserId, _ => 0),
+            Board = _board?.RowTexts() ?? [],
+            UserHealth = _fighters.Where(f => f.HasHandshake).ToDictionary(f => f.UserId, f => f.Health),
+            Round = _round,
+            Away = _fighters.Where(f => f.LeftAt is not null)
+                .ToDictionary(f => f.UserId, f => (float)Math.Max(0, (_settings.ReconnectGrace - (now - f.LeftAt!.Value)).TotalSeconds)),
+        };
+    }
+
+    private static Hero NewHero(Hero claimed) => new()
+    {
+        AvatarId = claimed.AvatarId,
+        DisplayName = claimed.DisplayName,
+        Health = 40,
+        Strength = 1,
+        Defence = 0,
+        HeroLevel = 1,
+    };
+
+    private Fighter? FighterOf(string userId) => _fighters.FirstOrDefault(f => f.UserId == userId);
+
+    private Fighter Other(Fighter fighter) => _fighters[0] == fighter ? _fighters[1] : _fighters[0];
+
+    private static Presence[] Present(Fighter fighter) => fighter.Presence is { } presence ? [presence] : [];
+
+    private sealed class Fighter(string userId, string username)
+    {
+        public string UserId { get; } = userId;
+        public string Username { get; } = username;
+        public Presence? Presence { get; set; }
+        public DateTimeOffset? LeftAt { get; set; }
+        public ClientData Data { get; set; } = null!;
+        public int Health { get; set; }
+        public bool HasHandshake => Data is not null;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Quillrush.Server.GameServer.Battle;
+
+// The records are the game's wire format: JSON keys are the field names, camel case, unknown keys ignored.
+public sealed class Spell
+{
+    public string Id { get; set; } = "";
+    public string Name { get; set; } = "";
+    public float Duration { get; set; }
+    public float CoolDown { get; set; }
+    public float Elapsed { get; set; }
+}
+
+public sealed class Hero
+{
+    public int AvatarId { get; set; }
+    public string DisplayName { get; set; } = "";
+    public float Health { get; set; }
+    public float Strength { get; set; }
+    public float Defence { get; set; }
+    public int HeroLevel { get; set; }
+    public List<Spell?> Spells { get; set; } = [];
+}
+
+public sealed class ClientData
+{
+    public string FirebaseId { get; set; } = "";
+    public Hero Hero { get; set; } = new();
+    public string UserId { get; set; } = "";
+}
+
+public sealed class WordFound
+{
+    public string UserId { get; set; } = "";
+    public string Word { get; set; } = "";
+    public bool IsCorrect { get; set; }
+    public bool IsFoundAlready { get; set; }
+    public int Damage { get; set; }
+}
+
+public sealed class UserTurn
+{
+    public Hero? Hero { get; set; }
+    public string UserId { get; set; } = "";
+}
+
+public sealed class GameStateInfo
+{
+    public const string GameStateStarting = "Starting";
+    public const string GameStateIntermission = "Intermission";
+    public const string GameStatePlaying = "Playing";
+    public const string GameStateEnd = "End";
+
+    public ClientData? Winner { get; set; }
+    public UserTurn? CurrentUserTurn { get; set; }
+    public float TurnTimeElapsed { get; set; }
+    public string GameState { get; set; } = GameStateStarting;
+    public Dictionary<string, int> UserElixir { get; set; } = [];
+    public Dictionary<string, Spell> ActivatedSpells { get; set; } = [];
+
+    // Added to the game's record; older readers ignore them.
+
+    /// <summary>The dealt letters, one string per row, row 0 (the bottom row) first.</summary>
+    public List<string> Board { get; set; } = [];
+
+    /// <summary>Each participant's health as the server counts it, by server user id.</summary>
+    public Dictionary<string, int> UserHealth { get; set; } = [];
+
+    /// <summary>Length of the current intermission or turn, seconds.</summary>
+    public float TurnLength { get; set; }
+
+    public int Round { get; set; }
+
+    /// <summary>Players who dropped out, by server user id: seconds left for them to return.</summary>
+    public Dictionary<string, float> Away { get; set; } = [];
+}
+
+public sealed class Reward
+{
+    public string FirebaseId { get; set; } = "";
+    public string RewardType { get; set; } = "";
+    public long Amount { get; set; }
+    public bool IsClaimed { get; set; }
+    public string Details { get; set; } = "";
+}
+
+public sealed class BattleLoot
+{
+    public int Trophies { get; set; }
+    public List<Reward> Rewards { get; set; } = [];
+}
+
+public sealed class BattleResults
+{
+    public bool DidWin { get; set; }
+    public BattleLoot Loot { get; set; } = new();
+}
+
+public static class BattleJson
+{
+    public static readonly JsonSerializerOptions Options = new(JsonSerializerDefaults.Web)
+    {
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+    };
+
+    public static byte[] Encode<T>(T record) => JsonSerializer.SerializeToUtf8Bytes(record, Options);
+
+    /// <summary>The record, or null when the bytes are no JSON object of it.</summary>
+    public static T? Decode<T>(byte[] data) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(data, Options);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}

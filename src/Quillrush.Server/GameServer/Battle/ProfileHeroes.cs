@@ -1,0 +1,42 @@
+using System.Text.Json.Nodes;
+using Quillrush.Server.Database;
+
+namespace Quillrush.Server.GameServer.Battle;
+
+/// <summary>
+/// Heroes built from the players' own records in the realtime database: the profile's stats plus the boosts of
+/// its skills, and one spell slot per entry of the equipped cards. A client's handshake never changes them.
+/// </summary>
+public sealed class ProfileHeroes(RealtimeDatabase database) : IHeroRecords
+{
+    private const string ProfileTable = "DB_Users";
+    private const string InventoryTable = "DB_Inventory";
+
+    public Hero? Find(string firebaseId)
+    {
+        if (!DbPath.IsValidKey(firebaseId) || database.Read(DbPath.Root.Child(ProfileTable).Child(firebaseId)) is not JsonObject profile)
+            return null;
+        var skills = profile["skills"] as JsonArray ?? [];
+        var slots = (database.Read(DbPath.Root.Child(InventoryTable).Child(firebaseId)) as JsonObject)?["cardInventory"] as JsonArray;
+        return new Hero
+        {
+            AvatarId = Number(profile["avatarId"], -1) is var avatar and >= 0 ? (int)avatar : 101,
+            DisplayName = profile["name"]?.GetValueKind() == System.Text.Json.JsonValueKind.String ? profile["name"]!.GetValue<string>() : "",
+            Health = (float)(Number(profile["healthPoints"], 40) + Boost(skills, "Health", 2)),
+            Strength = (float)(Number(profile["attack"], 1) + Boost(skills, "Attack", 1)),
+            Defence = (float)(Number(profile["defense"], 0) + Boost(skills, "Defense", 3)),
+            HeroLevel = (int)Number(profile["level"], 1),
+            Spells = [.. Enumerable.Repeat<Spell?>(null, slots?.Count ?? 0)],
+        };
+    }
+
+    /// <summary>The sum of the boosts of the skills of one type, stored by name or by number.</summary>
+    private static double Boost(JsonArray skills, string typeName, int typeNumber) =>
+        skills.OfType<JsonObject>()
+            .Where(s => s["skillType"] is JsonValue type
+                && ((type.TryGetValue<string>(out var name) && name == typeName) || (type.TryGetValue<double>(out var n) && (int)n == typeNumber)))
+            .Sum(s => Number(s["boost"], 0));
+
+    private static double Number(JsonNode? node, double fallback) =>
+        node is JsonValue value && value.TryGetValue<double>(out var number) && double.IsFinite(number) ? number : fallback;
+}

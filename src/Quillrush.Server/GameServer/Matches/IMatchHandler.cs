@@ -1,0 +1,34 @@
+namespace Quillrush.Server.GameServer.Matches;
+
+/// <summary>A message a participant sent to the match, as the match receives it.</summary>
+public sealed record MatchMessage(Presence Sender, long OpCode, byte[] Data);
+
+/// <summary>How a match speaks to its participants; the host turns this into socket messages.</summary>
+public interface IMatchDispatcher
+{
+    /// <summary>Sends to the given presences, or to everyone in the match when none are given.</summary>
+    void Send(long opCode, byte[] data, IReadOnlyList<Presence>? targets = null);
+}
+
+/// <summary>
+/// An authoritative match as the game server runs it: plain state driven by joins, leaves, the messages of
+/// each tick and the time, with no knowledge of sockets. The host calls it from one thread at a time, fifty
+/// ticks a second.
+/// </summary>
+public interface IMatchHandler
+{
+    string Label { get; }
+
+    /// <summary>Null accepts the presence; otherwise the reason it is refused.</summary>
+    string? JoinAttempt(Presence presence, DateTimeOffset now);
+
+    void Join(Presence presence, DateTimeOffset now, IMatchDispatcher dispatcher);
+
+    void Leave(Presence presence, DateTimeOffset now, IMatchDispatcher dispatcher);
+
+    /// <summary>One tick with the messages received since the last; false ends the match.</summary>
+    bool Loop(IReadOnlyList<MatchMessage> messages, DateTimeOffset now, IMatchDispatcher dispatcher);
+
+    /// <summary>The server is stopping.</summary>
+    void Terminate(DateTimeOffset now, IMatchDispatcher dispatcher);
+}

@@ -1,0 +1,59 @@
+using System.Text.Json.Nodes;
+using Quillrush.Server.GameServer.Matches;
+
+namespace Quillrush.Server.GameServer.Realtime;
+
+/// <summary>A running match: its handler, the presences in it and the messages waiting for the next tick.</summary>
+internal sealed class HostedMatch(string id, IMatchHandler handler) : IMatchDispatcher
+{
+    private readonly Dictionary<string, (Presence Presence, IRealtimeConnection Connection)> _members = [];
+
+    public string Id { get; } = id;
+    public IMatchHandler Handler { get; } = handler;
+    public List<MatchMessage> Pending { get; } = [];
+
+    public IEnumerable<Presence> Presences => _members.Values.Select(m => m.Presence);
+
+    public bool Contains(Presence presence) => _members.ContainsKey(presence.SessionId);
+
+    public void Add(IRealtimeConnection connection) => _members[connection.Presence.SessionId] = (connection.Presence, connection);
+
+    public bool Remove(Presence presence) => _members.Remove(presence.SessionId);
+
+    public void Send(long opCode, byte[] data, IReadOnlyList<Presence>? targets = null)
+    {
+        var envelope = new JsonObject
+        {
+            ["match_data"] = new JsonObject
+            {
+                ["match_id"] = Id,
+                ["op_code"] = opCode.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                ["data"] = Convert.ToBase64String(data),
+            },
+        }.ToJsonString();
+        var sessions = targets?.Select(t => t.SessionId).ToHashSet();
+        foreach (var (sessionId, member) in _members)
+        {
+            if (sessions is null || sessions.Contains(sessionId))
+                member.Connection.Send(envelope);
+        }
+    }
+
+    /// <summary>Tells everyone else in the match who joined or left.</summary>
+    public void AnnouncePresence(Presence presence, bool joined)
+    {
+        var envelope = new JsonObject
+        {
+            ["match_presence_event"] = new JsonObject
+            {
+                ["match_id"] = Id,
+                [joined ? "joins" : "leaves"] = new JsonArray(Envelopes.PresenceJson(presence)),
+            },
+        }.ToJsonString();
+        foreach (var (sessionId, member) in _members)
+        {
+            if (sessionId != presence.SessionId)
+                member.Connection.Send(envelope);
+        }
+    }
+}

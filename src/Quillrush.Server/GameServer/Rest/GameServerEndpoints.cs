@@ -1,0 +1,226 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Quillrush.Server.GameServer.Accounts;
+using Quillrush.Server.GameServer.Realtime;
+using Quillrush.Server.GameServer.Storage;
+
+namespace Quillrush.Server.GameServer.Rest;
+
+/// <summary>The game server's REST calls and its socket, in the protocol of the real game-server client.</summary>
+public static class GameServerEndpoints
+{
+    public static void Map(WebApplication app)
+    {
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
+        app.MapPost("/v2/account/authenticate/custom", AuthenticateCustom);
+        app.MapPost("/v2/account/session/refresh", Refresh);
+        app.MapPut("/v2/storage", WriteObjects);
+        app.MapGet("/v2/storage/{collection}", ListObjects);
+        app.MapGet("/v2/storage/{collection}/{userId}", (string collection, string userId, HttpContext context, SessionTokens tokens,
+            StorageObjects storage) => ListObjects(collection, context, tokens, storage, userId));
+        app.MapPut("/v2/storage/delete", DeleteObjects);
+        app.MapMethods("/v2/rpc/{id}", ["GET", "POST"], Rpc);
+        app.Map("/v2/{**rest}", () => GameServerReply.Error(StatusCodes.Status404NotFound, GameServerReply.NotFound, "Not found."));
+        app.MapGet("/ws", Socket);
+    }
+
+    private static async Task<IResult> AuthenticateCustom(HttpContext context, BackendOptions options, IdentityCheck identity,
+        GameAccounts accounts, SessionTokens tokens)
+    {
+        if (!HasServerKey(context.Request, options))
+            return GameServerReply.Unauthorized("Server key invalid.");
+        if (await GameServerReply.ReadBody(context.Request) is not JsonObject body || Text(body["id"]) is not { } customId)
+            return GameServerReply.BadRequest("Custom ID is required.");
+        if (customId.Length is < 6 or > 128)
+            return GameServerReply.BadRequest("Custom ID must be 6-128 bytes.");
+        var idToken = Text((body["vars"] as JsonObject)?[IdentityCheck.TokenVariable]);
+        if (identity.Refusal(customId, idToken) is { } refusal)
+            return GameServerReply.Unauthorized(refusal);
+        var create = context.Request.Query["create"].ToString() is not ("false" or "False");
+        if (accounts.SignIn(customId, create) is not { } account)
+            return GameServerReply.Error(StatusCodes.Status404NotFound, GameServerReply.NotFound, "User account not found.");
+        return SessionReply(tokens, account, account.Created);
+    }
+
+    private static async Task<IResult> Refresh(HttpContext context, BackendOptions options, GameAccounts accounts, SessionTokens tokens)
+    {
+        if (!HasServerKey(context.Request, options))
+            return GameServerReply.Unauthorized("Server key invalid.");
+        if (await GameServerReply.ReadBody(context.Request) is not JsonObject body
+            || tokens.VerifyRefresh(Text(body["token"])) is not { } identity
+            || accounts.ById(identity.UserId) is not { } account)
+        {
+            return GameServerReply.Unauthorized("Refresh token invalid or expired.");
+        }
+
+        return SessionReply(tokens, account, created: false);
+    }
+
+    private static async Task<IResult> WriteObjects(HttpContext context, SessionTokens tokens, StorageObjects storage)
+    {
+        if (Caller(context, tokens) is not { } caller)
+            return GameServerReply.Unauthorized("Auth token invalid.");
+        if ((await GameServerReply.ReadBody(context.Request) as JsonObject)?["objects"] is not JsonArray objects)
+            return GameServerReply.BadRequest("Invalid request body.");
+        var acks = new JsonArray();
+        foreach (var node in objects)
+        {
+            if (node is not JsonObject o || Text(o["collection"]) is not { Length: > 0 } collection || Text(o["key"]) is not { Length: > 0 } key
+                || Text(o["value"]) is not { } value || !IsJsonObject(value))
+            {
+                return GameServerReply.BadRequest("Each object needs a collection, a key and a JSON object value.");
+            }
+
+            var written = storage.Write(caller.UserId, collection, key, value, Permission(o["permission_read"], 1), Permission(o["permission_write"], 1));
+            if (written is null)
+                return GameServerReply.Error(StatusCodes.Status400BadRequest, GameServerReply.InvalidArgument, "Storage write rejected.");
+            acks.Add(new JsonObject
+            {
+                ["collection"] = written.Collection,
+                ["key"] = written.Key,
+                ["user_id"] = written.UserId,
+                ["version"] = written.Version,
+                ["create_time"] = Time(written.CreateTime),
+                ["update_time"] = Time(written.UpdateTime),
+            });
+        }
+
+        return GameServerReply.Ok(new JsonObject { ["acks"] = acks });
+    }
+
+    private static IResult ListObjects(string collection, HttpContext context, SessionTokens tokens, StorageObjects storage,
+        string? userId = null)
+    {
+        if (Caller(context, tokens) is not { } caller)
+            return GameServerReply.Unauthorized("Auth token invalid.");
+        var query = context.Request.Query;
+        var owner = userId ?? (query["user_id"].ToString() is { Length: > 0 } id ? id : caller.UserId);
+        var limit = int.TryParse(query["limit"], out var n) ? n : StorageObjects.MaxListLimit;
+        if (limit is < 1 or > StorageObjects.MaxListLimit)
+            return GameServerReply.BadRequest("Invalid limit - limit must be between 1 and 100.");
+        var cursor = query["cursor"].ToString() is { Length: > 0 } c ? DecodeCursor(c) : null;
+        var objects = storage.List(caller.UserId, collection, owner, limit, cursor);
+        var reply = new JsonObject
+        {
+            ["objects"] = new JsonArray([.. objects.Select(o => (JsonNode)new JsonObject
+            {
+                ["collection"] = o.Collection, ["key"] = o.Key, ["user_id"] = o.UserId, ["value"] = o.Value, ["version"] = o.Version,
+                ["permission_read"] = o.PermissionRead, ["permission_write"] = o.PermissionWrite,
+                ["create_time"] = Time(o.CreateTime), ["update_time"] = Time(o.UpdateTime),
+            })]),
+        };
+        if (objects.Count == limit)
+            reply["cursor"] = Convert.ToBase64String(Encoding.UTF8.GetBytes(objects[^1].Key));
+        return GameServerReply.Ok(reply);
+    }
+
+    private static async Task<IResult> DeleteObjects(HttpContext context, SessionTokens tokens, StorageObjects storage)
+    {
+        if (Caller(context, tokens) is not { } caller)
+            return GameServerReply.Unauthorized("Auth token invalid.");
+        if ((await GameServerReply.ReadBody(context.Request) as JsonObject)?["object_ids"] is not JsonArray ids)
+            return GameServerReply.BadRequest("Invalid request body.");
+        foreach (var id in ids.OfType<JsonObject>())
+        {
+            if (Text(id["collection"]) is { } collection && Text(id["key"]) is { } key)
+                storage.Delete(caller.UserId, collection, key, Text(id["version"]));
+        }
+
+        return GameServerReply.Ok(new JsonObject());
+    }
+
+    /// <summary>Server functions by id; "rating" answers the caller's rating as the server keeps it.</summary>
+    private static IResult Rpc(string id, HttpContext context, SessionTokens tokens, GameAccounts accounts)
+    {
+        if (Caller(context, tokens) is not { } caller)
+            return GameServerReply.Unauthorized("Auth token invalid.");
+        if (id != "rating")
+            return GameServerReply.Error(StatusCodes.Status404NotFound, GameServerReply.NotFound, "RPC function not found.");
+        var payload = new JsonObject { ["eloRank"] = (int)Math.Round(accounts.Rating(caller.UserId)) }.ToJsonString();
+        return GameServerReply.Ok(new JsonObject { ["id"] = id, ["payload"] = payload });
+    }
+
+    private static async Task Socket(HttpContext context, SessionTokens tokens, RealtimeHub hub, ILogger<RealtimeHub> logger,
+        IHostApplicationLifetime lifetime)
+    {
+        if (tokens.VerifySession(context.Request.Query["token"]) is not { } identity)
+        {
+            await GameServerReply.Unauthorized("Auth token invalid.").ExecuteAsync(context);
+            return;
+        }
+
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            await GameServerReply.BadRequest("A web socket upgrade is expected.").ExecuteAsync(context);
+            return;
+        }
+
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var presence = new Presence(identity.UserId, Guid.NewGuid().ToString(), identity.Username);
+        await new SocketConnection(socket, presence, hub, logger).RunAsync(lifetime.ApplicationStopping);
+    }
+
+    private static IResult SessionReply(SessionTokens tokens, GameAccount account, bool created)
+    {
+        var identity = new SessionIdentity(account.UserId, account.Username);
+        return GameServerReply.Ok(new JsonObject
+        {
+            ["created"] = created,
+            ["token"] = tokens.IssueSession(identity),
+            ["refresh_token"] = tokens.IssueRefresh(identity),
+        });
+    }
+
+    private static bool HasServerKey(HttpRequest request, BackendOptions options)
+    {
+        var header = request.Headers.Authorization.ToString();
+        if (!header.StartsWith("Basic ", StringComparison.Ordinal))
+            return false;
+        try
+        {
+            var decoded = Encoding.UTF8.GetString(Convert.FromBase64String(header["Basic ".Length..]));
+            return decoded.Split(':')[0] == options.GameServerKey;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    private static SessionIdentity? Caller(HttpContext context, SessionTokens tokens)
+    {
+        var header = context.Request.Headers.Authorization.ToString();
+        return header.StartsWith("Bearer ", StringComparison.Ordinal) ? tokens.VerifySession(header["Bearer ".Length..]) : null;
+    }
+
+    private static string? DecodeCursor(string cursor)
+    {
+        try
+        {
+            return Encoding.UTF8.GetString(Convert.FromBase64String(cursor));
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsJsonObject(string text)
+    {
+        try
+        {
+            return JsonNode.Parse(text) is JsonObject;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static int Permission(JsonNode? node, int fallback) =>
+        node is JsonValue value && value.TryGetValue<int>(out var permission) && permission is >= 0 and <= 2 ? permission : fallback;
+
+    private static string Time(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string? Text(JsonNode? node) => node is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
+}

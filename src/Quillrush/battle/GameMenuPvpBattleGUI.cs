@@ -1,0 +1,238 @@
+using Quillrush.Battle;
+using Quillrush.Board;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Time;
+using Quillrush.Engine.Tweens;
+using Quillrush.Engine.UI;
+using Quillrush.Model;
+using Quillrush.Services.Online;
+
+namespace Quillrush.UI.Menus;
+
+/// <summary>
+/// The online battle: the match server deals the board, runs the turns and the clock, judges every word and
+/// counts the health; this screen shows what it says. The player's words go to the server on release, and
+/// both sides' words fly once the server has judged them.
+/// </summary>
+public sealed class GameMenuPvpBattleGUI : Game
+{
+    private readonly Dictionary<string, int> _damageByWord = new(StringComparer.OrdinalIgnoreCase);
+    private RealTimeClientDelegate? _battleDelegate;
+    private float _phaseEndsAt;
+    private int _shownRound;
+
+    /// <summary>The connected match client handed over by the matchmaking screen.</summary>
+    public NakamaRealTimeClient? RealTimeClient { get; set; }
+
+    /// <summary>The receiver of match messages; the shared one unless a test gives its own.</summary>
+    public RealTimeClientDelegate BattleDelegate
+    {
+        get => _battleDelegate ??= RealTimeClientDelegate.In(Context.Scene);
+        set => _battleDelegate = value;
+    }
+
+    public static int GetDamageForScore(int score, User attacker, User defender) => BattleRules.GetDamageForScore(score, attacker, defender);
+
+    public override bool IsPvpGame() => true;
+
+    public override void Init(GameInfo gameInfo)
+    {
+        if (RealTimeClient?.OwnClientData is { } own)
+        {
+            // The server's numbers for the player's hero, not the profile's own view of them.
+            gameInfo.User.UserId = own.userId;
+            gameInfo.User.Health = gameInfo.User.MaxHealth = own.hero.health;
+            gameInfo.User.Attack = own.hero.strength;
+            gameInfo.User.Defense = own.hero.defence;
+        }
+
+        base.Init(gameInfo);
+        PlayerHealthSlider?.Init((int)MathF.Floor(gameInfo.User.Health));
+        OpponentHealthSlider?.Init((int)MathF.Floor(gameInfo.Opponent.Health));
+        BattleDelegate.GameStateUpdateReceivedEvent += GameStateUpdated;
+        BattleDelegate.WordResultReceivedEvent += WordResultReceived;
+        BattleDelegate.BattleDidEndEvent += BattleDidEnd;
+        if (RealTimeClient?.LatestState is { } latest)
+        {
+            GameStateUpdated(latest);
+        }
+    }
+
+    /// <summary>Shows the damage the traced word would do, as the server will count it.</summary>
+    public override void UpdateScoreLabel(string text, int score, string playerId)
+    {
+        _highlightedScore = BattleRules.DamageBy(_gameInfo, playerId, score);
+        HighlightextValueScore?.Value = string.Format("{0}", _highlightedScore);
+        HighlightedTextValue?.Value = text;
+    }
+
+    public void GameStateUpdated(GameStateInfo state)
+    {
+        if (_gameState.GameSateRx.Value == GameConstants.GAME_STATE_ENDING)
+        {
+            return;
+        }
+
+        if (state.board.Count > 0 && !ShowsBoard(state.board))
+        {
+            Board.ShowDealtBoard(state.board);
+        }
+
+        ShowHealth(state.userHealth);
+        if (state.away.TryGetValue(_gameInfo.Opponent.UserId, out var secondsLeft))
+        {
+            HighlightedTextValue?.Value = string.Format("{0} left: {1:0}s to return", _gameInfo.Opponent.DisplayName, secondsLeft);
+        }
+
+        var now = Context.Clock.RealtimeNow;
+        _phaseEndsAt = now + Math.Max(0f, state.turnLength - state.turnTimeElapsed);
+        switch (state.gameState)
+        {
+            case GameStateInfo.GameStateStarting:
+                Logger.Warning("Game starting up...");
+                break;
+            case GameStateInfo.GameStateIntermission:
+                Intermission(state);
+                break;
+            case GameStateInfo.GameStatePlaying:
+                if (_gameState.GameSateRx.Value != GameConstants.GAME_STATE_PLAYING)
+                {
+                    _gameState.GameSateRx.Value = GameConstants.GAME_STATE_PLAYING;
+                    Logger.Debug("Turn started");
+                    TurnStarted(!Loop.IsLocalTurn);
+                }
+
+                break;
+            case GameStateInfo.GameStateEnd:
+                break;
+            default:
+                Logger.Error("Unknown game state received: " + state.gameState);
+                break;
+        }
+
+        // A draw names no winner but still ends the battle.
+        if (state.winner != null || state.gameState == GameStateInfo.GameStateEnd)
+        {
+            if (state.winner != null)
+            {
+                ParticipantDied(isLocal: state.winner.userId != _gameInfo.User.UserId);
+            }
+
+            _gameState.GameSateRx.Value = GameConstants.GAME_STATE_ENDING;
+            EndGame();
+        }
+    }
+
+    public void WordResultReceived(WordFound result)
+    {
+        var isLocal = result.userId == _gameInfo.User.UserId;
+        if (!result.isCorrect)
+        {
+            if (isLocal)
+            {
+                Logger.Debug($"Word \"{result.word}\" refused by the server" + (result.isFoundAlready ? " (found already)" : string.Empty));
+                RunWrongAnimations();
+            }
+
+            return;
+        }
+
+        Logger.Debug($"Word \"{result.word}\" did {result.damage} damage ({(isLocal ? "local" : "opponent")})");
+        _damageByWord[result.word] = result.damage;
+        var playerId = isLocal ? _gameInfo.User.UserId : _gameInfo.Opponent.UserId;
+        if (!isLocal)
+        {
+            HighlightedTextValue?.Value = result.word;
+            HighlightextValueScore?.Value = string.Format("{0}", result.damage);
+        }
+
+        StartRoutine(RunUpdateUserScore(result.word, WordBoard.GetScore(result.word), playerId));
+    }
+
+    public void BattleDidEnd(BattleResults results)
+    {
+        var coins = results.loot.rewards.Where(r => r.rewardType == "COINS").Sum(r => (int)r.amount);
+        _gameInfo.OnlineOutcome = new OnlineOutcome(results.didWin, results.loot.trophies, coins);
+        if (CommonData.currentUser is { } profile)
+        {
+            // The server keeps the rating; the profile's copy follows it so the next search asks for the right window.
+            profile.data.eloRank += results.loot.trophies;
+            profile.SaveData();
+            CommonData.mainGame?.topMessageBar?.DisplayMessage("Online battle",
+                string.Format("Rating {0:+0;-0;0}, now {1}.", results.loot.trophies, profile.data.eloRank));
+        }
+
+        Logger.Debug($"Battle ended: {(results.didWin ? "won" : "lost")}, rating {results.loot.trophies:+0;-0;0}, coins {coins}");
+    }
+
+    /// <summary>The countdown and the turn bar follow the server's clock for the current phase.</summary>
+    protected override void TimedTick()
+    {
+        var state = _gameState.GameSateRx.Value;
+        var remaining = _phaseEndsAt - Context.Clock.RealtimeNow;
+        if (state == GameConstants.GAME_STATE_INTERMISSION)
+        {
+            var seconds = Math.Round(remaining, MidpointRounding.AwayFromZero);
+            IntermissionCountdown(seconds >= 1 ? string.Format("{0}", seconds) : "GO!");
+        }
+        else if (state == GameConstants.GAME_STATE_PLAYING)
+        {
+            TurnTimeLeft(Math.Max(0f, remaining / _gameInfo.RoundLengthInSeconds), !Loop.IsLocalTurn);
+        }
+    }
+
+    /// <summary>The player's word goes to the server, which judges it; it flies when the verdict comes back.</summary>
+    protected override void WordAccepted(string word, int score, string playerId) => RealTimeClient?.SendWord(word);
+
+    protected override SceneObject? FlightTarget(bool isLocal) => isLocal ? OpponentAvatarParentTransform : PlayerAvatarParentTransform;
+
+    /// <summary>The damage is the server's; health moves with the server's state, not here.</summary>
+    protected override void WordLanded(string word, int score, string playerId, bool isLocal) =>
+        CountBattleWord(word, score, _damageByWord.GetValueOrDefault(word), isLocal);
+
+    protected override void OnDestroy()
+    {
+        BattleDelegate.GameStateUpdateReceivedEvent -= GameStateUpdated;
+        BattleDelegate.WordResultReceivedEvent -= WordResultReceived;
+        BattleDelegate.BattleDidEndEvent -= BattleDidEnd;
+        base.OnDestroy();
+    }
+
+    private void Intermission(GameStateInfo state)
+    {
+        var holder = state.currentUserTurn?.userId ?? string.Empty;
+        _gameState.ActiveTurnPlayerIdRx.Value = holder;
+        _gameState.GameSateRx.Value = GameConstants.GAME_STATE_INTERMISSION;
+        if (state.round != _shownRound)
+        {
+            _shownRound = state.round;
+            var local = holder == _gameInfo.User.UserId;
+            Logger.Debug($"Round {state.round}: {(local ? "local" : "opponent")} turn ({holder})");
+            RoundStarted(string.Format("{0}", state.round), local ? BattleLoop.LocalTurnDisplayName : _gameInfo.Opponent.DisplayName);
+        }
+    }
+
+    /// <summary>Moves each health bar to the server's count.</summary>
+    private void ShowHealth(Dictionary<string, int> health)
+    {
+        foreach (var (user, slider) in new[] { (_gameInfo.User, PlayerHealthSlider), (_gameInfo.Opponent, OpponentHealthSlider) })
+        {
+            if (!health.TryGetValue(user.UserId, out var serverHealth) || serverHealth == (int)user.Health)
+            {
+                continue;
+            }
+
+            var delta = serverHealth - (int)user.Health;
+            user.Health = serverHealth;
+            slider?.TakeDamage(delta);
+            if (delta < 0)
+            {
+                (user == _gameInfo.User ? PlayerAvatarParentTransform : OpponentAvatarParentTransform)?.Shake(0.3f, 6f);
+            }
+        }
+    }
+
+    private bool ShowsBoard(List<string> rows) =>
+        Enumerable.Range(0, WordBoard.Rows).All(y => Enumerable.Range(0, WordBoard.Columns).All(x => Board.LetterAt(x, y) == rows[y][x].ToString()));
+}

@@ -1,0 +1,213 @@
+using System.Collections;
+using Nakama;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Routines;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Time;
+using Quillrush.Model;
+using Quillrush.Services.Online;
+using Quillrush.Story;
+using Quillrush.UI.Menus;
+
+namespace Quillrush.State;
+
+/// <summary>
+/// The matchmaking screen: connects a new real-time client, enters the matchmaker with a rating window
+/// around the hero's rating, shows the search with cycling dots, and on the opponent's handshake swaps
+/// itself for the online battle, handing the connected client over. Cancel leaves at any time.
+/// </summary>
+public sealed class MatchMakeMenu : BaseState
+{
+    public const float ObserverSeconds = 8f;
+    public const int DefaultAvatarId = 101;
+
+    private RealTimeClientDelegate _battleDelegate = null!;
+    private NakamaRealTimeClient _realTimeClient = null!;
+    private MatchMakeMenuGUI? _menuComponent;
+    private IMatchmakerTicket? _ticket;
+    private string _matchMakingMessage = string.Empty;
+
+    public string Status => _matchMakingMessage;
+
+    public NakamaRealTimeClient RealTimeClient => _realTimeClient;
+
+    /// <summary>Takes the scene's shared delegate and makes this visit's match client, its events handed to the main thread.</summary>
+    public override void Initialize()
+    {
+        _menuComponent ??= SpawnUI<MatchMakeMenuGUI>(StringConstants.TemplateMatchMakeMenu);
+        _battleDelegate = RealTimeClientDelegate.In(Context.Scene);
+        _battleDelegate.OpponentClientDataReceivedEvent += OpponentFound;
+        _battleDelegate.GameStateUpdateReceivedEvent += MatchClosedBeforeStart;
+        var mainThread = Context.MainThread;
+        _realTimeClient = new NakamaRealTimeClient(_battleDelegate) { ToMainThread = action => mainThread.Post(action) };
+        if (_realTimeClient.SetupSocket() != null)
+        {
+            RoutineRunner.In(Context.Scene).StartRoutine(Await(_realTimeClient.Connect(OnSocketConnect)));
+            SetStatus("Connecting");
+            ShowUI();
+        }
+        else
+        {
+            CommonData.mainGame?.topMessageBar?.DisplayMessage("Server Error", "Failed to setup a real-time socket. Please try again later.");
+            manager.PopState();
+        }
+    }
+
+    public override void Update() => _menuComponent?.SetMessage(WithDots(_matchMakingMessage, Context.Clock.RealtimeNow));
+
+    /// <summary>One to three dots, one more each second of real time.</summary>
+    public static string WithDots(string message, float realtimeSeconds) => message + new string('.', 1 + (int)(realtimeSeconds % 3));
+
+    public override void Resume(StateExitValue? results) => ShowUI();
+
+    public override void Suspend() => HideUI();
+
+    public override bool HandleUIEvent(SceneObject? source, object? eventData)
+    {
+        if (base.HandleUIEvent(source, eventData))
+        {
+            return true;
+        }
+
+        if (_menuComponent == null || source != _menuComponent.cancelButton)
+        {
+            return false;
+        }
+
+        if (_ticket != null)
+        {
+            _realTimeClient.StopMatchMaking(_ticket);
+        }
+
+        _realTimeClient.ClientExiting();
+        manager.PopState();
+        return true;
+    }
+
+    public override StateExitValue? Cleanup()
+    {
+        _battleDelegate.OpponentClientDataReceivedEvent -= OpponentFound;
+        _battleDelegate.GameStateUpdateReceivedEvent -= MatchClosedBeforeStart;
+        DestroyUI();
+        _menuComponent = null;
+        return new StateExitValue(typeof(MatchMakeMenu), null);
+    }
+
+    /// <summary>The online battle's description: the player from the profile, the opponent from its handshake.</summary>
+    public static GameInfo OnlineGameInfo(ClientData opponent, UserData profile, string? localServerUserId, Level? level) => new()
+    {
+        GameId = Guid.NewGuid().ToString(),
+        GameMode = GameConstants.GAME_MODE_BATTLE,
+        GameState = GameConstants.GAME_STATE_STARTING,
+        IntermissionInSeconds = 3f,
+        RoundLengthInSeconds = 20f,
+        NumberOfRounds = -1,
+        IsBattleGame = true,
+        IsAiOpponent = false,
+        IsLocalTurn = false,
+        LevelGameId = null,
+        LevelId = level?.levelId ?? string.Empty,
+        BattleBackgroundImage = level?.battleBackgroundImage,
+        Opponent = new User
+        {
+            DisplayName = opponent.hero.displayName,
+            AvatarId = opponent.hero.avatarId,
+            UserId = opponent.userId,
+            Health = opponent.hero.health,
+            MaxHealth = opponent.hero.health,
+            Attack = opponent.hero.strength,
+            Defense = opponent.hero.defence,
+            Powerups = [.. opponent.hero.spells.Select(_ => new Powerup())],
+        },
+        User = new User
+        {
+            DisplayName = profile.name,
+            AvatarId = profile.avatarId < 0 ? DefaultAvatarId : profile.avatarId,
+            UserId = localServerUserId ?? string.Empty,
+            Health = profile.GetHealth(),
+            MaxHealth = profile.GetHealth(),
+            Attack = profile.GetAttack(),
+            Defense = profile.GetDefense(),
+        },
+    };
+
+    /// <summary>The story level being played, else the first.</summary>
+    public static Level? BattleLevel(StoryLevels? story)
+    {
+        var playing = story?.GetCurrentLevelConfigPlaying()?.levelId;
+        return story?.levels.FirstOrDefault(l => l.levelId == playing) ?? story?.levels.FirstOrDefault();
+    }
+
+    private void SetStatus(string message)
+    {
+        _matchMakingMessage = message;
+        _menuComponent?.SetMessage(message);
+    }
+
+    private void OnSocketConnect()
+    {
+        if (_ticket != null)
+        {
+            manager.PopState();
+            CommonData.mainGame?.topMessageBar?.DisplayMessage("Server Error", "Connection mix-up occurred. Please try again!");
+            return;
+        }
+
+        SetStatus("Searching for opponent");
+        RoutineRunner.In(Context.Scene).StartRoutine(Observer());
+        _ = Search();
+    }
+
+    private async Task Search()
+    {
+        try
+        {
+            _ticket = await _realTimeClient.StartMatchMaking();
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Matchmaking request failed: " + e.Message);
+        }
+    }
+
+    /// <summary>After a while with no match, the search goes on and the player is told so; the ticket stays in the pool.</summary>
+    private IEnumerator Observer()
+    {
+        yield return Wait.RealSeconds(ObserverSeconds);
+        if (!_realTimeClient.IsMatchLive() && manager.CurrentState() == this)
+        {
+            SetStatus("Still searching for opponent");
+        }
+    }
+
+    /// <summary>The match closed before an opponent arrived (it never joined): search again.</summary>
+    private void MatchClosedBeforeStart(GameStateInfo state)
+    {
+        if (state.gameState == GameStateInfo.GameStateEnd && manager.CurrentState() == this)
+        {
+            Logger.Warning("The match closed before the opponent joined; searching again");
+            SetStatus("Searching for opponent");
+            _ticket = null;
+            _ = Search();
+        }
+    }
+
+    private void OpponentFound(ClientData opponent)
+    {
+        if (CommonData.currentUser?.data is not { } profile)
+        {
+            return;
+        }
+
+        var gameInfo = OnlineGameInfo(opponent, profile, _realTimeClient.GetLocalUserNakamaUserId(), BattleLevel(CommonData.storyLevels));
+        manager.SwapState(new Gameplay(gameInfo, _realTimeClient));
+    }
+
+    private static IEnumerator Await(Task task)
+    {
+        while (!task.IsCompleted)
+        {
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,321 @@
+using Quillrush.Protocol;
+using System.Text;
+using Nakama;
+using Quillrush.Engine.Core;
+using Quillrush.Model;
+
+namespace Quillrush.Services.Online;
+
+/// <summary>
+/// The player's end of one online match: owns the socket, enters and leaves the matchmaker, joins the match it
+/// forms, sends the handshake and the player's words, and turns match messages into delegate calls. Socket
+/// events are handed to the main thread in arrival order.
+/// </summary>
+public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
+{
+    /// <summary>The match server keeps a dropped player's place this long; rejoin attempts stop before it.</summary>
+    public static readonly TimeSpan RejoinWindow = TimeSpan.FromSeconds(12);
+
+    private static readonly TimeSpan RejoinPause = TimeSpan.FromSeconds(2);
+
+    private static Hero? _localHero;
+    private static string? _localUserNakamaId;
+
+    private readonly List<IUserPresence> _connectedOpponents = [];
+    private readonly Dictionary<string, ClientData> _clientData = [];
+    private readonly IRealTimeBattleDelegate _delegate = battleDelegate;
+    private ISocket? _socket;
+    private IMatchmakerTicket? _ticket;
+    private IMatch? _match;
+    private Action? _onConnectAction;
+    private bool _exiting;
+    private bool _battleOver;
+
+    /// <summary>Runs socket events on the main thread (the owner hands in its context's queue); until then, where they arrive.</summary>
+    public Action<Action> ToMainThread { get; set; } = action => action();
+
+    /// <summary>The latest state the server sent, so a battle screen opened after it still starts from it.</summary>
+    public GameStateInfo? LatestState { get; private set; }
+
+    public ISocket? Socket => _socket;
+
+    /// <summary>The player's own handshake as the server sent it back (its server user id and verified hero).</summary>
+    public ClientData? OwnClientData => CommonData.currentUser is { } user ? _clientData.GetValueOrDefault(user.data.id) : null;
+
+    public IRealTimeBattleDelegate GetRealTimeBattleDelegate() => _delegate;
+
+    public ISocket? SetupSocket()
+    {
+        if (_socket != null)
+        {
+            Logger.Error("Socket already present for this real time client intance..");
+            return null;
+        }
+
+        _socket = CommonData.nakamaService?.CreateSocket();
+        if (_socket == null)
+        {
+            return null;
+        }
+
+        Attach(_socket);
+        return _socket;
+    }
+
+    private void Attach(ISocket socket)
+    {
+        socket.Connected += () => ToMainThread(() =>
+        {
+            Logger.Debug("Socket Connected! Starting to query match maker");
+            // Called for the first connection only; a rejoin's connection starts no new search.
+            var onConnect = _onConnectAction;
+            _onConnectAction = null;
+            onConnect?.Invoke();
+        });
+        socket.ReceivedError += e => ToMainThread(() => Logger.Error("Socket received error: " + e.Message));
+        socket.Closed += _ => ToMainThread(() =>
+        {
+            Logger.Warning("Socket has been closed");
+            if (socket == _socket && _match != null && !_exiting && !_battleOver)
+            {
+                Rejoin(_match.Id).ContinueWith(_ => { }, TaskScheduler.Default);
+            }
+        });
+        socket.ReceivedMatchmakerMatched += matched => ToMainThread(() => _ = JoinMatch(matched));
+        socket.ReceivedMatchPresence += presence => ToMainThread(() =>
+        {
+            _connectedOpponents.AddRange(presence.Joins);
+            Logger.Debug("Connected opponents: [" + string.Join(",\n  ", _connectedOpponents) + "]");
+        });
+        socket.ReceivedMatchState += state => ToMainThread(() => Dispatch(state.OpCode, Encoding.UTF8.GetString(state.State)));
+    }
+
+    /// <summary>A connection lost mid-battle: a new socket rejoins the same match while the server still keeps the place.</summary>
+    private async Task Rejoin(string matchId)
+    {
+        var giveUp = DateTime.UtcNow + RejoinWindow;
+        while (DateTime.UtcNow < giveUp && !_exiting)
+        {
+            try
+            {
+                var socket = CommonData.nakamaService?.CreateSocket() ?? throw new InvalidOperationException("no game-server service");
+                Attach(socket);
+                _socket = socket;
+                await socket.ConnectAsync(CommonData.nakamaService!.Session!, false, 10);
+                _match = await socket.JoinMatchAsync(matchId);
+                Logger.Warning("Rejoined the match after a lost connection");
+                return;
+            }
+            catch (Exception e)
+            {
+                Logger.Error("Rejoining the match failed: " + e.Message);
+                await Task.Delay(RejoinPause);
+            }
+        }
+    }
+
+    public async Task Connect(Action onConnectAction)
+    {
+        if (_socket == null)
+        {
+            Logger.Error("Socket is null");
+            return;
+        }
+
+        var session = CommonData.nakamaService?.Session;
+        if (session == null)
+        {
+            Logger.Error("No Valid Session");
+            return;
+        }
+
+        _onConnectAction = onConnectAction;
+        try
+        {
+            await _socket.ConnectAsync(session, false, 30);
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Socket exception connecting: " + e.Message);
+        }
+    }
+
+    public async Task<IMatchmakerTicket?> StartMatchMaking()
+    {
+        if (_ticket != null)
+        {
+            Logger.Error("This client is already in the matchmaking pool!");
+            return null;
+        }
+
+        if (_socket is not { IsConnected: true })
+        {
+            Logger.Error("Start match making should not be called until we receive a successful connection event for our socket!");
+            return null;
+        }
+
+        _ticket = await CommonData.nakamaService!.QueryMatchMaking(_socket);
+        return _ticket;
+    }
+
+    public void StopMatchMaking(IMatchmakerTicket? ticket)
+    {
+        if (ticket != null && _ticket != null && ticket.Ticket == _ticket.Ticket)
+        {
+            _ = _socket?.RemoveMatchmakerAsync(ticket);
+        }
+    }
+
+    public bool IsMatchLive() => _match != null;
+
+    public string? GetLocalUserNakamaUserId()
+    {
+        if (string.IsNullOrEmpty(_localUserNakamaId))
+        {
+            if (_connectedOpponents.Count == 0)
+            {
+                return null;
+            }
+
+            var userId = CommonData.currentUser?.data.id;
+            _localUserNakamaId = _connectedOpponents.FirstOrDefault(p => p.Username == userId)?.UserId;
+        }
+
+        return _localUserNakamaId;
+    }
+
+    public Hero GetLocalHero() => _localHero ??= HeroOf(CommonData.currentUser!.data, [.. CommonData.inventory?.data.inventoryState.cardInventory ?? []]);
+
+    /// <summary>The handshake's hero: the profile's stats with skill boosts, one spell slot per equipped entry.</summary>
+    public static Hero HeroOf(UserData profile, IReadOnlyList<Card?> equipped) => new()
+    {
+        avatarId = profile.avatarId,
+        displayName = profile.name,
+        health = profile.GetHealth(),
+        strength = profile.GetAttack(),
+        defence = profile.GetDefense(),
+        heroLevel = profile.level,
+        spells = [.. equipped.Select(card => card?.GetPowerup() is { } powerup
+            ? new Spell { id = powerup.id, name = powerup.name, duration = powerup.duration, coolDown = powerup.cooldown }
+            : null)],
+    };
+
+    public void SendInitialHandShake(IUserPresence? presence)
+    {
+        if (presence == null)
+        {
+            Logger.Error("Presence is null");
+            return;
+        }
+
+        try
+        {
+            var handshake = new ClientData { firebaseId = CommonData.currentUser!.data.id, hero = GetLocalHero(), userId = string.Empty };
+            _ = _socket!.SendMatchStateAsync(_match!.Id, MatchOpCodes.Handshake, JsonUtility.ToJson(handshake));
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Failed to send initial hand shake: " + e.Message);
+        }
+    }
+
+    public void SendWord(string word)
+    {
+        try
+        {
+            var own = _clientData[CommonData.currentUser!.data.id];
+            var found = new WordFound { userId = own.userId, word = word };
+            _ = _socket!.SendMatchStateAsync(_match!.Id, MatchOpCodes.WordFound, JsonUtility.ToJson(found));
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Fauled to send word: " + e.Message);
+        }
+    }
+
+    public void ClientExiting()
+    {
+        _exiting = true;
+        try
+        {
+            _ = _socket?.CloseAsync();
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Failed to tear down socket: " + e.Message);
+        }
+    }
+
+    /// <summary>Decodes one match message by op code; a bad message is logged and dropped.</summary>
+    public void Dispatch(long opCode, string payload)
+    {
+        switch (opCode)
+        {
+            case MatchOpCodes.Handshake:
+                Handle("Error handling initial handshake: ", () =>
+                {
+                    var data = JsonUtility.FromJson<ClientData>(payload);
+                    _clientData[data.firebaseId] = data;
+                    if (data.firebaseId != CommonData.currentUser?.data.id)
+                    {
+                        _delegate.OpponentClientDataReceived(data);
+                    }
+                });
+                break;
+            case MatchOpCodes.GameStateUpdate:
+                Handle("Error HandleStateUpdate: ", () =>
+                {
+                    LatestState = JsonUtility.FromJson<GameStateInfo>(payload);
+                    _battleOver |= LatestState.gameState == GameStateInfo.GameStateEnd;
+                    _delegate.GameStateUpdateReceived(LatestState);
+                });
+                break;
+            case MatchOpCodes.WordResult:
+            case MatchOpCodes.OpponentWordResult:
+                Handle("Error HandleWordFound: ", () => _delegate.WordResultReceived(JsonUtility.FromJson<WordFound>(payload)));
+                break;
+            case MatchOpCodes.EndOfBattle:
+                Handle("Error HandleEndOfBattle: ", () => _delegate.BattleDidEnd(JsonUtility.FromJson<BattleResults>(payload)));
+                break;
+        }
+    }
+
+    /// <summary>Forgets the run's shared hero and server user id (a new profile, or a test).</summary>
+    public static void ResetShared()
+    {
+        _localHero = null;
+        _localUserNakamaId = null;
+    }
+
+    private static void Handle(string errorPrefix, Action handle)
+    {
+        try
+        {
+            handle();
+        }
+        catch (Exception e)
+        {
+            Logger.Error(errorPrefix + e.Message);
+        }
+    }
+
+    private async Task JoinMatch(IMatchmakerMatched matched)
+    {
+        _ticket = null;
+        Logger.Debug("Match making received match");
+        try
+        {
+            _match = await _socket!.JoinMatchAsync(matched);
+            if (_match.Presences.Any())
+            {
+                SendInitialHandShake(_match.Presences.First());
+            }
+
+            _connectedOpponents.AddRange(_match.Presences.Where(p => _connectedOpponents.All(c => c.SessionId != p.SessionId)));
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Failed to join match! : " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using Nakama;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Scene;
+using Quillrush.Data;
+using Quillrush.Services.Firebase;
+
+namespace Quillrush.Services.Online;
+
+/// <summary>
+/// The game's one client of the game server: connection settings, the player's server session (restored
+/// from its saved token while valid, else a new sign-in), the storage calls, the real-time socket and
+/// the matchmaker request. The sign-in proves the player's id with the records backend's ID token.
+/// </summary>
+public sealed class NakamaService : Component
+{
+    public const string PrefKeyName = "nakama.session";
+    public const string Scheme = "http";
+    public const string IdTokenVariable = "firebaseIdToken";
+
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
+
+    private Client? _client;
+    private SessionVault? _vault;
+
+    public ISession? Session { get; set; }
+
+    /// <summary>The player's records-backend ID token; the signed-in one unless a test gives its own.</summary>
+    public Func<Task<string?>> IdToken { get; set; } = () => CommonData.app?.Auth.GetIdTokenAsync() ?? Task.FromResult<string?>(null);
+
+    /// <summary>Where the session token is kept between runs, encrypted at rest.</summary>
+    public string SessionFolder { get; set; } = Path.Combine(DataFolder.PersistentDataPath, "game-server");
+
+    public Client? ServerClient => _client;
+
+    protected override void Start()
+    {
+        if (CommonData.mainGame?.NakamaServicesEnabled == true)
+        {
+            _ = Authenticate();
+        }
+    }
+
+    public async Task Authenticate()
+    {
+        try
+        {
+            var (host, port) = GameSettings.Current.GameServerAddress();
+            _client = new Client(Scheme, host, port, GameSettings.Current.gameServerKey) { Timeout = 15 };
+            _vault ??= new SessionVault(SessionFolder);
+            var stored = _vault.Load()?.RefreshToken ?? string.Empty;
+            if (stored.Length > 0)
+            {
+                var restored = Nakama.Session.Restore(stored);
+                if (!restored.IsExpired)
+                {
+                    Session = restored;
+                    Logger.Debug(string.Format("Session Restored: {0}, {1}", restored.UserId, Describe(restored)));
+                    return;
+                }
+            }
+
+            var userId = CommonData.currentUser?.data.id ?? throw new InvalidOperationException("no player profile is loaded");
+            var idToken = await IdToken() ?? throw new InvalidOperationException("the player is not signed in to the records backend");
+            var session = await _client.AuthenticateCustomAsync(userId, userId, true,
+                new Dictionary<string, string> { [IdTokenVariable] = idToken });
+            Session = session;
+            _vault.Save(new StoredSession(PrefKeyName, session.AuthToken));
+            Logger.Debug(string.Format("New user: {0}, {1}", session.Created, Describe(session)));
+        }
+        catch (Exception e)
+        {
+            CommonData.mainGame?.topMessageBar?.DisplayMessage("Error",
+                "There was a problem setting up certain services (1). Some features may be unavailable at this time.");
+            Logger.Error("FAiled to setup nakama service: " + e.Message);
+        }
+    }
+
+    public async Task<ListObjectsResponse?> ListObjectsRequest(string collection, int limit)
+    {
+        await CheckSession();
+        try
+        {
+            var client = _client ?? throw new InvalidOperationException("the game-server client is not made");
+            var session = Session ?? throw new InvalidOperationException("no game-server session");
+            var address = string.Format("{0}://{1}:{2}/v2/storage/{3}?user_id={4}&limit={5}&", client.Scheme, client.Host, client.Port,
+                collection, session.UserId, limit);
+            Logger.Debug("Send List Objects Request: " + address);
+            using var request = new HttpRequestMessage(HttpMethod.Get, address);
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + session.AuthToken);
+            using var reply = await Http.SendAsync(request);
+            return JsonUtility.FromJson<ListObjectsResponse>(await reply.Content.ReadAsStringAsync());
+        }
+        catch (Exception e)
+        {
+            Logger.Error(e.Message);
+            return null;
+        }
+    }
+
+    public async Task<List<NakamaReward>> FetchRewards()
+    {
+        var rewards = new List<NakamaReward>();
+        try
+        {
+            await CheckSession();
+            var response = await ListObjectsRequest("rewards", 100);
+            foreach (var stored in response?.objects ?? [])
+            {
+                rewards.Add(new NakamaReward { ApiStorageObject = stored, Reward = JsonUtility.FromJson<Reward>(stored.value) });
+            }
+        }
+        catch (Exception e)
+        {
+            Logger.Error(e.Message);
+        }
+
+        return rewards;
+    }
+
+    public async Task DeleteReward(NakamaReward reward)
+    {
+        await CheckSession();
+        try
+        {
+            var stored = reward.ApiStorageObject;
+            await _client!.DeleteStorageObjectsAsync(Session!,
+                [new StorageObjectId { Collection = stored.collection, Key = stored.key, UserId = stored.userId, Version = stored.version }]);
+        }
+        catch (Exception e)
+        {
+            Logger.Error(e.Message);
+        }
+    }
+
+    public ISocket? CreateSocket()
+    {
+        try
+        {
+            return Socket.From(_client ?? throw new InvalidOperationException("the game-server client is not made"));
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Error creating socket: " + e.Message);
+            return null;
+        }
+    }
+
+    public async Task<IMatchmakerTicket> QueryMatchMaking(ISocket socket)
+    {
+        var eloRank = CommonData.currentUser?.data.eloRank ?? 1000;
+        var query = MatchmakingQuery(eloRank);
+        Logger.Debug("Querying matchmaking pool like bam: " + query);
+        return await socket.AddMatchmakerAsync(query, 2, 2, null, new Dictionary<string, double> { ["eloRank"] = eloRank });
+    }
+
+    /// <summary>Players within 250 rating points either way; no clamping at 0.</summary>
+    public static string MatchmakingQuery(int eloRank) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "+properties.eloRank:>={0} +properties.eloRank:<={1}",
+            eloRank - 250, eloRank + 250);
+
+    /// <summary>Signs in first when there is no session or it has expired; the request goes on either way.</summary>
+    private async Task CheckSession()
+    {
+        if (Session == null || Session.IsExpired)
+        {
+            await Authenticate();
+        }
+    }
+
+    private static string Describe(ISession session) =>
+        string.Format("user {0} ({1}), expires {2:u}", session.UserId, session.Username, DateTimeOffset.FromUnixTimeSeconds(session.ExpireTime));
+}

@@ -1,0 +1,106 @@
+using Quillrush.Server;
+using Quillrush.Server.GameServer.Accounts;
+
+namespace Quillrush.Desktop.Tests;
+
+/// <summary>Two players on one machine, each in a game window with its own data folder, meet on one backend and fight one online battle.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class OnlineWindowTests(XvfbDisplay display)
+{
+    private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
+    private static readonly (int X, int Y) Online = ScreenLayout.Online;
+    private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
+    private static readonly TimeSpan WholeBattle = TimeSpan.FromMinutes(4);
+
+    [Fact]
+    public async Task Two_windows_are_matched_fight_one_battle_to_its_end_and_the_server_moves_their_ratings()
+    {
+        var root = Directory.CreateTempSubdirectory("quillrush-online-test-").FullName;
+        await using var backend = await BackendHost.StartAsync(new BackendOptions { DataDirectory = Path.Combine(root, "backend") });
+        var settings = $$"""{"backendUrl":"{{backend.BaseAddress}}"}""";
+        // One machine, two screens: each window has its own display, so each gets its own pointer.
+        using var secondDisplay = XvfbDisplay.Another();
+        using var first = GameWindow.WithSettings(display, settings);
+        using var second = GameWindow.WithSettings(secondDisplay, settings);
+        foreach (var game in new[] { first, second })
+        {
+            Assert.True(game.WaitForScreen("CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}\n{game.Output}");
+            game.Click(Choose.X, Choose.Y);
+            Assert.True(game.WaitForLog("Screen viewed: MainMenu", Screen), $"the main menu opened\n{game.LogText}");
+            StoryDriver.ReadTheIntroduction(game);
+            Assert.True(game.WaitForLog("New user: True", Screen), $"signed in to the game server\n{game.LogText}");
+        }
+
+        first.Click(Online.X, Online.Y);
+        Assert.True(first.WaitForLog("Screen viewed: MatchMakeMenu", Screen), $"matchmaking opened\n{first.LogText}");
+        Assert.True(first.WaitForLog("Querying matchmaking pool", Screen), $"the first player searches\n{first.LogText}");
+        Assert.True(first.WaitForScreen("MatchMakeMenu", Screen), $"matchmaking was drawn\n{first.LogText}");
+        Keep(first.Screenshot(), "matchmaking.png");
+        second.Click(Online.X, Online.Y);
+        foreach (var game in new[] { first, second })
+        {
+            Assert.True(game.WaitForLog("Screen viewed: GamePvpBattleMenu", Screen), $"the online battle opened\n{game.LogText}");
+        }
+
+        PlayUntilResults(first, second);
+
+        foreach (var game in new[] { first, second })
+        {
+            Assert.Contains("Battle ended:", game.LogText, StringComparison.Ordinal);
+        }
+
+        Assert.True(first.WaitForScreen("GameResultsMenu", Screen) && second.WaitForScreen("GameResultsMenu", Screen), "both results were drawn");
+        Keep(first.Screenshot(), "results-first.png");
+        Keep(second.Screenshot(), "results-second.png");
+        var won = first.LogText.Contains("Battle ended: won", StringComparison.Ordinal) ? first : second;
+        var lost = won == first ? second : first;
+        Assert.Contains("Battle ended: lost", lost.LogText, StringComparison.Ordinal);
+        var accounts = backend.Services.GetService(typeof(GameAccounts)) as GameAccounts;
+        Assert.True(accounts!.Rating(ServerUserId(won)) > 1000, "the winner's rating rose on the server");
+        Assert.True(accounts.Rating(ServerUserId(lost)) < 1000, "the loser's rating fell on the server");
+    }
+
+    /// <summary>Whoever holds the turn traces the longest word left on the board, until both show their results.</summary>
+    private static void PlayUntilResults(GameWindow first, GameWindow second)
+    {
+        var traced = new HashSet<string>(StringComparer.Ordinal);
+        var deadline = DateTime.UtcNow + WholeBattle;
+        var shot = false;
+        while (!(first.LogText.Contains("Screen viewed: GameResultsMenu", StringComparison.Ordinal)
+            && second.LogText.Contains("Screen viewed: GameResultsMenu", StringComparison.Ordinal)))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the battle ended within {WholeBattle}\n{first.LogText}\n----\n{second.LogText}");
+            var game = BattleDriver.IsLocalTurn(first.LogText) ? first : BattleDriver.IsLocalTurn(second.LogText) ? second : null;
+            if (game == null || game.LogText.Contains("Battle ended:", StringComparison.Ordinal) || OnlineDriver.FindWord(game.LogText, traced) is not { } found)
+            {
+                Thread.Sleep(200);
+                continue;
+            }
+
+            traced.Add(found.Word);
+            game.Drag(found.From.X, found.From.Y, found.To.X - found.From.X, found.To.Y - found.From.Y, steps: 12);
+            game.WaitForLog($"Word \"{found.Word}\" ", TimeSpan.FromSeconds(5));
+            if (!shot && game.WaitForLog($"Word \"{found.Word}\" did", TimeSpan.FromSeconds(3)))
+            {
+                shot = true;
+                Thread.Sleep(200);
+                Keep(first.Screenshot(), "battle-first.png");
+                Keep(second.Screenshot(), "battle-second.png");
+            }
+        }
+    }
+
+    /// <summary>Screenshots outlive the data folders, for looking at after the run.</summary>
+    private static void Keep(Screenshot shot, string name)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "quillrush-online-shots")).FullName;
+        File.Copy(shot.Path, Path.Combine(folder, name), overwrite: true);
+    }
+
+    private static string ServerUserId(GameWindow game)
+    {
+        var line = game.LogText.Split('\n').First(l => l.Contains("New user: True", StringComparison.Ordinal));
+        var start = line.IndexOf("user ", line.IndexOf("New user", StringComparison.Ordinal) + 9, StringComparison.Ordinal) + 5;
+        return line[start..line.IndexOf(' ', start)];
+    }
+}

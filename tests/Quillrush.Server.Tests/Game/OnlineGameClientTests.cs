@@ -1,0 +1,164 @@
+using Quillrush.Protocol;
+using System.Collections.Concurrent;
+using Quillrush.Database;
+using Quillrush.Engine.Core;
+using Quillrush.Model;
+using Quillrush.Server.Tests.GameServer;
+using Quillrush.Server.Tests.Support;
+using Quillrush.Services.Online;
+using OnlineClientData = Quillrush.Services.Online.ClientData;
+using OnlineGameStateInfo = Quillrush.Services.Online.GameStateInfo;
+
+namespace Quillrush.Server.Tests.Game;
+
+/// <summary>The game's own game-server service and match client against the real backend on loopback.</summary>
+[Collection(GameCollection.Name)]
+public sealed class OnlineGameClientTests : IAsyncLifetime
+{
+    private readonly BackendFixture _backend = new();
+    private readonly ConcurrentQueue<string> _log = new();
+    private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-online-client-").FullName;
+    private GameSettings _settings = null!;
+    private IDisposable? _sink;
+
+    public async Task InitializeAsync()
+    {
+        await _backend.InitializeAsync();
+        _settings = GameSettings.Current;
+        GameSettings.Current = new GameSettings { backendUrl = _backend.Host.BaseAddress.ToString() };
+        _sink = Logger.AddSink((_, message) => _log.Enqueue(message));
+        NakamaRealTimeClient.ResetShared();
+    }
+
+    public async Task DisposeAsync()
+    {
+        _sink?.Dispose();
+        GameSettings.Current = _settings;
+        CommonData.Reset();
+        NakamaRealTimeClient.ResetShared();
+        await Task.Run(_backend.DisposeAsync);
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public async Task The_service_signs_in_with_the_id_token_and_a_later_start_restores_the_session_without_signing_in()
+    {
+        var player = await _backend.SignUpAsync();
+        UseProfile(player.UserId);
+
+        var service = Service(player.IdToken);
+        await service.Authenticate();
+        var restored = Service("unused");
+        await restored.Authenticate();
+
+        Assert.Equal(player.UserId, service.Session!.Username);
+        Assert.Contains(_log, line => line.StartsWith("New user: True", StringComparison.Ordinal));
+        Assert.Contains(_log, line => line.StartsWith("Session Restored: " + service.Session.UserId, StringComparison.Ordinal));
+        Assert.Equal(service.Session.AuthToken, restored.Session!.AuthToken);
+    }
+
+    [Fact]
+    public async Task A_sign_in_with_someone_elses_token_fails_and_leaves_no_session()
+    {
+        var player = await _backend.SignUpAsync();
+        var other = await _backend.SignUpAsync();
+        UseProfile(player.UserId);
+
+        var service = Service(other.IdToken);
+        await service.Authenticate();
+
+        Assert.Null(service.Session);
+        Assert.Contains(_log, line => line.StartsWith("FAiled to setup nakama service: ", StringComparison.Ordinal) && line.Contains("another player", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_match_client_meets_an_opponent_and_rejoins_the_battle_after_its_connection_drops()
+    {
+        var player = await _backend.SignUpAsync();
+        UseProfile(player.UserId);
+        CommonData.nakamaService = Service(player.IdToken);
+        await CommonData.nakamaService.Authenticate();
+        var heard = new Heard();
+        var client = new NakamaRealTimeClient(heard) { ToMainThread = action => action() };
+        await using var opponent = await OnlinePlayer.JoinAsync(_backend);
+
+        var connected = new TaskCompletionSource();
+        Assert.NotNull(client.SetupSocket());
+        await client.Connect(connected.SetResult);
+        await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.NotNull(await client.StartMatchMaking());
+        await opponent.SearchAsync(1000);
+        await opponent.JoinMatchedAsync();
+        await opponent.SendAsync(MatchOpCodes.Handshake, new Server.GameServer.Battle.ClientData { FirebaseId = opponent.User.UserId });
+
+        var met = await heard.Opponents.Take();
+        Assert.Equal(opponent.User.UserId, met.firebaseId);
+        Assert.Equal("Intermission", (await heard.WaitForState("Intermission")).gameState);
+        Assert.Equal(7, client.LatestState!.board.Count);
+        Assert.Equal(client.OwnClientData!.userId, client.GetLocalUserNakamaUserId());
+
+        await client.Socket!.CloseAsync();
+        Assert.True(await Eventually(() => _log.Contains("Rejoined the match after a lost connection")), string.Join("\n", _log));
+        Assert.Equal(opponent.User.UserId, (await heard.Opponents.Take()).firebaseId);
+        client.ClientExiting();
+    }
+
+    private static void UseProfile(string userId)
+    {
+        var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, userId, new FileStore(Path.GetTempPath()));
+        profile.Initialize(UserData.CreateNew(userId, "Wren"), pushData: false);
+        CommonData.currentUser = profile;
+    }
+
+    private NakamaService Service(string idToken) => new()
+    {
+        IdToken = () => Task.FromResult<string?>(idToken),
+        SessionFolder = Path.Combine(_folder, "game-server"),
+    };
+
+    private static async Task<bool> Eventually(Func<bool> condition)
+    {
+        for (var i = 0; i < 100 && !condition(); i++)
+            await Task.Delay(100);
+        return condition();
+    }
+
+    private sealed class Heard : IRealTimeBattleDelegate
+    {
+        private readonly BlockingCollection<OnlineGameStateInfo> _states = [];
+
+        public BlockingCollectionAsync<OnlineClientData> Opponents { get; } = new();
+
+        public void OpponentClientDataReceived(OnlineClientData clientData) => Opponents.Add(clientData);
+
+        public void WordResultReceived(Quillrush.Services.Online.WordFound wordFound)
+        {
+        }
+
+        public void GameStateUpdateReceived(OnlineGameStateInfo gameStateInfo) => _states.Add(gameStateInfo);
+
+        public void BattleDidEnd(Quillrush.Services.Online.BattleResults battleResults)
+        {
+        }
+
+        public Task<OnlineGameStateInfo> WaitForState(string state) => Task.Run(() =>
+        {
+            while (_states.TryTake(out var next, TimeSpan.FromSeconds(10)))
+            {
+                if (next.gameState == state)
+                    return next;
+            }
+
+            throw new TimeoutException("no " + state + " state");
+        });
+    }
+
+    private sealed class BlockingCollectionAsync<T>
+    {
+        private readonly BlockingCollection<T> _items = [];
+
+        public void Add(T item) => _items.Add(item);
+
+        public Task<T> Take() => Task.Run(() => _items.TryTake(out var item, TimeSpan.FromSeconds(10)) ? item : throw new TimeoutException("nothing arrived"));
+    }
+}

@@ -1,0 +1,214 @@
+using Quillrush.Protocol;
+using System.Text.Json.Nodes;
+using Quillrush.Server.GameServer.Battle;
+
+namespace Quillrush.Server.Tests.GameServer;
+
+public sealed class BattleMatchTests
+{
+    private static readonly string UserA = BattleRig.A.UserId;
+    private static readonly string UserB = BattleRig.B.UserId;
+
+    [Theory]
+    // seconds after the start, then the state last sent, its turn holder and round
+    [InlineData(0.0, "Intermission", "user-a", 1)]
+    [InlineData(2.9, "Intermission", "user-a", 1)]
+    [InlineData(3.0, "Playing", "user-a", 1)]
+    [InlineData(22.9, "Playing", "user-a", 1)]
+    [InlineData(23.0, "Intermission", "user-b", 2)]
+    [InlineData(26.0, "Playing", "user-b", 2)]
+    [InlineData(46.0, "Intermission", "user-a", 3)]
+    public void Turns_alternate_with_a_countdown_before_each(double seconds, string state, string holder, int round)
+    {
+        var rig = new BattleRig().Started();
+        rig.Advance(seconds);
+
+        var last = rig.LastState();
+        Assert.Equal(state, (string?)last["gameState"]);
+        Assert.Equal(holder, (string?)last["currentUserTurn"]!["userId"]);
+        Assert.Equal(round, (int)last["round"]!);
+    }
+
+    [Fact]
+    public void The_start_sends_both_heroes_from_the_records_and_one_board_to_everyone()
+    {
+        var rig = new BattleRig();
+        rig.Join(BattleRig.A);
+        rig.Join(BattleRig.B);
+        rig.Handshake(BattleRig.A, claimedHealth: 999);
+        rig.Handshake(BattleRig.B);
+        rig.Tick();
+
+        var handshakes = rig.To(BattleRig.A, MatchOpCodes.Handshake).ToList();
+        Assert.Equal(2, handshakes.Count);
+        var ann = handshakes.Single(h => (string?)h["firebaseId"] == "firebase-a");
+        Assert.Equal(40, (float)ann["hero"]!["health"]!);
+        Assert.Equal(UserA, (string?)ann["userId"]);
+        var starting = rig.Sent.First(s => s.OpCode == MatchOpCodes.GameStateUpdate).Body;
+        Assert.Equal("Starting", (string?)starting["gameState"]);
+        Assert.Equal(BattleRig.Board, starting["board"]!.AsArray().Select(r => (string)r!));
+        Assert.Equal(40, (int)starting["userHealth"]![UserA]!);
+    }
+
+    [Theory]
+    // who sends, the word, seconds into the battle; expected: correct, found already, damage
+    [InlineData("A", "CAT", 3.5, true, false, 6)]
+    [InlineData("A", "cat", 3.5, true, false, 6)]
+    [InlineData("A", "TREE", 3.5, true, false, 5)]
+    [InlineData("A", "DOG", 3.5, true, false, 6)]
+    [InlineData("A", "ACT", 3.5, false, false, 0)]
+    [InlineData("A", "QQQ", 3.5, false, false, 0)]
+    [InlineData("A", "CAT", 1.0, false, false, 0)]
+    [InlineData("B", "CAT", 3.5, false, false, 0)]
+    public void Words_are_judged_by_the_server(string sender, string word, double seconds, bool correct, bool foundAlready, int damage)
+    {
+        var rig = new BattleRig().Started();
+        rig.Advance(seconds);
+        var presence = sender == "A" ? BattleRig.A : BattleRig.B;
+        rig.Word(presence, word);
+        rig.Tick();
+
+        var result = rig.To(presence, MatchOpCodes.WordResult).Single();
+        Assert.Equal(correct, (bool)result["isCorrect"]!);
+        Assert.Equal(foundAlready, (bool)result["isFoundAlready"]!);
+        Assert.Equal(damage, (int)result["damage"]!);
+        Assert.Equal(presence.UserId, (string?)result["userId"]);
+        Assert.Equal(correct ? 30 - damage : 30, (int)rig.LastState()["userHealth"]![UserB]!);
+        Assert.Equal(correct ? 1 : 0, rig.To(BattleRig.B, MatchOpCodes.OpponentWordResult).Count());
+    }
+
+    [Fact]
+    public void A_word_sent_twice_does_damage_once()
+    {
+        var rig = new BattleRig().Started();
+        rig.Advance(3.5);
+        rig.Word(BattleRig.A, "CAT");
+        rig.Word(BattleRig.A, "CAT");
+        rig.Tick();
+
+        var results = rig.To(BattleRig.A, MatchOpCodes.WordResult).ToList();
+        Assert.True((bool)results[1]["isFoundAlready"]!);
+        Assert.Equal(0, (int)results[1]["damage"]!);
+        Assert.Equal(24, (int)rig.LastState()["userHealth"]![UserB]!);
+    }
+
+    [Fact]
+    public void The_hero_whose_health_reaches_zero_loses_and_both_get_their_results()
+    {
+        var fragile = new BattleRig();
+        fragile.Heroes["firebase-b"].Health = 6;
+        fragile.Started();
+        fragile.Advance(3.5);
+        fragile.Word(BattleRig.A, "CAT");
+        fragile.Tick();
+
+        Assert.False(fragile.Running);
+        var end = fragile.LastState();
+        Assert.Equal("End", (string?)end["gameState"]);
+        Assert.Equal("firebase-a", (string?)end["winner"]!["firebaseId"]);
+        Assert.Equal([(UserA, UserB, 1.0)], fragile.Rated);
+        var won = fragile.To(BattleRig.A, MatchOpCodes.EndOfBattle).Single();
+        Assert.True((bool)won["didWin"]!);
+        Assert.Equal(16, (int)won["loot"]!["trophies"]!);
+        Assert.Equal("COINS", (string?)won["loot"]!["rewards"]![0]!["rewardType"]);
+        var lost = fragile.To(BattleRig.B, MatchOpCodes.EndOfBattle).Single();
+        Assert.False((bool)lost["didWin"]!);
+        Assert.Empty(lost["loot"]!["rewards"]!.AsArray());
+    }
+
+    [Theory]
+    // seconds away before coming back (none: never), then whether the battle goes on and who won
+    [InlineData(5.0, true, null)]
+    [InlineData(14.9, true, null)]
+    [InlineData(null, false, "firebase-b")]
+    public void A_player_who_leaves_has_a_grace_period_to_return(double? back, bool goesOn, string? winner)
+    {
+        var rig = new BattleRig().Started();
+        rig.Advance(4);
+        rig.Leave(BattleRig.A);
+        var returning = BattleRig.A with { SessionId = "session-a2" };
+        if (back is { } seconds)
+        {
+            rig.Advance(seconds);
+            rig.Join(returning);
+        }
+
+        rig.Advance(16);
+
+        Assert.Equal(goesOn, rig.Running);
+        if (winner != null)
+            Assert.Equal(winner, (string?)rig.LastState()["winner"]!["firebaseId"]);
+        Assert.Contains(rig.Sent, s => s.Body["away"]?[UserA]?.ToJsonString() == "15");
+        if (back != null)
+        {
+            Assert.Empty(rig.LastState()["away"]!.AsObject());
+            Assert.Equal(2, rig.Sent.Count(s => s.To == "session-a2" && s.OpCode == MatchOpCodes.Handshake));
+            Assert.Contains(rig.Sent.SkipWhile(s => s.To != "session-a2"), s => s.OpCode == MatchOpCodes.GameStateUpdate && s.To == "all");
+        }
+    }
+
+    [Fact]
+    public void Messages_from_a_stale_session_are_ignored()
+    {
+        var rig = new BattleRig().Started();
+        rig.Advance(3.5);
+        rig.Word(BattleRig.A with { SessionId = "someone-else" }, "CAT");
+        rig.Tick();
+
+        Assert.Empty(rig.To(BattleRig.A, MatchOpCodes.WordResult));
+        Assert.Equal(30, (int)rig.LastState()["userHealth"]![UserB]!);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_battle_not_joined_by_both_closes_unrated_after_the_join_timeout(bool firstJoins)
+    {
+        var rig = new BattleRig();
+        if (firstJoins)
+        {
+            rig.Join(BattleRig.A);
+            rig.Handshake(BattleRig.A);
+        }
+
+        rig.Advance(29.9);
+        Assert.True(rig.Running);
+        rig.Advance(0.2);
+
+        Assert.False(rig.Running);
+        Assert.Empty(rig.Rated);
+        Assert.Single(rig.Sent, s => (string?)s.Body["gameState"] == "End");
+        Assert.NotNull(rig.Match.JoinAttempt(BattleRig.B, rig.Now));
+    }
+
+    [Fact]
+    public void After_the_last_round_the_healthier_hero_wins()
+    {
+        var rig = new BattleRig(new BattleSettings { MaxRounds = 2 }).Started();
+        rig.Advance(3.5);
+        rig.Word(BattleRig.A, "CAT");
+        rig.Advance(50);
+
+        Assert.False(rig.Running);
+        Assert.Equal("firebase-a", (string?)rig.LastState()["winner"]!["firebaseId"]);
+    }
+
+    [Fact]
+    public void Strangers_cannot_join()
+    {
+        var rig = new BattleRig();
+        Assert.NotNull(rig.Match.JoinAttempt(new("user-c", "session-c", "firebase-c"), rig.Now));
+    }
+
+    [Fact]
+    public void A_malformed_message_is_dropped_and_the_battle_goes_on()
+    {
+        var rig = new BattleRig().Started();
+        rig.Advance(3.5);
+        rig.Match.Loop([new(BattleRig.A, MatchOpCodes.WordFound, "not json"u8.ToArray())], rig.Now, rig);
+        rig.Word(BattleRig.A, "CAT");
+        rig.Tick();
+
+        Assert.True((bool)rig.To(BattleRig.A, MatchOpCodes.WordResult).Single()["isCorrect"]!);
+    }
+}

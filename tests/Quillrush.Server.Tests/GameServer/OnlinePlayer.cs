@@ -1,0 +1,126 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json.Nodes;
+using Nakama;
+using Quillrush.Server.GameServer.Battle;
+using Quillrush.Server.Tests.Support;
+
+namespace Quillrush.Server.Tests.GameServer;
+
+/// <summary>A player on the real game-server client: signed up on the records backend, signed in to the game server, its socket's events kept in order.</summary>
+internal sealed class OnlinePlayer : IAsyncDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    private readonly ConcurrentQueue<IMatchState> _states = new();
+    private readonly ConcurrentQueue<IMatchmakerMatched> _matched = new();
+
+    private OnlinePlayer(TestUser user, Nakama.Client client, ISession session, ISocket socket)
+    {
+        User = user;
+        Client = client;
+        Session = session;
+        Socket = socket;
+        socket.ReceivedMatchState += _states.Enqueue;
+        socket.ReceivedMatchmakerMatched += _matched.Enqueue;
+    }
+
+    public TestUser User { get; }
+    public Nakama.Client Client { get; }
+    public ISession Session { get; }
+    public ISocket Socket { get; }
+    public IMatch? Match { get; private set; }
+
+    public static Nakama.Client GameServerClient(BackendFixture backend) =>
+        new("http", backend.Host.BaseAddress.Host, backend.Host.BaseAddress.Port, BackendOptions.DefaultGameServerKey) { Timeout = 10 };
+
+    /// <summary>Signs up, stores a profile of the given health, signs in to the game server with the ID token and connects the socket.</summary>
+    public static async Task<OnlinePlayer> JoinAsync(BackendFixture backend, float healthPoints = 12)
+    {
+        var user = await backend.SignUpAsync();
+        var profile = new JsonObject
+        {
+            ["id"] = user.UserId,
+            ["name"] = "Hero " + user.UserId[..4],
+            ["avatarId"] = 102,
+            ["level"] = 1,
+            ["skills"] = new JsonArray(new JsonObject { ["id"] = "h1", ["boost"] = 3, ["skillType"] = 2 }),
+            ["healthPoints"] = healthPoints,
+            ["attack"] = 1,
+            ["defense"] = 0,
+        };
+        var (status, _) = await backend.SendAsync(HttpMethod.Put, backend.Db($"DB_Users/{user.UserId}", user.IdToken), profile.ToJsonString());
+        Assert.Equal(200, status);
+        var client = GameServerClient(backend);
+        var session = await client.AuthenticateCustomAsync(user.UserId, user.UserId, true,
+            new Dictionary<string, string> { ["firebaseIdToken"] = user.IdToken });
+        var socket = Nakama.Socket.From(client);
+        await socket.ConnectAsync(session, false, 30);
+        return new OnlinePlayer(user, client, session, socket);
+    }
+
+    public Task<IMatchmakerTicket> SearchAsync(int rating) =>
+        Socket.AddMatchmakerAsync($"+properties.eloRank:>={rating - 250} +properties.eloRank:<={rating + 250}", 2, 2, null,
+            new Dictionary<string, double> { ["eloRank"] = rating });
+
+    public async Task<IMatch> JoinMatchedAsync()
+    {
+        var matched = await Next(_matched, _ => true);
+        Match = await Socket.JoinMatchAsync(matched);
+        return Match;
+    }
+
+    public bool WasMatched => !_matched.IsEmpty;
+
+    public Task SendAsync(long opCode, object record) =>
+        Socket.SendMatchStateAsync(Match!.Id, opCode, BattleJson.Encode(record));
+
+    /// <summary>The next message of this op code that satisfies the condition; earlier ones are passed over.</summary>
+    public async Task<JsonObject> NextAsync(long opCode, Func<JsonObject, bool>? condition = null)
+    {
+        var state = await Next(_states, s => s.OpCode == opCode && (condition?.Invoke(Parse(s)) ?? true));
+        return Parse(state);
+    }
+
+    /// <summary>The same signed-in player on a new socket, as after a dropped connection.</summary>
+    public async Task<OnlinePlayer> ReconnectAsync()
+    {
+        var socket = Nakama.Socket.From(Client);
+        await socket.ConnectAsync(Session, false, 30);
+        return new OnlinePlayer(User, Client, Session, socket) { Match = Match };
+    }
+
+    /// <summary>Every message of this op code waiting now, taken from the queue.</summary>
+    public List<JsonObject> Received(long opCode)
+    {
+        var taken = new List<JsonObject>();
+        while (_states.TryDequeue(out var state))
+        {
+            if (state.OpCode == opCode)
+                taken.Add(Parse(state));
+        }
+
+        return taken;
+    }
+
+    public async ValueTask DisposeAsync() => await Socket.CloseAsync();
+
+    private static JsonObject Parse(IMatchState state) => JsonNode.Parse(Encoding.UTF8.GetString(state.State))!.AsObject();
+
+    private static async Task<T> Next<T>(ConcurrentQueue<T> queue, Func<T, bool> wanted)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < deadline)
+        {
+            while (queue.TryDequeue(out var item))
+            {
+                if (wanted(item))
+                    return item;
+            }
+
+            await Task.Delay(10);
+        }
+
+        throw new TimeoutException($"no {typeof(T).Name} arrived within {Patience.TotalSeconds} s");
+    }
+}

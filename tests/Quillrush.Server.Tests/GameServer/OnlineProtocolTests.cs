@@ -1,0 +1,180 @@
+using Quillrush.Protocol;
+using System.Text.Json.Nodes;
+using Nakama;
+using Quillrush.Server.GameServer.Battle;
+using Quillrush.Server.Tests.Support;
+
+namespace Quillrush.Server.Tests.GameServer;
+
+/// <summary>The game server over loopback with the real game-server client: matchmaking, a refereed battle to its end, ratings.</summary>
+public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<BackendFixture>
+{
+    private static readonly WordLists Words = WordLists.Load(Path.Combine(AppContext.BaseDirectory, "content", "config", "bundle"));
+
+    [Fact]
+    public async Task Two_players_are_matched_fight_a_refereed_battle_to_its_end_and_their_ratings_move()
+    {
+        await using var first = await OnlinePlayer.JoinAsync(backend);
+        await using var second = await OnlinePlayer.JoinAsync(backend);
+        await first.SearchAsync(1000);
+        await second.SearchAsync(1100);
+        var matches = await Task.WhenAll(first.JoinMatchedAsync(), second.JoinMatchedAsync());
+        Assert.Equal(matches[0].Id, matches[1].Id);
+        Assert.True(matches[1].Authoritative);
+
+        // Each claims a hero far stronger than its records; the server sends back the records' hero.
+        foreach (var player in new[] { first, second })
+        {
+            await player.SendAsync(MatchOpCodes.Handshake, new ClientData
+            {
+                FirebaseId = player.User.UserId,
+                Hero = new Hero { Health = 999, Strength = 999, Defence = 999 },
+            });
+        }
+
+        var own = await first.NextAsync(MatchOpCodes.Handshake, h => (string?)h["firebaseId"] == first.User.UserId);
+        Assert.Equal(15, (float)own["hero"]!["health"]!);
+        Assert.Equal(first.Session.UserId, (string?)own["userId"]);
+        await second.NextAsync(MatchOpCodes.Handshake, h => (string?)h["firebaseId"] == first.User.UserId);
+        var board = (await first.NextAsync(MatchOpCodes.GameStateUpdate, s => (string?)s["gameState"] == "Starting"))["board"]!.AsArray()
+            .Select(row => (string)row!).ToList();
+        Assert.Equal(board, (await second.NextAsync(MatchOpCodes.GameStateUpdate, s => (string?)s["gameState"] == "Starting"))["board"]!
+            .AsArray().Select(row => (string)row!));
+
+        var byUserId = new[] { first, second }.ToDictionary(p => p.Session.UserId);
+        var words = WordsOn(board);
+        JsonObject? end = null;
+        for (var round = 1; end is null; round++)
+        {
+            // The clock moves only once the server has shown the phase, so no phase is skipped.
+            var intermission = await Phase(first, "Intermission", round);
+            if ((string?)intermission["gameState"] == "End")
+            {
+                end = intermission;
+                break;
+            }
+
+            backend.Clock.Advance(TimeSpan.FromSeconds(3));
+            var playing = await Phase(first, "Playing", round);
+
+            var holder = byUserId[(string)playing["currentUserTurn"]!["userId"]!];
+            var other = holder == first ? second : first;
+            var word = words.Dequeue();
+            await holder.SendAsync(MatchOpCodes.WordFound, new WordFound { UserId = holder.Session.UserId, Word = word });
+            var result = await holder.NextAsync(MatchOpCodes.WordResult);
+            Assert.Equal(word, (string?)result["word"]);
+            Assert.True((bool)result["isCorrect"]!, $"{word} is on the board and in the dictionary");
+            var seen = await other.NextAsync(MatchOpCodes.OpponentWordResult);
+            Assert.Equal((int)result["damage"]!, (int)seen["damage"]!);
+
+            if (round == 1)
+            {
+                // A word sent out of turn does nothing.
+                await other.SendAsync(MatchOpCodes.WordFound, new WordFound { Word = words.Peek() });
+                Assert.False((bool)(await other.NextAsync(MatchOpCodes.WordResult))["isCorrect"]!);
+            }
+
+            backend.Clock.Advance(TimeSpan.FromSeconds(20));
+        }
+
+        var winner = byUserId.Values.Single(p => p.User.UserId == (string?)end["winner"]!["firebaseId"]);
+        var loser = winner == first ? second : first;
+        Assert.Equal(0, (int)end["userHealth"]![loser.Session.UserId]!);
+        var won = await winner.NextAsync(MatchOpCodes.EndOfBattle);
+        Assert.True((bool)won["didWin"]!);
+        Assert.Equal(16, (int)won["loot"]!["trophies"]!);
+        Assert.False((bool)(await loser.NextAsync(MatchOpCodes.EndOfBattle))["didWin"]!);
+        Assert.Equal(1016, await RatingAsync(winner));
+        Assert.Equal(984, await RatingAsync(loser));
+    }
+
+    [Fact]
+    public async Task A_player_whose_connection_drops_rejoins_the_same_battle_within_the_grace_period()
+    {
+        await using var first = await OnlinePlayer.JoinAsync(backend);
+        await using var second = await OnlinePlayer.JoinAsync(backend);
+        await first.SearchAsync(1000);
+        await second.SearchAsync(1000);
+        var match = (await Task.WhenAll(first.JoinMatchedAsync(), second.JoinMatchedAsync()))[0];
+        foreach (var player in new[] { first, second })
+            await player.SendAsync(MatchOpCodes.Handshake, new ClientData { FirebaseId = player.User.UserId });
+        await first.NextAsync(MatchOpCodes.GameStateUpdate, s => (string?)s["gameState"] == "Intermission");
+
+        await first.Socket.CloseAsync();
+        await using var back = await first.ReconnectAsync();
+        backend.Clock.Advance(TimeSpan.FromSeconds(10));
+        var rejoined = await back.Socket.JoinMatchAsync(match.Id);
+
+        Assert.Equal(match.Id, rejoined.Id);
+        Assert.Equal(2, (await Task.WhenAll(back.NextAsync(MatchOpCodes.Handshake), back.NextAsync(MatchOpCodes.Handshake))).Length);
+        var state = await back.NextAsync(MatchOpCodes.GameStateUpdate);
+        Assert.Equal(2, state["userHealth"]!.AsObject().Count);
+        backend.Clock.Advance(TimeSpan.FromSeconds(10));
+        await Task.Delay(200);
+        Assert.DoesNotContain(second.Received(MatchOpCodes.GameStateUpdate), s => (string?)s["gameState"] == "End");
+    }
+
+    [Fact]
+    public async Task Players_outside_each_others_rating_window_wait_and_a_ticket_can_be_withdrawn()
+    {
+        await using var first = await OnlinePlayer.JoinAsync(backend);
+        await using var second = await OnlinePlayer.JoinAsync(backend);
+        var ticket = await first.SearchAsync(1600);
+        await second.SearchAsync(1000);
+        await Task.Delay(300);
+
+        Assert.False(first.WasMatched || second.WasMatched);
+        await first.Socket.RemoveMatchmakerAsync(ticket);
+        await Assert.ThrowsAnyAsync<Exception>(() => first.Socket.RemoveMatchmakerAsync(ticket));
+    }
+
+    [Fact]
+    public async Task A_malformed_envelope_gets_an_error_and_other_players_stay_connected()
+    {
+        await using var first = await OnlinePlayer.JoinAsync(backend);
+        await using var second = await OnlinePlayer.JoinAsync(backend);
+        await Assert.ThrowsAnyAsync<Exception>(() => first.Socket.AddMatchmakerAsync("+eloRank:>=nothing", 2, 2));
+        await Assert.ThrowsAnyAsync<Exception>(() => first.Socket.JoinMatchAsync("no-such-match"));
+        await Assert.ThrowsAnyAsync<Exception>(() => first.Socket.AddMatchmakerAsync("*", 2, 2, new Dictionary<string, string> { ["x"] = null! }));
+
+        Assert.True(first.Socket.IsConnected);
+        Assert.True(second.Socket.IsConnected);
+        Assert.NotNull(await second.SearchAsync(1000));
+    }
+
+    [Fact]
+    public async Task Storage_objects_are_written_listed_and_deleted_by_their_owner()
+    {
+        await using var player = await OnlinePlayer.JoinAsync(backend);
+        await using var stranger = await OnlinePlayer.JoinAsync(backend);
+        var write = new WriteStorageObject { Collection = "rewards", Key = "r1", Value = """{"rewardType":"GEMS","amount":5}""", PermissionRead = 1, PermissionWrite = 1 };
+        await player.Client.WriteStorageObjectsAsync(player.Session, [write]);
+
+        var listed = await player.Client.ListUsersStorageObjectsAsync(player.Session, "rewards", player.Session.UserId, 100);
+        var stored = Assert.Single(listed.Objects);
+        Assert.Equal("""{"rewardType":"GEMS","amount":5}""", stored.Value);
+        Assert.Empty((await stranger.Client.ListUsersStorageObjectsAsync(stranger.Session, "rewards", player.Session.UserId, 100)).Objects);
+
+        await player.Client.DeleteStorageObjectsAsync(player.Session,
+            [new StorageObjectId { Collection = "rewards", Key = "r1", UserId = player.Session.UserId, Version = stored.Version }]);
+        Assert.Empty((await player.Client.ListUsersStorageObjectsAsync(player.Session, "rewards", player.Session.UserId, 100)).Objects);
+    }
+
+    private static Task<JsonObject> Phase(OnlinePlayer player, string phase, int round) => player.NextAsync(MatchOpCodes.GameStateUpdate,
+        s => ((string?)s["gameState"] == phase && (int)s["round"]! == round) || (string?)s["gameState"] == "End");
+
+    private static async Task<int> RatingAsync(OnlinePlayer player) =>
+        (int)JsonNode.Parse((await player.Client.RpcAsync(player.Session, "rating")).Payload)!["eloRank"]!;
+
+    /// <summary>Every dictionary word standing in a row or column of the board, either way, weakest first so the battle lasts a few turns.</summary>
+    private static Queue<string> WordsOn(IReadOnlyList<string> rows)
+    {
+        var lines = rows.Concat(Enumerable.Range(0, rows[0].Length).Select(x => new string([.. rows.Select(row => row[x])]))).ToList();
+        lines.AddRange(lines.Select(line => new string([.. line.Reverse()])).ToList());
+        var found = lines.SelectMany(line => Enumerable.Range(0, line.Length).SelectMany(start =>
+                Enumerable.Range(WordLists.MinLength, WordLists.MaxLength - WordLists.MinLength + 1)
+                    .Where(length => start + length <= line.Length).Select(length => line.Substring(start, length))))
+            .Where(Words.Contains).Distinct().OrderBy(WordDamage.Score);
+        return new Queue<string>(found);
+    }
+}
