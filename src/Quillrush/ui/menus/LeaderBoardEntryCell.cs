@@ -17,6 +17,20 @@ public sealed class LeaderBoardEntryCell : Component
     /// <summary>Lit behind the player's own row.</summary>
     public SceneObject? ownRowHighlight;
 
+    /// <summary>A game-server board's row, texts as the server gives them; no entry is the empty board's row.</summary>
+    public void Init(Services.Online.NakamaService.LeaderBoardEntry? entry)
+    {
+        if (entry == null)
+        {
+            Set(displayNameText, NoEntriesText);
+            return;
+        }
+
+        Set(rankText, entry.rank);
+        Set(displayNameText, entry.leaderBoardEntryMetaData.displayName);
+        Set(scoreText, entry.score);
+    }
+
     /// <summary>A database leaderboard row; a negative rank or no entry is the empty board's row.</summary>
     public void Init(int rank, LeaderBoardEntry? entry)
     {
