@@ -38,6 +38,10 @@ public sealed partial class LeaderBoardWindowTests(XvfbDisplay display)
 
         Assert.True(game.WaitForLog($"Leader board shown: {board}: #1 Wren {score}", Screen), $"the player is first on the won game's board\n{game.LogText}");
         Assert.True(game.WaitForScreenshot(s => s.DistinctColours() > 50, Screen).DistinctColours() > 50, "the board is drawn");
+
+        // The same win is the week's best on the game server's weekly board.
+        game.Click(ScreenLayout.WeeklyTab.X, ScreenLayout.WeeklyTab.Y);
+        Assert.True(game.WaitForLog($"Leader board shown: weekly_reward: 1 Wren {score}", Screen), $"the player leads the weekly board\n{game.LogText}");
         Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
     }
 

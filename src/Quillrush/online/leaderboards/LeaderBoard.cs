@@ -41,6 +41,8 @@ public sealed class LeaderBoard : BaseState
 
         _idx = Math.Max(0, _level.IndexOfGame(_levelGame.id));
         Show(_level, _idx);
+        _menuComponent?.ShowTabs(CommonData.mainGame?.NakamaServicesEnabled == true && CommonData.nakamaService != null);
+        _menuComponent?.ShowWeekly(false);
         CommonData.advertisementManager?.HideBottomBanner();
         ShowUI();
     }
@@ -72,6 +74,12 @@ public sealed class LeaderBoard : BaseState
         if (source == menu.closeButton?.SceneObject)
         {
             manager.PopState();
+            return true;
+        }
+
+        if (source == menu.storyTabButton?.SceneObject || source == menu.weeklyTabButton?.SceneObject)
+        {
+            menu.ShowWeekly(source == menu.weeklyTabButton?.SceneObject);
             return true;
         }
 

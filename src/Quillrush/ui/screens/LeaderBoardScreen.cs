@@ -32,12 +32,21 @@ public static class LeaderBoardScreen
         UiKit.Icon(close.SceneObject, "Icon", SpriteNames.IconClose).Rect.Stretch(16, 14, 16, 18);
         controller.closeButton = close;
 
+        controller.storyTabButton = Tab(root, "StoryTabButton", "Story", -1);
+        controller.weeklyTabButton = Tab(root, "WeeklyTabButton", "This week", 1);
+
         var panel = UiKit.Panel(root, "BoardPanel");
-        panel.Rect.Place(UiKit.TopCentre, new Vector2(0, 132), new Vector2(500, 790), UiKit.TopCentre);
+        panel.Rect.Place(UiKit.TopCentre, new Vector2(0, 190), new Vector2(500, 750), UiKit.TopCentre);
         var face = panel.FindRequired("Face");
-        controller.leaderBoardUi = Board(face);
-        controller.prevBattleLeaderBoardButton = Pager(face, "PrevBattleLeaderBoardButton", 0, 1f);
-        controller.nextBattleLeaderBoardButton = Pager(face, "NextBattleLeaderBoardButton", 1, -1f);
+        var story = Page(face, "StoryPage");
+        controller.storyPage = story;
+        controller.leaderBoardUi = Board(story);
+        controller.prevBattleLeaderBoardButton = Pager(story, "PrevBattleLeaderBoardButton", 0, 1f);
+        controller.nextBattleLeaderBoardButton = Pager(story, "NextBattleLeaderBoardButton", 1, -1f);
+        var weekly = Page(face, "WeeklyPage");
+        controller.weeklyPage = weekly;
+        controller.weeklyBoardUi = WeeklyBoard(weekly);
+        weekly.SetActive(false);
         return root;
     }
 
@@ -80,9 +89,7 @@ public static class LeaderBoardScreen
         game.Rect.Place(UiKit.TopCentre, new Vector2(0, 30), new Vector2(300, 50), UiKit.TopCentre);
         list.gameText = game;
 
-        Heading(board, "RankHeading", "Rank", new Vector2(0, 0), new Vector2(48, 96), HorizontalAlignment.Left);
-        Heading(board, "NameHeading", "Player", new Vector2(0, 0), new Vector2(128, 96), HorizontalAlignment.Left);
-        Heading(board, "ScoreHeading", "Score", new Vector2(1, 0), new Vector2(-50, 96), HorizontalAlignment.Right);
+        Headings(board);
 
         var cells = new SceneObject("CellContainer", board);
         cells.Rect.Place(UiKit.TopCentre, new Vector2(0, 126), new Vector2(RowWidth, (VisibleRows * RowPitch) - (RowPitch - RowHeight)), UiKit.TopCentre);
@@ -94,6 +101,46 @@ public static class LeaderBoardScreen
         own.AutoShrink = true;
         list.playerRankText = own;
         return list;
+    }
+
+    private static SceneObject Page(SceneObject face, string name)
+    {
+        var page = new SceneObject(name, face);
+        page.Rect.Stretch();
+        return page;
+    }
+
+    private static Button Tab(SceneObject root, string name, string label, int side)
+    {
+        var tab = UiKit.Button(root, name, label, SpriteNames.ButtonSecondary);
+        tab.Rect.Place(UiKit.TopCentre, new Vector2(side * 122, 128), new Vector2(236, 54), UiKit.TopCentre);
+        tab.SceneObject.FindRequired("Label").GetComponent<Text>()!.FontSize = 24;
+        return tab;
+    }
+
+    private static LeaderBoardNakamaUI WeeklyBoard(SceneObject page)
+    {
+        var board = page.AddComponent<LeaderBoardNakamaUI>();
+        board.NakamaLeaderBoardId = Services.Online.NakamaService.WeeklyLeaderBoardId;
+        var title = UiKit.Label(page, "WeeklyTitle", "This week's best", Fonts.Rounded, 34, Palette.Gold);
+        title.Rect.Place(UiKit.TopCentre, new Vector2(0, 30), new Vector2(360, 50), UiKit.TopCentre);
+        Headings(page);
+        var view = new SceneObject("WeeklyRows", page);
+        view.Rect.Place(UiKit.TopCentre, new Vector2(0, 126), new Vector2(RowWidth, (VisibleRows - 1) * RowPitch), UiKit.TopCentre);
+        board.scrollList = view.AddComponent<ScrollList>();
+        board.cellContainer = board.scrollList.CreateContent(0);
+        board.rowPitch = RowPitch;
+        var note = UiKit.Label(page, "ResetNote", "Best battle of the week · top ten rewarded every Monday", Fonts.BodyBold, 19, Palette.MutedText);
+        note.Rect.Place(UiKit.BottomCentre, new Vector2(0, -34), new Vector2(440, 30), UiKit.BottomCentre);
+        note.AutoShrink = true;
+        return board;
+    }
+
+    private static void Headings(SceneObject board)
+    {
+        Heading(board, "RankHeading", "Rank", new Vector2(0, 0), new Vector2(48, 96), HorizontalAlignment.Left);
+        Heading(board, "NameHeading", "Player", new Vector2(0, 0), new Vector2(128, 96), HorizontalAlignment.Left);
+        Heading(board, "ScoreHeading", "Score", new Vector2(1, 0), new Vector2(-50, 96), HorizontalAlignment.Right);
     }
 
     private static void Heading(SceneObject board, string name, string value, Vector2 anchor, Vector2 position, HorizontalAlignment alignment)
