@@ -13,16 +13,65 @@ public static class DevScreens
     public const string ResultsWin = "results-win";
     public const string ResultsLoss = "results-loss";
     public const string MainMenu = "main-menu";
+    public const string Hero = "hero";
+    public const string Skills = "skills";
 
-    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, MainMenu];
+    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, MainMenu, Hero, Skills];
+
+    /// <summary>Adds the grant to the profile as the start-up ends, before whichever first screen comes.</summary>
+    public static void InstallGrant(ProfileGrant grant)
+    {
+        var next = Startup.FirstScreen;
+        Startup.FirstScreen = profile =>
+        {
+            if (profile != null && CommonData.currentUser is { } record)
+            {
+                profile.xp += grant.Xp;
+                profile.SetCoins(profile.coins + grant.Coins);
+                profile.SetGems(profile.gems + grant.Gems);
+                record.SaveData();
+            }
+
+            return next(profile);
+        };
+    }
 
     /// <summary>Makes the start-up end on that screen, with the profile it loaded (a new one in a fresh data folder).</summary>
     public static void Install(string name) => Startup.FirstScreen = _ => name switch
     {
         CharacterSelect => new State.CharacterSelect(),
         MainMenu => new State.MainMenu(),
+        Hero => HeroScreen(),
+        Skills => SkillsScreen(),
         _ => Results(name == ResultsWin),
     };
+
+    /// <summary>The hero screen alone (its back button leads nowhere), for a hero with enough experience and coins for a level-up.</summary>
+    private static CharacterMenu HeroScreen()
+    {
+        var hero = CommonData.currentUser!.data;
+        hero.xp = Math.Max(hero.xp, 160);
+        hero.SetCoins(Math.Max(hero.coins, 500));
+        hero.SetGems(Math.Max(hero.gems, 12));
+        CommonData.currentUser.SaveData();
+        return new CharacterMenu();
+    }
+
+    /// <summary>The skill screen for a hero with points and coins to spend and the first health skill owned.</summary>
+    private static SkillTreeMenu SkillsScreen()
+    {
+        var hero = CommonData.currentUser!.data;
+        hero.SetSkillPoints(Math.Max(hero.skillPoints, 3));
+        hero.SetCoins(Math.Max(hero.coins, 600));
+        hero.SetGems(Math.Max(hero.gems, 12));
+        if (CommonData.skillTrees?.Roots[0].skill is { } first && !hero.skills.Contains(first))
+        {
+            hero.skills.Add(first.Clone());
+        }
+
+        CommonData.currentUser.SaveData();
+        return new SkillTreeMenu();
+    }
 
     private static GameResults Results(bool won)
     {

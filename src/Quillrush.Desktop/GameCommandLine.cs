@@ -31,7 +31,7 @@ public sealed class GameCommandLine
 
     private readonly Option<(int Level, int Game)> _battle = Positions("--battle", "Development: open story battle GAME of LEVEL (1-based) once start-up is done.");
 
-    private readonly Option<int?> _seed = Count("--seed", "N", "With --battle: repeat the board layouts and turn order. With --simulate: the simulator's seed (default 1).");
+    private readonly Option<int?> _seed = Count("--seed", "N", "With --battle: repeat the board layouts and turn order. With --simulate or --simulate-story: the simulator's seed (default 1).");
 
     private readonly Option<string> _screen = Text("--screen", "NAME", $"Development: end start-up on one screen ({string.Join(", ", DevScreens.Names)}); use a throwaway --data-dir.");
 
@@ -45,10 +45,24 @@ public sealed class GameCommandLine
 
     private readonly Option<int?> _battles = Count("--battles", "N", "With --simulate (required): how many battles to simulate.");
 
+    private readonly Option<bool> _simulateStory = new("--simulate-story")
+    {
+        Description = "No window: play the whole story in order with a hero that grows, as a player of --player-skill would, and print each game's win rate.",
+    };
+
+    private readonly Option<int?> _runs = Count("--runs", "N", "With --simulate-story: how many times to play the story (default 20).");
+
+    private readonly Option<ProfileGrant> _grant = new("--grant")
+    {
+        HelpName = "XP,COINS,GEMS",
+        Description = "Development: add this much experience, coins and gems to the profile as start-up ends; use a throwaway --data-dir.",
+        CustomParser = Grant,
+    };
+
     private readonly Option<float> _playerSkill = new("--player-skill")
     {
         HelpName = "S",
-        Description = "With --simulate: the scripted player's skill from 0 to 1.",
+        Description = "With --simulate or --simulate-story: the scripted player's skill from 0 to 1.",
         CustomParser = Skill,
         DefaultValueFactory = _ => DefaultPlayerSkill,
     };
@@ -62,12 +76,12 @@ public sealed class GameCommandLine
         CustomParser = Boosts,
     };
 
-    private readonly Option<bool> _json = new("--json") { Description = "With --simulate: print one JSON object instead of a table." };
+    private readonly Option<bool> _json = new("--json") { Description = "With --simulate or --simulate-story: print one JSON object instead of a table." };
 
     public GameCommandLine()
     {
         _screen.AcceptOnlyFromAmong(DevScreens.Names);
-        Option[] options = [_dataDir, _window, _frameLog, _battle, _seed, _screen, _gallery, _revealWords, _writeIcon, _simulate, _battles, _playerSkill, _hero, _boost, _json];
+        Option[] options = [_dataDir, _window, _frameLog, _battle, _seed, _screen, _gallery, _revealWords, _writeIcon, _simulate, _battles, _simulateStory, _runs, _playerSkill, _hero, _boost, _json, _grant];
         foreach (var option in options)
         {
             _root.Options.Add(option);
@@ -99,13 +113,17 @@ public sealed class GameCommandLine
                         parsed.GetValue(_seed) ?? 1, parsed.GetValue(_hero), parsed.GetValue(_boost)),
                     parsed.GetValue(_json))
                 : null,
+            Campaign = parsed.GetValue(_simulateStory)
+                ? new CampaignCommand(new CampaignRequest(parsed.GetValue(_playerSkill), parsed.GetValue(_seed) ?? 1, parsed.GetValue(_runs) ?? CampaignRequest.DefaultRuns), parsed.GetValue(_json))
+                : null,
+            Grant = parsed.GetValue(_grant),
         };
     }
 
     /// <summary>One mode at a time, and the simulator's options only with the simulator.</summary>
     private void CheckModes(CommandResult result)
     {
-        var modes = new Option[] { _battle, _screen, _gallery, _simulate, _writeIcon }.Where(option => result.GetResult(option) != null).ToList();
+        var modes = new Option[] { _battle, _screen, _gallery, _simulate, _simulateStory, _writeIcon }.Where(option => result.GetResult(option) != null).ToList();
         if (modes.Count > 1)
         {
             result.AddError($"choose one mode, not {string.Join(" and ", modes.Select(option => option.Name))}");
@@ -113,7 +131,8 @@ public sealed class GameCommandLine
         }
 
         var simulating = result.GetResult(_simulate) != null;
-        foreach (var option in new Option[] { _battles, _playerSkill, _hero, _boost, _json })
+        var playingStory = result.GetResult(_simulateStory) != null;
+        foreach (var option in new Option[] { _battles, _hero, _boost })
         {
             if (!simulating && result.GetResult(option) is { Implicit: false })
             {
@@ -121,9 +140,27 @@ public sealed class GameCommandLine
             }
         }
 
-        if (result.GetResult(_seed) != null && !simulating && result.GetResult(_battle) == null)
+        foreach (var option in new Option[] { _playerSkill, _json })
         {
-            result.AddError("--seed only goes with --battle or --simulate");
+            if (!simulating && !playingStory && result.GetResult(option) is { Implicit: false })
+            {
+                result.AddError($"{option.Name} only goes with --simulate or --simulate-story");
+            }
+        }
+
+        if (!playingStory && result.GetResult(_runs) != null)
+        {
+            result.AddError("--runs only goes with --simulate-story");
+        }
+
+        if ((simulating || playingStory || result.GetResult(_writeIcon) != null) && result.GetResult(_grant) != null)
+        {
+            result.AddError("--grant only goes with a mode that opens the game");
+        }
+
+        if (result.GetResult(_seed) != null && !simulating && !playingStory && result.GetResult(_battle) == null)
+        {
+            result.AddError("--seed only goes with --battle, --simulate or --simulate-story");
         }
 
         if (simulating && result.GetResult(_battles) == null)
@@ -198,6 +235,19 @@ public sealed class GameCommandLine
 
         result.AddError($"--boost must be three numbers of 0 or more, health,attack,defense (e.g. 20,30,10), not \"{text}\"");
         return default;
+    }
+
+    private static ProfileGrant? Grant(ArgumentResult result)
+    {
+        var text = result.Tokens.Single().Value;
+        var amounts = text.Split(',').Select(part => int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1).ToArray();
+        if (amounts.Length == 3 && amounts.All(n => n >= 0))
+        {
+            return new ProfileGrant(amounts[0], amounts[1], amounts[2]);
+        }
+
+        result.AddError($"--grant must be three whole numbers of 0 or more, XP,COINS,GEMS (e.g. 120,200,20), not \"{text}\"");
+        return null;
     }
 
     private static DesktopHostOptions? WindowSize(ArgumentResult result)

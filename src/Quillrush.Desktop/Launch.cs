@@ -13,6 +13,12 @@ public sealed record Launch
     /// <summary>"--simulate": no window, the balancing simulator runs and prints its result.</summary>
     public SimulateCommand? Simulation { get; init; }
 
+    /// <summary>"--simulate-story": no window, the campaign simulator plays the whole story and prints its result.</summary>
+    public CampaignCommand? Campaign { get; init; }
+
+    /// <summary>"--grant XP,COINS,GEMS": the loaded profile gets that much more as start-up ends (development).</summary>
+    public ProfileGrant? Grant { get; init; }
+
     /// <summary>"--write-icon FILE": no window, the game's icon is written as a PNG.</summary>
     public string? WriteIconFile { get; init; }
 
@@ -31,3 +37,6 @@ public sealed record Launch
 
 /// <summary>A story battle to open at start: 1-based positions in the story and an optional board seed.</summary>
 public sealed record QuickBattleRequest(int Level, int Game, int? Seed);
+
+/// <summary>What "--grant" adds to the profile.</summary>
+public sealed record ProfileGrant(int Xp, int Coins, int Gems);

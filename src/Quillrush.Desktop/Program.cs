@@ -39,6 +39,11 @@ if (launch.Simulation != null)
     return SimulationProgram.Run(launch.Simulation, Console.Out, Console.Error, showProgress: !Console.IsErrorRedirected);
 }
 
+if (launch.Campaign != null)
+{
+    return SimulationProgram.RunCampaign(launch.Campaign, Console.Out, Console.Error, showProgress: !Console.IsErrorRedirected);
+}
+
 try
 {
     if (launch.Battle is { } battle)
@@ -77,7 +82,13 @@ try
         DevScreens.Install(launch.Screen);
     }
 
-    Action<Quillrush.Engine.Scene.Scene> bootstrap = launch.Gallery ? GalleryScene.Build : scene => GameScene.Build(scene);
+    if (launch.Grant != null)
+    {
+        DevScreens.InstallGrant(launch.Grant);
+    }
+
+    Action<Quillrush.Engine.Scene.Scene> bootstrap = launch.Gallery ? GalleryScene.Build
+        : scene => GameScene.Build(scene).localNotifications = Quillrush.Services.Notifications.FreedesktopNotifications.Connect();
     var preferences = new Preferences(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
     using var host = new DesktopHost(bootstrap, preferences, launch.Window with { Title = "Quillrush", Icon = GameIcon.Paint(GameIcon.WindowSize) });
 

@@ -61,6 +61,22 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--simulate-story", 0.5f, 1, 20, false)]
+    [InlineData("--json --seed 4 --simulate-story --runs 3 --player-skill 1", 1f, 4, 3, true)]
+    public void A_campaign_command_line_is_read_whatever_the_order(string commandLine, float skill, int seed, int runs, bool json)
+    {
+        Assert.Equal(new CampaignCommand(new CampaignRequest(skill, seed, runs), json), Read(commandLine).Campaign);
+    }
+
+    [Theory]
+    [InlineData("--grant 120,200,20", 120, 200, 20)]
+    [InlineData("--screen hero --grant 0,5,0", 0, 5, 0)]
+    public void A_grant_goes_with_the_modes_that_open_the_game(string commandLine, int xp, int coins, int gems)
+    {
+        Assert.Equal(new ProfileGrant(xp, coins, gems), Read(commandLine).Grant);
+    }
+
+    [Theory]
     [InlineData("--battle 3 2", 3, 2, null)]
     [InlineData("--seed 7 --battle 1 4", 1, 4, 7)]
     public void A_quick_battle_is_read_with_its_seed(string commandLine, int level, int game, int? seed)
@@ -91,7 +107,15 @@ public sealed class CommandLineTests
     [InlineData("--battle 1 1 --simulate 1 1 --battles 5", "choose one mode")]
     [InlineData("--battle 1", "--battle")]
     [InlineData("--battle 0 1", "LEVEL must be a whole number from 1, not \"0\"")]
-    [InlineData("--seed 4", "--seed only goes with --battle or --simulate")]
+    [InlineData("--seed 4", "--seed only goes with --battle, --simulate or --simulate-story")]
+    [InlineData("--simulate-story --simulate 1 1 --battles 5", "choose one mode")]
+    [InlineData("--simulate-story --battles 5", "--battles only goes with --simulate")]
+    [InlineData("--simulate-story --runs 0", "--runs must be a whole number from 1, not \"0\"")]
+    [InlineData("--runs 3", "--runs only goes with --simulate-story")]
+    [InlineData("--player-skill 0.5", "--player-skill only goes with --simulate or --simulate-story")]
+    [InlineData("--grant 1,2", "--grant must be three whole numbers of 0 or more")]
+    [InlineData("--grant 1,-2,3", "--grant must be three whole numbers of 0 or more")]
+    [InlineData("--simulate-story --grant 1,2,3", "--grant only goes with a mode that opens the game")]
     [InlineData("--battle 1 1 --seed x", "--seed must be a whole number from 1")]
     [InlineData("--simulate 1 1", "--simulate needs --battles N")]
     [InlineData("--simulate 1 x --battles 5", "GAME must be a whole number from 1, not \"x\"")]
@@ -102,7 +126,7 @@ public sealed class CommandLineTests
     [InlineData("--simulate 1 1 --battles 5 --boost 20,-1,0", "--boost must be three numbers of 0 or more")]
     [InlineData("--battles 5", "--battles only goes with --simulate")]
     [InlineData("--frame-log", "--frame-log")]
-    [InlineData("--battle 1 1 --json", "--json only goes with --simulate")]
+    [InlineData("--battle 1 1 --json", "--json only goes with --simulate or --simulate-story")]
     public void A_bad_command_line_says_what_is_wrong(string commandLine, string message)
     {
         var errors = new GameCommandLine().Parse(Split(commandLine)).Errors.Select(e => e.Message).ToList();

@@ -56,11 +56,37 @@ public sealed class GameWindowTests(XvfbDisplay display)
     }
 
     [Fact]
+    public void A_window_taken_off_the_screen_pauses_the_game_and_putting_it_back_resumes_it_with_the_focus()
+    {
+        using var game = new GameWindow(display);
+        Assert.True(game.WaitForLog(FirstScreenShown, StartUp), game.LogText);
+        Assert.DoesNotContain("Application pausing after", game.LogText, StringComparison.Ordinal);
+
+        game.SetOnScreen(false);
+        Assert.True(game.WaitForLog("Application pausing after", TimeSpan.FromSeconds(10)), game.LogText);
+        game.SetOnScreen(true);
+
+        Assert.True(WaitForCount(game, "Application pausing after", 2), game.LogText);
+        Assert.True(game.WaitForLog("Application has focus: True", TimeSpan.FromSeconds(10)), game.LogText);
+    }
+
+    [Fact]
     public void Stopping_the_game_runs_its_quit_path_and_exits_cleanly()
     {
         using var game = new GameWindow(display);
         Assert.True(game.WaitForLog(FirstScreenShown, StartUp), game.LogText);
         Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
         Assert.Contains("[Debug] Quit", game.LogText, StringComparison.Ordinal);
+    }
+
+    private static bool WaitForCount(GameWindow game, string text, int count)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (StoryDriver.Count(game.LogText, text) < count && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(100);
+        }
+
+        return StoryDriver.Count(game.LogText, text) >= count;
     }
 }

@@ -7,19 +7,12 @@ namespace Quillrush.Desktop.Tests;
 public sealed partial class LeaderBoardWindowTests(XvfbDisplay display)
 {
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
-    private static readonly TimeSpan WholeBattle = TimeSpan.FromMinutes(5);
 
     [Fact]
     public void A_won_story_battle_puts_the_player_on_that_game_s_board_with_the_battle_s_score_at_rank_one()
     {
         using var game = new GameWindow(display);
-        Assert.True(game.WaitForScreen("CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}\n{game.Output}");
-        game.Click(ScreenLayout.ChooseHero.X, ScreenLayout.ChooseHero.Y);
-        Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", Screen), $"the introduction dialogue began\n{game.LogText}");
-        StoryDriver.ReadTheIntroduction(game);
-        game.Click(ScreenLayout.Play.X, ScreenLayout.Play.Y);
-        Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", Screen), $"the battle opened\n{game.LogText}");
-        BattleDriver.PlayUntilResults(game, WholeBattle);
+        StoryDriver.PlayTheFirstBattle(game, Screen);
         Assert.True(game.WaitForLog(" added, total ", Screen), $"the win reached the leaderboard\n{game.LogText}");
         Assert.True(StoryDriver.CloseTheResults(game, 3, Screen), $"closing the results returned to the map\n{game.LogText}");
 

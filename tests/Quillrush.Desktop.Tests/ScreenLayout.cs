@@ -22,6 +22,16 @@ public static class ScreenLayout
     public static readonly (int X, int Y) NameField = CentreOf(SpeechDialogueScreen.Build, "InputField");
     public static readonly (int X, int Y) SignName = CentreOf(SpeechDialogueScreen.Build, "SubmitButton");
 
+    public static readonly (int X, int Y) HeroButton = CentreOf(MainMenuScreen.Build, "CharacterGUIButton");
+    public static readonly (int X, int Y) LevelUpOnHeroScreen = CentreOf(CharacterMenuScreen.Build, "LevelUpButtonMainUI");
+    public static readonly (int X, int Y) LevelUpOnPanel = CentreOf(CharacterMenuScreen.Build, "LevelUpButton");
+    public static readonly (int X, int Y) CancelLevelUpPanel = CentreOf(CharacterMenuScreen.Build, "CancelButton");
+    public static readonly (int X, int Y) Skills = CentreOf(CharacterMenuScreen.Build, "SkillsButton");
+    public static readonly (int X, int Y) HeroScreenBack = CentreOf(CharacterMenuScreen.Build, "CloseButton");
+    public static readonly (int X, int Y) UpgradeSkill = CentreOf(SkillTreeMenuScreen.Build, "UpgradeButton");
+    public static readonly (int X, int Y) ConfirmSkillUpgrade = CentreOf(SkillTreeMenuScreen.Build, "ConfirmButton");
+    public static readonly (int X, int Y) SkillTreeBack = CentreOf(SkillTreeMenuScreen.Build, "CloseButton");
+
     private static readonly Lazy<RectF> Board = new(() => BoundsOf(BattleScreen.BuildBattle, "Board"));
 
     /// <summary>The centre of a board cell, row 0 at the top.</summary>

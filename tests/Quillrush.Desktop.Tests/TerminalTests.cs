@@ -26,6 +26,20 @@ public sealed class TerminalTests
     }
 
     [Fact]
+    public void Simulate_story_prints_one_json_object_with_every_game_of_the_story()
+    {
+        var run = Game("--simulate-story", "--player-skill", "0.8", "--runs", "2", "--json");
+
+        Assert.Equal(0, run.ExitCode);
+        var json = JsonDocument.Parse(run.Output).RootElement;
+        var games = json.GetProperty("games").EnumerateArray().ToList();
+        Assert.Equal(24, games.Count);
+        Assert.All(games, g => Assert.InRange(g.GetProperty("winRate").GetDouble(), 0.001, 1));
+        Assert.Equal(1, json.GetProperty("finishedShare").GetDouble());
+        Assert.Equal(4, json.GetProperty("levelEndHeroLevels").GetArrayLength());
+    }
+
+    [Fact]
     public void A_data_folder_before_the_mode_still_simulates_and_a_redirected_run_prints_nothing_else()
     {
         var data = Directory.CreateTempSubdirectory("quillrush-simulate-test-");
@@ -53,6 +67,7 @@ public sealed class TerminalTests
         [
             "--data-dir <DIR>", "--window <WxH>", "--battle <LEVEL GAME>", "--seed <N>", "--screen <NAME>", "--gallery", "--reveal-words <FILE>",
             "--simulate <LEVEL GAME>", "--battles <N>", "--player-skill <S>", "--hero <AVATAR>", "--boost <H,A,D>", "--json", "--help", "--version",
+            "--simulate-story", "--runs <N>", "--grant <XP,COINS,GEMS>",
         ];
         Assert.All(options, option => Assert.Contains(option, run.Output, StringComparison.Ordinal));
     }

@@ -26,6 +26,9 @@ public sealed class DesktopHost : Game
     private static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(1);
 
     private SceneRenderer? _renderer;
+    private WindowVisibility? _visibility;
+    private bool _paused;
+    private bool _seenOnScreen;
     private long _frameBytes = GC.GetAllocatedBytesForCurrentThread();
     private long _updateTicks;
     private long _drawTicks;
@@ -107,6 +110,7 @@ public sealed class DesktopHost : Game
         }
 
         Input.Attach(Loop, new DesktopInput(p => Fit.ToCanvas(p), () => IsActive));
+        _visibility = WindowVisibility.Load();
         Logger.Debug($"Window {_options.Width}x{_options.Height} on {GraphicsDevice.Adapter.Description}");
         if (_options.FrameLog != null)
         {
@@ -130,6 +134,7 @@ public sealed class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         var start = Stopwatch.GetTimestamp();
+        FollowVisibility();
         Loop.RunFrame();
         base.Update(gameTime);
         _updateTicks += Stopwatch.GetTimestamp() - start;
@@ -223,6 +228,22 @@ public sealed class DesktopHost : Game
     {
         context.Cancel = true;
         MainThread.Post(Exit);
+    }
+
+    /// <summary>A window minimised or hidden pauses the game; shown again, it resumes.</summary>
+    private void FollowVisibility()
+    {
+        var outOfSight = _visibility?.IsOutOfSight(Window.Handle) ?? false;
+
+        // A new window is hidden until it is first shown: that is no pause.
+        _seenOnScreen |= !outOfSight;
+        if (!_seenOnScreen || outOfSight == _paused)
+        {
+            return;
+        }
+
+        _paused = outOfSight;
+        Scene.ApplicationPause(outOfSight);
     }
 
     private void FollowWindowSize()

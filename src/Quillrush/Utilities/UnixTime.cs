@@ -4,4 +4,7 @@ namespace Quillrush.Utilities;
 public static class UnixTime
 {
     public static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>The game's own idea of now, which tests drive through <see cref="MainGame.UnixNow"/>.</summary>
+    public static long GameNow() => CommonData.mainGame?.UnixNow() ?? Now();
 }

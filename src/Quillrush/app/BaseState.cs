@@ -28,6 +28,9 @@ public class BaseState
 
     public bool IsShopState => _isShopState;
 
+    /// <summary>The control every other press waits for, while a highlight is pending.</summary>
+    public SceneObject? HighlightedObject => _uiHighlightEvent?.HighlightedObject;
+
     /// <summary>The running game: its clock, preferences, input and scene.</summary>
     public EngineContext Context => manager.Context;
 

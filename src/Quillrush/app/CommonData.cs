@@ -31,6 +31,7 @@ public static class CommonData
     public static AvatarManager? avatarManager;
     public static GameInfo? currentGameInfo;
     public static StoryLevels? storyLevels;
+    public static SkillTreeContent? skillTrees;
     public static DBStruct<UserData>? currentUser;
     public static DBStruct<GameContext>? currentGame;
     public static DBStruct<FTUEUserEvents>? ftueEvents;
@@ -67,6 +68,7 @@ public static class CommonData
         avatarManager = null;
         currentGameInfo = null;
         storyLevels = null;
+        skillTrees = null;
         currentUser = null;
         currentGame = null;
         ftueEvents = null;

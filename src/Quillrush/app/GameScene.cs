@@ -52,6 +52,7 @@ public static class GameScene
 
         RouteButtons(scene.Context.Buttons, effects);
         var content = GameContent.Load().Install();
+        CommonData.skillTrees = SkillTreeContent.Load();
         CommonData.storyLevels = services.AddComponent(new StoryLevels(content.Levels, null,
             () => CommonData.configuration?.GetLevelGameConfigurations(), () => CommonData.currentUser?.data, null));
         var main = new SceneObject("MainGame", scene) { Persistent = true }.AddComponent<MainGame>();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
@@ -13,6 +14,7 @@ using Quillrush.Extras;
 using Quillrush.Model;
 using Quillrush.Services;
 using Quillrush.Services.Firebase;
+using Quillrush.Services.Notifications;
 using Quillrush.State;
 using Quillrush.Story;
 using Quillrush.UI;
@@ -36,7 +38,13 @@ public sealed class MainGame : Component
     public AudioSource? musicPlayer;
     public LevelCurveTable? playerXpManager;
     public TopMessageBar? topMessageBar;
+    public readonly HeroSkillAddedEvent heroSkillAddedEvent = new();
+
+    /// <summary>The platform's local notifications; none on a host that has no such service.</summary>
+    public ILocalNotifications? localNotifications;
+
     private readonly Wait.RealTimeSeconds _unlockTimerWait = new(1f);
+    private UnlockTimer? _unlockTimer;
     private float _musicVolume = -1f;
     private float _soundFxVolume = -1f;
     private volatile bool _firebaseInitialized;
@@ -53,14 +61,17 @@ public sealed class MainGame : Component
     /// <summary>Called when the remote services can never be made ready; the desktop host exits.</summary>
     public static Action Quit { get; set; } = () => Environment.Exit(1);
 
-    /// <summary>Runs after the start sequence pushed the first state (the unlock timer hooks in here).</summary>
-    public event Action? GameStarted;
-
     public bool IsCutScenesEnabled
     {
         get => Context.Preferences.CutScenesEnabled();
         set => Context.Preferences.SetCutScenesEnabled(value);
     }
+
+    /// <summary>The current UTC time in Unix seconds, which the hero's timed states are compared with.</summary>
+    public Func<long> UnixNow { get; set; } = UnixTime.Now;
+
+    /// <summary>The level-up rules over the hero's curves; none before the curves are installed.</summary>
+    public HeroLevelling? HeroLevelling => playerXpManager == null ? null : new HeroLevelling(playerXpManager);
 
     public float TimeSinceLastUpdate => currentFrameTime - lastFrameTime;
 
@@ -164,19 +175,58 @@ public sealed class MainGame : Component
 
     protected override void OnGui() => stateManager.DrawGui();
 
+    /// <summary>Tells the player, while the game is away, when each running activity of the hero finishes.</summary>
+    public static void ScheduleLocalNotifications() =>
+        NotificationSchedule.ScheduleFor(CommonData.currentUser?.data, CommonData.mainGame?.localNotifications, Random.Shared.NextDouble);
+
     protected override void OnApplicationPause(bool paused)
     {
-        Logger.Debug(paused ? "Application paused" : "Application resumed");
+        Logger.Debug("Application pausing after " + SecondsSinceStart() + " seconds");
         stateManager.ApplicationPaused();
+        if (paused)
+        {
+            ScheduleLocalNotifications();
+        }
     }
 
-    protected override void OnApplicationFocus(bool hasFocus) => stateManager.ApplicationFocusChanged(hasFocus);
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        Logger.Debug(string.Format(CultureInfo.InvariantCulture, "Application has focus: {0} after {1} seconds", hasFocus, SecondsSinceStart()));
+        stateManager.ApplicationFocusChanged(hasFocus);
+        if (!hasFocus)
+        {
+            return;
+        }
+
+        if (localNotifications is { IsInitialized: true })
+        {
+            localNotifications.CancelAll();
+        }
+        else
+        {
+            Logger.Warning("Notifications not initialized");
+        }
+    }
 
     protected override void OnApplicationQuit()
     {
-        Logger.Debug("Application quitting");
+        Logger.Debug("Application ending after " + SecondsSinceStart() + " seconds");
         stateManager.ApplicationQuitting();
         Context.Preferences.Save();
+    }
+
+    private string SecondsSinceStart() => Context.Clock.Time.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Once a second of real time, for the whole run: completes what the profile is waiting for.</summary>
+    private IEnumerator UnlockTimerRoutine()
+    {
+        _unlockTimer ??= new UnlockTimer(() => CommonData.currentUser, UnixNow,
+            (title, detail) => topMessageBar?.DisplayMessage(title, detail), heroSkillAddedEvent);
+        while (true)
+        {
+            _unlockTimer.Tick();
+            yield return _unlockTimerWait;
+        }
     }
 
     /// <summary>A volume read from the stored preferences the first time it is asked for (a negative cache means unread).</summary>
@@ -269,6 +319,6 @@ public sealed class MainGame : Component
         }
 
         stateManager.PushState(new Startup());
-        GameStarted?.Invoke();
+        StartRoutine(UnlockTimerRoutine());
     }
 }

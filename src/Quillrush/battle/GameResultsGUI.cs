@@ -38,8 +38,7 @@ public sealed class GameResultsGUI : Component
     public SceneObject xpBarFlyPosition = null!;
     public Text coinsBarText = null!;
     public Text gemsBarText = null!;
-    public Image xpBar = null!;
-    public Text xpBarText = null!;
+    public XpBar xpBar = null!;
     public Text animatedCoinTextValue = null!;
     public Text animatedXpTextValue = null!;
     public Text animatedGemTextValue = null!;
@@ -87,8 +86,13 @@ public sealed class GameResultsGUI : Component
         }
 
         ShowBars();
+        xpBar.UpdateXp();
         Count(animatedCoinTextValue, results.GoldReward, 0.3f, () => Fly(coinsWin, animatedCoinTextValue, coinsResourceBar, CoinFlightSeconds, results.GoldReward, rewards.GrantCoins));
-        Count(animatedXpTextValue, results.XpReward, 0.45f, () => Fly(xpWon, animatedXpTextValue, xpBarFlyPosition, XpFlightSeconds, results.XpReward, rewards.GrantXp));
+        Count(animatedXpTextValue, results.XpReward, 0.45f, () => Fly(xpWon, animatedXpTextValue, xpBarFlyPosition, XpFlightSeconds, results.XpReward, () =>
+        {
+            rewards.GrantXp();
+            xpBar.UpdateXp();
+        }));
         Count(animatedGemTextValue, results.GemReward, 0.6f, () => Fly(gemsWon, animatedGemTextValue, gemsResourceBar, GemFlightSeconds, results.GemReward, rewards.GrantGems));
         ShowCard(results.CardUnlocked, rewards, inventory);
         ShowWords(results);
@@ -121,11 +125,6 @@ public sealed class GameResultsGUI : Component
         var profile = CommonData.currentUser?.data;
         coinsBarText.Value = Number(profile?.coins ?? 0);
         gemsBarText.Value = Number(profile?.gems ?? 0);
-        // The curve holds the experience each level starts at, so the next level's entry is the goal.
-        var needed = CommonData.mainGame?.playerXpManager?.GetValue("XP", (profile?.level ?? 1) + 1) ?? -1;
-        var xp = profile?.xp ?? 0;
-        xpBarText.Value = needed > 0 ? $"{xp} / {needed:0}" : Number(xp);
-        xpBar.FillAmount = needed > 0 ? Math.Clamp(xp / needed, 0f, 1f) : 0f;
     }
 
     private void Count(Text label, int reward, float delay, Action finished)

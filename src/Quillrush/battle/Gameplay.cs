@@ -62,6 +62,8 @@ public sealed class Gameplay : BaseState
 
     public override void Initialize()
     {
+        var hero = _gameInfo.User;
+        Logger.Debug($"Battle begins: {hero.DisplayName} with {hero.MaxHealth} health, {hero.Attack} attack, {hero.Defense} defense against {_gameInfo.Opponent.DisplayName}");
         PlayGameMusic();
         fixedUpdateTimestamp = 0;
         if (EquippedCards.Count > 0)

@@ -5,6 +5,9 @@ using R3;
 
 namespace Quillrush.Model;
 
+/// <summary>Health, attack and defense of a hero.</summary>
+public readonly record struct HeroStats(float Health, float Attack, float Defense);
+
 /// <summary>
 /// The hero profile, the player's one persistent record. Field order is the stored key order.
 /// The observable values are not stored; they exist for screens that follow the currencies.
@@ -74,13 +77,16 @@ public sealed class UserData
         wheelOfFortuneSpinsRx = new ReactiveProperty<int>(wheelOfFortuneSpins);
     }
 
+    /// <summary>The hero's stats with every owned skill added: what battles, screens and online play use.</summary>
+    public HeroStats BoostedStats() => new(GetHealth(), GetAttack(), GetDefense());
+
     public float GetHealth() => healthPoints + SkillBonus(skills, SkillType.Health);
 
     public float GetAttack() => attack + SkillBonus(skills, SkillType.Attack);
 
     public float GetDefense() => defense + SkillBonus(skills, SkillType.Defense);
 
-    public static float SkillBonus(IEnumerable<Skill> owned, SkillType type) =>
+    private static float SkillBonus(IEnumerable<Skill> owned, SkillType type) =>
         owned.Where(s => s.skillType == type).Sum(s => s.boost);
 
     public void SetCoins(int amount)

@@ -119,8 +119,7 @@ public sealed class FTUEManager : Component
             return;
         }
 
-        var threshold = LevelThreshold(curves.GetValue(Model.HeroCurves.Xp, 2));
-        if (threshold >= 0 && profile.xp >= threshold && !profile.levellingUp.IsUnderWay)
+        if (new HeroLevelling(curves).CanLevelUp(profile))
         {
             FireOnce(triggers.firstTimeHeroLevelUpAvailableTrigger, FtueGameEventType.FirstTimeHeroLevelUpAvailable);
         }
@@ -141,9 +140,6 @@ public sealed class FTUEManager : Component
             FireOnce(triggers.firstTimeHeroSpellEquip, FtueGameEventType.FirstTimeHeroEquipSpell);
         }
     }
-
-    // The threshold of a level is its curve value rounded down to a multiple of 50.
-    private static int LevelThreshold(float xpCurveValue) => xpCurveValue < 0 ? -1 : (int)Math.Floor(xpCurveValue / 50) * 50;
 
     private static bool HasHappened(DBStruct<FTUEUserEvents> record, FtueGameEventType type) =>
         record.data.gameEvents.Exists(e => e.eventType == type);

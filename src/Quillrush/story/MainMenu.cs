@@ -111,6 +111,11 @@ public sealed class MainMenu : BaseState
     public override void Resume(StateExitValue? results)
     {
         PlayMenuMusic();
+        if (HighlightAskedFor(results))
+        {
+            return;
+        }
+
         CommonData.advertisementManager?.ShowBottomBanner();
         if (results?.sourceState != typeof(FetchUserData) && results?.sourceState != typeof(WaitForTask)
             && CommonData.currentUser?.data == null && CommonData.app?.Auth.CurrentUser?.UserId is { } account)
@@ -214,7 +219,7 @@ public sealed class MainMenu : BaseState
         }
         else if (source == menu.CharacterGUIButton)
         {
-            ComingSoon("The hero screen");
+            QueueState(new CharacterMenu());
         }
         else if (source == menu.LeaderBoardGUIBUtton)
         {
@@ -345,6 +350,24 @@ public sealed class MainMenu : BaseState
         });
     }
 
+    /// <summary>A dialogue that paused to have the player tap a control: that control glows and waits for the tap.</summary>
+    private bool HighlightAskedFor(StateExitValue? results)
+    {
+        if (results?.data is not SpeechPaused { speechEvent: SpeechUserTapEvent tap } paused
+            || gui?.Scene.FindObject(tap.objectNameToHighlight) is not { } target)
+        {
+            return false;
+        }
+
+        if (target.GetComponent<UiGlow>() == null)
+        {
+            target.AddComponent<UiGlow>();
+        }
+
+        manager.HandleUIEvent(gui, new UiHighlightEvent(target, isClickEvent: true, paused));
+        return true;
+    }
+
     private void RecordFinishedGame(IFinishedStoryGame finished)
     {
         var story = Story;
@@ -386,11 +409,38 @@ public sealed class MainMenu : BaseState
         }
     }
 
+    /// <summary>The hero button's mark, and the tutorial told about each reason for it.</summary>
     private void SetupCharacterNotification()
     {
         var profile = Profile;
-        menuComponent?.SetCharacterNotification(profile != null
-            && HeroNotifications.AnyFor(profile, CommonData.mainGame?.playerXpManager, Inventory.Instance.inventoryState.cardsFound));
+        if (profile == null)
+        {
+            menuComponent?.SetCharacterNotification(false);
+            return;
+        }
+
+        var reasons = HeroNotifications.ReasonsFor(profile, CommonData.mainGame?.playerXpManager, Inventory.Instance.inventoryState.cardsFound);
+        menuComponent?.SetCharacterNotification(reasons != HeroNotifications.Reasons.None);
+        var tutorial = CommonData.ftueManager;
+        if (tutorial == null)
+        {
+            return;
+        }
+
+        if (reasons.HasFlag(HeroNotifications.Reasons.LevelUp))
+        {
+            tutorial.HeroLevelUpAvailable();
+        }
+
+        if (reasons.HasFlag(HeroNotifications.Reasons.NewPowerUp))
+        {
+            tutorial.HeroPowerUpIsNew();
+        }
+
+        if (reasons.HasFlag(HeroNotifications.Reasons.SkillPoint))
+        {
+            tutorial.HeroSkillPointAvailable();
+        }
     }
 
     private static List<Card?> EquippedCards(Inventory inventory) =>

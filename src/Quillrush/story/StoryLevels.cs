@@ -226,7 +226,7 @@ public sealed class StoryLevels : Component
             powerups.Add(powerup);
         }
 
-        var health = hero.healthPoints + UserData.SkillBonus(hero.skills, SkillType.Health);
+        var stats = hero.BoostedStats();
         return new GameInfo
         {
             LevelId = levelConfig.levelId,
@@ -242,10 +242,10 @@ public sealed class StoryLevels : Component
                 DisplayName = hero.name,
                 AvatarId = hero.avatarId < 0 ? DefaultHeroAvatarId : hero.avatarId,
                 UserLevel = new UserLevel { DifficultyMultiplier = levelGame.difficultyMultipler },
-                Health = health,
-                MaxHealth = health,
-                Defense = hero.GetDefense(),
-                Attack = hero.GetAttack(),
+                Health = stats.Health,
+                MaxHealth = stats.Health,
+                Defense = stats.Defense,
+                Attack = stats.Attack,
             },
             Opponent = new User
             {

@@ -36,7 +36,11 @@ public sealed class UiGlow : Component
     {
         IsGlowing = true;
         _halo = CreateHalo();
-        CommonData.mainGame?.stateManager.HandleUIEvent(SceneObject, new UiHighlightEvent(SceneObject));
+        // A state already waiting for this control (the tutorial asked for it) keeps its own request.
+        if (CommonData.mainGame?.stateManager is { } states && states.CurrentState().HighlightedObject != SceneObject)
+        {
+            states.HandleUIEvent(SceneObject, new UiHighlightEvent(SceneObject));
+        }
     }
 
     protected override void OnDestroy()

@@ -71,11 +71,13 @@ public static class UiKit
         return button;
     }
 
-    public static Image Icon(SceneObject parent, string name, string icon)
+    public static Image Icon(SceneObject parent, string name, string icon) => Icon(parent, name, GeneratedSprites.Get(icon));
+
+    public static Image Icon(SceneObject parent, string name, Engine.Graphics.Sprite icon)
     {
         var holder = new SceneObject(name, parent);
         var image = holder.AddComponent<Image>();
-        image.Sprite = GeneratedSprites.Get(icon);
+        image.Sprite = icon;
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         return image;

@@ -36,6 +36,27 @@ public sealed class BalancingSimulatorTests : TempFolderTest
     }
 
     [Fact]
+    public void A_campaign_plays_every_game_until_it_is_won_and_the_hero_grows_on_the_way()
+    {
+        var words = new WordRepo(new Random(5));
+        words.Setup(_configuration);
+        var campaign = new CampaignSimulator(_content.Levels, (level, index) => level.games[index], words,
+            Path.Combine(AppContext.BaseDirectory, "content", OpponentAi.TreeAssetPath), _content.HeroCurves, SkillTreeContent.Load());
+        var request = new CampaignRequest(PlayerSkill: 0.8f, Seed: 5, Runs: 2);
+
+        var result = campaign.Run(request, () => SimulatedHero.Picked(avatarId: null));
+
+        Assert.Equal(1, result.FinishedShare);
+        Assert.Equal(_content.Levels.Sum(l => l.games.Count), result.Games.Count);
+        Assert.All(result.Games, g => Assert.Equal(request.Runs, g.Wins));
+        Assert.All(result.Games, g => Assert.True(g.Battles >= g.Wins));
+        Assert.Equal(result.Games.Sum(g => g.Battles), result.Runs.Sum(r => r.Battles));
+        var levels = result.LevelEndHeroLevels;
+        Assert.Equal(_content.Levels.Count, levels.Count);
+        Assert.True(levels.Zip(levels.Skip(1)).All(p => p.Second >= p.First) && levels[^1] > 1, string.Join(", ", levels));
+    }
+
+    [Fact]
     public void Battles_play_out_within_their_rounds_and_repeat_with_the_same_seed()
     {
         var request = new SimulationRequest(1, 1, Battles: 5, PlayerSkill: 0.5f, Seed: 3);

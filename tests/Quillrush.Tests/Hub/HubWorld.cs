@@ -29,7 +29,8 @@ internal sealed class HubWorld : IDisposable
     {
         MainMenu.StoryBattle = info => new BattleStandIn(info);
         Game = new TestGame((StringConstants.TemplateMainMenu, MainMenuScreen.Build), (StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
-            TestScreens.PlaceholderMenu, (StringConstants.TemplateLeaderBoardMenu, LeaderBoardScreen.Build));
+            TestScreens.PlaceholderMenu, (StringConstants.TemplateCharacterMenu, CharacterMenuScreen.Build), (StringConstants.TemplateSkillTreeMenu, SkillTreeMenuScreen.Build),
+            (StringConstants.TemplateLeaderBoardMenu, LeaderBoardScreen.Build));
         foreach (var item in GameScreens.Items())
         {
             CommonData.templates!.lookup[item.name] = item;
@@ -46,6 +47,9 @@ internal sealed class HubWorld : IDisposable
         Main = new SceneObject("MainGame", Game.Host.Scene).AddComponent<MainGame>();
         Main.Enabled = false;
         Main.topMessageBar = HudWidgets.MessageBar(Game.Host.Scene);
+        Main.playerXpManager = HeroCurves.LoadHero();
+        Main.UnixNow = () => Now;
+        CommonData.skillTrees = SkillTreeContent.Load();
         CommonData.mainGame = Main;
         CommonData.advertisementManager = new SceneObject("Adverts", Game.Host.Scene).AddComponent<AdvertisementManager>();
         CommonData.storyLevels = _story.Story;
@@ -56,6 +60,9 @@ internal sealed class HubWorld : IDisposable
     }
 
     public TestGame Game { get; }
+
+    /// <summary>The Unix time the game sees; tests move it.</summary>
+    public long Now { get; set; } = 1_800_000_000;
 
     public MainGame Main { get; }
 
@@ -118,6 +125,10 @@ internal sealed class HubWorld : IDisposable
     public void Press(SceneObject? button) => Main.stateManager.HandleUIEvent(button, null);
 
     public AlertDialog? Alert() => Game.Host.Scene.FindFirst<AlertDialog>();
+
+    /// <summary>One second of the unlock timer, as the game runs it.</summary>
+    public void UnlockTimerTick() =>
+        new UnlockTimer(() => CommonData.currentUser, () => Now, (t, d) => Main.topMessageBar!.DisplayMessage(t, d), Main.heroSkillAddedEvent).Tick();
 
     public void Dispose()
     {

@@ -201,6 +201,7 @@ public sealed class MainMenuGUI : ShownComponent
         mapView.ViewOffset = System.Numerics.Vector2.Zero;
         StartMapInit();
         _gameInView = miniMap.currentGameIndexRx.Subscribe(GameInViewChanged);
+        CommonData.ftueManager?.MapLevelLoaded();
     }
 
     private void StartMapInit()

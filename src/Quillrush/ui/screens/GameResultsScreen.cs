@@ -27,7 +27,9 @@ public static class GameResultsScreen
         var gems = Pill(root, "GemsBar", SpriteNames.IconGem, new Vector2(1, 0), new Vector2(-20, 20), out controller.gemsBarText);
         controller.coinsResourceBar = coins;
         controller.gemsResourceBar = gems;
-        XpBar(root, controller);
+        controller.xpBar = XpBar.Create(root, "XpBar", new Vector2(190, 26), isEndOfBattle: true);
+        controller.xpBar.Rect.Place(UiKit.TopCentre, new Vector2(0, 32), new Vector2(190, 26), UiKit.TopCentre);
+        controller.xpBarFlyPosition = controller.xpBar.SceneObject.FindRequired("Icon");
 
         var verdict = UiKit.Title(root, "WinLossText", string.Empty, 54);
         verdict.Rect.Place(UiKit.TopCentre, new Vector2(0, 114), new Vector2(300, 80));
@@ -107,27 +109,6 @@ public static class GameResultsScreen
         value.Rect.Stretch(50, 4, 14, 0);
         value.Alignment = HorizontalAlignment.Right;
         return pill;
-    }
-
-    private static void XpBar(SceneObject root, GameResultsGUI controller)
-    {
-        var track = new SceneObject("XpBar", root);
-        track.Rect.Place(UiKit.TopCentre, new Vector2(0, 32), new Vector2(190, 26), UiKit.TopCentre);
-        Image.AddRounded(track, 13, new Color(22, 24, 46, 220)).RaycastTarget = false;
-        var fill = new SceneObject("Fill", track);
-        fill.Rect.Stretch(3, 3, 3, 3);
-        var fillImage = Image.AddRounded(fill, 10, Palette.Elixir);
-        fillImage.Fill = FillMethod.Horizontal;
-        fillImage.RaycastTarget = false;
-        var star = UiKit.Icon(track, "Icon", SpriteNames.IconXp);
-        star.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
-        var value = UiKit.Label(track, "Value", string.Empty, Fonts.BodyBold, 16, Color.White);
-        value.Rect.Stretch(24, 0, 6, 2);
-        value.Effect = TextEffect.Outline;
-        value.EffectDistance = 1.5f;
-        controller.xpBar = fillImage;
-        controller.xpBarText = value;
-        controller.xpBarFlyPosition = star.SceneObject;
     }
 
     private static Text Reward(SceneObject panel, string name, string icon, int column, Color colour)

@@ -14,6 +14,8 @@ public static class GameScreens
         Entry(StringConstants.TemplateMainMenu, MainMenuScreen.Build),
         Entry(StringConstants.TemplateCharacterSelectMenu, CharacterSelectScreen.Build),
         Entry(StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
+        Entry(StringConstants.TemplateCharacterMenu, CharacterMenuScreen.Build),
+        Entry(StringConstants.TemplateSkillTreeMenu, SkillTreeMenuScreen.Build),
         Entry(StringConstants.TemplateGameBattleMenu, BattleScreen.BuildBattle),
         Entry(StringConstants.TemplateGameMenu, BattleScreen.BuildWordGame),
         Entry(StringConstants.TemplatePvpGameBattleMenu, BattleScreen.BuildOnlineBattle),
