@@ -76,12 +76,15 @@ public sealed class GameCommandLine
         CustomParser = Boosts,
     };
 
+    private readonly Option<string> _chart = Text("--chart", "FILE",
+        "With --simulate or --simulate-story: also play every story game (--simulate) or the whole story (--simulate-story) at --player-skill and 0.25 either side, and draw the win rates to FILE as a PNG heat map.");
+
     private readonly Option<bool> _json = new("--json") { Description = "With --simulate or --simulate-story: print one JSON object instead of a table." };
 
     public GameCommandLine()
     {
         _screen.AcceptOnlyFromAmong(DevScreens.Names);
-        Option[] options = [_dataDir, _window, _frameLog, _battle, _seed, _screen, _gallery, _revealWords, _writeIcon, _simulate, _battles, _simulateStory, _runs, _playerSkill, _hero, _boost, _json, _grant];
+        Option[] options = [_dataDir, _window, _frameLog, _battle, _seed, _screen, _gallery, _revealWords, _writeIcon, _simulate, _battles, _simulateStory, _runs, _playerSkill, _hero, _boost, _json, _chart, _grant];
         foreach (var option in options)
         {
             _root.Options.Add(option);
@@ -111,10 +114,12 @@ public sealed class GameCommandLine
                 ? new SimulateCommand(
                     new SimulationRequest(simulatedLevel, simulatedGame, parsed.GetValue(_battles)!.Value, parsed.GetValue(_playerSkill),
                         parsed.GetValue(_seed) ?? 1, parsed.GetValue(_hero), parsed.GetValue(_boost)),
-                    parsed.GetValue(_json))
+                    parsed.GetValue(_json),
+                    parsed.GetValue(_chart))
                 : null,
             Campaign = parsed.GetValue(_simulateStory)
-                ? new CampaignCommand(new CampaignRequest(parsed.GetValue(_playerSkill), parsed.GetValue(_seed) ?? 1, parsed.GetValue(_runs) ?? CampaignRequest.DefaultRuns), parsed.GetValue(_json))
+                ? new CampaignCommand(new CampaignRequest(parsed.GetValue(_playerSkill), parsed.GetValue(_seed) ?? 1, parsed.GetValue(_runs) ?? CampaignRequest.DefaultRuns),
+                    parsed.GetValue(_json), parsed.GetValue(_chart))
                 : null,
             Grant = parsed.GetValue(_grant),
         };
@@ -140,7 +145,7 @@ public sealed class GameCommandLine
             }
         }
 
-        foreach (var option in new Option[] { _playerSkill, _json })
+        foreach (var option in new Option[] { _playerSkill, _json, _chart })
         {
             if (!simulating && !playingStory && result.GetResult(option) is { Implicit: false })
             {

@@ -7,8 +7,11 @@ public static partial class BattleDriver
 {
     private static readonly TimeSpan Turn = TimeSpan.FromSeconds(80);
 
-    /// <summary>Traces hidden words on every turn of ours until the results screen comes up.</summary>
-    public static void PlayUntilResults(GameWindow game, TimeSpan wholeBattle)
+    /// <summary>
+    /// Traces hidden words on every turn of ours until the results screen comes up. With the board's words used up,
+    /// a shuffle card at <paramref name="shuffleSlot"/> (when given) deals a fresh board with new ones.
+    /// </summary>
+    public static void PlayUntilResults(GameWindow game, TimeSpan wholeBattle, (int X, int Y)? shuffleSlot = null)
     {
         var traced = new HashSet<string>(StringComparer.Ordinal);
         var deadline = DateTime.UtcNow + wholeBattle;
@@ -29,12 +32,28 @@ public static partial class BattleDriver
             }
             catch (InvalidOperationException)
             {
+                if (shuffleSlot is { } shuffle)
+                {
+                    var boards = StoryDriver.Count(game.LogText, "Board: ");
+                    game.Click(shuffle.X, shuffle.Y);
+                    StoryDriver.WaitForCount(game, "Board: ", boards + 1, TimeSpan.FromSeconds(3));
+                }
+
                 Thread.Sleep(300);
                 continue;
             }
 
             traced.Add(word);
+            var judged = StoryDriver.Count(game.LogText, "\" judged ");
             game.Drag(from.X, from.Y, to.X - from.X, to.Y - from.Y, steps: 12);
+            StoryDriver.WaitForCount(game, "\" judged ", judged + 1, TimeSpan.FromSeconds(5));
+            var backwards = new string([.. word.Reverse()]);
+            if (backwards != word && game.LogText.Contains($"Word \"{backwards}\" judged Wrong", StringComparison.Ordinal))
+            {
+                // A confused board reads a trace backwards: the same word traced the other way reads right.
+                game.Drag(to.X, to.Y, from.X - to.X, from.Y - to.Y, steps: 12);
+            }
+
             game.WaitForLog($"Word \"{word}\" judged", TimeSpan.FromSeconds(5));
         }
     }

@@ -49,9 +49,9 @@ public sealed class CommandLineTests
     [Fact]
     public void A_full_simulator_command_line_is_read_whatever_the_order()
     {
-        var launch = Read("--boost 20,30.5,0 --data-dir d --simulate 2 3 --json --battles 50 --player-skill 0.25 --seed 9 --hero 4");
+        var launch = Read("--boost 20,30.5,0 --data-dir d --simulate 2 3 --json --battles 50 --chart c.png --player-skill 0.25 --seed 9 --hero 4");
 
-        Assert.Equal(new SimulateCommand(new SimulationRequest(2, 3, 50, 0.25f, 9, 4, new HeroBoosts(20, 30.5f, 0)), true), launch.Simulation);
+        Assert.Equal(new SimulateCommand(new SimulationRequest(2, 3, 50, 0.25f, 9, 4, new HeroBoosts(20, 30.5f, 0)), true, "c.png"), launch.Simulation);
     }
 
     [Fact]
@@ -61,11 +61,12 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--simulate-story", 0.5f, 1, 20, false)]
-    [InlineData("--json --seed 4 --simulate-story --runs 3 --player-skill 1", 1f, 4, 3, true)]
-    public void A_campaign_command_line_is_read_whatever_the_order(string commandLine, float skill, int seed, int runs, bool json)
+    [InlineData("--simulate-story", 0.5f, 1, 20, false, null)]
+    [InlineData("--json --seed 4 --simulate-story --runs 3 --player-skill 1", 1f, 4, 3, true, null)]
+    [InlineData("--chart out/balance.png --simulate-story --runs 200", 0.5f, 1, 200, false, "out/balance.png")]
+    public void A_campaign_command_line_is_read_whatever_the_order(string commandLine, float skill, int seed, int runs, bool json, string? chart)
     {
-        Assert.Equal(new CampaignCommand(new CampaignRequest(skill, seed, runs), json), Read(commandLine).Campaign);
+        Assert.Equal(new CampaignCommand(new CampaignRequest(skill, seed, runs), json, chart), Read(commandLine).Campaign);
     }
 
     [Theory]
@@ -127,6 +128,8 @@ public sealed class CommandLineTests
     [InlineData("--battles 5", "--battles only goes with --simulate")]
     [InlineData("--frame-log", "--frame-log")]
     [InlineData("--battle 1 1 --json", "--json only goes with --simulate or --simulate-story")]
+    [InlineData("--gallery --chart c.png", "--chart only goes with --simulate or --simulate-story")]
+    [InlineData("--simulate-story --chart", "--chart")]
     public void A_bad_command_line_says_what_is_wrong(string commandLine, string message)
     {
         var errors = new GameCommandLine().Parse(Split(commandLine)).Errors.Select(e => e.Message).ToList();

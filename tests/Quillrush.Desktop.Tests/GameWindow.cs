@@ -19,8 +19,14 @@ public sealed class GameWindow : IDisposable
     private readonly Dictionary<string, string> _environment;
     private readonly int _logStart;
 
+    /// <summary>
+    /// What a window test's settings hold unless it says otherwise: no interstitial adverts, which would cover
+    /// the screen a test goes on to press; tests about adverts give their own lengths.
+    /// </summary>
+    public const string DefaultSettings = "{}";
+
     public GameWindow(XvfbDisplay display, int width = 540, int height = 960, params string[] arguments)
-        : this(display, Directory.CreateTempSubdirectory("quillrush-desktop-test-").FullName, width, height, arguments)
+        : this(display, NewDataFolder(DefaultSettings), width, height, arguments)
     {
     }
 
@@ -51,13 +57,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Leaves the data folder in place on dispose, so another run can start from it.</summary>
     public bool KeepDataFolder { get; set; }
 
-    /// <summary>A new player whose data folder starts with the given settings file (settings.json).</summary>
-    public static GameWindow WithSettings(XvfbDisplay display, string settingsJson)
-    {
-        var folder = Directory.CreateTempSubdirectory("quillrush-desktop-test-").FullName;
-        File.WriteAllText(Path.Combine(folder, "settings.json"), settingsJson);
-        return new GameWindow(display, folder, 540, 960, []);
-    }
+    /// <summary>A new player's game with these settings (the game's "settings.json").</summary>
+    public static GameWindow WithSettings(XvfbDisplay display, string settingsJson, params string[] arguments) =>
+        new(display, NewDataFolder(settingsJson), 540, 960, arguments);
 
     /// <summary>The game started again on the data folder of an earlier run, as a returning player.</summary>
     public static GameWindow Reopen(XvfbDisplay display, string dataFolder, params string[] arguments) =>
@@ -251,6 +253,15 @@ public sealed class GameWindow : IDisposable
         {
             // A file still held by the dying process only leaves a temporary folder behind.
         }
+    }
+
+    private static string NewDataFolder(string settingsJson)
+    {
+        var folder = Directory.CreateTempSubdirectory("quillrush-desktop-test-").FullName;
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(settingsJson)!.AsObject();
+        settings.TryAdd("interstitialAdvertSeconds", 0);
+        File.WriteAllText(Path.Combine(folder, "settings.json"), settings.ToJsonString());
+        return folder;
     }
 
     private void MoveTo(int x, int y)

@@ -21,8 +21,11 @@ public static class ScreenLayout
     public static readonly (int X, int Y) DialogueBox = CentreOf(SpeechDialogueScreen.Build, "SpeechPanel");
     public static readonly (int X, int Y) NameField = CentreOf(SpeechDialogueScreen.Build, "InputField");
     public static readonly (int X, int Y) SignName = CentreOf(SpeechDialogueScreen.Build, "SubmitButton");
-
     public static readonly (int X, int Y) HeroButton = CentreOf(MainMenuScreen.Build, "CharacterGUIButton");
+    public static readonly (int X, int Y) PowerUpsButton = CentreOf(CharacterMenuScreen.Build, "PowerUpsButton");
+    public static readonly (int X, int Y) NextBattle = CentreOf(MainMenuScreen.Build, "GoToNextGameButton");
+    public static readonly (int X, int Y) InventoryBack = CentreOf(InventoryScreens.BuildMenu, "CloseButton");
+
     public static readonly (int X, int Y) LevelUpOnHeroScreen = CentreOf(CharacterMenuScreen.Build, "LevelUpButtonMainUI");
     public static readonly (int X, int Y) LevelUpOnPanel = CentreOf(CharacterMenuScreen.Build, "LevelUpButton");
     public static readonly (int X, int Y) CancelLevelUpPanel = CentreOf(CharacterMenuScreen.Build, "CancelButton");

@@ -90,4 +90,45 @@ public static class StoryDriver
 
         return seen;
     }
+
+    /// <summary>Taps through any dialogue the tutorial opens over the screen (a moment is given for one to appear).</summary>
+    public static void DismissDialogues(GameWindow game)
+    {
+        Thread.Sleep(1500);
+        var deadline = DateTime.UtcNow + IntroductionTime;
+        while (LastScreen(game.LogText) == "SpeechDialogueWindow")
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the dialogue ended\n{game.LogText}");
+            Advance(game);
+        }
+    }
+
+    public static bool WaitForCount(GameWindow game, string text, int count, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (Count(game.LogText, text) >= count)
+            {
+                return true;
+            }
+
+            Thread.Sleep(200);
+        }
+
+        return false;
+    }
+
+    private static string LastScreen(string log)
+    {
+        const string marker = "Screen viewed: ";
+        var at = log.LastIndexOf(marker, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return string.Empty;
+        }
+
+        var end = log.IndexOf('\n', at);
+        return (end < 0 ? log[(at + marker.Length)..] : log[(at + marker.Length)..end]).Trim();
+    }
 }

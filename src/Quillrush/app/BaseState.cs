@@ -134,6 +134,9 @@ public class BaseState
                 case DisplaySettingsEvent:
                     QueueState(new Settings());
                     return true;
+                case DisplayLivesEvent:
+                    QueueState(new LivesMenu());
+                    return true;
                 default:
                     return false;
             }

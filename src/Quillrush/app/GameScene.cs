@@ -45,7 +45,6 @@ public static class GameScene
             loseMusic = [SoundCatalog.Get(MusicLoops.Lose)],
         });
         services.AddComponent(new SpriteList { sprites = SpriteEntries(GeneratedSprites.All.Values) });
-        services.AddComponent<AdvertisementManager>();
         var ftue = services.AddComponent(new FTUEManager(FtueTriggerContent.Load()));
         var speeches = services.AddComponent(new SpeechManager(SpeechContent.Load()));
         CommonData.avatarManager = services.AddComponent(AvatarManager.FromFolder(AvatarFiles.DefaultFolder));
@@ -55,6 +54,9 @@ public static class GameScene
         CommonData.skillTrees = SkillTreeContent.Load();
         CommonData.storyLevels = services.AddComponent(new StoryLevels(content.Levels, null,
             () => CommonData.configuration?.GetLevelGameConfigurations(), () => CommonData.currentUser?.data, null));
+        var adverts = services.AddComponent(new HouseAdverts(
+            () => HouseAdvertCatalogue.FromGame(CommonData.itemDatabase, CommonData.avatarManager), GameSettings.Current.AdvertLengths));
+        services.AddComponent(new AdvertisementManager(adverts, null, scene.Context.Preferences));
         var main = new SceneObject("MainGame", scene) { Persistent = true }.AddComponent<MainGame>();
         main.playerXpManager = content.HeroCurves;
         main.topMessageBar = HudWidgets.MessageBar(scene);

@@ -33,6 +33,12 @@ public sealed class GameSettings
 
     public string termsOfServiceUrl = "https://quillrush.example/terms";
 
+    /// <summary>Seconds an interstitial house advert runs before it can be closed; 0 shows none.</summary>
+    public float interstitialAdvertSeconds = 5f;
+
+    /// <summary>Seconds a rewarded house advert must run to pay its reward; 0 shows none.</summary>
+    public float rewardedAdvertSeconds = 15f;
+
     /// <summary>Whether online battles (the game server) are offered.</summary>
     public bool gameServerEnabled = true;
 
@@ -112,6 +118,8 @@ public sealed class GameSettings
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new GameSettings(), new JsonSerializerOptions(JsonUtility.Options) { WriteIndented = true }));
         }
     }
+
+    public Extras.AdvertLengths AdvertLengths => new(interstitialAdvertSeconds, rewardedAdvertSeconds);
 
     public void Apply()
     {

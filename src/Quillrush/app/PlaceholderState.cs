@@ -64,9 +64,3 @@ public sealed class Settings : PlaceholderState
 {
     protected override string Title => "Settings";
 }
-
-/// <summary>Stands in for the card inventory until it is part of the game.</summary>
-public sealed class PowerUps : PlaceholderState
-{
-    protected override string Title => "Power-ups";
-}

@@ -53,25 +53,7 @@ public static class GameIcon
     }
 
     /// <summary>Writes the icon as a PNG (for the desktop entry); false when the file cannot be written.</summary>
-    public static bool WritePng(string path, int size = MenuSize)
-    {
-        var sprite = Paint(size);
-        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        System.Runtime.InteropServices.Marshal.Copy(sprite.Rgba, 0, bitmap.GetPixels(), sprite.Rgba.Length);
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using var file = File.Create(path);
-            data.SaveTo(file);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Engine.Core.Logger.Error($"cannot write the icon to {path}: {e.Message}");
-            return false;
-        }
-    }
+    public static bool WritePng(string path, int size = MenuSize) => SpritePng.Write(Paint(size), path);
 
     /// <summary>A feather beside the tile, leaning right, its nib down by the tile's corner as if it had just written the letter.</summary>
     private static void DrawQuill(SKCanvas canvas, float unit)

@@ -1,3 +1,4 @@
+using Quillrush.Engine.Core;
 using Quillrush.Database;
 using Quillrush.Model;
 
@@ -47,6 +48,7 @@ public sealed class ResultsRewards
 
         inventory.inventoryState.cardsFound.Add(card);
         inventory.Save();
+        Logger.Debug($"Card unlocked: {card.itemIdentifier}");
         return true;
     }
 

@@ -41,6 +41,9 @@ public sealed class TopMessageBar : Component
 
     public int Waiting => _queue.Count;
 
+    /// <summary>The notices waiting their turn, oldest first.</summary>
+    public IReadOnlyCollection<TopMessageBarMessage> Queued => _queue;
+
     public string Title => titleText?.Value ?? string.Empty;
 
     public string Detail => detailText?.Value ?? string.Empty;

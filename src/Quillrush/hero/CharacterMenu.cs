@@ -12,7 +12,7 @@ public sealed class CharacterMenu : BaseState
     private CharacterMenuGUI? _menu;
 
     /// <summary>Where the power-ups button leads; the card inventory's state once it is part of the game.</summary>
-    public static Func<BaseState> PowerUpsState { get; set; } = () => new PowerUps();
+    public static Func<BaseState> PowerUpsState { get; set; } = () => new InventoryMenu();
 
     public CharacterMenuGUI? Menu => _menu;
 

@@ -144,7 +144,12 @@ public sealed class MainMenu : BaseState
         }
     }
 
-    public override void Suspend() => HideUI();
+    /// <summary>The banner belongs to the hub's own layout; the screens pushed over it have no room kept for one.</summary>
+    public override void Suspend()
+    {
+        CommonData.advertisementManager?.HideBottomBanner();
+        HideUI();
+    }
 
     /// <summary>Escape closes the enemy's tip, the hub's one popup.</summary>
     public override bool Back()
@@ -276,20 +281,7 @@ public sealed class MainMenu : BaseState
         QueueState(StoryBattle(info));
     }
 
-    private static void WatchAdForLife()
-    {
-        var ads = CommonData.advertisementManager;
-        if (ads == null)
-        {
-            return;
-        }
-
-        ads.ShowRewardedAdvert(AdvertContext.GainLife, () =>
-        {
-            Profile?.SetLifeAvailable(null);
-            CommonData.currentUser?.SaveData();
-        });
-    }
+    private static void WatchAdForLife() => CommonData.advertisementManager?.ShowRewardAd(RewardAdContext.RewardAdContextGainLife);
 
     private void GoToNextGame()
     {

@@ -29,3 +29,14 @@ public sealed class UiHighlightEvent
 
     public SpeechPaused? SpeechPaused { get; }
 }
+
+/// <summary>Sent by a tap on the hearts of the resource bar.</summary>
+public sealed class DisplayLivesEvent
+{
+}
+
+/// <summary>Sent by a card's info button: show that item in full.</summary>
+public sealed class DisplayInventoryItemDetail(InventoryItem item)
+{
+    public InventoryItem item { get; } = item;
+}

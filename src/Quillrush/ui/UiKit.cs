@@ -83,6 +83,28 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>A round disc in a colour on the holder (badges, marks, round buttons); it takes no press itself.</summary>
+    public static Image Disc(SceneObject holder, Color color)
+    {
+        var disc = holder.AddComponent<Image>();
+        disc.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
+        disc.Color = color;
+        disc.RaycastTarget = false;
+        return disc;
+    }
+
+    /// <summary>A light rim just inside a card's edge, so a coloured card reads as a raised face.</summary>
+    public static Image Rim(SceneObject card, float inset, byte alpha)
+    {
+        var rim = new SceneObject("Rim", card);
+        rim.Rect.Stretch(inset, inset, inset, inset);
+        var image = Sliced(rim, SpriteNames.BarFrame);
+        image.BorderScale = 0.5f;
+        image.Color = new Color(255, 255, 255, (int)alpha);
+        image.RaycastTarget = false;
+        return image;
+    }
+
     private static Image Sliced(SceneObject holder, string sprite)
     {
         var image = holder.AddComponent<Image>();

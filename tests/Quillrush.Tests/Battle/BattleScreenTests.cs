@@ -5,6 +5,8 @@ using Quillrush.Model;
 using Quillrush.Tests.Model;
 using Quillrush.State;
 using Quillrush.Tests.Board;
+using LogCapture = Quillrush.Tests.Support.LogCapture;
+using Quillrush.UI;
 using Quillrush.UI.Menus;
 using Quillrush.UI.Screens;
 
@@ -209,17 +211,81 @@ public sealed class BattleScreenTests : IDisposable
     public void Tapping_an_affordable_card_casts_its_powerup()
     {
         _world.Host.RunFor(3.5f);
-        var slot = _screen._powerupPanel!._cards[0];
-        Assert.NotNull(slot.Powerup);
+        var slot = Assert.Single(_screen._powerupPanel!._cardInventory!.cardSlots);
+        Assert.Equal("Shuffle the Drafts", slot.PowerupName);
         var pool = _screen._powerupService!.GetElixirForUser(_game.User.UserId)!;
         var before = pool.CurrentValue;
 
+        Tap(slot);
+        _world.Host.RunFor(1);
+
+        Assert.InRange(pool.CurrentValue, before - 25, before - 25 + 5);
+    }
+
+    [Fact]
+    public void A_cast_cools_its_slot_down_and_a_tap_meanwhile_is_refused_until_the_cool_down_is_over()
+    {
+        using var log = new LogCapture();
+        _world.Host.RunFor(3.5f);
+        var slot = _screen._powerupPanel!._cardInventory!.cardSlots[0];
+        var cooldown = slot.Card!.GetPowerup(1)!.cooldown;
+        var casts = new List<string>();
+        var listener = new CastListener(casts);
+        Quillrush.Events.BattleEvents.PowerupActivated.RegisterListener(listener);
+        try
+        {
+            Tap(slot);
+            _world.Host.RunFor(0.2f);
+            Assert.True(slot.IsCoolingDown);
+            Assert.True(slot.cardSlotCooldownMenu!.ActiveSelf);
+
+            _world.Host.RunFor(2f);
+            Tap(slot);
+            _world.Host.RunFor(0.5f);
+            Assert.True(log.Has(Quillrush.Engine.Core.LogLevel.Debug, CardSlot.CoolingDownMessage));
+            Assert.Single(casts);
+
+            _world.Host.RunFor(cooldown);
+            Assert.False(slot.IsCoolingDown);
+            Assert.False(slot.cardSlotCooldownMenu.ActiveSelf);
+            Tap(slot);
+            _world.Host.RunFor(0.2f);
+            Assert.Equal(2, casts.Count);
+        }
+        finally
+        {
+            Quillrush.Events.BattleEvents.PowerupActivated.UnregisterListener(listener);
+        }
+    }
+
+    [Fact]
+    public void The_opponent_casting_the_same_powerup_does_not_cool_the_players_slot()
+    {
+        _world.Host.RunFor(3.5f);
+        var slot = _screen._powerupPanel!._cardInventory!.cardSlots[0];
+
+        Quillrush.Events.BattleEvents.PowerupActivated.Raise(slot.Card!.GetPowerup(1)!, _game.Opponent, true);
+
+        Assert.False(slot.IsCoolingDown);
+    }
+
+    private void Tap(CardSlot slot)
+    {
         var centre = slot.Rect.CanvasBounds().Center;
         _world.Input.PointerDown(centre);
         _world.Host.RunFrame();
         _world.Input.PointerUp(centre);
-        _world.Host.RunFor(1);
+        _world.Host.RunFrame();
+    }
 
-        Assert.InRange(pool.CurrentValue, before - 25, before - 25 + 5);
+    private sealed class CastListener(List<string> casts) : Quillrush.Events.IEventListener<Quillrush.Events.PowerupActivation>
+    {
+        public void OnEventRaised(Quillrush.Events.PowerupActivation payload)
+        {
+            if (payload.IsActivated)
+            {
+                casts.Add(payload.Powerup.id);
+            }
+        }
     }
 }

@@ -69,14 +69,17 @@ public sealed class BattleWidgetTests
         Assert.Equal(pool, panel._elixirStatusBar!.Value);
     }
 
-    [Fact]
-    public void With_nothing_equipped_the_panel_hides_and_the_player_casts_nothing()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void With_nothing_equipped_the_panel_hides_and_the_player_casts_nothing(int emptiedSlots)
     {
         var panel = Panel();
         var service = new SceneObject("Service", _host.Scene).AddComponent<PowerupService>();
         var user = new User { UserId = "hero" };
+        Card?[] equipped = [.. Enumerable.Range(0, emptiedSlots).Select(i => i == 0 ? null : new Card())];
 
-        panel.Init(user, isPvpGame: false, equipped: [], heroLevel: 1, service);
+        panel.Init(user, isPvpGame: false, equipped: equipped, heroLevel: 1, service);
 
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.Null(service.GetElixirForUser("hero"));

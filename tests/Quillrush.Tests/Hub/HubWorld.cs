@@ -8,6 +8,7 @@ using Quillrush.Model;
 using Quillrush.State;
 using Quillrush.Tests.App;
 using Quillrush.Tests.Story;
+using Quillrush.Tests.Support;
 using Quillrush.UI;
 using Quillrush.UI.Menus;
 using Quillrush.UI.Screens;
@@ -51,7 +52,7 @@ internal sealed class HubWorld : IDisposable
         Main.UnixNow = () => Now;
         CommonData.skillTrees = SkillTreeContent.Load();
         CommonData.mainGame = Main;
-        CommonData.advertisementManager = new SceneObject("Adverts", Game.Host.Scene).AddComponent<AdvertisementManager>();
+        CommonData.advertisementManager = new SceneObject("Adverts", Game.Host.Scene).AddComponent(new AdvertisementManager(Adverts, null, Game.Host.Context.Preferences));
         CommonData.storyLevels = _story.Story;
         _story.Story.StartLevel(null);
         ProfileSaves = new RecordingStore();
@@ -60,6 +61,8 @@ internal sealed class HubWorld : IDisposable
     }
 
     public TestGame Game { get; }
+
+    public FakeAdvertNetwork Adverts { get; } = new();
 
     /// <summary>The Unix time the game sees; tests move it.</summary>
     public long Now { get; set; } = 1_800_000_000;

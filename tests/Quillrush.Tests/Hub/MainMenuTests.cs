@@ -36,9 +36,10 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    public void With_no_lives_play_asks_and_only_the_advert_returns_a_life(int pressed, bool lifeReturned)
+    [InlineData(0, null, false)]
+    [InlineData(1, true, true)]
+    [InlineData(1, false, false)]
+    public void With_no_lives_play_asks_and_only_an_advert_watched_to_the_end_returns_a_life(int pressed, bool? watchedToEnd, bool lifeReturned)
     {
         using var hub = new HubWorld();
         for (var i = 0; i < UserData.StartingLives; i++)
@@ -55,6 +56,16 @@ public class MainMenuTests
         Assert.Equal(2, alert.Buttons.Count);
         alert.Close(pressed);
         hub.Frame();
+        Assert.Equal(watchedToEnd == null ? 0 : 1, hub.Adverts.RewardedShown);
+        Assert.False(hub.Hero.HasLifeAvailable());
+        if (watchedToEnd == true)
+        {
+            hub.Adverts.CompleteRewarded();
+        }
+        else if (watchedToEnd == false)
+        {
+            hub.Adverts.SkipRewarded();
+        }
 
         Assert.Equal(lifeReturned, hub.Hero.HasLifeAvailable());
         Assert.Equal(lifeReturned ? 1 : 0, hub.ProfileSaves.Saved.Count);
@@ -130,6 +141,30 @@ public class MainMenuTests
 
         Assert.Single(hub.Story.Manager.GetCurrentLevelPlaying()!.storyGamesPlayed, g => g.isLocalWinner);
         Assert.Equal(1, hub.Screen.currentMapGameIndexViewed);
+    }
+
+    [Fact]
+    public void The_banner_shows_over_the_hub_and_the_results_only_and_a_result_coming_back_asks_for_an_interstitial()
+    {
+        using var hub = new HubWorld();
+        hub.Open();
+        Assert.True(hub.Adverts.IsBannerShown);
+
+        hub.Press(hub.Screen.ShopGUIButton);
+        hub.Frame();
+        Assert.IsType<Shop>(hub.Main.stateManager.CurrentState());
+        Assert.False(hub.Adverts.IsBannerShown);
+        hub.Main.stateManager.PopState();
+        Assert.True(hub.Adverts.IsBannerShown);
+
+        var level = hub.Story.Current;
+        var info = StoryLevels.GetGameInfo(level, level.games[0], hub.Hero);
+        hub.Main.stateManager.PushState(new GameResults(info, hub.Story.Levels, Inventory.Instance, new Random(1)));
+        Assert.True(hub.Adverts.IsBannerShown);
+        Assert.Equal(0, hub.Adverts.InterstitialsShown);
+        hub.Main.stateManager.PopState();
+
+        Assert.Equal(1, hub.Adverts.InterstitialsShown);
     }
 
     [Fact]

@@ -44,10 +44,7 @@ public sealed class ActivatedPowerup : Component, IEventListener<PowerupActivati
             _powerup = payload.Powerup;
             nameText?.Value = payload.Powerup.name;
             icon?.Sprite = PowerupArt.Icon(payload.Powerup);
-            if (glow != null && Colour.TryParse(payload.Powerup.glowTint, out var tint))
-            {
-                glow.Color = new Microsoft.Xna.Framework.Color(tint.R, tint.G, tint.B, tint.A);
-            }
+            glow?.Color = PowerupArt.Glow(payload.Powerup);
 
             _group?.FadeTo(1, 0.15f);
             SceneObject.PopIn();

@@ -3,6 +3,8 @@ using Quillrush.Engine.Audio;
 using Quillrush.Engine.Audio.Synthesis;
 using Quillrush.Engine.Graphics;
 using Quillrush.Model;
+using Quillrush.Utilities;
+using Color = Microsoft.Xna.Framework.Color;
 
 namespace Quillrush.UI;
 
@@ -45,4 +47,13 @@ public static class PowerupArt
 
         return ByKind.TryGetValue(powerup.id, out var art) ? SoundCatalog.Get(art.Sound) : null;
     }
+
+    /// <summary>The powerup's glow colour; white when its text is no colour.</summary>
+    public static Color Glow(Powerup powerup) => ToColor(powerup.glowTint);
+
+    /// <summary>The powerup's card background colour; white when its text is no colour.</summary>
+    public static Color Background(Powerup powerup) => ToColor(powerup.backgroundTint);
+
+    private static Color ToColor(string text) =>
+        Colour.TryParse(text, out var c) ? new Color(c.R, c.G, c.B, c.A) : Color.White;
 }

@@ -8,14 +8,14 @@ namespace Quillrush.UI;
 
 /// <summary>
 /// The bottom panel of a battle: the local player's elixir (a bar out of 100 and whole units beside it)
-/// and the equipped cards. Hidden, and the player not registered for powerups, when nothing is equipped.
-/// Until the pool is known the bar is empty and the label reads "2" (the screen lays it out so).
+/// and the equipped cards, empty slots left out. Hidden, and the player not registered for powerups, when
+/// no card is equipped. Until the pool is known the bar is empty and the label reads "2" (the screen lays it out so).
 /// </summary>
 public sealed class PowerupPanel : Component
 {
     public StatusBar? _elixirStatusBar;
     public Text? _elixirTextValue;
-    public List<BattleCardSlot> _cards = [];
+    public EquippedCardInventory? _cardInventory;
 
     private ReadOnlyReactiveProperty<float>? _elixir;
     private IDisposable? _elixirDisposable;
@@ -26,7 +26,7 @@ public sealed class PowerupPanel : Component
     /// <param name="equipped">The equipped card entries, emptied ones included (none: null entries).</param>
     public void Init(User user, bool isPvpGame, IReadOnlyList<Card?> equipped, int heroLevel, PowerupService? powerupService)
     {
-        if (equipped.Count <= 0 || (!isPvpGame && powerupService == null))
+        if (!equipped.Any(card => card?.GetPowerup() != null) || (!isPvpGame && powerupService == null))
         {
             SceneObject.SetActive(false);
             return;
@@ -35,9 +35,14 @@ public sealed class PowerupPanel : Component
         _user = user;
         _elixir = isPvpGame ? new ReactiveProperty<float>(0) : powerupService!.Register(user);
         _elixirDisposable = _elixir.Subscribe(ShowElixir);
-        for (var i = 0; i < _cards.Count; i++)
+        if (_cardInventory != null)
         {
-            _cards[i].Init(i < equipped.Count ? equipped[i] : null, heroLevel, _elixir);
+            _cardInventory.physicalInventoryType = PhysicalInventoryType.Battle;
+            _cardInventory.BattleSlots = equipped;
+            _cardInventory.LocalUserId = user.UserId;
+            _cardInventory.HeroLevel = heroLevel;
+            _cardInventory.ElixirRx = _elixir;
+            _cardInventory.SetupCardSlots();
         }
     }
 

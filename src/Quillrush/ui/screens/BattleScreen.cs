@@ -24,7 +24,6 @@ public static class BattleScreen
     private const float Cell = 74;
     private const float BoardLeft = (540 - (Cell * WordBoard.Columns)) / 2;
     private const float BoardTop = 330;
-    private const int CardSlots = 4;
     // The panel sprite draws its face this far inside its rectangle (the rest is its shadow), so the
     // rectangle is set that much larger than the face the cards must fit in.
     private const float PanelShadow = 20;
@@ -286,36 +285,18 @@ public static class BattleScreen
         var component = panel.AddComponent<PowerupPanel>();
         component._elixirStatusBar = bar;
         component._elixirTextValue = units;
-        for (var i = 0; i < CardSlots; i++)
-        {
-            component._cards.Add(CardSlot(face, i));
-        }
 
+        // The slots share the face's width inside its inset, none wider than a card reads well at.
+        var slots = new SceneObject("CardSlots", face);
+        var rowWidth = PanelWidth - (2 * PanelInset);
+        Box(slots, PanelInset, PanelShadow + 36, rowWidth, 58);
+        var cards = slots.AddComponent<EquippedCardInventory>();
+        cards.physicalInventoryType = PhysicalInventoryType.Battle;
+        cards.slotSize = new Vector2(150, 58);
+        cards.slotGap = new Vector2(SlotGap, 0);
+        cards.rowWidth = rowWidth;
+        component._cardInventory = cards;
         return component;
-    }
-
-    /// <summary>Slots share the panel's width inside its inset; the card's name may take two lines rather than shrink out of reading.</summary>
-    private static BattleCardSlot CardSlot(SceneObject face, int index)
-    {
-        var width = (PanelWidth - (2 * PanelInset) - ((CardSlots - 1) * SlotGap)) / CardSlots;
-        var button = UiKit.Button(face, $"CardSlot{index}", string.Empty, SpriteNames.ButtonSecondary);
-        button.Rect.Place(Vector2.Zero, new Vector2(PanelInset + (index * (width + SlotGap)), PanelShadow + 36), new Vector2(width, 58), Vector2.Zero);
-        var icon = UiKit.Icon(button.SceneObject, "Icon", SpriteNames.IconLightning);
-        icon.Rect.Place(Vector2.Zero, new Vector2(6, 5), new Vector2(28, 28), Vector2.Zero);
-        var cost = UiKit.Label(button.SceneObject, "Cost", string.Empty, Fonts.Numbers, 20, Palette.Elixir);
-        cost.Rect.Place(Vector2.Zero, new Vector2(6, 33), new Vector2(28, 22), Vector2.Zero);
-        var name = UiKit.Label(button.SceneObject, "CardName", string.Empty, Fonts.BodyBold, 15, Color.White);
-        name.Rect.Place(Vector2.Zero, new Vector2(38, 4), new Vector2(width - 42, 52), Vector2.Zero);
-        name.Wrap = true;
-        name.AutoShrink = true;
-        name.MinFontSize = 13;
-        name.Alignment = HorizontalAlignment.Left;
-        var slot = button.SceneObject.AddComponent<BattleCardSlot>();
-        slot.button = button;
-        slot.icon = icon;
-        slot.nameText = name;
-        slot.costText = cost;
-        return slot;
     }
 
     /// <summary>Over the active spells, the round and the traced word, clear of the board, which stays playable.</summary>

@@ -63,7 +63,8 @@ public static class GameResultsScreen
         WordsPanel(root, controller);
 
         var close = UiKit.Button(root, "CloseButton", "Continue");
-        close.Rect.Place(UiKit.BottomCentre, new Vector2(0, -36), new Vector2(320, 84), UiKit.BottomCentre);
+        // The advert banner takes the bottom strip of the results.
+        close.Rect.Place(UiKit.BottomCentre, new Vector2(0, -HouseAdvertScreens.BannerHeight - 10), new Vector2(320, 84), UiKit.BottomCentre);
         controller.closeButton = close;
 
         var confetti = new SceneObject("ConfettiFx", root);
@@ -129,7 +130,7 @@ public static class GameResultsScreen
         panel.Rect.AnchorMin = new Vector2(0.5f, 0);
         panel.Rect.AnchorMax = new Vector2(0.5f, 1);
         panel.Rect.OffsetMin = new Vector2(-245, 450);
-        panel.Rect.OffsetMax = new Vector2(245, -140);
+        panel.Rect.OffsetMax = new Vector2(245, -160);
         var face = panel.FindRequired("Face");
 
         var header = new SceneObject("Header", face);

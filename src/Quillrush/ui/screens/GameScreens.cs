@@ -21,6 +21,11 @@ public static class GameScreens
         Entry(StringConstants.TemplatePvpGameBattleMenu, BattleScreen.BuildOnlineBattle),
         Entry(StringConstants.TemplateMatchMakeMenu, MatchMakeScreen.Build),
         Entry(StringConstants.TemplateSpeechDialogueWindow, SpeechDialogueScreen.Build),
+        Entry(LivesMenu.Key, LivesScreen.Build),
+        Entry(StringConstants.TemplateInventoryMenu, InventoryScreens.BuildMenu),
+        Entry(StringConstants.TemplateInventoryDetailMenu, InventoryScreens.BuildDetail),
+        Entry(StringConstants.TemplateCardSlotWithOptionsMenu, CardSlotScreens.BuildWithOptionsMenu),
+        Entry(StringConstants.TemplateCardSlot, CardSlotScreens.BuildBattle),
         Entry(StringConstants.DialogueCharacterContainer, SpeechDialogueScreen.BuildCharacterContainer),
         Entry(StringConstants.TemplateLeaderBoardMenu, LeaderBoardScreen.Build),
     ];

@@ -13,7 +13,7 @@ namespace Quillrush.UI.Screens;
 public static class MainMenuScreen
 {
     private const float MapTop = 136f;
-    private static readonly Vector2 MapSize = new(508, 420);
+    private static readonly Vector2 MapSize = new(508, 420 - HouseAdvertScreens.BannerHeight);
     private static readonly Vector2 TopLeft = Vector2.Zero;
 
     public static SceneObject Build(SceneObject parent)
@@ -129,7 +129,8 @@ public static class MainMenuScreen
     private static void NavigationBar(SceneObject root, MainMenuGUI menu)
     {
         var bar = new SceneObject("NavigationBar", root);
-        bar.Rect.Place(UiKit.BottomCentre, new Vector2(0, -12), new Vector2(520, 96), UiKit.BottomCentre);
+        // The advert banner takes the bottom strip of the hub.
+        bar.Rect.Place(UiKit.BottomCentre, new Vector2(0, -12 - HouseAdvertScreens.BannerHeight), new Vector2(520, 96), UiKit.BottomCentre);
         (string Name, string Label, string Icon)[] buttons =
         [
             ("CharacterGUIButton", "Hero", SpriteNames.IconSword),

@@ -3,6 +3,7 @@ using Quillrush.Art;
 using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
+using Quillrush.Model;
 using Color = Microsoft.Xna.Framework.Color;
 
 namespace Quillrush.UI;
@@ -27,14 +28,15 @@ public static class HudWidgets
         (bar.gemsText, bar.gemAnimatedTextValue) = Pill(root, 1, "Gems", SpriteNames.IconGem, Palette.Gem, bar.DidTapGemsBar, bar.GoToShop);
         (bar.skillPointsText, bar.skillPointAnimatedTextValue) = Pill(root, 2, "SkillPoints", SpriteNames.IconStar, Palette.Elixir, bar.DidTapSkillPointsBar, bar.GoToShop);
 
-        var lives = PillFrame(root, 3, "Lives", SpriteNames.IconHeart);
-        var counter = lives.AddComponent<LifeCounter>();
-        counter.countText = Amount(lives, Color.White);
-        counter.countText.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, -6), new Vector2(60, 26), new Vector2(0, 0.5f));
-        counter.countdownText = UiKit.Label(lives, "Countdown", string.Empty, Fonts.BodyBold, 13, Palette.HealthRed);
-        counter.countdownText.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, 12), new Vector2(64, 16), new Vector2(0, 0.5f));
-        counter.countdownText.Alignment = HorizontalAlignment.Left;
-        counter.countdownText.AutoShrink = true;
+        var lives = PillFrame(root, 3, "Lives", null);
+        var panel = lives.AddComponent<LifePanel>();
+        lives.AddComponent<Button>().OnClick += panel.DidTapPanel;
+        for (var i = 0; i < UserData.StartingLives; i++)
+        {
+            var heart = Screens.LivesScreen.Heart(lives, $"Heart{i}", 30, withText: false);
+            heart.Rect.Place(new Vector2(0, 0.5f), new Vector2(8 + (i * 32), 0), new Vector2(30, 30), new Vector2(0, 0.5f));
+            panel.lifeHearts.Add(heart);
+        }
 
         var settings = new SceneObject("SettingsButton", root);
         settings.Rect.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(PillHeight, PillHeight), new Vector2(1, 0.5f));
@@ -120,7 +122,7 @@ public static class HudWidgets
         return (amount, counter);
     }
 
-    private static SceneObject PillFrame(SceneObject bar, int slot, string name, string icon)
+    private static SceneObject PillFrame(SceneObject bar, int slot, string name, string? icon)
     {
         var pill = new SceneObject(name, bar);
         pill.Rect.Place(new Vector2(0, 0.5f), new Vector2(12 + (slot * (PillWidth + PillGap)), 0), new Vector2(PillWidth, PillHeight), new Vector2(0, 0.5f));
@@ -128,8 +130,11 @@ public static class HudWidgets
         face.Sprite = WidgetSprites.Rounded(22);
         face.Type = ImageType.Sliced;
         face.Color = new Color(20, 22, 44, 220);
-        var glyph = UiKit.Icon(pill, "Icon", icon);
-        glyph.Rect.Place(new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(36, 36), new Vector2(0, 0.5f));
+        if (icon != null)
+        {
+            UiKit.Icon(pill, "Icon", icon).Rect.Place(new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(36, 36), new Vector2(0, 0.5f));
+        }
+
         return pill;
     }
 

@@ -14,8 +14,13 @@ public sealed record CampaignResult(CampaignRequest Request, IReadOnlyList<GameT
     public double AverageWaitingHours => Runs.Count == 0 ? 0 : Runs.Average(r => r.WaitingSeconds) / 3600.0;
 
     /// <summary>The hero's average level at the end of each story level, over the runs that got there.</summary>
-    public IReadOnlyList<double> LevelEndHeroLevels => [.. Enumerable.Range(0, Games.Select(g => g.Level).DefaultIfEmpty().Max())
-        .Select(i => Runs.Where(r => r.LevelEndHeroLevels.Count > i).Select(r => (double)r.LevelEndHeroLevels[i]).DefaultIfEmpty().Average())];
+    public IReadOnlyList<double> LevelEndHeroLevels => AtLevelEnds(r => r.LevelEndHeroLevels, level => level);
+
+    /// <summary>The average hours waited for lives from the story's start to each story level's end, over the runs that got there.</summary>
+    public IReadOnlyList<double> LevelEndWaitingHours => AtLevelEnds(r => r.LevelEndWaitingSeconds, seconds => seconds / 3600.0);
+
+    private IReadOnlyList<double> AtLevelEnds<T>(Func<RunTally, List<T>> of, Func<T, double> value) => [.. Enumerable.Range(0, Games.Select(g => g.Level).DefaultIfEmpty().Max())
+        .Select(i => Runs.Where(r => of(r).Count > i).Select(r => value(of(r)[i])).DefaultIfEmpty().Average())];
 
     public string ToTable()
     {

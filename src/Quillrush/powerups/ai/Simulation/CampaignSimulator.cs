@@ -94,13 +94,13 @@ public sealed class CampaignSimulator(
                     hero.SetLifeUnavailable(now);
                     if (++losses >= GiveUpAfterLosses)
                     {
-                        tally.LevelEndHeroLevels.Add(hero.level);
+                        tally.EndLevel(hero.level);
                         return tally;
                     }
                 }
             }
 
-            tally.LevelEndHeroLevels.Add(hero.level);
+            tally.EndLevel(hero.level);
         }
 
         tally.Finished = true;
@@ -177,7 +177,7 @@ public sealed class GameTally(int level, int game)
     public double WinRate => Battles == 0 ? 0 : Wins / (double)Battles;
 }
 
-/// <summary>One whole story: battles, hours spent waiting for lives, the hero's level at each level's end.</summary>
+/// <summary>One whole story: battles, hours spent waiting for lives, the hero's level and the waiting so far at each level's end.</summary>
 public sealed class RunTally
 {
     public int Battles { get; set; }
@@ -185,6 +185,14 @@ public sealed class RunTally
     public long WaitingSeconds { get; set; }
 
     public List<int> LevelEndHeroLevels { get; } = [];
+
+    public List<long> LevelEndWaitingSeconds { get; } = [];
+
+    public void EndLevel(int heroLevel)
+    {
+        LevelEndHeroLevels.Add(heroLevel);
+        LevelEndWaitingSeconds.Add(WaitingSeconds);
+    }
 
     public bool Finished { get; set; }
 }

@@ -1,0 +1,54 @@
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Tweens;
+using Quillrush.Engine.UI;
+
+namespace Quillrush.Extras;
+
+/// <summary>The bottom banner: one house advert at a time, the next one every few seconds while shown.</summary>
+public sealed class AdvertBanner : Component
+{
+    public const float RotateSeconds = 8f;
+
+    public Image? picture;
+    public Text? titleText;
+    public Text? lineText;
+    public CanvasGroup? content;
+    public HouseAdvertCatalogue? catalogue;
+
+    private float _shownAt = float.NegativeInfinity;
+
+    public string Title => titleText?.Value ?? string.Empty;
+
+    protected override void OnEnable() => _shownAt = float.NegativeInfinity;
+
+    protected override void Update()
+    {
+        var now = SceneObject.Scene.Clock.RealtimeSinceStartup;
+        if (now - _shownAt < RotateSeconds)
+        {
+            return;
+        }
+
+        _shownAt = now;
+        // Hero adverts need their figure loaded; the banner keeps to what it can draw at once.
+        var advert = catalogue?.Next();
+        for (var tries = 0; advert is { Picture: null } && tries < catalogue!.Adverts.Count; tries++)
+        {
+            advert = catalogue.Next();
+        }
+
+        if (advert == null)
+        {
+            return;
+        }
+
+        picture?.Sprite = advert.Picture;
+        titleText?.Value = advert.Kicker + ": " + advert.Title;
+        lineText?.Value = advert.BannerLine;
+        if (content != null)
+        {
+            content.Alpha = 0f;
+            content.FadeTo(1f, 0.4f);
+        }
+    }
+}

@@ -1,0 +1,209 @@
+using System.Globalization;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Storage;
+using Quillrush.Model;
+using Quillrush.Utilities;
+
+namespace Quillrush.Extras;
+
+/// <summary>
+/// The game's one way to adverts: the bottom banner of the menus, an interstitial now and then when a game
+/// comes back to the main menu (never within <see cref="InterstitialCoolDownTimeInSeconds"/> of the last),
+/// and rewarded adverts that return a life or give a wheel spin. Rewarded adverts go to the default network
+/// and, when it has none ready, to the second one.
+/// </summary>
+/// <remarks>
+/// A caller that wants to know how its rewarded advert ended passes a callback to <see cref="ShowRewardAd"/>:
+/// it hears <see cref="RewardAdOutcome.Completed"/> after the reward is granted and saved,
+/// <see cref="RewardAdOutcome.Skipped"/> when the player closed it early, or
+/// <see cref="RewardAdOutcome.Unavailable"/> at once when no advert could be shown.
+/// </remarks>
+public sealed class AdvertisementManager : Component
+{
+    public const long InterstitialCoolDownTimeInSeconds = 250;
+    public const string LastInterstitialKey = "Ad_manager_last_interstitial";
+    public const string ManagerTitle = "Advertisement Manager";
+    public const string NotAvailableDetail = "Ad Reward Not Available! Please try again later.";
+    public const string RewardErrorTitle = "Reward Error";
+    public const string RewardErrorDetail = "Something went horribly wrong. Please try again.";
+    public const string RewardCompleteTitle = "Advertisement Reward Complete";
+    public const string SpinGainedDetail = "You've gained a spin! Thanks for playing.";
+    public const string LifeGainedDetail = "You've gained a life back! Thanks for playing.";
+    public const string SkippedTitle = "Advertisement Skipped";
+    public const string SkippedDetail = "Reward advertisement was skipped";
+    public const string PrizeClaimedTitle = "Previous Prize Claimed!";
+    public const string PrizeClaimedDetail = "You successfully claimed your prize today! Come back tomorrow to claim again.";
+
+    private readonly IAdvertNetwork _network;
+    private readonly IAdvertNetwork? _secondNetwork;
+    private readonly Preferences _preferences;
+    private readonly Func<long> _now;
+    private RewardAdContext? _rewardAdContext;
+    private Action<RewardAdOutcome>? _rewardAdFinished;
+
+    public AdvertisementManager(IAdvertNetwork network, IAdvertNetwork? secondNetwork, Preferences preferences, Func<long>? now = null)
+    {
+        _network = network;
+        _secondNetwork = secondNetwork;
+        _preferences = preferences;
+        _now = now ?? UnixTime.Now;
+        foreach (var each in Networks)
+        {
+            each.InterstitialCompleted += InterstitialCompleted;
+            each.RewardedCompleted += RewardedCompleted;
+            each.RewardedSkipped += RewardedSkipped;
+        }
+    }
+
+    /// <summary>When the last interstitial ended; a missing value reads 0, unreadable text −1.</summary>
+    public long LastInterstitialUnixTsInSeconds
+    {
+        get => long.TryParse(_preferences.GetString(LastInterstitialKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : -1;
+        set
+        {
+            _preferences.SetString(LastInterstitialKey, value.ToString(CultureInfo.InvariantCulture));
+            _preferences.Save();
+        }
+    }
+
+    private IEnumerable<IAdvertNetwork> Networks => _secondNetwork == null ? [_network] : [_network, _secondNetwork];
+
+    public void ShowBottomBanner() => _network.ShowBanner();
+
+    public void HideBottomBanner() => _network.HideBanner();
+
+    public void ShowInterstitial()
+    {
+        if (!_network.IsInterstitialReady)
+        {
+            Logger.Warning("Interstitial is not ready!");
+            return;
+        }
+
+        var last = LastInterstitialUnixTsInSeconds;
+        if (last > 0 && _now() - last < InterstitialCoolDownTimeInSeconds)
+        {
+            return;
+        }
+
+        _network.ShowInterstitial();
+    }
+
+    /// <summary>Shows a rewarded advert for the context; false (and the player told) when none can be shown.</summary>
+    public bool ShowRewardAd(RewardAdContext context, Action<RewardAdOutcome>? finished = null)
+    {
+        _rewardAdContext = context;
+        _rewardAdFinished = finished;
+        if (_network.IsRewardedReady)
+        {
+            CommonData.mainGame?.StopMusic();
+            _network.ShowRewarded();
+            return true;
+        }
+
+        Logger.Warning("Default Ad Reward is NOT available!");
+        if (_secondNetwork?.IsRewardedReady == true)
+        {
+            Logger.Warning("Showing the rewarded advert through the second network");
+            CommonData.mainGame?.StopMusic();
+            _secondNetwork.ShowRewarded();
+            return true;
+        }
+
+        Message(ManagerTitle, NotAvailableDetail);
+        _rewardAdFinished = null;
+        finished?.Invoke(RewardAdOutcome.Unavailable);
+        return false;
+    }
+
+    private void InterstitialCompleted() => LastInterstitialUnixTsInSeconds = _now();
+
+    private void RewardedCompleted()
+    {
+        var context = _rewardAdContext;
+        if (context == null)
+        {
+            Message(RewardErrorTitle, RewardErrorDetail);
+            return;
+        }
+
+        var profile = CommonData.currentUser?.data;
+        string detail;
+        switch (context.type)
+        {
+            case RewardAdContextType.WheelOfFortune:
+                profile?.IncrementWheelOfFortuneSpins();
+                detail = SpinGainedDetail;
+                break;
+            case RewardAdContextType.GainLife:
+                profile?.SetLifeAvailable(null);
+                detail = LifeGainedDetail;
+                break;
+            default:
+                Logger.Error("Unknown REward Ad Context../.");
+                return;
+        }
+
+        CommonData.currentUser?.SaveData();
+        Logger.Debug($"Advert reward granted: {context.type}");
+        Message(RewardCompleteTitle, detail);
+        PlayMenuMusic();
+        Finish(RewardAdOutcome.Completed);
+    }
+
+    private void RewardedSkipped()
+    {
+        Logger.Debug("Rewarded advert skipped: no reward");
+        Message(SkippedTitle, SkippedDetail);
+        PlayMenuMusic();
+        if (_rewardAdContext is { type: RewardAdContextType.WheelOfFortune, prize: { } prize } && CommonData.currentUser?.data is { } profile)
+        {
+            // The player gave this prize up for the advert; an advert not watched to the end gives it back.
+            Grant(profile, prize);
+            CommonData.currentUser.SaveData();
+            Message(PrizeClaimedTitle, PrizeClaimedDetail);
+        }
+
+        Finish(RewardAdOutcome.Skipped);
+    }
+
+    private void Finish(RewardAdOutcome outcome)
+    {
+        var finished = _rewardAdFinished;
+        _rewardAdFinished = null;
+        finished?.Invoke(outcome);
+    }
+
+    private static void Grant(UserData profile, RewardAdContextWheelOfFortunePrize prize)
+    {
+        switch (prize.prizeType)
+        {
+            case WheelOfFortunePrizeType.Gems:
+                profile.SetGems(profile.gems + prize.amount);
+                break;
+            case WheelOfFortunePrizeType.Coins:
+                profile.SetCoins(profile.coins + prize.amount);
+                break;
+            case WheelOfFortunePrizeType.SkillPoints:
+                profile.SetSkillPoints(profile.skillPoints + prize.amount);
+                break;
+            case WheelOfFortunePrizeType.Xp:
+                profile.xp += prize.amount;
+                break;
+            default:
+                Logger.Error($"Unknown wheel prize type {prize.prizeType}");
+                break;
+        }
+    }
+
+    private static void Message(string title, string detail) => CommonData.mainGame?.topMessageBar?.DisplayMessage(title, detail);
+
+    private static void PlayMenuMusic()
+    {
+        if (CommonData.templates?.menuMusic is { } music)
+        {
+            CommonData.mainGame?.SelectAndPlayMusic(music, true);
+        }
+    }
+}

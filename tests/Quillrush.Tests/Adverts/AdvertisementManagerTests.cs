@@ -1,0 +1,161 @@
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Storage;
+using Quillrush.Extras;
+using Quillrush.Model;
+using Quillrush.Tests.Hub;
+using Quillrush.Tests.Support;
+
+namespace Quillrush.Tests.Adverts;
+
+public class AdvertisementManagerTests
+{
+    private const long Now = 1_800_000_000;
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("1799999751", false)]
+    [InlineData("1799999750", true)]
+    [InlineData("abc", true)]
+    [InlineData("0", true)]
+    public void An_interstitial_waits_250_seconds_after_the_last_one_ended(string? stored, bool shown)
+    {
+        using var hub = new HubWorld();
+        if (stored != null)
+        {
+            hub.Game.Host.Context.Preferences.SetString(AdvertisementManager.LastInterstitialKey, stored);
+        }
+
+        var (manager, network, _) = Manager(hub);
+        manager.ShowInterstitial();
+
+        Assert.Equal(shown ? 1 : 0, network.InterstitialsShown);
+    }
+
+    [Fact]
+    public void An_interstitial_that_ends_is_remembered_across_runs_and_one_not_ready_is_only_logged()
+    {
+        using var hub = new HubWorld();
+        using var log = new LogCapture();
+        var (manager, network, _) = Manager(hub);
+        network.CompleteInterstitial();
+
+        Assert.Equal("1800000000", new Preferences(Path.Combine(hub.Game.Folder, "preferences.json")).GetString(AdvertisementManager.LastInterstitialKey));
+        Assert.Equal(Now, manager.LastInterstitialUnixTsInSeconds);
+
+        network.IsInterstitialReady = false;
+        hub.Game.Host.Context.Preferences.DeleteKey(AdvertisementManager.LastInterstitialKey);
+        manager.ShowInterstitial();
+        Assert.Equal(0, network.InterstitialsShown);
+        Assert.True(log.Has(LogLevel.Warning, "Interstitial is not ready!"));
+        Assert.Empty(hub.Main.topMessageBar!.Queued);
+    }
+
+    public static TheoryData<RewardAdContextType, bool, RewardAdOutcome, string[]> Endings => new()
+    {
+        { RewardAdContextType.GainLife, true, RewardAdOutcome.Completed, [AdvertisementManager.RewardCompleteTitle] },
+        { RewardAdContextType.GainLife, false, RewardAdOutcome.Skipped, [AdvertisementManager.SkippedTitle] },
+        { RewardAdContextType.WheelOfFortune, true, RewardAdOutcome.Completed, [AdvertisementManager.RewardCompleteTitle] },
+        { RewardAdContextType.WheelOfFortune, false, RewardAdOutcome.Skipped, [AdvertisementManager.SkippedTitle, AdvertisementManager.PrizeClaimedTitle] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void Only_a_rewarded_advert_watched_to_the_end_pays_its_reward(RewardAdContextType type, bool watched, RewardAdOutcome outcome, string[] titles)
+    {
+        using var hub = new HubWorld();
+        var (manager, network, _) = Manager(hub);
+        hub.Hero.SetLifeUnavailable(Now - 100);
+        hub.Hero.SetLifeUnavailable(Now - 50);
+        hub.Hero.DecrementWheelOfFortuneSpins();
+        var context = type == RewardAdContextType.GainLife
+            ? RewardAdContext.RewardAdContextGainLife
+            : RewardAdContext.WheelOfFortune(WheelOfFortunePrizeType.Gems, 7);
+        RewardAdOutcome? heard = null;
+
+        Assert.True(manager.ShowRewardAd(context, o => heard = o));
+        Assert.Equal(1, network.RewardedShown);
+        Assert.Null(heard);
+        if (watched)
+        {
+            network.CompleteRewarded();
+        }
+        else
+        {
+            network.SkipRewarded();
+        }
+
+        Assert.Equal(outcome, heard);
+        Assert.Equal(titles, hub.Main.topMessageBar!.Queued.Select(m => m.Title));
+        var lifeReturned = type == RewardAdContextType.GainLife && watched;
+        Assert.Equal(lifeReturned ? 2 : 1, hub.Hero.lives.Count(l => l.isAvailable));
+        Assert.Equal(type == RewardAdContextType.WheelOfFortune && watched ? 1 : 0, hub.Hero.wheelOfFortuneSpins);
+
+        // The wheel prize given up for the advert comes back when the advert is not watched to the end.
+        Assert.Equal(type == RewardAdContextType.WheelOfFortune && !watched ? 7 : 0, hub.Hero.gems);
+        Assert.Equal(lifeReturned || type == RewardAdContextType.WheelOfFortune ? 1 : 0, hub.ProfileSaves.Saved.Count);
+    }
+
+    [Fact]
+    public void A_life_from_an_advert_is_the_last_one_spent_and_the_other_keeps_its_wait()
+    {
+        using var hub = new HubWorld();
+        var (manager, network, _) = Manager(hub);
+        hub.Hero.SetLifeUnavailable(Now - 1000);
+        hub.Hero.SetLifeUnavailable(Now - 10);
+        var waiting = hub.Hero.lives[1];
+
+        manager.ShowRewardAd(RewardAdContext.RewardAdContextGainLife);
+        network.CompleteRewarded();
+
+        Assert.True(hub.Hero.lives[2].isAvailable);
+        Assert.False(waiting.isAvailable);
+        Assert.Equal(Now - 10, waiting.timeLifeLostUnixTsInSeconds);
+        Assert.Equal(AdvertisementManager.LifeGainedDetail, hub.Main.topMessageBar!.Queued.Single().Detail);
+    }
+
+    [Theory]
+    [InlineData(false, false, 0, 0)]
+    [InlineData(true, false, 1, 0)]
+    [InlineData(false, true, 0, 1)]
+    public void A_rewarded_advert_goes_to_the_second_network_when_the_first_has_none(bool first, bool second, int onFirst, int onSecond)
+    {
+        using var hub = new HubWorld();
+        var (manager, network, secondNetwork) = Manager(hub);
+        network.IsRewardedReady = first;
+        secondNetwork.IsRewardedReady = second;
+        RewardAdOutcome? heard = null;
+
+        var shown = manager.ShowRewardAd(RewardAdContext.RewardAdContextGainLife, o => heard = o);
+
+        Assert.Equal(first || second, shown);
+        Assert.Equal((onFirst, onSecond), (network.RewardedShown, secondNetwork.RewardedShown));
+        if (!shown)
+        {
+            Assert.Equal(RewardAdOutcome.Unavailable, heard);
+            var message = hub.Main.topMessageBar!.Queued.Single();
+            Assert.Equal((AdvertisementManager.ManagerTitle, AdvertisementManager.NotAvailableDetail), (message.Title, message.Detail));
+        }
+    }
+
+    [Fact]
+    public void A_completion_without_any_advert_asked_for_is_an_error_that_grants_nothing()
+    {
+        using var hub = new HubWorld();
+        var (_, network, _) = Manager(hub);
+        hub.Hero.SetLifeUnavailable(Now);
+
+        network.CompleteRewarded();
+
+        Assert.False(hub.Hero.lives[2].isAvailable);
+        Assert.Equal(AdvertisementManager.RewardErrorTitle, hub.Main.topMessageBar!.Queued.Single().Title);
+    }
+
+    private static (AdvertisementManager, FakeAdvertNetwork, FakeAdvertNetwork) Manager(HubWorld hub)
+    {
+        var network = new FakeAdvertNetwork();
+        var second = new FakeAdvertNetwork();
+        var manager = new SceneObject("Adverts", hub.Game.Host.Scene).AddComponent(new AdvertisementManager(network, second, hub.Game.Host.Context.Preferences, () => Now));
+        return (manager, network, second);
+    }
+}
