@@ -57,13 +57,7 @@ public sealed class KillWindowTests(XvfbDisplay display)
     {
         using var game = GameWindow.Reopen(display, folder);
         game.KeepDataFolder = true;
-        Assert.True(game.WaitForLog("Screen viewed: CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}");
-        game.Click(ScreenLayout.ChooseHero.X, ScreenLayout.ChooseHero.Y);
-        Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", Screen), $"the introduction began\n{game.LogText}");
-        StoryDriver.ReadTheIntroduction(game);
-        game.Click(ScreenLayout.Play.X, ScreenLayout.Play.Y);
-        Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", Screen), $"the battle opened\n{game.LogText}");
-        BattleDriver.PlayUntilResults(game, TimeSpan.FromMinutes(5));
+        StoryDriver.PlayTheFirstBattle(game, Screen);
         Assert.True(StoryDriver.CloseTheResults(game, 3, Screen), $"closing the results returned to the map\n{game.LogText}");
         Assert.True(Eventually(() => ProgressText(folder).Contains("\"isLocalWinner\":true", StringComparison.Ordinal)), $"the first game was won\n{game.LogText}");
         Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));

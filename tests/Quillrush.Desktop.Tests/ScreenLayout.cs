@@ -15,6 +15,9 @@ public static class ScreenLayout
 {
     public static readonly (int X, int Y) ChooseHero = CentreOf(CharacterSelectScreen.Build, "SelectButton");
     public static readonly (int X, int Y) Play = CentreOf(MainMenuScreen.Build, "PlayGUIButton");
+    public static readonly (int X, int Y) Leaders = CentreOf(MainMenuScreen.Build, "LeaderBoardGUIBUtton");
+    public static readonly (int X, int Y) WeeklyTab = CentreOf(LeaderBoardScreen.Build, "WeeklyTabButton");
+    public static readonly (int X, int Y) PreviousBoard = CentreOf(LeaderBoardScreen.Build, "PrevBattleLeaderBoardButton");
     public static readonly (int X, int Y) Online = CentreOf(MainMenuScreen.Build, "PlayPVPGUIButton");
     public static readonly (int X, int Y) ContinueFromResults = CentreOf(GameResultsScreen.Build, "CloseButton");
     public static readonly (int X, int Y) DialogueBox = CentreOf(SpeechDialogueScreen.Build, "SpeechPanel");

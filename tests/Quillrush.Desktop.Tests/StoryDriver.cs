@@ -8,6 +8,18 @@ public static class StoryDriver
     private static readonly (int X, int Y) SignButton = ScreenLayout.SignName;
     private static readonly TimeSpan IntroductionTime = TimeSpan.FromSeconds(60);
 
+    /// <summary>A new player's way into the first story battle and through it: hero, introduction, Play, the battle to its results.</summary>
+    public static void PlayTheFirstBattle(GameWindow game, TimeSpan screen)
+    {
+        Assert.True(game.WaitForLog("Screen viewed: CharacterSelectMenu", screen), $"hero selection opened\n{game.LogText}\n{game.Output}");
+        game.Click(ScreenLayout.ChooseHero.X, ScreenLayout.ChooseHero.Y);
+        Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", screen), $"the introduction began\n{game.LogText}");
+        ReadTheIntroduction(game);
+        game.Click(ScreenLayout.Play.X, ScreenLayout.Play.Y);
+        Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", screen), $"the battle opened\n{game.LogText}");
+        BattleDriver.PlayUntilResults(game, TimeSpan.FromMinutes(5));
+    }
+
     /// <summary>Taps through the introduction and signs the register with a name when it asks for one.</summary>
     public static void ReadTheIntroduction(GameWindow game)
     {

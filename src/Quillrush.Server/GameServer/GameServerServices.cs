@@ -2,6 +2,7 @@ using Quillrush.Server.Auth;
 using Quillrush.Server.Database;
 using Quillrush.Server.GameServer.Accounts;
 using Quillrush.Server.GameServer.Battle;
+using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Server.GameServer.Realtime;
 using Quillrush.Server.GameServer.Storage;
 using Quillrush.Server.Persistence;
@@ -35,5 +36,11 @@ internal static class GameServerServices
                 accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>());
         });
         services.AddHostedService<MatchTicker>();
+        services.AddSingleton(provider => new ServerLeaderboards([
+            new ServerLeaderboard(LeaderboardDefinition.Weekly, new SqliteLeaderboardStore(provider.GetRequiredService<SqliteDatabase>()),
+                options.WeeklyRewards ?? RankRewards.Load(RankRewards.PackagedWeeklyFile),
+                new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider),
+        ]));
+        services.AddHostedService<LeaderboardResetTicker>();
     }
 }

@@ -73,6 +73,7 @@ public sealed class BackendHost : IAsyncDisposable
         AuthEndpoints.Map(app);
         DatabaseEndpoints.Map(app);
         StorageEndpoints.Map(app);
+        LeaderboardEndpoints.Map(app);
         GameServerEndpoints.Map(app);
         // Opening the store and key before listening makes a bad data folder fail the start, not the first request.
         app.Services.GetRequiredService<DatabaseEndpoints>();

@@ -51,6 +51,9 @@ public sealed record BackendOptions
 
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
 
+    /// <summary>What the weekly board's top ranks earn at its reset; by default the table shipped beside the program.</summary>
+    public GameServer.Leaderboards.RankRewards? WeeklyRewards { get; init; }
+
     /// <summary>Adds log providers; with none the backend stays silent.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 

@@ -53,6 +53,7 @@ public static class CommonData
     /// <summary>Forgets every service and record (a test's fresh start); the remote services are closed.</summary>
     public static void Reset()
     {
+        leaderBoardService?.Dispose();
         app?.Dispose();
         templates = null;
         sprites = null;

@@ -34,6 +34,7 @@ public static class GameScene
         services.AddComponent(new TemplateList
         {
             menuScreens = GameScreens.All(),
+            templateEntries = GameScreens.Items(),
             DefaultClickAudio = SoundCatalog.Get(SoundEffects.ButtonClick),
             DefaultIntermissionTickAudio = SoundCatalog.Get(SoundEffects.IntermissionTick),
             IntermissionGoAudio = SoundCatalog.Get(SoundEffects.IntermissionGo),

@@ -301,6 +301,8 @@ public sealed class MainGame : Component
         CommonData.mainGame = this;
         CommonData.app = CreateRemoteServices();
         CommonData.leaderBoardService = new LeaderBoardService(CommonData.app);
+        GameResultsHooks.IncrementScore = (board, user, score) => CommonData.leaderBoardService?.IncrementScore(board, user, score) ?? Task.CompletedTask;
+        GameResultsHooks.SubmitScoreToWeeklyLeaderBoard = score => CommonData.nakamaService?.SubmitScoreToWeeklyLeaderBoard(score) ?? Task.CompletedTask;
         _ = Inventory.Instance;
 
         musicPlayer = CommonData.mainCamera?.SceneObject.GetComponentInChildren<AudioSource>();

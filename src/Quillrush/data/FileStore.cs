@@ -53,6 +53,19 @@ public sealed class FileStore : IStore
         StoreHandler.Report(CompletionHandler, true, text);
     }
 
+    /// <summary>Whether a record has been saved at the path (a bad path has none).</summary>
+    public bool Exists(string path)
+    {
+        try
+        {
+            return File.Exists(RecordFile(path));
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The record's file, refused when the path would lead out of the data folder.</summary>
     private string RecordFile(string path)
     {

@@ -16,6 +16,7 @@ public sealed class NakamaService : Component
     public const string PrefKeyName = "nakama.session";
     public const string Scheme = "http";
     public const string IdTokenVariable = "firebaseIdToken";
+    public const string WeeklyLeaderBoardId = "weekly_reward";
 
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
 
@@ -132,6 +133,49 @@ public sealed class NakamaService : Component
         }
     }
 
+    /// <summary>Writes the player's score of a won battle to the weekly board; the board keeps the week's best.</summary>
+    public async Task SubmitScoreToWeeklyLeaderBoard(int score)
+    {
+        await CheckSession();
+        try
+        {
+            var hero = CommonData.currentUser?.data ?? throw new InvalidOperationException("no player profile is loaded");
+            var metadata = JsonUtility.ToJson(new LeaderBoardEntryMetaData { displayName = hero.name, firebaseId = hero.id, avatarId = hero.avatarId });
+            await (_client ?? throw new InvalidOperationException("the game-server client is not made"))
+                .WriteLeaderboardRecordAsync(Session!, WeeklyLeaderBoardId, score, 0, metadata);
+        }
+        catch (Exception e)
+        {
+            CommonData.mainGame?.topMessageBar?.DisplayMessage("Weekly LeaderBoard Error",
+                "Unfortunately... there was a problem submitting to the weekly leader board.");
+            Logger.Error("FAiled to ssubmit score to leaderboard: weekly_reward: " + e.Message);
+        }
+    }
+
+    /// <summary>The first 50 records of a board in rank order; records without metadata are left out; absent on failure.</summary>
+    public async Task<List<LeaderBoardEntry>?> GetLeaderBoardEntries(string leaderBoardId)
+    {
+        await CheckSession();
+        try
+        {
+            var records = await (_client ?? throw new InvalidOperationException("the game-server client is not made"))
+                .ListLeaderboardRecordsAsync(Session!, leaderBoardId, null, null, 50);
+            return records.Records.Where(r => !string.IsNullOrEmpty(r.Metadata)).Select(r => new LeaderBoardEntry
+            {
+                rank = r.Rank,
+                score = r.Score,
+                leaderBoardEntryMetaData = JsonUtility.FromJson<LeaderBoardEntryMetaData>(r.Metadata),
+            }).ToList();
+        }
+        catch (Exception e)
+        {
+            CommonData.mainGame?.topMessageBar?.DisplayMessage("Weekly LeaderBoard Error",
+                "Unfortunately... there was a problem retrieving the weekly leader board! Please try again later.");
+            Logger.Error("FAiled to retrieve from leaderboard: " + leaderBoardId + ": " + e.Message);
+            return null;
+        }
+    }
+
     public ISocket? CreateSocket()
     {
         try
@@ -169,4 +213,20 @@ public sealed class NakamaService : Component
 
     private static string Describe(ISession session) =>
         string.Format("user {0} ({1}), expires {2:u}", session.UserId, session.Username, DateTimeOffset.FromUnixTimeSeconds(session.ExpireTime));
+
+    /// <summary>What every weekly record carries to show its player.</summary>
+    public sealed class LeaderBoardEntryMetaData
+    {
+        public string displayName = string.Empty;
+        public string firebaseId = string.Empty;
+        public int avatarId;
+    }
+
+    /// <summary>One listed record of a game-server board, rank and score as the server gives them.</summary>
+    public sealed class LeaderBoardEntry
+    {
+        public string rank = string.Empty;
+        public string score = string.Empty;
+        public LeaderBoardEntryMetaData leaderBoardEntryMetaData = new();
+    }
 }

@@ -228,7 +228,7 @@ public sealed class MainMenu : BaseState
         }
         else if (source == menu.LeaderBoardGUIBUtton)
         {
-            ComingSoon("Leaderboards");
+            ShowLeaderBoard();
         }
         else if (source == menu.ShopGUIButton)
         {
@@ -453,6 +453,19 @@ public sealed class MainMenu : BaseState
     }
 
     private void Alert(string title, string message) => AlertDialog.Show(Context.Scene, title, message, ["OK"]);
+
+    /// <summary>The board of the game in view on the map; the first game of the level when none is.</summary>
+    private void ShowLeaderBoard()
+    {
+        var level = Story?.GetCurrentLevelConfigPlaying() ?? Story?.levels.FirstOrDefault();
+        if (level == null || level.games.Count == 0)
+        {
+            return;
+        }
+
+        var index = Math.Clamp(menuComponent?.miniMap?.GetCurrentGameIconIndex() ?? 0, 0, level.games.Count - 1);
+        QueueState(new LeaderBoard(level.games[index], level));
+    }
 
     private void ComingSoon(string what) => Alert("Coming soon", what + " will open in a later update.");
 }

@@ -103,6 +103,22 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
         client.ClientExiting();
     }
 
+    [Fact]
+    public async Task Won_battles_reach_the_weekly_board_as_the_week_s_best_with_the_hero_s_name()
+    {
+        var player = await _backend.SignUpAsync();
+        UseProfile(player.UserId);
+        var service = Service(player.IdToken);
+
+        Assert.Empty((await service.GetLeaderBoardEntries(NakamaService.WeeklyLeaderBoardId))!);
+        await service.SubmitScoreToWeeklyLeaderBoard(45);
+        await service.SubmitScoreToWeeklyLeaderBoard(30);
+        var entry = Assert.Single((await service.GetLeaderBoardEntries(NakamaService.WeeklyLeaderBoardId))!);
+
+        Assert.Equal(("1", "45", "Wren", player.UserId), (entry.rank, entry.score, entry.leaderBoardEntryMetaData.displayName, entry.leaderBoardEntryMetaData.firebaseId));
+        Assert.DoesNotContain(_log, line => line.StartsWith("FAiled", StringComparison.Ordinal));
+    }
+
     private static void UseProfile(string userId)
     {
         var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, userId, new FileStore(Path.GetTempPath()));

@@ -147,17 +147,17 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
     {
         await using var player = await OnlinePlayer.JoinAsync(backend);
         await using var stranger = await OnlinePlayer.JoinAsync(backend);
-        var write = new WriteStorageObject { Collection = "rewards", Key = "r1", Value = """{"rewardType":"GEMS","amount":5}""", PermissionRead = 1, PermissionWrite = 1 };
+        var write = new WriteStorageObject { Collection = "notes", Key = "r1", Value = """{"page":5}""", PermissionRead = 1, PermissionWrite = 1 };
         await player.Client.WriteStorageObjectsAsync(player.Session, [write]);
 
-        var listed = await player.Client.ListUsersStorageObjectsAsync(player.Session, "rewards", player.Session.UserId, 100);
+        var listed = await player.Client.ListUsersStorageObjectsAsync(player.Session, "notes", player.Session.UserId, 100);
         var stored = Assert.Single(listed.Objects);
-        Assert.Equal("""{"rewardType":"GEMS","amount":5}""", stored.Value);
-        Assert.Empty((await stranger.Client.ListUsersStorageObjectsAsync(stranger.Session, "rewards", player.Session.UserId, 100)).Objects);
+        Assert.Equal("""{"page":5}""", stored.Value);
+        Assert.Empty((await stranger.Client.ListUsersStorageObjectsAsync(stranger.Session, "notes", player.Session.UserId, 100)).Objects);
 
         await player.Client.DeleteStorageObjectsAsync(player.Session,
-            [new StorageObjectId { Collection = "rewards", Key = "r1", UserId = player.Session.UserId, Version = stored.Version }]);
-        Assert.Empty((await player.Client.ListUsersStorageObjectsAsync(player.Session, "rewards", player.Session.UserId, 100)).Objects);
+            [new StorageObjectId { Collection = "notes", Key = "r1", UserId = player.Session.UserId, Version = stored.Version }]);
+        Assert.Empty((await player.Client.ListUsersStorageObjectsAsync(player.Session, "notes", player.Session.UserId, 100)).Objects);
     }
 
     private static Task<JsonObject> Phase(OnlinePlayer player, string phase, int round) => player.NextAsync(MatchOpCodes.GameStateUpdate,

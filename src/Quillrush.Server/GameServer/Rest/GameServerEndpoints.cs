@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Quillrush.Server.GameServer.Accounts;
+using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Server.GameServer.Realtime;
 using Quillrush.Server.GameServer.Storage;
 
@@ -71,6 +72,9 @@ public static class GameServerEndpoints
                 return GameServerReply.BadRequest("Each object needs a collection, a key and a JSON object value.");
             }
 
+            // Rewards are granted by the server alone; a player may only delete its own once claimed.
+            if (collection == StorageRewardGrants.Collection)
+                return GameServerReply.Error(StatusCodes.Status403Forbidden, GameServerReply.PermissionDenied, "Rewards are written by the server only.");
             var written = storage.Write(caller.UserId, collection, key, value, Permission(o["permission_read"], 1), Permission(o["permission_write"], 1));
             if (written is null)
                 return GameServerReply.Error(StatusCodes.Status400BadRequest, GameServerReply.InvalidArgument, "Storage write rejected.");
@@ -187,7 +191,7 @@ public static class GameServerEndpoints
         }
     }
 
-    private static SessionIdentity? Caller(HttpContext context, SessionTokens tokens)
+    internal static SessionIdentity? Caller(HttpContext context, SessionTokens tokens)
     {
         var header = context.Request.Headers.Authorization.ToString();
         return header.StartsWith("Bearer ", StringComparison.Ordinal) ? tokens.VerifySession(header["Bearer ".Length..]) : null;
@@ -220,7 +224,7 @@ public static class GameServerEndpoints
     private static int Permission(JsonNode? node, int fallback) =>
         node is JsonValue value && value.TryGetValue<int>(out var permission) && permission is >= 0 and <= 2 ? permission : fallback;
 
-    private static string Time(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+    internal static string Time(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
 
     private static string? Text(JsonNode? node) => node is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
 }

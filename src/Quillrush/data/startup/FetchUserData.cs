@@ -10,6 +10,8 @@ public sealed class FetchUserData(string userID) : FetchRecordState<UserData>(us
 
     protected override void OnLoaded(UserData? record, bool wasSuccessful)
     {
+        // Signed in by now, so the database lets the leaderboards follow the player count.
+        CommonData.leaderBoardService?.StartTotalUserCountListener();
         if (record != null)
         {
             CommonData.currentUser = Wrap<UserData>(CommonData.DBUserTablePath, userID);

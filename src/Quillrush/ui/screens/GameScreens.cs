@@ -30,7 +30,17 @@ public static class GameScreens
         Entry(StringConstants.TemplateCardSlotWithOptionsMenu, CardSlotScreens.BuildWithOptionsMenu),
         Entry(StringConstants.TemplateCardSlot, CardSlotScreens.BuildBattle),
         Entry(StringConstants.DialogueCharacterContainer, SpeechDialogueScreen.BuildCharacterContainer),
+        Entry(StringConstants.TemplateLeaderBoardMenu, LeaderBoardScreen.Build),
     ];
+
+    /// <summary>Item templates: rows and cells that screens fill in.</summary>
+    public static TemplateEntry[] Items() =>
+    [
+        Item(StringConstants.TemplateLeaderBoardEntryCell, LeaderBoardScreen.BuildEntryCell),
+        Item(StringConstants.TemplateNoEntriesCell, LeaderBoardScreen.BuildNoEntriesCell),
+    ];
+
+    private static TemplateEntry Item(string key, ScreenTemplate template) => new() { name = key, template = template };
 
     private static MenuEntry Entry(string key, ScreenTemplate template) => new() { name = key, template = template };
 }

@@ -159,7 +159,8 @@ public static class MainMenuScreen
         menu.ShopNotification = MenuHeader.NotificationMark(made[3]);
     }
 
-    private static SceneObject SeekButton(SceneObject parent, string name, Vector2 anchor, float facing)
+    /// <summary>A round arrow button on an edge; facing -1 points right.</summary>
+    internal static SceneObject SeekButton(SceneObject parent, string name, Vector2 anchor, float facing)
     {
         var holder = new SceneObject(name, parent);
         holder.Rect.Place(anchor, new Vector2(facing * 14, 0), new Vector2(54, 54), new Vector2(anchor.X, 0.5f));

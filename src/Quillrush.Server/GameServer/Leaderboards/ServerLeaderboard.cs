@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Quillrush.Server.GameServer.Leaderboards;
+
+/// <summary>Why a submitted score was not taken (null: it was).</summary>
+public sealed record SubmitOutcome(LeaderboardRecord? Record, string? Refusal);
+
+/// <summary>
+/// One board the server keeps: players write only their own record, with the board's operator and within its
+/// score range; when its schedule comes round the top ranks are rewarded and the records cleared.
+/// </summary>
+public sealed class ServerLeaderboard(LeaderboardDefinition definition, ILeaderboardStore store, RankRewards rewards, IRewardGrants grants, TimeProvider time)
+{
+    public const int MaxListLimit = 100;
+
+    private readonly object _gate = new();
+
+    public LeaderboardDefinition Definition => definition;
+
+    public SubmitOutcome Submit(string ownerId, string username, long score, long subscore, string metadata, string? operatorName)
+    {
+        if (LeaderboardDefinition.OperatorNamed(operatorName, definition.Operator) != definition.Operator)
+        {
+            return new SubmitOutcome(null, $"The board {definition.Id} takes only its own operator.");
+        }
+
+        if (score < definition.MinScore || score > definition.MaxScore)
+        {
+            return new SubmitOutcome(null, $"Scores on {definition.Id} lie between {definition.MinScore} and {definition.MaxScore}.");
+        }
+
+        if (metadata.Length > 0 && !IsJsonObject(metadata))
+        {
+            return new SubmitOutcome(null, "Metadata must be a JSON object.");
+        }
+
+        lock (_gate)
+        {
+            ResetIfDue();
+            var now = time.GetUtcNow();
+            var existing = store.Get(definition.Id, ownerId);
+            var (newScore, newSubscore) = Combine(existing, score, subscore);
+            var record = new LeaderboardRecord(ownerId, username, newScore, newSubscore, metadata, existing?.CreateTime ?? now,
+                existing is not null && (newScore, newSubscore) == (existing.Score, existing.Subscore) ? existing.UpdateTime : now);
+            store.Put(definition.Id, record);
+            return new SubmitOutcome(record, null);
+        }
+    }
+
+    /// <summary>The best records with their ranks, 1 first.</summary>
+    public IReadOnlyList<LeaderboardRecord> List(int limit)
+    {
+        lock (_gate)
+        {
+            ResetIfDue();
+            return store.Top(definition.Id, Math.Clamp(limit, 1, MaxListLimit)).Select((r, i) => r with { Rank = i + 1 }).ToList();
+        }
+    }
+
+    /// <summary>
+    /// Runs every reset that is due: rewards the period's top ranks, then clears it. Reward keys name the reset,
+    /// so a reset repeated after a crash between the two steps replaces its rewards instead of adding to them.
+    /// </summary>
+    public bool ResetIfDue()
+    {
+        if (definition.Reset is not { } schedule)
+        {
+            return false;
+        }
+
+        lock (_gate)
+        {
+            var now = time.GetUtcNow();
+            if (store.PeriodStart(definition.Id) is not { } start)
+            {
+                store.StartPeriod(definition.Id, now);
+                return false;
+            }
+
+            var reset = false;
+            for (var due = schedule.Next(start); due <= now; due = schedule.Next(due))
+            {
+                Reward(due);
+                store.StartPeriod(definition.Id, due);
+                reset = true;
+            }
+
+            return reset;
+        }
+    }
+
+    private void Reward(DateTimeOffset resetAt)
+    {
+        if (rewards.LastRewardedRank == 0)
+        {
+            return;
+        }
+
+        var stamp = resetAt.UtcDateTime.ToString("yyyyMMdd'T'HHmm", CultureInfo.InvariantCulture);
+        var top = store.Top(definition.Id, rewards.LastRewardedRank);
+        for (var i = 0; i < top.Count; i++)
+        {
+            if (rewards.For(i + 1) is { } reward)
+            {
+                grants.Grant(top[i].OwnerId, $"{definition.Id}-{stamp}", RankRewards.ToRewardJson(reward, FirebaseId(top[i])));
+            }
+        }
+    }
+
+    /// <summary>The player's id in the records database: the metadata's, else the user name the game signs in with.</summary>
+    private static string FirebaseId(LeaderboardRecord record) =>
+        IsJsonObject(record.Metadata) && JsonNode.Parse(record.Metadata)?["firebaseId"] is JsonValue v && v.TryGetValue<string>(out var id)
+            ? id
+            : record.Username;
+
+    private (long Score, long Subscore) Combine(LeaderboardRecord? existing, long score, long subscore)
+    {
+        if (existing is null)
+        {
+            return definition.Operator == LeaderboardOperator.Decrement ? (Math.Max(definition.MinScore, -score), -subscore) : (score, subscore);
+        }
+
+        return definition.Operator switch
+        {
+            LeaderboardOperator.Best => (score, subscore).CompareTo((existing.Score, existing.Subscore)) > 0 ? (score, subscore) : (existing.Score, existing.Subscore),
+            LeaderboardOperator.Set => (score, subscore),
+            LeaderboardOperator.Increment => (Math.Min(definition.MaxScore, existing.Score + score), existing.Subscore + subscore),
+            _ => (Math.Max(definition.MinScore, existing.Score - score), existing.Subscore - subscore),
+        };
+    }
+
+    private static bool IsJsonObject(string text)
+    {
+        try
+        {
+            return JsonNode.Parse(text) is JsonObject;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
+}

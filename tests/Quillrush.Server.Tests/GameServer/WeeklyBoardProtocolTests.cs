@@ -1,0 +1,84 @@
+using Nakama;
+using Quillrush.Server.GameServer.Leaderboards;
+using Quillrush.Server.Tests.Support;
+
+namespace Quillrush.Server.Tests.GameServer;
+
+/// <summary>The weekly board and its rewards over loopback with the real game-server client, on a driven clock.</summary>
+public sealed class WeeklyBoardProtocolTests : IAsyncLifetime
+{
+    private const string Weekly = "weekly_reward";
+    private readonly BackendFixture _backend = new();
+
+    public async Task InitializeAsync()
+    {
+        // Ten minutes before a Monday's reset, so the sessions signed in now still hold after it.
+        var now = _backend.Clock.GetUtcNow();
+        var daysToMonday = ((int)DayOfWeek.Monday - (int)now.DayOfWeek + 7) % 7;
+        var monday = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero).AddDays(daysToMonday == 0 ? 7 : daysToMonday);
+        _backend.Clock.SetUtcNow(monday.AddMinutes(-10));
+        await _backend.InitializeAsync();
+    }
+
+    public async Task DisposeAsync() => await _backend.DisposeAsync();
+
+    [Fact]
+    public async Task Players_write_their_own_best_of_the_week_and_read_the_board_in_rank_order()
+    {
+        await using var wren = await OnlinePlayer.JoinAsync(_backend);
+        await using var ash = await OnlinePlayer.JoinAsync(_backend);
+
+        await Submit(wren, 40);
+        await Submit(ash, 70);
+        await Submit(wren, 90);
+        await Submit(wren, 10);
+        var records = await wren.Client.ListLeaderboardRecordsAsync(wren.Session, Weekly, null, null, 50);
+
+        Assert.Equal([(wren.Session.UserId, "90", "1"), (ash.Session.UserId, "70", "2")], records.Records.Select(r => (r.OwnerId, r.Score, r.Rank)));
+        Assert.Contains(wren.User.UserId, records.Records.First().Metadata, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(120, ApiOperator.SET)]
+    [InlineData(120, ApiOperator.INCREMENT)]
+    [InlineData(-5, ApiOperator.NO_OVERRIDE)]
+    [InlineData(1_000_000, ApiOperator.NO_OVERRIDE)]
+    public async Task A_score_with_another_operator_or_out_of_range_is_refused(long score, ApiOperator op)
+    {
+        await using var wren = await OnlinePlayer.JoinAsync(_backend);
+
+        var refusal = await Assert.ThrowsAsync<ApiResponseException>(() =>
+            wren.Client.WriteLeaderboardRecordAsync(wren.Session, Weekly, score, 0, "{}", op, new RetryConfiguration(1, 0)));
+
+        Assert.Equal(400, refusal.StatusCode);
+        Assert.Empty((await wren.Client.ListLeaderboardRecordsAsync(wren.Session, Weekly, null, null, 50)).Records);
+    }
+
+    [Fact]
+    public async Task At_the_reset_the_top_ranks_find_rewards_they_may_delete_but_never_write()
+    {
+        await using var wren = await OnlinePlayer.JoinAsync(_backend);
+        await using var ash = await OnlinePlayer.JoinAsync(_backend);
+        await Submit(wren, 90);
+        await Submit(ash, 70);
+
+        _backend.Clock.Advance(TimeSpan.FromMinutes(11));
+        Assert.Empty((await wren.Client.ListLeaderboardRecordsAsync(wren.Session, Weekly, null, null, 50)).Records);
+        var first = (await wren.Client.ListUsersStorageObjectsAsync(wren.Session, StorageRewardGrants.Collection, wren.Session.UserId, 100)).Objects.Single();
+        var second = (await ash.Client.ListUsersStorageObjectsAsync(ash.Session, StorageRewardGrants.Collection, ash.Session.UserId, 100)).Objects.Single();
+
+        Assert.Contains("\"rewardType\":\"GEMS\"", first.Value, StringComparison.Ordinal);
+        Assert.Contains("\"amount\":50", first.Value, StringComparison.Ordinal);
+        Assert.Contains("\"amount\":25", second.Value, StringComparison.Ordinal);
+        await Assert.ThrowsAsync<ApiResponseException>(() => wren.Client.WriteStorageObjectsAsync(wren.Session,
+            [new WriteStorageObject { Collection = StorageRewardGrants.Collection, Key = "more", Value = """{"rewardType":"GEMS","amount":9999}""" }],
+            new RetryConfiguration(1, 0)));
+        await wren.Client.DeleteStorageObjectsAsync(wren.Session,
+            [new StorageObjectId { Collection = first.Collection, Key = first.Key, UserId = first.UserId, Version = first.Version }]);
+        Assert.Empty((await wren.Client.ListUsersStorageObjectsAsync(wren.Session, StorageRewardGrants.Collection, wren.Session.UserId, 100)).Objects);
+    }
+
+    private static Task Submit(OnlinePlayer player, long score) =>
+        player.Client.WriteLeaderboardRecordAsync(player.Session, Weekly, score, 0,
+            $$"""{"displayName":"Hero","firebaseId":"{{player.User.UserId}}","avatarId":102}""");
+}
