@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Quillrush.Art;
 using Quillrush.Engine.Audio;
-using Quillrush.Engine.Audio.Synthesis;
-using Quillrush.Engine.Graphics.Generation;
 
 namespace Quillrush.Benchmarks;
 

@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Quillrush.Art;
-using Quillrush.Engine.Audio.Synthesis;
-using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Art.Figures;
 
 namespace Quillrush.Benchmarks;

@@ -167,7 +167,10 @@ public class BackendPatchBenchmarks : BackendLoad
         await StartAsync();
         var update = new JsonObject();
         for (var i = 0; i < Paths; i++)
+        {
             update[$"stats/k{i}"] = i;
+        }
+
         _body = update.ToJsonString();
     }
 

@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Quillrush.Art;
 using Quillrush.Board;
 using Quillrush.Engine.Core;
-using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Rendering;
 using Quillrush.Engine.Scene;

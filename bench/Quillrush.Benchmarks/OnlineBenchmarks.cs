@@ -1,4 +1,3 @@
-using Quillrush.Protocol;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
@@ -6,6 +5,7 @@ using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Nakama;
+using Quillrush.Protocol;
 using Quillrush.Server;
 using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.GameServer.Realtime;
@@ -44,7 +44,10 @@ public abstract class OnlineLoad
         });
         var players = new List<OnlinePlayer>();
         foreach (var batch in Enumerable.Range(0, Clients).Chunk(50))
+        {
             players.AddRange(await Task.WhenAll(batch.Select(_ => OnlinePlayer.JoinAsync(_http, _host))));
+        }
+
         for (var i = 0; i < players.Count; i += 2)
         {
             await players[i].Socket.AddMatchmakerAsync("*", 2, 2);
@@ -53,11 +56,16 @@ public abstract class OnlineLoad
 
         await Task.WhenAll(players.Select(p => p.JoinMatchAndHandshakeAsync()));
         if (MatchesHeld != Clients / 2)
+        {
             throw new InvalidOperationException($"{MatchesHeld} matches held for {Clients} clients");
+        }
+
         Console.WriteLine($"// {Clients} clients, {MatchesHeld} matches held");
         Probe = players[0];
         if (ChatterPerSecond > 0)
+        {
             _ = Task.WhenAll(players.Skip(1).Select(p => p.ChatterAsync(ChatterPerSecond, _chatter.Token)));
+        }
     }
 
     [GlobalCleanup]
@@ -83,7 +91,9 @@ public abstract class OnlineLoad
             socket.ReceivedMatchState += state =>
             {
                 if (state.OpCode == MatchOpCodes.WordResult)
+                {
                     _verdict.TrySetResult();
+                }
             };
         }
 

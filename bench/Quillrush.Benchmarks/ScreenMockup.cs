@@ -1,6 +1,5 @@
 using Quillrush.Art;
 using Quillrush.Engine.Graphics;
-using Quillrush.Engine.Graphics.Generation;
 using SkiaSharp;
 
 namespace Quillrush.Benchmarks;

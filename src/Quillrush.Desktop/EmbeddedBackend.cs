@@ -1,6 +1,5 @@
 using Quillrush.Engine.Core;
 using Quillrush.Server;
-using Quillrush.State;
 
 namespace Quillrush.Desktop;
 

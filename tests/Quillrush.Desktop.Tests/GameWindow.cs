@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Quillrush.Data;
 
 namespace Quillrush.Desktop.Tests;
 

@@ -1,4 +1,3 @@
-using Quillrush.Data;
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>The story as a new player meets it, in the real window with real pointer input.</summary>

@@ -109,7 +109,10 @@ public sealed class AuthTests(BackendFixture backend) : IClassFixture<BackendFix
     {
         var user = await backend.SignUpAsync();
         if (usedBeforeItExpired)
+        {
             Assert.Equal(200, (await backend.SendAsync(HttpMethod.Get, backend.Db($"DB_Users/{user.UserId}", user.IdToken))).Status);
+        }
+
         backend.Clock.Advance(TimeSpan.FromHours(1) + TimeSpan.FromSeconds(1));
 
         var (status, body) = await backend.SendAsync(HttpMethod.Get, backend.Db($"DB_Users/{user.UserId}", user.IdToken));
@@ -126,7 +129,9 @@ public sealed class AuthTests(BackendFixture backend) : IClassFixture<BackendFix
         await backend.SendAsync(HttpMethod.Get, backend.Db("nowhere", user.IdToken));
 
         lock (backend.LogLines)
+        {
             Assert.DoesNotContain(backend.LogLines, line => line.Contains(user.IdToken) || line.Contains(user.RefreshToken));
+        }
     }
 
     private static string ReplacePayload(string token, Func<string, string> change)

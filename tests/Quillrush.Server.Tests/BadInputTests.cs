@@ -80,7 +80,9 @@ public sealed class BadInputTests(BackendFixture backend) : IClassFixture<Backen
         try
         {
             for (var sent = 0; sent < bytes; sent += chunk.Length)
+            {
                 await stream.WriteAsync(chunk);
+            }
         }
         catch (IOException)
         {
@@ -94,7 +96,9 @@ public sealed class BadInputTests(BackendFixture backend) : IClassFixture<Backen
     private void AssertNoStackTraceLogged()
     {
         lock (backend.LogLines)
+        {
             Assert.DoesNotContain(backend.LogLines, line => line.Contains("   at ", StringComparison.Ordinal));
+        }
     }
 
     private static string Signed(byte[] key, string payload)

@@ -34,7 +34,10 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.True(recovery is not null, why);
         Assert.Equal(damage, File.ReadAllBytes(recovery.DamagedFile));
         lock (_log)
+        {
             Assert.Contains(_log, line => line.Contains(Path.GetFileName(recovery.DamagedFile)) && line.Contains(recovery.MovedAt.ToString("O")));
+        }
+
         var (user, token) = await SignUpAsync(host);
         using var http = new HttpClient();
         var put = await http.PutAsync(new Uri(host.DatabaseBase, $"DB_Users/{user}.json?auth={token}"), new StringContent("""{"name":"Wren"}"""));
@@ -46,7 +49,10 @@ public sealed class DamagedStoreTests : IDisposable
     {
         string user, refreshToken;
         await using (var healthy = await BackendHost.StartAsync(Options(recover: true)))
+        {
             (user, refreshToken) = await SignUpAsync(healthy, wantRefresh: true);
+        }
+
         File.WriteAllBytes(DatabaseFile, new byte[8192]);
         File.Delete(DatabaseFile + "-wal");
 

@@ -82,7 +82,10 @@ public sealed class DatabaseTests(BackendFixture backend) : IClassFixture<Backen
         {
             // Every third push lands in the same millisecond, the rest a millisecond apart.
             if (i % 3 == 0)
+            {
                 backend.Clock.Advance(TimeSpan.FromMilliseconds(1));
+            }
+
             var (_, body) = await backend.SendAsync(HttpMethod.Post, backend.Db($"DB_FTUE/{user.UserId}/events", user.IdToken), i.ToString());
             names.Add((string)body!["name"]!);
         }
@@ -210,7 +213,9 @@ public sealed class DatabaseTests(BackendFixture backend) : IClassFixture<Backen
         var url = backend.Db($"DB_Inventory/{user.UserId}/many", user.IdToken);
         var update = new JsonObject();
         for (var i = 0; i < paths; i++)
+        {
             update[$"k{i}/v"] = i;
+        }
 
         var (status, body) = await backend.SendAsync(HttpMethod.Patch, url, update.ToJsonString());
         var (_, shallow) = await backend.SendAsync(HttpMethod.Get, backend.Db($"DB_Inventory/{user.UserId}/many", user.IdToken, "shallow=true"));
@@ -218,7 +223,9 @@ public sealed class DatabaseTests(BackendFixture backend) : IClassFixture<Backen
         Assert.Equal(expected, status);
         Assert.Equal(expected == 200 ? paths : 0, shallow?.AsObject().Count ?? 0);
         if (expected == 400)
+        {
             Assert.Contains("Too many paths", (string)body!["error"]!);
+        }
     }
 
     [Theory]

@@ -113,7 +113,9 @@ public sealed class EventStreamTests(BackendFixture backend) : IClassFixture<Bac
         var writing = Task.Run(async () =>
         {
             for (var value = 1; value <= writes; value++)
+            {
                 await backend.SendAsync(HttpMethod.Put, node, $"{value}");
+            }
         });
         await Task.Delay(20);
 
@@ -123,9 +125,13 @@ public sealed class EventStreamTests(BackendFixture backend) : IClassFixture<Bac
         {
             var next = await stream.NextAsync();
             if (next?.Data?["data"] is { } data)
+            {
                 seen.Add((int)data);
+            }
             else if (next is null)
+            {
                 break;
+            }
         }
         await writing;
 

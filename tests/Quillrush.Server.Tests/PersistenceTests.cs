@@ -58,7 +58,9 @@ public sealed class PersistenceTests(BackendFixture backend) : IClassFixture<Bac
         Assert.Equal(200, status);
         Assert.Equal("""{"name":"Ann"}""", read!.ToJsonString());
         lock (backend.LogLines)
+        {
             Assert.Contains(backend.LogLines, line => line.Contains("damaged") && line.Contains(record + "/coins"));
+        }
     }
 
     [Fact]

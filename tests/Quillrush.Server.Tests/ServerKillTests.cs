@@ -28,7 +28,10 @@ public sealed class ServerKillTests : IDisposable
                 {
                     using var response = await _http.PutAsync(Record(address, player), new StringContent($"{value}"), stop.Token);
                     if (!response.IsSuccessStatusCode)
+                    {
                         return;
+                    }
+
                     acknowledged[i] = value;
                 }
                 catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
@@ -89,7 +92,9 @@ public sealed class ServerKillTests : IDisposable
         while (await server.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
         {
             if (line.StartsWith(ready, StringComparison.Ordinal))
+            {
                 return (server, new Uri(line[ready.Length..].Trim()));
+            }
         }
         throw new InvalidOperationException("the server stopped before it was ready: " + await server.StandardError.ReadToEndAsync());
     }

@@ -23,7 +23,9 @@ public sealed class SlowListenerTests(BackendFixture backend) : IClassFixture<Ba
         var big = new StreamEvent("put", "\"" + new string('x', megabytes * 1024 * 1024) + "\"");
 
         for (var i = 0; i < events; i++)
+        {
             listener.Offer(big);
+        }
 
         Assert.Equal(dropped, listener.FellBehind);
         Assert.Equal(dropped, listener.Dropped.IsCancellationRequested);
@@ -84,7 +86,10 @@ public sealed class SlowListenerTests(BackendFixture backend) : IClassFixture<Ba
         try
         {
             while (await socket.ReceiveAsync(buffer, timeout.Token) is var read and > 0)
+            {
                 text.Append(Encoding.UTF8.GetString(buffer, 0, read));
+            }
+
             return (true, text.ToString());
         }
         catch (SocketException)

@@ -16,7 +16,9 @@ public sealed class StorageTests : IClassFixture<BackendFixture>
         File.WriteAllText(Path.Combine(backend.StorageDirectory, "..", "secret.txt"), Secret);
         var link = Path.Combine(backend.StorageDirectory, "link.txt");
         if (!File.Exists(link))
+        {
             File.CreateSymbolicLink(link, Path.Combine(backend.StorageDirectory, "..", "secret.txt"));
+        }
     }
 
     [Theory]
@@ -90,7 +92,10 @@ public sealed class StorageTests : IClassFixture<BackendFixture>
             new Uri(_backend.Host.BaseAddress + $"storage/v0/b/{bucket}/o/{encodedName}",
                 new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }));
         if (authorization is not null)
+        {
             request.Headers.TryAddWithoutValidation("Authorization", authorization);
+        }
+
         return await _backend.Http.SendAsync(request);
     }
 }

@@ -84,7 +84,10 @@ public sealed class TransactionTests(BackendFixture backend) : IClassFixture<Bac
             using var request = Conditional(HttpMethod.Put, url, tag, (((int?)value ?? 0) + 1).ToString());
             using var response = await backend.Http.SendAsync(request);
             if (response.StatusCode == HttpStatusCode.OK)
+            {
                 return retries;
+            }
+
             Assert.Equal(HttpStatusCode.PreconditionFailed, response.StatusCode);
             tag = response.Headers.GetValues("ETag").Single();
             value = JsonNode.Parse(await response.Content.ReadAsStringAsync());
@@ -97,7 +100,10 @@ public sealed class TransactionTests(BackendFixture backend) : IClassFixture<Bac
         var request = new HttpRequestMessage(method, url);
         request.Headers.TryAddWithoutValidation("if-match", tag);
         if (body is not null)
+        {
             request.Content = new StringContent(body);
+        }
+
         return request;
     }
 }

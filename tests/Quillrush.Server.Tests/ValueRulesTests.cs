@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests;
@@ -83,7 +82,9 @@ public sealed class ValueRulesTests(BackendFixture backend) : IClassFixture<Back
         Assert.Equal(expected, status);
         Assert.Equal(expected == 200 ? count + 1 : current, (long?)after);
         if (expected == 403)
+        {
             Assert.StartsWith("Permission denied", (string)body!["error"]!);
+        }
     }
 
     private async Task<(TestUser Me, TestUser Other)> TwoNamedPlayersAsync()

@@ -241,7 +241,7 @@ public sealed class InputSystem
         }
     }
 
-    private void ClearHover(PointerEventData data)
+    private static void ClearHover(PointerEventData data)
     {
         foreach (var left in data.Hovered.ToList())
         {

@@ -14,6 +14,7 @@ namespace Quillrush.Engine.Rendering;
 /// folded with the canvas-to-target matrix and handed to SpriteBatch as position, rotation and scale; clipping
 /// uses the scissor. Sprites and glyphs share the atlas pages, so the batch flushes only at clips, fans and pages.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Lives as long as the graphics device, which releases its resources.")]
 internal sealed class SpriteBatchContext
 {
     private static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };

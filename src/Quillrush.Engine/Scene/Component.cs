@@ -50,6 +50,7 @@ public abstract class Component
 
     public Routine StartRoutine(IEnumerator routine) => SceneObject.Scene.Routines.Start(this, routine);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the component's routine API beside StartRoutine.")]
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => SceneObject.Scene.Routines.StopAll(this);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Microsoft.Xna.Framework;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;

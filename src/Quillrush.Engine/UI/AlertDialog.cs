@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Time;
 using Color = Microsoft.Xna.Framework.Color;
 
 namespace Quillrush.Engine.UI;

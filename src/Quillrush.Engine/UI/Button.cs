@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Input;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Time;
 using Color = Microsoft.Xna.Framework.Color;
 
 namespace Quillrush.Engine.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillrush.Engine.Scene;
 
 namespace Quillrush.Engine.UI;
 

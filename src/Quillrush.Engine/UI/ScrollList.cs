@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillrush.Engine.Input;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Time;
 
 namespace Quillrush.Engine.UI;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Time;
 
 namespace Quillrush.Engine.UI;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using FontStashSharp;
 using Quillrush.Engine.Scene;
 using Color = Microsoft.Xna.Framework.Color;
 

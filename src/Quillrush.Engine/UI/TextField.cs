@@ -2,7 +2,6 @@ using System.Numerics;
 using Microsoft.Xna.Framework.Input;
 using Quillrush.Engine.Input;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Time;
 
 namespace Quillrush.Engine.UI;
 

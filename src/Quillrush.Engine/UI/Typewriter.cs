@@ -1,5 +1,4 @@
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Time;
 
 namespace Quillrush.Engine.UI;
 

@@ -73,7 +73,9 @@ public sealed class AccountStore(SqliteDatabase database, TimeProvider time)
         {
             uid.Value = new string(RandomNumberGenerator.GetItems<char>(UserIdAlphabet, UserIdLength));
             if (insert.ExecuteNonQuery() == 1)
+            {
                 return (string)uid.Value;
+            }
         }
     }
 

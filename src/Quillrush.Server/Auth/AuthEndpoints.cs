@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quillrush.Server.Hosting;
 
@@ -17,11 +16,19 @@ public static class AuthEndpoints
         AccountStore accounts, TokenService tokens)
     {
         if (action != "accounts:signUp")
+        {
             return JsonReply.ApiError(StatusCodes.Status404NotFound, "NOT_FOUND");
+        }
+
         if (!HasApiKey(context, options))
+        {
             return InvalidApiKey();
+        }
+
         if (await ReadFields(context.Request) is null)
+        {
             return JsonReply.ApiError(StatusCodes.Status400BadRequest, "INVALID_JSON");
+        }
 
         var account = accounts.CreateAnonymous();
         return JsonReply.Ok(new JsonObject
@@ -38,16 +45,30 @@ public static class AuthEndpoints
         TokenService tokens)
     {
         if (!HasApiKey(context, options))
+        {
             return InvalidApiKey();
+        }
+
         var fields = await ReadFields(context.Request);
         if (fields is null)
+        {
             return JsonReply.ApiError(StatusCodes.Status400BadRequest, "INVALID_JSON");
+        }
+
         if (fields.GetValueOrDefault("grant_type") != "refresh_token")
+        {
             return JsonReply.ApiError(StatusCodes.Status400BadRequest, "INVALID_GRANT_TYPE");
+        }
+
         if (fields.GetValueOrDefault("refresh_token") is not { Length: > 0 } refreshToken)
+        {
             return JsonReply.ApiError(StatusCodes.Status400BadRequest, "MISSING_REFRESH_TOKEN");
+        }
+
         if (accounts.FindUser(refreshToken) is not { } userId)
+        {
             return JsonReply.ApiError(StatusCodes.Status400BadRequest, "INVALID_REFRESH_TOKEN");
+        }
 
         var idToken = tokens.Issue(userId);
         return JsonReply.Ok(new JsonObject
@@ -79,9 +100,15 @@ public static class AuthEndpoints
         using var reader = new StreamReader(request.Body);
         var text = await reader.ReadToEndAsync(request.HttpContext.RequestAborted);
         if (string.IsNullOrWhiteSpace(text))
+        {
             return [];
+        }
+
         if (JsonBody.Parse(text).Value is not JsonObject json)
+        {
             return null;
+        }
+
         return json.Where(field => field.Value is JsonValue)
             .ToDictionary(field => field.Key, field => field.Value is JsonValue value && value.TryGetValue<string>(out var s)
                 ? s

@@ -13,7 +13,9 @@ public static class SigningKey
     {
         var path = Path.Combine(dataDirectory, FileName);
         if (TryLoad(path) is { } existing)
+        {
             return existing;
+        }
 
         var key = RandomNumberGenerator.GetBytes(KeyBytes);
         var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
@@ -34,9 +36,15 @@ public static class SigningKey
     private static byte[]? TryLoad(string path)
     {
         if (!File.Exists(path))
+        {
             return null;
+        }
+
         if (!OperatingSystem.IsWindows() && File.GetUnixFileMode(path) != OwnerOnly)
+        {
             File.SetUnixFileMode(path, OwnerOnly);
+        }
+
         try
         {
             var key = Convert.FromBase64String(File.ReadAllText(path).Trim());
@@ -52,7 +60,10 @@ public static class SigningKey
     {
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
+        {
             options.UnixCreateMode = OwnerOnly;
+        }
+
         using var stream = new FileStream(path, options);
         using var writer = new StreamWriter(stream);
         writer.Write(text);

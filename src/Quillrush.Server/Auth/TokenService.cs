@@ -62,14 +62,23 @@ public sealed class TokenService
     public VerifiedToken Verify(string? token)
     {
         if (string.IsNullOrEmpty(token))
+        {
             return VerifiedToken.Failed(TokenCheck.Missing);
+        }
+
         if (_verified.TryGetValue(token, out var known))
+        {
             return known.ExpiresAt <= _time.GetUtcNow() ? VerifiedToken.Failed(TokenCheck.Expired) : known;
+        }
+
         var checkedToken = Check(token);
         if (checkedToken.Check == TokenCheck.Valid)
         {
             if (_verified.Count >= RememberedTokens)
+            {
                 _verified.Clear();
+            }
+
             _verified[token] = checkedToken;
         }
         return checkedToken;
@@ -82,7 +91,10 @@ public sealed class TokenService
         {
             var parts = token.Split('.');
             if (parts.Length != 3 || parts[0] != EncodedHeader || !SignatureMatches(parts))
+            {
                 return VerifiedToken.Failed(TokenCheck.Invalid);
+            }
+
             var payload = JsonNode.Parse(Base64Url.DecodeFromChars(parts[1]))!.AsObject();
             var userId = payload["sub"]!.GetValue<string>();
             var expiresAt = DateTimeOffset.FromUnixTimeSeconds(payload["exp"]!.GetValue<long>());
@@ -101,7 +113,10 @@ public sealed class TokenService
     {
         Span<byte> given = stackalloc byte[64];
         if (!Base64Url.TryDecodeFromChars(parts[2], given, out var length))
+        {
             return false;
+        }
+
         return CryptographicOperations.FixedTimeEquals(given[..length], Sign(parts[0] + "." + parts[1]));
     }
 

@@ -43,12 +43,16 @@ public sealed class AccessRules(IReadOnlySet<string> boardIds)
         foreach (var entry in change.Sets.Select(set => EntryPathOf(set.Set.Path)).OfType<DbPath>().Distinct())
         {
             if (EntryRefusal(userId, change.ValueAfter(entry, stored(entry)), stored) is { } refusal)
+            {
                 return refusal;
+            }
         }
         foreach (var (set, value) in change.Sets)
         {
             if (set.Path.Key == Counter && CounterRefusal(stored(set.Path), value) is { } refusal)
+            {
                 return refusal;
+            }
         }
         return null;
     }
@@ -69,18 +73,36 @@ public sealed class AccessRules(IReadOnlySet<string> boardIds)
     private static string? EntryRefusal(string userId, JsonNode? value, StoredValue stored)
     {
         if (value is null)
+        {
             return null;
+        }
+
         if (value is not JsonObject fields || fields.Any(field => !EntryFields.Contains(field.Key)))
+        {
             return $"{PermissionDenied}: a leaderboard entry holds only score, userId, displayName and avatarId";
+        }
+
         if (AsInteger(fields["score"]) is not (>= int.MinValue and <= int.MaxValue))
+        {
             return $"{PermissionDenied}: an entry's score is a 32-bit integer";
+        }
+
         if (fields["avatarId"] is { } avatar && AsInteger(avatar) is not (>= int.MinValue and <= int.MaxValue))
+        {
             return $"{PermissionDenied}: an entry's avatarId is a 32-bit integer";
+        }
+
         if (AsString(fields["userId"]) != userId)
+        {
             return $"{PermissionDenied}: an entry's userId is its writer's";
+        }
+
         var ownName = AsString(stored(DbPath.TryParse($"DB_Users/{userId}/name")!));
         if (AsString(fields["displayName"]) != ownName)
+        {
             return $"{PermissionDenied}: an entry's displayName is its writer's profile name";
+        }
+
         return null;
     }
 

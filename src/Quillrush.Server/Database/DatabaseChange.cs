@@ -62,9 +62,13 @@ public sealed class DatabaseChange
         foreach (var (set, setValue) in Sets)
         {
             if (set.Path.IsAncestorOrSelfOf(node))
+            {
                 value = JsonTree.Find(setValue, set.Path.RelativePathOf(node).Segments)?.DeepClone();
+            }
             else if (node.IsAncestorOrSelfOf(set.Path))
+            {
                 value = JsonTree.WithChild(value, node.RelativePathOf(set.Path).Segments, setValue?.DeepClone());
+            }
         }
         return JsonTree.Normalize(value);
     }

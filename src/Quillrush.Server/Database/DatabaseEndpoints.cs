@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quillrush.Server.Auth;
 using Quillrush.Server.Database.Streaming;
@@ -32,7 +31,9 @@ public sealed class DatabaseEndpoints(
         {
             var result = await DispatchAsync(context);
             if (result is not null)
+            {
                 await result.ExecuteAsync(context);
+            }
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
@@ -46,15 +47,22 @@ public sealed class DatabaseEndpoints(
         var request = context.Request;
         var pathText = request.Path.Value![Prefix.Length..];
         if (!pathText.EndsWith(JsonSuffix, StringComparison.Ordinal))
+        {
             return JsonReply.DatabaseError(StatusCodes.Status404NotFound, "Not found: database paths end with .json");
+        }
+
         if (DbPath.TryParse(pathText[..^JsonSuffix.Length]) is not { } path)
+        {
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest,
                 "Invalid path: keys cannot be empty or contain \".\", \"#\", \"$\", \"[\" or \"]\"");
+        }
 
         var auth = request.Query["auth"];
         var token = auth.Count > 1 ? VerifiedToken.Failed(TokenCheck.Invalid) : tokens.Verify(auth.ToString());
         if (token.Check != TokenCheck.Valid)
+        {
             return JsonReply.DatabaseError(StatusCodes.Status401Unauthorized, TokenMessage(token.Check));
+        }
 
         var silent = request.Query["print"].ToString() == "silent";
         var reply = request.Method switch
@@ -75,52 +83,81 @@ public sealed class DatabaseEndpoints(
     {
         var (query, error) = Query.Parse(context.Request.Query);
         if (query is null)
+        {
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, error!);
+        }
+
         var streaming = EventStream.IsRequested(context.Request);
         if (!rules.CanRead(token.UserId, path))
         {
             if (!streaming)
+            {
                 return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, PermissionDenied);
+            }
+
             await EventStream.RefuseAsync(context.Response, PermissionDenied, context.RequestAborted);
             return null;
         }
         if (query.OrderChild is { } child && !rules.IndexedChildren(path).Contains(child.Key))
+        {
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest,
                 $"Index not defined, add \".indexOn\": \"{child.Key}\", for path \"{path}\", to the rules");
+        }
+
         if (streaming)
         {
             if (query.IsOrdered || query.Shallow)
+            {
                 return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, "Queries are not supported on event streams");
+            }
+
             await eventStream.ServeAsync(context, path, token);
             return null;
         }
 
         var value = database.Read(path);
         if (context.Request.Headers["X-Firebase-ETag"].ToString() == "true")
+        {
             context.Response.Headers.ETag = ETag.Of(JsonTree.ToJsonText(value));
+        }
+
         return JsonReply.Ok(query.Apply(value));
     }
 
     private async Task<IResult> PutAsync(HttpRequest request, DbPath path, string userId, JsonBody body)
     {
         if (!body.IsValid)
+        {
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, InvalidJson);
+        }
+
         var ifMatch = request.Headers.IfMatch.ToString() is { Length: > 0 } tag ? tag : null;
         if (!rules.CanWrite(userId, path, body.Value, ifMatch is not null))
+        {
             return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, PermissionDenied);
+        }
+
         return await WriteAsync(request, userId, () => DatabaseChange.Put(path, body.Value), ifMatch);
     }
 
     private async Task<IResult> PatchAsync(HttpRequest request, DbPath path, string userId)
     {
         if (request.Headers.IfMatch.Count > 0)
+        {
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, "if-match is only supported on PUT and DELETE");
+        }
+
         var body = await JsonBody.ReadAsync(request);
         if (!body.IsValid || body.Value is not JsonObject children)
+        {
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, "Invalid data; couldn't parse JSON object.");
+        }
+
         if (children.Count > MaxUpdatePaths)
+        {
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest,
                 $"Too many paths in one update: at most {MaxUpdatePaths} are allowed.");
+        }
 
         var ct = request.HttpContext.RequestAborted;
         var updates = new List<(DbPath Relative, JsonNode? Value)>();
@@ -128,15 +165,27 @@ public sealed class DatabaseEndpoints(
         {
             ct.ThrowIfCancellationRequested();
             if (DbPath.TryParse(key) is not { IsRoot: false } relative)
+            {
                 return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, $"Invalid key \"{key}\" in update");
+            }
+
             if (!rules.CanWrite(userId, path.Append(relative), value, conditionalReplace: false))
+            {
                 return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, PermissionDenied);
+            }
+
             updates.Add((relative, value));
         }
         if (FirstOverlap(updates.Select(update => update.Relative)) is { } overlapping)
+        {
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, $"Path \"{overlapping.Key}\" overlaps another path in the update");
+        }
+
         if (updates.Count == 0)
+        {
             return JsonReply.Ok(new JsonObject());
+        }
+
         return await WriteAsync(request, userId, () => DatabaseChange.Patch(path, updates, ct), ifMatch: null);
     }
 
@@ -150,7 +199,10 @@ public sealed class DatabaseEndpoints(
         foreach (var path in paths.Order(SegmentOrder.Instance))
         {
             if (previous is not null && previous.IsAncestorOrSelfOf(path))
+            {
                 return path;
+            }
+
             previous = path;
         }
         return null;
@@ -160,11 +212,17 @@ public sealed class DatabaseEndpoints(
     {
         var body = await JsonBody.ReadAsync(request);
         if (!body.IsValid)
+        {
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, InvalidJson);
+        }
+
         var name = pushIds.Next();
         var child = path.Child(name);
         if (!rules.CanWrite(userId, child, body.Value, conditionalReplace: false))
+        {
             return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, PermissionDenied);
+        }
+
         var written = await WriteAsync(request, userId, () => DatabaseChange.Put(child, body.Value), ifMatch: null);
         return written is IStatusCodeHttpResult { StatusCode: 200 } ? JsonReply.Ok(new JsonObject { ["name"] = name }) : written;
     }
@@ -183,9 +241,15 @@ public sealed class DatabaseEndpoints(
         var outcome = await database.WriteAsync(change, ifMatch, (written, stored) => rules.RefusalOf(userId, written, stored),
             request.HttpContext.RequestAborted);
         if (outcome.Refusal is { } refusal)
+        {
             return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, refusal);
+        }
+
         if (outcome.ETag is { } tag)
+        {
             request.HttpContext.Response.Headers.ETag = tag;
+        }
+
         return outcome.Applied
             ? JsonReply.Ok(outcome.Current)
             : JsonReply.Raw(StatusCodes.Status412PreconditionFailed, JsonTree.ToJsonText(outcome.Current));

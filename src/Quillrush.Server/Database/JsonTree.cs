@@ -35,7 +35,10 @@ public static class JsonTree
     {
         var root = new Branch();
         foreach (var (segments, value) in leaves)
+        {
             root.Place(segments, 0, value);
+        }
+
         return root.ToJson();
     }
 
@@ -60,7 +63,9 @@ public static class JsonTree
                 _ => null,
             };
             if (node is null)
+            {
                 return null;
+            }
         }
         return node;
     }
@@ -69,13 +74,19 @@ public static class JsonTree
     public static JsonNode? WithChild(JsonNode? root, IReadOnlyList<string> segments, JsonNode? value)
     {
         if (segments.Count == 0)
+        {
             return value;
+        }
+
         var obj = root as JsonObject ?? new JsonObject();
         var key = segments[0];
         var child = WithChild(obj[key]?.DeepClone(), [.. segments.Skip(1)], value);
         obj.Remove(key);
         if (child is not null)
+        {
             obj[key] = child;
+        }
+
         return obj;
     }
 
@@ -106,7 +117,10 @@ public static class JsonTree
             case JsonValue value when value.GetValueKind() != JsonValueKind.Null:
                 var text = Canonical(value);
                 if (text.Length > MaxLeafBytes / 3 && Encoding.UTF8.GetByteCount(text) > MaxLeafBytes)
+                {
                     throw new InvalidDataException($"Value at /{prefix} is larger than {MaxLeafBytes / (1024 * 1024)} MB.");
+                }
+
                 leaves.Add(new Leaf(prefix, text));
                 return;
         }
@@ -116,11 +130,17 @@ public static class JsonTree
         List<Leaf> leaves)
     {
         if (depthLeft <= 0)
+        {
             throw new InvalidDataException($"Data is nested more than {DbPath.MaxDepth} levels deep.");
+        }
+
         foreach (var (key, value) in children)
         {
             if (!DbPath.IsValidKey(key))
+            {
                 throw new InvalidDataException($"Invalid key \"{key}\": keys must be non-empty and cannot contain \".\", \"#\", \"$\", \"/\", \"[\" or \"]\".");
+            }
+
             Collect(value, prefix.Length == 0 ? key : prefix + "/" + key, depthLeft - 1, leaves);
         }
     }
@@ -130,10 +150,16 @@ public static class JsonTree
         var text = value.ToJsonString();
         if (value.GetValueKind() != JsonValueKind.Number
             || long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+        {
             return text;
+        }
+
         var number = double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
         if (!double.IsFinite(number))
+        {
             throw new InvalidDataException($"Number {text} is out of range.");
+        }
+
         return Math.Abs(number) < 9007199254740992 && number == Math.Floor(number)
             ? ((long)number).ToString(CultureInfo.InvariantCulture)
             : number.ToString("R", CultureInfo.InvariantCulture);
@@ -150,34 +176,55 @@ public static class JsonTree
             {
                 // A primitive and children at one path cannot both be stored; the first one read wins.
                 if (_children is null)
+                {
                     _leaf ??= value;
+                }
+
                 return;
             }
             if (_leaf is not null)
+            {
                 return;
+            }
+
             _children ??= new SortedDictionary<string, Branch>(KeyOrder.Instance);
             if (!_children.TryGetValue(segments[index], out var child))
+            {
                 _children[segments[index]] = child = new Branch();
+            }
+
             child.Place(segments, index + 1, value);
         }
 
         public JsonNode? ToJson()
         {
             if (_children is null)
+            {
                 return _leaf;
+            }
+
             var children = _children.Select(pair => (pair.Key, Value: pair.Value.ToJson())).Where(pair => pair.Value is not null).ToList();
             if (children.Count == 0)
+            {
                 return null;
+            }
+
             if (ReadsAsArray(children.Select(pair => pair.Key).ToList()) is { } length)
             {
                 var array = new JsonNode?[length];
                 foreach (var (key, value) in children)
+                {
                     array[int.Parse(key, CultureInfo.InvariantCulture)] = value;
+                }
+
                 return new JsonArray(array);
             }
             var obj = new JsonObject();
             foreach (var (key, value) in children)
+            {
                 obj[key] = value;
+            }
+
             return obj;
         }
 
@@ -187,7 +234,10 @@ public static class JsonTree
             foreach (var key in keys)
             {
                 if (!KeyOrder.TryInteger(key, out var index) || index < 0)
+                {
                     return null;
+                }
+
                 max = Math.Max(max, index);
             }
             return keys.Count * 2 > max + 1 ? max + 1 : null;

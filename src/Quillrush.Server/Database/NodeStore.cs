@@ -41,7 +41,10 @@ public sealed class NodeStore(SqliteDatabase database, ILogger<NodeStore> logger
         {
             var key = reader.GetString(0);
             if (ParseStored(key, reader.GetString(1)) is not { } value)
+            {
                 continue;
+            }
+
             var relative = key.Length > prefixLength ? key[prefixLength..] : "";
             leaves.Add((JsonTree.SplitKey(relative), value));
         }

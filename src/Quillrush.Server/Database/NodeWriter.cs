@@ -28,7 +28,9 @@ public sealed class NodeWriter : IDisposable
     {
         _deleteAll.Transaction = _selectSubtree.Transaction = _deleteOne.Transaction = _upsert.Transaction = transaction;
         foreach (var set in sets)
+        {
             Replace(set);
+        }
     }
 
     public void Dispose()
@@ -52,7 +54,9 @@ public sealed class NodeWriter : IDisposable
             ReadSubtree(path);
             // A primitive stored at an ancestor would hide the new children.
             for (var count = 1; count < path.Segments.Count; count++)
+            {
                 Run(_deleteOne, path.Prefix(count).Key);
+            }
         }
         foreach (var leaf in set.Leaves)
         {
@@ -60,10 +64,14 @@ public sealed class NodeWriter : IDisposable
                 : path.IsRoot ? leaf.RelativeKey
                 : path.Key + "/" + leaf.RelativeKey;
             if (!_stored.Remove(key, out var stored) || stored != leaf.Json)
+            {
                 Run(_upsert, key, leaf.Json);
+            }
         }
         foreach (var gone in _stored.Keys)
+        {
             Run(_deleteOne, gone);
+        }
     }
 
     private void ReadSubtree(DbPath path)
@@ -73,13 +81,18 @@ public sealed class NodeWriter : IDisposable
         _selectSubtree.Parameters[2].Value = path.Key + NodeStore.BelowUpperBound;
         using var reader = _selectSubtree.ExecuteReader();
         while (reader.Read())
+        {
             _stored[reader.GetString(0)] = reader.GetString(1);
+        }
     }
 
     private static void Run(SqliteCommand command, params string[] values)
     {
         for (var i = 0; i < values.Length; i++)
+        {
             command.Parameters[i].Value = values[i];
+        }
+
         command.ExecuteNonQuery();
     }
 
@@ -88,7 +101,10 @@ public sealed class NodeWriter : IDisposable
         var command = connection.CreateCommand();
         command.CommandText = sql;
         foreach (var name in names)
+        {
             command.Parameters.Add(name, SqliteType.Text);
+        }
+
         command.Prepare();
         return command;
     }

@@ -21,16 +21,28 @@ public sealed class PushIds(TimeProvider time)
             // A clock that steps back must not break the order of keys already handed out.
             var now = Math.Max(time.GetUtcNow().ToUnixTimeMilliseconds(), _lastTime);
             if (now == _lastTime)
+            {
                 IncrementRandom();
+            }
             else
+            {
                 for (var i = 0; i < RandomChars; i++)
+                {
                     _random[i] = RandomNumberGenerator.GetInt32(Alphabet.Length);
+                }
+            }
+
             _lastTime = now;
 
             for (var i = TimeChars - 1; i >= 0; i--, now /= Alphabet.Length)
+            {
                 id[i] = Alphabet[(int)(now % Alphabet.Length)];
+            }
+
             for (var i = 0; i < RandomChars; i++)
+            {
                 id[TimeChars + i] = Alphabet[_random[i]];
+            }
         }
         return new string(id);
     }
@@ -39,8 +51,13 @@ public sealed class PushIds(TimeProvider time)
     {
         var i = RandomChars - 1;
         for (; i >= 0 && _random[i] == Alphabet.Length - 1; i--)
+        {
             _random[i] = 0;
+        }
+
         if (i >= 0)
+        {
             _random[i]++;
+        }
     }
 }

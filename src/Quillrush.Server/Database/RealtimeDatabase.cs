@@ -68,8 +68,8 @@ public sealed class RealtimeDatabase : IDisposable
 
     private Task<WriteOutcome> Enqueue(Request request)
     {
-        if (!_requests.Writer.TryWrite(request))
-            throw new ObjectDisposedException(nameof(RealtimeDatabase));
+        ObjectDisposedException.ThrowIf(!_requests.Writer.TryWrite(request), this);
+
         return request.Done.Task;
     }
 
@@ -117,7 +117,10 @@ public sealed class RealtimeDatabase : IDisposable
     private void Commit(List<Write> group)
     {
         if (group.Count == 0)
+        {
             return;
+        }
+
         var outcomes = new WriteOutcome?[group.Count];
         var failures = new Exception?[group.Count];
         try
@@ -144,7 +147,10 @@ public sealed class RealtimeDatabase : IDisposable
         catch (Exception e)
         {
             foreach (var write in group)
+            {
                 write.Done.TrySetException(e);
+            }
+
             group.Clear();
             return;
         }
@@ -152,11 +158,18 @@ public sealed class RealtimeDatabase : IDisposable
         for (var i = 0; i < group.Count; i++)
         {
             if (outcomes[i] is { Applied: true })
+            {
                 _hub.Publish(group[i].Change);
+            }
+
             if (failures[i] is { } failure)
+            {
                 group[i].Done.TrySetException(failure);
+            }
             else
+            {
                 group[i].Done.TrySetResult(outcomes[i]!);
+            }
         }
         group.Clear();
     }
@@ -169,10 +182,15 @@ public sealed class RealtimeDatabase : IDisposable
             var current = _store.Read(_connection, change.BasePath);
             var currentTag = ETag.Of(JsonTree.ToJsonText(current));
             if (!ETag.Matches(write.IfMatch, currentTag))
+            {
                 return new WriteOutcome(false, currentTag, current);
+            }
         }
         if (write.Check?.Invoke(change, path => _store.Read(_connection, path)) is { } refusal)
+        {
             return new WriteOutcome(false, null, null, refusal);
+        }
+
         _nodes.Apply(transaction, change.Sets.Select(set => set.Set).ToList());
         // Conditional writes are whole-node replacements, so the new value is the written data.
         var newTag = write.IfMatch is null ? null : ETag.Of(JsonTree.ToJsonText(change.Data));

@@ -13,14 +13,19 @@ public static class StoryBoards
     public static IReadOnlySet<string> Load(string folder)
     {
         if (!Directory.Exists(folder))
+        {
             throw new InvalidDataException($"The story folder {folder} is missing, so no leaderboard could be written.");
+        }
+
         var ids = new HashSet<string>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(folder, "*.json"))
         {
             try
             {
                 if (JsonNode.Parse(File.ReadAllText(file)) is JsonObject { } level && level["games"] is JsonArray games)
+                {
                     ids.UnionWith(games.Select(game => game?["id"]?.GetValue<string>()).OfType<string>());
+                }
             }
             catch (Exception e) when (e is JsonException or InvalidOperationException)
             {

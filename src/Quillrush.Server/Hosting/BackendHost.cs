@@ -3,10 +3,10 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Quillrush.Server.Auth;
 using Quillrush.Server.Database;
-using Quillrush.Server.Hosting;
 using Quillrush.Server.Database.Streaming;
 using Quillrush.Server.GameServer;
 using Quillrush.Server.GameServer.Rest;
+using Quillrush.Server.Hosting;
 using Quillrush.Server.Persistence;
 using Quillrush.Server.Storage;
 
@@ -61,9 +61,13 @@ public sealed class BackendHost : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
             kestrel.AddServerHeader = false;
             if (options.Host == "localhost")
+            {
                 kestrel.ListenLocalhost(options.Port);
+            }
             else
+            {
                 kestrel.Listen(IPAddress.Parse(options.Host), options.Port);
+            }
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownTimeout);
         AddServices(builder.Services, options);
@@ -135,6 +139,8 @@ public sealed class BackendHost : IAsyncDisposable
         const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
         Directory.CreateDirectory(path, ownerOnly);
         if (File.GetUnixFileMode(path) != ownerOnly)
+        {
             File.SetUnixFileMode(path, ownerOnly);
+        }
     }
 }

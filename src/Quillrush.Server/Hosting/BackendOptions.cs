@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Quillrush.Server.Database;
 using Quillrush.Server.GameServer.Battle;
 
@@ -61,17 +60,34 @@ public sealed record BackendOptions
     internal void Validate()
     {
         if (string.IsNullOrWhiteSpace(DataDirectory))
+        {
             throw new ArgumentException("DataDirectory must name a folder.");
+        }
+
         if (Port is < 0 or > 65535)
+        {
             throw new ArgumentException($"Port {Port} is not from 0 to 65535.");
+        }
+
         if (!(KeepAliveSeconds > 0))
+        {
             throw new ArgumentException("KeepAliveSeconds must be above 0.");
+        }
+
         if (TokenLifetime <= TimeSpan.Zero)
+        {
             throw new ArgumentException("TokenLifetime must be above 0.");
+        }
+
         if (string.IsNullOrEmpty(GameServerKey))
+        {
             throw new ArgumentException("GameServerKey must not be empty.");
+        }
+
         if (string.IsNullOrEmpty(ApiKey) || string.IsNullOrEmpty(Bucket))
+        {
             throw new ArgumentException("ApiKey and Bucket must not be empty.");
+        }
     }
 
     internal string ResolvedWordListFolder => WordListFolder ?? Path.Combine(AppContext.BaseDirectory, "content", "config", "bundle");

@@ -18,7 +18,10 @@ public static class BadRequests
             logger.LogWarning("Refused a bad request {Method} {Path}: {Status} {Reason}",
                 context.Request.Method, context.Request.Path.Value, e.StatusCode, e.Message);
             if (context.Response.HasStarted)
+            {
                 return;
+            }
+
             var reply = context.Request.Path.StartsWithSegments(Database.DatabaseEndpoints.Prefix)
                 ? JsonReply.DatabaseError(e.StatusCode, e.Message)
                 : JsonReply.ApiError(e.StatusCode, e.Message);

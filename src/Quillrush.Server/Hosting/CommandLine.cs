@@ -24,19 +24,30 @@ public static class CommandLine
         {
             var name = args[i];
             if (name is not ("--port" or "--data-dir" or "--storage-dir" or "--api-key" or "--server-key" or "--host"))
+            {
                 return (null, $"Unknown option \"{name}\".");
+            }
+
             if (i + 1 >= args.Count)
+            {
                 return (null, $"Option {name} needs a value.");
+            }
+
             values[name] = args[++i];
         }
 
         var port = BackendOptions.StandalonePort;
         if (values.TryGetValue("--port", out var portText)
             && (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535))
+        {
             return (null, $"Port \"{portText}\" is not a number from 0 to 65535.");
+        }
+
         var host = values.GetValueOrDefault("--host", "127.0.0.1");
         if (host != "localhost" && !System.Net.IPAddress.TryParse(host, out _))
+        {
             return (null, $"Host \"{host}\" is not an IP address.");
+        }
 
         return (new BackendOptions
         {
@@ -53,7 +64,10 @@ public static class CommandLine
     {
         var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(dataHome))
+        {
             dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
         return Path.Combine(dataHome, "quillrush", "server");
     }
 }

@@ -38,11 +38,17 @@ public readonly record struct JsonBody(JsonNode? Value, bool IsValid)
         {
             case JsonObject obj:
                 foreach (var (_, child) in obj)
+                {
                     Check(child);
+                }
+
                 break;
             case JsonArray array:
                 foreach (var child in array)
+                {
                     Check(child);
+                }
+
                 break;
             case JsonValue value when value.GetValueKind() == JsonValueKind.String:
                 value.GetValue<string>();

@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using Microsoft.Extensions.Logging;
 
 namespace Quillrush.Server.Persistence;
 
@@ -59,9 +58,14 @@ public sealed class SqliteDatabase : IDisposable
         KeepPrivate();
         var reason = Prepare();
         if (reason is null)
+        {
             return;
+        }
+
         if (!recoverDamaged)
+        {
             throw new DamagedStoreException(_path, reason);
+        }
 
         var movedAt = (time ?? TimeProvider.System).GetUtcNow();
         Recovery = new StoreRecovery(MoveAside(movedAt), movedAt, reason);
@@ -69,7 +73,9 @@ public sealed class SqliteDatabase : IDisposable
             reason, Recovery.DamagedFile, movedAt);
         KeepPrivate();
         if (Prepare() is { } again)
+        {
             throw new DamagedStoreException(_path, again);
+        }
     }
 
     /// <summary>Set when this start found the file damaged and moved it aside.</summary>
@@ -126,12 +132,17 @@ public sealed class SqliteDatabase : IDisposable
         Dispose();
         var aside = $"{_path}.damaged-{at.UtcDateTime:yyyyMMdd'T'HHmmss'Z'}";
         for (var n = 2; File.Exists(aside); n++)
+        {
             aside = $"{_path}.damaged-{at.UtcDateTime:yyyyMMdd'T'HHmmss'Z'}-{n}";
+        }
+
         File.Move(_path, aside);
         foreach (var suffix in CompanionSuffixes)
         {
             if (File.Exists(_path + suffix))
+            {
                 File.Move(_path + suffix, aside + suffix);
+            }
         }
         return aside;
     }
@@ -143,18 +154,25 @@ public sealed class SqliteDatabase : IDisposable
     private void KeepPrivate()
     {
         if (OperatingSystem.IsWindows())
+        {
             return;
+        }
+
         if (!File.Exists(_path))
         {
             using var created = new FileStream(_path, new FileStreamOptions
             {
-                Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnly,
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = OwnerOnly,
             });
         }
         foreach (var file in CompanionSuffixes.Select(suffix => _path + suffix).Prepend(_path))
         {
             if (File.Exists(file) && File.GetUnixFileMode(file) != OwnerOnly)
+            {
                 File.SetUnixFileMode(file, OwnerOnly);
+            }
         }
     }
 }

@@ -22,10 +22,16 @@ public sealed class StorageFolder
     public FileInfo? Find(string name)
     {
         if (!IsSafeName(name))
+        {
             return null;
+        }
+
         var full = Path.GetFullPath(Path.Combine(_root, name));
         if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
             return null;
+        }
+
         var file = new FileInfo(full);
         return file.Exists && !PassesThroughLink(file) ? file : null;
     }
@@ -34,8 +40,13 @@ public sealed class StorageFolder
     private bool PassesThroughLink(FileInfo file)
     {
         for (FileSystemInfo? entry = file; entry is not null && entry.FullName != _root; entry = Parent(entry))
+        {
             if (entry.LinkTarget is not null)
+            {
                 return true;
+            }
+        }
+
         return false;
     }
 

@@ -1,12 +1,9 @@
 using Quillrush.Art;
 using Quillrush.Engine.Audio;
-using Quillrush.Engine.Audio.Synthesis;
-using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
 using Quillrush.Model;
-using Quillrush.State;
 using Quillrush.Story;
 using Quillrush.UI;
 using Quillrush.UI.Screens;

@@ -1,14 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using Quillrush.Data;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
-using Quillrush.Engine.Hosting;
-using Quillrush.Engine.Input;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Storage;
-using Quillrush.Engine.Time;
-using Quillrush.Data;
 using Quillrush.Events;
 using Quillrush.Extras;
 using Quillrush.Model;

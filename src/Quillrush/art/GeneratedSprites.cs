@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Graphics;
-using Quillrush.Engine.Graphics.Generation;
 
 namespace Quillrush.Art;
 

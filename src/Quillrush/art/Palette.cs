@@ -1,6 +1,4 @@
 using Microsoft.Xna.Framework;
-using Quillrush.Engine.Graphics;
-using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.UI;
 using SkiaSharp;
 

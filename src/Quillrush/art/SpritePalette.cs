@@ -1,5 +1,3 @@
-using Quillrush.Engine.Graphics;
-using Quillrush.Engine.Graphics.Generation;
 using SkiaSharp;
 
 namespace Quillrush.Art;

@@ -2,7 +2,6 @@ using Quillrush.Battle;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
-using Quillrush.Model;
 using Quillrush.Services;
 
 namespace Quillrush.UI.Menus;

@@ -2,9 +2,7 @@ using Quillrush.Battle;
 using Quillrush.Board;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Time;
 using Quillrush.Engine.Tweens;
-using Quillrush.Engine.UI;
 using Quillrush.Model;
 using Quillrush.Services.Online;
 

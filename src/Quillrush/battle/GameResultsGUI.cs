@@ -6,7 +6,6 @@ using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
 using Quillrush.Model;
 using Quillrush.State;
-using Quillrush.UI;
 
 namespace Quillrush.UI.Menus;
 

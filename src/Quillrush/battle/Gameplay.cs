@@ -2,8 +2,6 @@ using System.Collections;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Storage;
-using Quillrush.Engine.Time;
 using Quillrush.Model;
 using Quillrush.Services.Online;
 using Quillrush.UI.Menus;

@@ -1,5 +1,5 @@
-using Quillrush.Engine.Core;
 using Quillrush.Database;
+using Quillrush.Engine.Core;
 using Quillrush.Model;
 
 namespace Quillrush.State;

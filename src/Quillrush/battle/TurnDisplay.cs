@@ -1,7 +1,6 @@
 using Quillrush.Art;
 using Quillrush.Battle;
 using Quillrush.Engine.Tweens;
-using Quillrush.Engine.UI;
 using Color = Microsoft.Xna.Framework.Color;
 
 namespace Quillrush.UI.Menus;

@@ -1,6 +1,6 @@
-using Quillrush.Art;
 using System.Collections;
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Time;
 using Quillrush.Engine.Tweens;

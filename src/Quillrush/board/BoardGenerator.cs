@@ -1,5 +1,3 @@
-using Quillrush.Engine.Core;
-
 namespace Quillrush.Board;
 
 /// <summary>Draws a random board word of at most the given length, avoiding the given words if it can; none when no word is that short.</summary>

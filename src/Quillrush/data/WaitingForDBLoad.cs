@@ -1,6 +1,5 @@
 using Quillrush.Database;
 using Quillrush.Engine.Core;
-using Quillrush.Engine.Time;
 using Quillrush.UI.Menus;
 using Quillrush.Utilities;
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Time;
 using Quillrush.Engine.UI;
 
 namespace Quillrush.UI;

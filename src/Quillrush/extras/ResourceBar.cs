@@ -1,4 +1,3 @@
-using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.UI.Events;
 using R3;

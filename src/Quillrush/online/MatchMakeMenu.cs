@@ -3,7 +3,6 @@ using Nakama;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Time;
 using Quillrush.Model;
 using Quillrush.Services.Online;
 using Quillrush.Story;

@@ -1,8 +1,8 @@
-using Quillrush.Protocol;
 using System.Text;
 using Nakama;
 using Quillrush.Engine.Core;
 using Quillrush.Model;
+using Quillrush.Protocol;
 
 namespace Quillrush.Services.Online;
 

@@ -1,7 +1,7 @@
 using Nakama;
+using Quillrush.Data;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
-using Quillrush.Data;
 using Quillrush.Services.Firebase;
 
 namespace Quillrush.Services.Online;

@@ -1,5 +1,4 @@
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Time;
 using Quillrush.Events;
 using Quillrush.Model;
 using R3;

@@ -1,6 +1,6 @@
+using Quillrush.Database;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
-using Quillrush.Database;
 using Quillrush.Events;
 using Quillrush.Model;
 using Quillrush.Utilities;

@@ -1,6 +1,5 @@
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Storage;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
 using Quillrush.Model;

@@ -2,7 +2,6 @@ using Quillrush.Database;
 using Quillrush.Engine.Core;
 using Quillrush.Model;
 using Quillrush.Services;
-using Quillrush.Services.Firebase;
 
 namespace Quillrush.Server.Tests.Client;
 

@@ -1,8 +1,8 @@
-using Quillrush.Protocol;
 using System.Collections.Concurrent;
 using Quillrush.Database;
 using Quillrush.Engine.Core;
 using Quillrush.Model;
+using Quillrush.Protocol;
 using Quillrush.Server.Tests.GameServer;
 using Quillrush.Server.Tests.Support;
 using Quillrush.Services.Online;
@@ -135,7 +135,10 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
     private static async Task<bool> Eventually(Func<bool> condition)
     {
         for (var i = 0; i < 100 && !condition(); i++)
+        {
             await Task.Delay(100);
+        }
+
         return condition();
     }
 
@@ -162,7 +165,9 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
             while (_states.TryTake(out var next, TimeSpan.FromSeconds(10)))
             {
                 if (next.gameState == state)
+                {
                     return next;
+                }
             }
 
             throw new TimeoutException("no " + state + " state");

@@ -1,5 +1,4 @@
 using Quillrush.Protocol;
-using System.Text.Json.Nodes;
 using Quillrush.Server.GameServer.Battle;
 
 namespace Quillrush.Server.Tests.GameServer;
@@ -137,7 +136,10 @@ public sealed class BattleMatchTests
 
         Assert.Equal(goesOn, rig.Running);
         if (winner != null)
+        {
             Assert.Equal(winner, (string?)rig.LastState()["winner"]!["firebaseId"]);
+        }
+
         Assert.Contains(rig.Sent, s => s.Body["away"]?[UserA]?.ToJsonString() == "15");
         if (back != null)
         {

@@ -1,6 +1,6 @@
-using Quillrush.Protocol;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging.Abstractions;
+using Quillrush.Protocol;
 using Quillrush.Server.GameServer;
 using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.GameServer.Matches;
@@ -93,9 +93,13 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
     {
         var body = JsonNode.Parse(data)!.AsObject();
         if (targets is null)
+        {
             Sent.Add((opCode, body, "all"));
+        }
         else
+        {
             Sent.AddRange(targets.Select(t => (opCode, body, t.SessionId)));
+        }
     }
 
     public double Rating(string userId) => 1000;

@@ -31,7 +31,10 @@ public sealed class GameServerSignInTests(BackendFixture backend) : IClassFixtur
             _ => null,
         };
         if (token == Token.Expired)
+        {
             backend.Clock.Advance(TimeSpan.FromHours(2));
+        }
+
         var vars = idToken is null ? null : new Dictionary<string, string> { ["firebaseIdToken"] = idToken };
 
         var refused = await Assert.ThrowsAsync<ApiResponseException>(() =>

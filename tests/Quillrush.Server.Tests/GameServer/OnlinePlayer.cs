@@ -97,7 +97,9 @@ internal sealed class OnlinePlayer : IAsyncDisposable
         while (_states.TryDequeue(out var state))
         {
             if (state.OpCode == opCode)
+            {
                 taken.Add(Parse(state));
+            }
         }
 
         return taken;
@@ -115,7 +117,9 @@ internal sealed class OnlinePlayer : IAsyncDisposable
             while (queue.TryDequeue(out var item))
             {
                 if (wanted(item))
+                {
                     return item;
+                }
             }
 
             await Task.Delay(10);

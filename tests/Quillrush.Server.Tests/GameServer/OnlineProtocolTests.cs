@@ -1,6 +1,6 @@
-using Quillrush.Protocol;
 using System.Text.Json.Nodes;
 using Nakama;
+using Quillrush.Protocol;
 using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.Tests.Support;
 
@@ -97,7 +97,10 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
         await second.SearchAsync(1000);
         var match = (await Task.WhenAll(first.JoinMatchedAsync(), second.JoinMatchedAsync()))[0];
         foreach (var player in new[] { first, second })
+        {
             await player.SendAsync(MatchOpCodes.Handshake, new ClientData { FirebaseId = player.User.UserId });
+        }
+
         await first.NextAsync(MatchOpCodes.GameStateUpdate, s => (string?)s["gameState"] == "Intermission");
 
         await first.Socket.CloseAsync();

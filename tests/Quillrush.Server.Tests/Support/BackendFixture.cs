@@ -71,7 +71,10 @@ public class BackendFixture : IAsyncLifetime
     {
         using var request = new HttpRequestMessage(method, url);
         if (json is not null)
+        {
             request.Content = new StringContent(json);
+        }
+
         configure?.Invoke(request);
         using var response = await Http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();

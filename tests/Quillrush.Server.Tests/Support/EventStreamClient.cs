@@ -36,11 +36,17 @@ public sealed class EventStreamClient : IAsyncDisposable
         while (await _reader.ReadLineAsync(timeout.Token) is { } line)
         {
             if (line.StartsWith("event: ", StringComparison.Ordinal))
+            {
                 name = line["event: ".Length..];
+            }
             else if (line.StartsWith("data: ", StringComparison.Ordinal))
+            {
                 data = line["data: ".Length..];
+            }
             else if (line.Length == 0 && name is not null)
+            {
                 return new ReceivedEvent(name, data is null ? null : JsonNode.Parse(data));
+            }
         }
         return null;
     }

@@ -21,7 +21,9 @@ public sealed class ListLoggerProvider(List<string> lines) : ILoggerProvider
             Func<TState, Exception?, string> formatter)
         {
             lock (lines)
+            {
                 lines.Add($"{category}: {formatter(state, exception)} {exception}");
+            }
         }
     }
 }

@@ -1,5 +1,5 @@
-using Quillrush.Battle;
 using Quillrush.AI;
+using Quillrush.Battle;
 using Quillrush.Engine.Time;
 using Quillrush.Events;
 using Quillrush.Model;

@@ -2,15 +2,13 @@ using Quillrush.AI;
 using Quillrush.Art;
 using Quillrush.Board;
 using Quillrush.Engine.Core;
-using Quillrush.Tests.Support;
-using Quillrush.UI.Menus;
-using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
 using Quillrush.Model;
-using Quillrush.State;
 using Quillrush.Tests.Battle;
+using Quillrush.Tests.Support;
+using Quillrush.UI.Menus;
 using Quillrush.UI.Screens;
 
 namespace Quillrush.Tests.AI;

@@ -1,6 +1,4 @@
 using Quillrush.AI;
-using Quillrush.Engine.Core;
-using Quillrush.Tests.Support;
 
 namespace Quillrush.Tests.AI;
 

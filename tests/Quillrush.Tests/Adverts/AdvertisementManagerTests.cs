@@ -2,7 +2,6 @@ using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
 using Quillrush.Extras;
-using Quillrush.Model;
 using Quillrush.Tests.Hub;
 using Quillrush.Tests.Support;
 

@@ -1,8 +1,8 @@
+using Microsoft.Xna.Framework;
 using Quillrush.Art;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Extras;
-using Microsoft.Xna.Framework;
 
 namespace Quillrush.Tests.Adverts;
 

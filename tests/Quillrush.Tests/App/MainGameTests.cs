@@ -1,8 +1,5 @@
 using Quillrush.Engine.Audio;
-using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Storage;
-using Quillrush.UI;
 
 namespace Quillrush.Tests.App;
 

@@ -1,5 +1,4 @@
 using Quillrush.State;
-using Quillrush.UI.Menus;
 
 namespace Quillrush.Tests.App;
 

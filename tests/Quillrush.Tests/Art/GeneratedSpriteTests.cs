@@ -1,7 +1,6 @@
 using Quillrush.Art;
-using Quillrush.Engine.Graphics;
-using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Art.Figures;
+using Quillrush.Engine.Graphics;
 
 namespace Quillrush.Tests.Art;
 

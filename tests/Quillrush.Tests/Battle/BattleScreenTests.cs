@@ -2,13 +2,13 @@ using System.Numerics;
 using Quillrush.Engine.Scene;
 using Quillrush.Events;
 using Quillrush.Model;
-using Quillrush.Tests.Model;
 using Quillrush.State;
 using Quillrush.Tests.Board;
-using LogCapture = Quillrush.Tests.Support.LogCapture;
+using Quillrush.Tests.Model;
 using Quillrush.UI;
 using Quillrush.UI.Menus;
 using Quillrush.UI.Screens;
+using LogCapture = Quillrush.Tests.Support.LogCapture;
 
 namespace Quillrush.Tests.Battle;
 

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Quillrush.Art;
-using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Input;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
-using Quillrush.Model;
 using Quillrush.Tests.Model;
 using Quillrush.UI;
 using Quillrush.UI.Screens;

@@ -1,5 +1,4 @@
 using Quillrush.Database;
-using Quillrush.Engine.Storage;
 using Quillrush.Model;
 using Quillrush.State;
 using Quillrush.UI.Menus;

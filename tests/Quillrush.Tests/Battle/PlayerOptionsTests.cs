@@ -3,9 +3,9 @@ using Quillrush.Engine.Storage;
 using Quillrush.Events;
 using Quillrush.Model;
 using Quillrush.Story;
-using Quillrush.UI;
 using Quillrush.Tests.Board;
 using Quillrush.Tests.Model;
+using Quillrush.UI;
 using Quillrush.UI.Menus;
 using Quillrush.UI.Screens;
 

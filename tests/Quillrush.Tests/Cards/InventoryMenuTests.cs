@@ -1,7 +1,6 @@
 using Quillrush.Engine.Core;
-using Quillrush.Model;
-using Quillrush.Tests.Support;
 using Quillrush.State;
+using Quillrush.Tests.Support;
 using Quillrush.UI;
 using Quillrush.UI.Menus;
 

@@ -1,8 +1,7 @@
-using Quillrush.Database;
 using Quillrush.Art;
 using Quillrush.Data;
+using Quillrush.Database;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Storage;
 using Quillrush.Engine.UI;
 using Quillrush.Model;
 using Quillrush.State;

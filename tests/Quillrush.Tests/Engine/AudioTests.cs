@@ -1,5 +1,4 @@
 using Quillrush.Engine.Audio;
-using Quillrush.Engine.Audio.Synthesis;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;

@@ -1,5 +1,5 @@
-using Quillrush.Database;
 using Quillrush.Art.Figures;
+using Quillrush.Database;
 using Quillrush.Engine.Scene;
 using Quillrush.Model;
 using Quillrush.State;

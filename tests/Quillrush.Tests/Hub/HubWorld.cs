@@ -1,7 +1,6 @@
 using Quillrush.Data;
 using Quillrush.Database;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Storage;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
 using Quillrush.Model;

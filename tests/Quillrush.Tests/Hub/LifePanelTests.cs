@@ -1,10 +1,9 @@
 using Quillrush.Engine.Core;
-using Quillrush.Engine.Scene;
 using Quillrush.Extras;
 using Quillrush.Model;
+using Quillrush.Tests.Support;
 using Quillrush.UI;
 using Quillrush.UI.Screens;
-using Quillrush.Tests.Support;
 using Quillrush.Utilities;
 
 namespace Quillrush.Tests.Hub;

@@ -1,4 +1,3 @@
-using Quillrush.Engine.Storage;
 using Quillrush.Model;
 using Quillrush.State;
 using Quillrush.Story;

@@ -1,5 +1,4 @@
 using Quillrush.Engine.Graphics;
-using Quillrush.Model;
 using Quillrush.Story;
 
 namespace Quillrush.Tests.Hub;

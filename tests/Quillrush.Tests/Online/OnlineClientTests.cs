@@ -1,7 +1,7 @@
-using Quillrush.Protocol;
 using Quillrush.Database;
 using Quillrush.Engine.Core;
 using Quillrush.Model;
+using Quillrush.Protocol;
 using Quillrush.Services.Online;
 using Quillrush.State;
 using Quillrush.Tests.Support;

@@ -1,6 +1,5 @@
 using Quillrush.Data;
 using Quillrush.Database;
-using Quillrush.Engine.Storage;
 using Quillrush.Model;
 using Quillrush.State;
 using Quillrush.Tests.App;

@@ -1,7 +1,6 @@
 using Quillrush.Engine.Storage;
 using Quillrush.Extras;
 using Quillrush.State;
-using Quillrush.UI;
 using Quillrush.UI.Events;
 using Quillrush.UI.Menus;
 

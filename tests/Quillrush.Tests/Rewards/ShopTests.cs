@@ -1,7 +1,5 @@
 using Quillrush.Extras;
-using Quillrush.Model;
 using Quillrush.State;
-using Quillrush.UI;
 using Quillrush.UI.Events;
 using Quillrush.UI.Menus;
 

@@ -1,4 +1,3 @@
-using Quillrush.Tests.Support;
 using Quillrush.Database;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
@@ -7,6 +6,7 @@ using Quillrush.Model;
 using Quillrush.State;
 using Quillrush.Tests.App;
 using Quillrush.Tests.Story;
+using Quillrush.Tests.Support;
 using Quillrush.UI;
 
 namespace Quillrush.Tests.Rewards;

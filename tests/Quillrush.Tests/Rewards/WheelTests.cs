@@ -3,7 +3,6 @@ using Quillrush.Extras;
 using Quillrush.Model;
 using Quillrush.State;
 using Quillrush.Tests.Hub;
-using Quillrush.UI;
 using Quillrush.UI.Menus;
 
 namespace Quillrush.Tests.Rewards;

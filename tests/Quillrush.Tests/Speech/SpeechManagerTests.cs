@@ -1,6 +1,5 @@
 using Quillrush.Engine.Core;
 using Quillrush.Model;
-using Quillrush.State;
 using Quillrush.Story;
 using Quillrush.Tests.Support;
 using static Quillrush.Tests.Speeches.SpeechWorld;

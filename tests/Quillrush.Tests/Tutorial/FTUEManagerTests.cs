@@ -1,6 +1,5 @@
 using Quillrush.Database;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Storage;
 using Quillrush.Events;
 using Quillrush.Model;
 using Quillrush.Story;

@@ -1,5 +1,4 @@
 using Quillrush.Database;
-using Quillrush.Engine.Storage;
 using Quillrush.Events;
 using Quillrush.Model;
 using Quillrush.Story;

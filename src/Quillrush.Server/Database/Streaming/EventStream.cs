@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Quillrush.Server.Auth;
-using Quillrush.Server.Hosting;
 
 namespace Quillrush.Server.Database.Streaming;
 
@@ -85,14 +84,23 @@ public sealed class EventStream(RealtimeDatabase database, BackendOptions option
             {
                 await wait;
                 if (tokenExpiry > time.GetUtcNow())
+                {
                     await WriteAsync(response, new StreamEvent("keep-alive", "null"), ct);
+                }
+
                 continue;
             }
             await waitCancel.CancelAsync();
             if (!await nextEvent)
+            {
                 return;
+            }
+
             while (listener.TryRead(out var streamEvent))
+            {
                 await WriteAsync(response, streamEvent, ct);
+            }
+
             nextEvent = listener.WaitToReadAsync(ct).AsTask();
         }
     }

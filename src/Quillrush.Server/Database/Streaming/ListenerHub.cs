@@ -19,6 +19,7 @@ public sealed class StreamEvent
 }
 
 /// <summary>One open event stream on a node.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The token source has no timer; it is only cancelled, never needs disposing.")]
 public sealed class Listener(DbPath path)
 {
     // A client that stops reading must not make the backend hold an unbounded backlog for it: it may fall
@@ -47,7 +48,10 @@ public sealed class Listener(DbPath path)
         lock (_lock)
         {
             if (!_events.Reader.TryRead(out streamEvent!))
+            {
                 return false;
+            }
+
             _queuedBytes -= streamEvent.Frame.Length;
             _queuedEvents--;
             return true;
@@ -59,7 +63,10 @@ public sealed class Listener(DbPath path)
         lock (_lock)
         {
             if (FellBehind)
+            {
                 return;
+            }
+
             var full = _queuedEvents > 0
                 && (_queuedEvents >= BacklogEvents || _queuedBytes + streamEvent.Frame.Length > BacklogBytes);
             if (!full)
@@ -92,14 +99,19 @@ public sealed class ListenerHub
     {
         var listener = new Listener(path);
         lock (_lock)
+        {
             _listeners.Add(listener);
+        }
+
         return listener;
     }
 
     public void Remove(Listener listener)
     {
         lock (_lock)
+        {
             _listeners.Remove(listener);
+        }
     }
 
     /// <summary>
@@ -110,14 +122,22 @@ public sealed class ListenerHub
     {
         Listener[] listeners;
         lock (_lock)
+        {
             listeners = [.. _listeners];
+        }
+
         var byPath = new Dictionary<DbPath, List<StreamEvent>>();
         foreach (var listener in listeners)
         {
             if (!byPath.TryGetValue(listener.Path, out var events))
+            {
                 byPath[listener.Path] = events = [.. EventsFor(listener.Path, change)];
+            }
+
             foreach (var streamEvent in events)
+            {
                 listener.Offer(streamEvent);
+            }
         }
     }
 
@@ -132,9 +152,13 @@ public sealed class ListenerHub
         foreach (var (set, value) in change.Sets)
         {
             if (listened.IsAncestorOrSelfOf(set.Path))
+            {
                 yield return Event("put", listened.RelativePathOf(set.Path), value);
+            }
             else if (set.Path.IsAncestorOrSelfOf(listened))
+            {
                 yield return Event("put", DbPath.Root, JsonTree.Find(value, set.Path.RelativePathOf(listened).Segments));
+            }
         }
     }
 

@@ -37,9 +37,15 @@ public sealed class GameAccounts : IRatingBook
     {
         using var connection = _database.Open();
         if (Find(connection, "custom_id", customId) is { } existing)
+        {
             return existing;
+        }
+
         if (!create)
+        {
             return null;
+        }
+
         using var insert = connection.CreateCommand();
         insert.CommandText = """
             INSERT OR IGNORE INTO game_accounts (user_id, custom_id, username, rating, created_ms)

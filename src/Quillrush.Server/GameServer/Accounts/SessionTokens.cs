@@ -61,11 +61,17 @@ public sealed class SessionTokens
     {
         var parts = token?.Split('.');
         if (parts is not { Length: 3 } || parts[0] != EncodedHeader)
+        {
             return null;
+        }
+
         Span<byte> given = stackalloc byte[64];
         var expected = HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(parts[0] + "." + parts[1]));
         if (!Base64Url.TryDecodeFromChars(parts[2], given, out var length) || !CryptographicOperations.FixedTimeEquals(given[..length], expected))
+        {
             return null;
+        }
+
         try
         {
             var payload = JsonNode.Parse(Base64Url.DecodeFromChars(parts[1]))!.AsObject();

@@ -35,7 +35,10 @@ public sealed class BattleMatch : IMatchHandler
     public BattleMatch(IReadOnlyList<Presence> players, BattleServices services, BattleSettings settings, DateTimeOffset createdAt)
     {
         if (players.Count != 2)
+        {
             throw new ArgumentException("a battle is fought by two players");
+        }
+
         _services = services;
         _settings = settings;
         _createdAt = createdAt;
@@ -61,7 +64,10 @@ public sealed class BattleMatch : IMatchHandler
             // A returning player gets the battle as it stands; the other sees the return.
             var target = new[] { presence };
             foreach (var other in _fighters)
+            {
                 dispatcher.Send(MatchOpCodes.Handshake, BattleJson.Encode(other.Data), target);
+            }
+
             dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(CurrentState(now)));
         }
     }
@@ -70,11 +76,16 @@ public sealed class BattleMatch : IMatchHandler
     {
         var fighter = FighterOf(presence.UserId);
         if (fighter?.Presence?.SessionId != presence.SessionId)
+        {
             return;
+        }
+
         fighter.Presence = null;
         fighter.LeftAt = now;
         if (_board is not null && _phase != Phase.Ended)
+        {
             dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(CurrentState(now)));
+        }
     }
 
     public bool Loop(IReadOnlyList<MatchMessage> messages, DateTimeOffset now, IMatchDispatcher dispatcher)
@@ -82,26 +93,37 @@ public sealed class BattleMatch : IMatchHandler
         foreach (var message in messages)
         {
             if (_phase == Phase.Ended)
+            {
                 break;
+            }
+
             Handle(message, now, dispatcher);
         }
 
         if (_phase != Phase.Ended)
+        {
             Advance(now, dispatcher);
+        }
+
         return _phase != Phase.Ended;
     }
 
     public void Terminate(DateTimeOffset now, IMatchDispatcher dispatcher)
     {
         if (_phase != Phase.Ended)
+        {
             End(null, now, dispatcher, rated: false);
+        }
     }
 
     private void Handle(MatchMessage message, DateTimeOffset now, IMatchDispatcher dispatcher)
     {
         var fighter = FighterOf(message.Sender.UserId);
         if (fighter is null || fighter.Presence?.SessionId != message.Sender.SessionId)
+        {
             return;
+        }
+
         switch (message.OpCode)
         {
             case MatchOpCodes.Handshake:
@@ -116,9 +138,15 @@ public sealed class BattleMatch : IMatchHandler
     private void Handshake(Fighter fighter, byte[] data, DateTimeOffset now, IMatchDispatcher dispatcher)
     {
         if (fighter.HasHandshake || BattleJson.Decode<ClientData>(data) is not { } claimed)
+        {
             return;
+        }
+
         if (claimed.FirebaseId != fighter.Username)
+        {
             _services.Logger.LogWarning("Handshake of {User} names another player; the signed-in identity is used", fighter.UserId);
+        }
+
         var hero = _services.Heroes.Find(fighter.Username);
         if (hero is null)
         {
@@ -135,14 +163,19 @@ public sealed class BattleMatch : IMatchHandler
         fighter.Data = new ClientData { FirebaseId = fighter.Username, Hero = hero, UserId = fighter.UserId };
         fighter.Health = (int)MathF.Floor(hero.Health);
         if (_fighters.All(f => f.HasHandshake))
+        {
             Begin(now, dispatcher);
+        }
     }
 
     private void Begin(DateTimeOffset now, IMatchDispatcher dispatcher)
     {
         _board = _services.DealBoard();
         foreach (var fighter in _fighters)
+        {
             dispatcher.Send(MatchOpCodes.Handshake, BattleJson.Encode(fighter.Data));
+        }
+
         _turn = _services.Random.Next(2);
         _round = 1;
         dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(State(now, GameStateInfo.GameStateStarting)));
@@ -152,12 +185,17 @@ public sealed class BattleMatch : IMatchHandler
     private void Word(Fighter fighter, byte[] data, DateTimeOffset now, IMatchDispatcher dispatcher)
     {
         if (BattleJson.Decode<WordFound>(data) is not { } sent)
+        {
             return;
+        }
+
         var word = sent.Word.Trim().ToUpperInvariant();
         var result = new WordFound { UserId = fighter.UserId, Word = word };
         var inTurn = _phase == Phase.Playing && _fighters[_turn] == fighter;
         if (inTurn && _foundWords.Contains(word))
+        {
             result.IsFoundAlready = true;
+        }
         else if (inTurn && _board!.Contains(word) && _services.Dictionary.Contains(word))
         {
             var defender = Other(fighter);
@@ -169,11 +207,16 @@ public sealed class BattleMatch : IMatchHandler
 
         dispatcher.Send(MatchOpCodes.WordResult, BattleJson.Encode(result), Present(fighter));
         if (!result.IsCorrect)
+        {
             return;
+        }
+
         dispatcher.Send(MatchOpCodes.OpponentWordResult, BattleJson.Encode(result), Present(Other(fighter)));
         dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(State(now, GameStateInfo.GameStatePlaying)));
         if (Other(fighter).Health <= 0)
+        {
             End(fighter, now, dispatcher, rated: true);
+        }
     }
 
     private void Advance(DateTimeOffset now, IMatchDispatcher dispatcher)
@@ -202,7 +245,9 @@ public sealed class BattleMatch : IMatchHandler
         }
 
         if (_phase == Phase.Intermission && now - _phaseStart >= _settings.Intermission)
+        {
             StartPhase(Phase.Playing, now, dispatcher);
+        }
         else if (_phase == Phase.Playing && now - _phaseStart >= _settings.Turn)
         {
             if (_round >= _settings.MaxRounds)
@@ -234,7 +279,10 @@ public sealed class BattleMatch : IMatchHandler
         state.Winner = winner?.Data;
         dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(state));
         if (!rated)
+        {
             return;
+        }
+
         var (first, second) = (_fighters[0], _fighters[1]);
         var firstScore = winner is null ? 0.5 : winner == first ? 1.0 : 0.0;
         var (firstChange, secondChange) = _services.Ratings.Record(first.UserId, second.UserId, firstScore);
@@ -257,7 +305,9 @@ public sealed class BattleMatch : IMatchHandler
         }
 
         if (fighter.Presence is { } presence)
+        {
             dispatcher.Send(MatchOpCodes.EndOfBattle, BattleJson.Encode(results), [presence]);
+        }
     }
 
     private GameStateInfo CurrentState(DateTimeOffset now) =>

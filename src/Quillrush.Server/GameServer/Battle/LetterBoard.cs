@@ -14,11 +14,18 @@ public sealed class LetterBoard
     public LetterBoard(IReadOnlyList<string> rows)
     {
         if (rows.Count != Rows || rows.Any(row => row.Length != Columns))
+        {
             throw new ArgumentException($"a board has {Rows} rows of {Columns} letters");
+        }
+
         _cells = new char[Columns, Rows];
         for (var y = 0; y < Rows; y++)
+        {
             for (var x = 0; x < Columns; x++)
+            {
                 _cells[x, y] = char.ToUpperInvariant(rows[y][x]);
+            }
+        }
     }
 
     /// <summary>One string per row, row 0 first.</summary>
@@ -35,9 +42,14 @@ public sealed class LetterBoard
     private IEnumerable<string> Lines()
     {
         for (var y = 0; y < Rows; y++)
+        {
             yield return new string([.. Enumerable.Range(0, Columns).Select(x => _cells[x, y])]);
+        }
+
         for (var x = 0; x < Columns; x++)
+        {
             yield return new string([.. Enumerable.Range(0, Rows).Select(y => _cells[x, y])]);
+        }
     }
 }
 
@@ -55,22 +67,36 @@ public sealed class BoardDealer(IReadOnlyList<string> boardWords, Random random)
         {
             var word = boardWords[random.Next(boardWords.Count)].ToUpperInvariant();
             if (word.Length < 3 || word.Any(c => c is < 'A' or > 'Z'))
+            {
                 continue;
+            }
+
             if (random.Next(2) == 0)
+            {
                 word = new string([.. word.Reverse()]);
+            }
+
             var across = random.Next(2) == 0;
             var room = across ? LetterBoard.Columns : LetterBoard.Rows;
             if (word.Length > room)
+            {
                 continue;
+            }
+
             var start = random.Next(room - word.Length + 1);
             var line = random.Next(across ? LetterBoard.Rows : LetterBoard.Columns);
             if (TryLay(cells, word, across, line, start))
+            {
                 laid++;
+            }
         }
 
         var rows = new List<string>();
         for (var y = 0; y < LetterBoard.Rows; y++)
+        {
             rows.Add(new string([.. Enumerable.Range(0, LetterBoard.Columns).Select(x => cells[x, y] ?? (char)('A' + random.Next(26)))]));
+        }
+
         return new LetterBoard(rows);
     }
 
@@ -82,7 +108,9 @@ public sealed class BoardDealer(IReadOnlyList<string> boardWords, Random random)
         {
             var (x, y) = Cell(i);
             if (cells[x, y] is { } letter && letter != word[i])
+            {
                 return false;
+            }
         }
 
         for (var i = 0; i < word.Length; i++)

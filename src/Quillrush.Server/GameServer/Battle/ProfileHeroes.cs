@@ -15,7 +15,10 @@ public sealed class ProfileHeroes(RealtimeDatabase database) : IHeroRecords
     public Hero? Find(string firebaseId)
     {
         if (!DbPath.IsValidKey(firebaseId) || database.Read(DbPath.Root.Child(ProfileTable).Child(firebaseId)) is not JsonObject profile)
+        {
             return null;
+        }
+
         var skills = profile["skills"] as JsonArray ?? [];
         var slots = (database.Read(DbPath.Root.Child(InventoryTable).Child(firebaseId)) as JsonObject)?["cardInventory"] as JsonArray;
         return new Hero

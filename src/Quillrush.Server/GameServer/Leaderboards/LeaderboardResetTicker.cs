@@ -13,7 +13,9 @@ internal sealed class LeaderboardResetTicker(ServerLeaderboards boards, BackendO
                 try
                 {
                     if (board.ResetIfDue())
+                    {
                         logger.LogInformation("Leaderboard {Board} reset; its top ranks were rewarded", board.Definition.Id);
+                    }
                 }
                 catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
                 {

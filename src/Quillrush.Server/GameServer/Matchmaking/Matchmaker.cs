@@ -22,12 +22,18 @@ public sealed class Matchmaker
         foreach (var candidate in _waiting)
         {
             if (group.Any(member => member.Presence.UserId == candidate.Presence.UserId || !Compatible(member, candidate)))
+            {
                 continue;
+            }
+
             group.Add(candidate);
             if (group.Count >= group.Max(m => m.MinCount) && group.Count == group.Min(m => m.MaxCount))
             {
                 foreach (var member in group)
+                {
                     _waiting.Remove(member);
+                }
+
                 return group;
             }
         }

@@ -22,12 +22,18 @@ public sealed class MatchmakerQuery
         foreach (var raw in query.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (raw == "*")
+            {
                 continue;
+            }
+
             var occur = raw[0] is '+' or '-' ? raw[0] : ' ';
             var text = occur == ' ' ? raw : raw[1..];
             var colon = text.IndexOf(':');
             if (!text.StartsWith(PropertyPrefix, StringComparison.Ordinal) || colon < 0 || colon == text.Length - 1)
+            {
                 throw new FormatException($"unsupported matchmaker query term \"{raw}\"");
+            }
+
             var name = text[PropertyPrefix.Length..colon];
             var condition = text[(colon + 1)..];
             var comparison = condition.StartsWith(">=", StringComparison.Ordinal) ? ">=" : condition.StartsWith("<=", StringComparison.Ordinal) ? "<="
@@ -35,7 +41,10 @@ public sealed class MatchmakerQuery
             var operand = condition[(comparison == "=" ? 0 : comparison.Length)..];
             double? number = double.TryParse(operand, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) ? parsed : null;
             if (comparison != "=" && number is null)
+            {
                 throw new FormatException($"\"{raw}\" compares with something that is no number");
+            }
+
             terms.Add(new Term(occur, name, comparison, operand, number));
         }
 

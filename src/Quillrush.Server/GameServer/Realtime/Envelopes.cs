@@ -16,9 +16,15 @@ internal static class Envelopes
     {
         var envelope = new JsonObject();
         if (cid is not null)
+        {
             envelope["cid"] = cid;
+        }
+
         if (key is not null)
+        {
             envelope[key] = body;
+        }
+
         return envelope.ToJsonString();
     }
 

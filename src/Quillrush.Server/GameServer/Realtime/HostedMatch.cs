@@ -35,7 +35,9 @@ internal sealed class HostedMatch(string id, IMatchHandler handler) : IMatchDisp
         foreach (var (sessionId, member) in _members)
         {
             if (sessions is null || sessions.Contains(sessionId))
+            {
                 member.Connection.Send(envelope);
+            }
         }
     }
 
@@ -53,7 +55,9 @@ internal sealed class HostedMatch(string id, IMatchHandler handler) : IMatchDisp
         foreach (var (sessionId, member) in _members)
         {
             if (sessionId != presence.SessionId)
+            {
                 member.Connection.Send(envelope);
+            }
         }
     }
 }

@@ -25,14 +25,18 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         get
         {
             lock (_gate)
+            {
                 return _matches.Count;
+            }
         }
     }
 
     public void Connected(IRealtimeConnection connection)
     {
         lock (_gate)
+        {
             _connections[connection.Presence.SessionId] = connection;
+        }
     }
 
     /// <summary>The socket closed: its tickets leave the matchmaker and it leaves every match.</summary>
@@ -44,7 +48,9 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
             _connections.Remove(presence.SessionId);
             _matchmaker.RemoveSession(presence.SessionId);
             foreach (var match in _matches.Values.Where(m => m.Contains(presence)).ToList())
+            {
                 LeaveMatch(match, presence);
+            }
         }
     }
 
@@ -55,10 +61,15 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         try
         {
             if (JsonNode.Parse(text) is not JsonObject envelope)
+            {
                 throw new RealtimeRequestException(RealtimeError.UnrecognizedPayload, "Envelope is no JSON object.");
+            }
+
             cid = envelope["cid"] is JsonValue id && id.TryGetValue<string>(out var value) ? value : null;
             lock (_gate)
+            {
                 Dispatch(connection, cid, envelope);
+            }
         }
         catch (RealtimeRequestException e)
         {
@@ -101,7 +112,10 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         lock (_gate)
         {
             foreach (var match in _matches.Values)
+            {
                 match.Handler.Terminate(time.GetUtcNow(), match);
+            }
+
             _matches.Clear();
         }
     }
@@ -109,17 +123,29 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
     private void Dispatch(IRealtimeConnection connection, string? cid, JsonObject envelope)
     {
         if (envelope["matchmaker_add"] is JsonObject add)
+        {
             MatchmakerAdd(connection, cid, add);
+        }
         else if (envelope["matchmaker_remove"] is JsonObject remove)
+        {
             MatchmakerRemove(connection, cid, remove);
+        }
         else if (envelope["match_join"] is JsonObject join)
+        {
             MatchJoin(connection, cid, join);
+        }
         else if (envelope["match_leave"] is JsonObject leave)
+        {
             MatchLeave(connection, cid, leave);
+        }
         else if (envelope["match_data_send"] is JsonObject data)
+        {
             MatchDataSend(connection, data);
+        }
         else
+        {
             throw new RealtimeRequestException(RealtimeError.UnrecognizedPayload, "Unrecognized message.");
+        }
     }
 
     private void MatchmakerAdd(IRealtimeConnection connection, string? cid, JsonObject add)
@@ -137,7 +163,10 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
 
         var (min, max) = (Count(add["min_count"]), Count(add["max_count"]));
         if (min < 2 || max < min)
+        {
             throw new RealtimeRequestException(RealtimeError.BadInput, "min_count must be at least 2 and at most max_count.");
+        }
+
         var numeric = (add["numeric_properties"] as JsonObject ?? []).ToDictionary(p => p.Key, p => p.Value!.GetValue<double>());
         // The rating the matchmaker sees is the server's, whatever the client states.
         numeric[RatingProperty] = ratingOf(presence.UserId);
@@ -145,13 +174,18 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         var entry = new MatchmakerEntry(Guid.NewGuid().ToString(), presence, query, min, max, numeric, strings);
         connection.Send(Envelopes.Reply(cid, "matchmaker_ticket", new JsonObject { ["ticket"] = entry.Ticket }));
         if (_matchmaker.Add(entry) is { } group)
+        {
             StartMatch(group);
+        }
     }
 
     private void MatchmakerRemove(IRealtimeConnection connection, string? cid, JsonObject remove)
     {
         if (!_matchmaker.Remove(Text(remove["ticket"]) ?? "", connection.Presence.SessionId))
+        {
             throw new RealtimeRequestException(RealtimeError.BadInput, "Matchmaker ticket not found.");
+        }
+
         connection.Send(Envelopes.Reply(cid));
     }
 
@@ -166,7 +200,10 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         foreach (var entry in group)
         {
             if (!_connections.TryGetValue(entry.Presence.SessionId, out var connection))
+            {
                 continue;
+            }
+
             connection.Send(new JsonObject
             {
                 ["matchmaker_matched"] = new JsonObject
@@ -184,12 +221,18 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
     {
         var presence = connection.Presence;
         if (Text(join["match_id"]) is not { } id || !_matches.TryGetValue(id, out var match))
+        {
             throw new RealtimeRequestException(RealtimeError.MatchNotFound, "Match not found.");
+        }
+
         var now = time.GetUtcNow();
         if (!match.Contains(presence))
         {
             if (match.Handler.JoinAttempt(presence, now) is { } refusal)
+            {
                 throw new RealtimeRequestException(RealtimeError.MatchJoinRejected, refusal);
+            }
+
             match.Add(connection);
         }
 
@@ -209,14 +252,20 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
     private void MatchLeave(IRealtimeConnection connection, string? cid, JsonObject leave)
     {
         if (Text(leave["match_id"]) is { } id && _matches.TryGetValue(id, out var match) && match.Contains(connection.Presence))
+        {
             LeaveMatch(match, connection.Presence);
+        }
+
         connection.Send(Envelopes.Reply(cid));
     }
 
     private void MatchDataSend(IRealtimeConnection connection, JsonObject send)
     {
         if (Text(send["match_id"]) is not { } id || !_matches.TryGetValue(id, out var match) || !match.Contains(connection.Presence))
+        {
             throw new RealtimeRequestException(RealtimeError.MatchNotFound, "Match not found or not joined.");
+        }
+
         var opCode = long.Parse(Text(send["op_code"]) ?? throw new FormatException("op_code is missing"), CultureInfo.InvariantCulture);
         var data = Convert.FromBase64String(Text(send["data"]) ?? "");
         match.Pending.Add(new MatchMessage(connection.Presence, opCode, data));

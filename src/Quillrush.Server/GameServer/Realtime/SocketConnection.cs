@@ -8,6 +8,7 @@ namespace Quillrush.Server.GameServer.Realtime;
 /// One player's web socket: reads text envelopes into the hub and writes what the hub queues. A player who
 /// stops reading is dropped once its queue is full, so it cannot hold up anyone else.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The token source has no timer; it is only cancelled, never needs disposing.")]
 internal sealed class SocketConnection(WebSocket socket, Presence presence, RealtimeHub hub, ILogger logger) : IRealtimeConnection
 {
     public const int MaxMessageBytes = 262_144;
@@ -87,7 +88,10 @@ internal sealed class SocketConnection(WebSocket socket, Presence presence, Real
             while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
 
             if (result.MessageType == WebSocketMessageType.Close)
+            {
                 return;
+            }
+
             hub.Receive(this, Encoding.UTF8.GetString(buffer, 0, length));
         }
     }
@@ -97,7 +101,9 @@ internal sealed class SocketConnection(WebSocket socket, Presence presence, Real
         try
         {
             await foreach (var envelope in _outgoing.Reader.ReadAllAsync(ct))
+            {
                 await socket.SendAsync(Encoding.UTF8.GetBytes(envelope), WebSocketMessageType.Text, true, ct);
+            }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
         {

@@ -29,24 +29,42 @@ public static class GameServerEndpoints
         GameAccounts accounts, SessionTokens tokens)
     {
         if (!HasServerKey(context.Request, options))
+        {
             return GameServerReply.Unauthorized("Server key invalid.");
+        }
+
         if (await GameServerReply.ReadBody(context.Request) is not JsonObject body || Text(body["id"]) is not { } customId)
+        {
             return GameServerReply.BadRequest("Custom ID is required.");
+        }
+
         if (customId.Length is < 6 or > 128)
+        {
             return GameServerReply.BadRequest("Custom ID must be 6-128 bytes.");
+        }
+
         var idToken = Text((body["vars"] as JsonObject)?[IdentityCheck.TokenVariable]);
         if (identity.Refusal(customId, idToken) is { } refusal)
+        {
             return GameServerReply.Unauthorized(refusal);
+        }
+
         var create = context.Request.Query["create"].ToString() is not ("false" or "False");
         if (accounts.SignIn(customId, create) is not { } account)
+        {
             return GameServerReply.Error(StatusCodes.Status404NotFound, GameServerReply.NotFound, "User account not found.");
+        }
+
         return SessionReply(tokens, account, account.Created);
     }
 
     private static async Task<IResult> Refresh(HttpContext context, BackendOptions options, GameAccounts accounts, SessionTokens tokens)
     {
         if (!HasServerKey(context.Request, options))
+        {
             return GameServerReply.Unauthorized("Server key invalid.");
+        }
+
         if (await GameServerReply.ReadBody(context.Request) is not JsonObject body
             || tokens.VerifyRefresh(Text(body["token"])) is not { } identity
             || accounts.ById(identity.UserId) is not { } account)
@@ -60,9 +78,15 @@ public static class GameServerEndpoints
     private static async Task<IResult> WriteObjects(HttpContext context, SessionTokens tokens, StorageObjects storage)
     {
         if (Caller(context, tokens) is not { } caller)
+        {
             return GameServerReply.Unauthorized("Auth token invalid.");
+        }
+
         if ((await GameServerReply.ReadBody(context.Request) as JsonObject)?["objects"] is not JsonArray objects)
+        {
             return GameServerReply.BadRequest("Invalid request body.");
+        }
+
         var acks = new JsonArray();
         foreach (var node in objects)
         {
@@ -74,10 +98,16 @@ public static class GameServerEndpoints
 
             // Rewards are granted by the server alone; a player may only delete its own once claimed.
             if (collection == StorageRewardGrants.Collection)
+            {
                 return GameServerReply.Error(StatusCodes.Status403Forbidden, GameServerReply.PermissionDenied, "Rewards are written by the server only.");
+            }
+
             var written = storage.Write(caller.UserId, collection, key, value, Permission(o["permission_read"], 1), Permission(o["permission_write"], 1));
             if (written is null)
+            {
                 return GameServerReply.Error(StatusCodes.Status400BadRequest, GameServerReply.InvalidArgument, "Storage write rejected.");
+            }
+
             acks.Add(new JsonObject
             {
                 ["collection"] = written.Collection,
@@ -96,12 +126,18 @@ public static class GameServerEndpoints
         string? userId = null)
     {
         if (Caller(context, tokens) is not { } caller)
+        {
             return GameServerReply.Unauthorized("Auth token invalid.");
+        }
+
         var query = context.Request.Query;
         var owner = userId ?? (query["user_id"].ToString() is { Length: > 0 } id ? id : caller.UserId);
         var limit = int.TryParse(query["limit"], out var n) ? n : StorageObjects.MaxListLimit;
         if (limit is < 1 or > StorageObjects.MaxListLimit)
+        {
             return GameServerReply.BadRequest("Invalid limit - limit must be between 1 and 100.");
+        }
+
         var cursor = query["cursor"].ToString() is { Length: > 0 } c ? DecodeCursor(c) : null;
         var objects = storage.List(caller.UserId, collection, owner, limit, cursor);
         var reply = new JsonObject
@@ -114,20 +150,31 @@ public static class GameServerEndpoints
             })]),
         };
         if (objects.Count == limit)
+        {
             reply["cursor"] = Convert.ToBase64String(Encoding.UTF8.GetBytes(objects[^1].Key));
+        }
+
         return GameServerReply.Ok(reply);
     }
 
     private static async Task<IResult> DeleteObjects(HttpContext context, SessionTokens tokens, StorageObjects storage)
     {
         if (Caller(context, tokens) is not { } caller)
+        {
             return GameServerReply.Unauthorized("Auth token invalid.");
+        }
+
         if ((await GameServerReply.ReadBody(context.Request) as JsonObject)?["object_ids"] is not JsonArray ids)
+        {
             return GameServerReply.BadRequest("Invalid request body.");
+        }
+
         foreach (var id in ids.OfType<JsonObject>())
         {
             if (Text(id["collection"]) is { } collection && Text(id["key"]) is { } key)
+            {
                 storage.Delete(caller.UserId, collection, key, Text(id["version"]));
+            }
         }
 
         return GameServerReply.Ok(new JsonObject());
@@ -137,9 +184,15 @@ public static class GameServerEndpoints
     private static IResult Rpc(string id, HttpContext context, SessionTokens tokens, GameAccounts accounts)
     {
         if (Caller(context, tokens) is not { } caller)
+        {
             return GameServerReply.Unauthorized("Auth token invalid.");
+        }
+
         if (id != "rating")
+        {
             return GameServerReply.Error(StatusCodes.Status404NotFound, GameServerReply.NotFound, "RPC function not found.");
+        }
+
         var payload = new JsonObject { ["eloRank"] = (int)Math.Round(accounts.Rating(caller.UserId)) }.ToJsonString();
         return GameServerReply.Ok(new JsonObject { ["id"] = id, ["payload"] = payload });
     }
@@ -179,7 +232,10 @@ public static class GameServerEndpoints
     {
         var header = request.Headers.Authorization.ToString();
         if (!header.StartsWith("Basic ", StringComparison.Ordinal))
+        {
             return false;
+        }
+
         try
         {
             var decoded = Encoding.UTF8.GetString(Convert.FromBase64String(header["Basic ".Length..]));

@@ -22,9 +22,15 @@ public static class LeaderboardEndpoints
     private static async Task<IResult> Write(string id, HttpContext context, SessionTokens tokens, ServerLeaderboards boards)
     {
         if (GameServerEndpoints.Caller(context, tokens) is not { } caller)
+        {
             return GameServerReply.Unauthorized("Auth token invalid.");
+        }
+
         if (boards.Find(id) is not { } board)
+        {
             return GameServerReply.Error(StatusCodes.Status404NotFound, GameServerReply.NotFound, "Leaderboard not found.");
+        }
+
         if (await GameServerReply.ReadBody(context.Request) is not JsonObject body
             || Number(body["score"]) is not { } score || Number(body["subscore"] ?? JsonValue.Create("0")) is not { } subscore)
         {
@@ -33,19 +39,31 @@ public static class LeaderboardEndpoints
 
         var outcome = board.Submit(caller.UserId, caller.Username, score, subscore, Text(body["metadata"]) ?? "", Text(body["operator"]));
         if (outcome.Record is not { } record)
+        {
             return GameServerReply.BadRequest(outcome.Refusal!);
+        }
+
         return GameServerReply.Ok(RecordJson(id, record, rank: null));
     }
 
     private static IResult List(string id, HttpContext context, SessionTokens tokens, ServerLeaderboards boards)
     {
         if (GameServerEndpoints.Caller(context, tokens) is null)
+        {
             return GameServerReply.Unauthorized("Auth token invalid.");
+        }
+
         if (boards.Find(id) is not { } board)
+        {
             return GameServerReply.Error(StatusCodes.Status404NotFound, GameServerReply.NotFound, "Leaderboard not found.");
+        }
+
         var limit = int.TryParse(context.Request.Query["limit"], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : MaxListLimit;
         if (limit is < 1 or > MaxListLimit)
+        {
             return GameServerReply.BadRequest("Invalid limit - limit must be between 1 and 100.");
+        }
+
         var records = board.List(limit);
         var owners = context.Request.Query["owner_ids"].Where(o => !string.IsNullOrEmpty(o)).ToHashSet(StringComparer.Ordinal);
         return GameServerReply.Ok(new JsonObject
@@ -71,7 +89,10 @@ public static class LeaderboardEndpoints
             ["max_num_score"] = 1_000_000,
         };
         if (rank is { } r)
+        {
             json["rank"] = r.ToString(CultureInfo.InvariantCulture);
+        }
+
         return json;
     }
 
@@ -79,9 +100,15 @@ public static class LeaderboardEndpoints
     private static long? Number(JsonNode? node)
     {
         if (node is not JsonValue value)
+        {
             return null;
+        }
+
         if (value.TryGetValue<string>(out var text))
+        {
             return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed) ? parsed : null;
+        }
+
         return value.TryGetValue<long>(out var number) ? number : null;
     }
 

@@ -48,7 +48,10 @@ public sealed class StorageObjects
         using var transaction = connection.BeginTransaction();
         var existing = Read(connection, collection, key, userId);
         if (existing is { PermissionWrite: 0 } && !byServer)
+        {
             return null;
+        }
+
         var now = _time.GetUtcNow();
         var version = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(value)))[..32];
         using (var upsert = connection.CreateCommand())
@@ -92,7 +95,10 @@ public sealed class StorageObjects
         using var reader = select.ExecuteReader();
         var objects = new List<StorageObject>();
         while (reader.Read())
+        {
             objects.Add(FromRow(reader));
+        }
+
         return objects;
     }
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Quillrush.Data;
 using Quillrush.Engine.Core;
-using Quillrush.Engine.Storage;
 
 namespace Quillrush.Services;
 

@@ -1,11 +1,10 @@
 using Quillrush.Data;
 using Quillrush.Engine.Core;
-using Quillrush.Engine.Time;
+using Quillrush.Engine.Scene;
 using Quillrush.Model;
 using Quillrush.Services;
 using Quillrush.Services.Firebase;
 using Quillrush.Services.Online;
-using Quillrush.Engine.Scene;
 
 namespace Quillrush.State;
 

@@ -1,7 +1,5 @@
 using Quillrush.Art;
 using Quillrush.Engine.Graphics;
-using Quillrush.Engine.Graphics.Generation;
-using Quillrush.Engine.UI;
 using Quillrush.Model;
 using Quillrush.UI;
 using Color = Microsoft.Xna.Framework.Color;

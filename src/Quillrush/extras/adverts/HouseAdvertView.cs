@@ -1,7 +1,6 @@
-using Quillrush.Art;
 using System.Globalization;
+using Quillrush.Art;
 using Quillrush.Engine.Core;
-using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;

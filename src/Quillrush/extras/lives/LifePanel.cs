@@ -1,7 +1,5 @@
-using Quillrush.Art;
 using System.Collections;
 using Quillrush.Engine.Routines;
-using Quillrush.Engine.Scene;
 using Quillrush.Extras;
 using Quillrush.Model;
 using Quillrush.UI.Events;

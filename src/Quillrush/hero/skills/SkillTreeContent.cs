@@ -1,4 +1,3 @@
-using Quillrush.Data;
 using Quillrush.Utilities;
 
 namespace Quillrush.Model;

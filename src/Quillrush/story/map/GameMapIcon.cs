@@ -1,7 +1,6 @@
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Input;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Time;
 using Quillrush.Engine.UI;
 
 namespace Quillrush.Story;

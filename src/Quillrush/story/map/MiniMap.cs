@@ -3,7 +3,6 @@ using System.Globalization;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Time;
 using Quillrush.Engine.UI;
 using Quillrush.Model;
 using R3;

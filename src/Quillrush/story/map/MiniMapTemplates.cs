@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillrush.Art;
 using Quillrush.Engine.Core;
-using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;

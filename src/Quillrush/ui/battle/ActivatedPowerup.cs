@@ -3,7 +3,6 @@ using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
 using Quillrush.Events;
 using Quillrush.Model;
-using Quillrush.Utilities;
 
 namespace Quillrush.UI;
 

@@ -1,8 +1,6 @@
-using Quillrush.Art;
 using System.Collections;
 using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Time;
 using Quillrush.Engine.UI;
 
 namespace Quillrush.UI;

@@ -1,6 +1,5 @@
 using Quillrush.Art;
 using Quillrush.Engine.Audio;
-using Quillrush.Engine.Audio.Synthesis;
 using Quillrush.Engine.Graphics;
 using Quillrush.Model;
 using Quillrush.Utilities;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Input;
 using Quillrush.Engine.Core;
-using Quillrush.Engine.Input;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;

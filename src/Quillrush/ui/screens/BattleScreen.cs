@@ -1,10 +1,8 @@
+using System.Numerics;
 using Quillrush.AI;
 using Quillrush.Art;
-using System.Numerics;
 using Quillrush.Board;
 using Quillrush.Engine.Audio;
-using Quillrush.Engine.Audio.Synthesis;
-using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.Events;

@@ -1,8 +1,6 @@
-using Quillrush.Art;
 using System.Numerics;
-using Quillrush.Engine.Graphics.Generation;
+using Quillrush.Art;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
 using Quillrush.Model;
 using Quillrush.UI.Menus;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillrush.Art;
-using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;

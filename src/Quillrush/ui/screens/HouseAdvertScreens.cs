@@ -1,6 +1,5 @@
-using Quillrush.Art;
 using System.Numerics;
-using Quillrush.Engine.Graphics.Generation;
+using Quillrush.Art;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;

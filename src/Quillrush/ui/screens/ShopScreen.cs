@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillrush.Art;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
 using Quillrush.UI.Menus;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Quillrush.Engine.Graphics;
 using Quillrush.Art.Figures;
+using Quillrush.Engine.Graphics;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;

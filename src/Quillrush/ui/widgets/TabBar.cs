@@ -1,5 +1,5 @@
-using Quillrush.Art;
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;

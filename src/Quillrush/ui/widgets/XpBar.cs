@@ -1,13 +1,11 @@
-using Quillrush.Art;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Quillrush.Art;
 using Quillrush.Engine.Core;
-using Quillrush.Engine.Graphics.Generation;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
-
 using Color = Microsoft.Xna.Framework.Color;
 
 namespace Quillrush.UI;

@@ -1,6 +1,5 @@
 using Quillrush.AI.Simulation;
 using Quillrush.AI.Simulation.Chart;
-using Quillrush.Art;
 using Quillrush.Engine.Graphics;
 using SkiaSharp;
 

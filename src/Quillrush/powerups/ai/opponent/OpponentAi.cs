@@ -1,7 +1,6 @@
 using Quillrush.Battle;
 using Quillrush.Board;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Time;
 using Quillrush.Events;
 using Quillrush.Model;
 using Quillrush.Services;

@@ -1,5 +1,3 @@
-using Quillrush.Engine.Core;
-
 namespace Quillrush.AI;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Quillrush.Data;
 using Quillrush.Engine.Core;
-using Quillrush.Engine.Time;
 using Quillrush.UI.Menus;
 using Quillrush.Utilities;
 

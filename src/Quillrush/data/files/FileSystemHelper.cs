@@ -1,5 +1,4 @@
 using Quillrush.Data;
-using Quillrush.Engine.Storage;
 
 namespace Quillrush.Utilities;
 

@@ -1,5 +1,4 @@
 using Quillrush.Engine.Audio;
-using Quillrush.Engine.Audio.Synthesis;
 namespace Quillrush.Art;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Quillrush.Engine.Graphics;
-using Quillrush.Engine.Graphics.Generation;
 namespace Quillrush.Art.Figures;
 
 /// <summary>
