@@ -465,6 +465,4 @@ public sealed class MainMenu : BaseState
         var index = Math.Clamp(menuComponent?.miniMap?.GetCurrentGameIconIndex() ?? 0, 0, level.games.Count - 1);
         QueueState(new LeaderBoard(level.games[index], level));
     }
-
-    private void ComingSoon(string what) => Alert("Coming soon", what + " will open in a later update.");
 }
