@@ -2,6 +2,7 @@ using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
 using Quillrush.Extras;
+using Quillrush.Model;
 using Quillrush.Tests.Hub;
 using Quillrush.Tests.Support;
 
@@ -93,6 +94,28 @@ public class AdvertisementManagerTests
         // The wheel prize given up for the advert comes back when the advert is not watched to the end.
         Assert.Equal(type == RewardAdContextType.WheelOfFortune && !watched ? 7 : 0, hub.Hero.gems);
         Assert.Equal(lifeReturned || type == RewardAdContextType.WheelOfFortune ? 1 : 0, hub.ProfileSaves.Saved.Count);
+    }
+
+    [Theory]
+    [InlineData(WheelOfFortunePrizeType.Coins, 250)]
+    [InlineData(WheelOfFortunePrizeType.Gems, 10)]
+    [InlineData(WheelOfFortunePrizeType.SkillPoints, 2)]
+    [InlineData(WheelOfFortunePrizeType.Xp, 300)]
+    public void A_wheel_prize_given_up_for_a_skipped_advert_comes_back_as_claiming_it_gives(WheelOfFortunePrizeType type, int amount)
+    {
+        using var hub = new HubWorld();
+        var (manager, network, _) = Manager(hub);
+        var claimed = UserData.CreateNew("claimed");
+        claimed.SetCoins(hub.Hero.coins);
+        claimed.SetGems(hub.Hero.gems);
+        claimed.SetSkillPoints(hub.Hero.skillPoints);
+        claimed.xp = hub.Hero.xp;
+        WheelPrizes.Grant(claimed, type, amount);
+
+        manager.ShowRewardAd(RewardAdContext.WheelOfFortune(type, amount));
+        network.SkipRewarded();
+
+        Assert.Equal((claimed.coins, claimed.gems, claimed.skillPoints, claimed.xp), (hub.Hero.coins, hub.Hero.gems, hub.Hero.skillPoints, hub.Hero.xp));
     }
 
     [Fact]

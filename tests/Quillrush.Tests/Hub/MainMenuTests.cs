@@ -1,3 +1,5 @@
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.UI;
 using Quillrush.Model;
 using Quillrush.State;
 using Quillrush.Story;
@@ -282,6 +284,29 @@ public class MainMenuTests
         Assert.False(hub.Screen.toolTip.IsShown);
         Assert.False(hub.Menu.Back());
     }
+
+    [Fact]
+    public void The_enemys_stats_cover_none_of_the_menus_buttons()
+    {
+        using var hub = new HubWorld();
+        hub.Open();
+
+        hub.Press(hub.Screen.enemyContainer!.SceneObject);
+        hub.Game.Host.RunFor(1f);
+
+        var tip = hub.Screen.toolTip!;
+        Assert.True(tip.IsShown);
+        var bubble = tip.bubble!.Rect.CanvasBounds();
+        var covered = hub.Screen.SceneObject.GetComponentsInChildren<Button>()
+            .Where(b => b.SceneObject.ActiveInHierarchy && !tip.bubble.SelfAndDescendants().Contains(b.SceneObject))
+            .Where(b => Overlap(bubble, b.SceneObject.Rect.CanvasBounds()))
+            .Select(b => b.SceneObject.Name);
+        Assert.Empty(covered);
+        Assert.True(bubble.Min.X >= 0 && bubble.Max.X <= RectTransform.CanvasSize.X, $"the tip stays on the screen: {bubble}");
+    }
+
+    private static bool Overlap(RectF a, RectF b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
     [Fact]
     public void Escape_closes_the_shop_and_returns_to_the_hub()

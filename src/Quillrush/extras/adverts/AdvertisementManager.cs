@@ -2,7 +2,6 @@ using System.Globalization;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
-using Quillrush.Model;
 using Quillrush.Utilities;
 
 namespace Quillrush.Extras;
@@ -160,7 +159,7 @@ public sealed class AdvertisementManager : Component
         if (_rewardAdContext is { type: RewardAdContextType.WheelOfFortune, prize: { } prize } && CommonData.currentUser?.data is { } profile)
         {
             // The player gave this prize up for the advert; an advert not watched to the end gives it back.
-            Grant(profile, prize);
+            WheelPrizes.Grant(profile, prize.prizeType, prize.amount);
             CommonData.currentUser.SaveData();
             Message(PrizeClaimedTitle, PrizeClaimedDetail);
         }
@@ -173,28 +172,6 @@ public sealed class AdvertisementManager : Component
         var finished = _rewardAdFinished;
         _rewardAdFinished = null;
         finished?.Invoke(outcome);
-    }
-
-    private static void Grant(UserData profile, RewardAdContextWheelOfFortunePrize prize)
-    {
-        switch (prize.prizeType)
-        {
-            case WheelOfFortunePrizeType.Gems:
-                profile.SetGems(profile.gems + prize.amount);
-                break;
-            case WheelOfFortunePrizeType.Coins:
-                profile.SetCoins(profile.coins + prize.amount);
-                break;
-            case WheelOfFortunePrizeType.SkillPoints:
-                profile.SetSkillPoints(profile.skillPoints + prize.amount);
-                break;
-            case WheelOfFortunePrizeType.Xp:
-                profile.xp += prize.amount;
-                break;
-            default:
-                Logger.Error($"Unknown wheel prize type {prize.prizeType}");
-                break;
-        }
     }
 
     private static void Message(string title, string detail) => CommonData.mainGame?.topMessageBar?.DisplayMessage(title, detail);

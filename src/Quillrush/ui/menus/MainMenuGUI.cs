@@ -40,6 +40,9 @@ public sealed class MainMenuGUI : ShownComponent
     public RenderTargetView? mapView;
     public MainMenuEnemyContainer? enemyContainer;
     public QRToolTip? toolTip;
+
+    /// <summary>Where the enemy's stats show: the strip between the enemy and the buttons, which they must not cover.</summary>
+    public SceneObject? enemyTipSlot;
     public MiniMap? miniMap;
 
     public UserLevelStory? userLevelStory;
@@ -94,12 +97,12 @@ public sealed class MainMenuGUI : ShownComponent
     public void EnemyTapped()
     {
         var game = Story?.GetLevelGameConfigAtIndex(level, currentMapGameIndexViewed);
-        if (level == null || game == null || toolTip == null || enemyContainer == null)
+        if (level == null || game == null || toolTip == null || enemyTipSlot == null)
         {
             return;
         }
 
-        toolTip.Show(EnemyStats(level.EnemyOf(game), game), enemyContainer.SceneObject);
+        toolTip.ShowIn(EnemyStats(level.EnemyOf(game), game), enemyTipSlot);
     }
 
     /// <summary>Whole numbers, as the battle's health bar shows them (rounded down).</summary>

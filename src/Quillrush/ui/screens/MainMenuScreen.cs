@@ -13,6 +13,8 @@ namespace Quillrush.UI.Screens;
 public static class MainMenuScreen
 {
     private const float MapTop = 136f;
+    private const float EnemyHeight = 230f;
+    private const float TipRowHeight = 38f;
     private static readonly Vector2 MapSize = new(508, 420 - HouseAdvertScreens.BannerHeight);
     private static readonly Vector2 TopLeft = Vector2.Zero;
 
@@ -74,10 +76,10 @@ public static class MainMenuScreen
     private static void BattleArea(SceneObject root, MainMenuGUI menu)
     {
         var area = new SceneObject("BattleArea", root);
-        area.Rect.Place(UiKit.TopCentre, new Vector2(0, MapTop + MapSize.Y + 28), new Vector2(520, 250), UiKit.TopCentre);
+        area.Rect.Place(UiKit.TopCentre, new Vector2(0, MapTop + MapSize.Y + 22), new Vector2(520, EnemyHeight + 2 + TipRowHeight), UiKit.TopCentre);
 
         var enemy = new SceneObject("Enemy", area);
-        enemy.Rect.Place(TopLeft, new Vector2(14, 0), new Vector2(190, 230), TopLeft);
+        enemy.Rect.Place(TopLeft, new Vector2(14, 0), new Vector2(190, EnemyHeight), TopLeft);
         var hit = enemy.AddComponent<Image>();
         hit.Color = Color.Transparent;
         enemy.AddComponent<Button>();
@@ -122,8 +124,12 @@ public static class MainMenuScreen
         playIcon.Rect.Place(new Vector2(0, 0.5f), new Vector2(46, -3), new Vector2(34, 34));
         menu.PlayGUIButton = play.SceneObject;
 
-        var hint = UiKit.Label(area, "EnemyHint", "Tap the enemy for its stats", Fonts.Body, 15, Palette.Muted);
-        hint.Rect.Place(TopLeft, new Vector2(109, 234), new Vector2(200, 20), new Vector2(0.5f, 0));
+        // The strip between the enemy and the buttons below: the hint, and the enemy's stats in its place when tapped.
+        var tipRow = new SceneObject("EnemyTipSlot", area);
+        tipRow.Rect.Place(TopLeft, new Vector2(14, EnemyHeight + 2), new Vector2(492, TipRowHeight), TopLeft);
+        menu.enemyTipSlot = tipRow;
+        var hint = UiKit.Label(tipRow, "EnemyHint", "Tap the enemy for its stats", Fonts.Body, 15, Palette.Muted);
+        hint.Rect.Place(new Vector2(0, 0.5f), new Vector2(95, 0), new Vector2(200, 20), new Vector2(0.5f, 0.5f));
     }
 
     private static void NavigationBar(SceneObject root, MainMenuGUI menu)

@@ -12,11 +12,15 @@ public sealed class QRToolTip : Component
 {
     public const float ShowSeconds = 4f;
     private const float Gap = 10f;
+    private const float SidePadding = 16f;
+    private const float BubblePadding = 12f;
+    private const float SlotPadding = 4f;
 
     public Text? label;
     public SceneObject? bubble;
 
     private Routine? _hide;
+    private float? _bubbleWidth;
 
     public string Text => label?.Value ?? string.Empty;
 
@@ -31,8 +35,10 @@ public sealed class QRToolTip : Component
         }
 
         label.Value = text;
+        label.AutoShrink = false;
+        label.Rect.Stretch(SidePadding, BubblePadding, SidePadding, BubblePadding);
         var height = Math.Max(label.Layout().Size.Y + 28, 56);
-        var width = bubble.Rect.Size.X;
+        var width = _bubbleWidth ??= bubble.Rect.Size.X;
         var anchorBounds = anchor.Rect.CanvasBounds();
         var parent = bubble.Parent!.Rect;
         var below = parent.CanvasToLocal(new Vector2(anchorBounds.Center.X, anchorBounds.Max.Y + Gap));
@@ -45,7 +51,34 @@ public sealed class QRToolTip : Component
         }
 
         bubble.Rect.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width, height), new Vector2(0.5f, 0f));
-        bubble.SetActive(true);
+        Pop();
+    }
+
+    /// <summary>
+    /// Shows the text on one line filling <paramref name="slot"/>, for screens whose free space is a strip
+    /// between controls, where a bubble under the widget would cover the controls below.
+    /// </summary>
+    public void ShowIn(string text, SceneObject slot)
+    {
+        if (bubble == null || label == null)
+        {
+            return;
+        }
+
+        label.Value = text;
+        label.AutoShrink = true;
+        label.Rect.Stretch(SidePadding, SlotPadding, SidePadding, SlotPadding);
+        var bounds = slot.Rect.CanvasBounds();
+        var parent = bubble.Parent!.Rect;
+        var min = parent.CanvasToLocal(bounds.Min) - parent.LocalRect.Min;
+        var max = parent.CanvasToLocal(bounds.Max) - parent.LocalRect.Min;
+        bubble.Rect.Place(Vector2.Zero, min, max - min, Vector2.Zero);
+        Pop();
+    }
+
+    private void Pop()
+    {
+        bubble!.SetActive(true);
         bubble.PopIn();
         StopRoutine(_hide);
         _hide = StartRoutine(HideLater());
