@@ -77,8 +77,10 @@ public static class StoryDriver
     }
 
     // The dialogue closes back onto the main menu, or straight into a battle already waiting above it.
+    /// <summary>The register signed and both first dialogues (the introduction, then the level's greeting) closed.</summary>
     private static bool IntroductionOver(string log) =>
-        Count(log, "Screen viewed: MainMenu") >= 2 || log.Contains("Screen viewed: GameBattleMenu", StringComparison.Ordinal);
+        (Count(log, "Dialogue text entered") > 0 && Count(log, "Screen viewed: SpeechDialogueWindow") >= 2 && LastScreen(log) == "MainMenu")
+        || log.Contains("Screen viewed: GameBattleMenu", StringComparison.Ordinal);
 
     public static int Count(string log, string text)
     {

@@ -58,9 +58,14 @@ public sealed class FTUEManager : Component
         }
     }
 
+    /// <summary>
+    /// A level's introduction greets the hero by name, so while the name is still to be signed it waits: the
+    /// level counts as seen only once the hero has a name, and the menu asks again when a dialogue closes.
+    /// </summary>
     public void MapLevelLoaded()
     {
-        if (Record() is not { } record || Profile() == null || CommonData.storyLevels?.GetCurrentLevelConfigPlaying()?.levelId is not { } levelId)
+        if (Record() is not { } record || Profile() is not { } profile || profile.name == StringConstants.DefaultUserName
+            || CommonData.storyLevels?.GetCurrentLevelConfigPlaying()?.levelId is not { } levelId)
         {
             return;
         }

@@ -441,6 +441,11 @@ public sealed class MainMenu : BaseState
     {
         menuComponent?.enemyContainer?.ShowAvatar(!didAppear);
         menuComponent?.DimNotifications(didAppear);
+        if (!didAppear)
+        {
+            // The introduction that asks the hero's name holds back the level's greeting until it closes.
+            menuComponent?.TellTutorialMapLevelInView();
+        }
     }
 
     private static void PlayMenuMusic()

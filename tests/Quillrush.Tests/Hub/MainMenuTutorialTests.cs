@@ -45,6 +45,29 @@ public sealed class MainMenuTutorialTests : IDisposable
         Assert.Equal([_hub.Story.Levels[0].levelId], _record.data.levelIdsSeen);
     }
 
+    [Fact]
+    public void A_hero_still_to_sign_the_register_meets_the_levels_greeting_only_after_the_dialogue_that_asks_the_name()
+    {
+        _hub.Hero.name = StringConstants.DefaultUserName;
+        _hub.Open();
+        Assert.Empty(_fired);
+
+        // A dialogue that closes with the name still unsigned (the game was left in it) holds the greeting back.
+        _hub.Main.SpeechDialogueDidAppearTrigger(true);
+        _hub.Main.SpeechDialogueDidAppearTrigger(false);
+        Assert.Empty(_fired);
+        Assert.Empty(_record.data.levelIdsSeen);
+
+        _hub.Main.SpeechDialogueDidAppearTrigger(true);
+        _hub.Main.IntroductionStoryDisplayNameInputCompleted("Wren");
+        Assert.Empty(_fired);
+        _hub.Main.SpeechDialogueDidAppearTrigger(false);
+        _hub.Main.SpeechDialogueDidAppearTrigger(false);
+
+        Assert.Equal([FtueGameEventType.FirstTimeSeeingMapLevel], _fired);
+        Assert.Equal([_hub.Story.Levels[0].levelId], _record.data.levelIdsSeen);
+    }
+
     [Theory]
     [MemberData(nameof(HeroButtonReasons))]
     public void The_hero_buttons_mark_tells_the_tutorial_why_it_is_lit(string reason, FtueGameEventType expected)

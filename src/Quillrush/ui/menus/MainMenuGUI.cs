@@ -204,7 +204,16 @@ public sealed class MainMenuGUI : ShownComponent
         mapView.ViewOffset = System.Numerics.Vector2.Zero;
         StartMapInit();
         _gameInView = miniMap.currentGameIndexRx.Subscribe(GameInViewChanged);
-        CommonData.ftueManager?.MapLevelLoaded();
+        TellTutorialMapLevelInView();
+    }
+
+    /// <summary>Tells the tutorial that the level's map is on screen, once there is a map.</summary>
+    public void TellTutorialMapLevelInView()
+    {
+        if (miniMap != null)
+        {
+            CommonData.ftueManager?.MapLevelLoaded();
+        }
     }
 
     private void StartMapInit()
