@@ -92,6 +92,38 @@ public class LifePanelTests
         Assert.Equal(AdvertisementManager.RewardCompleteTitle, hub.Main.topMessageBar!.Queued.Single().Title);
     }
 
+    [Fact]
+    public void The_menus_lives_counter_shows_the_lives_left_and_the_wait_for_the_soonest_one_back()
+    {
+        using var hub = new HubWorld();
+        var now = Now;
+        var bar = HudWidgets.ResourceBar(ScreenRoot.In(hub.Game.Host.Scene), HudWidgets.ToolTip(ScreenRoot.In(hub.Game.Host.Scene)));
+        var panel = bar.SceneObject.GetComponentInChildren<LifePanel>()!;
+        panel.Now = () => now;
+        var counter = panel.nextLife!;
+        hub.Game.Host.RunFrames(2);
+        Assert.True(counter.hearts!.ActiveSelf);
+        Assert.False(counter.countdown!.ActiveSelf);
+
+        hub.Hero.SetLifeUnavailable(Now - 3598);
+        hub.Hero.SetLifeUnavailable(Now - 1800);
+        Assert.Equal(("1", "2s"), (counter.livesLeftText!.Value, counter.NextLife));
+        Assert.False(counter.hearts.ActiveSelf);
+        Assert.True(counter.countdown.ActiveSelf);
+
+        now += 1;
+        hub.Game.Host.RunFor(1.05f);
+        Assert.Equal("1s", counter.NextLife);
+        now += 1;
+        hub.Game.Host.RunFor(1.05f);
+        Assert.Equal(("2", "29m:58s"), (counter.livesLeftText.Value, counter.NextLife));
+
+        now += 1800;
+        hub.Game.Host.RunFor(1.05f);
+        Assert.True(counter.hearts.ActiveSelf);
+        Assert.False(counter.countdown.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(3725, "1h:2m:5s")]
     [InlineData(90_000, "1d:1h")]

@@ -19,7 +19,11 @@ public sealed class LifePanel : ShownComponent
     /// <summary>The watch-advert button, usable while a life is spent.</summary>
     public Engine.UI.Button? watchAdButton;
 
+    /// <summary>The lives left and the wait for the next one, on panels with no room for a wait per heart.</summary>
+    public NextLifeCountdown? nextLife;
+
     private IDisposable? _livesDisposable;
+    private List<Life> _lives = [];
 
     /// <summary>The hearts' clock, in Unix seconds; tests set it.</summary>
     public Func<long> Now { get; set; } = UnixTime.Now;
@@ -58,12 +62,14 @@ public sealed class LifePanel : ShownComponent
 
     private void SetUp(List<Life> lives)
     {
+        _lives = lives;
         for (var i = 0; i < lives.Count && i < lifeHearts.Count; i++)
         {
             lifeHearts[i].Init(lives[i], Now());
         }
 
         watchAdButton?.Interactable = lives.Any(l => !l.isAvailable);
+        nextLife?.Show(lives, Now());
     }
 
     /// <summary>The hearts share one second: one wait ticks them all, so none drifts from the others.</summary>
@@ -78,6 +84,8 @@ public sealed class LifePanel : ShownComponent
             {
                 heart.Tick(now);
             }
+
+            nextLife?.Show(_lives, now);
 
             yield return _secondWait;
         }

@@ -27,15 +27,7 @@ public static class HudWidgets
         (bar.gemsText, bar.gemAnimatedTextValue) = Pill(root, 1, "Gems", SpriteNames.IconGem, Palette.Gem, bar.DidTapGemsBar, bar.GoToShop);
         (bar.skillPointsText, bar.skillPointAnimatedTextValue) = Pill(root, 2, "SkillPoints", SpriteNames.IconStar, Palette.Elixir, bar.DidTapSkillPointsBar, bar.GoToShop);
 
-        var lives = PillFrame(root, 3, "Lives", null);
-        var panel = lives.AddComponent<LifePanel>();
-        lives.AddComponent<Button>().OnClick += panel.DidTapPanel;
-        for (var i = 0; i < UserData.StartingLives; i++)
-        {
-            var heart = Screens.LivesScreen.Heart(lives, $"Heart{i}", 30, withText: false);
-            heart.Rect.Place(new Vector2(0, 0.5f), new Vector2(8 + (i * 32), 0), new Vector2(30, 30), new Vector2(0, 0.5f));
-            panel.lifeHearts.Add(heart);
-        }
+        LivesPill(root);
 
         var settings = new SceneObject("SettingsButton", root);
         settings.Rect.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(PillHeight, PillHeight), new Vector2(1, 0.5f));
@@ -46,6 +38,37 @@ public static class HudWidgets
         settings.AddComponent<Button>().OnClick += bar.DidTapSettings;
         UiKit.Icon(settings, "Icon", SpriteNames.IconGear).Rect.Stretch(8, 6, 8, 10);
         return bar;
+    }
+
+    /// <summary>A heart per life; while one is spent, the lives left on a heart and the wait for the next life.</summary>
+    private static void LivesPill(SceneObject root)
+    {
+        var lives = PillFrame(root, 3, "Lives", null);
+        var panel = lives.AddComponent<LifePanel>();
+        lives.AddComponent<Button>().OnClick += panel.DidTapPanel;
+        var hearts = new SceneObject("Hearts", lives);
+        hearts.Rect.Stretch();
+        for (var i = 0; i < UserData.StartingLives; i++)
+        {
+            var heart = Screens.LivesScreen.Heart(hearts, $"Heart{i}", 30, withText: false);
+            heart.Rect.Place(new Vector2(0, 0.5f), new Vector2(8 + (i * 32), 0), new Vector2(30, 30), new Vector2(0, 0.5f));
+            panel.lifeHearts.Add(heart);
+        }
+
+        var countdown = new SceneObject("NextLife", lives);
+        countdown.Rect.Stretch();
+        var heartIcon = UiKit.Icon(countdown, "Heart", SpriteNames.IconHeart);
+        heartIcon.Rect.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(34, 34), new Vector2(0, 0.5f));
+        // The digit sits a little below the heart's middle, where its round lobes leave the widest room.
+        var left = UiKit.Label(heartIcon.SceneObject, "LivesLeft", string.Empty, Fonts.BodyBold, 18, Color.White);
+        left.Rect.Stretch(0, 4, 0, 0);
+        left.Effect = TextEffect.Shadow;
+        left.EffectDistance = 1;
+        var wait = UiKit.Label(countdown, "Wait", string.Empty, Fonts.BodyBold, 17, Color.White);
+        wait.Rect.Place(new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(PillWidth - 46, 30), new Vector2(0, 0.5f));
+        wait.AutoShrink = true;
+        countdown.SetActive(false);
+        panel.nextLife = countdown.AddComponent(new NextLifeCountdown { hearts = hearts, countdown = countdown, livesLeftText = left, nextLifeText = wait });
     }
 
     /// <summary>The banner of notices, a root over every screen; it never takes a press.</summary>
