@@ -1,6 +1,7 @@
 using Quillrush.Board;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
+using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
 using Quillrush.UI.Screens;
@@ -19,6 +20,8 @@ public static class ScreenLayout
     public static readonly (int X, int Y) WeeklyTab = CentreOf(LeaderBoardScreen.Build, "WeeklyTabButton");
     public static readonly (int X, int Y) PreviousBoard = CentreOf(LeaderBoardScreen.Build, "PrevBattleLeaderBoardButton");
     public static readonly (int X, int Y) Online = CentreOf(MainMenuScreen.Build, "PlayPVPGUIButton");
+    public static readonly (int X, int Y) KeepWaiting = CentreOf(MatchMakeScreen.Build, "KeepWaitingButton");
+    public static readonly (int X, int Y) CancelSearch = CentreOf(MatchMakeScreen.Build, "CancelButton");
     public static readonly (int X, int Y) ContinueFromResults = CentreOf(GameResultsScreen.Build, "CloseButton");
     public static readonly (int X, int Y) DialogueBox = CentreOf(SpeechDialogueScreen.Build, "SpeechPanel");
     public static readonly (int X, int Y) NameField = CentreOf(SpeechDialogueScreen.Build, "InputField");
@@ -89,6 +92,13 @@ public static class ScreenLayout
             canvas.Rect.Stretch();
             var built = screen(canvas);
             var target = built.Name == name ? built : built.Find(name) ?? throw new InvalidOperationException($"the screen '{built.Name}' has no '{name}'");
+
+            // A panel that pops in starts from nothing: where a player presses is where it ends up.
+            for (var at = target; at != null; at = at.Parent)
+            {
+                at.KillTweens(complete: true);
+            }
+
             return target.Rect.CanvasBounds();
         }
         finally

@@ -12,12 +12,16 @@ namespace Quillrush.State;
 
 /// <summary>
 /// The matchmaking screen: connects a new real-time client, enters the matchmaker with a rating window
-/// around the hero's rating, shows the search with cycling dots, and on the opponent's handshake swaps
-/// itself for the online battle, handing the connected client over. Cancel leaves at any time.
+/// around the hero's rating, shows the search with cycling dots and the ratings searched, and on the
+/// opponent's handshake swaps itself for the online battle, handing the connected client over. A search
+/// that goes on long tells the player nobody has come and lets them wait on. Cancel leaves at any time.
 /// </summary>
 public sealed class MatchMakeMenu : BaseState
 {
     public const float ObserverSeconds = 8f;
+
+    /// <summary>How long the search goes on before the player is told no opponent has come and asked to wait on or leave.</summary>
+    public const float NoOpponentSeconds = 30f;
     public const int DefaultAvatarId = 101;
 
     private RealTimeClientDelegate _battleDelegate = null!;
@@ -25,6 +29,7 @@ public sealed class MatchMakeMenu : BaseState
     private MatchMakeMenuGUI? _menuComponent;
     private IMatchmakerTicket? _ticket;
     private string _matchMakingMessage = string.Empty;
+    private Routine? _noOpponentNotice;
 
     public string Status => _matchMakingMessage;
 
@@ -68,6 +73,14 @@ public sealed class MatchMakeMenu : BaseState
             return true;
         }
 
+        if (_menuComponent != null && source == _menuComponent.keepWaitingButton)
+        {
+            Logger.Debug("Matchmaking: the player keeps waiting");
+            _menuComponent.ShowNoOpponent(false);
+            WaitForAnOpponent();
+            return true;
+        }
+
         if (_menuComponent == null || source != _menuComponent.cancelButton)
         {
             return false;
@@ -91,6 +104,7 @@ public sealed class MatchMakeMenu : BaseState
 
     public override StateExitValue? Cleanup()
     {
+        RoutineRunner.In(Context.Scene).StopRoutine(_noOpponentNotice);
         _battleDelegate.OpponentClientDataReceivedEvent -= OpponentFound;
         _battleDelegate.GameStateUpdateReceivedEvent -= MatchClosedBeforeStart;
         DestroyUI();
@@ -159,8 +173,33 @@ public sealed class MatchMakeMenu : BaseState
         }
 
         SetStatus("Searching for opponent");
+        if (CommonData.currentUser?.data is { } profile)
+        {
+            var (lowest, highest) = NakamaService.RatingRange(profile.eloRank);
+            _menuComponent?.SetRatingRange(lowest, highest);
+        }
+
         RoutineRunner.In(Context.Scene).StartRoutine(Observer());
+        WaitForAnOpponent();
         _ = Search();
+    }
+
+    /// <summary>Starts the wait after which the player hears that nobody has come; the search itself goes on.</summary>
+    private void WaitForAnOpponent()
+    {
+        var runner = RoutineRunner.In(Context.Scene);
+        runner.StopRoutine(_noOpponentNotice);
+        _noOpponentNotice = runner.StartRoutine(NoOpponentNotice());
+    }
+
+    private IEnumerator NoOpponentNotice()
+    {
+        yield return Wait.RealSeconds(NoOpponentSeconds);
+        if (!_realTimeClient.IsMatchLive() && manager.CurrentState() == this)
+        {
+            Logger.Debug("Matchmaking: no opponent found yet");
+            _menuComponent?.ShowNoOpponent(true);
+        }
     }
 
     private async Task Search()

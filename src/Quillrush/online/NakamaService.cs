@@ -197,10 +197,17 @@ public sealed class NakamaService : Component
         return await socket.AddMatchmakerAsync(query, 2, 2, null, new Dictionary<string, double> { ["eloRank"] = eloRank });
     }
 
-    /// <summary>Players within 250 rating points either way; no clamping at 0.</summary>
-    public static string MatchmakingQuery(int eloRank) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "+properties.eloRank:>={0} +properties.eloRank:<={1}",
-            eloRank - 250, eloRank + 250);
+    /// <summary>How far either way from the hero's rating an opponent may be rated.</summary>
+    public const int RatingWindow = 250;
+
+    /// <summary>The ratings an opponent may have; no clamping at 0.</summary>
+    public static (int Lowest, int Highest) RatingRange(int eloRank) => (eloRank - RatingWindow, eloRank + RatingWindow);
+
+    public static string MatchmakingQuery(int eloRank)
+    {
+        var (lowest, highest) = RatingRange(eloRank);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "+properties.eloRank:>={0} +properties.eloRank:<={1}", lowest, highest);
+    }
 
     /// <summary>Signs in first when there is no session or it has expired; the request goes on either way.</summary>
     private async Task CheckSession()

@@ -8,30 +8,53 @@ using Color = Microsoft.Xna.Framework.Color;
 
 namespace Quillrush.UI.Screens;
 
-/// <summary>"MatchMakeMenu": a panel with crossed swords, the search status with its dots and a cancel button.</summary>
+/// <summary>
+/// "MatchMakeMenu": a panel with a lightning bolt, the search status with its dots and the ratings searched,
+/// a cancel button, and the notice that no opponent has come yet in the search's place.
+/// </summary>
 public static class MatchMakeScreen
 {
     public static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.Screen(StringConstants.TemplateMatchMakeMenu, parent);
         var panel = UiKit.Panel(root, "Panel");
-        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(460, 460));
+        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(460, 480));
         var face = panel.FindRequired("Face");
         var title = UiKit.Title(face, "Title", "Online Battle", 44);
         title.Rect.Place(UiKit.TopCentre, new Vector2(0, 34), new Vector2(420, 60), UiKit.TopCentre);
-        var icon = UiKit.Icon(face, "Icon", "icon_lightning");
-        icon.Rect.Place(UiKit.Centre, new Vector2(0, -50), new Vector2(84, 84));
+        var controller = root.AddComponent<MatchMakeMenuGUI>();
+
+        var searching = new SceneObject("Searching", face);
+        searching.Rect.Stretch(0, 100, 0, 120);
+        var icon = UiKit.Icon(searching, "Icon", "icon_lightning");
+        icon.Rect.Place(UiKit.TopCentre, new Vector2(0, 10), new Vector2(84, 84), UiKit.TopCentre);
         icon.SceneObject.ScaleTo(1.12f, 0.8f).SetLoops(-1, yoyo: true);
-        var status = UiKit.Label(face, "StatusMessage", string.Empty, Fonts.BodyBold, 28, Color.White);
-        status.Rect.Place(UiKit.Centre, new Vector2(0, 40), new Vector2(420, 50));
-        var hint = UiKit.Label(face, "Hint", "Matching you with a hero of similar rating", Fonts.Body, 20, Palette.Gem);
-        hint.Rect.Place(UiKit.Centre, new Vector2(0, 82), new Vector2(420, 34));
+        var status = UiKit.Label(searching, "StatusMessage", string.Empty, Fonts.BodyBold, 28, Color.White);
+        status.Rect.Place(UiKit.TopCentre, new Vector2(0, 118), new Vector2(420, 50), UiKit.TopCentre);
+        var range = UiKit.Label(searching, "RatingRange", string.Empty, Fonts.Body, 21, Palette.Gem);
+        range.Rect.Place(UiKit.TopCentre, new Vector2(0, 170), new Vector2(420, 34), UiKit.TopCentre);
+        range.AutoShrink = true;
+
+        var noOpponent = new SceneObject("NoOpponent", face);
+        noOpponent.Rect.Stretch(0, 100, 0, 120);
+        var heading = UiKit.Label(noOpponent, "NoOpponentTitle", MatchMakeMenuGUI.NoOpponentTitle, Fonts.Title, 32, Palette.Gold);
+        heading.Rect.Place(UiKit.TopCentre, new Vector2(0, 6), new Vector2(420, 44), UiKit.TopCentre);
+        var detail = UiKit.Label(noOpponent, "NoOpponentDetail", MatchMakeMenuGUI.NoOpponentDetail, Fonts.Body, 21, Color.White);
+        detail.Rect.Place(UiKit.TopCentre, new Vector2(0, 56), new Vector2(400, 80), UiKit.TopCentre);
+        detail.Wrap = true;
+        var keepWaiting = UiKit.Button(noOpponent, "KeepWaitingButton", "Keep waiting");
+        keepWaiting.Rect.Place(UiKit.BottomCentre, new Vector2(0, -4), new Vector2(260, 72), UiKit.BottomCentre);
+        noOpponent.SetActive(false);
+
         var cancel = UiKit.Button(face, "CancelButton", "Cancel", "button_secondary");
         cancel.Rect.Place(UiKit.BottomCentre, new Vector2(0, -30), new Vector2(220, 72), UiKit.BottomCentre);
 
-        var controller = root.AddComponent<MatchMakeMenuGUI>();
         controller.statusMessageText = status;
+        controller.ratingRangeText = range;
         controller.cancelButton = cancel.SceneObject;
+        controller.keepWaitingButton = keepWaiting.SceneObject;
+        controller.searching = searching;
+        controller.noOpponent = noOpponent;
         panel.PopIn();
         return root;
     }
