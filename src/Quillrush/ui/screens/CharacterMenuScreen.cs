@@ -114,8 +114,10 @@ public static class CharacterMenuScreen
         var button = UiKit.Button(root, name, label, "button_secondary");
         button.Rect.Place(UiKit.TopCentre, new Vector2((column * 2 - 1) * 122, 748), new Vector2(232, 84), UiKit.TopCentre);
         var text = button.SceneObject.FindRequired("Label").GetComponent<Text>()!;
-        text.Rect.Stretch(84, 0, 18, 6);
-        UiKit.Icon(button.SceneObject, "Icon", icon).Rect.Place(new Vector2(0, 0.5f), new Vector2(50, -3), new Vector2(44, 44));
+        // A size that fits the longer label whole, so it keeps clear of the icon.
+        text.FontSize = 26;
+        text.Rect.Stretch(84, 0, 16, 6);
+        UiKit.Icon(button.SceneObject, "Icon", icon).Rect.Place(new Vector2(0, 0.5f), new Vector2(46, -3), new Vector2(44, 44));
         return button;
     }
 

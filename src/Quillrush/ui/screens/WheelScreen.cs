@@ -65,7 +65,7 @@ public static class WheelScreen
 
         SpinsLine(root, wheel);
         PrizeReadout(root, wheel);
-        var hint = UiKit.Label(root, "Hint", "Tap the wheel to spin it", Fonts.Body, 18, Palette.Muted);
+        var hint = UiKit.Label(root, "Hint", "Tap the wheel to spin it", Fonts.Body, 21, Palette.MutedText);
         hint.Rect.Place(UiKit.TopCentre, new Vector2(0, 800), new Vector2(400, 26), UiKit.TopCentre);
         wheel.spinHint = hint.SceneObject;
         wheel.wheelOfFortuneRewardConfirm = ConfirmPanel(root);
@@ -185,8 +185,9 @@ public static class WheelScreen
         watchLabel.FontSize = 22;
         watchLabel.Rect.Stretch(52, 0, 12, 6);
         UiKit.Icon(watch.SceneObject, "Icon", SpriteNames.IconPlay).Rect.Place(new Vector2(0, 0.5f), new Vector2(22, -3), new Vector2(24, 24), new Vector2(0, 0.5f));
-        var note = UiKit.Label(face, "Note", "An advert watched to the end gives a new spin instead.", Fonts.Body, 15, Palette.Muted);
-        note.Rect.Place(UiKit.TopCentre, new Vector2(0, 440), new Vector2(400, 22), UiKit.TopCentre);
+        var note = UiKit.Label(face, "Note", "An advert watched to the end gives a new spin instead.", Fonts.Body, 18, Palette.MutedText);
+        note.Rect.Place(UiKit.TopCentre, new Vector2(0, 438), new Vector2(400, 48), UiKit.TopCentre);
+        note.Wrap = true;
 
         var confirm = overlay.AddComponent<WheelOfFortuneRewardConfirm>();
         confirm.rewardIcon = icon;
