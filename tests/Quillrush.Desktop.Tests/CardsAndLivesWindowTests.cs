@@ -31,7 +31,7 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
         BattleDriver.PlayUntilResults(game, WholeBattle, ShuffleSlotOfFour);
         Assert.True(game.LogText.Contains("Card unlocked: POWERUP_HEAL", StringComparison.Ordinal), $"the win unlocked the card\n{game.LogText}");
 
-        Assert.True(StoryDriver.CloseTheResults(game, MenuViews(game) + 1, Screen), $"the results closed onto the map\n{game.LogText}");
+        Assert.True(StoryDriver.CloseTheResults(game, Screen), $"the results closed onto the map\n{game.LogText}");
 
         // The first result to come back to the map brings the first interstitial; it closes only once its countdown is over.
         Assert.True(game.WaitForLog("House advert shown: Interstitial", Screen), $"an interstitial followed the result\n{game.LogText}");

@@ -38,7 +38,7 @@ public sealed partial class HeroWindowTests(XvfbDisplay display)
         Assert.True(game.WaitForLog("Experience bar shows 150 / 150", Screen), $"the experience bar filled\n{game.LogText}");
         Keep(game, "results-bar-full");
 
-        Assert.True(StoryDriver.CloseTheResults(game, 3, Screen), $"closing the results returned to the map\n{game.LogText}");
+        Assert.True(StoryDriver.CloseTheResults(game, Screen), $"closing the results returned to the map\n{game.LogText}");
         Assert.True(TapDialoguesUntil(game, "highlighting::: CharacterGUIButton"), $"the tutorial pointed at the hero button\n{game.LogText}");
         game.Click(HeroButton.X, HeroButton.Y);
         Assert.True(game.WaitForLog("Screen viewed: CharacterMenu", Screen), $"the hero screen opened\n{game.LogText}");

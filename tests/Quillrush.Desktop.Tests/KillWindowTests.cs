@@ -58,7 +58,7 @@ public sealed class KillWindowTests(XvfbDisplay display)
         using var game = GameWindow.Reopen(display, folder);
         game.KeepDataFolder = true;
         StoryDriver.PlayTheFirstBattle(game, Screen);
-        Assert.True(StoryDriver.CloseTheResults(game, 3, Screen), $"closing the results returned to the map\n{game.LogText}");
+        Assert.True(StoryDriver.CloseTheResults(game, Screen), $"closing the results returned to the map\n{game.LogText}");
         Assert.True(Eventually(() => ProgressText(folder).Contains("\"isLocalWinner\":true", StringComparison.Ordinal)), $"the first game was won\n{game.LogText}");
         Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
         var owner = Assert.Single(StoredOwners(folder, "DB_Users"));

@@ -14,7 +14,7 @@ public sealed partial class LeaderBoardWindowTests(XvfbDisplay display)
         using var game = new GameWindow(display);
         StoryDriver.PlayTheFirstBattle(game, Screen);
         Assert.True(game.WaitForLog(" added, total ", Screen), $"the win reached the leaderboard\n{game.LogText}");
-        Assert.True(StoryDriver.CloseTheResults(game, 3, Screen), $"closing the results returned to the map\n{game.LogText}");
+        Assert.True(StoryDriver.CloseTheResults(game, Screen), $"closing the results returned to the map\n{game.LogText}");
 
         var added = AddedLine().Match(game.LogText);
         var (board, score) = (added.Groups["board"].Value, added.Groups["score"].Value);

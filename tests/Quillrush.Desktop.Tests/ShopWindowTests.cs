@@ -41,8 +41,9 @@ public sealed class ShopWindowTests(XvfbDisplay display)
 
             game.Click(ScreenLayout.Back.X, ScreenLayout.Back.Y);
             Thread.Sleep(300);
+            var menuViews = StoryDriver.Count(game.LogText, "Screen viewed: MainMenu");
             game.Click(ScreenLayout.ShopBack.X, ScreenLayout.ShopBack.Y);
-            Assert.True(WaitForCount(game, "Screen viewed: MainMenu", 3), $"back on the main menu\n{game.LogText}");
+            Assert.True(WaitForCount(game, "Screen viewed: MainMenu", menuViews + 1), $"back on the main menu\n{game.LogText}");
             Open(game, ScreenLayout.SettingsGear, "SettingsMenu");
             Assert.True(SwitchIsOn(game), "music starts on");
             game.Click(ScreenLayout.Music.X, ScreenLayout.Music.Y);

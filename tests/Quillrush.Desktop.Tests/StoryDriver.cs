@@ -29,6 +29,9 @@ public static class StoryDriver
             Assert.True(DateTime.UtcNow < deadline, $"the introduction ended\n{game.LogText}");
             Advance(game);
         }
+
+        // The level's greeting follows the introduction once the name is signed.
+        DismissDialogues(game);
     }
 
     /// <summary>One step through an open dialogue: signs the register when it asks for a name, else taps on.</summary>
@@ -50,10 +53,11 @@ public static class StoryDriver
 
     /// <summary>
     /// Closes the results, tapping through the dialogue a first win opens over them (a card unlocked), until the
-    /// main menu has been viewed <paramref name="menuViews"/> times; false when it was not within the time.
+    /// main menu is viewed once more; false when it was not within the time.
     /// </summary>
-    public static bool CloseTheResults(GameWindow game, int menuViews, TimeSpan within)
+    public static bool CloseTheResults(GameWindow game, TimeSpan within)
     {
+        var menuViews = Count(game.LogText, "Screen viewed: MainMenu") + 1;
         var deadline = DateTime.UtcNow + within;
         while (Count(game.LogText, "Screen viewed: MainMenu") < menuViews)
         {
@@ -77,10 +81,8 @@ public static class StoryDriver
     }
 
     // The dialogue closes back onto the main menu, or straight into a battle already waiting above it.
-    /// <summary>The register signed and both first dialogues (the introduction, then the level's greeting) closed.</summary>
     private static bool IntroductionOver(string log) =>
-        (Count(log, "Dialogue text entered") > 0 && Count(log, "Screen viewed: SpeechDialogueWindow") >= 2 && LastScreen(log) == "MainMenu")
-        || log.Contains("Screen viewed: GameBattleMenu", StringComparison.Ordinal);
+        (Count(log, "Dialogue text entered") > 0 && LastScreen(log) == "MainMenu") || log.Contains("Screen viewed: GameBattleMenu", StringComparison.Ordinal);
 
     public static int Count(string log, string text)
     {

@@ -31,7 +31,7 @@ public sealed class StoryWindowTests(XvfbDisplay display)
             Assert.Contains("judged Correct", game.LogText, StringComparison.Ordinal);
             Assert.True(game.WaitForScreen("GameResultsMenu", Screen), $"the results were drawn\n{game.LogText}");
             Assert.True(game.Screenshot().DistinctColours() > 50, "the results are drawn");
-            Assert.True(StoryDriver.CloseTheResults(game, 3, Screen), $"closing the results returned to the map\n{game.LogText}");
+            Assert.True(StoryDriver.CloseTheResults(game, Screen), $"closing the results returned to the map\n{game.LogText}");
             Assert.True(WaitForWinSaved(dataFolder), "the won game was recorded in the story progress");
             Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
         }

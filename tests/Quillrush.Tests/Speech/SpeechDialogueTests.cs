@@ -26,6 +26,20 @@ public class SpeechDialogueTests
         Assert.Equal("1 of 1", dialogue.Window.IndicatorText.Value);
     }
 
+    [Theory]
+    [InlineData(StringConstants.DefaultUserName)]
+    [InlineData("")]
+    public void A_hero_still_to_sign_the_register_is_greeted_without_the_placeholder_name(string unsigned)
+    {
+        using var world = new SpeechWorld();
+        CommonData.currentUser!.data.name = unsigned;
+        var dialogue = world.Open(Line("Ah, {userDisplayName}! Just in time."));
+
+        world.FinishTyping();
+
+        Assert.Equal($"Ah, {SpeechDialogueGUI.UnsignedHeroAddress}! Just in time.", dialogue.Window!.Typewriter.GetComponent<Quillrush.Engine.UI.Text>()!.Value);
+    }
+
     [Fact]
     public void Next_during_typing_shows_the_whole_line_then_goes_on_and_closes_after_the_last()
     {

@@ -14,6 +14,9 @@ namespace Quillrush.UI.Menus;
 /// </summary>
 public sealed class SpeechDialogueGUI : Component
 {
+    /// <summary>How dialogues address a hero whose name is still to be signed.</summary>
+    public const string UnsignedHeroAddress = "Scribe";
+
     public const float TypingDelaySeconds = 0.25f;
 
     public SceneObject NextButton = null!;
@@ -37,10 +40,14 @@ public sealed class SpeechDialogueGUI : Component
 
     public Speech? CurrentSpeech => _speech;
 
-    /// <summary>Puts the profile's name and the current enemy's name in place of their placeholders.</summary>
+    /// <summary>
+    /// Puts the profile's name and the current enemy's name in place of their placeholders. A hero who has not
+    /// signed the register yet is called what the Archivist calls every newcomer, never the placeholder name.
+    /// </summary>
     public static string SwapSpeechTextVariables(string txt)
     {
-        var user = CommonData.currentUser?.data.name ?? string.Empty;
+        var name = CommonData.currentUser?.data.name;
+        var user = string.IsNullOrEmpty(name) || name == StringConstants.DefaultUserName ? UnsignedHeroAddress : name;
         var levels = CommonData.storyLevels;
         var enemy = (levels?.GetCurrentLevelConfigPlaying() ?? levels?.levels.FirstOrDefault())?.mainEnemy.enemyName ?? string.Empty;
         return txt.Replace("{userDisplayName}", user, StringComparison.Ordinal)
