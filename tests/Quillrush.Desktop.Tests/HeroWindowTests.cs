@@ -70,9 +70,12 @@ public sealed partial class HeroWindowTests(XvfbDisplay display)
         game.Click(SkillsBack.X, SkillsBack.Y);
         Thread.Sleep(800);
         Keep(game, "hero-level-2");
+        var menuViews = StoryDriver.Count(game.LogText, "Screen viewed: MainMenu");
         game.Click(HeroBack.X, HeroBack.Y);
-        Assert.True(StoryDriver.Count(game.LogText, "Screen viewed: MainMenu") >= 3 || game.WaitForLog("Screen viewed: MainMenu", Screen));
-        Thread.Sleep(1500);
+        Assert.True(StoryDriver.WaitForCount(game, "Screen viewed: MainMenu", menuViews + 1, Screen), $"back on the main menu\n{game.LogText}");
+
+        // The tutorial may greet a returning menu (the prize wheel's introduction comes after a few visits).
+        StoryDriver.DismissDialogues(game);
         game.Click(Play.X, Play.Y);
         Assert.True(WaitForBattles(game, 2), $"the next battle opened\n{game.LogText}");
 
