@@ -21,6 +21,11 @@ public sealed class RewardMenuGUI : Component
     /// <summary>Said instead of a reward when there is none, so the panel is never blank.</summary>
     public Text? emptyText;
 
+    /// <summary>Pops in on the first frame the screen is drawn; the template itself is built at its full size.</summary>
+    public SceneObject? panel;
+
+    protected override void Start() => panel?.PopIn();
+
     /// <summary>Shows the reward, or the empty screen for none.</summary>
     public void Setup(NakamaReward? reward)
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillrush.Art;
 using Quillrush.Engine.Scene;
-using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
 using Quillrush.UI.Menus;
 using Color = Microsoft.Xna.Framework.Color;
@@ -49,7 +48,7 @@ public static class RewardScreen
         menu.claimButton = UiKit.Button(face, "ClaimButton", "Claim");
         menu.claimButton.Rect.Place(UiKit.BottomCentre, new Vector2(0, -30), new Vector2(300, 70), UiKit.BottomCentre);
         menu.claimButtonText = menu.claimButton.SceneObject.FindRequired("Label").GetComponent<Text>();
-        panel.PopIn();
+        menu.panel = panel;
         return root;
     }
 }
