@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
+using Microsoft.Extensions.DependencyInjection;
 using Quillrush.Database;
 using Quillrush.Engine.Core;
 using Quillrush.Model;
 using Quillrush.Protocol;
-using Microsoft.Extensions.DependencyInjection;
 using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Server.Tests.GameServer;
 using Quillrush.Server.Tests.Support;
