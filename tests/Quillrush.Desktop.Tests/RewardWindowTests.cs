@@ -18,7 +18,7 @@ public sealed class RewardWindowTests(XvfbDisplay display)
             folder = first.DataFolder;
             first.KeepDataFolder = true;
             StoryDriver.PlayTheFirstBattle(first, Screen);
-            Assert.True(StoryDriver.CloseTheResults(first, 3, Screen), $"closing the results returned to the map\n{first.LogText}");
+            Assert.True(StoryDriver.CloseTheResults(first, Screen), $"closing the results returned to the map\n{first.LogText}");
             beforeReward = SettledMenu(first);
             Assert.DoesNotContain(RewardScreen, first.LogText, StringComparison.Ordinal);
             Assert.Equal(0, first.Stop(TimeSpan.FromSeconds(20)));
