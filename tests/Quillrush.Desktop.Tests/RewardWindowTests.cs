@@ -1,3 +1,5 @@
+using Quillrush.Engine.Storage;
+
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>A server reward as a player meets it: earned on the weekly board, offered over the main menu, claimed once.</summary>
@@ -23,6 +25,12 @@ public sealed class RewardWindowTests(XvfbDisplay display)
             Assert.DoesNotContain(RewardScreen, first.LogText, StringComparison.Ordinal);
             Assert.Equal(0, first.Stop(TimeSpan.FromSeconds(20)));
         }
+
+        // The rewards are offered only while the main menu is on top, and a returning player's fifth menu brings the
+        // prize wheel's introduction over it: this player has already met the wheel.
+        var preferences = new Preferences(Path.Combine(folder, "preferences.json"));
+        preferences.SetString(StringConstants.WheelOfFortuneIntroSpeech, StringConstants.WheelOfFortuneIntroSpeech);
+        preferences.Save();
 
         // The week ends as the game server starts: the first battle's winner leads the board and earns its gems.
         Screenshot claimed;
