@@ -22,6 +22,10 @@ public sealed class GameResultsGUI : Component
     public const string WonText = "You Won!";
     public const string LostText = "You Lost";
     public const string LifeSpentText = "This battle cost a life. It comes back within the hour.";
+    public const string CardLevelFormat = "Level {0} · in your power-ups";
+
+    /// <summary>How much of the rewards panel's width, at its left, a new card takes.</summary>
+    public const float CardRoom = 130;
 
     public Button closeButton = null!;
     public Text winLossText = null!;
@@ -42,9 +46,11 @@ public sealed class GameResultsGUI : Component
     public Text animatedXpTextValue = null!;
     public Text animatedGemTextValue = null!;
     public ScrollList wordStatCellContainer = null!;
+    public SceneObject rewardsPanel = null!;
     public SceneObject newCardFoundPanel = null!;
     public SceneObject lifeSpentPanel = null!;
-    public Text cardSlot = null!;
+    public CardSlot cardSlot = null!;
+    public Text cardLevelText = null!;
     public Text totalWordsText = null!;
     public Text totalScoreText = null!;
     public Text totalDamageText = null!;
@@ -174,7 +180,9 @@ public sealed class GameResultsGUI : Component
             return;
         }
 
-        cardSlot.Value = card.item?.name is { Length: > 0 } name ? name : powerup.id;
+        cardSlot.SetItem(0, card, -1, false, null, false);
+        cardLevelText.Value = string.Format(CultureInfo.InvariantCulture, CardLevelFormat, Math.Max(1, card.level));
+        rewardsPanel.Rect.OffsetMin += new Vector2(CardRoom, 0);
         newCardFoundPanel.SetActive(true);
         newCardFoundPanel.PopIn(0.3f).SetDelay(0.9f);
         rewards.UnlockCard(inventory);

@@ -49,6 +49,14 @@ public sealed class GameResultsStateTests : IDisposable
         var record = results.Record;
         Assert.Equal(100, _profile.data.coins); // nothing is granted before the coins have flown
 
+        // The card shows as the inventory's card, with its name and level, and answers no tap here.
+        var slot = results.Menu!.cardSlot;
+        Assert.True(results.Menu.newCardFoundPanel.ActiveSelf);
+        Assert.Same(record.CardUnlocked, slot.Card);
+        Assert.Equal(record.CardUnlocked!.item!.name, slot.PowerupName);
+        Assert.False(slot.tapHint!.ActiveSelf);
+        Assert.StartsWith("Level 1 ", results.Menu.cardLevelText.Value, StringComparison.Ordinal);
+
         Assert.True(_game.Host.RunUntil(() => results.Rewards.AllGranted && results.Menu!.Flying == 0, 600));
         _manager.PopState();
 

@@ -18,6 +18,13 @@ public static class GameResultsScreen
     private const float IconX = 34;
     private const float TextX = 88;
 
+    /// <summary>The new card: the inventory card's size, drawn smaller, its left edge on the panels' faces and its foot on the notice's.</summary>
+    private static readonly Vector2 CardSize = new(150, 204);
+    private const float CardScale = 0.8f;
+    private const float CardLeft = 47;
+    private const float CardTop = 265;
+    private const float CardTextX = 30;
+
     public static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.Screen("GameResultsMenu", parent);
@@ -41,23 +48,12 @@ public static class GameResultsScreen
         var rewards = UiKit.Panel(root, "RewardsPanel");
         rewards.Rect.Place(UiKit.TopCentre, new Vector2(0, 234), new Vector2(490, 120), UiKit.TopCentre);
         var face = rewards.FindRequired("Face");
+        controller.rewardsPanel = rewards;
         controller.animatedCoinTextValue = Reward(face, "Coins", SpriteNames.IconCoin, 0, Palette.Gold);
         controller.animatedXpTextValue = Reward(face, "Experience", SpriteNames.IconXp, 1, Palette.Elixir);
         controller.animatedGemTextValue = Reward(face, "Gems", SpriteNames.IconGem, 2, Palette.Gem);
 
-        var card = UiKit.Panel(root, "NewCardFoundPanel");
-        card.Rect.Place(UiKit.TopCentre, new Vector2(0, 360), new Vector2(490, 84), UiKit.TopCentre);
-        var cardFace = card.FindRequired("Face");
-        var frame = UiKit.Icon(cardFace, "CardFrame", SpriteNames.IconLightning);
-        frame.Rect.Place(new Vector2(0, 0.5f), new Vector2(IconX, -2), new Vector2(44, 44));
-        var cardTitle = UiKit.Label(cardFace, "Title", "New card found!", Fonts.Rounded, 24, Palette.Gold);
-        cardTitle.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, -13), new Vector2(360, 28), new Vector2(0, 0.5f));
-        cardTitle.Alignment = HorizontalAlignment.Left;
-        var cardName = UiKit.Label(cardFace, "CardSlot", string.Empty, Fonts.BodyBold, 22, Color.White);
-        cardName.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, 13), new Vector2(360, 26), new Vector2(0, 0.5f));
-        cardName.Alignment = HorizontalAlignment.Left;
-        controller.newCardFoundPanel = card;
-        controller.cardSlot = cardName;
+        NewCard(root, controller);
         controller.lifeSpentPanel = LifeSpent(root);
 
         WordsPanel(root, controller);
@@ -74,6 +70,34 @@ public static class GameResultsScreen
         loot.Rect.Stretch();
         controller.lootContainer = loot;
         return root;
+    }
+
+    /// <summary>
+    /// A new card stands as a card at the left, as tall as the rewards and the notice beside it; the rewards
+    /// panel makes room for it (<see cref="GameResultsGUI.CardRoom"/>) only while one shows.
+    /// </summary>
+    private static void NewCard(SceneObject root, GameResultsGUI controller)
+    {
+        var panel = UiKit.Panel(root, "NewCardFoundPanel");
+        panel.Rect.Place(UiKit.TopCentre, new Vector2(GameResultsGUI.CardRoom / 2, 360), new Vector2(490 - GameResultsGUI.CardRoom, 84), UiKit.TopCentre);
+        var face = panel.FindRequired("Face");
+        var title = UiKit.Label(face, "Title", "New card found!", Fonts.Rounded, 24, Palette.Gold);
+        title.Rect.Place(new Vector2(0, 0.5f), new Vector2(CardTextX, -13), new Vector2(260, 28), new Vector2(0, 0.5f));
+        title.Alignment = HorizontalAlignment.Left;
+        var level = UiKit.Label(face, "CardLevel", string.Empty, Fonts.BodyBold, 19, Color.White);
+        level.Rect.Place(new Vector2(0, 0.5f), new Vector2(CardTextX, 14), new Vector2(260, 26), new Vector2(0, 0.5f));
+        level.Alignment = HorizontalAlignment.Left;
+        level.AutoShrink = true;
+
+        // The inventory's own card, at four fifths of its size so it fits beside the rewards.
+        var holder = new SceneObject("Card", panel);
+        holder.Rect.Place(Vector2.Zero, new Vector2(CardLeft - (GameResultsGUI.CardRoom + 25), CardTop - 360), CardSize, Vector2.Zero);
+        holder.Rect.LocalScale = new Vector2(CardScale);
+        var card = CardSlotScreens.BuildWithOptionsMenu(holder);
+        card.Rect.Stretch();
+        controller.newCardFoundPanel = panel;
+        controller.cardSlot = card.GetComponent<CardSlot>()!;
+        controller.cardLevelText = level;
     }
 
     /// <summary>Where a side's figure stands beside the verdict: the hero on the left, the opponent on the right.</summary>
