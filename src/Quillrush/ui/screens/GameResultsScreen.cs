@@ -42,6 +42,7 @@ public static class GameResultsScreen
         verdict.Rect.Place(UiKit.TopCentre, new Vector2(0, 114), new Vector2(300, 80));
         verdict.AutoShrink = true;
         controller.winLossText = verdict;
+        Rating(root, controller);
         controller.heroFigureParent = FigureSpot(root, "HeroFigure", 0);
         controller.opponentFigureParent = FigureSpot(root, "OpponentFigure", 1);
 
@@ -54,7 +55,9 @@ public static class GameResultsScreen
         controller.animatedGemTextValue = Reward(face, "Gems", SpriteNames.IconGem, 2, Palette.Gem);
 
         NewCard(root, controller);
-        controller.lifeSpentPanel = LifeSpent(root);
+        controller.lifeSpentPanel = Notice(root, "LifeSpentPanel", SpriteNames.IconHeart, out var lifeText);
+        lifeText.Value = GameResultsGUI.LifeSpentText;
+        controller.onlineRewardPanel = Notice(root, "OnlineRewardPanel", SpriteNames.IconCoin, out controller.onlineRewardText);
 
         WordsPanel(root, controller);
 
@@ -100,6 +103,21 @@ public static class GameResultsScreen
         controller.cardLevelText = level;
     }
 
+    /// <summary>An online battle's rating change under the verdict, with the rating it leaves.</summary>
+    private static void Rating(SceneObject root, GameResultsGUI controller)
+    {
+        var pill = new SceneObject("RatingPanel", root);
+        pill.Rect.Place(UiKit.TopCentre, new Vector2(0, 194), new Vector2(268, 40), UiKit.TopCentre);
+        Image.AddRounded(pill, 20, new Color(22, 24, 46, 220)).RaycastTarget = false;
+        var trophy = UiKit.Icon(pill, "Trophy", SpriteNames.IconTrophy);
+        trophy.Rect.Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(30, 30));
+        var text = UiKit.Label(pill, "RatingText", string.Empty, Fonts.BodyBold, 20, Color.White);
+        text.Rect.Stretch(48, 2, 14, 0);
+        text.AutoShrink = true;
+        controller.ratingPanel = pill;
+        controller.ratingText = text;
+    }
+
     /// <summary>Where a side's figure stands beside the verdict: the hero on the left, the opponent on the right.</summary>
     private static SceneObject FigureSpot(SceneObject root, string name, int side)
     {
@@ -108,15 +126,15 @@ public static class GameResultsScreen
         return spot;
     }
 
-    /// <summary>Shown after a loss, where a new card would be: the heart the game cost.</summary>
-    private static SceneObject LifeSpent(SceneObject root)
+    /// <summary>A notice where a new card would be: the heart a loss cost, or what an online win brought.</summary>
+    private static SceneObject Notice(SceneObject root, string name, string icon, out Text text)
     {
-        var panel = UiKit.Panel(root, "LifeSpentPanel");
+        var panel = UiKit.Panel(root, name);
         panel.Rect.Place(UiKit.TopCentre, new Vector2(0, 360), new Vector2(490, 84), UiKit.TopCentre);
         var face = panel.FindRequired("Face");
-        var heart = UiKit.Icon(face, "Heart", SpriteNames.IconHeart);
-        heart.Rect.Place(new Vector2(0, 0.5f), new Vector2(IconX, -2), new Vector2(40, 40));
-        var text = UiKit.Label(face, "Text", GameResultsGUI.LifeSpentText, Fonts.BodyBold, 19, Color.White);
+        var image = UiKit.Icon(face, "Icon", icon);
+        image.Rect.Place(new Vector2(0, 0.5f), new Vector2(IconX, -2), new Vector2(40, 40));
+        text = UiKit.Label(face, "Text", string.Empty, Fonts.BodyBold, 19, Color.White);
         text.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, -2), new Vector2(360, 52), new Vector2(0, 0.5f));
         text.Alignment = HorizontalAlignment.Left;
         text.Wrap = true;
