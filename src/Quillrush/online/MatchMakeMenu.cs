@@ -42,6 +42,11 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
         _battleDelegate.OpponentClientDataReceivedEvent += OpponentFound;
         _battleDelegate.GameStateUpdateReceivedEvent += MatchClosedBeforeStart;
         var mainThread = Context.MainThread;
+        if (rejoinMatchId != null)
+        {
+            Logger.Warning("Rejoining the online battle " + rejoinMatchId);
+        }
+
         var preferences = Context.Preferences;
         var profileId = CommonData.currentUser?.data.id ?? string.Empty;
         _realTimeClient = new NakamaRealTimeClient(_battleDelegate)

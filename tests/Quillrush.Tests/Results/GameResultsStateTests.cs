@@ -67,6 +67,34 @@ public sealed class GameResultsStateTests : IDisposable
         Assert.Equal(3, _profile.data.lives.Count(l => l.isAvailable));
     }
 
+    [Theory]
+    [InlineData(true, 16, "Rating +16 · now 1016", true)]
+    [InlineData(false, -16, "Rating -16 · now 984", false)]
+    public void An_online_battle_shows_the_rating_it_moved_and_the_servers_reward(bool didWin, int trophies, string rating, bool rewardShown)
+    {
+        var info = GameResultsRulesTests.Game(GameConstants.GAME_MODE_BATTLE, 50, didWin ? 0 : 20, 0f, gameIndex: 0);
+        info.LevelGameId = null;
+        info.OnlineOutcome = new OnlineOutcome(didWin, trophies, didWin ? 25 : 0, 0, 1000 + trophies, didWin ? "Online battle won" : string.Empty);
+
+        var menu = Open(info).Menu!;
+
+        Assert.True(menu.ratingPanel.ActiveSelf);
+        Assert.Equal(rating, menu.ratingText.Value);
+        Assert.Equal(rewardShown, menu.onlineRewardPanel.ActiveSelf);
+        Assert.Equal(rewardShown ? "Online battle won: 25 coins" : string.Empty, menu.onlineRewardText.Value);
+        Assert.False(menu.newCardFoundPanel.ActiveSelf);
+        Assert.True(_game.Host.RunUntil(() => menu.animatedCoinTextValue.Value == (didWin ? "25" : "0"), 300));
+    }
+
+    [Fact]
+    public void A_story_game_has_no_rating()
+    {
+        var menu = Open(GameResultsRulesTests.Game(GameConstants.GAME_MODE_BATTLE, 50, 0, 0f, gameIndex: 1)).Menu!;
+
+        Assert.False(menu.ratingPanel.ActiveSelf);
+        Assert.False(menu.onlineRewardPanel.ActiveSelf);
+    }
+
     [Fact]
     public void Closing_before_the_loot_lands_still_grants_it_and_hands_the_record_down()
     {
