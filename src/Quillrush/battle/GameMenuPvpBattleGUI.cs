@@ -96,6 +96,8 @@ public sealed class GameMenuPvpBattleGUI : Game
             case GameStateInfo.GameStatePlaying:
                 if (_gameState.GameSateRx.Value != GameConstants.GAME_STATE_PLAYING)
                 {
+                    // A battle rejoined mid-turn learns whose turn it is here, having missed the intermission.
+                    _gameState.ActiveTurnPlayerIdRx.Value = state.currentUserTurn?.userId ?? _gameState.ActiveTurnPlayerIdRx.Value;
                     _gameState.GameSateRx.Value = GameConstants.GAME_STATE_PLAYING;
                     Logger.Debug("Turn started");
                     TurnStarted(!Loop.IsLocalTurn);
