@@ -36,6 +36,9 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         }
 
         Assert.True(first.WaitForScreen("GameResultsMenu", Screen) && second.WaitForScreen("GameResultsMenu", Screen), "both results were drawn");
+
+        // The rating change and the server's coins come in after the verdict.
+        Thread.Sleep(2500);
         Keep(first.Screenshot(), "results-first.png");
         Keep(second.Screenshot(), "results-second.png");
         var won = first.LogText.Contains("Battle ended: won", StringComparison.Ordinal) ? first : second;
@@ -75,7 +78,7 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
             PlayUntilResults(first, again);
             var won = first.LogText.Contains("Battle ended: won", StringComparison.Ordinal) ? first : again;
             Assert.Contains("Battle ended: lost", (won == first ? again : first).LogText, StringComparison.Ordinal);
-            Assert.DoesNotContain("could not be rejoined", again.LogText, StringComparison.Ordinal);
+            Assert.DoesNotContain("Failed to rejoin match", again.LogText, StringComparison.Ordinal);
         }
         finally
         {
@@ -144,10 +147,11 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         }
     }
 
-    /// <summary>Screenshots outlive the data folders, for looking at after the run.</summary>
+    /// <summary>Screenshots outlive the data folders, for looking at after the run (where QUILLRUSH_SHOTS points, if set).</summary>
     private static void Keep(Screenshot shot, string name)
     {
-        var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "quillrush-online-shots")).FullName;
+        var chosen = Environment.GetEnvironmentVariable("QUILLRUSH_SHOTS");
+        var folder = Directory.CreateDirectory(chosen is { Length: > 0 } ? chosen : Path.Combine(Path.GetTempPath(), "quillrush-online-shots")).FullName;
         File.Copy(shot.Path, Path.Combine(folder, name), overwrite: true);
     }
 

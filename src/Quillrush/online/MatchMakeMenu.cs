@@ -21,7 +21,7 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
     public const float ObserverSeconds = 8f;
     public const int DefaultAvatarId = 101;
     public const string RejoinFailedTitle = "Online battle";
-    public const string RejoinFailedDetail = "Your online battle could not be rejoined: it is over.";
+    public const string RejoinFailedDetail = "Your online battle could not be rejoined in time.";
 
     private RealTimeClientDelegate _battleDelegate = null!;
     private NakamaRealTimeClient _realTimeClient = null!;
