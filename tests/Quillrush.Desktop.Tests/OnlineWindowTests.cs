@@ -147,13 +147,8 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         }
     }
 
-    /// <summary>Screenshots outlive the data folders, for looking at after the run (where QUILLRUSH_SHOTS points, if set).</summary>
-    private static void Keep(Screenshot shot, string name)
-    {
-        var chosen = Environment.GetEnvironmentVariable("QUILLRUSH_SHOTS");
-        var folder = Directory.CreateDirectory(chosen is { Length: > 0 } ? chosen : Path.Combine(Path.GetTempPath(), "quillrush-online-shots")).FullName;
-        File.Copy(shot.Path, Path.Combine(folder, name), overwrite: true);
-    }
+    /// <summary>Screenshots outlive the data folders, for looking at after the run.</summary>
+    private static void Keep(Screenshot shot, string name) => shot.KeepAs(Path.GetFileNameWithoutExtension(name), Path.Combine(Path.GetTempPath(), "quillrush-online-shots"));
 
     private static string ServerUserId(GameWindow game)
     {
