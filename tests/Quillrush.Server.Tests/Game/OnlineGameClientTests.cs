@@ -160,6 +160,10 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
         {
         }
 
+        public void SpellRefused(SpellRefusal refusal)
+        {
+        }
+
         public Task<OnlineGameStateInfo> WaitForState(string state) => Task.Run(() =>
         {
             while (_states.TryTake(out var next, TimeSpan.FromSeconds(10)))
