@@ -31,6 +31,11 @@ public sealed class GameMenuPvpBattleGUI : Game
     /// <summary>The connected match client handed over by the matchmaking screen.</summary>
     public NakamaRealTimeClient? RealTimeClient { get; set; }
 
+    /// <summary>Where a cast request goes (slot, spell id): the match client unless a test listens itself.</summary>
+    public Action<int, string> SendSpell { get; set; }
+
+    public GameMenuPvpBattleGUI() => SendSpell = (slot, id) => RealTimeClient?.SendSpell(slot, id);
+
     /// <summary>The receiver of match messages; the shared one unless a test gives its own.</summary>
     public RealTimeClientDelegate BattleDelegate
     {
@@ -193,7 +198,7 @@ public sealed class GameMenuPvpBattleGUI : Game
     {
         var slot = EquippedCards.Select((card, index) => (card, index)).FirstOrDefault(s => s.card?.GetPowerup()?.id == powerup.id, (null, -1)).index;
         Logger.Debug($"Casting {powerup.id} from slot {slot}");
-        RealTimeClient?.SendSpell(slot, powerup.id);
+        SendSpell(slot, powerup.id);
     }
 
     /// <summary>Besides the story's reactions, the opponent's confuse turns this board's reading backwards.</summary>
