@@ -60,12 +60,16 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         Assert.True(accounts.Rating(ServerUserId(lost)) < 1000, "the loser's rating fell on the server");
     }
 
-    /// <summary>Whoever holds the turn traces the longest word left on the board, until both show their results.</summary>
+    /// <summary>
+    /// Whoever holds the turn traces the longest word left on the board, until both show their results. In the first
+    /// player's first turn they cast their card (a new player's shuffle) and both windows show the spell.
+    /// </summary>
     private static void PlayUntilResults(GameWindow first, GameWindow second)
     {
         var traced = new HashSet<string>(StringComparer.Ordinal);
         var deadline = DateTime.UtcNow + WholeBattle;
         var shot = false;
+        var cast = false;
         while (!(first.LogText.Contains("Screen viewed: GameResultsMenu", StringComparison.Ordinal)
             && second.LogText.Contains("Screen viewed: GameResultsMenu", StringComparison.Ordinal)))
         {
@@ -74,6 +78,13 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
             if (game == null || game.LogText.Contains("Battle ended:", StringComparison.Ordinal) || OnlineDriver.FindWord(game.LogText, traced) is not { } found)
             {
                 Thread.Sleep(200);
+                continue;
+            }
+
+            if (!cast && game == first)
+            {
+                cast = true;
+                CastFirstCard(first, second);
                 continue;
             }
 
@@ -88,6 +99,18 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
                 Keep(second.Screenshot(), "battle-second.png");
             }
         }
+    }
+
+    private static void CastFirstCard(GameWindow caster, GameWindow opponent)
+    {
+        var slot = ScreenLayout.FirstCardSlot;
+        caster.Click(slot.X, slot.Y);
+        Assert.True(caster.WaitForLog("Spell POWERUP_BOARD_SHUFFLE started (local)", TimeSpan.FromSeconds(5)), $"the server accepted the cast\n{caster.LogText}");
+        Assert.True(opponent.WaitForLog("Spell POWERUP_BOARD_SHUFFLE started (opponent)", TimeSpan.FromSeconds(5)),
+            $"the opponent saw the spell\n{opponent.LogText}");
+        Thread.Sleep(300);
+        Keep(caster.Screenshot(), "spell-caster.png");
+        Keep(opponent.Screenshot(), "spell-opponent.png");
     }
 
     /// <summary>Screenshots outlive the data folders, for looking at after the run.</summary>
