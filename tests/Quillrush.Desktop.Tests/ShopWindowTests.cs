@@ -14,14 +14,16 @@ public sealed class ShopWindowTests(XvfbDisplay display)
     public void A_player_buys_coins_spins_the_wheel_claims_the_prize_and_finds_the_music_switch_kept_after_a_restart()
     {
         string dataFolder;
-        using (var game = new GameWindow(display, arguments: ["--grant", "0,0,20"]))
+        // Experience enough to level up brings the level-up tutorial straight after the introduction, every run,
+        // so an experience prize from the wheel cannot bring it at a moment of its own choosing.
+        using (var game = new GameWindow(display, arguments: ["--grant", "150,0,20"]))
         {
             dataFolder = game.DataFolder;
             game.KeepDataFolder = true;
             Assert.True(game.WaitForScreen("CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}\n{game.Output}");
             game.Click(ScreenLayout.ChooseHero.X, ScreenLayout.ChooseHero.Y);
             Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", Screen), $"the introduction dialogue began\n{game.LogText}");
-            StoryDriver.ReadTheIntroduction(game);
+            StoryDriver.FollowTheLevelUpTutorial(game);
 
             Open(game, ScreenLayout.Shop, "ShopMenu");
             game.Click(ScreenLayout.FirstOffer.X, ScreenLayout.FirstOffer.Y);
@@ -41,8 +43,9 @@ public sealed class ShopWindowTests(XvfbDisplay display)
 
             game.Click(ScreenLayout.Back.X, ScreenLayout.Back.Y);
             Thread.Sleep(300);
+            var menuViews = StoryDriver.Count(game.LogText, "Screen viewed: MainMenu");
             game.Click(ScreenLayout.ShopBack.X, ScreenLayout.ShopBack.Y);
-            Assert.True(WaitForCount(game, "Screen viewed: MainMenu", 3), $"back on the main menu\n{game.LogText}");
+            Assert.True(StoryDriver.WaitForCount(game, "Screen viewed: MainMenu", menuViews + 1, Screen), $"back on the main menu\n{game.LogText}");
             Open(game, ScreenLayout.SettingsGear, "SettingsMenu");
             Assert.True(SwitchIsOn(game), "music starts on");
             game.Click(ScreenLayout.Music.X, ScreenLayout.Music.Y);
@@ -60,7 +63,7 @@ public sealed class ShopWindowTests(XvfbDisplay display)
     {
         var shown = StoryDriver.Count(game.LogText, "Frame drawn: " + screen);
         game.Click(button.X, button.Y);
-        Assert.True(WaitForCount(game, "Frame drawn: " + screen, shown + 1), $"{screen} opened\n{game.LogText}");
+        Assert.True(StoryDriver.WaitForCount(game, "Frame drawn: " + screen, shown + 1, Screen), $"{screen} opened\n{game.LogText}");
 
         // The next press must not come within the frame that shows the screen.
         Thread.Sleep(300);
@@ -73,21 +76,5 @@ public sealed class ShopWindowTests(XvfbDisplay display)
         var shot = game.WaitForScreenshot(s => s.DistinctColours() > 50, Screen);
         var at = ((y * shot.Width) + x - 20) * 4;
         return shot.Rgba[at + 1] > shot.Rgba[at] + 60;
-    }
-
-    private static bool WaitForCount(GameWindow game, string text, int count)
-    {
-        var deadline = DateTime.UtcNow + Screen;
-        while (StoryDriver.Count(game.LogText, text) < count)
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                return false;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        return true;
     }
 }

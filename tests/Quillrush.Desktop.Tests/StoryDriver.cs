@@ -103,6 +103,28 @@ public static class StoryDriver
         }
     }
 
+    /// <summary>
+    /// Taps through the dialogues (the introduction's too) until the tutorial points at the hero button, as it does for a hero who can level
+    /// up, then visits the hero screen and comes back to the main menu.
+    /// </summary>
+    public static void FollowTheLevelUpTutorial(GameWindow game)
+    {
+        var deadline = DateTime.UtcNow + IntroductionTime;
+        while (!game.LogText.Contains("highlighting::: CharacterGUIButton", StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the tutorial pointed at the hero button\n{game.LogText}");
+            Advance(game);
+        }
+
+        var menuViews = Count(game.LogText, "Screen viewed: MainMenu");
+        game.Click(ScreenLayout.HeroButton.X, ScreenLayout.HeroButton.Y);
+        Assert.True(game.WaitForLog("Frame drawn: CharacterMenu", IntroductionTime), $"the hero screen opened\n{game.LogText}");
+        Thread.Sleep(800);
+        game.Click(ScreenLayout.HeroScreenBack.X, ScreenLayout.HeroScreenBack.Y);
+        Assert.True(WaitForCount(game, "Screen viewed: MainMenu", menuViews + 1, IntroductionTime), $"back on the main menu\n{game.LogText}");
+        Thread.Sleep(500);
+    }
+
     public static bool WaitForCount(GameWindow game, string text, int count, TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
