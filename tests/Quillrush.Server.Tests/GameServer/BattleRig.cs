@@ -54,12 +54,20 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
     {
         ["firebase-a"] = new Hero
         {
-            DisplayName = "Ann", Health = 40, Strength = 10, Defence = 0, AvatarId = 101,
+            DisplayName = "Ann",
+            Health = 40,
+            Strength = 10,
+            Defence = 0,
+            AvatarId = 101,
             Spells = [Slot(SpellCard.Strength), null, Slot(SpellCard.Heal), Slot(SpellCard.TimeFreeze), Slot(SpellCard.BoardShuffle)],
         },
         ["firebase-b"] = new Hero
         {
-            DisplayName = "Bob", Health = 30, Strength = 1, Defence = 5, AvatarId = 102,
+            DisplayName = "Bob",
+            Health = 30,
+            Strength = 1,
+            Defence = 5,
+            AvatarId = 102,
             Spells = [Slot(SpellCard.Weaken), Slot(SpellCard.TimeGrease)],
         },
     };
