@@ -42,6 +42,7 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
             Assert.True(game.WaitForLog("Screen viewed: GamePvpBattleMenu", Screen), $"the online battle opened\n{game.LogText}");
         }
 
+        CastFirstCard(first, second);
         PlayUntilResults(first, second);
 
         foreach (var game in new[] { first, second })
@@ -60,16 +61,12 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         Assert.True(accounts.Rating(ServerUserId(lost)) < 1000, "the loser's rating fell on the server");
     }
 
-    /// <summary>
-    /// Whoever holds the turn traces the longest word left on the board, until both show their results. In the first
-    /// player's first turn they cast their card (a new player's shuffle) and both windows show the spell.
-    /// </summary>
+    /// <summary>Whoever holds the turn traces the longest word left on the board, until both show their results.</summary>
     private static void PlayUntilResults(GameWindow first, GameWindow second)
     {
         var traced = new HashSet<string>(StringComparer.Ordinal);
         var deadline = DateTime.UtcNow + WholeBattle;
         var shot = false;
-        var cast = false;
         while (!(first.LogText.Contains("Screen viewed: GameResultsMenu", StringComparison.Ordinal)
             && second.LogText.Contains("Screen viewed: GameResultsMenu", StringComparison.Ordinal)))
         {
@@ -78,13 +75,6 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
             if (game == null || game.LogText.Contains("Battle ended:", StringComparison.Ordinal) || OnlineDriver.FindWord(game.LogText, traced) is not { } found)
             {
                 Thread.Sleep(200);
-                continue;
-            }
-
-            if (!cast && game == first)
-            {
-                cast = true;
-                CastFirstCard(first, second);
                 continue;
             }
 
@@ -101,8 +91,10 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         }
     }
 
+    /// <summary>Spells may be cast in either turn: the first player casts their card (a new player's shuffle) as the battle opens.</summary>
     private static void CastFirstCard(GameWindow caster, GameWindow opponent)
     {
+        Assert.True(caster.WaitForLog("Round 1:", Screen), $"the first round began\n{caster.LogText}");
         var slot = ScreenLayout.FirstCardSlot;
         caster.Click(slot.X, slot.Y);
         Assert.True(caster.WaitForLog("Spell POWERUP_BOARD_SHUFFLE started (local)", TimeSpan.FromSeconds(5)), $"the server accepted the cast\n{caster.LogText}");
