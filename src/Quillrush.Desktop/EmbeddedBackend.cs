@@ -18,9 +18,10 @@ public sealed class EmbeddedBackend
     /// Starts the backend on a worker thread, alongside the window; the game's records client, made once the
     /// scene is built, waits for its address. A backend that cannot start fails the game there, as before.
     /// </summary>
-    public static EmbeddedBackend StartInBackground(string dataFolder, GameSettings settings)
+    /// <param name="resetWeeklyBoard">Development: the weekly board is reset as the backend starts, rewarding its top ranks.</param>
+    public static EmbeddedBackend StartInBackground(string dataFolder, GameSettings settings, bool resetWeeklyBoard)
     {
-        var backend = new EmbeddedBackend(Task.Run(() => StartAsync(dataFolder, settings)));
+        var backend = new EmbeddedBackend(Task.Run(() => StartAsync(dataFolder, settings, resetWeeklyBoard)));
         var createClient = MainGame.CreateRemoteServices;
         MainGame.CreateRemoteServices = () =>
         {
@@ -58,7 +59,7 @@ public sealed class EmbeddedBackend
         }
     }
 
-    private static async Task<BackendHost> StartAsync(string dataFolder, GameSettings settings)
+    private static async Task<BackendHost> StartAsync(string dataFolder, GameSettings settings, bool resetWeeklyBoard)
     {
         var host = await BackendHost.StartAsync(new BackendOptions
         {
@@ -68,6 +69,7 @@ public sealed class EmbeddedBackend
             Bucket = settings.storageBucket,
             StorageFolder = Path.Combine(AppContext.BaseDirectory, "content"),
             RecoverDamagedStore = true,
+            ResetLeaderboardsAtStart = resetWeeklyBoard,
         });
         settings.EmbeddedBackendAddress = host.BaseAddress;
         if (host.StoreRecovery is { } recovery)

@@ -59,6 +59,11 @@ public sealed class GameCommandLine
         CustomParser = Grant,
     };
 
+    private readonly Option<bool> _resetWeeklyBoard = new("--reset-weekly-board")
+    {
+        Description = "Development: the embedded game server resets the weekly leaderboard as it starts, so its top ranks find their rewards at once; use a throwaway --data-dir.",
+    };
+
     private readonly Option<float> _playerSkill = new("--player-skill")
     {
         HelpName = "S",
@@ -84,7 +89,7 @@ public sealed class GameCommandLine
     public GameCommandLine()
     {
         _screen.AcceptOnlyFromAmong(DevScreens.Names);
-        Option[] options = [_dataDir, _window, _frameLog, _battle, _seed, _screen, _gallery, _revealWords, _writeIcon, _simulate, _battles, _simulateStory, _runs, _playerSkill, _hero, _boost, _json, _chart, _grant];
+        Option[] options = [_dataDir, _window, _frameLog, _battle, _seed, _screen, _gallery, _revealWords, _writeIcon, _simulate, _battles, _simulateStory, _runs, _playerSkill, _hero, _boost, _json, _chart, _grant, _resetWeeklyBoard];
         foreach (var option in options)
         {
             _root.Options.Add(option);
@@ -122,6 +127,7 @@ public sealed class GameCommandLine
                     parsed.GetValue(_json), parsed.GetValue(_chart))
                 : null,
             Grant = parsed.GetValue(_grant),
+            ResetWeeklyBoard = parsed.GetValue(_resetWeeklyBoard),
         };
     }
 
@@ -158,9 +164,12 @@ public sealed class GameCommandLine
             result.AddError("--runs only goes with --simulate-story");
         }
 
-        if ((simulating || playingStory || result.GetResult(_writeIcon) != null) && result.GetResult(_grant) != null)
+        foreach (var option in new Option[] { _grant, _resetWeeklyBoard })
         {
-            result.AddError("--grant only goes with a mode that opens the game");
+            if ((simulating || playingStory || result.GetResult(_writeIcon) != null) && result.GetResult(option) is { Implicit: false })
+            {
+                result.AddError($"{option.Name} only goes with a mode that opens the game");
+            }
         }
 
         if (result.GetResult(_seed) != null && !simulating && !playingStory && result.GetResult(_battle) == null)

@@ -19,6 +19,9 @@ public sealed record Launch
     /// <summary>"--grant XP,COINS,GEMS": the loaded profile gets that much more as start-up ends (development).</summary>
     public ProfileGrant? Grant { get; init; }
 
+    /// <summary>"--reset-weekly-board": the embedded game server rewards the weekly board's top ranks as it starts (development).</summary>
+    public bool ResetWeeklyBoard { get; init; }
+
     /// <summary>"--write-icon FILE": no window, the game's icon is written as a PNG.</summary>
     public string? WriteIconFile { get; init; }
 

@@ -73,7 +73,7 @@ GameSettings.WriteDefaultsIfMissing(DataFolder.PersistentDataPath);
 GameSettings.Current = GameSettings.Load(DataFolder.PersistentDataPath);
 GameSettings.Current.Apply();
 
-var backend = GameSettings.Current.UsesEmbeddedBackend ? EmbeddedBackend.StartInBackground(DataFolder.PersistentDataPath, GameSettings.Current) : null;
+var backend = GameSettings.Current.UsesEmbeddedBackend ? EmbeddedBackend.StartInBackground(DataFolder.PersistentDataPath, GameSettings.Current, launch.ResetWeeklyBoard) : null;
 try
 {
 

@@ -86,14 +86,15 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--screen results-win", "results-win", false, null)]
-    [InlineData("--gallery", null, true, null)]
-    [InlineData("--battle 1 1 --reveal-words w.txt", null, false, "w.txt")]
-    public void Window_modes_are_read(string commandLine, string? screen, bool gallery, string? revealWords)
+    [InlineData("--screen results-win", "results-win", false, null, false)]
+    [InlineData("--gallery", null, true, null, false)]
+    [InlineData("--battle 1 1 --reveal-words w.txt", null, false, "w.txt", false)]
+    [InlineData("--reset-weekly-board --screen main-menu", "main-menu", false, null, true)]
+    public void Window_modes_are_read(string commandLine, string? screen, bool gallery, string? revealWords, bool resetWeeklyBoard)
     {
         var launch = Read(commandLine);
 
-        Assert.Equal((screen, gallery, revealWords), (launch.Screen, launch.Gallery, launch.RevealWordsFile));
+        Assert.Equal((screen, gallery, revealWords, resetWeeklyBoard), (launch.Screen, launch.Gallery, launch.RevealWordsFile, launch.ResetWeeklyBoard));
     }
 
     [Theory]
@@ -117,6 +118,7 @@ public sealed class CommandLineTests
     [InlineData("--grant 1,2", "--grant must be three whole numbers of 0 or more")]
     [InlineData("--grant 1,-2,3", "--grant must be three whole numbers of 0 or more")]
     [InlineData("--simulate-story --grant 1,2,3", "--grant only goes with a mode that opens the game")]
+    [InlineData("--write-icon i.png --reset-weekly-board", "--reset-weekly-board only goes with a mode that opens the game")]
     [InlineData("--battle 1 1 --seed x", "--seed must be a whole number from 1")]
     [InlineData("--simulate 1 1", "--simulate needs --battles N")]
     [InlineData("--simulate 1 x --battles 5", "GAME must be a whole number from 1, not \"x\"")]

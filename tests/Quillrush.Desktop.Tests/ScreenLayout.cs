@@ -38,6 +38,10 @@ public static class ScreenLayout
     public static readonly (int X, int Y) Wheel = Below(CentreOf(WheelScreen.For(WheelContent.Load()), "WheelOfFortune"), 110);
     public static readonly (int X, int Y) HeroButton = CentreOf(MainMenuScreen.Build, "CharacterGUIButton");
     public static readonly (int X, int Y) PowerUpsButton = CentreOf(CharacterMenuScreen.Build, "PowerUpsButton");
+    public static readonly (int X, int Y) RewardClaim = CentreOf(RewardScreen.Build, "ClaimButton");
+
+    /// <summary>The main menu's gems counter with its icon, in canvas pixels.</summary>
+    public static readonly RectF GemsCounter = BoundsOf(MainMenuScreen.Build, "Gems");
     public static readonly (int X, int Y) NextBattle = CentreOf(MainMenuScreen.Build, "GoToNextGameButton");
     public static readonly (int X, int Y) InventoryBack = CentreOf(InventoryScreens.BuildMenu, "CloseButton");
 

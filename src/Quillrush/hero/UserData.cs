@@ -35,6 +35,12 @@ public sealed class UserData
     public SkillUnlocking skillUnlocking = SkillUnlocking.Default();
     public LevelUp levellingUp = new();
 
+    /// <summary>
+    /// Keys of the server rewards already added to the currencies, saved with them in the same record: a reward
+    /// whose delete on the server never happened is recognised at the next start instead of being granted again.
+    /// </summary>
+    public List<string> claimedRewardKeys = [];
+
     [JsonIgnore]
     public ReactiveProperty<int> coinsRx = new();
 
@@ -69,6 +75,7 @@ public sealed class UserData
         skills ??= [];
         skillUnlocking ??= SkillUnlocking.Default();
         levellingUp ??= new LevelUp();
+        claimedRewardKeys ??= [];
 
         coinsRx = new ReactiveProperty<int>(coins);
         gemsRx = new ReactiveProperty<int>(gems);

@@ -11,12 +11,14 @@ namespace Quillrush.Services.Online;
 /// from its saved token while valid, else a new sign-in), the storage calls, the real-time socket and
 /// the matchmaker request. The sign-in proves the player's id with the records backend's ID token.
 /// </summary>
-public sealed class NakamaService : Component
+public sealed class NakamaService : Component, IRewardStore
 {
     public const string PrefKeyName = "nakama.session";
     public const string Scheme = "http";
     public const string IdTokenVariable = "firebaseIdToken";
     public const string WeeklyLeaderBoardId = "weekly_reward";
+    public const string RewardsCollection = "rewards";
+    public const int RewardsListLimit = 100;
 
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
 
@@ -89,6 +91,14 @@ public sealed class NakamaService : Component
             using var request = new HttpRequestMessage(HttpMethod.Get, address);
             request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + session.AuthToken);
             using var reply = await Http.SendAsync(request);
+
+            // An error reply would read as an empty listing, and an empty listing lets claimed rewards be forgotten.
+            if (!reply.IsSuccessStatusCode)
+            {
+                Logger.Error($"The storage listing of {collection} was refused: {(int)reply.StatusCode}");
+                return null;
+            }
+
             return JsonUtility.FromJson<ListObjectsResponse>(await reply.Content.ReadAsStringAsync());
         }
         catch (Exception e)
@@ -98,24 +108,30 @@ public sealed class NakamaService : Component
         }
     }
 
-    public async Task<List<NakamaReward>> FetchRewards()
+    public async Task<RewardListing> FetchRewards()
     {
         var rewards = new List<NakamaReward>();
         try
         {
             await CheckSession();
-            var response = await ListObjectsRequest("rewards", 100);
-            foreach (var stored in response?.objects ?? [])
+            if (await ListObjectsRequest(RewardsCollection, RewardsListLimit) is not { } response)
+            {
+                return RewardListing.Failed(rewards);
+            }
+
+            var objects = response.objects ?? [];
+            foreach (var stored in objects)
             {
                 rewards.Add(new NakamaReward { ApiStorageObject = stored, Reward = JsonUtility.FromJson<Reward>(stored.value) });
             }
+
+            return new RewardListing(rewards, objects.Count < RewardsListLimit);
         }
         catch (Exception e)
         {
             Logger.Error(e.Message);
+            return RewardListing.Failed(rewards);
         }
-
-        return rewards;
     }
 
     public async Task DeleteReward(NakamaReward reward)

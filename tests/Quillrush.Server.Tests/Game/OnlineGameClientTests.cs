@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
+using Microsoft.Extensions.DependencyInjection;
 using Quillrush.Database;
 using Quillrush.Engine.Core;
 using Quillrush.Model;
 using Quillrush.Protocol;
+using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Server.Tests.GameServer;
 using Quillrush.Server.Tests.Support;
 using Quillrush.Services.Online;
@@ -117,6 +119,41 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
 
         Assert.Equal(("1", "45", "Wren", player.UserId), (entry.rank, entry.score, entry.leaderBoardEntryMetaData.displayName, entry.leaderBoardEntryMetaData.firebaseId));
         Assert.DoesNotContain(_log, line => line.StartsWith("FAiled", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_weekly_reset_s_reward_is_listed_whole_by_the_service_and_gone_after_its_delete()
+    {
+        var player = await _backend.SignUpAsync();
+        UseProfile(player.UserId);
+        var service = Service(player.IdToken);
+        await service.SubmitScoreToWeeklyLeaderBoard(45);
+
+        _backend.Host.Services.GetRequiredService<ServerLeaderboards>().Find(NakamaService.WeeklyLeaderBoardId)!.ResetNow();
+        var listing = await service.FetchRewards();
+        var reward = Assert.Single(listing.Rewards);
+        await service.DeleteReward(reward);
+        var after = await service.FetchRewards();
+
+        Assert.True(listing.IsComplete);
+        Assert.Equal(("GEMS", 50L, player.UserId), (reward.Reward.rewardType, reward.Reward.amount, reward.Reward.firebaseId));
+        Assert.StartsWith(NakamaService.WeeklyLeaderBoardId + "-", reward.ApiStorageObject.key, StringComparison.Ordinal);
+        Assert.Equal((true, 0), (after.IsComplete, after.Rewards.Count));
+    }
+
+    [Fact]
+    public async Task A_refused_reward_listing_is_empty_and_not_complete()
+    {
+        var player = await _backend.SignUpAsync();
+        UseProfile(player.UserId);
+        var service = Service(player.IdToken);
+        await service.Authenticate();
+        service.Session = Nakama.Session.Restore(service.Session!.AuthToken[..^4] + "AAAA");
+
+        var listing = await service.FetchRewards();
+
+        Assert.Equal((false, 0), (listing.IsComplete, listing.Rewards.Count));
+        Assert.Contains(_log, line => line.StartsWith("The storage listing of rewards was refused: 401", StringComparison.Ordinal));
     }
 
     private static void UseProfile(string userId)

@@ -78,6 +78,25 @@ public sealed class WeeklyBoardProtocolTests : IAsyncLifetime
         Assert.Empty((await wren.Client.ListUsersStorageObjectsAsync(wren.Session, StorageRewardGrants.Collection, wren.Session.UserId, 100)).Objects);
     }
 
+    [Theory]
+    [InlineData(11, false)]
+    [InlineData(0, true)]
+    public async Task A_reset_due_while_the_server_was_down_or_asked_for_at_start_is_rewarded_before_it_answers(int minutesStopped, bool resetAtStart)
+    {
+        await using var wren = await OnlinePlayer.JoinAsync(_backend);
+        await Submit(wren, 90);
+
+        _backend.ResetLeaderboardsAtStart = resetAtStart;
+        await _backend.RestartAsync(() => _backend.Clock.Advance(TimeSpan.FromMinutes(minutesStopped)));
+        var client = OnlinePlayer.GameServerClient(_backend);
+        var rewards = await client.ListUsersStorageObjectsAsync(wren.Session, StorageRewardGrants.Collection, wren.Session.UserId, 100);
+
+        var reward = Assert.Single(rewards.Objects);
+        Assert.StartsWith(Weekly + "-", reward.Key, StringComparison.Ordinal);
+        Assert.Contains("\"amount\":50", reward.Value, StringComparison.Ordinal);
+        Assert.Empty((await client.ListLeaderboardRecordsAsync(wren.Session, Weekly, null, null, 50)).Records);
+    }
+
     private static Task Submit(OnlinePlayer player, long score) =>
         player.Client.WriteLeaderboardRecordAsync(player.Session, Weekly, score, 0,
             $$"""{"displayName":"Hero","firebaseId":"{{player.User.UserId}}","avatarId":102}""");

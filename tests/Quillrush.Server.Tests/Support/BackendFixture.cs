@@ -43,6 +43,9 @@ public class BackendFixture : IAsyncLifetime
     /// <summary>Moves a damaged database file aside at start instead of refusing to start, as the embedded backend does.</summary>
     public bool RecoverDamagedStore { get; set; }
 
+    /// <summary>Resets every scheduled board as the backend starts, as the game's development option asks.</summary>
+    public bool ResetLeaderboardsAtStart { get; set; }
+
     /// <summary>Stops the backend and starts a new one on the same folders, as after a machine restart.</summary>
     public async Task RestartAsync(Action? whileStopped = null)
     {
@@ -100,6 +103,7 @@ public class BackendFixture : IAsyncLifetime
         KeepAliveSeconds = KeepAliveSeconds,
         BoardIds = Boards,
         RecoverDamagedStore = RecoverDamagedStore,
+        ResetLeaderboardsAtStart = ResetLeaderboardsAtStart,
         ConfigureLogging = logging => logging.AddProvider(new ListLoggerProvider(LogLines)),
     };
 }

@@ -29,13 +29,14 @@ public class UserDataTests
     [Theory]
     [InlineData("""{"id":"a","lives":[]}""")]
     [InlineData("""{"id":"a"}""")]
-    [InlineData("""{"id":"a","lives":null,"skills":null,"skillUnlocking":null,"levellingUp":null}""")]
+    [InlineData("""{"id":"a","lives":null,"skills":null,"skillUnlocking":null,"levellingUp":null,"claimedRewardKeys":null}""")]
     public void A_stored_profile_without_lives_gets_three_and_no_missing_lists(string json)
     {
         var profile = JsonUtility.FromJson<UserData>(json);
         profile.InitRxValues();
 
         Assert.Equal(3, profile.lives.Count(l => l.isAvailable));
+        Assert.Empty(profile.claimedRewardKeys);
         Assert.Equal(40f, profile.GetHealth());
         Assert.False(profile.skillUnlocking.IsRunning);
     }
@@ -55,6 +56,7 @@ public class UserDataTests
         [
             "id", "name", "avatarId", "level", "xp", "skillPoints", "coins", "gems", "lives", "skills", "healthPoints",
             "attack", "defense", "eloRank", "wheelOfFortuneSpins", "wheelOfFortuneSpinUnixTS", "skillUnlocking", "levellingUp",
+            "claimedRewardKeys",
         ];
         Assert.Equal(expected, document.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal(1, document.RootElement.GetProperty("skills")[0].GetProperty("skillType").GetInt32());

@@ -90,6 +90,18 @@ public sealed class ServerLeaderboard(LeaderboardDefinition definition, ILeaderb
         }
     }
 
+    /// <summary>Ends the period now rather than at its scheduled time (development and tests): its top ranks are rewarded, its records cleared.</summary>
+    public void ResetNow()
+    {
+        lock (_gate)
+        {
+            ResetIfDue();
+            var now = time.GetUtcNow();
+            Reward(now);
+            store.StartPeriod(definition.Id, now);
+        }
+    }
+
     private void Reward(DateTimeOffset resetAt)
     {
         if (rewards.LastRewardedRank == 0)

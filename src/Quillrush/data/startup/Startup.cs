@@ -132,7 +132,7 @@ public sealed class Startup : BaseState
         manager.SwapState(FirstScreen(CommonData.currentUser?.data));
     }
 
-    /// <summary>The game-server client signs in in the background; the main menu does not wait for it.</summary>
+    /// <summary>The game-server client signs in in the background; the main menu does not wait for it, nor for the rewards.</summary>
     private void StartGameServerServices()
     {
         if (CommonData.mainGame?.NakamaServicesEnabled != true || CommonData.currentUser == null || CommonData.nakamaService != null)
@@ -142,6 +142,7 @@ public sealed class Startup : BaseState
 
         var host = new SceneObject("NakamaService", Context.Scene) { Persistent = true };
         CommonData.nakamaService = host.AddComponent<NakamaService>();
+        CommonData.rewardManager = host.AddComponent<RewardManager>();
     }
 
     /// <summary>

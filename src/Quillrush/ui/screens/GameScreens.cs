@@ -25,6 +25,7 @@ public static class GameScreens
         Entry(StringConstants.TemplateMatchMakeMenu, MatchMakeScreen.Build),
         Entry(StringConstants.TemplateSpeechDialogueWindow, SpeechDialogueScreen.Build),
         Entry(LivesMenu.Key, LivesScreen.Build),
+        Entry(StringConstants.TemplateRewardsMenu, RewardScreen.Build),
         Entry(StringConstants.TemplateInventoryMenu, InventoryScreens.BuildMenu),
         Entry(StringConstants.TemplateInventoryDetailMenu, InventoryScreens.BuildDetail),
         Entry(StringConstants.TemplateCardSlotWithOptionsMenu, CardSlotScreens.BuildWithOptionsMenu),
