@@ -28,6 +28,7 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
             Keep(first.Screenshot(), "matchmaking.png");
         });
 
+        CastFirstCard(first, second);
         PlayUntilResults(first, second);
 
         foreach (var game in new[] { first, second })
@@ -145,6 +146,20 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
                 Keep(second.Screenshot(), "battle-second.png");
             }
         }
+    }
+
+    /// <summary>Spells may be cast in either turn: the first player casts their card (a new player's shuffle) as the battle opens.</summary>
+    private static void CastFirstCard(GameWindow caster, GameWindow opponent)
+    {
+        Assert.True(caster.WaitForLog("Round 1:", Screen), $"the first round began\n{caster.LogText}");
+        var slot = ScreenLayout.FirstCardSlot;
+        caster.Click(slot.X, slot.Y);
+        Assert.True(caster.WaitForLog("Spell POWERUP_BOARD_SHUFFLE started (local)", TimeSpan.FromSeconds(5)), $"the server accepted the cast\n{caster.LogText}");
+        Assert.True(opponent.WaitForLog("Spell POWERUP_BOARD_SHUFFLE started (opponent)", TimeSpan.FromSeconds(5)),
+            $"the opponent saw the spell\n{opponent.LogText}");
+        Thread.Sleep(300);
+        Keep(caster.Screenshot(), "spell-caster.png");
+        Keep(opponent.Screenshot(), "spell-opponent.png");
     }
 
     /// <summary>Screenshots outlive the data folders, for looking at after the run.</summary>

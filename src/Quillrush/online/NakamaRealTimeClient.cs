@@ -47,6 +47,9 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
 
     public IRealTimeBattleDelegate GetRealTimeBattleDelegate() => _delegate;
 
+    /// <summary>A participant's hero as the server sent it back, by server user id.</summary>
+    public Hero? HeroOf(string serverUserId) => _clientData.Values.FirstOrDefault(data => data.userId == serverUserId)?.hero;
+
     public ISocket? SetupSocket()
     {
         if (_socket != null)
@@ -236,6 +239,19 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
         }
     }
 
+    /// <summary>Asks the server to cast the spell of one of the player's card slots; the server's state shows it once accepted.</summary>
+    public void SendSpell(int slot, string spellId)
+    {
+        try
+        {
+            _ = _socket!.SendMatchStateAsync(_match!.Id, MatchOpCodes.CastSpell, JsonUtility.ToJson(new SpellCast { slot = slot, id = spellId }));
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Failed to send spell: " + e.Message);
+        }
+    }
+
     public void ClientExiting()
     {
         _exiting = true;
@@ -276,6 +292,9 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
             case MatchOpCodes.WordResult:
             case MatchOpCodes.OpponentWordResult:
                 Handle("Error HandleWordFound: ", () => _delegate.WordResultReceived(JsonUtility.FromJson<WordFound>(payload)));
+                break;
+            case MatchOpCodes.SpellRefused:
+                Handle("Error HandleSpellRefused: ", () => _delegate.SpellRefused(JsonUtility.FromJson<SpellRefusal>(payload)));
                 break;
             case MatchOpCodes.EndOfBattle:
                 Handle("Error HandleEndOfBattle: ", () => _delegate.BattleDidEnd(JsonUtility.FromJson<BattleResults>(payload)));

@@ -242,6 +242,10 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
         {
         }
 
+        public void SpellRefused(SpellRefusal refusal)
+        {
+        }
+
         public Task<OnlineGameStateInfo> WaitForState(params string[] states) => Task.Run(() =>
         {
             while (_states.TryTake(out var next, TimeSpan.FromSeconds(10)))
