@@ -118,6 +118,8 @@ public sealed class GameMenuPvpBattleGUI : Game
             case GameStateInfo.GameStatePlaying:
                 if (_gameState.GameSateRx.Value != GameConstants.GAME_STATE_PLAYING)
                 {
+                    // A battle rejoined mid-turn learns whose turn it is here, having missed the intermission.
+                    _gameState.ActiveTurnPlayerIdRx.Value = state.currentUserTurn?.userId ?? _gameState.ActiveTurnPlayerIdRx.Value;
                     _gameState.GameSateRx.Value = GameConstants.GAME_STATE_PLAYING;
                     Logger.Debug("Turn started");
                     TurnStarted(!Loop.IsLocalTurn);
@@ -172,18 +174,17 @@ public sealed class GameMenuPvpBattleGUI : Game
 
     public void BattleDidEnd(BattleResults results)
     {
-        var coins = results.loot.rewards.Where(r => r.rewardType == "COINS").Sum(r => (int)r.amount);
-        _gameInfo.OnlineOutcome = new OnlineOutcome(results.didWin, results.loot.trophies, coins);
+        int? rating = null;
         if (CommonData.currentUser is { } profile)
         {
             // The server keeps the rating; the profile's copy follows it so the next search asks for the right window.
             profile.data.eloRank += results.loot.trophies;
             profile.SaveData();
-            CommonData.mainGame?.topMessageBar?.DisplayMessage("Online battle",
-                string.Format("Rating {0:+0;-0;0}, now {1}.", results.loot.trophies, profile.data.eloRank));
+            rating = profile.data.eloRank;
         }
 
-        Logger.Debug($"Battle ended: {(results.didWin ? "won" : "lost")}, rating {results.loot.trophies:+0;-0;0}, coins {coins}");
+        _gameInfo.OnlineOutcome = OnlineOutcome.From(results, rating);
+        Logger.Debug($"Battle ended: {(results.didWin ? "won" : "lost")}, rating {results.loot.trophies:+0;-0;0}, coins {_gameInfo.OnlineOutcome.Coins}");
     }
 
     /// <summary>The server turned a cast down: the player reads why where a refused word's reason shows.</summary>

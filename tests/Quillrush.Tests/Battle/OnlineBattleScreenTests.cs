@@ -121,11 +121,18 @@ public sealed class OnlineBattleScreenTests : IDisposable
         var end = State("End", holder: "me", round: 3);
         end.winner = winner == null ? null : new ClientData { userId = winner };
         _delegate.GameStateUpdateReceived(end);
-        _delegate.BattleDidEnd(new BattleResults { didWin = didWin, loot = new BattleLoot { trophies = didWin ? 16 : -16 } });
+        var loot = new BattleLoot { trophies = didWin ? 16 : -16 };
+        if (didWin)
+        {
+            // Only the two currencies count; a type the game does not know grants nothing.
+            loot.rewards = [new Reward { rewardType = "COINS", amount = 25 }, new Reward { rewardType = "GEMS", amount = 2 }, new Reward { rewardType = "TICKETS", amount = 9 }];
+        }
+
+        _delegate.BattleDidEnd(new BattleResults { didWin = didWin, loot = loot });
 
         Assert.Equal(GameConstants.GAME_STATE_ENDING, _screen.GameState.GameSateRx.Value);
         Assert.IsType<Gameplay.EndOfGameData>(Assert.Single(_events));
-        Assert.Equal(new OnlineOutcome(didWin, didWin ? 16 : -16, 0), _game.OnlineOutcome);
+        Assert.Equal(new OnlineOutcome(didWin, didWin ? 16 : -16, didWin ? 25 : 0, didWin ? 2 : 0, null), _game.OnlineOutcome);
     }
 
     [Fact]
