@@ -12,11 +12,12 @@ public static class DevScreens
     public const string CharacterSelect = "character-select";
     public const string ResultsWin = "results-win";
     public const string ResultsLoss = "results-loss";
+    public const string ResultsOnline = "results-online";
     public const string MainMenu = "main-menu";
     public const string Hero = "hero";
     public const string Skills = "skills";
 
-    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, MainMenu, Hero, Skills];
+    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, ResultsOnline, MainMenu, Hero, Skills];
 
     /// <summary>Adds the grant to the profile as the start-up ends, before whichever first screen comes.</summary>
     public static void InstallGrant(ProfileGrant grant)
@@ -43,6 +44,7 @@ public static class DevScreens
         MainMenu => new State.MainMenu(),
         Hero => HeroScreen(),
         Skills => SkillsScreen(),
+        ResultsOnline => OnlineResults(),
         _ => Results(name == ResultsWin),
     };
 
@@ -71,6 +73,20 @@ public static class DevScreens
 
         CommonData.currentUser.SaveData();
         return new SkillTreeMenu();
+    }
+
+    /// <summary>An online battle won: the rating change and the server's coins, no story rewards.</summary>
+    private static GameResults OnlineResults()
+    {
+        var levels = StoryContent.Load(CommonData.itemDatabase!);
+        var info = MatchMakeMenu.OnlineGameInfo(
+            new Services.Online.ClientData { userId = "opponent", hero = new Services.Online.Hero { avatarId = 102, displayName = "Bob", health = 40 } },
+            CommonData.currentUser!.data, "me", levels[0]);
+        info.Opponent.Health = 0;
+        info.UserScore = 34;
+        info.WordStats = [new WordStat("QUILL", "12", "15"), new WordStat("INK", "7", "8"), new WordStat("BLOT", "10", "12")];
+        info.OnlineOutcome = new OnlineOutcome(true, 16, 25, 0, 1016, "Online battle won");
+        return new GameResults(info, levels, Inventory.Instance, new Random(7));
     }
 
     private static GameResults Results(bool won)

@@ -18,6 +18,12 @@ public static class MatchOpCodes
     /// <summary>Server to client: the verdict on the opponent's word.</summary>
     public const long OpponentWordResult = 202;
 
+    /// <summary>Client to server: the player casts the spell of one of their card slots (added to the game's op codes).</summary>
+    public const long CastSpell = 300;
+
+    /// <summary>Server to client: a cast the server turned down, and why.</summary>
+    public const long SpellRefused = 301;
+
     /// <summary>Server to client: the end of the battle for the receiver.</summary>
     public const long EndOfBattle = 900;
 }

@@ -31,6 +31,10 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
         BattleDriver.PlayUntilResults(game, WholeBattle, ShuffleSlotOfFour);
         Assert.True(game.LogText.Contains("Card unlocked: POWERUP_HEAL", StringComparison.Ordinal), $"the win unlocked the card\n{game.LogText}");
 
+        // The card shows on the results as a card once the tutorial's word on it is read.
+        StoryDriver.DismissDialogues(game);
+        game.Screenshot().KeepAs("results-new-card");
+
         Assert.True(StoryDriver.CloseTheResults(game, Screen), $"the results closed onto the map\n{game.LogText}");
 
         // The first result to come back to the map brings the first interstitial; it closes only once its countdown is over.

@@ -120,16 +120,7 @@ public sealed partial class HeroWindowTests(XvfbDisplay display)
     private static float HealthAtBattle(string log, int index) =>
         float.Parse(BattleBegins().Matches(log)[index].Groups[1].Value, CultureInfo.InvariantCulture);
 
-    /// <summary>Keeps a screenshot where QUILLRUSH_SHOTS points, to look at after the run.</summary>
-    private static void Keep(GameWindow game, string name)
-    {
-        var shot = game.Screenshot();
-        if (Environment.GetEnvironmentVariable("QUILLRUSH_SHOTS") is { Length: > 0 } folder)
-        {
-            Directory.CreateDirectory(folder);
-            File.Copy(shot.Path, Path.Combine(folder, name + ".png"), overwrite: true);
-        }
-    }
+    private static void Keep(GameWindow game, string name) => game.Screenshot().KeepAs(name);
 
     [GeneratedRegex(@"Battle begins: .* with ([0-9.]+) health")]
     private static partial Regex BattleBegins();

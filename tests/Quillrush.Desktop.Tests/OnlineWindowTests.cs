@@ -22,6 +22,75 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         using var secondDisplay = XvfbDisplay.Another();
         using var first = GameWindow.WithSettings(display, settings);
         using var second = GameWindow.WithSettings(secondDisplay, settings);
+        MeetOnline(first, second, whileSearching: () =>
+        {
+            Assert.True(first.WaitForScreen("MatchMakeMenu", Screen), $"matchmaking was drawn\n{first.LogText}");
+            Keep(first.Screenshot(), "matchmaking.png");
+        });
+
+        CastFirstCard(first, second);
+        PlayUntilResults(first, second);
+
+        foreach (var game in new[] { first, second })
+        {
+            Assert.Contains("Battle ended:", game.LogText, StringComparison.Ordinal);
+        }
+
+        Assert.True(first.WaitForScreen("GameResultsMenu", Screen) && second.WaitForScreen("GameResultsMenu", Screen), "both results were drawn");
+
+        // The rating change and the server's coins come in after the verdict.
+        Thread.Sleep(2500);
+        Keep(first.Screenshot(), "results-first.png");
+        Keep(second.Screenshot(), "results-second.png");
+        var won = first.LogText.Contains("Battle ended: won", StringComparison.Ordinal) ? first : second;
+        var lost = won == first ? second : first;
+        Assert.Contains("Battle ended: lost", lost.LogText, StringComparison.Ordinal);
+        var accounts = backend.Services.GetService(typeof(GameAccounts)) as GameAccounts;
+        Assert.True(accounts!.Rating(ServerUserId(won)) > 1000, "the winner's rating rose on the server");
+        Assert.True(accounts.Rating(ServerUserId(lost)) < 1000, "the loser's rating fell on the server");
+    }
+
+    [Fact]
+    public async Task A_player_whose_game_is_killed_mid_battle_starts_it_again_and_is_back_in_the_same_battle()
+    {
+        var root = Directory.CreateTempSubdirectory("quillrush-online-rejoin-test-").FullName;
+        await using var backend = await BackendHost.StartAsync(new BackendOptions { DataDirectory = Path.Combine(root, "backend") });
+        var settings = $$"""{"backendUrl":"{{backend.BaseAddress}}"}""";
+        using var secondDisplay = XvfbDisplay.Another();
+        using var first = GameWindow.WithSettings(display, settings);
+        var second = GameWindow.WithSettings(secondDisplay, settings);
+        second.KeepDataFolder = true;
+        try
+        {
+            MeetOnline(first, second);
+            Assert.True(second.WaitForLog("Turn started", Screen), $"the battle is under way\n{second.LogText}");
+            var board = LastBoard(second.LogText);
+
+            second.Kill();
+            using var again = GameWindow.Reopen(secondDisplay, second.DataFolder);
+            Assert.True(again.WaitForLog("Rejoining the online battle", Screen), $"the restarted game went back to its battle\n{again.LogText}\n{again.Output}");
+            Assert.True(again.WaitForLog("Rejoined the match", Screen), $"the server took the player back\n{again.LogText}");
+            Assert.True(again.WaitForScreen("GamePvpBattleMenu", Screen), $"the online battle is on screen again\n{again.LogText}");
+            Assert.Equal(board, LastBoard(again.LogText));
+            Thread.Sleep(500);
+            Keep(again.Screenshot(), "rejoined.png");
+
+            // Both go on to the end of the same battle: one wins, the other loses, and neither was counted as gone.
+            PlayUntilResults(first, again);
+            var won = first.LogText.Contains("Battle ended: won", StringComparison.Ordinal) ? first : again;
+            Assert.Contains("Battle ended: lost", (won == first ? again : first).LogText, StringComparison.Ordinal);
+            Assert.DoesNotContain("Failed to rejoin match", again.LogText, StringComparison.Ordinal);
+        }
+        finally
+        {
+            second.KeepDataFolder = false;
+            second.Dispose();
+        }
+    }
+
+    /// <summary>Both new players pick a hero and sign in; the first searches, then the second, and both open the online battle.</summary>
+    private static void MeetOnline(GameWindow first, GameWindow second, Action? whileSearching = null)
+    {
         foreach (var game in new[] { first, second })
         {
             Assert.True(game.WaitForScreen("CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}\n{game.Output}");
@@ -34,30 +103,19 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         first.Click(Online.X, Online.Y);
         Assert.True(first.WaitForLog("Screen viewed: MatchMakeMenu", Screen), $"matchmaking opened\n{first.LogText}");
         Assert.True(first.WaitForLog("Querying matchmaking pool", Screen), $"the first player searches\n{first.LogText}");
-        Assert.True(first.WaitForScreen("MatchMakeMenu", Screen), $"matchmaking was drawn\n{first.LogText}");
-        Keep(first.Screenshot(), "matchmaking.png");
+        whileSearching?.Invoke();
         second.Click(Online.X, Online.Y);
         foreach (var game in new[] { first, second })
         {
             Assert.True(game.WaitForLog("Screen viewed: GamePvpBattleMenu", Screen), $"the online battle opened\n{game.LogText}");
         }
+    }
 
-        PlayUntilResults(first, second);
-
-        foreach (var game in new[] { first, second })
-        {
-            Assert.Contains("Battle ended:", game.LogText, StringComparison.Ordinal);
-        }
-
-        Assert.True(first.WaitForScreen("GameResultsMenu", Screen) && second.WaitForScreen("GameResultsMenu", Screen), "both results were drawn");
-        Keep(first.Screenshot(), "results-first.png");
-        Keep(second.Screenshot(), "results-second.png");
-        var won = first.LogText.Contains("Battle ended: won", StringComparison.Ordinal) ? first : second;
-        var lost = won == first ? second : first;
-        Assert.Contains("Battle ended: lost", lost.LogText, StringComparison.Ordinal);
-        var accounts = backend.Services.GetService(typeof(GameAccounts)) as GameAccounts;
-        Assert.True(accounts!.Rating(ServerUserId(won)) > 1000, "the winner's rating rose on the server");
-        Assert.True(accounts.Rating(ServerUserId(lost)) < 1000, "the loser's rating fell on the server");
+    private static string LastBoard(string log)
+    {
+        var at = log.LastIndexOf("Board: ", StringComparison.Ordinal);
+        Assert.True(at >= 0, "a board was shown");
+        return log[(at + 7)..log.IndexOf('\n', at)].Trim();
     }
 
     /// <summary>Whoever holds the turn traces the longest word left on the board, until both show their results.</summary>
@@ -90,12 +148,22 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         }
     }
 
-    /// <summary>Screenshots outlive the data folders, for looking at after the run.</summary>
-    private static void Keep(Screenshot shot, string name)
+    /// <summary>Spells may be cast in either turn: the first player casts their card (a new player's shuffle) as the battle opens.</summary>
+    private static void CastFirstCard(GameWindow caster, GameWindow opponent)
     {
-        var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "quillrush-online-shots")).FullName;
-        File.Copy(shot.Path, Path.Combine(folder, name), overwrite: true);
+        Assert.True(caster.WaitForLog("Round 1:", Screen), $"the first round began\n{caster.LogText}");
+        var slot = ScreenLayout.FirstCardSlot;
+        caster.Click(slot.X, slot.Y);
+        Assert.True(caster.WaitForLog("Spell POWERUP_BOARD_SHUFFLE started (local)", TimeSpan.FromSeconds(5)), $"the server accepted the cast\n{caster.LogText}");
+        Assert.True(opponent.WaitForLog("Spell POWERUP_BOARD_SHUFFLE started (opponent)", TimeSpan.FromSeconds(5)),
+            $"the opponent saw the spell\n{opponent.LogText}");
+        Thread.Sleep(300);
+        Keep(caster.Screenshot(), "spell-caster.png");
+        Keep(opponent.Screenshot(), "spell-opponent.png");
     }
+
+    /// <summary>Screenshots outlive the data folders, for looking at after the run.</summary>
+    private static void Keep(Screenshot shot, string name) => shot.KeepAs(Path.GetFileNameWithoutExtension(name), Path.Combine(Path.GetTempPath(), "quillrush-online-shots"));
 
     private static string ServerUserId(GameWindow game)
     {

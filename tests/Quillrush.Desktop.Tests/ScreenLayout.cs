@@ -59,6 +59,16 @@ public static class ScreenLayout
 
     private static readonly Lazy<RectF> Board = new(() => BoundsOf(BattleScreen.BuildBattle, "Board"));
 
+    /// <summary>The first card of an online battle's panel: slots are laid from the row's left, 150 by 58 at most.</summary>
+    public static (int X, int Y) FirstCardSlot
+    {
+        get
+        {
+            var row = BoundsOf(BattleScreen.BuildOnlineBattle, "CardSlots");
+            return (Round(row.Min.X + 75), Round(row.Min.Y + 29));
+        }
+    }
+
     /// <summary>The centre of a board cell, row 0 at the top.</summary>
     public static (int X, int Y) BoardCell(int column, int rowFromTop)
     {

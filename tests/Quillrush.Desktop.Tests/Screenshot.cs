@@ -28,6 +28,18 @@ public sealed class Screenshot
         return new Screenshot(path, image.Width, image.Height, image.Data);
     }
 
+    /// <summary>Copies the shot where QUILLRUSH_SHOTS points (else to <paramref name="fallbackFolder"/>, if any), to look at after the run.</summary>
+    public void KeepAs(string name, string? fallbackFolder = null)
+    {
+        var chosen = Environment.GetEnvironmentVariable("QUILLRUSH_SHOTS");
+        var folder = chosen is { Length: > 0 } ? chosen : fallbackFolder;
+        if (folder != null)
+        {
+            Directory.CreateDirectory(folder);
+            File.Copy(Path, System.IO.Path.Combine(folder, name + ".png"), overwrite: true);
+        }
+    }
+
     public int DistinctColours()
     {
         var colours = new HashSet<int>();

@@ -19,18 +19,20 @@ internal static class GameServerServices
         services.AddSingleton(provider => new GameAccounts(provider.GetRequiredService<SqliteDatabase>(), options.TimeProvider));
         services.AddSingleton(provider => new StorageObjects(provider.GetRequiredService<SqliteDatabase>(), options.TimeProvider));
         services.AddSingleton(_ => WordLists.Load(options.ResolvedWordListFolder));
-        services.AddSingleton(provider => new ProfileHeroes(provider.GetRequiredService<RealtimeDatabase>()));
+        services.AddSingleton(_ => SpellBook.Load(options.ResolvedContentFolder));
+        services.AddSingleton(provider => new ProfileHeroes(provider.GetRequiredService<RealtimeDatabase>(), provider.GetRequiredService<SpellBook>()));
         services.AddSingleton(provider =>
         {
             var accounts = provider.GetRequiredService<GameAccounts>();
             var words = provider.GetRequiredService<WordLists>();
             var heroes = provider.GetRequiredService<ProfileHeroes>();
+            var spells = provider.GetRequiredService<SpellBook>();
             var battleLogger = provider.GetRequiredService<ILoggerFactory>().CreateLogger<BattleMatch>();
             return new RealtimeHub(
                 (players, now) =>
                 {
                     var random = new Random();
-                    var services = new BattleServices(heroes, words, new BoardDealer(words.BoardWords, random).Deal, accounts, random, battleLogger);
+                    var services = new BattleServices(heroes, words, new BoardDealer(words.BoardWords, random).Deal, accounts, random, battleLogger, spells);
                     return new BattleMatch(players, services, options.Battle, now);
                 },
                 accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>());

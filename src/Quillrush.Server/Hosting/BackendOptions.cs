@@ -46,6 +46,9 @@ public sealed record BackendOptions
     /// <summary>Folder of the word lists battles judge with; defaults to the copy beside the program.</summary>
     public string? WordListFolder { get; init; }
 
+    /// <summary>Folder holding the game's cards/ and curves/, which price and scale spells; defaults to the copy beside the program.</summary>
+    public string? ContentFolder { get; init; }
+
     public BattleSettings Battle { get; init; } = new();
 
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
@@ -97,6 +100,8 @@ public sealed record BackendOptions
     }
 
     internal string ResolvedWordListFolder => WordListFolder ?? Path.Combine(AppContext.BaseDirectory, "content", "config", "bundle");
+
+    internal string ResolvedContentFolder => ContentFolder ?? SpellBook.PackagedFolder;
 
     internal IReadOnlySet<string> ResolvedBoardIds => BoardIds ?? StoryBoards.Load(StoryBoards.PackagedFolder);
 

@@ -1,5 +1,6 @@
 using Quillrush.Engine.Core;
 using Quillrush.Model;
+using Quillrush.Protocol;
 using R3;
 
 namespace Quillrush.Battle;
@@ -128,7 +129,7 @@ public sealed class BattleLoop(GameState gameState, GameInfo gameInfo, IBattleLo
 
     /// <summary>Moves the current turn's end, whole seconds, rounded down (freeze: later, grease: earlier).</summary>
     public void ShiftTurnEnd(float seconds) =>
-        gameState.TurnEndTimeUnixTimeStamp = (long)Math.Floor(gameState.TurnEndTimeUnixTimeStamp + (double)seconds);
+        gameState.TurnEndTimeUnixTimeStamp = SpellRules.ShiftedTurnEnd(gameState.TurnEndTimeUnixTimeStamp, seconds);
 
     public void Dispose() => _roundDisposable?.Dispose();
 

@@ -13,6 +13,7 @@ using Quillrush.Model;
 using Quillrush.Services;
 using Quillrush.State;
 using Quillrush.UI.Events;
+using R3;
 
 namespace Quillrush.UI.Menus;
 
@@ -116,8 +117,8 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         }
 
         Board.ColourBlindBoard = Choices.ColourBlindBoard;
-        Board.Init(_gameState, gameInfo, _powerupService, this);
-        _powerupPanel?.Init(gameInfo.User, IsPvpGame(), EquippedCards, HeroLevel, _powerupService);
+        Board.Init(_gameState, gameInfo, _powerupService, this, BoardPowerupChannel);
+        _powerupPanel?.Init(gameInfo.User, EquippedCards, HeroLevel, ElixirPool);
         _opponentAi = GetComponent<IComputerOpponent>();
         if (gameInfo.IsAiOpponent)
         {
@@ -326,7 +327,8 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         SendUIEvent(SceneObject, new Gameplay.ForfeitData());
     }
 
-    public void PowerupTapped(Powerup powerup) => _powerupService?.EnqueuePowerup(powerup, _gameInfo.User);
+    /// <summary>A tapped card's powerup waits in the player's queue of the powerup service, which casts it when it can.</summary>
+    public virtual void PowerupTapped(Powerup powerup) => _powerupService?.EnqueuePowerup(powerup, _gameInfo.User);
 
     public virtual void PowerupActivated(Powerup powerup, User user, bool isActivated)
     {
@@ -350,6 +352,15 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     /// <summary>The channel a heal is announced on; only battles with health have one.</summary>
     protected virtual HealthPointsChangedEvent? HealChannel => null;
+
+    /// <summary>Where the board hears shuffle and confuse; the battle's powerup channel unless the screen filters it.</summary>
+    protected virtual PowerupActivatedEvent? BoardPowerupChannel => null;
+
+    /// <summary>The player's elixir pool: the powerup service's, which starts filling once the player registers; none hides the panel.</summary>
+    protected virtual ReadOnlyReactiveProperty<float>? ElixirPool(User user) => _powerupService?.Register(user);
+
+    /// <summary>Says why something the player did was turned down, where a refused word's reason shows.</summary>
+    protected void ShowReason(string reason) => _feedback.ShowReason(reason);
 
     /// <summary>A traced word the dictionary accepts: it flies to its target and lands.</summary>
     protected virtual void WordAccepted(string word, int score, string playerId) => StartRoutine(RunUpdateUserScore(word, score, playerId));

@@ -44,5 +44,21 @@ public sealed class GameInfo
     public OnlineOutcome? OnlineOutcome { get; set; }
 }
 
-/// <summary>What the match server said at the end of an online battle: the winner, the rating change, the coins won.</summary>
-public sealed record OnlineOutcome(bool DidWin, int Trophies, int Coins);
+/// <summary>
+/// What the match server said at the end of an online battle: the winner, the rating change (trophies), the
+/// coins and gems its rewards hold with the server's words for them, and the player's rating after it (none
+/// without a profile).
+/// </summary>
+public sealed record OnlineOutcome(bool DidWin, int Trophies, int Coins, int Gems, int? Rating, string Details = "")
+{
+    public const string CoinsReward = "COINS";
+    public const string GemsReward = "GEMS";
+
+    public static OnlineOutcome From(Services.Online.BattleResults results, int? rating) =>
+        new(results.didWin, results.loot.trophies, Amount(results, CoinsReward), Amount(results, GemsReward), rating,
+            string.Join(", ", results.loot.rewards.Where(r => r.rewardType is CoinsReward or GemsReward && r.details.Length > 0).Select(r => r.details).Distinct()));
+
+    /// <summary>Only the two currencies grant anything; other reward types are ignored, as the reward screen ignores them.</summary>
+    private static int Amount(Services.Online.BattleResults results, string type) =>
+        (int)Math.Clamp(results.loot.rewards.Where(r => r.rewardType == type).Sum(r => r.amount), 0, int.MaxValue);
+}

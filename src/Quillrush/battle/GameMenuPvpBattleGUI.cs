@@ -3,25 +3,38 @@ using Quillrush.Board;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
+using Quillrush.Events;
 using Quillrush.Model;
+using Quillrush.Protocol;
 using Quillrush.Services.Online;
+using R3;
 
 namespace Quillrush.UI.Menus;
 
 /// <summary>
 /// The online battle: the match server deals the board, runs the turns and the clock, judges every word and
 /// counts the health; this screen shows what it says. The player's words go to the server on release, and
-/// both sides' words fly once the server has judged them.
+/// both sides' words fly once the server has judged them. Elixir and spells are the server's too: a tapped card
+/// asks the server to cast it, and the spells in its state start and end here as the story battle's do. Only
+/// the opponent's confuse reaches this board; a shuffle arrives as a newly dealt board.
 /// </summary>
 public sealed class GameMenuPvpBattleGUI : Game
 {
     private readonly Dictionary<string, int> _damageByWord = new(StringComparer.OrdinalIgnoreCase);
+    private readonly ReactiveProperty<float> _elixir = new(0);
+    private readonly PowerupActivatedEvent _boardSpells = new();
+    private OnlineSpells _spells = null!;
     private RealTimeClientDelegate? _battleDelegate;
     private float _phaseEndsAt;
     private int _shownRound;
 
     /// <summary>The connected match client handed over by the matchmaking screen.</summary>
     public NakamaRealTimeClient? RealTimeClient { get; set; }
+
+    /// <summary>Where a cast request goes (slot, spell id): the match client unless a test listens itself.</summary>
+    public Action<int, string> SendSpell { get; set; }
+
+    public GameMenuPvpBattleGUI() => SendSpell = (slot, id) => RealTimeClient?.SendSpell(slot, id);
 
     /// <summary>The receiver of match messages; the shared one unless a test gives its own.</summary>
     public RealTimeClientDelegate BattleDelegate
@@ -45,12 +58,14 @@ public sealed class GameMenuPvpBattleGUI : Game
             gameInfo.User.Defense = own.hero.defence;
         }
 
+        _spells = new OnlineSpells(gameInfo, BattleEvents.PowerupActivated, HeroLevelOf);
         base.Init(gameInfo);
         PlayerHealthSlider?.Init((int)MathF.Floor(gameInfo.User.Health));
         OpponentHealthSlider?.Init((int)MathF.Floor(gameInfo.Opponent.Health));
         BattleDelegate.GameStateUpdateReceivedEvent += GameStateUpdated;
         BattleDelegate.WordResultReceivedEvent += WordResultReceived;
         BattleDelegate.BattleDidEndEvent += BattleDidEnd;
+        BattleDelegate.SpellRefusedEvent += SpellRefused;
         if (RealTimeClient?.LatestState is { } latest)
         {
             GameStateUpdated(latest);
@@ -78,6 +93,13 @@ public sealed class GameMenuPvpBattleGUI : Game
         }
 
         ShowHealth(state.userHealth);
+        if (state.userElixir.TryGetValue(_gameInfo.User.UserId, out var units))
+        {
+            _elixir.Value = units * SpellRules.PointsPerUnit;
+        }
+
+        _spells.Follow(state.activatedSpells, Context.Clock.RealtimeNow);
+        ResumeCoolDowns(state.coolDowns.GetValueOrDefault(_gameInfo.User.UserId));
         if (state.away.TryGetValue(_gameInfo.Opponent.UserId, out var secondsLeft))
         {
             HighlightedTextValue?.Value = string.Format("{0} left: {1:0}s to return", _gameInfo.Opponent.DisplayName, secondsLeft);
@@ -96,6 +118,8 @@ public sealed class GameMenuPvpBattleGUI : Game
             case GameStateInfo.GameStatePlaying:
                 if (_gameState.GameSateRx.Value != GameConstants.GAME_STATE_PLAYING)
                 {
+                    // A battle rejoined mid-turn learns whose turn it is here, having missed the intermission.
+                    _gameState.ActiveTurnPlayerIdRx.Value = state.currentUserTurn?.userId ?? _gameState.ActiveTurnPlayerIdRx.Value;
                     _gameState.GameSateRx.Value = GameConstants.GAME_STATE_PLAYING;
                     Logger.Debug("Turn started");
                     TurnStarted(!Loop.IsLocalTurn);
@@ -150,23 +174,53 @@ public sealed class GameMenuPvpBattleGUI : Game
 
     public void BattleDidEnd(BattleResults results)
     {
-        var coins = results.loot.rewards.Where(r => r.rewardType == "COINS").Sum(r => (int)r.amount);
-        _gameInfo.OnlineOutcome = new OnlineOutcome(results.didWin, results.loot.trophies, coins);
+        int? rating = null;
         if (CommonData.currentUser is { } profile)
         {
             // The server keeps the rating; the profile's copy follows it so the next search asks for the right window.
             profile.data.eloRank += results.loot.trophies;
             profile.SaveData();
-            CommonData.mainGame?.topMessageBar?.DisplayMessage("Online battle",
-                string.Format("Rating {0:+0;-0;0}, now {1}.", results.loot.trophies, profile.data.eloRank));
+            rating = profile.data.eloRank;
         }
 
-        Logger.Debug($"Battle ended: {(results.didWin ? "won" : "lost")}, rating {results.loot.trophies:+0;-0;0}, coins {coins}");
+        _gameInfo.OnlineOutcome = OnlineOutcome.From(results, rating);
+        Logger.Debug($"Battle ended: {(results.didWin ? "won" : "lost")}, rating {results.loot.trophies:+0;-0;0}, coins {_gameInfo.OnlineOutcome.Coins}");
     }
+
+    /// <summary>The server turned a cast down: the player reads why where a refused word's reason shows.</summary>
+    public void SpellRefused(SpellRefusal refusal)
+    {
+        Logger.Debug($"Spell {refusal.id} refused by the server: {refusal.reason}");
+        ShowReason(refusal.reason);
+    }
+
+    /// <summary>A tapped card asks the server to cast it; the cast shows once the server's state has it.</summary>
+    public override void PowerupTapped(Powerup powerup)
+    {
+        var slot = EquippedCards.Select((card, index) => (card, index)).FirstOrDefault(s => s.card?.GetPowerup()?.id == powerup.id, (null, -1)).index;
+        Logger.Debug($"Casting {powerup.id} from slot {slot}");
+        SendSpell(slot, powerup.id);
+    }
+
+    /// <summary>Besides the story's reactions, the opponent's confuse turns this board's reading backwards.</summary>
+    public override void PowerupActivated(Powerup powerup, User user, bool isActivated)
+    {
+        base.PowerupActivated(powerup, user, isActivated);
+        Logger.Debug($"Spell {powerup.id} {(isActivated ? "started" : "ended")} ({(user == _gameInfo.User ? "local" : "opponent")})");
+        if (powerup.id == GameConstants.POWERUP_CONFUSE && user == _gameInfo.Opponent)
+        {
+            _boardSpells.Raise(powerup, user, isActivated);
+        }
+    }
+
+    protected override PowerupActivatedEvent BoardPowerupChannel => _boardSpells;
+
+    protected override ReadOnlyReactiveProperty<float> ElixirPool(User user) => _elixir;
 
     /// <summary>The countdown and the turn bar follow the server's clock for the current phase.</summary>
     protected override void TimedTick()
     {
+        _spells.Tick(Context.Clock.RealtimeNow);
         var state = _gameState.GameSateRx.Value;
         var remaining = _phaseEndsAt - Context.Clock.RealtimeNow;
         if (state == GameConstants.GAME_STATE_INTERMISSION)
@@ -194,7 +248,9 @@ public sealed class GameMenuPvpBattleGUI : Game
         BattleDelegate.GameStateUpdateReceivedEvent -= GameStateUpdated;
         BattleDelegate.WordResultReceivedEvent -= WordResultReceived;
         BattleDelegate.BattleDidEndEvent -= BattleDidEnd;
+        BattleDelegate.SpellRefusedEvent -= SpellRefused;
         base.OnDestroy();
+        _elixir.Dispose();
     }
 
     private void Intermission(GameStateInfo state)
@@ -208,6 +264,20 @@ public sealed class GameMenuPvpBattleGUI : Game
             var local = holder == _gameInfo.User.UserId;
             Logger.Debug($"Round {state.round}: {(local ? "local" : "opponent")} turn ({holder})");
             RoundStarted(string.Format("{0}", state.round), local ? BattleLoop.LocalTurnDisplayName : _gameInfo.Opponent.DisplayName);
+        }
+    }
+
+    private int HeroLevelOf(string userId) => userId == _gameInfo.User.UserId ? HeroLevel : RealTimeClient?.HeroOf(userId)?.heroLevel ?? 1;
+
+    /// <summary>Cards the server still has cooling down (after a rejoin, say) that this screen does not yet show so.</summary>
+    private void ResumeCoolDowns(Dictionary<string, float>? coolDowns)
+    {
+        foreach (var slot in coolDowns is null ? [] : _powerupPanel?._cardInventory?.cardSlots ?? [])
+        {
+            if (!slot.IsCoolingDown && slot.Card?.GetPowerup()?.id is { } id && coolDowns!.TryGetValue(id, out var left))
+            {
+                slot.StartCoolDown(left);
+            }
         }
     }
 

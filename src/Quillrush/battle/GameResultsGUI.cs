@@ -22,6 +22,12 @@ public sealed class GameResultsGUI : Component
     public const string WonText = "You Won!";
     public const string LostText = "You Lost";
     public const string LifeSpentText = "This battle cost a life. It comes back within the hour.";
+    public const string CardLevelFormat = "Level {0} · in your power-ups";
+    public const string RatingFormat = "Rating {0:+0;-0;0}";
+    public const string RatingNowFormat = "Rating {0:+0;-0;0} · now {1}";
+
+    /// <summary>How much of the rewards panel's width, at its left, a new card takes.</summary>
+    public const float CardRoom = 130;
 
     public Button closeButton = null!;
     public Text winLossText = null!;
@@ -42,9 +48,15 @@ public sealed class GameResultsGUI : Component
     public Text animatedXpTextValue = null!;
     public Text animatedGemTextValue = null!;
     public ScrollList wordStatCellContainer = null!;
+    public SceneObject ratingPanel = null!;
+    public Text ratingText = null!;
+    public SceneObject rewardsPanel = null!;
     public SceneObject newCardFoundPanel = null!;
     public SceneObject lifeSpentPanel = null!;
-    public Text cardSlot = null!;
+    public SceneObject onlineRewardPanel = null!;
+    public Text onlineRewardText = null!;
+    public CardSlot cardSlot = null!;
+    public Text cardLevelText = null!;
     public Text totalWordsText = null!;
     public Text totalScoreText = null!;
     public Text totalDamageText = null!;
@@ -84,6 +96,7 @@ public sealed class GameResultsGUI : Component
             confettiFx.Play(_random);
         }
 
+        ShowRating(results.GameInfo.OnlineOutcome);
         ShowBars();
         xpBar.UpdateXp();
         Count(animatedCoinTextValue, results.GoldReward, 0.3f, () => Fly(coinsWin, animatedCoinTextValue, coinsResourceBar, CoinFlightSeconds, results.GoldReward, rewards.GrantCoins));
@@ -117,6 +130,37 @@ public sealed class GameResultsGUI : Component
             view.Rect.LocalScale = new Vector2(0.82f);
             view.Tint(Palette.Muted);
         });
+    }
+
+    /// <summary>The trophies an online battle won or lost; story games have no rating.</summary>
+    private void ShowRating(OnlineOutcome? outcome)
+    {
+        ratingPanel.SetActive(outcome != null);
+        onlineRewardPanel.SetActive(outcome is { DidWin: true } && outcome.Coins + outcome.Gems > 0);
+        if (outcome == null)
+        {
+            return;
+        }
+
+        if (onlineRewardPanel.ActiveSelf)
+        {
+            onlineRewardText.Value = OnlineRewardText(outcome);
+            onlineRewardPanel.PopIn(0.3f).SetDelay(0.9f);
+        }
+
+        ratingText.Value = outcome.Rating is { } rating
+            ? string.Format(CultureInfo.InvariantCulture, RatingNowFormat, outcome.Trophies, rating)
+            : string.Format(CultureInfo.InvariantCulture, RatingFormat, outcome.Trophies);
+        ratingText.Color = outcome.Trophies > 0 ? Palette.Gold : outcome.Trophies < 0 ? Palette.HealthRed : Microsoft.Xna.Framework.Color.White;
+        ratingPanel.PopIn(0.3f).SetDelay(0.4f);
+    }
+
+    /// <summary>The server's reward line: its own words, then the amounts ("Online battle won: 25 coins").</summary>
+    public static string OnlineRewardText(OnlineOutcome outcome)
+    {
+        var amounts = string.Join(" and ", new[] { (outcome.Coins, "coins"), (outcome.Gems, "gems") }
+            .Where(a => a.Item1 > 0).Select(a => string.Format(CultureInfo.InvariantCulture, "{0} {1}", a.Item1, a.Item2)));
+        return outcome.Details.Length > 0 ? outcome.Details + ": " + amounts : amounts;
     }
 
     private void ShowBars()
@@ -174,7 +218,9 @@ public sealed class GameResultsGUI : Component
             return;
         }
 
-        cardSlot.Value = card.item?.name is { Length: > 0 } name ? name : powerup.id;
+        cardSlot.SetItem(0, card, -1, false, null, false);
+        cardLevelText.Value = string.Format(CultureInfo.InvariantCulture, CardLevelFormat, Math.Max(1, card.level));
+        rewardsPanel.Rect.OffsetMin += new Vector2(CardRoom, 0);
         newCardFoundPanel.SetActive(true);
         newCardFoundPanel.PopIn(0.3f).SetDelay(0.9f);
         rewards.UnlockCard(inventory);

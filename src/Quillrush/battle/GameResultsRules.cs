@@ -30,7 +30,7 @@ public static class GameResultsRules
             CardUnlocked = storyWin ? NewCard(levelGame!, cardsFound) : null,
             GoldReward = storyWin ? Reward(level!.minGold, level.maxGold, level.goldCurve, t) : info.OnlineOutcome?.Coins ?? 0,
             XpReward = storyWin ? Reward(level!.minXp, level.maxXp, level.xpCurve, t) : 0,
-            GemReward = storyWin ? Gems(levelGame!.gemWinProbability, random) : 0,
+            GemReward = storyWin ? Gems(levelGame!.gemWinProbability, random) : info.OnlineOutcome?.Gems ?? 0,
         };
     }
 

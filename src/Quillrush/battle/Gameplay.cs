@@ -152,7 +152,12 @@ public sealed class Gameplay : BaseState
         CommonData.currentGame?.SaveData();
 
         // The match is over for this player once the battle screen goes; the server counts a drop as leaving.
-        _realTimeClient?.ClientExiting();
+        if (_realTimeClient != null)
+        {
+            _realTimeClient.ClientExiting();
+            LiveMatch.Clear(Context.Preferences);
+        }
+
         DestroyUI();
         _game = null;
         CommonData.mainCamera?.LeaveGameplay();

@@ -96,7 +96,10 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
         RevealedWords.Reveal(rows, _words.Skip(before));
     }
 
-    /// <summary>Shows a board dealt elsewhere (the match server's): rows of letters, row 0 (the bottom row) first.</summary>
+    /// <summary>
+    /// Shows a board dealt elsewhere (the match server's): rows of letters, row 0 (the bottom row) first. A new deal
+    /// while a word is traced (a shuffle) waits for the release, as a spell on the board does.
+    /// </summary>
     public void ShowDealtBoard(IReadOnlyList<string> rows)
     {
         if (rows.Count != Rows || rows.Any(row => row.Length != Columns || row.Any(c => c is < 'A' or > 'Z')))
@@ -105,6 +108,11 @@ public partial class WordBoard : Component, IPointerDownHandler, IBeginDragHandl
             return;
         }
 
+        WhenNotTracing(() => ShowLetters(rows));
+    }
+
+    private void ShowLetters(IReadOnlyList<string> rows)
+    {
         for (var x = 0; x < Columns; x++)
         {
             for (var y = 0; y < Rows; y++)

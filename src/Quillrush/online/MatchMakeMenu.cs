@@ -12,17 +12,20 @@ namespace Quillrush.State;
 
 /// <summary>
 /// The matchmaking screen: connects a new real-time client, enters the matchmaker with a rating window
-/// around the hero's rating, shows the search with cycling dots and the ratings searched, and on the
-/// opponent's handshake swaps itself for the online battle, handing the connected client over. A search
-/// that goes on long tells the player nobody has come and lets them wait on. Cancel leaves at any time.
+/// around the hero's rating, shows the search with cycling dots and the ratings searched, and once both
+/// handshakes are in swaps itself for the online battle, handing the connected client over. A search that
+/// goes on long tells the player nobody has come and lets them wait on. Cancel leaves at any time. Given a
+/// match id (a battle the game was closed in), it rejoins that match instead of searching.
 /// </summary>
-public sealed class MatchMakeMenu : BaseState
+public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
 {
     public const float ObserverSeconds = 8f;
 
     /// <summary>How long the search goes on before the player is told no opponent has come and asked to wait on or leave.</summary>
     public const float NoOpponentSeconds = 30f;
     public const int DefaultAvatarId = 101;
+    public const string RejoinFailedTitle = "Online battle";
+    public const string RejoinFailedDetail = "Your online battle could not be rejoined in time.";
 
     private RealTimeClientDelegate _battleDelegate = null!;
     private NakamaRealTimeClient _realTimeClient = null!;
@@ -30,6 +33,7 @@ public sealed class MatchMakeMenu : BaseState
     private IMatchmakerTicket? _ticket;
     private string _matchMakingMessage = string.Empty;
     private Routine? _noOpponentNotice;
+    private ClientData? _opponent;
 
     public string Status => _matchMakingMessage;
 
@@ -43,21 +47,47 @@ public sealed class MatchMakeMenu : BaseState
         _battleDelegate.OpponentClientDataReceivedEvent += OpponentFound;
         _battleDelegate.GameStateUpdateReceivedEvent += MatchClosedBeforeStart;
         var mainThread = Context.MainThread;
-        _realTimeClient = new NakamaRealTimeClient(_battleDelegate) { ToMainThread = action => mainThread.Post(action) };
+        if (rejoinMatchId != null)
+        {
+            Logger.Warning("Rejoining the online battle " + rejoinMatchId);
+        }
+
+        var preferences = Context.Preferences;
+        var profileId = CommonData.currentUser?.data.id ?? string.Empty;
+        _realTimeClient = new NakamaRealTimeClient(_battleDelegate)
+        {
+            ToMainThread = action => mainThread.Post(action),
+            MatchJoined = matchId => LiveMatch.Store(preferences, profileId, matchId),
+        };
         if (_realTimeClient.SetupSocket() != null)
         {
-            RoutineRunner.In(Context.Scene).StartRoutine(Await(_realTimeClient.Connect(OnSocketConnect)));
-            SetStatus("Connecting");
+            RoutineRunner.In(Context.Scene).StartRoutine(rejoinMatchId == null ? Await(_realTimeClient.Connect(OnSocketConnect)) : ConnectWhenSignedIn());
+            SetStatus(rejoinMatchId == null ? "Connecting" : "Rejoining your battle");
             ShowUI();
         }
         else
         {
             CommonData.mainGame?.topMessageBar?.DisplayMessage("Server Error", "Failed to setup a real-time socket. Please try again later.");
+            if (rejoinMatchId != null)
+            {
+                GiveUpRejoin();
+            }
+
             manager.PopState();
         }
     }
 
-    public override void Update() => _menuComponent?.SetMessage(WithDots(_matchMakingMessage, Context.Clock.RealtimeNow));
+    public override void Update()
+    {
+        _menuComponent?.SetMessage(WithDots(_matchMakingMessage, Context.Clock.RealtimeNow));
+
+        // The battle needs the server's copy of the player's own hero too, which may come just after the opponent's.
+        if (_opponent != null && _realTimeClient.OwnClientData != null && manager.CurrentState() == this)
+        {
+            StartBattle(_opponent);
+            _opponent = null;
+        }
+    }
 
     /// <summary>One to three dots, one more each second of real time.</summary>
     public static string WithDots(string message, float realtimeSeconds) => message + new string('.', 1 + (int)(realtimeSeconds % 3));
@@ -98,6 +128,7 @@ public sealed class MatchMakeMenu : BaseState
         }
 
         _realTimeClient.ClientExiting();
+        LiveMatch.Clear(Context.Preferences);
         manager.PopState();
         return true;
     }
@@ -172,6 +203,12 @@ public sealed class MatchMakeMenu : BaseState
             return;
         }
 
+        if (rejoinMatchId != null)
+        {
+            _ = Rejoin(rejoinMatchId);
+            return;
+        }
+
         SetStatus("Searching for opponent");
         if (CommonData.currentUser?.data is { } profile)
         {
@@ -202,6 +239,51 @@ public sealed class MatchMakeMenu : BaseState
         }
     }
 
+    /// <summary>At start-up the game-server session may still be on its way; the server's grace period bounds the wait.</summary>
+    private IEnumerator ConnectWhenSignedIn()
+    {
+        var giveUp = Context.Clock.RealtimeNow + (float)NakamaRealTimeClient.RejoinWindow.TotalSeconds;
+        while (CommonData.nakamaService?.Session == null && Context.Clock.RealtimeNow < giveUp)
+        {
+            yield return null;
+        }
+
+        yield return Await(_realTimeClient.Connect(OnSocketConnect));
+        if (!_realTimeClient.Socket!.IsConnected && manager.CurrentState() == this)
+        {
+            RejoinFailed();
+        }
+    }
+
+    private async Task Rejoin(string matchId)
+    {
+        var joined = await _realTimeClient.JoinMatchById(matchId);
+        if (!joined)
+        {
+            Context.MainThread.Post(RejoinFailed);
+        }
+    }
+
+    /// <summary>The battle is over without the player: its abandonment is charged as the main menu charges one, and the screen closes.</summary>
+    private void RejoinFailed()
+    {
+        if (manager.CurrentState() != this)
+        {
+            return;
+        }
+
+        _realTimeClient.ClientExiting();
+        GiveUpRejoin();
+        CommonData.mainGame?.topMessageBar?.DisplayMessage(RejoinFailedTitle, RejoinFailedDetail);
+        manager.PopState();
+    }
+
+    private void GiveUpRejoin()
+    {
+        LiveMatch.Clear(Context.Preferences);
+        Forfeit.ChargeAbandoned(Context.Preferences);
+    }
+
     private async Task Search()
     {
         try
@@ -229,6 +311,12 @@ public sealed class MatchMakeMenu : BaseState
     {
         if (state.gameState == GameStateInfo.GameStateEnd && manager.CurrentState() == this)
         {
+            if (rejoinMatchId != null)
+            {
+                RejoinFailed();
+                return;
+            }
+
             Logger.Warning("The match closed before the opponent joined; searching again");
             SetStatus("Searching for opponent");
             _ticket = null;
@@ -236,7 +324,9 @@ public sealed class MatchMakeMenu : BaseState
         }
     }
 
-    private void OpponentFound(ClientData opponent)
+    private void OpponentFound(ClientData opponent) => _opponent = opponent;
+
+    private void StartBattle(ClientData opponent)
     {
         if (CommonData.currentUser?.data is not { } profile)
         {

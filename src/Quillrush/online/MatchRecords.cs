@@ -55,6 +55,7 @@ public sealed class GameStateInfo
     public UserTurn? currentUserTurn;
     public float turnTimeElapsed;
     public string gameState = string.Empty;
+    /// <summary>Whole elixir units by server user id.</summary>
     public Dictionary<string, int> userElixir = [];
     public Dictionary<string, Spell> activatedSpells = [];
 
@@ -73,6 +74,25 @@ public sealed class GameStateInfo
 
     /// <summary>Players who dropped out, by server user id: seconds left for them to return.</summary>
     public Dictionary<string, float> away = [];
+
+    /// <summary>Cards cooling down after a cast, by server user id, then by spell id: seconds left.</summary>
+    public Dictionary<string, Dictionary<string, float>> coolDowns = [];
+}
+
+/// <summary>The player casts the spell of one of their card slots (op 300, our match server's addition).</summary>
+public sealed class SpellCast
+{
+    public int slot;
+    public string id = string.Empty;
+}
+
+/// <summary>A cast the match server turned down, and why (op 301).</summary>
+public sealed class SpellRefusal
+{
+    public string userId = string.Empty;
+    public int slot;
+    public string id = string.Empty;
+    public string reason = string.Empty;
 }
 
 public sealed class BattleLoot
@@ -97,4 +117,6 @@ public interface IRealTimeBattleDelegate
     void GameStateUpdateReceived(GameStateInfo gameStateInfo);
 
     void BattleDidEnd(BattleResults battleResults);
+
+    void SpellRefused(SpellRefusal refusal);
 }

@@ -39,10 +39,16 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
 
     public ISocket? Socket => _socket;
 
+    /// <summary>Told the match id on the main thread once this client has joined a match, so its owner can keep it.</summary>
+    public Action<string>? MatchJoined { get; set; }
+
     /// <summary>The player's own handshake as the server sent it back (its server user id and verified hero).</summary>
     public ClientData? OwnClientData => CommonData.currentUser is { } user ? _clientData.GetValueOrDefault(user.data.id) : null;
 
     public IRealTimeBattleDelegate GetRealTimeBattleDelegate() => _delegate;
+
+    /// <summary>A participant's hero as the server sent it back, by server user id.</summary>
+    public Hero? HeroOf(string serverUserId) => _clientData.Values.FirstOrDefault(data => data.userId == serverUserId)?.hero;
 
     public ISocket? SetupSocket()
     {
@@ -233,6 +239,19 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
         }
     }
 
+    /// <summary>Asks the server to cast the spell of one of the player's card slots; the server's state shows it once accepted.</summary>
+    public void SendSpell(int slot, string spellId)
+    {
+        try
+        {
+            _ = _socket!.SendMatchStateAsync(_match!.Id, MatchOpCodes.CastSpell, JsonUtility.ToJson(new SpellCast { slot = slot, id = spellId }));
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Failed to send spell: " + e.Message);
+        }
+    }
+
     public void ClientExiting()
     {
         _exiting = true;
@@ -274,6 +293,9 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
             case MatchOpCodes.OpponentWordResult:
                 Handle("Error HandleWordFound: ", () => _delegate.WordResultReceived(JsonUtility.FromJson<WordFound>(payload)));
                 break;
+            case MatchOpCodes.SpellRefused:
+                Handle("Error HandleSpellRefused: ", () => _delegate.SpellRefused(JsonUtility.FromJson<SpellRefusal>(payload)));
+                break;
             case MatchOpCodes.EndOfBattle:
                 Handle("Error HandleEndOfBattle: ", () => _delegate.BattleDidEnd(JsonUtility.FromJson<BattleResults>(payload)));
                 break;
@@ -299,23 +321,47 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
         }
     }
 
+    /// <summary>
+    /// Joins a match this player was in before the game was closed; the server answers with both handshakes and
+    /// the battle as it stands. False when the match is gone or refuses the player.
+    /// </summary>
+    public async Task<bool> JoinMatchById(string matchId)
+    {
+        try
+        {
+            Joined(await _socket!.JoinMatchAsync(matchId));
+            Logger.Warning("Rejoined the match " + matchId + " after a restart");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Failed to rejoin match " + matchId + ": " + e.Message);
+            return false;
+        }
+    }
+
     private async Task JoinMatch(IMatchmakerMatched matched)
     {
         _ticket = null;
         Logger.Debug("Match making received match");
         try
         {
-            _match = await _socket!.JoinMatchAsync(matched);
-            if (_match.Presences.Any())
+            Joined(await _socket!.JoinMatchAsync(matched));
+            if (_match!.Presences.Any())
             {
                 SendInitialHandShake(_match.Presences.First());
             }
-
-            _connectedOpponents.AddRange(_match.Presences.Where(p => _connectedOpponents.All(c => c.SessionId != p.SessionId)));
         }
         catch (Exception e)
         {
             Logger.Error("Failed to join match! : " + e.Message);
         }
+    }
+
+    private void Joined(IMatch match)
+    {
+        _match = match;
+        _connectedOpponents.AddRange(match.Presences.Where(p => _connectedOpponents.All(c => c.SessionId != p.SessionId)));
+        ToMainThread(() => MatchJoined?.Invoke(match.Id));
     }
 }

@@ -14,6 +14,8 @@ public sealed class RealTimeClientDelegate : AutoInstanceComponent<RealTimeClien
 
     public event Action<BattleResults>? BattleDidEndEvent;
 
+    public event Action<SpellRefusal>? SpellRefusedEvent;
+
     public void OpponentClientDataReceived(ClientData clientData) => OpponentClientDataReceivedEvent?.Invoke(clientData);
 
     public void WordResultReceived(WordFound wordFound) => WordResultReceivedEvent?.Invoke(wordFound);
@@ -21,4 +23,6 @@ public sealed class RealTimeClientDelegate : AutoInstanceComponent<RealTimeClien
     public void GameStateUpdateReceived(GameStateInfo gameStateInfo) => GameStateUpdateReceivedEvent?.Invoke(gameStateInfo);
 
     public void BattleDidEnd(BattleResults battleResults) => BattleDidEndEvent?.Invoke(battleResults);
+
+    public void SpellRefused(SpellRefusal refusal) => SpellRefusedEvent?.Invoke(refusal);
 }

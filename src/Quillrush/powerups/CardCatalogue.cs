@@ -1,3 +1,4 @@
+using Quillrush.Protocol;
 using Quillrush.Utilities;
 
 namespace Quillrush.Model;

@@ -1,4 +1,5 @@
 using Quillrush.Engine.Core;
+using Quillrush.Protocol;
 using Quillrush.Utilities;
 
 namespace Quillrush.Model;
@@ -9,7 +10,7 @@ namespace Quillrush.Model;
 /// </summary>
 public sealed class Powerup
 {
-    public const float ElixirFactor = 12.5f;
+    public const float ElixirFactor = SpellRules.PointsPerUnit;
 
     public string id = string.Empty;
     public string name = string.Empty;
@@ -65,44 +66,28 @@ public sealed class Powerup
         return copy;
     }
 
-    public float GetValue(float modifier) => valueScaling switch
-    {
-        PowerupScaling.None => value,
-        PowerupScaling.Up => value + (value * modifier),
-        PowerupScaling.Down => value - (value * modifier),
-        _ => throw new ArgumentOutOfRangeException(nameof(valueScaling), valueScaling, "unknown value scaling"),
-    };
+    public float GetValue(float modifier) => SpellRules.Scale(value, valueScaling, modifier);
 
     public float GetDuration(float modifier)
     {
-        switch (durationScaling)
+        if (!Enum.IsDefined(durationScaling))
         {
-            case PowerupScaling.None:
-                return duration;
-            case PowerupScaling.Up:
-                return duration + (duration * modifier);
-            case PowerupScaling.Down:
-                return duration - (duration * modifier);
-            default:
-                Logger.Error("UNknown duration scaling");
-                return duration;
+            Logger.Error("UNknown duration scaling");
+            return duration;
         }
+
+        return SpellRules.Scale(duration, durationScaling, modifier);
     }
 
     /// <summary>A higher level never makes a card wait longer.</summary>
     public float GetCoolDown(float modifier)
     {
-        switch (cooldownScaling)
+        if (cooldownScaling == PowerupScaling.Up)
         {
-            case PowerupScaling.None:
-                return cooldown;
-            case PowerupScaling.Up:
-                Logger.Error("Cooldowns cant be scaled up?");
-                return cooldown;
-            case PowerupScaling.Down:
-                return cooldown - (cooldown * modifier);
-            default:
-                throw new ArgumentOutOfRangeException(nameof(cooldownScaling), cooldownScaling, "unknown cooldown scaling");
+            Logger.Error("Cooldowns cant be scaled up?");
+            return cooldown;
         }
+
+        return SpellRules.Scale(cooldown, cooldownScaling, modifier);
     }
 }

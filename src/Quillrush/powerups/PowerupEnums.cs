@@ -8,14 +8,6 @@ public enum PowerupRarity
     Legendary = 3,
 }
 
-/// <summary>How a field of a powerup follows the card's level.</summary>
-public enum PowerupScaling
-{
-    None = 0,
-    Up = 1,
-    Down = 2,
-}
-
 /// <summary>Read by the computer opponent to choose between guarding and striking.</summary>
 public enum PowerupType
 {

@@ -1,6 +1,7 @@
 using Quillrush.Engine.Scene;
 using Quillrush.Events;
 using Quillrush.Model;
+using Quillrush.Protocol;
 using R3;
 
 namespace Quillrush.Services;
@@ -12,13 +13,13 @@ namespace Quillrush.Services;
 /// </summary>
 public sealed class PowerupService : Component
 {
-    public const int MaxElixir = 8;
-    public const float ElixirFactor = Powerup.ElixirFactor;
-    public const float InitialElixir = 25.0f;
+    public const int MaxElixir = SpellRules.MaxUnits;
+    public const float ElixirFactor = SpellRules.PointsPerUnit;
+    public const float InitialElixir = SpellRules.InitialPoints;
 
-    private const float ElixirTickSeconds = 0.66f;
-    private const float ElixirPerTick = 2.5f;
-    private const float FullPool = MaxElixir * ElixirFactor;
+    private const float ElixirTickSeconds = SpellRules.TickSeconds;
+    private const float ElixirPerTick = SpellRules.PointsPerTick;
+    private const float FullPool = SpellRules.FullPool;
 
     public float elixirDelay;
 

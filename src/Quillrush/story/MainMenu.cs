@@ -3,6 +3,7 @@ using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
 using Quillrush.Model;
+using Quillrush.Services.Online;
 using Quillrush.Story;
 using Quillrush.UI;
 using Quillrush.UI.Events;
@@ -55,6 +56,13 @@ public sealed class MainMenu : BaseState
         }
 
         CommonData.advertisementManager?.ShowBottomBanner();
+
+        // An online battle the game was closed in is rejoined before anything else, while the server keeps the place.
+        if (OpensFirst == null && LiveMatch.For(Context.Preferences, Profile?.id) is { } matchId)
+        {
+            OpensFirst = new MatchMakeMenu(matchId);
+        }
+
         if (OpensFirst is { } first)
         {
             OpensFirst = null;
@@ -104,7 +112,11 @@ public sealed class MainMenu : BaseState
             HideUI();
         }
 
-        Forfeit.ChargeAbandoned(Context.Preferences);
+        // A battle being rejoined is not abandoned yet; the rejoin charges it if it fails.
+        if (!LiveMatch.IsStored(Context.Preferences))
+        {
+            Forfeit.ChargeAbandoned(Context.Preferences);
+        }
     }
 
     public override void Resume(StateExitValue? results)

@@ -106,6 +106,51 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_restarted_game_rejoins_the_match_it_kept_by_id_and_hears_the_battle_as_it_stands()
+    {
+        var player = await _backend.SignUpAsync();
+        UseProfile(player.UserId);
+        CommonData.nakamaService = Service(player.IdToken);
+        await CommonData.nakamaService.Authenticate();
+        await using var opponent = await OnlinePlayer.JoinAsync(_backend);
+        var kept = new TaskCompletionSource<string>();
+        var before = new Heard();
+        var first = new NakamaRealTimeClient(before) { ToMainThread = action => action(), MatchJoined = kept.SetResult };
+        var connected = new TaskCompletionSource();
+        first.SetupSocket();
+        await first.Connect(connected.SetResult);
+        await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        await first.StartMatchMaking();
+        await opponent.SearchAsync(1000);
+        await opponent.JoinMatchedAsync();
+        await opponent.SendAsync(MatchOpCodes.Handshake, new Server.GameServer.Battle.ClientData { FirebaseId = opponent.User.UserId });
+        var matchId = await kept.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        await before.WaitForState("Intermission");
+
+        // The game goes away mid-battle; the next start restores the session and has only the kept match id.
+        first.ClientExiting();
+        NakamaRealTimeClient.ResetShared();
+        CommonData.nakamaService = Service("unused");
+        await CommonData.nakamaService.Authenticate();
+        var heard = new Heard();
+        var second = new NakamaRealTimeClient(heard) { ToMainThread = action => action() };
+        var reconnected = new TaskCompletionSource();
+        second.SetupSocket();
+        await second.Connect(reconnected.SetResult);
+        await reconnected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.False(await second.JoinMatchById("no-such-match."), "an unknown match refuses the join");
+        Assert.True(await second.JoinMatchById(matchId), string.Join("\n", _log));
+        var met = await heard.Opponents.Take();
+        Assert.Equal(opponent.User.UserId, met.firebaseId);
+        var state = await heard.WaitForState("Intermission", "Playing");
+        Assert.Equal(7, state.board.Count);
+        Assert.True(await Eventually(() => second.OwnClientData != null), "the server sent the player's own hero back");
+        Assert.Equal(state.userHealth.Keys.Order(), new[] { second.OwnClientData!.userId, met.userId }.Order());
+        second.ClientExiting();
+    }
+
+    [Fact]
     public async Task Won_battles_reach_the_weekly_board_as_the_week_s_best_with_the_hero_s_name()
     {
         var player = await _backend.SignUpAsync();
@@ -197,17 +242,21 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
         {
         }
 
-        public Task<OnlineGameStateInfo> WaitForState(string state) => Task.Run(() =>
+        public void SpellRefused(SpellRefusal refusal)
+        {
+        }
+
+        public Task<OnlineGameStateInfo> WaitForState(params string[] states) => Task.Run(() =>
         {
             while (_states.TryTake(out var next, TimeSpan.FromSeconds(10)))
             {
-                if (next.gameState == state)
+                if (states.Contains(next.gameState))
                 {
                     return next;
                 }
             }
 
-            throw new TimeoutException("no " + state + " state");
+            throw new TimeoutException("no " + string.Join(" or ", states) + " state");
         });
     }
 

@@ -18,13 +18,30 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
 
     private static readonly HashSet<string> Words = new(["CAT", "TREE", "DOG", "ACT"], StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>Unscaled cards: id, duration, cool-down, value, cost in units.</summary>
+    private static readonly SpellBook Spells = new(
+    [
+        new(SpellCard.Strength, "Bold Type", 10, 24, 30, 5),
+        new(SpellCard.Weaken, "Fine Print", 10, 24, 30, 5),
+        new(SpellCard.Heal, "Second Draft", 0, 16, 8, 4),
+        new(SpellCard.TimeFreeze, "Paperweight", 5, 20, 0, 3),
+        new(SpellCard.TimeGrease, "Slippery Nib", 5, 20, 0, 3),
+        new(SpellCard.BoardShuffle, "Shuffle the Drafts", 0, 12, 0, 2),
+        new(SpellCard.Confuse, "Ink Blot", 6, 22, 0, 4),
+    ], [0]);
+
+    /// <summary>After the first board, a shuffle deals this one: DOG across the bottom.</summary>
+    public static readonly string[] ShuffledBoard = ["DOGQQQ", "QQQQQQ", "QQQQQQ", "QQQQQQ", "QQQQQQ", "QQQQQQ", "QQQQQQ"];
+
+    private int _deals;
+
     private readonly List<MatchMessage> _inbox = [];
 
     public BattleRig(BattleSettings? settings = null, int firstTurn = 0)
     {
         Now = new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
-        Match = new BattleMatch([A, B], new BattleServices(this, this, () => new LetterBoard(Board), this, new FixedRandom(firstTurn),
-            NullLogger.Instance), settings ?? new BattleSettings(), Now);
+        Match = new BattleMatch([A, B], new BattleServices(this, this, () => new LetterBoard(_deals++ == 0 ? Board : ShuffledBoard), this,
+            new FixedRandom(firstTurn), NullLogger.Instance, Spells), settings ?? new BattleSettings(), Now);
     }
 
     public BattleMatch Match { get; }
@@ -35,8 +52,24 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
 
     public Dictionary<string, Hero> Heroes { get; } = new()
     {
-        ["firebase-a"] = new Hero { DisplayName = "Ann", Health = 40, Strength = 10, Defence = 0, AvatarId = 101 },
-        ["firebase-b"] = new Hero { DisplayName = "Bob", Health = 30, Strength = 1, Defence = 5, AvatarId = 102 },
+        ["firebase-a"] = new Hero
+        {
+            DisplayName = "Ann",
+            Health = 40,
+            Strength = 10,
+            Defence = 0,
+            AvatarId = 101,
+            Spells = [Slot(SpellCard.Strength), null, Slot(SpellCard.Heal), Slot(SpellCard.TimeFreeze), Slot(SpellCard.BoardShuffle)],
+        },
+        ["firebase-b"] = new Hero
+        {
+            DisplayName = "Bob",
+            Health = 30,
+            Strength = 1,
+            Defence = 5,
+            AvatarId = 102,
+            Spells = [Slot(SpellCard.Weaken), Slot(SpellCard.TimeGrease)],
+        },
     };
 
     /// <summary>Both join and send their handshakes; the battle starts with the first tick.</summary>
@@ -67,6 +100,9 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
 
     public void Word(Presence presence, string word) =>
         _inbox.Add(new MatchMessage(presence, MatchOpCodes.WordFound, BattleJson.Encode(new WordFound { Word = word })));
+
+    public void Cast(Presence presence, int slot, string id = "") =>
+        _inbox.Add(new MatchMessage(presence, MatchOpCodes.CastSpell, BattleJson.Encode(new SpellCast { Slot = slot, Id = id })));
 
     public void Tick()
     {
@@ -113,6 +149,8 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
     public Hero? Find(string firebaseId) => Heroes.GetValueOrDefault(firebaseId);
 
     public bool Contains(string word) => Words.Contains(word);
+
+    private static Spell Slot(string id) => new() { Id = id };
 
     private sealed class FixedRandom(int value) : Random
     {

@@ -34,8 +34,11 @@ internal sealed class OnlinePlayer : IAsyncDisposable
     public static Nakama.Client GameServerClient(BackendFixture backend) =>
         new("http", backend.Host.BaseAddress.Host, backend.Host.BaseAddress.Port, BackendOptions.DefaultGameServerKey) { Timeout = 10 };
 
-    /// <summary>Signs up, stores a profile of the given health, signs in to the game server with the ID token and connects the socket.</summary>
-    public static async Task<OnlinePlayer> JoinAsync(BackendFixture backend, float healthPoints = 12)
+    /// <summary>
+    /// Signs up, stores a profile of the given health (and an inventory with the card equipped in slot 0, when one is
+    /// named), signs in to the game server with the ID token and connects the socket.
+    /// </summary>
+    public static async Task<OnlinePlayer> JoinAsync(BackendFixture backend, float healthPoints = 12, string? equippedCard = null)
     {
         var user = await backend.SignUpAsync();
         var profile = new JsonObject
@@ -51,6 +54,23 @@ internal sealed class OnlinePlayer : IAsyncDisposable
         };
         var (status, _) = await backend.SendAsync(HttpMethod.Put, backend.Db($"DB_Users/{user.UserId}", user.IdToken), profile.ToJsonString());
         Assert.Equal(200, status);
+        if (equippedCard != null)
+        {
+            var card = new JsonObject { ["itemIdentifier"] = equippedCard, ["level"] = 1, ["quantity"] = 1, ["isNew"] = false };
+            var inventory = new JsonObject
+            {
+                ["userId"] = user.UserId,
+                ["inventoryState"] = new JsonObject
+                {
+                    ["cardSlotQuantity"] = 3,
+                    ["cardInventory"] = new JsonArray(card),
+                    ["cardsFound"] = new JsonArray(card.DeepClone()),
+                },
+            };
+            (status, _) = await backend.SendAsync(HttpMethod.Put, backend.Db($"DB_Inventory/{user.UserId}", user.IdToken), inventory.ToJsonString());
+            Assert.Equal(200, status);
+        }
+
         var client = GameServerClient(backend);
         var session = await client.AuthenticateCustomAsync(user.UserId, user.UserId, true,
             new Dictionary<string, string> { ["firebaseIdToken"] = user.IdToken });

@@ -89,6 +89,66 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
     }
 
     [Fact]
+    public async Task A_player_with_an_equipped_card_gains_elixir_casts_it_and_both_see_the_spell_and_its_damage()
+    {
+        const string strength = "POWERUP_STRENGTH";
+        await using var first = await OnlinePlayer.JoinAsync(backend, equippedCard: strength);
+        await using var second = await OnlinePlayer.JoinAsync(backend);
+        await first.SearchAsync(1000);
+        await second.SearchAsync(1000);
+        await Task.WhenAll(first.JoinMatchedAsync(), second.JoinMatchedAsync());
+        foreach (var player in new[] { first, second })
+        {
+            await player.SendAsync(MatchOpCodes.Handshake, new ClientData { FirebaseId = player.User.UserId });
+        }
+
+        var own = await first.NextAsync(MatchOpCodes.Handshake, h => (string?)h["firebaseId"] == first.User.UserId);
+        Assert.Equal(strength, (string?)own["hero"]!["spells"]![0]!["id"]);
+        var me = first.Session.UserId;
+        var starting = await first.NextAsync(MatchOpCodes.GameStateUpdate, s => (string?)s["gameState"] == "Starting");
+        Assert.Equal(2, (int)starting["userElixir"]![me]!);
+        var words = WordsOn([.. starting["board"]!.AsArray().Select(row => (string)row!)]);
+
+        // Play the turns through until the card's owner holds one; elixir fills meanwhile.
+        JsonObject playing;
+        for (var round = 1; ; round++)
+        {
+            await Phase(first, "Intermission", round);
+            backend.Clock.Advance(TimeSpan.FromSeconds(3));
+            playing = await Phase(first, "Playing", round);
+            if ((string?)playing["currentUserTurn"]!["userId"] == me)
+            {
+                break;
+            }
+
+            await second.SendAsync(MatchOpCodes.WordFound, new WordFound { Word = words.Dequeue() });
+            backend.Clock.Advance(TimeSpan.FromSeconds(20));
+        }
+
+        if ((int)playing["userElixir"]![me]! < 5)
+        {
+            backend.Clock.Advance(TimeSpan.FromSeconds(7));
+            await first.NextAsync(MatchOpCodes.GameStateUpdate, s => (int)s["userElixir"]![me]! >= 5);
+        }
+
+        await first.SendAsync(MatchOpCodes.CastSpell, new SpellCast { Slot = 0, Id = strength });
+        foreach (var player in new[] { first, second })
+        {
+            var state = await player.NextAsync(MatchOpCodes.GameStateUpdate, s => s["activatedSpells"]!.AsObject().ContainsKey(me));
+            Assert.Equal(strength, (string?)state["activatedSpells"]![me]!["id"]);
+        }
+
+        // Attack 1 against defence 0, raised by the card's 30 while it lasts.
+        var word = words.First(w => WordDamage.Score(w) >= 4);
+        await first.SendAsync(MatchOpCodes.WordFound, new WordFound { Word = word });
+        var result = await first.NextAsync(MatchOpCodes.WordResult);
+        Assert.Equal(WordScoring.Damage(WordDamage.Score(word), 31, 0), (int)result["damage"]!);
+
+        await first.SendAsync(MatchOpCodes.CastSpell, new SpellCast { Slot = 0, Id = strength });
+        Assert.Equal("Card slot is cooling down!", (string?)(await first.NextAsync(MatchOpCodes.SpellRefused))["reason"]);
+    }
+
+    [Fact]
     public async Task A_player_whose_connection_drops_rejoins_the_same_battle_within_the_grace_period()
     {
         await using var first = await OnlinePlayer.JoinAsync(backend);

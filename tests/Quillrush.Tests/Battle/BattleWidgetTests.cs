@@ -79,7 +79,7 @@ public sealed class BattleWidgetTests
         var user = new User { UserId = "hero" };
         Card?[] equipped = [.. Enumerable.Range(0, emptiedSlots).Select(i => i == 0 ? null : new Card())];
 
-        panel.Init(user, isPvpGame: false, equipped: equipped, heroLevel: 1, service);
+        panel.Init(user, equipped, heroLevel: 1, service.Register);
 
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.Null(service.GetElixirForUser("hero"));

@@ -14,6 +14,7 @@ public sealed class OnlineBattleScreenTests : IDisposable
 
     private readonly BattleWorld _world = new();
     private readonly List<object> _events = [];
+    private readonly List<(int Slot, string Id)> _casts = [];
     private readonly GameMenuPvpBattleGUI _screen;
     private readonly RealTimeClientDelegate _delegate;
     private readonly GameInfo _game = new()
@@ -33,6 +34,9 @@ public sealed class OnlineBattleScreenTests : IDisposable
         _screen = (GameMenuPvpBattleGUI)BattleScreen.BuildOnlineBattle(Support.ScreenRoot.In(_world.Host.Scene)).GetComponent<Game>()!;
         _screen.BattleDelegate = _delegate;
         _screen.SendUIEvent = (_, data) => _events.Add(data);
+        _screen.SendSpell = (slot, id) => _casts.Add((slot, id));
+        _screen.EquippedCards = [Card(GameConstants.POWERUP_STRENGTH), null, Card(GameConstants.POWERUP_BOARD_SHUFFLE)];
+        CommonData.currentGameInfo = _game;
         _screen.Init(_game);
         _delegate.GameStateUpdateReceived(State("Starting"));
         _delegate.GameStateUpdateReceived(State("Intermission", holder: "me", round: 1));
@@ -117,11 +121,107 @@ public sealed class OnlineBattleScreenTests : IDisposable
         var end = State("End", holder: "me", round: 3);
         end.winner = winner == null ? null : new ClientData { userId = winner };
         _delegate.GameStateUpdateReceived(end);
-        _delegate.BattleDidEnd(new BattleResults { didWin = didWin, loot = new BattleLoot { trophies = didWin ? 16 : -16 } });
+        var loot = new BattleLoot { trophies = didWin ? 16 : -16 };
+        if (didWin)
+        {
+            // Only the two currencies count; a type the game does not know grants nothing.
+            loot.rewards = [new Reward { rewardType = "COINS", amount = 25 }, new Reward { rewardType = "GEMS", amount = 2 }, new Reward { rewardType = "TICKETS", amount = 9 }];
+        }
+
+        _delegate.BattleDidEnd(new BattleResults { didWin = didWin, loot = loot });
 
         Assert.Equal(GameConstants.GAME_STATE_ENDING, _screen.GameState.GameSateRx.Value);
         Assert.IsType<Gameplay.EndOfGameData>(Assert.Single(_events));
-        Assert.Equal(new OnlineOutcome(didWin, didWin ? 16 : -16, 0), _game.OnlineOutcome);
+        Assert.Equal(new OnlineOutcome(didWin, didWin ? 16 : -16, didWin ? 25 : 0, didWin ? 2 : 0, null), _game.OnlineOutcome);
+    }
+
+    [Fact]
+    public void The_elixir_is_the_servers_and_a_tapped_card_asks_the_server_to_cast_it_from_its_slot()
+    {
+        var state = State("Playing", holder: "me", round: 1, length: 20);
+        state.userElixir = new Dictionary<string, int> { ["me"] = 4, ["them"] = 8 };
+        _delegate.GameStateUpdateReceived(state);
+        _world.Host.RunFor(0.2f);
+        var slots = _screen._powerupPanel!._cardInventory!.cardSlots;
+
+        Assert.Equal("4", _screen._powerupPanel._elixirTextValue!.Value);
+        Assert.True(slots[0].unavailableOverlay!.ActiveSelf, "strength costs 5");
+        Assert.False(slots[1].unavailableOverlay!.ActiveSelf, "shuffle costs 2");
+        _world.Click(slots[1].Rect.CanvasBounds().Center);
+
+        Assert.Equal([(2, GameConstants.POWERUP_BOARD_SHUFFLE)], _casts);
+        Assert.False(slots[1].IsCoolingDown, "nothing is cast until the server says so");
+    }
+
+    [Fact]
+    public void The_players_spell_in_the_servers_state_cools_its_slot_and_strengthens_the_shown_damage_until_it_ends()
+    {
+        var slot = _screen._powerupPanel!._cardInventory!.cardSlots[0];
+        _delegate.GameStateUpdateReceived(WithSpell(State("Playing", holder: "me", round: 1, length: 20), "me", GameConstants.POWERUP_STRENGTH));
+        _world.Host.RunFor(0.5f);
+
+        Assert.True(slot.IsCoolingDown);
+        Assert.Equal(40, _game.User.Attack);
+        Assert.Equal("Bold Type", _screen.SceneObject.FindRequired("PlayerActivePowerup").GetComponent<Quillrush.UI.ActivatedPowerup>()!.Shown?.name);
+
+        _delegate.GameStateUpdateReceived(State("Playing", holder: "me", round: 1, length: 20));
+        Assert.Equal(10, _game.User.Attack);
+        Assert.True(slot.IsCoolingDown, "the cool-down outlasts the spell");
+    }
+
+    [Theory]
+    // who cast the confuse; whether this player's board reads backwards, and the banner's title
+    [InlineData("them", true, "Bob cast Ink Blot")]
+    [InlineData("me", false, "")]
+    public void Only_the_opponents_confuse_turns_this_board_and_its_first_hit_is_named(string caster, bool confused, string banner)
+    {
+        _delegate.GameStateUpdateReceived(WithSpell(State("Playing", holder: "me", round: 1, length: 20), caster, GameConstants.POWERUP_CONFUSE));
+        _world.Host.RunFor(0.5f);
+
+        Assert.Equal(confused, _screen.Board.IsBoardConfused);
+        Assert.Equal(banner, _screen.SpellBanner!.Title);
+        _delegate.GameStateUpdateReceived(State("Playing", holder: "me", round: 1, length: 20));
+        Assert.False(_screen.Board.IsBoardConfused);
+    }
+
+    [Fact]
+    public void A_board_dealt_by_a_shuffle_waits_for_the_finger_to_lift()
+    {
+        _delegate.GameStateUpdateReceived(State("Playing", holder: "me", round: 1, length: 20));
+        _world.Host.RunFor(0.5f);
+        var shuffled = State("Playing", holder: "me", round: 1, length: 20);
+        shuffled.board = ["DOGQQQ", .. Board.Skip(1)];
+        string? underFinger = null;
+
+        _world.Drag(_screen.Board.CellCentre(0, 0), _screen.Board.CellCentre(2, 0), () =>
+        {
+            _delegate.GameStateUpdateReceived(shuffled);
+            underFinger = _screen.Board.LetterAt(0, 0);
+        });
+
+        Assert.Equal("C", underFinger);
+        Assert.Equal("D", _screen.Board.LetterAt(0, 0));
+    }
+
+    [Fact]
+    public void A_cast_the_server_refuses_says_why()
+    {
+        _delegate.SpellRefused(new SpellRefusal { userId = "me", slot = 0, id = GameConstants.POWERUP_STRENGTH, reason = "Not enough elixir: Bold Type costs 5, you have 2." });
+
+        Assert.Equal("Not enough elixir: Bold Type costs 5, you have 2.", _screen.VerdictLabel!.Value);
+        Assert.True(_screen.VerdictLabel.SceneObject.ActiveSelf);
+    }
+
+    private static Card Card(string id) => new() { itemIdentifier = id, level = 1, quantity = 1 };
+
+    private static GameStateInfo WithSpell(GameStateInfo state, string caster, string id)
+    {
+        var powerup = PowerupLookup.Items!.GetCardItem(id)!.powerup.powerup;
+        state.activatedSpells = new Dictionary<string, Spell>
+        {
+            [caster] = new() { id = id, name = powerup.name, duration = powerup.duration, coolDown = powerup.cooldown },
+        };
+        return state;
     }
 
     private static GameStateInfo State(string phase, string? holder = null, int round = 0, float length = 3, int theirHealth = 30) => new()

@@ -30,7 +30,8 @@ internal sealed class HubWorld : IDisposable
         MainMenu.StoryBattle = info => new BattleStandIn(info);
         Game = new TestGame((StringConstants.TemplateMainMenu, MainMenuScreen.Build), (StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
             TestScreens.ShopMenu, TestScreens.WheelOfFortuneMenu, TestScreens.SettingsMenu, (StringConstants.TemplateCharacterMenu, CharacterMenuScreen.Build), (StringConstants.TemplateSkillTreeMenu, SkillTreeMenuScreen.Build),
-            (StringConstants.TemplateLeaderBoardMenu, LeaderBoardScreen.Build), (StringConstants.TemplateRewardsMenu, RewardScreen.Build));
+            (StringConstants.TemplateLeaderBoardMenu, LeaderBoardScreen.Build), (StringConstants.TemplateRewardsMenu, RewardScreen.Build),
+            (StringConstants.TemplateMatchMakeMenu, MatchMakeScreen.Build));
         foreach (var item in GameScreens.Items())
         {
             CommonData.templates!.lookup[item.name] = item;

@@ -1,6 +1,7 @@
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.Model;
+using Quillrush.Services.Online;
 using Quillrush.State;
 using Quillrush.Story;
 using Quillrush.Tests.Story;
@@ -105,6 +106,30 @@ public class MainMenuTests
 
         hub.Menu.InitializeUI();
         Assert.Equal(UserData.StartingLives - 1, hub.Hero.lives.Count(l => l.isAvailable));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_online_battle_left_running_is_tried_again_first_and_charged_once_when_it_cannot_be_rejoined(bool keptForThisHero)
+    {
+        using var hub = new HubWorld();
+        var preferences = hub.Game.Host.Context.Preferences;
+        preferences.SetInt(Gameplay.GamePlayStartedKey, 1);
+        LiveMatch.Store(preferences, keptForThisHero ? hub.Hero.id : "someone else", "match.1");
+
+        // No game server here: the rejoin cannot connect, so the battle counts as abandoned.
+        var menu = new MainMenu();
+        hub.Main.stateManager.PushState(menu);
+        for (var i = 0; i < 3; i++)
+        {
+            hub.Frame();
+        }
+
+        Assert.Equal(UserData.StartingLives - 1, hub.Hero.lives.Count(l => l.isAvailable));
+        Assert.False(LiveMatch.IsStored(preferences));
+        Assert.Equal(0, preferences.GetInt(Gameplay.GamePlayStartedKey, -1));
+        Assert.Same(menu, hub.Main.stateManager.CurrentState());
     }
 
     [Theory]

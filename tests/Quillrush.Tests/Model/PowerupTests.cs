@@ -1,5 +1,6 @@
 using Quillrush.Engine.Core;
 using Quillrush.Model;
+using Quillrush.Protocol;
 using Quillrush.Tests.Support;
 using Quillrush.Utilities;
 

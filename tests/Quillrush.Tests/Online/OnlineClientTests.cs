@@ -77,11 +77,14 @@ public sealed class OnlineClientTests : IDisposable
         Assert.Equal(46, _client.OwnClientData.hero.health);
     }
 
-    [Fact]
-    public void The_end_of_the_battle_reaches_the_delegate()
+    [Theory]
+    [InlineData(MatchOpCodes.EndOfBattle, """{"didWin":true,"loot":{"trophies":16,"rewards":[{"rewardType":"COINS","amount":25}]}}""", "end True 16")]
+    [InlineData(MatchOpCodes.SpellRefused, """{"userId":"u1","slot":0,"id":"POWERUP_HEAL","reason":"Card slot is cooling down!"}""",
+        "refused POWERUP_HEAL: Card slot is cooling down!")]
+    public void The_end_of_the_battle_and_a_refused_spell_reach_the_delegate(long opCode, string payload, string heard)
     {
-        _client.Dispatch(MatchOpCodes.EndOfBattle, """{"didWin":true,"loot":{"trophies":16,"rewards":[{"rewardType":"COINS","amount":25}]}}""");
-        Assert.Equal(["end True 16"], _delegate.Calls);
+        _client.Dispatch(opCode, payload);
+        Assert.Equal([heard], _delegate.Calls);
     }
 
     [Fact]
@@ -161,5 +164,7 @@ public sealed class OnlineClientTests : IDisposable
         public void GameStateUpdateReceived(GameStateInfo gameStateInfo) => Calls.Add("state " + gameStateInfo.gameState);
 
         public void BattleDidEnd(BattleResults battleResults) => Calls.Add($"end {battleResults.didWin} {battleResults.loot.trophies}");
+
+        public void SpellRefused(SpellRefusal refusal) => Calls.Add($"refused {refusal.id}: {refusal.reason}");
     }
 }

@@ -49,6 +49,14 @@ public sealed class GameResultsStateTests : IDisposable
         var record = results.Record;
         Assert.Equal(100, _profile.data.coins); // nothing is granted before the coins have flown
 
+        // The card shows as the inventory's card, with its name and level, and answers no tap here.
+        var slot = results.Menu!.cardSlot;
+        Assert.True(results.Menu.newCardFoundPanel.ActiveSelf);
+        Assert.Same(record.CardUnlocked, slot.Card);
+        Assert.Equal(record.CardUnlocked!.item!.name, slot.PowerupName);
+        Assert.False(slot.tapHint!.ActiveSelf);
+        Assert.StartsWith("Level 1 ", results.Menu.cardLevelText.Value, StringComparison.Ordinal);
+
         Assert.True(_game.Host.RunUntil(() => results.Rewards.AllGranted && results.Menu!.Flying == 0, 600));
         _manager.PopState();
 
@@ -57,6 +65,34 @@ public sealed class GameResultsStateTests : IDisposable
         Assert.Contains(record.CardUnlocked!, results.Inventory.inventoryState.cardsFound);
         Assert.Equal(["unlocked " + GameConstants.POWERUP_HEAL], _hooks);
         Assert.Equal(3, _profile.data.lives.Count(l => l.isAvailable));
+    }
+
+    [Theory]
+    [InlineData(true, 16, "Rating +16 · now 1016", true)]
+    [InlineData(false, -16, "Rating -16 · now 984", false)]
+    public void An_online_battle_shows_the_rating_it_moved_and_the_servers_reward(bool didWin, int trophies, string rating, bool rewardShown)
+    {
+        var info = GameResultsRulesTests.Game(GameConstants.GAME_MODE_BATTLE, 50, didWin ? 0 : 20, 0f, gameIndex: 0);
+        info.LevelGameId = null;
+        info.OnlineOutcome = new OnlineOutcome(didWin, trophies, didWin ? 25 : 0, 0, 1000 + trophies, didWin ? "Online battle won" : string.Empty);
+
+        var menu = Open(info).Menu!;
+
+        Assert.True(menu.ratingPanel.ActiveSelf);
+        Assert.Equal(rating, menu.ratingText.Value);
+        Assert.Equal(rewardShown, menu.onlineRewardPanel.ActiveSelf);
+        Assert.Equal(rewardShown ? "Online battle won: 25 coins" : string.Empty, menu.onlineRewardText.Value);
+        Assert.False(menu.newCardFoundPanel.ActiveSelf);
+        Assert.True(_game.Host.RunUntil(() => menu.animatedCoinTextValue.Value == (didWin ? "25" : "0"), 300));
+    }
+
+    [Fact]
+    public void A_story_game_has_no_rating()
+    {
+        var menu = Open(GameResultsRulesTests.Game(GameConstants.GAME_MODE_BATTLE, 50, 0, 0f, gameIndex: 1)).Menu!;
+
+        Assert.False(menu.ratingPanel.ActiveSelf);
+        Assert.False(menu.onlineRewardPanel.ActiveSelf);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Quillrush.Server.GameServer.Battle;
 /// server deals one board, then runs turns (a countdown, then the turn holder's time) until a hero falls,
 /// a player stays away past the grace period, or the last round ends. It judges every word itself: in
 /// turn, on the board, in the dictionary and not found before; damage comes from the heroes the server
-/// built from the players' records.
+/// built from the players' records and the spells in force. Casts are checked and applied here too.
 /// </summary>
 public sealed class BattleMatch : IMatchHandler
 {
@@ -28,6 +28,8 @@ public sealed class BattleMatch : IMatchHandler
     private Phase _phase = Phase.Gathering;
     private DateTimeOffset _phaseStart;
     private LetterBoard? _board;
+    private BattleSpells? _spells;
+    private TimeSpan _phaseShift;
     private int _turn;
     private int _round;
 
@@ -132,6 +134,9 @@ public sealed class BattleMatch : IMatchHandler
             case MatchOpCodes.WordFound:
                 Word(fighter, message.Data, now, dispatcher);
                 break;
+            case MatchOpCodes.CastSpell:
+                Cast(fighter, message.Data, now, dispatcher);
+                break;
         }
     }
 
@@ -176,6 +181,8 @@ public sealed class BattleMatch : IMatchHandler
             dispatcher.Send(MatchOpCodes.Handshake, BattleJson.Encode(fighter.Data));
         }
 
+        _spells = new BattleSpells(_fighters.ToDictionary(f => f.UserId, f => (IReadOnlyList<SpellCard?>)[.. f.Data.Hero.Spells
+            .Select(spell => spell is null ? null : _services.Spells.Card(spell.Id, f.Data.Hero.HeroLevel))]), now);
         _turn = _services.Random.Next(2);
         _round = 1;
         dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(State(now, GameStateInfo.GameStateStarting)));
@@ -192,15 +199,19 @@ public sealed class BattleMatch : IMatchHandler
         var word = sent.Word.Trim().ToUpperInvariant();
         var result = new WordFound { UserId = fighter.UserId, Word = word };
         var inTurn = _phase == Phase.Playing && _fighters[_turn] == fighter;
+        // A shuffle waits for the finger to lift, so the first word after one may still be on the board before it.
+        var onBoard = _board!.Contains(word) || fighter.BoardBeforeShuffle?.Contains(word) == true;
+        fighter.BoardBeforeShuffle = null;
         if (inTurn && _foundWords.Contains(word))
         {
             result.IsFoundAlready = true;
         }
-        else if (inTurn && _board!.Contains(word) && _services.Dictionary.Contains(word))
+        else if (inTurn && onBoard && _services.Dictionary.Contains(word))
         {
             var defender = Other(fighter);
             result.IsCorrect = true;
-            result.Damage = WordDamage.Damage(WordDamage.Score(word), fighter.Data.Hero, defender.Data.Hero);
+            result.Damage = WordScoring.Damage(WordDamage.Score(word), fighter.Data.Hero.Strength + _spells!.AttackChange(fighter.UserId, defender.UserId),
+                defender.Data.Hero.Defence);
             _foundWords.Add(word);
             defender.Health = Math.Max(0, defender.Health - result.Damage);
         }
@@ -216,6 +227,61 @@ public sealed class BattleMatch : IMatchHandler
         if (Other(fighter).Health <= 0)
         {
             End(fighter, now, dispatcher, rated: true);
+        }
+    }
+
+    private void Cast(Fighter fighter, byte[] data, DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        if (BattleJson.Decode<SpellCast>(data) is not { } request)
+        {
+            return;
+        }
+
+        var (cast, refusal) = _spells is null || _phase is not (Phase.Intermission or Phase.Playing)
+            ? (null, "The battle is not under way.")
+            : _spells.TryCast(fighter.UserId, request, now);
+        if (cast is null)
+        {
+            dispatcher.Send(MatchOpCodes.SpellRefused, BattleJson.Encode(new SpellRefusal
+            {
+                UserId = fighter.UserId,
+                Slot = request.Slot,
+                Id = request.Id,
+                Reason = refusal!,
+            }), Present(fighter));
+            return;
+        }
+
+        _services.Logger.LogInformation("{User} cast {Spell}", fighter.UserId, cast.Card.Id);
+        Apply(fighter, cast.Card);
+        dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(CurrentState(now)));
+    }
+
+    /// <summary>
+    /// What a spell does at once. Strength and weaken act on each word's damage while they last; confuse changes
+    /// only how the caster's opponent reads the board, which their own game shows.
+    /// </summary>
+    private void Apply(Fighter caster, SpellCard card)
+    {
+        switch (card.Id)
+        {
+            case SpellCard.TimeFreeze:
+                _phaseShift += TimeSpan.FromSeconds(SpellRules.ShiftedTurnEnd(0, card.Duration));
+                break;
+            case SpellCard.TimeGrease:
+                _phaseShift += TimeSpan.FromSeconds(SpellRules.ShiftedTurnEnd(0, -card.Duration));
+                break;
+            case SpellCard.Heal:
+                caster.Health = (int)Math.Clamp(MathF.Floor(caster.Health + card.Value), 0, caster.MaxHealth);
+                break;
+            case SpellCard.BoardShuffle:
+                foreach (var fighter in _fighters)
+                {
+                    fighter.BoardBeforeShuffle = _board;
+                }
+
+                _board = _services.DealBoard();
+                break;
         }
     }
 
@@ -244,11 +310,12 @@ public sealed class BattleMatch : IMatchHandler
             return;
         }
 
-        if (_phase == Phase.Intermission && now - _phaseStart >= _settings.Intermission)
+        var spellsChanged = _spells!.Advance(now);
+        if (_phase == Phase.Intermission && now - _phaseStart >= PhaseLength)
         {
             StartPhase(Phase.Playing, now, dispatcher);
         }
-        else if (_phase == Phase.Playing && now - _phaseStart >= _settings.Turn)
+        else if (_phase == Phase.Playing && now - _phaseStart >= PhaseLength)
         {
             if (_round >= _settings.MaxRounds)
             {
@@ -261,12 +328,20 @@ public sealed class BattleMatch : IMatchHandler
             _turn = 1 - _turn;
             StartPhase(Phase.Intermission, now, dispatcher);
         }
+        else if (spellsChanged)
+        {
+            dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(CurrentState(now)));
+        }
     }
+
+    /// <summary>The current intermission or turn, as spells on the turn clock have moved its end.</summary>
+    private TimeSpan PhaseLength => (_phase == Phase.Playing ? _settings.Turn : _settings.Intermission) + _phaseShift;
 
     private void StartPhase(Phase phase, DateTimeOffset now, IMatchDispatcher dispatcher)
     {
         _phase = phase;
         _phaseStart = now;
+        _phaseShift = TimeSpan.Zero;
         dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(State(now,
             phase == Phase.Playing ? GameStateInfo.GameStatePlaying : GameStateInfo.GameStateIntermission)));
     }
@@ -321,8 +396,10 @@ public sealed class BattleMatch : IMatchHandler
             GameState = gameState,
             CurrentUserTurn = holder is null ? null : new UserTurn { Hero = holder.Data.Hero, UserId = holder.UserId },
             TurnTimeElapsed = _phase is Phase.Intermission or Phase.Playing ? (float)(now - _phaseStart).TotalSeconds : 0f,
-            TurnLength = (float)(_phase == Phase.Playing ? _settings.Turn : _settings.Intermission).TotalSeconds,
-            UserElixir = _fighters.ToDictionary(f => f.UserId, _ => 0),
+            TurnLength = (float)PhaseLength.TotalSeconds,
+            UserElixir = _spells?.Elixir() ?? _fighters.ToDictionary(f => f.UserId, _ => 0),
+            ActivatedSpells = _spells?.Active(now) ?? [],
+            CoolDowns = _spells?.CoolDowns(now) ?? [],
             Board = _board?.RowTexts() ?? [],
             UserHealth = _fighters.Where(f => f.HasHandshake).ToDictionary(f => f.UserId, f => f.Health),
             Round = _round,
@@ -355,6 +432,11 @@ public sealed class BattleMatch : IMatchHandler
         public DateTimeOffset? LeftAt { get; set; }
         public ClientData Data { get; set; } = null!;
         public int Health { get; set; }
+        public int MaxHealth => (int)MathF.Floor(Data.Hero.Health);
+
+        /// <summary>The board this player may still be tracing on after a shuffle, until their next word.</summary>
+        public LetterBoard? BoardBeforeShuffle { get; set; }
+
         public bool HasHandshake => Data is not null;
     }
 }

@@ -57,7 +57,10 @@ public sealed class GameStateInfo
     public UserTurn? CurrentUserTurn { get; set; }
     public float TurnTimeElapsed { get; set; }
     public string GameState { get; set; } = GameStateStarting;
+    /// <summary>Whole elixir units (of 12.5 pool points) by server user id: what the card costs are priced in.</summary>
     public Dictionary<string, int> UserElixir { get; set; } = [];
+
+    /// <summary>Each player's active spell, keyed by the caster's server user id (one at a time each).</summary>
     public Dictionary<string, Spell> ActivatedSpells { get; set; } = [];
 
     // Added to the game's record; older readers ignore them.
@@ -75,6 +78,28 @@ public sealed class GameStateInfo
 
     /// <summary>Players who dropped out, by server user id: seconds left for them to return.</summary>
     public Dictionary<string, float> Away { get; set; } = [];
+
+    /// <summary>Cards cooling down after a cast, by server user id, then by spell id: seconds left.</summary>
+    public Dictionary<string, Dictionary<string, float>> CoolDowns { get; set; } = [];
+}
+
+/// <summary>A player's request to cast the spell of one of their card slots (op 300, added to the game's records).</summary>
+public sealed class SpellCast
+{
+    /// <summary>The slot's number in the player's equipped cards.</summary>
+    public int Slot { get; set; } = -1;
+
+    /// <summary>The spell's id; when given it must be the slot's.</summary>
+    public string Id { get; set; } = "";
+}
+
+/// <summary>The server's answer to a cast it turned down (op 301).</summary>
+public sealed class SpellRefusal
+{
+    public string UserId { get; set; } = "";
+    public int Slot { get; set; }
+    public string Id { get; set; } = "";
+    public string Reason { get; set; } = "";
 }
 
 public sealed class Reward

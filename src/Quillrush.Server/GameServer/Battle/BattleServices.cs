@@ -42,4 +42,4 @@ public sealed record BattleSettings
 
 /// <summary>What a battle needs from the rest of the server.</summary>
 public sealed record BattleServices(IHeroRecords Heroes, IWordDictionary Dictionary, Func<LetterBoard> DealBoard, IRatingBook Ratings,
-    Random Random, ILogger Logger);
+    Random Random, ILogger Logger, SpellBook Spells);

@@ -5,9 +5,10 @@ namespace Quillrush.Server.GameServer.Battle;
 
 /// <summary>
 /// Heroes built from the players' own records in the realtime database: the profile's stats plus the boosts of
-/// its skills, and one spell slot per entry of the equipped cards. A client's handshake never changes them.
+/// its skills, and one spell slot per entry of the equipped cards (the card's spell at the hero's level; an
+/// emptied entry or an unknown card leaves its slot empty). A client's handshake never changes them.
 /// </summary>
-public sealed class ProfileHeroes(RealtimeDatabase database) : IHeroRecords
+public sealed class ProfileHeroes(RealtimeDatabase database, SpellBook spells) : IHeroRecords
 {
     private const string ProfileTable = "DB_Users";
     private const string InventoryTable = "DB_Inventory";
@@ -20,16 +21,18 @@ public sealed class ProfileHeroes(RealtimeDatabase database) : IHeroRecords
         }
 
         var skills = profile["skills"] as JsonArray ?? [];
-        var slots = (database.Read(DbPath.Root.Child(InventoryTable).Child(firebaseId)) as JsonObject)?["cardInventory"] as JsonArray;
+        var inventory = database.Read(DbPath.Root.Child(InventoryTable).Child(firebaseId)) as JsonObject;
+        var slots = (inventory?["inventoryState"] as JsonObject)?["cardInventory"] as JsonArray ?? [];
+        var level = (int)Number(profile["level"], 1);
         return new Hero
         {
             AvatarId = Number(profile["avatarId"], -1) is var avatar and >= 0 ? (int)avatar : 101,
-            DisplayName = profile["name"]?.GetValueKind() == System.Text.Json.JsonValueKind.String ? profile["name"]!.GetValue<string>() : "",
+            DisplayName = Text(profile["name"]) ?? "",
             Health = (float)(Number(profile["healthPoints"], 40) + Boost(skills, "Health", 2)),
             Strength = (float)(Number(profile["attack"], 1) + Boost(skills, "Attack", 1)),
             Defence = (float)(Number(profile["defense"], 0) + Boost(skills, "Defense", 3)),
-            HeroLevel = (int)Number(profile["level"], 1),
-            Spells = [.. Enumerable.Repeat<Spell?>(null, slots?.Count ?? 0)],
+            HeroLevel = level,
+            Spells = [.. slots.Select(slot => Text((slot as JsonObject)?["itemIdentifier"]) is { } id ? spells.Card(id, level)?.ToWire(0) : null)],
         };
     }
 
@@ -39,6 +42,8 @@ public sealed class ProfileHeroes(RealtimeDatabase database) : IHeroRecords
             .Where(s => s["skillType"] is JsonValue type
                 && ((type.TryGetValue<string>(out var name) && name == typeName) || (type.TryGetValue<double>(out var n) && (int)n == typeNumber)))
             .Sum(s => Number(s["boost"], 0));
+
+    private static string? Text(JsonNode? node) => node is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
 
     private static double Number(JsonNode? node, double fallback) =>
         node is JsonValue value && value.TryGetValue<double>(out var number) && double.IsFinite(number) ? number : fallback;

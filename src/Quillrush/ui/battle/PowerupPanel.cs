@@ -24,16 +24,17 @@ public sealed class PowerupPanel : Component
     public User? RegisteredUser => _user;
 
     /// <param name="equipped">The equipped card entries, emptied ones included (none: null entries).</param>
-    public void Init(User user, bool isPvpGame, IReadOnlyList<Card?> equipped, int heroLevel, PowerupService? powerupService)
+    /// <param name="pool">The player's elixir, asked for only when a card is equipped (a story battle registers the player for it); none hides the panel.</param>
+    public void Init(User user, IReadOnlyList<Card?> equipped, int heroLevel, Func<User, ReadOnlyReactiveProperty<float>?> pool)
     {
-        if (!equipped.Any(card => card?.GetPowerup() != null) || (!isPvpGame && powerupService == null))
+        _elixir = equipped.Any(card => card?.GetPowerup() != null) ? pool(user) : null;
+        if (_elixir == null)
         {
             SceneObject.SetActive(false);
             return;
         }
 
         _user = user;
-        _elixir = isPvpGame ? new ReactiveProperty<float>(0) : powerupService!.Register(user);
         _elixirDisposable = _elixir.Subscribe(ShowElixir);
         if (_cardInventory != null)
         {

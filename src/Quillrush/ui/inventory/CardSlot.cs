@@ -32,6 +32,9 @@ public sealed class CardSlot : Component
     public Text? cooldownText;
     public SceneObject? unavailableOverlay;
 
+    /// <summary>Tells the player the card answers a tap; hidden where it shows without a tap handler.</summary>
+    public SceneObject? tapHint;
+
     private ICardSlotTapHandler? _tapHandler;
     private IDisposable? _elixirDisposable;
     private float _coolDownStart;
@@ -63,6 +66,7 @@ public sealed class CardSlot : Component
         cardContainer?.SetActive(item != null);
         emptySlot?.SetActive(item == null);
         cardEquippedPanel?.SetActive(isEquipped && shouldShowEquippedPanel);
+        tapHint?.SetActive(cardSlotTapHandler != null);
         if (item != null)
         {
             var powerup = card!.GetPowerup(heroLevel);

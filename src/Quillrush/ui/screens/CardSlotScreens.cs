@@ -32,6 +32,7 @@ public static class CardSlotScreens
         slot.powerupNameText.EffectDistance = 1.5f;
         var hint = UiKit.Label(card, "TapHint", "Tap for options", Fonts.Body, 15, new Color(255, 255, 255, 190));
         hint.Rect.Place(UiKit.BottomCentre, new Vector2(0, -8), new Vector2(136, 20), UiKit.BottomCentre);
+        slot.tapHint = hint.SceneObject;
         slot.elixirCostText = CostBadge(card, 40, 24, new Vector2(-8, -8));
 
         var mark = new SceneObject("CardEquippedPanel", root);

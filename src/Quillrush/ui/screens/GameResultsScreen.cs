@@ -18,6 +18,13 @@ public static class GameResultsScreen
     private const float IconX = 34;
     private const float TextX = 88;
 
+    /// <summary>The new card: the inventory card's size, drawn smaller, its left edge on the panels' faces and its foot on the notice's.</summary>
+    private static readonly Vector2 CardSize = new(150, 204);
+    private const float CardScale = 0.8f;
+    private const float CardLeft = 47;
+    private const float CardTop = 265;
+    private const float CardTextX = 30;
+
     public static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.Screen("GameResultsMenu", parent);
@@ -35,30 +42,22 @@ public static class GameResultsScreen
         verdict.Rect.Place(UiKit.TopCentre, new Vector2(0, 114), new Vector2(300, 80));
         verdict.AutoShrink = true;
         controller.winLossText = verdict;
+        Rating(root, controller);
         controller.heroFigureParent = FigureSpot(root, "HeroFigure", 0);
         controller.opponentFigureParent = FigureSpot(root, "OpponentFigure", 1);
 
         var rewards = UiKit.Panel(root, "RewardsPanel");
         rewards.Rect.Place(UiKit.TopCentre, new Vector2(0, 234), new Vector2(490, 120), UiKit.TopCentre);
         var face = rewards.FindRequired("Face");
+        controller.rewardsPanel = rewards;
         controller.animatedCoinTextValue = Reward(face, "Coins", SpriteNames.IconCoin, 0, Palette.Gold);
         controller.animatedXpTextValue = Reward(face, "Experience", SpriteNames.IconXp, 1, Palette.Elixir);
         controller.animatedGemTextValue = Reward(face, "Gems", SpriteNames.IconGem, 2, Palette.Gem);
 
-        var card = UiKit.Panel(root, "NewCardFoundPanel");
-        card.Rect.Place(UiKit.TopCentre, new Vector2(0, 360), new Vector2(490, 84), UiKit.TopCentre);
-        var cardFace = card.FindRequired("Face");
-        var frame = UiKit.Icon(cardFace, "CardFrame", SpriteNames.IconLightning);
-        frame.Rect.Place(new Vector2(0, 0.5f), new Vector2(IconX, -2), new Vector2(44, 44));
-        var cardTitle = UiKit.Label(cardFace, "Title", "New card found!", Fonts.Rounded, 24, Palette.Gold);
-        cardTitle.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, -13), new Vector2(360, 28), new Vector2(0, 0.5f));
-        cardTitle.Alignment = HorizontalAlignment.Left;
-        var cardName = UiKit.Label(cardFace, "CardSlot", string.Empty, Fonts.BodyBold, 22, Color.White);
-        cardName.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, 13), new Vector2(360, 26), new Vector2(0, 0.5f));
-        cardName.Alignment = HorizontalAlignment.Left;
-        controller.newCardFoundPanel = card;
-        controller.cardSlot = cardName;
-        controller.lifeSpentPanel = LifeSpent(root);
+        NewCard(root, controller);
+        controller.lifeSpentPanel = Notice(root, "LifeSpentPanel", SpriteNames.IconHeart, out var lifeText);
+        lifeText.Value = GameResultsGUI.LifeSpentText;
+        controller.onlineRewardPanel = Notice(root, "OnlineRewardPanel", SpriteNames.IconCoin, out controller.onlineRewardText);
 
         WordsPanel(root, controller);
 
@@ -76,6 +75,49 @@ public static class GameResultsScreen
         return root;
     }
 
+    /// <summary>
+    /// A new card stands as a card at the left, as tall as the rewards and the notice beside it; the rewards
+    /// panel makes room for it (<see cref="GameResultsGUI.CardRoom"/>) only while one shows.
+    /// </summary>
+    private static void NewCard(SceneObject root, GameResultsGUI controller)
+    {
+        var panel = UiKit.Panel(root, "NewCardFoundPanel");
+        panel.Rect.Place(UiKit.TopCentre, new Vector2(GameResultsGUI.CardRoom / 2, 360), new Vector2(490 - GameResultsGUI.CardRoom, 84), UiKit.TopCentre);
+        var face = panel.FindRequired("Face");
+        var title = UiKit.Label(face, "Title", "New card found!", Fonts.Rounded, 24, Palette.Gold);
+        title.Rect.Place(new Vector2(0, 0.5f), new Vector2(CardTextX, -13), new Vector2(260, 28), new Vector2(0, 0.5f));
+        title.Alignment = HorizontalAlignment.Left;
+        var level = UiKit.Label(face, "CardLevel", string.Empty, Fonts.BodyBold, 19, Color.White);
+        level.Rect.Place(new Vector2(0, 0.5f), new Vector2(CardTextX, 14), new Vector2(260, 26), new Vector2(0, 0.5f));
+        level.Alignment = HorizontalAlignment.Left;
+        level.AutoShrink = true;
+
+        // The inventory's own card, at four fifths of its size so it fits beside the rewards.
+        var holder = new SceneObject("Card", panel);
+        holder.Rect.Place(Vector2.Zero, new Vector2(CardLeft - (GameResultsGUI.CardRoom + 25), CardTop - 360), CardSize, Vector2.Zero);
+        holder.Rect.LocalScale = new Vector2(CardScale);
+        var card = CardSlotScreens.BuildWithOptionsMenu(holder);
+        card.Rect.Stretch();
+        controller.newCardFoundPanel = panel;
+        controller.cardSlot = card.GetComponent<CardSlot>()!;
+        controller.cardLevelText = level;
+    }
+
+    /// <summary>An online battle's rating change under the verdict, with the rating it leaves.</summary>
+    private static void Rating(SceneObject root, GameResultsGUI controller)
+    {
+        var pill = new SceneObject("RatingPanel", root);
+        pill.Rect.Place(UiKit.TopCentre, new Vector2(0, 194), new Vector2(268, 40), UiKit.TopCentre);
+        Image.AddRounded(pill, 20, new Color(22, 24, 46, 220)).RaycastTarget = false;
+        var trophy = UiKit.Icon(pill, "Trophy", SpriteNames.IconTrophy);
+        trophy.Rect.Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(30, 30));
+        var text = UiKit.Label(pill, "RatingText", string.Empty, Fonts.BodyBold, 20, Color.White);
+        text.Rect.Stretch(48, 2, 14, 0);
+        text.AutoShrink = true;
+        controller.ratingPanel = pill;
+        controller.ratingText = text;
+    }
+
     /// <summary>Where a side's figure stands beside the verdict: the hero on the left, the opponent on the right.</summary>
     private static SceneObject FigureSpot(SceneObject root, string name, int side)
     {
@@ -84,15 +126,15 @@ public static class GameResultsScreen
         return spot;
     }
 
-    /// <summary>Shown after a loss, where a new card would be: the heart the game cost.</summary>
-    private static SceneObject LifeSpent(SceneObject root)
+    /// <summary>A notice where a new card would be: the heart a loss cost, or what an online win brought.</summary>
+    private static SceneObject Notice(SceneObject root, string name, string icon, out Text text)
     {
-        var panel = UiKit.Panel(root, "LifeSpentPanel");
+        var panel = UiKit.Panel(root, name);
         panel.Rect.Place(UiKit.TopCentre, new Vector2(0, 360), new Vector2(490, 84), UiKit.TopCentre);
         var face = panel.FindRequired("Face");
-        var heart = UiKit.Icon(face, "Heart", SpriteNames.IconHeart);
-        heart.Rect.Place(new Vector2(0, 0.5f), new Vector2(IconX, -2), new Vector2(40, 40));
-        var text = UiKit.Label(face, "Text", GameResultsGUI.LifeSpentText, Fonts.BodyBold, 19, Color.White);
+        var image = UiKit.Icon(face, "Icon", icon);
+        image.Rect.Place(new Vector2(0, 0.5f), new Vector2(IconX, -2), new Vector2(40, 40));
+        text = UiKit.Label(face, "Text", string.Empty, Fonts.BodyBold, 19, Color.White);
         text.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextX, -2), new Vector2(360, 52), new Vector2(0, 0.5f));
         text.Alignment = HorizontalAlignment.Left;
         text.Wrap = true;
