@@ -128,8 +128,8 @@ public static class MainMenuScreen
         var tipRow = new SceneObject("EnemyTipSlot", area);
         tipRow.Rect.Place(TopLeft, new Vector2(14, EnemyHeight + 2), new Vector2(492, TipRowHeight), TopLeft);
         menu.enemyTipSlot = tipRow;
-        var hint = UiKit.Label(tipRow, "EnemyHint", "Tap the enemy for its stats", Fonts.Body, 15, Palette.Muted);
-        hint.Rect.Place(new Vector2(0, 0.5f), new Vector2(95, 0), new Vector2(200, 20), new Vector2(0.5f, 0.5f));
+        var hint = UiKit.Label(tipRow, "EnemyHint", "Tap the enemy for its stats", Fonts.Body, 17, Palette.Muted);
+        hint.Rect.Place(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(240, 22), new Vector2(0.5f, 0.5f));
     }
 
     private static void NavigationBar(SceneObject root, MainMenuGUI menu)
