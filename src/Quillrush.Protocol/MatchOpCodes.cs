@@ -24,6 +24,9 @@ public static class MatchOpCodes
     /// <summary>Server to client: a cast the server turned down, and why.</summary>
     public const long SpellRefused = 301;
 
+    /// <summary>Server to client: a handshake, an unknown op code or an unreadable message refused, and why (added).</summary>
+    public const long MessageRefused = 400;
+
     /// <summary>Server to client: the end of the battle for the receiver.</summary>
     public const long EndOfBattle = 900;
 }

@@ -3,6 +3,7 @@ using Quillrush.Server.Database;
 using Quillrush.Server.GameServer.Accounts;
 using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.GameServer.Leaderboards;
+using Quillrush.Server.GameServer.Matches;
 using Quillrush.Server.GameServer.Realtime;
 using Quillrush.Server.GameServer.Storage;
 using Quillrush.Server.Persistence;
@@ -28,11 +29,15 @@ internal static class GameServerServices
             var heroes = provider.GetRequiredService<ProfileHeroes>();
             var spells = provider.GetRequiredService<SpellBook>();
             var battleLogger = provider.GetRequiredService<ILoggerFactory>().CreateLogger<BattleMatch>();
+            var battleFaults = new FaultLog(battleLogger, options.TimeProvider);
             return new RealtimeHub(
                 (players, now) =>
                 {
                     var random = new Random();
-                    var services = new BattleServices(heroes, words, new BoardDealer(words.BoardWords, random).Deal, accounts, random, battleLogger, spells);
+                    var services = new BattleServices(heroes, words, new BoardDealer(words.BoardWords, random).Deal, accounts, random, battleLogger, spells)
+                    {
+                        Faults = battleFaults,
+                    };
                     return new BattleMatch(players, services, options.Battle, now);
                 },
                 accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>());

@@ -202,15 +202,131 @@ public sealed class BattleMatchTests
         Assert.NotNull(rig.Match.JoinAttempt(new("user-c", "session-c", "firebase-c"), rig.Now));
     }
 
-    [Fact]
-    public void A_malformed_message_is_dropped_and_the_battle_goes_on()
+    public static TheoryData<long, string, long, string> RefusedMessages => new()
+    {
+        // op code and payload sent; op code of the answer and its reason
+        { MatchOpCodes.WordFound, "not json", MatchOpCodes.WordResult, "The message is not valid JSON (or gives a key twice)." },
+        { MatchOpCodes.WordFound, """{"word":"CAT","word":"DOG"}""", MatchOpCodes.WordResult, "The message is not valid JSON (or gives a key twice)." },
+        { MatchOpCodes.WordFound, "[\"CAT\"]", MatchOpCodes.WordResult, "The message is not a JSON object." },
+        { MatchOpCodes.WordFound, """{"word":null}""", MatchOpCodes.WordResult, "The word is missing." },
+        { MatchOpCodes.WordFound, "{}", MatchOpCodes.WordResult, "The word is missing." },
+        { MatchOpCodes.WordFound, """{"word":7}""", MatchOpCodes.WordResult, "The word must be text." },
+        { MatchOpCodes.WordFound, """{"word":"CA"}""", MatchOpCodes.WordResult, "A word is 3 to 7 letters." },
+        { MatchOpCodes.WordFound, $$"""{"word":"{{new string('Q', 100_000)}}"}""", MatchOpCodes.WordResult, "A word is 3 to 7 letters." },
+        { MatchOpCodes.WordFound, """{"word":"C4T"}""", MatchOpCodes.WordResult, "A word is made of the letters A to Z." },
+        { MatchOpCodes.WordFound, """{"word":"\uD800AT"}""", MatchOpCodes.WordResult, "The message holds text that is not valid Unicode." },
+        { MatchOpCodes.WordFound, """{"word":"CAT","userId":{}}""", MatchOpCodes.WordResult, "userId must be text." },
+        { MatchOpCodes.WordFound, """{"word":"CAT","isCorrect":"yes"}""", MatchOpCodes.WordResult, "isCorrect must be true or false." },
+        { MatchOpCodes.WordFound, """{"word":"CAT","damage":1e99}""", MatchOpCodes.WordResult, "damage must be a whole number from -2147483648 to 2147483647." },
+        { MatchOpCodes.CastSpell, """{"slot":0,"id":null}""", MatchOpCodes.SpellRefused, "id must be text." },
+        { MatchOpCodes.CastSpell, """{"id":"POWERUP_STRENGTH"}""", MatchOpCodes.SpellRefused, "The cast names no card slot." },
+        { MatchOpCodes.CastSpell, """{"slot":null}""", MatchOpCodes.SpellRefused, "slot must be a whole number from 0 to 63." },
+        { MatchOpCodes.CastSpell, """{"slot":1.5}""", MatchOpCodes.SpellRefused, "slot must be a whole number from 0 to 63." },
+        { MatchOpCodes.CastSpell, """{"slot":-1}""", MatchOpCodes.SpellRefused, "slot must be a whole number from 0 to 63." },
+        { MatchOpCodes.CastSpell, $$"""{"slot":0,"id":"{{new string('X', 200)}}"}""", MatchOpCodes.SpellRefused, "id is longer than 128 characters." },
+        { MatchOpCodes.Handshake, """{"hero":null}""", MatchOpCodes.MessageRefused, "hero must be a JSON object." },
+        { MatchOpCodes.Handshake, """{"firebaseId":["firebase-a"]}""", MatchOpCodes.MessageRefused, "firebaseId must be text." },
+        { MatchOpCodes.Handshake, """{"hero":{"health":"strong"}}""", MatchOpCodes.MessageRefused, "health must be a number." },
+        { MatchOpCodes.Handshake, """{"hero":{"health":1e39}}""", MatchOpCodes.MessageRefused, "health must be a number." },
+        { MatchOpCodes.Handshake, """{"hero":{"avatarId":null}}""", MatchOpCodes.MessageRefused, "avatarId must be a whole number from -2147483648 to 2147483647." },
+        { MatchOpCodes.Handshake, $$$"""{"hero":{"displayName":"{{{new string('N', 65)}}}"}}""", MatchOpCodes.MessageRefused, "displayName is longer than 64 characters." },
+        { MatchOpCodes.Handshake, """{"hero":{"spells":{}}}""", MatchOpCodes.MessageRefused, "spells must be a list of at most 16 spells." },
+        { MatchOpCodes.Handshake, """{"hero":{"spells":[7]}}""", MatchOpCodes.MessageRefused, "A spell must be a JSON object." },
+        { MatchOpCodes.GameStateUpdate, "{}", MatchOpCodes.MessageRefused, "Op code 100 is not one a player sends." },
+        { 7, "\u0000", MatchOpCodes.MessageRefused, "Op code 7 is not one a player sends." },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedMessages))]
+    public void A_malformed_message_is_refused_to_its_sender_with_a_reason_and_the_battle_goes_on(long opCode, string payload, long answer, string reason)
     {
         var rig = new BattleRig().Started();
         rig.Advance(3.5);
-        rig.Match.Loop([new(BattleRig.A, MatchOpCodes.WordFound, "not json"u8.ToArray())], rig.Now, rig);
+        var (before, logged) = (rig.Sent.Count, rig.LogLines.Count);
+        rig.Raw(BattleRig.A, opCode, payload);
         rig.Word(BattleRig.A, "CAT");
         rig.Tick();
 
-        Assert.True((bool)rig.To(BattleRig.A, MatchOpCodes.WordResult).Single()["isCorrect"]!);
+        var sent = rig.Sent.Skip(before).ToList();
+        var refusal = sent.First();
+        Assert.Equal((answer, BattleRig.A.SessionId), (refusal.OpCode, refusal.To));
+        Assert.Equal(reason, (string?)refusal.Body["reason"]);
+        // Nothing of a refused word or spell id comes back but a few letters.
+        Assert.True(refusal.Body.ToJsonString().Length < 200);
+        Assert.True((bool)rig.To(BattleRig.A, MatchOpCodes.WordResult).Last()["isCorrect"]!);
+        Assert.True(rig.Running);
+        Assert.Equal(logged, rig.LogLines.Count);
+    }
+
+    [Fact]
+    public void An_overlong_word_is_echoed_only_in_part()
+    {
+        var rig = new BattleRig().Started();
+        rig.Advance(3.5);
+        rig.Word(BattleRig.A, "catalogue");
+        rig.Tick();
+
+        Assert.Equal("CATALOG…", (string?)rig.To(BattleRig.A, MatchOpCodes.WordResult).Single()["word"]);
+    }
+
+    [Theory]
+    [InlineData(MatchOpCodes.WordFound, """{"word":"CAT"}""", MatchOpCodes.WordResult)]
+    [InlineData(MatchOpCodes.CastSpell, """{"slot":0}""", MatchOpCodes.SpellRefused)]
+    public void A_word_or_cast_before_the_board_is_dealt_is_refused(long opCode, string payload, long answer)
+    {
+        var rig = new BattleRig();
+        rig.Join(BattleRig.A);
+        rig.Join(BattleRig.B);
+        rig.Handshake(BattleRig.A);
+        rig.Raw(BattleRig.A, opCode, payload);
+        rig.Tick();
+
+        var refusal = Assert.Single(rig.Sent);
+        Assert.Equal((answer, BattleRig.A.SessionId), (refusal.OpCode, refusal.To));
+        Assert.Equal(BattleMatch.NotUnderWay, (string?)refusal.Body["reason"]);
+        rig.Handshake(BattleRig.B);
+        rig.Tick();
+        Assert.Equal("Intermission", (string?)rig.LastState()["gameState"]);
+    }
+
+    [Fact]
+    public void A_message_that_fails_inside_the_battle_is_refused_its_sender_and_logged_once_for_all_its_repeats()
+    {
+        var rig = new BattleRig { FaultyWord = "DOG" }.Started();
+        rig.Advance(3.5);
+        var logged = rig.LogLines.Count;
+        for (var i = 0; i < 100; i++)
+        {
+            rig.Word(BattleRig.A, "DOG");
+        }
+
+        rig.Word(BattleRig.A, "CAT");
+        rig.Tick();
+        rig.Advance(20);
+
+        var results = rig.To(BattleRig.A, MatchOpCodes.WordResult).ToList();
+        Assert.Equal(100, results.Count(r => (string?)r["reason"] == BattleMatch.ServerFault));
+        Assert.True((bool)results.Last()["isCorrect"]!);
+        Assert.DoesNotContain(rig.Sent, s => s.To == BattleRig.B.SessionId && s.OpCode == MatchOpCodes.WordResult);
+        Assert.Equal("user-b", (string?)rig.LastState()["currentUserTurn"]!["userId"]);
+        var fault = Assert.Single(rig.LogLines.Skip(logged), line => !line.Contains("   at ", StringComparison.Ordinal));
+        Assert.Contains("InvalidOperationException", fault);
+    }
+
+    [Fact]
+    public void A_cancelled_battle_ends_with_the_reason_and_no_winner_and_moves_no_rating()
+    {
+        var rig = new BattleRig().Started();
+        rig.Advance(5);
+        rig.Match.Cancel("The battle was called off.", rig.Now, rig);
+        rig.Tick();
+
+        Assert.False(rig.Running);
+        var end = rig.LastState();
+        Assert.Equal("End", (string?)end["gameState"]);
+        Assert.Equal("The battle was called off.", (string?)end["cancelled"]);
+        Assert.False(end.ContainsKey("winner"));
+        Assert.Empty(rig.Rated);
+        Assert.DoesNotContain(rig.Sent, s => s.OpCode == MatchOpCodes.EndOfBattle);
     }
 }

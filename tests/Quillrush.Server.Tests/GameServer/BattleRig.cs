@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging.Abstractions;
 using Quillrush.Protocol;
 using Quillrush.Server.GameServer;
 using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.GameServer.Matches;
+using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests.GameServer;
 
@@ -40,8 +40,9 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
     public BattleRig(BattleSettings? settings = null, int firstTurn = 0)
     {
         Now = new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+        var logger = new ListLoggerProvider(LogLines).CreateLogger("battle");
         Match = new BattleMatch([A, B], new BattleServices(this, this, () => new LetterBoard(_deals++ == 0 ? Board : ShuffledBoard), this,
-            new FixedRandom(firstTurn), NullLogger.Instance, Spells), settings ?? new BattleSettings(), Now);
+            new FixedRandom(firstTurn), logger, Spells), settings ?? new BattleSettings(), Now);
     }
 
     public BattleMatch Match { get; }
@@ -49,6 +50,10 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
     public bool Running { get; private set; } = true;
     public List<(long OpCode, JsonObject Body, string To)> Sent { get; } = [];
     public List<(string First, string Second, double Score)> Rated { get; } = [];
+    public List<string> LogLines { get; } = [];
+
+    /// <summary>A word the dictionary fails on, as a server fault would.</summary>
+    public string? FaultyWord { get; set; }
 
     public Dictionary<string, Hero> Heroes { get; } = new()
     {
@@ -104,6 +109,10 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
     public void Cast(Presence presence, int slot, string id = "") =>
         _inbox.Add(new MatchMessage(presence, MatchOpCodes.CastSpell, BattleJson.Encode(new SpellCast { Slot = slot, Id = id })));
 
+    /// <summary>A message as a client could send it, whatever its bytes.</summary>
+    public void Raw(Presence presence, long opCode, string payload) =>
+        _inbox.Add(new MatchMessage(presence, opCode, System.Text.Encoding.UTF8.GetBytes(payload)));
+
     public void Tick()
     {
         Running = Match.Loop([.. _inbox], Now, this);
@@ -148,7 +157,8 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
 
     public Hero? Find(string firebaseId) => Heroes.GetValueOrDefault(firebaseId);
 
-    public bool Contains(string word) => Words.Contains(word);
+    public bool Contains(string word) =>
+        string.Equals(word, FaultyWord, StringComparison.OrdinalIgnoreCase) ? throw new InvalidOperationException("dictionary fault") : Words.Contains(word);
 
     private static Spell Slot(string id) => new() { Id = id };
 

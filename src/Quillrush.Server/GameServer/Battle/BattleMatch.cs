@@ -20,6 +20,9 @@ public sealed class BattleMatch : IMatchHandler
         Ended,
     }
 
+    public const string NotUnderWay = "The battle is not under way.";
+    public const string ServerFault = "The server could not handle that message.";
+
     private readonly BattleServices _services;
     private readonly BattleSettings _settings;
     private readonly DateTimeOffset _createdAt;
@@ -118,6 +121,37 @@ public sealed class BattleMatch : IMatchHandler
         }
     }
 
+    /// <summary>
+    /// Ends a battle that cannot go on: both players get an "End" with no winner and the reason, and no rating moves.
+    /// The state is what is still known; when even that cannot be put together, the bare end with the reason.
+    /// </summary>
+    public void Cancel(string reason, DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        if (_phase == Phase.Ended)
+        {
+            return;
+        }
+
+        _phase = Phase.Ended;
+        GameStateInfo state;
+        try
+        {
+            state = State(now, GameStateInfo.GameStateEnd);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _services.Faults.Report(e, "Battle end state");
+            state = new GameStateInfo { GameState = GameStateInfo.GameStateEnd };
+        }
+
+        state.Cancelled = reason;
+        dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(state));
+    }
+
+    /// <summary>
+    /// One player's message, read strictly first. A message that still fails inside the battle is refused to its sender
+    /// alone and logged as a server fault; the battle and the other messages go on.
+    /// </summary>
     private void Handle(MatchMessage message, DateTimeOffset now, IMatchDispatcher dispatcher)
     {
         var fighter = FighterOf(message.Sender.UserId);
@@ -126,23 +160,40 @@ public sealed class BattleMatch : IMatchHandler
             return;
         }
 
-        switch (message.OpCode)
+        try
         {
-            case MatchOpCodes.Handshake:
-                Handshake(fighter, message.Data, now, dispatcher);
-                break;
-            case MatchOpCodes.WordFound:
-                Word(fighter, message.Data, now, dispatcher);
-                break;
-            case MatchOpCodes.CastSpell:
-                Cast(fighter, message.Data, now, dispatcher);
-                break;
+            switch (BattleMessageReader.Read(message))
+            {
+                case HandshakeCommand handshake:
+                    Handshake(fighter, handshake.Claimed, now, dispatcher);
+                    break;
+                case WordCommand word:
+                    Word(fighter, word.Word, now, dispatcher);
+                    break;
+                case CastCommand cast:
+                    Cast(fighter, cast.Request, now, dispatcher);
+                    break;
+                case RefusedMessage refused:
+                    Refuse(fighter, refused, dispatcher);
+                    break;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _services.Faults.Report(e, "Battle message " + message.OpCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Refuse(fighter, new RefusedMessage(message.OpCode, ServerFault), dispatcher);
         }
     }
 
-    private void Handshake(Fighter fighter, byte[] data, DateTimeOffset now, IMatchDispatcher dispatcher)
+    private static void Refuse(Fighter fighter, RefusedMessage refused, IMatchDispatcher dispatcher)
     {
-        if (fighter.HasHandshake || BattleJson.Decode<ClientData>(data) is not { } claimed)
+        var (opCode, data) = refused.Reply(fighter.UserId);
+        dispatcher.Send(opCode, data, Present(fighter));
+    }
+
+    private void Handshake(Fighter fighter, ClientData claimed, DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        if (fighter.HasHandshake)
         {
             return;
         }
@@ -189,18 +240,18 @@ public sealed class BattleMatch : IMatchHandler
         StartPhase(Phase.Intermission, now, dispatcher);
     }
 
-    private void Word(Fighter fighter, byte[] data, DateTimeOffset now, IMatchDispatcher dispatcher)
+    private void Word(Fighter fighter, string word, DateTimeOffset now, IMatchDispatcher dispatcher)
     {
-        if (BattleJson.Decode<WordFound>(data) is not { } sent)
+        if (_board is null || _phase is not (Phase.Intermission or Phase.Playing))
         {
+            Refuse(fighter, new RefusedMessage(MatchOpCodes.WordFound, NotUnderWay, word), dispatcher);
             return;
         }
 
-        var word = sent.Word.Trim().ToUpperInvariant();
         var result = new WordFound { UserId = fighter.UserId, Word = word };
         var inTurn = _phase == Phase.Playing && _fighters[_turn] == fighter;
         // A shuffle waits for the finger to lift, so the first word after one may still be on the board before it.
-        var onBoard = _board!.Contains(word) || fighter.BoardBeforeShuffle?.Contains(word) == true;
+        var onBoard = _board.Contains(word) || fighter.BoardBeforeShuffle?.Contains(word) == true;
         fighter.BoardBeforeShuffle = null;
         if (inTurn && _foundWords.Contains(word))
         {
@@ -230,25 +281,14 @@ public sealed class BattleMatch : IMatchHandler
         }
     }
 
-    private void Cast(Fighter fighter, byte[] data, DateTimeOffset now, IMatchDispatcher dispatcher)
+    private void Cast(Fighter fighter, SpellCast request, DateTimeOffset now, IMatchDispatcher dispatcher)
     {
-        if (BattleJson.Decode<SpellCast>(data) is not { } request)
-        {
-            return;
-        }
-
         var (cast, refusal) = _spells is null || _phase is not (Phase.Intermission or Phase.Playing)
-            ? (null, "The battle is not under way.")
+            ? (null, NotUnderWay)
             : _spells.TryCast(fighter.UserId, request, now);
         if (cast is null)
         {
-            dispatcher.Send(MatchOpCodes.SpellRefused, BattleJson.Encode(new SpellRefusal
-            {
-                UserId = fighter.UserId,
-                Slot = request.Slot,
-                Id = request.Id,
-                Reason = refusal!,
-            }), Present(fighter));
+            Refuse(fighter, new RefusedMessage(MatchOpCodes.CastSpell, refusal!, request.Id, request.Slot), dispatcher);
             return;
         }
 

@@ -38,6 +38,9 @@ public sealed class WordFound
     public bool IsCorrect { get; set; }
     public bool IsFoundAlready { get; set; }
     public int Damage { get; set; }
+
+    /// <summary>Added: why the server refused the word unjudged (a malformed word, or no battle under way); absent otherwise.</summary>
+    public string? Reason { get; set; }
 }
 
 public sealed class UserTurn
@@ -81,6 +84,9 @@ public sealed class GameStateInfo
 
     /// <summary>Cards cooling down after a cast, by server user id, then by spell id: seconds left.</summary>
     public Dictionary<string, Dictionary<string, float>> CoolDowns { get; set; } = [];
+
+    /// <summary>On an "End" that no one won because the battle could not go on: why, for the players. Nobody's rating moves.</summary>
+    public string? Cancelled { get; set; }
 }
 
 /// <summary>A player's request to cast the spell of one of their card slots (op 300, added to the game's records).</summary>
@@ -99,6 +105,13 @@ public sealed class SpellRefusal
     public string UserId { get; set; } = "";
     public int Slot { get; set; }
     public string Id { get; set; } = "";
+    public string Reason { get; set; } = "";
+}
+
+/// <summary>The server's answer to a message it refused that has no answer of its own (op 400): the op code sent, and why.</summary>
+public sealed class MessageRefusal
+{
+    public long OpCode { get; set; }
     public string Reason { get; set; } = "";
 }
 
@@ -132,17 +145,4 @@ public static class BattleJson
     };
 
     public static byte[] Encode<T>(T record) => JsonSerializer.SerializeToUtf8Bytes(record, Options);
-
-    /// <summary>The record, or null when the bytes are no JSON object of it.</summary>
-    public static T? Decode<T>(byte[] data) where T : class
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(data, Options);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
 }

@@ -1,3 +1,5 @@
+using Quillrush.Server.GameServer.Matches;
+
 namespace Quillrush.Server.GameServer.Battle;
 
 /// <summary>A player's hero as the server can verify it: built from the player's own records.</summary>
@@ -42,4 +44,8 @@ public sealed record BattleSettings
 
 /// <summary>What a battle needs from the rest of the server.</summary>
 public sealed record BattleServices(IHeroRecords Heroes, IWordDictionary Dictionary, Func<LetterBoard> DealBoard, IRatingBook Ratings,
-    Random Random, ILogger Logger, SpellBook Spells);
+    Random Random, ILogger Logger, SpellBook Spells)
+{
+    /// <summary>Where faults met while handling players' messages go; the server shares one among all its battles.</summary>
+    public FaultLog Faults { get; init; } = new(Logger, TimeProvider.System);
+}

@@ -31,4 +31,7 @@ public interface IMatchHandler
 
     /// <summary>The server is stopping.</summary>
     void Terminate(DateTimeOffset now, IMatchDispatcher dispatcher);
+
+    /// <summary>The match cannot go on (a fault in its host or handler): it tells its players why and ends, changing no rating.</summary>
+    void Cancel(string reason, DateTimeOffset now, IMatchDispatcher dispatcher);
 }

@@ -10,9 +10,18 @@ internal sealed class HostedMatch(string id, IMatchHandler handler) : IMatchDisp
 
     public string Id { get; } = id;
     public IMatchHandler Handler { get; } = handler;
-    public List<MatchMessage> Pending { get; } = [];
+    /// <summary>Messages waiting for the next tick, this match's alone.</summary>
+    public List<MatchMessage> Pending { get; private set; } = [];
 
     public IEnumerable<Presence> Presences => _members.Values.Select(m => m.Presence);
+
+    /// <summary>The waiting messages, handed over whole; later ones wait for the tick after.</summary>
+    public List<MatchMessage> TakePending()
+    {
+        var taken = Pending;
+        Pending = [];
+        return taken;
+    }
 
     public bool Contains(Presence presence) => _members.ContainsKey(presence.SessionId);
 

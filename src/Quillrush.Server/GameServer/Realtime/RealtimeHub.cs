@@ -8,17 +8,24 @@ namespace Quillrush.Server.GameServer.Realtime;
 /// <summary>
 /// The real-time side of the game server: turns socket envelopes into matchmaker and match calls and match
 /// output into envelopes, and ticks every running match. One lock guards it all, so each match sees one
-/// caller at a time; connections only queue what they are sent.
+/// caller at a time; connections only queue what they are sent. Each match is walled off: a fault in its
+/// handler ends that match alone (see <see cref="Isolated"/>), and faults are logged by kind, not one by one.
 /// </summary>
 public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IMatchHandler> createMatch,
     Func<string, double> ratingOf, TimeProvider time, ILogger<RealtimeHub> logger)
 {
     private const string RatingProperty = "eloRank";
 
+    /// <summary>What both players of a match its handler failed in are told.</summary>
+    public const string CancelledByFault = "The battle was called off after a server fault. No rating or life was lost.";
+
+    private static readonly System.Text.Json.JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
+
     private readonly Lock _gate = new();
     private readonly Matchmaker _matchmaker = new();
     private readonly Dictionary<string, IRealtimeConnection> _connections = [];
     private readonly Dictionary<string, HostedMatch> _matches = [];
+    private readonly FaultLog _faults = new(logger, time);
 
     public int MatchCount
     {
@@ -60,7 +67,7 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         string? cid = null;
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject envelope)
+            if (JsonNode.Parse(text, documentOptions: StrictJson) is not JsonObject envelope)
             {
                 throw new RealtimeRequestException(RealtimeError.UnrecognizedPayload, "Envelope is no JSON object.");
             }
@@ -79,15 +86,15 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         {
             connection.Send(Envelopes.Error(cid, RealtimeError.BadInput, "Malformed envelope: " + e.Message));
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Whatever one envelope does wrong, its sender gets an error and everyone else carries on.
-            logger.LogError(e, "Envelope from {Session} failed", connection.Presence.SessionId);
+            _faults.Report(e, "Socket envelope");
             connection.Send(Envelopes.Error(cid, RealtimeError.RuntimeException, "The request failed."));
         }
     }
 
-    /// <summary>Runs one loop of every match with the clock's time; ended matches are removed.</summary>
+    /// <summary>Runs one loop of every match with the clock's time, each with its own messages; ended matches are removed.</summary>
     public void Tick()
     {
         lock (_gate)
@@ -95,9 +102,9 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
             var now = time.GetUtcNow();
             foreach (var match in _matches.Values.ToList())
             {
-                var messages = match.Pending.ToList();
-                match.Pending.Clear();
-                if (!match.Handler.Loop(messages, now, match))
+                var messages = match.TakePending();
+                var running = true;
+                if (Isolated(match, "Match loop", () => running = match.Handler.Loop(messages, now, match)) && !running)
                 {
                     _matches.Remove(match.Id);
                     logger.LogInformation("Match {Match} ended", match.Id);
@@ -111,9 +118,9 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
     {
         lock (_gate)
         {
-            foreach (var match in _matches.Values)
+            foreach (var match in _matches.Values.ToList())
             {
-                match.Handler.Terminate(time.GetUtcNow(), match);
+                Isolated(match, "Match terminate", () => match.Handler.Terminate(time.GetUtcNow(), match));
             }
 
             _matches.Clear();
@@ -228,7 +235,13 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         var now = time.GetUtcNow();
         if (!match.Contains(presence))
         {
-            if (match.Handler.JoinAttempt(presence, now) is { } refusal)
+            string? refusal = null;
+            if (!Isolated(match, "Match join attempt", () => refusal = match.Handler.JoinAttempt(presence, now)))
+            {
+                throw new RealtimeRequestException(RealtimeError.MatchNotFound, "Match not found.");
+            }
+
+            if (refusal is not null)
             {
                 throw new RealtimeRequestException(RealtimeError.MatchJoinRejected, refusal);
             }
@@ -246,7 +259,7 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
             ["self"] = Envelopes.PresenceJson(presence),
         }));
         match.AnnouncePresence(presence, joined: true);
-        match.Handler.Join(presence, now, match);
+        Isolated(match, "Match join", () => match.Handler.Join(presence, now, match));
     }
 
     private void MatchLeave(IRealtimeConnection connection, string? cid, JsonObject leave)
@@ -266,16 +279,55 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
             throw new RealtimeRequestException(RealtimeError.MatchNotFound, "Match not found or not joined.");
         }
 
-        var opCode = long.Parse(Text(send["op_code"]) ?? throw new FormatException("op_code is missing"), CultureInfo.InvariantCulture);
-        var data = Convert.FromBase64String(Text(send["data"]) ?? "");
-        match.Pending.Add(new MatchMessage(connection.Presence, opCode, data));
+        if (!long.TryParse(Text(send["op_code"]), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var opCode))
+        {
+            throw new RealtimeRequestException(RealtimeError.BadInput, "op_code must be a whole number.");
+        }
+
+        var data = Text(send["data"]) ?? "";
+        var bytes = new byte[data.Length / 4 * 3 + 3];
+        if (!Convert.TryFromBase64String(data, bytes, out var length))
+        {
+            throw new RealtimeRequestException(RealtimeError.BadInput, "data must be base64.");
+        }
+
+        match.Pending.Add(new MatchMessage(connection.Presence, opCode, bytes[..length]));
     }
 
     private void LeaveMatch(HostedMatch match, Presence presence)
     {
         match.AnnouncePresence(presence, joined: false);
         match.Remove(presence);
-        match.Handler.Leave(presence, time.GetUtcNow(), match);
+        Isolated(match, "Match leave", () => match.Handler.Leave(presence, time.GetUtcNow(), match));
+    }
+
+    /// <summary>
+    /// One call into a match's handler. A fault there ends that match alone: it leaves the table and its handler is asked
+    /// to tell its players so; every other match goes on. False when the call failed.
+    /// </summary>
+    private bool Isolated(HostedMatch match, string context, Action call)
+    {
+        try
+        {
+            call();
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _faults.Report(e, context);
+            _matches.Remove(match.Id);
+            logger.LogWarning("Match {Match} called off after a fault", match.Id);
+            try
+            {
+                match.Handler.Cancel(CancelledByFault, time.GetUtcNow(), match);
+            }
+            catch (Exception cancelFault) when (cancelFault is not OutOfMemoryException)
+            {
+                _faults.Report(cancelFault, "Match cancel");
+            }
+
+            return false;
+        }
     }
 
     private static JsonObject MatchmakerUser(MatchmakerEntry entry) => new()
