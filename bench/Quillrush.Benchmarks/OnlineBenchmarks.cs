@@ -29,7 +29,7 @@ public abstract class OnlineLoad
     /// <summary>Probes a second each other player sends while the measured one runs (0: a quiet server).</summary>
     protected abstract double ChatterPerSecond { get; }
 
-    protected OnlinePlayer Probe { get; private set; } = null!;
+    private protected OnlinePlayer Probe { get; private set; } = null!;
 
     protected int MatchesHeld => _host.Services.GetService(typeof(RealtimeHub)) is RealtimeHub hub ? hub.MatchCount : 0;
 
@@ -77,7 +77,7 @@ public abstract class OnlineLoad
         Directory.Delete(_folder, recursive: true);
     }
 
-    protected sealed class OnlinePlayer
+    internal sealed class OnlinePlayer
     {
         private readonly TaskCompletionSource<IMatchmakerMatched> _matched = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private TaskCompletionSource _verdict = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -99,6 +99,9 @@ public abstract class OnlineLoad
 
         public ISocket Socket { get; }
         public string FirebaseId { get; }
+
+        /// <summary>The joined match; null before.</summary>
+        public IMatch? Match => _match;
 
         public static async Task<OnlinePlayer> JoinAsync(HttpClient http, BackendHost host)
         {

@@ -72,7 +72,8 @@ public sealed class MatchFloodTests(BackendFixture backend, ITestOutputHelper ou
         var sent = await flood;
         var faultLines = LogLines(logLinesBefore).Count(line => line.Contains("   at ", StringComparison.Ordinal));
         output.WriteLine($"{sent} malformed words flooded; {string.Join("; ", lateness)}; {faultLines} stack traces logged");
-        Assert.True(sent > 100, $"only {sent} words flooded");
+        // A socket-level flood limit may close the flooder early; the battles must keep time either way.
+        Assert.True(sent >= 20, $"only {sent} words flooded");
         Assert.Equal(0, faultLines);
     }
 

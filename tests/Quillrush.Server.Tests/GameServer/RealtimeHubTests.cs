@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 using Quillrush.Server.GameServer;
 using Quillrush.Server.GameServer.Matches;
@@ -16,11 +15,8 @@ public sealed class RealtimeHubTests
     private readonly List<FakeMatch> _created = [];
     private readonly RealtimeHub _hub;
 
-    public RealtimeHubTests()
-    {
-        using var logging = LoggerFactory.Create(builder => builder.AddProvider(new ListLoggerProvider(_log)).SetMinimumLevel(LogLevel.Information));
-        _hub = new RealtimeHub((_, _) => Created(), _ => 1000, new FakeTimeProvider(), logging.CreateLogger<RealtimeHub>());
-    }
+    public RealtimeHubTests() =>
+        _hub = new RealtimeHub((_, _) => Created(), _ => 1000, new FakeTimeProvider(), ListLoggerProvider.Into<RealtimeHub>(_log));
 
     [Fact]
     public void A_match_whose_loop_throws_is_called_off_and_the_next_match_still_ticks_with_all_its_messages()

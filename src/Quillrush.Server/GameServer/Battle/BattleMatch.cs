@@ -180,7 +180,7 @@ public sealed class BattleMatch : IMatchHandler
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _services.Faults.Report(e, "Battle message " + message.OpCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            _services.Faults.Report(e, "Battle message");
             Refuse(fighter, new RefusedMessage(message.OpCode, ServerFault), dispatcher);
         }
     }

@@ -82,7 +82,12 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         {
             connection.Send(Envelopes.Error(cid, e.Code, e.Message));
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or OverflowException)
+        catch (System.Text.Json.JsonException)
+        {
+            // The parser's message may quote a key of any length; the sender learns what matters.
+            connection.Send(Envelopes.Error(cid, RealtimeError.BadInput, "Malformed envelope: not valid JSON, or a key given twice."));
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
         {
             connection.Send(Envelopes.Error(cid, RealtimeError.BadInput, "Malformed envelope: " + e.Message));
         }
