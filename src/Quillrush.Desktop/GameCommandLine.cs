@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Quillrush.AI.Simulation;
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 
 namespace Quillrush.Desktop;
@@ -84,12 +85,19 @@ public sealed class GameCommandLine
     private readonly Option<string> _chart = Text("--chart", "FILE",
         "With --simulate or --simulate-story: also play every story game (--simulate) or the whole story (--simulate-story) at --player-skill and 0.25 either side, and draw the win rates to FILE as a PNG heat map.");
 
+    private readonly Option<LogLevel?> _logLevel = new("--log-level")
+    {
+        HelpName = "debug|info|warning|error",
+        Description = "What the console shows, from this level up (default warning, or the setting logLevel); the log file keeps everything.",
+        CustomParser = Level,
+    };
+
     private readonly Option<bool> _json = new("--json") { Description = "With --simulate or --simulate-story: print one JSON object instead of a table." };
 
     public GameCommandLine()
     {
         _screen.AcceptOnlyFromAmong(DevScreens.Names);
-        Option[] options = [_dataDir, _window, _frameLog, _battle, _seed, _screen, _gallery, _revealWords, _writeIcon, _simulate, _battles, _simulateStory, _runs, _playerSkill, _hero, _boost, _json, _chart, _grant, _resetWeeklyBoard];
+        Option[] options = [_dataDir, _window, _frameLog, _battle, _seed, _screen, _gallery, _revealWords, _writeIcon, _simulate, _battles, _simulateStory, _runs, _playerSkill, _hero, _boost, _json, _chart, _grant, _resetWeeklyBoard, _logLevel];
         foreach (var option in options)
         {
             _root.Options.Add(option);
@@ -128,6 +136,7 @@ public sealed class GameCommandLine
                 : null,
             Grant = parsed.GetValue(_grant),
             ResetWeeklyBoard = parsed.GetValue(_resetWeeklyBoard),
+            LogLevel = parsed.GetValue(_logLevel),
         };
     }
 
@@ -229,6 +238,18 @@ public sealed class GameCommandLine
 
         result.AddError($"--player-skill must be a number from 0 to 1, not \"{text}\"");
         return DefaultPlayerSkill;
+    }
+
+    private static LogLevel? Level(ArgumentResult result)
+    {
+        var text = result.Tokens.Single().Value;
+        if (Logger.TryParseLevel(text, out var level))
+        {
+            return level;
+        }
+
+        result.AddError($"--log-level must be debug, info, warning or error, not \"{text}\"");
+        return null;
     }
 
     private static HeroBoosts Boosts(ArgumentResult result)

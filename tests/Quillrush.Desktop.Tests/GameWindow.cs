@@ -80,7 +80,15 @@ public sealed class GameWindow : IDisposable
     public string WindowId { get; }
 
     /// <summary>What this run has logged (a reopened folder's log file also holds the earlier runs).</summary>
-    public string LogText => File.Exists(LogPath) ? ReadShared(LogPath)[_logStart..] : string.Empty;
+    public string LogText
+    {
+        get
+        {
+            var text = File.Exists(LogPath) ? ReadShared(LogPath) : string.Empty;
+            // A log that passed its size limit is moved aside as the game starts; this run's lines then begin the file.
+            return text.Length >= _logStart ? text[_logStart..] : text;
+        }
+    }
 
     /// <summary>Each board's rows and hidden words, which the game writes only where "--reveal-words" asks.</summary>
     public string RevealedBoards => File.Exists(RevealedWordsPath) ? ReadShared(RevealedWordsPath) : string.Empty;

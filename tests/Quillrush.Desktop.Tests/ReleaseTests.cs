@@ -27,9 +27,6 @@ public sealed class PublishedRelease : IDisposable
 [Collection(DisplayCollection.Name)]
 public sealed class ReleaseTests(XvfbDisplay display, PublishedRelease release) : IClassFixture<PublishedRelease>
 {
-    // The game's rules log this as an error on every first start: a new player has no story progress yet.
-    private const string RuleGivenFirstStartError = "[Error] Network issue?!";
-
     [Fact]
     public void The_release_starts_without_the_sdk_with_its_icon_and_plays_to_the_main_menu_on_a_clean_console()
     {
@@ -47,8 +44,9 @@ public sealed class ReleaseTests(XvfbDisplay display, PublishedRelease release) 
                 Assert.True(game.WaitForScreen("MainMenu", TimeSpan.FromSeconds(20)), $"choosing a hero led to the main menu\n{game.Output}");
                 Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(10)));
 
-                var errors = game.Output.Split('\n').Where(line => line.Contains("[Error]", StringComparison.Ordinal) && !line.Contains(RuleGivenFirstStartError, StringComparison.Ordinal));
-                Assert.Empty(errors);
+                // The console holds what a player at a terminal should read: no errors on a good start, and no debug chatter.
+                var noise = game.Output.Split('\n').Where(line => line.Contains("[Error]", StringComparison.Ordinal) || line.Contains("[Debug]", StringComparison.Ordinal) || line.Contains("[Info]", StringComparison.Ordinal));
+                Assert.Empty(noise);
             }
         }
         finally
