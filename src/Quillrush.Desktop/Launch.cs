@@ -26,6 +26,9 @@ public sealed record Launch
     /// <summary>"--write-icon FILE": no window, the game's icon is written as a PNG.</summary>
     public string? WriteIconFile { get; init; }
 
+    /// <summary>"--icon-size N": the written PNG's side.</summary>
+    public int IconSize { get; init; } = Quillrush.Art.GameIcon.MenuSize;
+
     /// <summary>"--battle LEVEL GAME [--seed N]": start-up ends in that story battle.</summary>
     public QuickBattleRequest? Battle { get; init; }
 

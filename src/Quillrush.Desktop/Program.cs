@@ -46,7 +46,7 @@ if (launch.LogLevel is { } consoleLevel)
 
 if (launch.WriteIconFile != null)
 {
-    return GameIcon.WritePng(launch.WriteIconFile) ? 0 : 1;
+    return IconFiles.Write(launch.WriteIconFile, launch.IconSize) ? 0 : 1;
 }
 
 if (launch.Simulation != null)
