@@ -2,6 +2,8 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Quillrush.AI.Simulation;
+using Quillrush.Art;
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 
 namespace Quillrush.Desktop;
@@ -39,7 +41,14 @@ public sealed class GameCommandLine
 
     private readonly Option<string> _revealWords = Text("--reveal-words", "FILE", "Development: append each board's rows and hidden words to FILE (they never go to the player's log).");
 
-    private readonly Option<string> _writeIcon = Text("--write-icon", "FILE", "No window: write the game's icon to FILE as a PNG (the installer's desktop menu entry uses it).");
+    private readonly Option<string> _writeIcon = Text("--write-icon", "FILE", "No window: write the game's icon to FILE: a PNG, or a macOS icon set when FILE ends in .icns (the installers use them).");
+
+    private readonly Option<int?> _iconSize = new("--icon-size")
+    {
+        HelpName = "N",
+        Description = $"With --write-icon: the PNG's side in pixels, {IconFiles.SmallestSide} to {IconFiles.LargestSide} (default {GameIcon.MenuSize}).",
+        CustomParser = IconSide,
+    };
 
     private readonly Option<(int Level, int Game)> _simulate = Positions("--simulate", "No window: simulate battles of story game GAME of LEVEL (1-based) and print the result.");
 
@@ -84,12 +93,19 @@ public sealed class GameCommandLine
     private readonly Option<string> _chart = Text("--chart", "FILE",
         "With --simulate or --simulate-story: also play every story game (--simulate) or the whole story (--simulate-story) at --player-skill and 0.25 either side, and draw the win rates to FILE as a PNG heat map.");
 
+    private readonly Option<LogLevel?> _logLevel = new("--log-level")
+    {
+        HelpName = "debug|info|warning|error",
+        Description = "What the console shows, from this level up (default warning, or the setting logLevel); the log file keeps everything.",
+        CustomParser = Level,
+    };
+
     private readonly Option<bool> _json = new("--json") { Description = "With --simulate or --simulate-story: print one JSON object instead of a table." };
 
     public GameCommandLine()
     {
         _screen.AcceptOnlyFromAmong(DevScreens.Names);
-        Option[] options = [_dataDir, _window, _frameLog, _battle, _seed, _screen, _gallery, _revealWords, _writeIcon, _simulate, _battles, _simulateStory, _runs, _playerSkill, _hero, _boost, _json, _chart, _grant, _resetWeeklyBoard];
+        Option[] options = [_dataDir, _window, _frameLog, _battle, _seed, _screen, _gallery, _revealWords, _writeIcon, _iconSize, _simulate, _battles, _simulateStory, _runs, _playerSkill, _hero, _boost, _json, _chart, _grant, _resetWeeklyBoard, _logLevel];
         foreach (var option in options)
         {
             _root.Options.Add(option);
@@ -115,6 +131,7 @@ public sealed class GameCommandLine
             Gallery = parsed.GetValue(_gallery),
             RevealWordsFile = parsed.GetValue(_revealWords),
             WriteIconFile = parsed.GetValue(_writeIcon),
+            IconSize = parsed.GetValue(_iconSize) ?? GameIcon.MenuSize,
             Simulation = simulate is var (simulatedLevel, simulatedGame)
                 ? new SimulateCommand(
                     new SimulationRequest(simulatedLevel, simulatedGame, parsed.GetValue(_battles)!.Value, parsed.GetValue(_playerSkill),
@@ -128,6 +145,7 @@ public sealed class GameCommandLine
                 : null,
             Grant = parsed.GetValue(_grant),
             ResetWeeklyBoard = parsed.GetValue(_resetWeeklyBoard),
+            LogLevel = parsed.GetValue(_logLevel),
         };
     }
 
@@ -157,6 +175,11 @@ public sealed class GameCommandLine
             {
                 result.AddError($"{option.Name} only goes with --simulate or --simulate-story");
             }
+        }
+
+        if (result.GetResult(_writeIcon) == null && result.GetResult(_iconSize) != null)
+        {
+            result.AddError("--icon-size only goes with --write-icon");
         }
 
         if (!playingStory && result.GetResult(_runs) != null)
@@ -229,6 +252,30 @@ public sealed class GameCommandLine
 
         result.AddError($"--player-skill must be a number from 0 to 1, not \"{text}\"");
         return DefaultPlayerSkill;
+    }
+
+    private static int? IconSide(ArgumentResult result)
+    {
+        var text = result.Tokens.Single().Value;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var side) && side is >= IconFiles.SmallestSide and <= IconFiles.LargestSide)
+        {
+            return side;
+        }
+
+        result.AddError($"--icon-size must be a whole number from {IconFiles.SmallestSide} to {IconFiles.LargestSide}, not \"{text}\"");
+        return null;
+    }
+
+    private static LogLevel? Level(ArgumentResult result)
+    {
+        var text = result.Tokens.Single().Value;
+        if (Logger.TryParseLevel(text, out var level))
+        {
+            return level;
+        }
+
+        result.AddError($"--log-level must be debug, info, warning or error, not \"{text}\"");
+        return null;
     }
 
     private static HeroBoosts Boosts(ArgumentResult result)

@@ -1,4 +1,5 @@
 using Quillrush.AI.Simulation;
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 
 namespace Quillrush.Desktop;
@@ -25,6 +26,9 @@ public sealed record Launch
     /// <summary>"--write-icon FILE": no window, the game's icon is written as a PNG.</summary>
     public string? WriteIconFile { get; init; }
 
+    /// <summary>"--icon-size N": the written PNG's side.</summary>
+    public int IconSize { get; init; } = Quillrush.Art.GameIcon.MenuSize;
+
     /// <summary>"--battle LEVEL GAME [--seed N]": start-up ends in that story battle.</summary>
     public QuickBattleRequest? Battle { get; init; }
 
@@ -36,6 +40,9 @@ public sealed record Launch
 
     /// <summary>"--reveal-words FILE": each board's hidden words go to this file, never to the player's log (development).</summary>
     public string? RevealWordsFile { get; init; }
+
+    /// <summary>"--log-level": what the console shows (null: the setting's, else warnings and errors).</summary>
+    public LogLevel? LogLevel { get; init; }
 }
 
 /// <summary>A story battle to open at start: 1-based positions in the story and an optional board seed.</summary>

@@ -29,9 +29,24 @@ if (parsed.Action != null)
 }
 
 var launch = commandLine.Read(parsed);
+if (WritablePaths.Check(launch) is { Count: > 0 } unwritable)
+{
+    foreach (var problem in unwritable)
+    {
+        Console.Error.WriteLine(problem);
+    }
+
+    return GameCommandLine.BadCommandLine;
+}
+
+if (launch.LogLevel is { } consoleLevel)
+{
+    Logger.ConsoleLevel = consoleLevel;
+}
+
 if (launch.WriteIconFile != null)
 {
-    return GameIcon.WritePng(launch.WriteIconFile) ? 0 : 1;
+    return IconFiles.Write(launch.WriteIconFile, launch.IconSize) ? 0 : 1;
 }
 
 if (launch.Simulation != null)
@@ -63,6 +78,13 @@ if (launch.DataDir != null)
     DataFolder.Use(launch.DataDir);
 }
 
+using var instance = DataFolderLock.TryTake(DataFolder.PersistentDataPath);
+if (instance == null)
+{
+    Console.Error.WriteLine($"Quillrush is already running with the data folder {DataFolder.PersistentDataPath}");
+    return DataFolderLock.AlreadyRunning;
+}
+
 RevealedWords.FilePath = launch.RevealWordsFile;
 Logger.OpenFile(Path.Combine(DataFolder.PersistentDataPath, "quillrush.log"));
 
@@ -72,6 +94,10 @@ Logger.Debug($"Quillrush {GameVersion.Text} starting, data folder {DataFolder.Pe
 GameSettings.WriteDefaultsIfMissing(DataFolder.PersistentDataPath);
 GameSettings.Current = GameSettings.Load(DataFolder.PersistentDataPath);
 GameSettings.Current.Apply();
+if (launch.LogLevel == null && Logger.TryParseLevel(GameSettings.Current.logLevel, out var settingLevel))
+{
+    Logger.ConsoleLevel = settingLevel;
+}
 
 var backend = GameSettings.Current.UsesEmbeddedBackend ? EmbeddedBackend.StartInBackground(DataFolder.PersistentDataPath, GameSettings.Current, launch.ResetWeeklyBoard) : null;
 try

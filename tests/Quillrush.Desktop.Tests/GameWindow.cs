@@ -17,6 +17,7 @@ public sealed class GameWindow : IDisposable
     private readonly StringBuilder _output = new();
     private readonly Dictionary<string, string> _environment;
     private readonly int _logStart;
+    private readonly bool _windowOfProcess;
 
     /// <summary>
     /// What a window test's settings hold unless it says otherwise: no interstitial adverts, which would cover
@@ -38,8 +39,9 @@ public sealed class GameWindow : IDisposable
     {
     }
 
-    private GameWindow(string dataFolder, Dictionary<string, string> environment, Func<Dictionary<string, string>, Process> start)
+    private GameWindow(string dataFolder, Dictionary<string, string> environment, Func<Dictionary<string, string>, Process> start, bool windowOfProcess = true)
     {
+        _windowOfProcess = windowOfProcess;
         DataFolder = dataFolder;
         _logStart = File.Exists(LogPath) ? ReadShared(LogPath).Length : 0;
         _environment = environment;
@@ -74,13 +76,31 @@ public sealed class GameWindow : IDisposable
         return new GameWindow(Path.Combine(home, ".local", "share", "quillrush"), environment, env => Tools.Start(executable, [], env, clearEnvironment: true));
     }
 
+    /// <summary>
+    /// The Windows release under Wine (tools/wine-start.sh), on a data folder of its own. Wine's window belongs to
+    /// another process than the one started, so it is found by its title alone: only one game runs on the display.
+    /// </summary>
+    public static GameWindow UnderWine(XvfbDisplay display, string script, string release, string dataFolder)
+    {
+        var environment = new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["SDL_AUDIODRIVER"] = "dummy" };
+        return new GameWindow(dataFolder, environment, env => Tools.Start("bash", [script, release, dataFolder, "--window", "540x960"], env), windowOfProcess: false);
+    }
+
     /// <summary>What the window manager gets as the window's icon, as xprop describes it (e.g. "Icon (64 x 64):").</summary>
     public string Icon => Tools.Run("xprop", _environment, ToolTimeout, "-id", WindowId, "_NET_WM_ICON");
 
     public string WindowId { get; }
 
     /// <summary>What this run has logged (a reopened folder's log file also holds the earlier runs).</summary>
-    public string LogText => File.Exists(LogPath) ? ReadShared(LogPath)[_logStart..] : string.Empty;
+    public string LogText
+    {
+        get
+        {
+            var text = File.Exists(LogPath) ? ReadShared(LogPath) : string.Empty;
+            // A log that passed its size limit is moved aside as the game starts; this run's lines then begin the file.
+            return text.Length >= _logStart ? text[_logStart..] : text;
+        }
+    }
 
     /// <summary>Each board's rows and hidden words, which the game writes only where "--reveal-words" asks.</summary>
     public string RevealedBoards => File.Exists(RevealedWordsPath) ? ReadShared(RevealedWordsPath) : string.Empty;
@@ -287,7 +307,8 @@ public sealed class GameWindow : IDisposable
 
             try
             {
-                var ids = Tools.Run("xdotool", _environment, TimeSpan.FromSeconds(5), "search", "--onlyvisible", "--pid", _game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Quillrush");
+                string[] owner = _windowOfProcess ? ["--pid", _game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)] : [];
+                var ids = Tools.Run("xdotool", _environment, TimeSpan.FromSeconds(5), ["search", "--onlyvisible", .. owner, "--name", "Quillrush"]);
                 var id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
                 if (id != null)
                 {

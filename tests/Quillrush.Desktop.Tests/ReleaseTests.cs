@@ -1,11 +1,11 @@
 namespace Quillrush.Desktop.Tests;
 
-/// <summary>The linux-x64 release, published once from this source tree exactly as tools/publish.sh does it.</summary>
-public sealed class PublishedRelease : IDisposable
+/// <summary>The checkout the tests were built from.</summary>
+public static class SourceTree
 {
-    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("quillrush-release-");
+    public static string Root { get; } = Find();
 
-    public PublishedRelease()
+    private static string Find()
     {
         var source = new DirectoryInfo(AppContext.BaseDirectory);
         while (!File.Exists(Path.Combine(source.FullName, "Quillrush.sln")))
@@ -13,8 +13,19 @@ public sealed class PublishedRelease : IDisposable
             source = source.Parent ?? throw new InvalidOperationException("the tests run outside the source tree");
         }
 
+        return source.FullName;
+    }
+}
+
+/// <summary>The linux-x64 release, published once from this source tree exactly as tools/publish.sh does it.</summary>
+public sealed class PublishedRelease : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("quillrush-release-");
+
+    public PublishedRelease()
+    {
         Tools.Run("dotnet", new Dictionary<string, string>(), TimeSpan.FromMinutes(8),
-            "publish", Path.Combine(source.FullName, "src", "Quillrush.Desktop"), "-p:PublishProfile=linux-x64", $"-p:PublishDir={Folder}/", "--nologo", "-v", "quiet");
+            "publish", Path.Combine(SourceTree.Root, "src", "Quillrush.Desktop"), "-p:PublishProfile=linux-x64", $"-p:PublishDir={Folder}/", "--nologo", "-v", "quiet");
     }
 
     public string Folder => Path.Combine(_folder.FullName, "linux-x64");
@@ -27,9 +38,6 @@ public sealed class PublishedRelease : IDisposable
 [Collection(DisplayCollection.Name)]
 public sealed class ReleaseTests(XvfbDisplay display, PublishedRelease release) : IClassFixture<PublishedRelease>
 {
-    // The game's rules log this as an error on every first start: a new player has no story progress yet.
-    private const string RuleGivenFirstStartError = "[Error] Network issue?!";
-
     [Fact]
     public void The_release_starts_without_the_sdk_with_its_icon_and_plays_to_the_main_menu_on_a_clean_console()
     {
@@ -47,14 +55,26 @@ public sealed class ReleaseTests(XvfbDisplay display, PublishedRelease release) 
                 Assert.True(game.WaitForScreen("MainMenu", TimeSpan.FromSeconds(20)), $"choosing a hero led to the main menu\n{game.Output}");
                 Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(10)));
 
-                var errors = game.Output.Split('\n').Where(line => line.Contains("[Error]", StringComparison.Ordinal) && !line.Contains(RuleGivenFirstStartError, StringComparison.Ordinal));
-                Assert.Empty(errors);
+                // The console holds what a player at a terminal should read: no errors on a good start, and no debug chatter.
+                var noise = game.Output.Split('\n').Where(line => line.Contains("[Error]", StringComparison.Ordinal) || line.Contains("[Debug]", StringComparison.Ordinal) || line.Contains("[Info]", StringComparison.Ordinal));
+                Assert.Empty(noise);
             }
         }
         finally
         {
             home.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void The_release_holds_no_web_framework_part_the_backend_never_loads_and_no_documentation_files()
+    {
+        var files = Directory.GetFiles(release.Folder).Select(Path.GetFileName).ToList();
+
+        Assert.DoesNotContain(files, f => f!.EndsWith(".xml", StringComparison.Ordinal) || f.EndsWith(".pdb", StringComparison.Ordinal));
+        string[] unused = ["Microsoft.AspNetCore.Mvc", "Microsoft.AspNetCore.Razor", "Microsoft.AspNetCore.Components", "Microsoft.AspNetCore.SignalR"];
+        Assert.DoesNotContain(files, f => unused.Any(prefix => f!.StartsWith(prefix, StringComparison.Ordinal)));
+        Assert.Contains("Microsoft.AspNetCore.WebSockets.dll", files);
     }
 
     [Theory]
@@ -77,9 +97,12 @@ public sealed class ReleaseTests(XvfbDisplay display, PublishedRelease release) 
             Assert.Contains($"Exec=\"{program}\"", entry, StringComparison.Ordinal);
             Assert.Contains("Icon=quillrush", entry, StringComparison.Ordinal);
             Assert.True(File.Exists(program), "the program is copied out of the unpacked release");
-            var icon = Screenshot.Load(Path.Combine(share, "icons", "hicolor", "256x256", "apps", "quillrush.png"));
-            Assert.Equal((256, 256), (icon.Width, icon.Height));
-            Assert.True(icon.DistinctColours() > 50, "the icon is a drawn picture");
+            foreach (var size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
+            {
+                var icon = Screenshot.Load(Path.Combine(share, "icons", "hicolor", $"{size}x{size}", "apps", "quillrush.png"));
+                Assert.Equal((size, size), (icon.Width, icon.Height));
+                Assert.True(icon.DistinctColours() > 20, $"the {size} px icon is a drawn picture");
+            }
 
             Tools.Run("bash", environment, TimeSpan.FromMinutes(1), removeData
                 ? [Path.Combine(home.FullName, ".local", "lib", "quillrush", "uninstall.sh"), "--remove-data"]
@@ -89,10 +112,56 @@ public sealed class ReleaseTests(XvfbDisplay display, PublishedRelease release) 
             Assert.False(Directory.Exists(Path.GetDirectoryName(program)));
             Assert.False(File.Exists(Path.Combine(home.FullName, ".local", "bin", "quillrush")));
             Assert.Equal(!removeData, File.Exists(Path.Combine(games.FullName, "preferences.json")));
+            // Nothing is left behind but the player's games when they were kept: no icon, cache or empty folder.
+            var left = Directory.GetFileSystemEntries(home.FullName, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(home.FullName, p)).Order();
+            Assert.Equal(removeData ? [".local", ".local/share"] : [".local", ".local/share", ".local/share/quillrush", ".local/share/quillrush/preferences.json"], left);
         }
         finally
         {
             home.Delete(recursive: true);
+        }
+    }
+}
+
+/// <summary>
+/// The Windows release, published once from this source tree as tools/publish.sh does it, and started under Wine on
+/// the machine's own X display: the Windows build is run, not only built. Without Wine on the PATH there is nothing
+/// to start it with, and the test says so instead.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class WindowsReleaseTests(XvfbDisplay display)
+{
+    [Fact]
+    public void The_windows_release_starts_under_wine_with_its_embedded_backend_and_plays_to_the_main_menu()
+    {
+        if (Tools.Capture("sh", new Dictionary<string, string>(), TimeSpan.FromSeconds(10), "-c", "command -v wine").ExitCode != 0)
+        {
+            Console.WriteLine("Wine is not installed: the Windows release was not started (apt-get install wine wine64)");
+            return;
+        }
+
+        var source = SourceTree.Root;
+        var folder = Directory.CreateTempSubdirectory("quillrush-windows-release-");
+        var data = Path.Combine(folder.FullName, "data");
+        try
+        {
+            var release = Path.Combine(folder.FullName, "win-x64");
+            Tools.Run("dotnet", new Dictionary<string, string>(), TimeSpan.FromMinutes(8),
+                "publish", Path.Combine(source, "src", "Quillrush.Desktop"), "-p:PublishProfile=win-x64", $"-p:PublishDir={release}/", "--nologo", "-v", "quiet");
+            using var game = GameWindow.UnderWine(display, Path.Combine(source, "tools", "wine-start.sh"), release, data);
+            game.KeepDataFolder = true;
+
+            Assert.True(game.WaitForScreen("CharacterSelectMenu", TimeSpan.FromSeconds(90)), $"start-up drew hero selection\n{game.LogText}\n{game.Output}");
+            game.Click(ScreenLayout.ChooseHero.X, ScreenLayout.ChooseHero.Y);
+            Assert.True(game.WaitForScreen("MainMenu", TimeSpan.FromSeconds(60)), $"choosing a hero led to the main menu\n{game.LogText}");
+            var screen = game.Screenshot();
+            screen.KeepAs("windows-release-main-menu.png");
+            Assert.True(screen.DistinctColours() > 50, $"a drawn screen has many colours, got {screen.DistinctColours()}");
+        }
+        finally
+        {
+            Tools.Capture("wineserver", new Dictionary<string, string> { ["WINEPREFIX"] = data + ".wine" }, TimeSpan.FromSeconds(30), "-k");
+            folder.Delete(recursive: true);
         }
     }
 }

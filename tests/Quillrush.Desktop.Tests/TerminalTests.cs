@@ -91,4 +91,55 @@ public sealed class TerminalTests
         Assert.Equal(string.Empty, run.Output);
         Assert.Contains("See --help", run.Errors, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("--data-dir", "{file}", "--data-dir {file}: is a file, not a folder")]
+    [InlineData("--data-dir", "{file}/sub", "--data-dir {file}/sub: cannot be written")]
+    [InlineData("--frame-log", "{file}/frames.csv", "--frame-log {file}/frames.csv: its folder is a file, not a folder")]
+    [InlineData("--frame-log", "{folder}", "--frame-log {folder}: is a folder, not a file")]
+    [InlineData("--chart", "/proc/quillrush/chart.png", "--chart /proc/quillrush/chart.png: its folder cannot be written", "--simulate-story", "--runs", "50")]
+    [InlineData("--reveal-words", "{file}/words.txt", "--reveal-words {file}/words.txt: its folder is a file, not a folder")]
+    public void A_path_that_cannot_be_written_is_one_line_and_exit_2_before_any_work(string option, string path, string message, params string[] mode)
+    {
+        var folder = Directory.CreateTempSubdirectory("quillrush-paths-test-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "plain-file");
+            File.WriteAllText(file, "not a folder");
+            string Fill(string text) => text.Replace("{file}", file, StringComparison.Ordinal).Replace("{folder}", folder.FullName, StringComparison.Ordinal);
+
+            var run = Game([.. mode, option, Fill(path)]);
+
+            Assert.Equal(2, run.ExitCode);
+            Assert.Equal(string.Empty, run.Output);
+            var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith(Fill(message), line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_the_first_is_running_and_exits()
+    {
+        var data = Directory.CreateTempSubdirectory("quillrush-lock-test-");
+        try
+        {
+            // The lock the first game would hold: the operating system's, on the folder's lock file.
+            using (new FileStream(Path.Combine(data.FullName, "quillrush.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+            {
+                var run = Game("--data-dir", data.FullName);
+
+                Assert.Equal(1, run.ExitCode);
+                Assert.Contains($"already running with the data folder {data.FullName}", run.Errors, StringComparison.Ordinal);
+                Assert.False(File.Exists(Path.Combine(data.FullName, "settings.json")), "the second copy started nothing");
+            }
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
 }

@@ -1,45 +1,59 @@
+using System.Globalization;
+
 namespace Quillrush.Engine.Core;
 
 public enum LogLevel
 {
     Debug,
+    Info,
     Warning,
     Error,
 }
 
 /// <summary>
-/// The one logger of the game: console plus a log file in the data folder.
-/// Sinks can be added so tests can read what was logged.
+/// The one logger of the game: the console shows what matters to someone at a terminal (warnings and errors by
+/// default), the log file in the data folder keeps everything. Sinks can be added so tests can read what was logged.
+/// Logging never throws: a log file that cannot be written (a full disk) is given up once and reported.
 /// </summary>
 public static class Logger
 {
     private static readonly object Gate = new();
     private static readonly List<Action<LogLevel, string>> Sinks = [];
-    private static StreamWriter? _file;
+    private static RotatingLogFile? _file;
 
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Debug;
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>Why the log file stopped being written in this run (null while it is written).</summary>
+    public static string? FileFault { get; private set; }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Opens (appending) the log file; a failure here only loses the file copy.</summary>
-    public static void OpenFile(string path)
+    /// <summary>Reads a level's name as the command line and the settings give it (debug, info, warning, error).</summary>
+    public static bool TryParseLevel(string? text, out LogLevel level) =>
+        Enum.TryParse(text, ignoreCase: true, out level) && Enum.IsDefined(level) && !int.TryParse(text, out _);
+
+    /// <summary>Opens (appending, rotating) the log file; a failure here only loses the file copy.</summary>
+    public static void OpenFile(string path, long maxBytes = RotatingLogFile.DefaultMaxBytes)
     {
         lock (Gate)
         {
+            _file?.Dispose();
+            _file = null;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file?.Dispose();
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _file = new RotatingLogFile(path, maxBytes);
+                FileFault = null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _file = null;
-                Console.Error.WriteLine($"[Warning] cannot open log file {path}: {e.Message}");
+                FileFault = e.Message;
+                WriteConsole(LogLevel.Warning, Line(LogLevel.Warning, $"cannot open log file {path}: {e.Message}"));
             }
         }
     }
@@ -65,22 +79,58 @@ public static class Logger
 
     private static void Write(LogLevel level, string message)
     {
-        var line = $"{DateTime.UtcNow:HH:mm:ss.fff} [{level}] {message}";
+        var line = Line(level, message);
         Action<LogLevel, string>[] sinks;
         lock (Gate)
         {
             if (level >= ConsoleLevel)
             {
-                (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(line);
+                WriteConsole(level, line);
             }
 
-            _file?.WriteLine(line);
+            WriteFile(line);
             sinks = [.. Sinks];
         }
 
         foreach (var sink in sinks)
         {
             sink(level, message);
+        }
+    }
+
+    private static string Line(LogLevel level, string message) =>
+        $"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{level}] {message}";
+
+    private static void WriteFile(string line)
+    {
+        if (_file == null)
+        {
+            return;
+        }
+
+        try
+        {
+            _file.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // A full disk must not take the game down with it: the rest of this run logs to the console only.
+            _file.Dispose();
+            _file = null;
+            FileFault = e.Message;
+            WriteConsole(LogLevel.Error, Line(LogLevel.Error, $"The log file can no longer be written ({e.Message}); logging to the console only"));
+        }
+    }
+
+    private static void WriteConsole(LogLevel level, string line)
+    {
+        try
+        {
+            (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A closed terminal is no reason to stop.
         }
     }
 

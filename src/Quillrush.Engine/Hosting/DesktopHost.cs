@@ -56,7 +56,7 @@ public sealed class DesktopHost : Game
         // SDL holds the screensaver off for as long as a window is open; the game decides when instead.
         Context.Display.KeepAwakeChanged += ScreenSaver.Inhibit;
         Loop = new FrameLoop(Context);
-        var (width, height) = stored ?? (_options.Width, _options.Height);
+        var (width, height) = WindowFit.Opening(_options, stored, ScreenArea.Of(IntPtr.Zero));
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = width,
@@ -122,9 +122,10 @@ public sealed class DesktopHost : Game
             WindowIcon.Apply(Window.Handle, _options.Icon);
         }
 
+        WindowMinimum.Apply(Window.Handle, WindowFit.Smallest(ScreenArea.Of(Window.Handle)));
         Input.Attach(Loop, new DesktopInput(p => Fit.ToCanvas(p), () => IsActive));
         _visibility = WindowVisibility.Load();
-        Logger.Debug($"Window {_options.Width}x{_options.Height} on {GraphicsDevice.Adapter.Description}");
+        Logger.Debug($"Window {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight} on {GraphicsDevice.Adapter.Description}");
         if (_options.FrameLog != null)
         {
             Context.Frames.Log = new StreamWriter(_options.FrameLog, append: false) { AutoFlush = false };
@@ -197,6 +198,7 @@ public sealed class DesktopHost : Game
     /// <summary>Resizes the window (the game asks for its display size at start); full screen is not used on desktop.</summary>
     public void ResizeWindow(int width, int height)
     {
+        (width, height) = WindowFit.Within((width, height), ScreenArea.Of(Window.Handle));
         _graphics.PreferredBackBufferWidth = width;
         _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
@@ -291,8 +293,9 @@ public sealed class DesktopHost : Game
     private void FollowFullScreen(bool fullScreen)
     {
         _placement.FullScreen = fullScreen;
-        if (!fullScreen && _placement.StoredSize is var (width, height))
+        if (!fullScreen && _placement.StoredSize is { } stored)
         {
+            var (width, height) = WindowFit.Within(stored, ScreenArea.Of(Window.Handle));
             // Back to the window the player had, not to the size of the screen.
             _graphics.PreferredBackBufferWidth = width;
             _graphics.PreferredBackBufferHeight = height;

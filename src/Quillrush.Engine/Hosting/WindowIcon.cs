@@ -24,15 +24,15 @@ internal static class WindowIcon
 
     public static void Apply(IntPtr window, Sprite icon)
     {
-        if (!TryLoadSdl(out var sdl))
+        if (!SdlLibrary.IsLoaded)
         {
             Logger.Warning("SDL was not found; the window has no icon");
             return;
         }
 
-        var create = Export<CreateSurfaceFrom>(sdl, "SDL_CreateRGBSurfaceWithFormatFrom");
-        var set = Export<SetIcon>(sdl, "SDL_SetWindowIcon");
-        var free = Export<FreeSurface>(sdl, "SDL_FreeSurface");
+        var create = SdlLibrary.Export<CreateSurfaceFrom>("SDL_CreateRGBSurfaceWithFormatFrom");
+        var set = SdlLibrary.Export<SetIcon>("SDL_SetWindowIcon");
+        var free = SdlLibrary.Export<FreeSurface>("SDL_FreeSurface");
         var pixels = GCHandle.Alloc(icon.Rgba, GCHandleType.Pinned);
         try
         {
@@ -51,25 +51,5 @@ internal static class WindowIcon
         {
             pixels.Free();
         }
-    }
-
-    private static T Export<T>(IntPtr library, string name)
-        where T : Delegate => Marshal.GetDelegateForFunctionPointer<T>(NativeLibrary.GetExport(library, name));
-
-    private static bool TryLoadSdl(out IntPtr library)
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, name), out library) || NativeLibrary.TryLoad(name, out library))
-            {
-                return true;
-            }
-        }
-
-        library = IntPtr.Zero;
-        return false;
     }
 }

@@ -42,7 +42,7 @@ public sealed class Preferences
         ?? defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        Read(key, node => node?.GetValueKind() == JsonValueKind.Number && float.TryParse(node.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? (float?)f : null)
+        Read(key, node => node?.GetValueKind() == JsonValueKind.Number && float.TryParse(node.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? (float?)f : null)
         ?? defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
@@ -50,8 +50,17 @@ public sealed class Preferences
 
     public void SetInt(string key, int value) => Write(key, JsonValue.Create(value));
 
-    public void SetFloat(string key, float value) =>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            // JSON has no infinity: storing one would make every later save fail.
+            Logger.Warning($"Preference {key} was not set to {value}, which is no finite number");
+            return;
+        }
+
         Write(key, JsonValue.Create(double.Parse(value.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)));
+    }
 
     public void SetString(string key, string value) => Write(key, JsonValue.Create(value));
 
@@ -93,6 +102,11 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>A number beyond what a double holds (1e999) reads as infinity, which no later save could write.</summary>
+    private static bool IsUnusableNumber(JsonNode? node) =>
+        node?.GetValueKind() == JsonValueKind.Number
+        && !(double.TryParse(node.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d));
+
     private T? Read<T>(string key, Func<JsonNode?, T?> convert)
     {
         lock (_gate)
@@ -123,6 +137,13 @@ public sealed class Preferences
             {
                 foreach (var (key, value) in obj)
                 {
+                    if (IsUnusableNumber(value))
+                    {
+                        Logger.Warning($"Stored preference {key} holds {value!.ToJsonString()}, which is no usable number; its default is used");
+                        _dirty = true;
+                        continue;
+                    }
+
                     _values[key] = value?.DeepClone();
                 }
             }

@@ -51,6 +51,9 @@ public sealed class GameSettings
     /// <summary>The game server's key: a shared client identifier sent at sign-in, not a secret.</summary>
     public string gameServerKey = "7f25d01b3ae64c08fd71";
 
+    /// <summary>What the console shows, from this level up: debug, info, warning or error (the log file keeps everything).</summary>
+    public string logLevel = "warning";
+
     /// <summary>A Firebase project's database address; when set, the game talks to that project instead of a backend of ours.</summary>
     public string firebaseDatabaseUrl = string.Empty;
 
@@ -89,7 +92,10 @@ public sealed class GameSettings
 
     public const int DefaultGameServerPort = 7350;
 
-    /// <summary>Reads the settings file; a missing file gives the defaults, a damaged one is reported and ignored.</summary>
+    /// <summary>
+    /// Reads the settings file; a missing file gives the defaults, a damaged one is reported and ignored, and each
+    /// setting that is unreadable or invalid is reported in one line and keeps its default while the others apply.
+    /// </summary>
     public static GameSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
@@ -100,7 +106,7 @@ public sealed class GameSettings
 
         try
         {
-            return JsonUtility.FromJson<GameSettings>(File.ReadAllText(path));
+            return SettingsFile.Read(File.ReadAllText(path), path);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -108,6 +114,23 @@ public sealed class GameSettings
             return new GameSettings();
         }
     }
+
+    /// <summary>Why a setting's value cannot be used, or null; the field keeps its default then.</summary>
+    internal string? Problem(string field) => field switch
+    {
+        nameof(backendUrl) or nameof(firebaseDatabaseUrl) => IsWebAddressOrEmpty((string)typeof(GameSettings).GetField(field)!.GetValue(this)!)
+            ? null : "is not an http or https address",
+        nameof(gameServerPort) => gameServerPort is >= 0 and <= 65535 ? null : "is not a port from 0 to 65535",
+        nameof(interstitialAdvertSeconds) => IsSeconds(interstitialAdvertSeconds) ? null : "is not a number of seconds from 0",
+        nameof(rewardedAdvertSeconds) => IsSeconds(rewardedAdvertSeconds) ? null : "is not a number of seconds from 0",
+        nameof(logLevel) => Logger.TryParseLevel(logLevel, out _) ? null : "is not debug, info, warning or error",
+        _ => null,
+    };
+
+    private static bool IsWebAddressOrEmpty(string text) => string.IsNullOrWhiteSpace(text)
+        || (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps));
+
+    private static bool IsSeconds(float seconds) => float.IsFinite(seconds) && seconds >= 0;
 
     /// <summary>Writes the defaults once, so players and testers can see what can be set.</summary>
     public static void WriteDefaultsIfMissing(string folder)

@@ -52,9 +52,6 @@ public static class GameIcon
         return painter.ToSprite(Name);
     }
 
-    /// <summary>Writes the icon as a PNG (for the desktop entry); false when the file cannot be written.</summary>
-    public static bool WritePng(string path, int size = MenuSize) => SpritePng.Write(Paint(size), path);
-
     /// <summary>A feather beside the tile, leaning right, its nib down by the tile's corner as if it had just written the letter.</summary>
     private static void DrawQuill(SKCanvas canvas, float unit)
     {

@@ -95,7 +95,7 @@ public sealed class BattleLoop(GameState gameState, GameInfo gameInfo, IBattleLo
     /// </summary>
     public void PauseGame(bool isPaused)
     {
-        Logger.Error(string.Format("PAUSE GAME:: {0}", isPaused));
+        Logger.Info(string.Format("PAUSE GAME:: {0}", isPaused));
         var state = gameState.GameSateRx.Value;
         if (isPaused)
         {
@@ -139,7 +139,7 @@ public sealed class BattleLoop(GameState gameState, GameInfo gameInfo, IBattleLo
         if (followsServer)
         {
             // The online screen shows the round and turns the match server announces.
-            Logger.Error("In a PVP game -- exit early from round subscription");
+            Logger.Info("In a PVP game -- exit early from round subscription");
             return;
         }
 

@@ -26,9 +26,33 @@ public class GameIconTests
         using var folder = new Support.TempFolder();
         var path = Path.Combine(folder.Path, "icons", "quillrush.png");
 
-        Assert.True(GameIcon.WritePng(path));
-        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(path)[..4]);
-        Assert.False(GameIcon.WritePng(Path.Combine(path, "below-a-file.png")));
+        Assert.True(IconFiles.Write(path, 48));
+        using (var png = SkiaSharp.SKBitmap.Decode(path))
+        {
+            Assert.Equal((48, 48), (png.Width, png.Height));
+        }
+
+        Assert.False(IconFiles.Write(Path.Combine(path, "below-a-file.png")));
+    }
+
+    [Fact]
+    public void The_macos_icon_set_lists_each_size_as_a_png_under_its_type()
+    {
+        var icns = IconFiles.Icns();
+
+        Assert.Equal("icns"u8.ToArray(), icns[..4]);
+        Assert.Equal(icns.Length, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+        var sides = new Dictionary<string, int>();
+        for (var at = 8; at < icns.Length;)
+        {
+            var type = System.Text.Encoding.ASCII.GetString(icns, at, 4);
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
+            using var png = SkiaSharp.SKBitmap.Decode(icns[(at + 8)..(at + length)]);
+            sides[type] = png.Width;
+            at += length;
+        }
+
+        Assert.Equal(new Dictionary<string, int> { ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 64, ["ic07"] = 128, ["ic08"] = 256, ["ic09"] = 512, ["ic10"] = 1024 }, sides);
     }
 
     private static int Alpha(Quillrush.Engine.Graphics.Sprite sprite, int x, int y) => sprite.Rgba[(((y * sprite.Width) + x) * 4) + 3];

@@ -1,4 +1,5 @@
 using Quillrush.Engine.Storage;
+using Quillrush.Tests.Support;
 
 namespace Quillrush.Tests.Engine;
 
@@ -40,6 +41,26 @@ public class PreferencesTests
         Assert.Equal(0.3f, prefs.GetFloat("music_volume", 0.3f));
         Assert.Equal(1, new Preferences(path).GetInt("PREF_LANG"));
         Assert.Single(Directory.GetFiles(folder));
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void A_number_no_double_holds_reads_as_its_default_and_saving_still_works()
+    {
+        var folder = Directory.CreateTempSubdirectory("prefs-").FullName;
+        var path = Path.Combine(folder, "preferences.json");
+        File.WriteAllText(path, "{\"sound_fx_volume\": 1e999, \"music_volume\": 0.4}");
+        using var log = new LogCapture();
+
+        var prefs = new Preferences(path);
+        prefs.SetFloat("music_volume", float.PositiveInfinity);
+        prefs.SetInt("PREF_LANG", 1);
+        prefs.Save();
+
+        Assert.Equal(0.7f, prefs.GetFloat("sound_fx_volume", 0.7f));
+        Assert.True(log.Has(Quillrush.Engine.Core.LogLevel.Warning, "sound_fx_volume"));
+        var reloaded = new Preferences(path);
+        Assert.Equal((0.4f, 1, false), (reloaded.GetFloat("music_volume"), reloaded.GetInt("PREF_LANG"), reloaded.HasKey("sound_fx_volume")));
         Directory.Delete(folder, true);
     }
 }

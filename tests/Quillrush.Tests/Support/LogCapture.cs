@@ -14,5 +14,7 @@ public sealed class LogCapture : IDisposable
     public bool Has(LogLevel level, string fragment) =>
         _lines.Any(line => line.Level == level && line.Message.Contains(fragment, StringComparison.Ordinal));
 
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines => [.. _lines];
+
     public void Dispose() => _registration.Dispose();
 }

@@ -18,7 +18,16 @@ public sealed class FetchGameData(string userID) : FetchRecordState<GameContextW
         var context = record?.userLevelState;
         if (context == null)
         {
-            Logger.Error("Network issue?!");
+            // A new player has no progress yet: worth a line in the log, not an error on the console.
+            if (wasSuccessful && record == null)
+            {
+                Logger.Info("Network issue?!");
+            }
+            else
+            {
+                Logger.Error("Network issue?!");
+            }
+
             return;
         }
 

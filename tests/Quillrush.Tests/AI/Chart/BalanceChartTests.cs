@@ -60,24 +60,26 @@ public class BalanceChartTests
     }
 
     [Theory]
-    [InlineData(0.0, "#DC2626")]
-    [InlineData(-0.5, "#DC2626")]
-    [InlineData(0.5, "#FFC857")]
-    [InlineData(1.0, "#16A34A")]
-    [InlineData(1.5, "#16A34A")]
-    public void Win_rates_map_onto_the_palette_from_red_through_gold_to_green(double rate, string colour)
+    [InlineData(0.0, "#440154")]
+    [InlineData(-0.5, "#440154")]
+    [InlineData(0.5, "#21918C")]
+    [InlineData(1.0, "#FDE725")]
+    [InlineData(1.5, "#FDE725")]
+    public void Win_rates_map_onto_the_viridis_scale(double rate, string colour)
     {
         Assert.Equal(SKColor.Parse(colour), WinRateColours.For(rate));
     }
 
     [Fact]
-    public void Colours_grow_greener_as_the_player_wins_more()
+    public void Colours_grow_lighter_as_the_player_wins_more_and_every_cells_number_reads()
     {
-        var greens = Enumerable.Range(0, 11).Select(i => (int)WinRateColours.For(i / 10.0).Green).ToList();
-        var reds = Enumerable.Range(5, 6).Select(i => (int)WinRateColours.For(i / 10.0).Red).ToList();
+        // Lightness alone tells the rates apart, so no kind of colour vision loses the order; the numbers are large
+        // text, which reads at a contrast of 3 to 1.
+        var luminance = Enumerable.Range(0, 21).Select(i => WinRateColours.Luminance(WinRateColours.For(i / 20.0))).ToList();
 
-        Assert.Equal(greens.Take(7).Order(), greens.Take(7));
-        Assert.Equal(reds.OrderDescending(), reds);
+        Assert.Equal(luminance.Distinct().Order(), luminance);
+        Assert.All(Enumerable.Range(0, 21).Select(i => i / 20.0),
+            rate => Assert.True(WinRateColours.Contrast(WinRateColours.For(rate), WinRateColours.TextOn(rate)) >= 3, $"the number on {rate:P0} reads"));
     }
 
     [Theory]

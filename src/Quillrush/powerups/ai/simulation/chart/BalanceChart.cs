@@ -119,7 +119,7 @@ public static class BalanceChart
     {
         using var fill = SpritePainter.Fill(WinRateColours.For(rate));
         painter.Canvas.DrawRoundRect(cell, 8, 8, fill);
-        painter.Text((rate * 100).ToString("0", C), new SKPoint(cell.MidX, cell.MidY), 22, SpritePalette.Ink);
+        painter.Text((rate * 100).ToString("0", C), new SKPoint(cell.MidX, cell.MidY), 22, WinRateColours.TextOn(rate));
     }
 
     /// <summary>A solid white ring round a cell whose rate is in its band; a dashed dark one (seen on every fill) round a cell that misses it.</summary>

@@ -1,0 +1,33 @@
+using System.Runtime.InteropServices;
+
+namespace Quillrush.Engine.Hosting;
+
+/// <summary>
+/// The SDL library MonoGame's desktop window runs on, for the few calls MonoGame does not offer (icon, screen area,
+/// minimum size). Null where no SDL can be loaded: callers then do without.
+/// </summary>
+internal static class SdlLibrary
+{
+    private static readonly Lazy<IntPtr> Handle = new(Load);
+
+    public static bool IsLoaded => Handle.Value != IntPtr.Zero;
+
+    public static T Export<T>(string name)
+        where T : Delegate => Marshal.GetDelegateForFunctionPointer<T>(NativeLibrary.GetExport(Handle.Value, name));
+
+    private static IntPtr Load()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
+            : ["libSDL2-2.0.so.0", "libSDL2.so"];
+        foreach (var name in names)
+        {
+            if (NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, name), out var library) || NativeLibrary.TryLoad(name, out library))
+            {
+                return library;
+            }
+        }
+
+        return IntPtr.Zero;
+    }
+}

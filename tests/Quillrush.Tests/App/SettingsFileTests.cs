@@ -1,0 +1,54 @@
+using Quillrush.Engine.Core;
+using Quillrush.Tests.Support;
+
+namespace Quillrush.Tests.App;
+
+public class SettingsFileTests
+{
+    public static TheoryData<string, string, string> BadSettings => new()
+    {
+        { "\"backendUrl\": \"not a url\"", "backendUrl", "" },
+        { "\"backendUrl\": \"file:///etc/passwd\"", "backendUrl", "" },
+        { "\"firebaseDatabaseUrl\": \"ftp://x\"", "firebaseDatabaseUrl", "" },
+        { "\"gameServerPort\": \"seven\"", "gameServerPort", "0" },
+        { "\"gameServerPort\": 70000", "gameServerPort", "0" },
+        { "\"gameServerEnabled\": \"maybe\"", "gameServerEnabled", "True" },
+        { "\"interstitialAdvertSeconds\": -3", "interstitialAdvertSeconds", "5" },
+        { "\"rewardedAdvertSeconds\": \"NaN\"", "rewardedAdvertSeconds", "15" },
+        { "\"apiKey\": null", "apiKey", "quillrush-local-key" },
+        { "\"apiKey\": {\"nested\": 1}", "apiKey", "quillrush-local-key" },
+        { "\"logLevel\": \"loud\"", "logLevel", "warning" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSettings))]
+    public void A_bad_setting_is_reported_once_with_its_value_and_keeps_its_default_while_the_others_apply(string entry, string field, string expected)
+    {
+        var folder = Directory.CreateTempSubdirectory("settings-").FullName;
+        File.WriteAllText(Path.Combine(folder, GameSettings.FileName), "{" + entry + ", \"storageBucket\": \"kept.appspot.com\"}");
+        using var log = new LogCapture();
+
+        var settings = GameSettings.Load(folder);
+
+        Assert.Equal(expected, Convert.ToString(typeof(GameSettings).GetField(field)!.GetValue(settings), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("kept.appspot.com", settings.storageBucket);
+        var reports = log.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.StartsWith("Setting " + field + " ", StringComparison.Ordinal)).ToList();
+        Assert.Single(reports);
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void Good_settings_load_without_a_word()
+    {
+        var folder = Directory.CreateTempSubdirectory("settings-").FullName;
+        File.WriteAllText(Path.Combine(folder, GameSettings.FileName),
+            "{\"backendUrl\": \"http://127.0.0.1:9400/\", \"gameServerPort\": 7350, \"logLevel\": \"debug\", \"somethingNew\": 1}");
+        using var log = new LogCapture();
+
+        var settings = GameSettings.Load(folder);
+
+        Assert.Equal(("http://127.0.0.1:9400/", 7350, "debug"), (settings.backendUrl, settings.gameServerPort, settings.logLevel));
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("Setting ", StringComparison.Ordinal));
+        Directory.Delete(folder, true);
+    }
+}
