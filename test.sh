@@ -4,10 +4,10 @@ set -euo pipefail
 cd "$(dirname "$0")"
 export SDL_VIDEODRIVER=x11
 
-# Tests never touch the player's own data folder, even one that forgets to choose its own.
-XDG_DATA_HOME=$(mktemp -d)
-export XDG_DATA_HOME
-trap 'rm -rf "$XDG_DATA_HOME"' EXIT
+# Tests never touch the player's own folders, even one that forgets to choose its own.
+xdg=$(mktemp -d)
+export XDG_DATA_HOME=$xdg/data XDG_CONFIG_HOME=$xdg/config XDG_STATE_HOME=$xdg/state XDG_CACHE_HOME=$xdg/cache
+trap 'rm -rf "$xdg"' EXIT
 
 # The house style first: the build enforces .editorconfig's rules, format checks the layout.
 dotnet format Quillrush.sln --verify-no-changes -v quiet

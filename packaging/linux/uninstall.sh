@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Removes what install.sh put in place. The player's data (records, preferences, log) stays unless --remove-data is given.
+# Removes what install.sh put in place. The player's games (records in the data folder, settings and preferences in the
+# config folder, the log in the state folder, the bundle in the cache folder) stay unless --remove-data is given.
 set -euo pipefail
 data_home=${XDG_DATA_HOME:-$HOME/.local/share}
 remove_data=false
@@ -33,7 +34,8 @@ for folder in "$icons"/*/apps "$icons"/* "$icons" "$data_home/icons" "$data_home
 done
 
 if $remove_data; then
-  rm -rf "$data_home/quillrush"
+  rm -rf "$data_home/quillrush" "${XDG_CONFIG_HOME:-$HOME/.config}/quillrush" "${XDG_STATE_HOME:-$HOME/.local/state}/quillrush" \
+    "${XDG_CACHE_HOME:-$HOME/.cache}/quillrush"
   echo "Quillrush and your games are removed."
 else
   echo "Quillrush is removed. Your games are still in $data_home/quillrush (uninstall.sh --remove-data removes them too)."

@@ -85,14 +85,19 @@ if (instance == null)
     return DataFolderLock.AlreadyRunning;
 }
 
+var layoutMoves = FileLayout.Sort(launch.DataDir == null);
 RevealedWords.FilePath = launch.RevealWordsFile;
-Logger.OpenFile(Path.Combine(DataFolder.PersistentDataPath, "quillrush.log"));
+Logger.OpenFile(Path.Combine(DataFolder.StatePath, "quillrush.log"));
+foreach (var move in layoutMoves)
+{
+    Logger.Info("Moved " + move);
+}
 
 // Art, sound and the embedded backend start on worker threads while the window opens.
 ArtWarmUp.Start();
 Logger.Debug($"Quillrush {GameVersion.Text} starting, data folder {DataFolder.PersistentDataPath}");
-GameSettings.WriteDefaultsIfMissing(DataFolder.PersistentDataPath);
-GameSettings.Current = GameSettings.Load(DataFolder.PersistentDataPath);
+GameSettings.WriteDefaultsIfMissing(DataFolder.ConfigPath);
+GameSettings.Current = GameSettings.Load(DataFolder.ConfigPath);
 GameSettings.Current.Apply();
 if (launch.LogLevel == null && Logger.TryParseLevel(GameSettings.Current.logLevel, out var settingLevel))
 {
@@ -115,7 +120,7 @@ try
 
     Action<Quillrush.Engine.Scene.Scene> bootstrap = launch.Gallery ? GalleryScene.Build
         : scene => GameScene.Build(scene).localNotifications = Quillrush.Services.Notifications.FreedesktopNotifications.Connect();
-    var preferences = new Preferences(Path.Combine(DataFolder.PersistentDataPath, "preferences.json"));
+    var preferences = new Preferences(Path.Combine(DataFolder.ConfigPath, "preferences.json"));
     using var host = new DesktopHost(bootstrap, preferences, launch.Window with { Title = "Quillrush", Icon = GameIcon.Paint(GameIcon.WindowSize) });
 
     host.Run();

@@ -18,6 +18,7 @@ public sealed class GameWindow : IDisposable
     private readonly Dictionary<string, string> _environment;
     private readonly int _logStart;
     private readonly bool _windowOfProcess;
+    private readonly string _logFolder;
 
     /// <summary>
     /// What a window test's settings hold unless it says otherwise: no interstitial adverts, which would cover
@@ -39,9 +40,10 @@ public sealed class GameWindow : IDisposable
     {
     }
 
-    private GameWindow(string dataFolder, Dictionary<string, string> environment, Func<Dictionary<string, string>, Process> start, bool windowOfProcess = true)
+    private GameWindow(string dataFolder, Dictionary<string, string> environment, Func<Dictionary<string, string>, Process> start, bool windowOfProcess = true, string? logFolder = null)
     {
         _windowOfProcess = windowOfProcess;
+        _logFolder = logFolder ?? dataFolder;
         DataFolder = dataFolder;
         _logStart = File.Exists(LogPath) ? ReadShared(LogPath).Length : 0;
         _environment = environment;
@@ -68,12 +70,13 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// A release started as a player starts it: its own executable with no options, no SDK on the path, and an
-    /// environment of only DISPLAY and HOME, so the data lands in HOME's default data folder.
+    /// environment of only DISPLAY and HOME, so the files land in HOME's default folders (the log in the state folder).
     /// </summary>
     public static GameWindow Release(XvfbDisplay display, string executable, string home)
     {
         var environment = new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["HOME"] = home };
-        return new GameWindow(Path.Combine(home, ".local", "share", "quillrush"), environment, env => Tools.Start(executable, [], env, clearEnvironment: true));
+        return new GameWindow(Path.Combine(home, ".local", "share", "quillrush"), environment, env => Tools.Start(executable, [], env, clearEnvironment: true),
+            logFolder: Path.Combine(home, ".local", "state", "quillrush"));
     }
 
     /// <summary>
@@ -105,7 +108,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Each board's rows and hidden words, which the game writes only where "--reveal-words" asks.</summary>
     public string RevealedBoards => File.Exists(RevealedWordsPath) ? ReadShared(RevealedWordsPath) : string.Empty;
 
-    private string LogPath => Path.Combine(DataFolder, "quillrush.log");
+    private string LogPath => Path.Combine(_logFolder, "quillrush.log");
 
     private string RevealedWordsPath => Path.Combine(DataFolder, RevealedWordsFile);
 

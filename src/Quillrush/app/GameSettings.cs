@@ -12,7 +12,7 @@ namespace Quillrush;
 public sealed record EmbeddedStoreRecovery(string DamagedFile, DateTimeOffset MovedAt, Action<string, string> RestoreAccount);
 
 /// <summary>
-/// Addresses and keys the game reaches the outside with, in one file (data folder/settings.json).
+/// Addresses and keys the game reaches the outside with, in one file (config folder/settings.json).
 /// Every field has a working default; an empty <see cref="backendUrl"/> means "start the embedded backend".
 /// </summary>
 public sealed class GameSettings

@@ -1,38 +1,43 @@
 namespace Quillrush.Data;
 
 /// <summary>
-/// The persistent data folder: $XDG_DATA_HOME/quillrush (or ~/.local/share/quillrush),
-/// unless the command line's --data-dir chose another.
+/// Where the game keeps its files, in the places the platform has for each kind: settings and preferences in the
+/// config folder, the log in the state folder, the unpacked configuration bundle in the cache folder, records and the
+/// embedded backend in the data folder (see <see cref="PlatformFolders"/>). The command line's --data-dir (and
+/// <see cref="Use"/>) puts them all in one folder instead.
 /// </summary>
 public static class DataFolder
 {
-    private static string? _path;
+    private static PlatformFolders? _folders;
 
-    public static string PersistentDataPath
-    {
-        get
-        {
-            if (_path == null)
-            {
-                Use(DefaultPath());
-            }
+    public static string PersistentDataPath => Ensure(Folders.Data);
 
-            return _path!;
-        }
-    }
+    /// <summary>settings.json and preferences.json.</summary>
+    public static string ConfigPath => Ensure(Folders.Config);
 
+    /// <summary>The log files.</summary>
+    public static string StatePath => Ensure(Folders.State);
+
+    /// <summary>What the game can make again: the unpacked configuration bundle.</summary>
+    public static string CachePath => Ensure(Folders.Cache);
+
+    private static PlatformFolders Folders => _folders ??= PlatformFolders.ForThisMachine();
+
+    /// <summary>Every kind of file in one folder (the command line's --data-dir, tests).</summary>
     public static void Use(string path)
     {
-        _path = Path.GetFullPath(path);
-        Directory.CreateDirectory(_path);
+        _folders = PlatformFolders.AllIn(Path.GetFullPath(path));
+        Ensure(_folders.Data);
     }
 
-    public static string DefaultPath()
+    /// <summary>The platform's folders, chosen from this environment.</summary>
+    public static void UsePlatformFolders(PlatformFolders folders) => _folders = folders;
+
+    public static string DefaultPath() => PlatformFolders.ForThisMachine().Data;
+
+    private static string Ensure(string path)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "quillrush");
+        Directory.CreateDirectory(path);
+        return path;
     }
 }

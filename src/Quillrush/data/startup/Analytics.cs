@@ -52,7 +52,7 @@ public static class Analytics
         {
             try
             {
-                File.AppendAllText(Path.Combine(DataFolder.PersistentDataPath, FileName), line + "\n");
+                File.AppendAllText(Path.Combine(DataFolder.StatePath, FileName), line + "\n");
             }
             catch (IOException e)
             {
