@@ -13,10 +13,9 @@ namespace Quillrush.Server.GameServer.Realtime;
 public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IMatchHandler> createMatch,
     Func<string, double> ratingOf, TimeProvider time, ILogger<RealtimeHub> logger)
 {
-    private const string RatingProperty = "eloRank";
-
     private readonly Lock _gate = new();
     private readonly Matchmaker _matchmaker = new();
+    private readonly JoinDeadlines _joinDeadlines = new(JoinDeadlines.DefaultAllowance);
     private readonly Dictionary<string, IRealtimeConnection> _connections = [];
     private readonly Dictionary<string, HostedMatch> _matches = [];
 
@@ -93,6 +92,11 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         lock (_gate)
         {
             var now = time.GetUtcNow();
+            foreach (var abandoned in _joinDeadlines.Expired(now))
+            {
+                RematchWhoJoined(abandoned);
+            }
+
             foreach (var match in _matches.Values.ToList())
             {
                 var messages = match.Pending.ToList();
@@ -151,31 +155,44 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
     private void MatchmakerAdd(IRealtimeConnection connection, string? cid, JsonObject add)
     {
         var presence = connection.Presence;
-        MatchmakerQuery query;
-        try
+        var (request, unfit) = MatchmakerRequest.Read(add);
+        if (request is null)
         {
-            query = MatchmakerQuery.Parse(Text(add["query"]) ?? "*");
-        }
-        catch (FormatException e)
-        {
-            throw new RealtimeRequestException(RealtimeError.BadInput, e.Message);
+            throw new RealtimeRequestException(RealtimeError.BadInput, unfit!);
         }
 
-        var (min, max) = (Count(add["min_count"]), Count(add["max_count"]));
-        if (min < 2 || max < min)
-        {
-            throw new RealtimeRequestException(RealtimeError.BadInput, "min_count must be at least 2 and at most max_count.");
-        }
-
-        var numeric = (add["numeric_properties"] as JsonObject ?? []).ToDictionary(p => p.Key, p => p.Value!.GetValue<double>());
         // The rating the matchmaker sees is the server's, whatever the client states.
-        numeric[RatingProperty] = ratingOf(presence.UserId);
-        var strings = (add["string_properties"] as JsonObject ?? []).ToDictionary(p => p.Key, p => p.Value!.GetValue<string>());
-        var entry = new MatchmakerEntry(Guid.NewGuid().ToString(), presence, query, min, max, numeric, strings);
+        request.NumericProperties[Matchmaker.RatingProperty] = ratingOf(presence.UserId);
+        var entry = new MatchmakerEntry(Guid.NewGuid().ToString(), presence, request.Query, request.NumericProperties, request.StringProperties);
+        var outcome = _matchmaker.Add(entry);
+        if (outcome.Refusal is { } refusal)
+        {
+            throw new RealtimeRequestException(RealtimeError.BadInput, refusal);
+        }
+
         connection.Send(Envelopes.Reply(cid, "matchmaker_ticket", new JsonObject { ["ticket"] = entry.Ticket }));
-        if (_matchmaker.Add(entry) is { } group)
+        if (outcome.Group is { } group)
         {
             StartMatch(group);
+        }
+    }
+
+    /// <summary>A formed match someone never joined is dropped; who did join goes back to the head of the pool.</summary>
+    private void RematchWhoJoined(AbandonedMatch abandoned)
+    {
+        if (!_matches.Remove(abandoned.MatchId, out var match))
+        {
+            return;
+        }
+
+        logger.LogInformation("Match {Match} dropped: a matched player did not join", abandoned.MatchId);
+        foreach (var entry in abandoned.Joined.Where(e => _connections.ContainsKey(e.Presence.SessionId)))
+        {
+            match.Remove(entry.Presence);
+            if (_matchmaker.AddAtHead(entry).Group is { } group)
+            {
+                StartMatch(group);
+            }
         }
     }
 
@@ -195,6 +212,7 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         var id = Guid.NewGuid() + ".quillrush";
         var match = new HostedMatch(id, createMatch([.. group.Select(e => e.Presence)], now));
         _matches[id] = match;
+        _joinDeadlines.Formed(id, group, now);
         logger.LogInformation("Match {Match} formed for {Count} players", id, group.Count);
         var users = new JsonArray([.. group.Select(e => (JsonNode)MatchmakerUser(e))]);
         foreach (var entry in group)
@@ -234,6 +252,7 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
             }
 
             match.Add(connection);
+            _joinDeadlines.Joined(id, presence.UserId);
         }
 
         connection.Send(Envelopes.Reply(cid, "match", new JsonObject
@@ -289,8 +308,4 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
     private static string? Text(JsonNode? node) => node is JsonValue value
         ? value.TryGetValue<string>(out var text) ? text : value.ToJsonString()
         : null;
-
-    private static int Count(JsonNode? node) =>
-        node is JsonValue value && value.TryGetValue<int>(out var count) ? count
-        : int.TryParse(Text(node), NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0;
 }
