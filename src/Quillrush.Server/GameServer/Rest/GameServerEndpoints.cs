@@ -49,13 +49,19 @@ public static class GameServerEndpoints
             return GameServerReply.Unauthorized(refusal);
         }
 
+        var (vars, unfit) = SessionVars.Read(body["vars"]);
+        if (vars is null)
+        {
+            return GameServerReply.BadRequest(unfit!);
+        }
+
         var create = context.Request.Query["create"].ToString() is not ("false" or "False");
         if (accounts.SignIn(customId, create) is not { } account)
         {
             return GameServerReply.Error(StatusCodes.Status404NotFound, GameServerReply.NotFound, "User account not found.");
         }
 
-        return SessionReply(tokens, account, account.Created);
+        return SessionReply(tokens, new SessionIdentity(account.UserId, account.Username, vars), account.Created);
     }
 
     private static async Task<IResult> Refresh(HttpContext context, BackendOptions options, GameAccounts accounts, SessionTokens tokens)
@@ -72,7 +78,14 @@ public static class GameServerEndpoints
             return GameServerReply.Unauthorized("Refresh token invalid or expired.");
         }
 
-        return SessionReply(tokens, account, created: false);
+        // Variables given with the refresh replace the session's; without them the session keeps its own.
+        var (vars, unfit) = SessionVars.Read(body["vars"]);
+        if (vars is null)
+        {
+            return GameServerReply.BadRequest(unfit!);
+        }
+
+        return SessionReply(tokens, new SessionIdentity(account.UserId, account.Username, vars.Count > 0 ? vars : identity.Vars), created: false);
     }
 
     private static async Task<IResult> WriteObjects(HttpContext context, SessionTokens tokens, StorageObjects storage)
@@ -217,16 +230,13 @@ public static class GameServerEndpoints
         await new SocketConnection(socket, presence, hub, logger).RunAsync(lifetime.ApplicationStopping);
     }
 
-    private static IResult SessionReply(SessionTokens tokens, GameAccount account, bool created)
-    {
-        var identity = new SessionIdentity(account.UserId, account.Username);
-        return GameServerReply.Ok(new JsonObject
+    private static IResult SessionReply(SessionTokens tokens, SessionIdentity identity, bool created) =>
+        GameServerReply.Ok(new JsonObject
         {
             ["created"] = created,
             ["token"] = tokens.IssueSession(identity),
             ["refresh_token"] = tokens.IssueRefresh(identity),
         });
-    }
 
     private static bool HasServerKey(HttpRequest request, BackendOptions options)
     {
