@@ -100,7 +100,13 @@ public static class GameServerEndpoints
             return GameServerReply.BadRequest("Invalid request body.");
         }
 
-        var acks = new JsonArray();
+        if (objects.Count > StorageObjects.MaxObjectsPerWrite)
+        {
+            return GameServerReply.BadRequest($"A write carries at most {StorageObjects.MaxObjectsPerWrite} objects.");
+        }
+
+        // Every object is checked before any is stored: a batch is kept whole or not at all.
+        var writes = new List<StorageWrite>(objects.Count);
         foreach (var node in objects)
         {
             if (node is not JsonObject o || Text(o["collection"]) is not { Length: > 0 } collection || Text(o["key"]) is not { Length: > 0 } key
@@ -115,24 +121,42 @@ public static class GameServerEndpoints
                 return GameServerReply.Error(StatusCodes.Status403Forbidden, GameServerReply.PermissionDenied, "Rewards are written by the server only.");
             }
 
-            var written = storage.Write(caller.UserId, collection, key, value, Permission(o["permission_read"], 1), Permission(o["permission_write"], 1));
-            if (written is null)
+            if (Encoding.UTF8.GetByteCount(value) > StorageObjects.MaxValueBytes)
             {
-                return GameServerReply.Error(StatusCodes.Status400BadRequest, GameServerReply.InvalidArgument, "Storage write rejected.");
+                return GameServerReply.BadRequest($"The value of {collection}/{key} is larger than {StorageObjects.MaxValueBytes} bytes.");
             }
 
-            acks.Add(new JsonObject
-            {
-                ["collection"] = written.Collection,
-                ["key"] = written.Key,
-                ["user_id"] = written.UserId,
-                ["version"] = written.Version,
-                ["create_time"] = Time(written.CreateTime),
-                ["update_time"] = Time(written.UpdateTime),
-            });
+            writes.Add(new StorageWrite(collection, key, value, Permission(o["permission_read"], 1), Permission(o["permission_write"], 1),
+                Text(o["version"])));
         }
 
-        return GameServerReply.Ok(new JsonObject { ["acks"] = acks });
+        var outcome = storage.WriteAll(caller.UserId, writes);
+        if (outcome.Written is not { } written)
+        {
+            var refused = writes[outcome.RefusedIndex];
+            var name = refused.Collection + "/" + refused.Key;
+            return outcome.Refusal switch
+            {
+                StorageRefusal.AlreadyExists => GameServerReply.Error(StatusCodes.Status409Conflict, GameServerReply.AlreadyExists,
+                    $"Storage write rejected: {name} exists already (version \"*\" only creates)."),
+                StorageRefusal.VersionMismatch => GameServerReply.Error(StatusCodes.Status409Conflict, GameServerReply.Aborted,
+                    $"Storage write rejected: version check failed for {name}."),
+                _ => GameServerReply.BadRequest($"Storage write rejected: {name} is written by the server only."),
+            };
+        }
+
+        return GameServerReply.Ok(new JsonObject
+        {
+            ["acks"] = new JsonArray([.. written.Select(o => (JsonNode)new JsonObject
+            {
+                ["collection"] = o.Collection,
+                ["key"] = o.Key,
+                ["user_id"] = o.UserId,
+                ["version"] = o.Version,
+                ["create_time"] = Time(o.CreateTime),
+                ["update_time"] = Time(o.UpdateTime),
+            })]),
+        });
     }
 
     private static IResult ListObjects(string collection, HttpContext context, SessionTokens tokens, StorageObjects storage,
