@@ -79,7 +79,7 @@ public sealed class Matchmaker
             return new MatchmakerOutcome(null, [entry, partner.Entry]);
         }
 
-        var waiting = new Waiting(entry.Rating, order, entry);
+        var waiting = new Waiting(entry.Rating, order, entry, entry.Query.Bounds(RatingProperty));
         _byRating.Add(waiting);
         _byTicket.Add(entry.Ticket, waiting);
         _bySession.Add(entry.Presence.SessionId, waiting);
@@ -97,10 +97,11 @@ public sealed class Matchmaker
         }
 
         Waiting? oldest = null;
-        foreach (var candidate in _byRating.GetViewBetween(new Waiting(low, long.MinValue, null!), new Waiting(high, long.MaxValue, null!)))
+        var rating = entry.Rating;
+        foreach (var candidate in _byRating.GetViewBetween(Edge(low, long.MinValue), Edge(high, long.MaxValue)))
         {
-            if ((oldest is null || candidate.Order < oldest.Order) && candidate.Entry.Presence.UserId != entry.Presence.UserId
-                && Compatible(entry, candidate.Entry))
+            if ((oldest is null || candidate.Order < oldest.Order) && rating >= candidate.Window.Low && rating <= candidate.Window.High
+                && candidate.Entry.Presence.UserId != entry.Presence.UserId && Compatible(entry, candidate.Entry))
             {
                 oldest = candidate;
             }
@@ -124,6 +125,11 @@ public sealed class Matchmaker
     private static bool Compatible(MatchmakerEntry a, MatchmakerEntry b) =>
         a.Query.Accepts(b.NumericProperties, b.StringProperties) && b.Query.Accepts(a.NumericProperties, a.StringProperties);
 
-    /// <summary>A ticket in the rating index; <see cref="Order"/> is its place in the queue (lower waited longer).</summary>
-    private sealed record Waiting(double Rating, long Order, MatchmakerEntry Entry);
+    private static Waiting Edge(double rating, long order) => new(rating, order, null!, default);
+
+    /// <summary>
+    /// A ticket in the rating index; <see cref="Order"/> is its place in the queue (lower waited longer) and
+    /// <see cref="Window"/> the ratings its own query can accept, so most refusals need no query check.
+    /// </summary>
+    private sealed record Waiting(double Rating, long Order, MatchmakerEntry Entry, (double Low, double High) Window);
 }
