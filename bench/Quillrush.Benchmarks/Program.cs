@@ -18,6 +18,12 @@ public static class BenchmarkProgram
             return;
         }
 
+        if (args.Length > 0 && args[0] == MatchmakerPoolCommand.Command)
+        {
+            MatchmakerPoolCommand.Run(args);
+            return;
+        }
+
         if (args.Length > 0 && args[0] == AssetDump.Command)
         {
             AssetDump.Run(args.Length > 1 ? args[1] : "asset-dump");

@@ -1,4 +1,8 @@
 using System.Text.RegularExpressions;
+using Quillrush.Server;
+using Quillrush.Server.GameServer.Leaderboards;
+using Quillrush.Services.Online;
+using Quillrush.UI;
 
 namespace Quillrush.Desktop.Tests;
 
@@ -37,6 +41,45 @@ public sealed partial class LeaderBoardWindowTests(XvfbDisplay display)
         Assert.True(game.WaitForLog($"Leader board shown: weekly_reward: 1 Wren {score}", Screen), $"the player leads the weekly board\n{game.LogText}");
         Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
     }
+
+    [Fact]
+    public async Task A_player_below_the_weekly_top_finds_their_own_row_among_their_neighbours()
+    {
+        var root = Directory.CreateTempSubdirectory("quillrush-weekly-neighbours-test-").FullName;
+        await using var backend = await BackendHost.StartAsync(new BackendOptions { DataDirectory = Path.Combine(root, "backend") });
+        var weekly = ((ServerLeaderboards)backend.Services.GetService(typeof(ServerLeaderboards))!).Find(NakamaService.WeeklyLeaderBoardId)!;
+        for (var i = 1; i <= Rivals; i++)
+        {
+            weekly.Submit($"rival-{i}", $"rival-{i}", 5000 - (i * 10), 0, Metadata($"Rival {i}", $"rival-{i}"), null);
+        }
+
+        using var game = GameWindow.WithSettings(display, $$"""{"backendUrl":"{{backend.BaseAddress}}"}""");
+        Assert.True(game.WaitForScreen("CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}");
+        game.Click(ScreenLayout.ChooseHero.X, ScreenLayout.ChooseHero.Y);
+        Assert.True(game.WaitForLog("Screen viewed: MainMenu", Screen), $"the main menu opened\n{game.LogText}");
+        StoryDriver.ReadTheIntroduction(game);
+        Assert.True(game.WaitForLog("New user: True", Screen), $"signed in to the game server\n{game.LogText}");
+        var signedIn = SignedIn().Match(game.LogText);
+        weekly.Submit(signedIn.Groups["uid"].Value, signedIn.Groups["name"].Value, 120, 0, Metadata("Wren", signedIn.Groups["name"].Value), null);
+
+        game.Click(ScreenLayout.Leaders.X, ScreenLayout.Leaders.Y);
+        Assert.True(game.WaitForScreen("LeaderBoardMenu", Screen), $"Leaders opened the leaderboard\n{game.LogText}");
+        game.Click(ScreenLayout.WeeklyTab.X, ScreenLayout.WeeklyTab.Y);
+        var own = Rivals + 1;
+        Assert.True(game.WaitForLog($"{LeaderBoardEntryCell.GapText}; {own - 2} Rival {own - 2} {5000 - ((own - 2) * 10)}; {own - 1} Rival {own - 1} "
+            + $"{5000 - ((own - 1) * 10)}; {own} Wren 120", Screen), $"the player's neighbours follow the top fifty\n{game.LogText}");
+        Assert.True(game.WaitForLog("Leader board shown: weekly_reward: 1 Rival 1 4990;", Screen), $"the top is listed first\n{game.LogText}");
+        Thread.Sleep(500);
+        game.Screenshot().KeepAs("weekly-neighbours");
+        Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
+    }
+
+    private const int Rivals = 60;
+
+    private static string Metadata(string name, string firebaseId) => $$"""{"displayName":"{{name}}","firebaseId":"{{firebaseId}}","avatarId":102}""";
+
+    [GeneratedRegex(@"New user: True, user (?<uid>\S+) \((?<name>[^)]+)\)")]
+    private static partial Regex SignedIn();
 
     [GeneratedRegex(@"Leader board (?<board>\S+): (?<score>\d+) added, total (?<total>\d+)")]
     private static partial Regex AddedLine();

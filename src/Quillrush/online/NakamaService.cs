@@ -176,12 +176,7 @@ public sealed class NakamaService : Component, IRewardStore
         {
             var records = await (_client ?? throw new InvalidOperationException("the game-server client is not made"))
                 .ListLeaderboardRecordsAsync(Session!, leaderBoardId, null, null, 50);
-            return records.Records.Where(r => !string.IsNullOrEmpty(r.Metadata)).Select(r => new LeaderBoardEntry
-            {
-                rank = r.Rank,
-                score = r.Score,
-                leaderBoardEntryMetaData = JsonUtility.FromJson<LeaderBoardEntryMetaData>(r.Metadata),
-            }).ToList();
+            return Entries(records.Records);
         }
         catch (Exception e)
         {
@@ -191,6 +186,31 @@ public sealed class NakamaService : Component, IRewardStore
             return null;
         }
     }
+
+    /// <summary>The records ranked around the player's own, the player's included; empty without a record, absent on failure.</summary>
+    public async Task<List<LeaderBoardEntry>?> GetLeaderBoardNeighbours(string leaderBoardId, int count)
+    {
+        await CheckSession();
+        try
+        {
+            var records = await (_client ?? throw new InvalidOperationException("the game-server client is not made"))
+                .ListLeaderboardRecordsAroundOwnerAsync(Session!, leaderBoardId, Session!.UserId, null, count);
+            return Entries(records.Records);
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Failed to read the player's neighbours on " + leaderBoardId + ": " + e.Message);
+            return null;
+        }
+    }
+
+    private static List<LeaderBoardEntry> Entries(IEnumerable<IApiLeaderboardRecord> records) =>
+        [.. records.Where(r => !string.IsNullOrEmpty(r.Metadata)).Select(r => new LeaderBoardEntry
+        {
+            rank = r.Rank,
+            score = r.Score,
+            leaderBoardEntryMetaData = JsonUtility.FromJson<LeaderBoardEntryMetaData>(r.Metadata),
+        })];
 
     public ISocket? CreateSocket()
     {

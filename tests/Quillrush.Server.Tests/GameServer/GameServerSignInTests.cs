@@ -66,6 +66,33 @@ public sealed class GameServerSignInTests(BackendFixture backend) : IClassFixtur
     }
 
     [Fact]
+    public async Task Session_variables_are_kept_in_the_session_and_through_a_refresh_but_never_the_id_token()
+    {
+        var player = await backend.SignUpAsync();
+        var client = OnlinePlayer.GameServerClient(backend);
+        var vars = new Dictionary<string, string> { ["firebaseIdToken"] = player.IdToken, ["platform"] = "desktop", ["locale"] = "fr" };
+
+        // The client updates a session in place, so each step's tokens are read as they were issued.
+        var session = await client.AuthenticateCustomAsync(player.UserId, player.UserId, true, vars);
+        var signedIn = (session.AuthToken, session.RefreshToken);
+        await client.SessionRefreshAsync(session);
+        var refreshed = (session.AuthToken, session.RefreshToken);
+        await client.SessionRefreshAsync(session, new Dictionary<string, string> { ["platform"] = "phone" });
+
+        foreach (var (token, refreshToken) in new[] { signedIn, refreshed })
+        {
+            Assert.Equal(new Dictionary<string, string> { ["platform"] = "desktop", ["locale"] = "fr" }, Session.Restore(token).Vars);
+            Assert.DoesNotContain(player.IdToken, token + refreshToken, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(new Dictionary<string, string> { ["platform"] = "phone" }, Session.Restore(session.AuthToken).Vars);
+        var refused = await Assert.ThrowsAsync<ApiResponseException>(() => client.AuthenticateCustomAsync(player.UserId, player.UserId, true,
+            new Dictionary<string, string> { ["firebaseIdToken"] = player.IdToken, ["padding"] = new string('x', 3000) }));
+        Assert.Equal(400, refused.StatusCode);
+        Assert.Equal(3, refused.GrpcStatusCode);
+    }
+
+    [Fact]
     public async Task A_wrong_server_key_or_a_session_token_of_the_records_backend_is_refused()
     {
         var player = await backend.SignUpAsync();

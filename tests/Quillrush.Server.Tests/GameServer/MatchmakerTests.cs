@@ -18,8 +18,8 @@ public sealed class MatchmakerTests
     public void Players_are_matched_when_each_is_inside_the_others_rating_window(double first, double second, bool matched)
     {
         var matchmaker = new Matchmaker();
-        Assert.Null(matchmaker.Add(Entry("a", first)));
-        var group = matchmaker.Add(Entry("b", second));
+        Assert.Null(matchmaker.Add(Entry("a", first)).Group);
+        var group = matchmaker.Add(Entry("b", second)).Group;
 
         Assert.Equal(matched, group != null);
         Assert.Equal(matched ? 0 : 2, matchmaker.Count);
@@ -32,9 +32,9 @@ public sealed class MatchmakerTests
         matchmaker.Add(Entry("a", 1000));
         matchmaker.Add(Entry("far", 2000));
         matchmaker.Add(Entry("b", 1100));
-        Assert.Null(matchmaker.Add(Entry("a", 1000, session: "a-again")));
+        Assert.Null(matchmaker.Add(Entry("a", 1000, session: "a-again")).Group);
 
-        var group = matchmaker.Add(Entry("c", 1050))!;
+        var group = matchmaker.Add(Entry("c", 1050)).Group!;
 
         Assert.Equal(["c", "a"], group.Select(e => e.Presence.UserId));
     }
@@ -48,16 +48,79 @@ public sealed class MatchmakerTests
 
         Assert.False(matchmaker.Remove(first.Ticket, "someone-else"));
         Assert.True(matchmaker.Remove(first.Ticket, first.Presence.SessionId));
-        Assert.Null(matchmaker.Add(Entry("b", 1000)));
+        Assert.Null(matchmaker.Add(Entry("b", 1000)).Group);
     }
 
     [Fact]
-    public void A_larger_group_forms_only_when_every_member_allows_its_size()
+    public void A_waiting_ticket_that_refuses_the_newcomer_is_passed_over_and_holds_no_one()
     {
         var matchmaker = new Matchmaker();
-        Assert.Null(matchmaker.Add(Entry("a", 1000, max: 3, min: 3)));
-        Assert.Null(matchmaker.Add(Entry("b", 1000, max: 3, min: 2)));
-        Assert.Equal(3, matchmaker.Add(Entry("c", 1000, max: 3, min: 2))!.Count);
+        // Inside everyone's window, but it wants players no one here is.
+        matchmaker.Add(Entry("picky", 1000, query: "+properties.eloRank:>=5000"));
+
+        Assert.Null(matchmaker.Add(Entry("a", 1000)).Group);
+        Assert.Equal(["b", "a"], matchmaker.Add(Entry("b", 1010)).Group!.Select(e => e.Presence.UserId));
+        Assert.Equal(1, matchmaker.Count);
+    }
+
+    [Theory]
+    // the tickets a player already holds (sessions "s0", "s1", ...), the session of the next, whether it is taken
+    [InlineData(1, "s0", false)]
+    [InlineData(1, "s1", true)]
+    [InlineData(Matchmaker.MaxTicketsPerUser - 1, "new", true)]
+    [InlineData(Matchmaker.MaxTicketsPerUser, "new", false)]
+    public void A_session_holds_one_ticket_and_a_player_a_few(int held, string session, bool taken)
+    {
+        var matchmaker = new Matchmaker();
+        for (var i = 0; i < held; i++)
+        {
+            Assert.Null(matchmaker.Add(Entry("hoarder", 1000, session: "s" + i)).Refusal);
+        }
+
+        var outcome = matchmaker.Add(Entry("hoarder", 1000, session: session));
+
+        Assert.Equal(taken, outcome.Refusal is null);
+        Assert.Equal(held + (taken ? 1 : 0), matchmaker.Count);
+    }
+
+    [Fact]
+    public void A_ticket_put_back_at_the_head_is_matched_before_older_ones_and_a_closed_session_leaves_the_pool()
+    {
+        var matchmaker = new Matchmaker();
+        var older = Entry("older", 1000);
+        matchmaker.Add(older);
+        matchmaker.Add(Entry("far", 2000));
+        Assert.Null(matchmaker.AddAtHead(Entry("jilted", 1300)).Group);
+
+        Assert.Equal(["c", "jilted"], matchmaker.Add(Entry("c", 1150)).Group!.Select(e => e.Presence.UserId));
+        Assert.Equal(["d", "older"], matchmaker.Add(Entry("d", 1050)).Group!.Select(e => e.Presence.UserId));
+        matchmaker.RemoveSession("far-session");
+        Assert.Equal(0, matchmaker.Count);
+    }
+
+    [Fact]
+    public void Adds_and_removals_do_not_grow_with_the_pool()
+    {
+        // Players 501 points apart never fit each other's ±250 windows, so all wait. A pool that scanned every
+        // ticket on each add would take minutes here; the rating index takes well under a second.
+        const int Players = 20_000;
+        var entries = Enumerable.Range(0, Players).Select(i => Entry("p" + i, i * 501.0)).ToList();
+        var matchmaker = new Matchmaker();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var entry in entries)
+        {
+            matchmaker.Add(entry);
+        }
+
+        Assert.Equal(Players, matchmaker.Count);
+        Assert.NotNull(matchmaker.Add(Entry("late", Players / 2 * 501.0 + 10)).Group);
+        foreach (var entry in entries)
+        {
+            matchmaker.Remove(entry.Ticket, entry.Presence.SessionId);
+        }
+
+        Assert.Equal(0, matchmaker.Count);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"{Players} adds and removals took {watch.Elapsed}");
     }
 
     [Theory]
@@ -79,6 +142,39 @@ public sealed class MatchmakerTests
         Assert.Throws<FormatException>(() => MatchmakerQuery.Parse(query));
 
     [Theory]
+    [InlineData("+properties.eloRank:>=750 +properties.eloRank:<=1250", 750, 1250)]
+    [InlineData("+properties.eloRank:>750 +properties.eloRank:<1250 +properties.eloRank:>=900", 900, 1250)]
+    [InlineData("+properties.eloRank:1000", 1000, 1000)]
+    [InlineData("properties.eloRank:>=750 -properties.eloRank:<=900 +properties.level:>=3", double.NegativeInfinity, double.PositiveInfinity)]
+    [InlineData("*", double.NegativeInfinity, double.PositiveInfinity)]
+    public void A_query_bounds_the_ratings_it_can_accept_by_its_required_comparisons(string query, double low, double high) =>
+        Assert.Equal((low, high), MatchmakerQuery.Parse(query).Bounds("eloRank"));
+
+    [Theory]
+    [InlineData("""{"min_count":2,"max_count":2,"query":"*","numeric_properties":{"eloRank":1000},"string_properties":{"region":"eu"}}""", null)]
+    [InlineData("""{"min_count":"2","max_count":"2"}""", null)]
+    [InlineData("""{"min_count":3,"max_count":3}""", "min_count and max_count must both be 2 (got 3 and 3)")]
+    [InlineData("""{"min_count":2,"max_count":3}""", "(got 2 and 3)")]
+    [InlineData("""{"min_count":3,"max_count":2}""", "(got 3 and 2)")]
+    [InlineData("""{"min_count":1,"max_count":2}""", "(got 1 and 2)")]
+    [InlineData("""{"max_count":2}""", "(got none and 2)")]
+    [InlineData("""{"min_count":2,"max_count":2,"numeric_properties":{"eloRank":null}}""", "Numeric property \"eloRank\" must be a number.")]
+    [InlineData("""{"min_count":2,"max_count":2,"numeric_properties":{"eloRank":"1000"}}""", "Numeric property \"eloRank\" must be a number.")]
+    [InlineData("""{"min_count":2,"max_count":2,"string_properties":{"region":null}}""", "String property \"region\" must be a string.")]
+    [InlineData("""{"min_count":2,"max_count":2,"query":5}""", "the query must be a string")]
+    [InlineData("""{"min_count":2,"max_count":2,"query":"+eloRank:>=5"}""", "unsupported matchmaker query term")]
+    public void A_request_is_taken_only_for_a_battle_of_two_with_well_typed_properties(string body, string? refusal)
+    {
+        var (request, reason) = MatchmakerRequest.Read(System.Text.Json.Nodes.JsonNode.Parse(body)!.AsObject());
+
+        Assert.Equal(refusal is null, request is not null);
+        if (refusal is not null)
+        {
+            Assert.Contains(refusal, reason, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
     // ratings before, the first player's score, ratings after (rounded)
     [InlineData(1000, 1000, 1.0, 1016, 984)]
     [InlineData(1000, 1000, 0.5, 1000, 1000)]
@@ -91,8 +187,8 @@ public sealed class MatchmakerTests
         Assert.Equal(newSecond, Math.Round(b));
     }
 
-    private static MatchmakerEntry Entry(string user, double rating, string? session = null, int min = 2, int max = 2) => new(
+    private static MatchmakerEntry Entry(string user, double rating, string? session = null, string? query = null) => new(
         Guid.NewGuid().ToString(), new Presence(user, session ?? user + "-session", user),
-        MatchmakerQuery.Parse(string.Format(System.Globalization.CultureInfo.InvariantCulture, Window, rating - 250, rating + 250)), min, max,
+        MatchmakerQuery.Parse(query ?? string.Format(System.Globalization.CultureInfo.InvariantCulture, Window, rating - 250, rating + 250)),
         new Dictionary<string, double> { ["eloRank"] = rating }, new Dictionary<string, string>());
 }

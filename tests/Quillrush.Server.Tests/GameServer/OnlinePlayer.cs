@@ -83,9 +83,12 @@ internal sealed class OnlinePlayer : IAsyncDisposable
         Socket.AddMatchmakerAsync($"+properties.eloRank:>={rating - 250} +properties.eloRank:<={rating + 250}", 2, 2, null,
             new Dictionary<string, double> { ["eloRank"] = rating });
 
-    public async Task<IMatch> JoinMatchedAsync()
+    public async Task<IMatch> JoinMatchedAsync() => await JoinAsync(await NextMatchedAsync());
+
+    public Task<IMatchmakerMatched> NextMatchedAsync() => Next(_matched, _ => true);
+
+    public async Task<IMatch> JoinAsync(IMatchmakerMatched matched)
     {
-        var matched = await Next(_matched, _ => true);
         Match = await Socket.JoinMatchAsync(matched);
         return Match;
     }

@@ -38,6 +38,52 @@ public sealed class WeeklyBoardProtocolTests : IAsyncLifetime
         Assert.Contains(wren.User.UserId, records.Records.First().Metadata, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_listing_pages_by_cursor_gives_owners_their_records_at_any_rank_and_tells_when_the_week_expires()
+    {
+        var players = await Ranked(5);
+        var last = players[^1];
+        var pages = new List<IApiLeaderboardRecordList>();
+        string? cursor = null;
+        do
+        {
+            pages.Add(await last.Client.ListLeaderboardRecordsAsync(last.Session, Weekly, [last.Session.UserId], null, 2, cursor));
+            cursor = pages[^1].NextCursor;
+        }
+        while (cursor is not null && pages.Count < 10);
+
+        Assert.Equal([2, 2, 1], pages.Select(p => p.Records.Count()));
+        Assert.Equal(players.Select((p, i) => (p.Session.UserId, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))),
+            pages.SelectMany(p => p.Records).Select(r => (r.OwnerId, r.Rank)));
+        Assert.Null(pages[0].PrevCursor);
+        Assert.NotNull(pages[1].PrevCursor);
+        var owned = Assert.Single(pages[0].OwnerRecords);
+        Assert.Equal((last.Session.UserId, "5"), (owned.OwnerId, owned.Rank));
+        var reset = _backend.Clock.GetUtcNow().AddMinutes(10);
+        Assert.All(pages.SelectMany(p => p.Records), r => Assert.Equal(reset, DateTimeOffset.Parse(r.ExpiryTime, System.Globalization.CultureInfo.InvariantCulture)));
+        await Assert.ThrowsAsync<ApiResponseException>(() =>
+            last.Client.ListLeaderboardRecordsAsync(last.Session, Weekly, null, null, 2, "not-a-cursor", new RetryConfiguration(1, 0)));
+    }
+
+    [Theory]
+    // records on the board, the owner's rank, the limit, the ranks listed around it
+    [InlineData(7, 4, 3, new[] { 3, 4, 5 })]
+    [InlineData(7, 1, 3, new[] { 1, 2, 3 })]
+    [InlineData(7, 7, 3, new[] { 6, 7 })]
+    [InlineData(3, 2, 10, new[] { 1, 2, 3 })]
+    public async Task The_listing_around_an_owner_gives_its_neighbours(int count, int ownerRank, int limit, int[] ranks)
+    {
+        var players = await Ranked(count);
+        var reader = players[0];
+        var owner = players[ownerRank - 1];
+
+        var around = await reader.Client.ListLeaderboardRecordsAroundOwnerAsync(reader.Session, Weekly, owner.Session.UserId, null, limit);
+
+        Assert.Equal(ranks.Select(r => (players[r - 1].Session.UserId, r.ToString(System.Globalization.CultureInfo.InvariantCulture))),
+            around.Records.Select(r => (r.OwnerId, r.Rank)));
+        Assert.Equal(owner.Session.UserId, Assert.Single(around.OwnerRecords).OwnerId);
+    }
+
     [Theory]
     [InlineData(120, ApiOperator.SET)]
     [InlineData(120, ApiOperator.INCREMENT)]
@@ -95,6 +141,19 @@ public sealed class WeeklyBoardProtocolTests : IAsyncLifetime
         Assert.StartsWith(Weekly + "-", reward.Key, StringComparison.Ordinal);
         Assert.Contains("\"amount\":50", reward.Value, StringComparison.Ordinal);
         Assert.Empty((await client.ListLeaderboardRecordsAsync(wren.Session, Weekly, null, null, 50)).Records);
+    }
+
+    /// <summary>Players with records of falling scores, so their list order is their rank order.</summary>
+    private async Task<List<OnlinePlayer>> Ranked(int count)
+    {
+        var players = new List<OnlinePlayer>();
+        for (var i = 0; i < count; i++)
+        {
+            players.Add(await OnlinePlayer.JoinAsync(_backend));
+            await Submit(players[^1], 1000 - (i * 10));
+        }
+
+        return players;
     }
 
     private static Task Submit(OnlinePlayer player, long score) =>

@@ -191,7 +191,9 @@ public sealed class WeeklyLeaderboardTests : IDisposable
 
         public void Put(string boardId, LeaderboardRecord record) => inner.Put(boardId, record);
 
-        public IReadOnlyList<LeaderboardRecord> Top(string boardId, int limit) => inner.Top(boardId, limit);
+        public IReadOnlyList<LeaderboardRecord> Top(string boardId, int limit, int offset = 0) => inner.Top(boardId, limit, offset);
+
+        public long? RankOf(string boardId, string ownerId) => inner.RankOf(boardId, ownerId);
 
         public DateTimeOffset? PeriodStart(string boardId) => inner.PeriodStart(boardId);
 

@@ -7,18 +7,21 @@ using System.Text.Json.Nodes;
 
 namespace Quillrush.Server.GameServer.Accounts;
 
-/// <summary>The signed-in identity a game-server token carries.</summary>
-public sealed record SessionIdentity(string UserId, string Username);
+/// <summary>The signed-in identity a game-server token carries, with the session variables given at sign-in.</summary>
+public sealed record SessionIdentity(string UserId, string Username, IReadOnlyDictionary<string, string>? Vars = null);
 
 /// <summary>
 /// Game-server session and refresh tokens: HS256 JWTs with the claims the game-server client reads
-/// (uid, usn, exp, iat). Each kind has its own key derived from the backend's signing key, so neither a
+/// (uid, usn, exp, iat, and vrs when the session has variables). Each kind has its own key derived from the backend's signing key, so neither a
 /// database ID token nor a refresh token passes as a session.
 /// </summary>
 public sealed class SessionTokens
 {
     public static readonly TimeSpan SessionLifetime = TimeSpan.FromHours(2);
     public static readonly TimeSpan RefreshLifetime = TimeSpan.FromDays(7);
+
+    /// <summary>The most JSON text a session's variables may take; they travel in every token, the socket's address included.</summary>
+    public const int MaxVarsBytes = 2048;
 
     private static readonly string EncodedHeader = Base64Url.EncodeToString("""{"alg":"HS256","typ":"JWT"}"""u8);
     private static readonly JsonSerializerOptions PayloadJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -53,6 +56,11 @@ public sealed class SessionTokens
             ["exp"] = now + (long)lifetime.TotalSeconds,
             ["iat"] = now,
         };
+        if (identity.Vars is { Count: > 0 } vars)
+        {
+            payload["vrs"] = new JsonObject([.. vars.Select(v => KeyValuePair.Create(v.Key, (JsonNode?)v.Value))]);
+        }
+
         var signingInput = EncodedHeader + "." + Base64Url.EncodeToString(Encoding.UTF8.GetBytes(payload.ToJsonString(PayloadJson)));
         return signingInput + "." + Base64Url.EncodeToString(HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(signingInput)));
     }
@@ -78,7 +86,8 @@ public sealed class SessionTokens
             var expires = DateTimeOffset.FromUnixTimeSeconds(payload["exp"]!.GetValue<long>());
             return expires <= _time.GetUtcNow()
                 ? null
-                : new SessionIdentity(payload["uid"]!.GetValue<string>(), payload["usn"]!.GetValue<string>());
+                : new SessionIdentity(payload["uid"]!.GetValue<string>(), payload["usn"]!.GetValue<string>(),
+                    (payload["vrs"] as JsonObject)?.ToDictionary(v => v.Key, v => v.Value!.GetValue<string>()));
         }
         catch (Exception e) when (e is FormatException or InvalidOperationException or NullReferenceException or JsonException)
         {

@@ -11,8 +11,11 @@ public interface ILeaderboardStore
 
     void Put(string boardId, LeaderboardRecord record);
 
-    /// <summary>The best records: highest score, then highest subscore, then the earliest to get there.</summary>
-    IReadOnlyList<LeaderboardRecord> Top(string boardId, int limit);
+    /// <summary>The best records after the first <paramref name="offset"/>: highest score, then highest subscore, then the earliest to get there.</summary>
+    IReadOnlyList<LeaderboardRecord> Top(string boardId, int limit, int offset = 0);
+
+    /// <summary>The owner's rank in that order (1 first), or null without a record.</summary>
+    long? RankOf(string boardId, string ownerId);
 
     /// <summary>When the current period began: the last reset, or the board's first use.</summary>
     DateTimeOffset? PeriodStart(string boardId);

@@ -3,6 +3,9 @@ using System.Text.Json.Nodes;
 
 namespace Quillrush.Server.GameServer.Leaderboards;
 
+/// <summary>Records of one listing, ranked, and whether the board goes on past them.</summary>
+public sealed record LeaderboardPage(IReadOnlyList<LeaderboardRecord> Records, int Offset, bool HasMore);
+
 /// <summary>Why a submitted score was not taken (null: it was).</summary>
 public sealed record SubmitOutcome(LeaderboardRecord? Record, string? Refusal);
 
@@ -49,13 +52,58 @@ public sealed class ServerLeaderboard(LeaderboardDefinition definition, ILeaderb
     }
 
     /// <summary>The best records with their ranks, 1 first.</summary>
-    public IReadOnlyList<LeaderboardRecord> List(int limit)
+    public IReadOnlyList<LeaderboardRecord> List(int limit) => Page(limit, 0).Records;
+
+    /// <summary>The records ranked after the first <paramref name="offset"/>, with their ranks.</summary>
+    public LeaderboardPage Page(int limit, int offset)
     {
         lock (_gate)
         {
             ResetIfDue();
-            return store.Top(definition.Id, Math.Clamp(limit, 1, MaxListLimit)).Select((r, i) => r with { Rank = i + 1 }).ToList();
+            return RankedPage(Math.Clamp(limit, 1, MaxListLimit), Math.Max(0, offset));
         }
+    }
+
+    /// <summary>These owners' records with their ranks, wherever they stand; owners without a record are left out.</summary>
+    public IReadOnlyList<LeaderboardRecord> Owners(IEnumerable<string> ownerIds)
+    {
+        lock (_gate)
+        {
+            ResetIfDue();
+            return [.. ownerIds.Distinct(StringComparer.Ordinal)
+                .Select(owner => store.Get(definition.Id, owner) is { } record && store.RankOf(definition.Id, owner) is { } rank ? record with { Rank = rank } : null)
+                .OfType<LeaderboardRecord>()
+                .OrderBy(r => r.Rank)];
+        }
+    }
+
+    /// <summary>A page of about <paramref name="limit"/> records with the owner's in the middle; empty when the owner has none.</summary>
+    public LeaderboardPage AroundOwner(string ownerId, int limit)
+    {
+        lock (_gate)
+        {
+            ResetIfDue();
+            limit = Math.Clamp(limit, 1, MaxListLimit);
+            return store.RankOf(definition.Id, ownerId) is { } rank
+                ? RankedPage(limit, (int)Math.Max(0, rank - 1 - (limit - 1) / 2))
+                : new LeaderboardPage([], 0, false);
+        }
+    }
+
+    /// <summary>When the current period's records are cleared, for a board with a reset; null for one without.</summary>
+    public DateTimeOffset? ExpiryTime()
+    {
+        lock (_gate)
+        {
+            ResetIfDue();
+            return definition.Reset is { } schedule && store.PeriodStart(definition.Id) is { } start ? schedule.Next(start) : null;
+        }
+    }
+
+    private LeaderboardPage RankedPage(int limit, int offset)
+    {
+        var records = store.Top(definition.Id, limit + 1, offset);
+        return new LeaderboardPage([.. records.Take(limit).Select((r, i) => r with { Rank = offset + i + 1 })], offset, records.Count > limit);
     }
 
     /// <summary>

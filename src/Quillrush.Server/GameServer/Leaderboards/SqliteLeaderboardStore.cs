@@ -64,12 +64,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         upsert.ExecuteNonQuery();
     }
 
-    public IReadOnlyList<LeaderboardRecord> Top(string boardId, int limit)
+    public IReadOnlyList<LeaderboardRecord> Top(string boardId, int limit, int offset = 0)
     {
         using var connection = _database.Open();
         using var select = Command(connection,
-            $"SELECT {Columns} FROM leaderboard_records WHERE board = $b ORDER BY score DESC, subscore DESC, update_ms, owner_id LIMIT $limit", boardId);
+            $"SELECT {Columns} FROM leaderboard_records WHERE board = $b ORDER BY score DESC, subscore DESC, update_ms, owner_id LIMIT $limit OFFSET $offset",
+            boardId);
         select.Parameters.AddWithValue("$limit", limit);
+        select.Parameters.AddWithValue("$offset", offset);
         using var reader = select.ExecuteReader();
         var records = new List<LeaderboardRecord>();
         while (reader.Read())
@@ -78,6 +80,19 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
 
         return records;
+    }
+
+    public long? RankOf(string boardId, string ownerId)
+    {
+        using var connection = _database.Open();
+        using var select = Command(connection, """
+            SELECT 1 + (SELECT COUNT(*) FROM leaderboard_records o WHERE o.board = r.board AND (o.score > r.score
+                OR (o.score = r.score AND (o.subscore > r.subscore
+                OR (o.subscore = r.subscore AND (o.update_ms < r.update_ms OR (o.update_ms = r.update_ms AND o.owner_id < r.owner_id)))))))
+            FROM leaderboard_records r WHERE r.board = $b AND r.owner_id = $o
+            """, boardId);
+        select.Parameters.AddWithValue("$o", ownerId);
+        return select.ExecuteScalar() is long rank ? rank : null;
     }
 
     public DateTimeOffset? PeriodStart(string boardId)

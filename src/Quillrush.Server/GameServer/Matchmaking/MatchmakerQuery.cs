@@ -55,6 +55,30 @@ public sealed class MatchmakerQuery
     public bool Accepts(IReadOnlyDictionary<string, double> numeric, IReadOnlyDictionary<string, string> strings) =>
         _terms.Where(t => t.Occur != ' ').All(t => t.Matches(numeric, strings) == (t.Occur == '+'));
 
+    /// <summary>
+    /// The range a numeric property must lie in for this query to accept it, from its required comparisons;
+    /// unbounded where none limits it. Every entry the query accepts lies inside it.
+    /// </summary>
+    public (double Low, double High) Bounds(string name)
+    {
+        var (low, high) = (double.NegativeInfinity, double.PositiveInfinity);
+        foreach (var term in _terms.Where(t => t.Occur == '+' && t.Name == name && t.Number is not null))
+        {
+            var number = term.Number!.Value;
+            if (term.Comparison is ">=" or ">" or "=")
+            {
+                low = Math.Max(low, number);
+            }
+
+            if (term.Comparison is "<=" or "<" or "=")
+            {
+                high = Math.Min(high, number);
+            }
+        }
+
+        return (low, high);
+    }
+
     private sealed record Term(char Occur, string Name, string Comparison, string Operand, double? Number)
     {
         public bool Matches(IReadOnlyDictionary<string, double> numeric, IReadOnlyDictionary<string, string> strings)

@@ -14,8 +14,6 @@ namespace Quillrush.Server.GameServer.Realtime;
 public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IMatchHandler> createMatch,
     Func<string, double> ratingOf, TimeProvider time, ILogger<RealtimeHub> logger)
 {
-    private const string RatingProperty = "eloRank";
-
     /// <summary>What both players of a match its handler failed in are told.</summary>
     public const string CancelledByFault = "The battle was called off after a server fault. No rating or life was lost.";
 
@@ -23,6 +21,7 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
 
     private readonly Lock _gate = new();
     private readonly Matchmaker _matchmaker = new();
+    private readonly JoinDeadlines _joinDeadlines = new(JoinDeadlines.DefaultAllowance);
     private readonly Dictionary<string, IRealtimeConnection> _connections = [];
     private readonly Dictionary<string, HostedMatch> _matches = [];
     private readonly FaultLog _faults = new(logger, time);
@@ -105,6 +104,11 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         lock (_gate)
         {
             var now = time.GetUtcNow();
+            foreach (var abandoned in _joinDeadlines.Expired(now))
+            {
+                RematchWhoJoined(abandoned);
+            }
+
             foreach (var match in _matches.Values.ToList())
             {
                 var messages = match.TakePending();
@@ -163,31 +167,44 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
     private void MatchmakerAdd(IRealtimeConnection connection, string? cid, JsonObject add)
     {
         var presence = connection.Presence;
-        MatchmakerQuery query;
-        try
+        var (request, unfit) = MatchmakerRequest.Read(add);
+        if (request is null)
         {
-            query = MatchmakerQuery.Parse(Text(add["query"]) ?? "*");
-        }
-        catch (FormatException e)
-        {
-            throw new RealtimeRequestException(RealtimeError.BadInput, e.Message);
+            throw new RealtimeRequestException(RealtimeError.BadInput, unfit!);
         }
 
-        var (min, max) = (Count(add["min_count"]), Count(add["max_count"]));
-        if (min < 2 || max < min)
-        {
-            throw new RealtimeRequestException(RealtimeError.BadInput, "min_count must be at least 2 and at most max_count.");
-        }
-
-        var numeric = (add["numeric_properties"] as JsonObject ?? []).ToDictionary(p => p.Key, p => p.Value!.GetValue<double>());
         // The rating the matchmaker sees is the server's, whatever the client states.
-        numeric[RatingProperty] = ratingOf(presence.UserId);
-        var strings = (add["string_properties"] as JsonObject ?? []).ToDictionary(p => p.Key, p => p.Value!.GetValue<string>());
-        var entry = new MatchmakerEntry(Guid.NewGuid().ToString(), presence, query, min, max, numeric, strings);
+        request.NumericProperties[Matchmaker.RatingProperty] = ratingOf(presence.UserId);
+        var entry = new MatchmakerEntry(Guid.NewGuid().ToString(), presence, request.Query, request.NumericProperties, request.StringProperties);
+        var outcome = _matchmaker.Add(entry);
+        if (outcome.Refusal is { } refusal)
+        {
+            throw new RealtimeRequestException(RealtimeError.BadInput, refusal);
+        }
+
         connection.Send(Envelopes.Reply(cid, "matchmaker_ticket", new JsonObject { ["ticket"] = entry.Ticket }));
-        if (_matchmaker.Add(entry) is { } group)
+        if (outcome.Group is { } group)
         {
             StartMatch(group);
+        }
+    }
+
+    /// <summary>A formed match someone never joined is dropped; who did join goes back to the head of the pool.</summary>
+    private void RematchWhoJoined(AbandonedMatch abandoned)
+    {
+        if (!_matches.Remove(abandoned.MatchId, out var match))
+        {
+            return;
+        }
+
+        logger.LogInformation("Match {Match} dropped: a matched player did not join", abandoned.MatchId);
+        foreach (var entry in abandoned.Joined.Where(e => _connections.ContainsKey(e.Presence.SessionId)))
+        {
+            match.Remove(entry.Presence);
+            if (_matchmaker.AddAtHead(entry).Group is { } group)
+            {
+                StartMatch(group);
+            }
         }
     }
 
@@ -207,6 +224,7 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         var id = Guid.NewGuid() + ".quillrush";
         var match = new HostedMatch(id, createMatch([.. group.Select(e => e.Presence)], now));
         _matches[id] = match;
+        _joinDeadlines.Formed(id, group, now);
         logger.LogInformation("Match {Match} formed for {Count} players", id, group.Count);
         var users = new JsonArray([.. group.Select(e => (JsonNode)MatchmakerUser(e))]);
         foreach (var entry in group)
@@ -252,6 +270,7 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
             }
 
             match.Add(connection);
+            _joinDeadlines.Joined(id, presence.UserId);
         }
 
         connection.Send(Envelopes.Reply(cid, "match", new JsonObject
@@ -346,8 +365,4 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
     private static string? Text(JsonNode? node) => node is JsonValue value
         ? value.TryGetValue<string>(out var text) ? text : value.ToJsonString()
         : null;
-
-    private static int Count(JsonNode? node) =>
-        node is JsonValue value && value.TryGetValue<int>(out var count) ? count
-        : int.TryParse(Text(node), NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0;
 }

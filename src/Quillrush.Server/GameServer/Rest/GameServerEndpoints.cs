@@ -49,13 +49,19 @@ public static class GameServerEndpoints
             return GameServerReply.Unauthorized(refusal);
         }
 
+        var (vars, unfit) = SessionVars.Read(body["vars"]);
+        if (vars is null)
+        {
+            return GameServerReply.BadRequest(unfit!);
+        }
+
         var create = context.Request.Query["create"].ToString() is not ("false" or "False");
         if (accounts.SignIn(customId, create) is not { } account)
         {
             return GameServerReply.Error(StatusCodes.Status404NotFound, GameServerReply.NotFound, "User account not found.");
         }
 
-        return SessionReply(tokens, account, account.Created);
+        return SessionReply(tokens, new SessionIdentity(account.UserId, account.Username, vars), account.Created);
     }
 
     private static async Task<IResult> Refresh(HttpContext context, BackendOptions options, GameAccounts accounts, SessionTokens tokens)
@@ -72,7 +78,14 @@ public static class GameServerEndpoints
             return GameServerReply.Unauthorized("Refresh token invalid or expired.");
         }
 
-        return SessionReply(tokens, account, created: false);
+        // Variables given with the refresh replace the session's; without them the session keeps its own.
+        var (vars, unfit) = SessionVars.Read(body["vars"]);
+        if (vars is null)
+        {
+            return GameServerReply.BadRequest(unfit!);
+        }
+
+        return SessionReply(tokens, new SessionIdentity(account.UserId, account.Username, vars.Count > 0 ? vars : identity.Vars), created: false);
     }
 
     private static async Task<IResult> WriteObjects(HttpContext context, SessionTokens tokens, StorageObjects storage)
@@ -87,7 +100,13 @@ public static class GameServerEndpoints
             return GameServerReply.BadRequest("Invalid request body.");
         }
 
-        var acks = new JsonArray();
+        if (objects.Count > StorageObjects.MaxObjectsPerWrite)
+        {
+            return GameServerReply.BadRequest($"A write carries at most {StorageObjects.MaxObjectsPerWrite} objects.");
+        }
+
+        // Every object is checked before any is stored: a batch is kept whole or not at all.
+        var writes = new List<StorageWrite>(objects.Count);
         foreach (var node in objects)
         {
             if (node is not JsonObject o || Text(o["collection"]) is not { Length: > 0 } collection || Text(o["key"]) is not { Length: > 0 } key
@@ -102,24 +121,42 @@ public static class GameServerEndpoints
                 return GameServerReply.Error(StatusCodes.Status403Forbidden, GameServerReply.PermissionDenied, "Rewards are written by the server only.");
             }
 
-            var written = storage.Write(caller.UserId, collection, key, value, Permission(o["permission_read"], 1), Permission(o["permission_write"], 1));
-            if (written is null)
+            if (Encoding.UTF8.GetByteCount(value) > StorageObjects.MaxValueBytes)
             {
-                return GameServerReply.Error(StatusCodes.Status400BadRequest, GameServerReply.InvalidArgument, "Storage write rejected.");
+                return GameServerReply.BadRequest($"The value of {collection}/{key} is larger than {StorageObjects.MaxValueBytes} bytes.");
             }
 
-            acks.Add(new JsonObject
-            {
-                ["collection"] = written.Collection,
-                ["key"] = written.Key,
-                ["user_id"] = written.UserId,
-                ["version"] = written.Version,
-                ["create_time"] = Time(written.CreateTime),
-                ["update_time"] = Time(written.UpdateTime),
-            });
+            writes.Add(new StorageWrite(collection, key, value, Permission(o["permission_read"], 1), Permission(o["permission_write"], 1),
+                Text(o["version"])));
         }
 
-        return GameServerReply.Ok(new JsonObject { ["acks"] = acks });
+        var outcome = storage.WriteAll(caller.UserId, writes);
+        if (outcome.Written is not { } written)
+        {
+            var refused = writes[outcome.RefusedIndex];
+            var name = refused.Collection + "/" + refused.Key;
+            return outcome.Refusal switch
+            {
+                StorageRefusal.AlreadyExists => GameServerReply.Error(StatusCodes.Status409Conflict, GameServerReply.AlreadyExists,
+                    $"Storage write rejected: {name} exists already (version \"*\" only creates)."),
+                StorageRefusal.VersionMismatch => GameServerReply.Error(StatusCodes.Status409Conflict, GameServerReply.Aborted,
+                    $"Storage write rejected: version check failed for {name}."),
+                _ => GameServerReply.BadRequest($"Storage write rejected: {name} is written by the server only."),
+            };
+        }
+
+        return GameServerReply.Ok(new JsonObject
+        {
+            ["acks"] = new JsonArray([.. written.Select(o => (JsonNode)new JsonObject
+            {
+                ["collection"] = o.Collection,
+                ["key"] = o.Key,
+                ["user_id"] = o.UserId,
+                ["version"] = o.Version,
+                ["create_time"] = Time(o.CreateTime),
+                ["update_time"] = Time(o.UpdateTime),
+            })]),
+        });
     }
 
     private static IResult ListObjects(string collection, HttpContext context, SessionTokens tokens, StorageObjects storage,
@@ -217,16 +254,13 @@ public static class GameServerEndpoints
         await new SocketConnection(socket, presence, hub, logger).RunAsync(lifetime.ApplicationStopping);
     }
 
-    private static IResult SessionReply(SessionTokens tokens, GameAccount account, bool created)
-    {
-        var identity = new SessionIdentity(account.UserId, account.Username);
-        return GameServerReply.Ok(new JsonObject
+    private static IResult SessionReply(SessionTokens tokens, SessionIdentity identity, bool created) =>
+        GameServerReply.Ok(new JsonObject
         {
             ["created"] = created,
             ["token"] = tokens.IssueSession(identity),
             ["refresh_token"] = tokens.IssueRefresh(identity),
         });
-    }
 
     private static bool HasServerKey(HttpRequest request, BackendOptions options)
     {

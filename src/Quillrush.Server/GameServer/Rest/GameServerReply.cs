@@ -9,7 +9,9 @@ internal static class GameServerReply
 {
     public const int InvalidArgument = 3;
     public const int NotFound = 5;
+    public const int AlreadyExists = 6;
     public const int PermissionDenied = 7;
+    public const int Aborted = 10;
     public const int Unauthenticated = 16;
 
     private static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };

@@ -8,13 +8,39 @@ namespace Quillrush.Server.GameServer.Storage;
 public sealed record StorageObject(string Collection, string Key, string UserId, string Value, string Version, int PermissionRead,
     int PermissionWrite, DateTimeOffset CreateTime, DateTimeOffset UpdateTime);
 
+/// <summary>One object of a write: <see cref="Version"/> null or empty writes whatever is stored, "*" only creates, any other must match.</summary>
+public sealed record StorageWrite(string Collection, string Key, string Value, int PermissionRead, int PermissionWrite, string? Version = null);
+
+/// <summary>Why a write was refused as a whole.</summary>
+public enum StorageRefusal
+{
+    /// <summary>An object there may be changed by the server only.</summary>
+    NotWritable,
+
+    /// <summary>"*" was given and the object exists.</summary>
+    AlreadyExists,
+
+    /// <summary>The given version is not the stored one (or nothing is stored).</summary>
+    VersionMismatch,
+}
+
+/// <summary>The objects as stored, or the refusal and the index of the object that caused it (then nothing was stored).</summary>
+public sealed record StorageWriteOutcome(IReadOnlyList<StorageObject>? Written, StorageRefusal? Refusal = null, int RefusedIndex = -1);
+
 /// <summary>
 /// Per-user storage objects. Owners read and write their own; others read only objects marked public
-/// read (2); an object with write permission 0 can be changed by the server only.
+/// read (2); an object with write permission 0 can be changed by the server only. A write of several objects
+/// stores all of them or none.
 /// </summary>
 public sealed class StorageObjects
 {
     public const int MaxListLimit = 100;
+
+    /// <summary>The largest value one object may hold, in bytes of UTF-8 JSON text.</summary>
+    public const int MaxValueBytes = 65_536;
+
+    /// <summary>The most objects one write may carry.</summary>
+    public const int MaxObjectsPerWrite = 100;
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS game_storage (
@@ -41,40 +67,51 @@ public sealed class StorageObjects
         GameServerSchema.Create(database, Schema);
     }
 
-    /// <summary>Writes an object; false when the existing object is not writable by a client and <paramref name="byServer"/> is not set.</summary>
-    public StorageObject? Write(string userId, string collection, string key, string value, int permissionRead, int permissionWrite, bool byServer = false)
+    /// <summary>Writes one object; null when the stored one is not writable by a client and <paramref name="byServer"/> is not set.</summary>
+    public StorageObject? Write(string userId, string collection, string key, string value, int permissionRead, int permissionWrite, bool byServer = false) =>
+        WriteAll(userId, [new StorageWrite(collection, key, value, permissionRead, permissionWrite)], byServer).Written?[0];
+
+    /// <summary>Writes every object in one transaction, checking each one's version against what is stored; a refusal stores none.</summary>
+    public StorageWriteOutcome WriteAll(string userId, IReadOnlyList<StorageWrite> writes, bool byServer = false)
     {
         using var connection = _database.Open();
         using var transaction = connection.BeginTransaction();
-        var existing = Read(connection, collection, key, userId);
-        if (existing is { PermissionWrite: 0 } && !byServer)
-        {
-            return null;
-        }
-
         var now = _time.GetUtcNow();
-        var version = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(value)))[..32];
-        using (var upsert = connection.CreateCommand())
+        var written = new List<StorageObject>(writes.Count);
+        for (var i = 0; i < writes.Count; i++)
         {
-            upsert.CommandText = """
-                INSERT INTO game_storage VALUES ($c, $k, $u, $v, $ver, $pr, $pw, $now, $now)
-                ON CONFLICT (collection, user_id, key) DO UPDATE SET value = $v, version = $ver, permission_read = $pr,
-                    permission_write = $pw, update_ms = $now
-                """;
-            upsert.Parameters.AddWithValue("$c", collection);
-            upsert.Parameters.AddWithValue("$k", key);
-            upsert.Parameters.AddWithValue("$u", userId);
-            upsert.Parameters.AddWithValue("$v", value);
-            upsert.Parameters.AddWithValue("$ver", version);
-            upsert.Parameters.AddWithValue("$pr", permissionRead);
-            upsert.Parameters.AddWithValue("$pw", permissionWrite);
-            upsert.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
-            upsert.ExecuteNonQuery();
+            var write = writes[i];
+            var existing = Read(connection, write.Collection, write.Key, userId);
+            if (Refusal(existing, write.Version, byServer) is { } refusal)
+            {
+                return new StorageWriteOutcome(null, refusal, i);
+            }
+
+            var version = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(write.Value)))[..32];
+            using (var upsert = connection.CreateCommand())
+            {
+                upsert.CommandText = """
+                    INSERT INTO game_storage VALUES ($c, $k, $u, $v, $ver, $pr, $pw, $now, $now)
+                    ON CONFLICT (collection, user_id, key) DO UPDATE SET value = $v, version = $ver, permission_read = $pr,
+                        permission_write = $pw, update_ms = $now
+                    """;
+                upsert.Parameters.AddWithValue("$c", write.Collection);
+                upsert.Parameters.AddWithValue("$k", write.Key);
+                upsert.Parameters.AddWithValue("$u", userId);
+                upsert.Parameters.AddWithValue("$v", write.Value);
+                upsert.Parameters.AddWithValue("$ver", version);
+                upsert.Parameters.AddWithValue("$pr", write.PermissionRead);
+                upsert.Parameters.AddWithValue("$pw", write.PermissionWrite);
+                upsert.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
+                upsert.ExecuteNonQuery();
+            }
+
+            written.Add(new StorageObject(write.Collection, write.Key, userId, write.Value, version, write.PermissionRead, write.PermissionWrite,
+                existing?.CreateTime ?? now, now));
         }
 
         transaction.Commit();
-        return new StorageObject(collection, key, userId, value, version, permissionRead, permissionWrite,
-            existing?.CreateTime ?? now, now);
+        return new StorageWriteOutcome(written);
     }
 
     /// <summary>The owner's objects of a collection that the caller may read, by key, after the cursor key.</summary>
@@ -117,6 +154,13 @@ public sealed class StorageObjects
         delete.Parameters.AddWithValue("$ver", version ?? "");
         return delete.ExecuteNonQuery() == 1;
     }
+
+    private static StorageRefusal? Refusal(StorageObject? existing, string? version, bool byServer) =>
+        existing is { PermissionWrite: 0 } && !byServer ? StorageRefusal.NotWritable
+        : string.IsNullOrEmpty(version) ? null
+        : version == "*" ? (existing is null ? null : StorageRefusal.AlreadyExists)
+        : existing?.Version == version ? null
+        : StorageRefusal.VersionMismatch;
 
     private static StorageObject? Read(Microsoft.Data.Sqlite.SqliteConnection connection, string collection, string key, string userId)
     {

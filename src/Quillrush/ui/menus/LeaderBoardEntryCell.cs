@@ -9,6 +9,7 @@ namespace Quillrush.UI;
 public sealed class LeaderBoardEntryCell : Component
 {
     public const string NoEntriesText = "No Entries";
+    public const string GapText = "· · ·";
 
     public Text? rankText;
     public Text? displayNameText;
@@ -43,6 +44,14 @@ public sealed class LeaderBoardEntryCell : Component
         Set(rankText, string.Format(CultureInfo.InvariantCulture, "#{0}", rank));
         Set(displayNameText, entry.displayName);
         Set(scoreText, string.Format(CultureInfo.InvariantCulture, "{0}", entry.score));
+    }
+
+    /// <summary>The row between the top records and the player's neighbours further down.</summary>
+    public void InitGap()
+    {
+        Set(rankText, string.Empty);
+        Set(displayNameText, GapText);
+        Set(scoreText, string.Empty);
     }
 
     public void MarkAsOwn(bool isOwn) => ownRowHighlight?.SetActive(isOwn);

@@ -4,7 +4,10 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.UI;
 
-/// <summary>The top records of a game-server board (the weekly one): a row each, or "No Entries".</summary>
+/// <summary>
+/// The top records of a game-server board (the weekly one): a row each, or "No Entries". A player ranked below
+/// them finds, after a gap, their own row among their neighbours, scrolled into view.
+/// </summary>
 public sealed class LeaderBoardNakamaUI : Component
 {
     public string NakamaLeaderBoardId = string.Empty;
@@ -14,6 +17,9 @@ public sealed class LeaderBoardNakamaUI : Component
     public ScrollList? scrollList;
 
     public float rowPitch = 52f;
+
+    /// <summary>How many records around the player's own are read when the player is not among the top ones.</summary>
+    public int neighbourCount = 5;
 
     private int _requests;
 
@@ -37,13 +43,22 @@ public sealed class LeaderBoardNakamaUI : Component
                 return;
             }
 
-            LeaderBoardRows.Clear(cellContainer);
             var own = CommonData.currentUser?.data.id;
-            foreach (var entry in entries ?? [])
+            var neighbours = entries is { Count: > 0 } && entries.All(e => e.leaderBoardEntryMetaData.firebaseId != own)
+                ? await service.GetLeaderBoardNeighbours(NakamaLeaderBoardId, neighbourCount)
+                : null;
+            if (request != _requests || IsDestroyed)
             {
-                var cell = LeaderBoardRows.Add(cellContainer, StringConstants.TemplateLeaderBoardEntryCell, rowPitch);
-                cell?.Init(entry);
-                cell?.MarkAsOwn(entry.leaderBoardEntryMetaData.firebaseId == own);
+                return;
+            }
+
+            LeaderBoardRows.Clear(cellContainer);
+            AddRows(entries ?? [], own);
+            var below = neighbours?.Where(n => RankOf(n) > RankOf(entries![^1])).ToList() ?? [];
+            if (below.Count > 0)
+            {
+                LeaderBoardRows.Add(cellContainer, StringConstants.TemplateLeaderBoardEntryCell, rowPitch)?.InitGap();
+                AddRows(below, own);
             }
 
             if (entries is not { Count: > 0 })
@@ -52,6 +67,10 @@ public sealed class LeaderBoardNakamaUI : Component
             }
 
             scrollList?.SetContentHeight(cellContainer.Children.Count * rowPitch);
+            if (below.Count > 0 && scrollList != null)
+            {
+                scrollList.ScrollPosition = scrollList.MaxScroll;
+            }
             LeaderBoardRows.LogShown(NakamaLeaderBoardId, cellContainer);
         }
         catch (Exception e)
@@ -60,4 +79,17 @@ public sealed class LeaderBoardNakamaUI : Component
             Logger.Error(e.Message);
         }
     }
+
+    private void AddRows(IEnumerable<Services.Online.NakamaService.LeaderBoardEntry> entries, string? own)
+    {
+        foreach (var entry in entries)
+        {
+            var cell = LeaderBoardRows.Add(cellContainer!, StringConstants.TemplateLeaderBoardEntryCell, rowPitch);
+            cell?.Init(entry);
+            cell?.MarkAsOwn(entry.leaderBoardEntryMetaData.firebaseId == own);
+        }
+    }
+
+    private static long RankOf(Services.Online.NakamaService.LeaderBoardEntry entry) =>
+        long.TryParse(entry.rank, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rank) ? rank : 0;
 }
