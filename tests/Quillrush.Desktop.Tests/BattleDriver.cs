@@ -8,10 +8,11 @@ public static partial class BattleDriver
     private static readonly TimeSpan Turn = TimeSpan.FromSeconds(80);
 
     /// <summary>
-    /// Traces hidden words on every turn of ours until the results screen comes up. With the board's words used up,
-    /// a shuffle card at <paramref name="shuffleSlot"/> (when given) deals a fresh board with new ones.
+    /// Traces hidden words on every turn of ours until the results screen comes up, dragging them or, with
+    /// <paramref name="byKeyboard"/>, typing them and pressing Enter. With the board's words used up, a shuffle card at
+    /// <paramref name="shuffleSlot"/> (when given; with the keyboard, card 1) deals a fresh board with new ones.
     /// </summary>
-    public static void PlayUntilResults(GameWindow game, TimeSpan wholeBattle, (int X, int Y)? shuffleSlot = null)
+    public static void PlayUntilResults(GameWindow game, TimeSpan wholeBattle, (int X, int Y)? shuffleSlot = null, bool byKeyboard = false)
     {
         var traced = new HashSet<string>(StringComparer.Ordinal);
         var deadline = DateTime.UtcNow + wholeBattle;
@@ -35,7 +36,15 @@ public static partial class BattleDriver
                 if (shuffleSlot is { } shuffle)
                 {
                     var boards = StoryDriver.Count(game.LogText, "Board: ");
-                    game.Click(shuffle.X, shuffle.Y);
+                    if (byKeyboard)
+                    {
+                        game.Key("1");
+                    }
+                    else
+                    {
+                        game.Click(shuffle.X, shuffle.Y);
+                    }
+
                     StoryDriver.WaitForCount(game, "Board: ", boards + 1, TimeSpan.FromSeconds(3));
                 }
 
@@ -45,16 +54,29 @@ public static partial class BattleDriver
 
             traced.Add(word);
             var judged = StoryDriver.Count(game.LogText, "\" judged ");
-            game.Drag(from.X, from.Y, to.X - from.X, to.Y - from.Y, steps: 12);
+            Trace(game, word, from, to, byKeyboard);
             StoryDriver.WaitForCount(game, "\" judged ", judged + 1, TimeSpan.FromSeconds(5));
             var backwards = new string([.. word.Reverse()]);
             if (backwards != word && game.LogText.Contains($"Word \"{backwards}\" judged Wrong", StringComparison.Ordinal))
             {
                 // A confused board reads a trace backwards: the same word traced the other way reads right.
-                game.Drag(to.X, to.Y, from.X - to.X, from.Y - to.Y, steps: 12);
+                Trace(game, backwards, to, from, byKeyboard);
             }
 
             game.WaitForLog($"Word \"{word}\" judged", TimeSpan.FromSeconds(5));
+        }
+    }
+
+    private static void Trace(GameWindow game, string word, (int X, int Y) from, (int X, int Y) to, bool byKeyboard)
+    {
+        if (byKeyboard)
+        {
+            game.Type(word.ToLowerInvariant());
+            game.Key("Return");
+        }
+        else
+        {
+            game.Drag(from.X, from.Y, to.X - from.X, to.Y - from.Y, steps: 12);
         }
     }
 

@@ -24,7 +24,8 @@ public sealed class BattleWindowTests(XvfbDisplay display)
         var after = game.WaitForScreenshot(shot => shot.DifferentPixels(before, 0, 0, 540, 240) > 200, ScreenChange);
         Assert.True(after.DifferentPixels(before, 0, 0, 540, 240) > 200, "the scores or health at the top changed on screen");
 
-        game.Key("p");
+        // In the player's own turn P is a letter to trace; the Pause key always pauses.
+        game.Key("Pause");
         Assert.True(game.WaitForLog("PAUSE GAME:: True", TimeSpan.FromSeconds(5)), game.LogText);
         var paused = game.WaitForScreenshot(shot => shot.MeanBrightness() < after.MeanBrightness(), ScreenChange);
         Assert.True(paused.MeanBrightness() < after.MeanBrightness(), "the pause overlay dims the screen");
@@ -33,5 +34,23 @@ public sealed class BattleWindowTests(XvfbDisplay display)
         Assert.True(game.WaitForLog("PAUSE GAME:: False", TimeSpan.FromSeconds(5)), $"Escape closes the pause dialog\n{game.LogText}");
         game.Key("Escape");
         Assert.True(SpinWait.SpinUntil(() => game.LogText.Split("PAUSE GAME:: True").Length == 3, TimeSpan.FromSeconds(5)), $"Escape opens it again\n{game.LogText}");
+    }
+
+    [Fact]
+    public void A_whole_story_battle_is_won_from_the_keyboard_alone()
+    {
+        using var game = new GameWindow(display, 540, 960, "--battle", "1", "1", "--seed", "5");
+        Assert.True(game.WaitForScreen("GameBattleMenu", StartUp), $"the battle screen opened\n{game.LogText}\n{game.Output}");
+        Assert.True(BattleDriver.WaitForLocalTurn(game), $"the local player got a turn\n{game.LogText}");
+
+        game.Type(BattleDriver.FindHiddenWord(game.RevealedBoards).Word.ToLowerInvariant()[..2]);
+        var typing = game.Screenshot();
+        typing.KeepAs("battle-typing");
+        game.Key("Escape");
+        Assert.DoesNotContain("PAUSE GAME:: True", game.LogText, StringComparison.Ordinal);
+
+        BattleDriver.PlayUntilResults(game, TimeSpan.FromMinutes(5), byKeyboard: true);
+
+        Assert.Matches(@"Battle ended: the player with [1-9]\d* health, .+ with 0\b", game.LogText);
     }
 }

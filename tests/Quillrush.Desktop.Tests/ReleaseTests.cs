@@ -155,7 +155,7 @@ public sealed class WindowsReleaseTests(XvfbDisplay display)
             game.Click(ScreenLayout.ChooseHero.X, ScreenLayout.ChooseHero.Y);
             Assert.True(game.WaitForScreen("MainMenu", TimeSpan.FromSeconds(60)), $"choosing a hero led to the main menu\n{game.LogText}");
             var screen = game.Screenshot();
-            screen.KeepAs("windows-release-main-menu.png");
+            screen.KeepAs("windows-release-main-menu");
             Assert.True(screen.DistinctColours() > 50, $"a drawn screen has many colours, got {screen.DistinctColours()}");
         }
         finally

@@ -17,6 +17,7 @@ public sealed class InputSystem
 
     private readonly Dictionary<int, PointerEventData> _pointers = [];
     private readonly List<IInputSource> _sources = [];
+    private readonly List<Func<bool>> _backInterceptors = [];
     private ITextInputHandler? _focus;
 
     public InputSystem(Scene.Scene scene)
@@ -30,6 +31,9 @@ public sealed class InputSystem
     public event Action? Back;
 
     public event Action<Keys>? KeyPressed;
+
+    /// <summary>A character typed while no text field has the focus (a battle traces letters).</summary>
+    public event Action<char>? Typed;
 
     public event Action<Keys>? KeyReleased;
 
@@ -170,7 +174,12 @@ public sealed class InputSystem
         KeyPressed?.Invoke(key);
         if (key == Keys.Escape)
         {
-            Back?.Invoke();
+            // The latest interceptor first: something small on screen (typed letters) goes before the screen itself.
+            if (!_backInterceptors.AsEnumerable().Reverse().ToList().Any(intercept => intercept()))
+            {
+                Back?.Invoke();
+            }
+
             return;
         }
 
@@ -182,7 +191,21 @@ public sealed class InputSystem
     public void TextInput(char character)
     {
         DropDestroyedFocus();
-        _focus?.OnTextInput(character);
+        if (_focus != null)
+        {
+            _focus.OnTextInput(character);
+        }
+        else
+        {
+            Typed?.Invoke(character);
+        }
+    }
+
+    /// <summary>Lets <paramref name="intercept"/> take Escape before it goes back a screen: it returns true when it used it.</summary>
+    public IDisposable InterceptBack(Func<bool> intercept)
+    {
+        _backInterceptors.Add(intercept);
+        return R3.Disposable.Create(() => _backInterceptors.Remove(intercept));
     }
 
     public void SetFocus(ITextInputHandler? handler)

@@ -1,5 +1,4 @@
 using System.Collections;
-using Microsoft.Xna.Framework.Input;
 using Quillrush.Battle;
 using Quillrush.Board;
 using Quillrush.Engine.Audio;
@@ -57,6 +56,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     public List<SoundEffect> _audioEffects = [];
 
     protected readonly GameState _gameState = new();
+    private IDisposable? _keys;
     protected GameInfo _gameInfo = null!;
     protected AudioSource? _audioSource;
     protected int _highlightedScore;
@@ -410,18 +410,13 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     protected override void OnEnable()
     {
-        if (Context.Input != null)
-        {
-            Context.Input.KeyPressed += KeyPressed;
-        }
+        _keys = Context.Input == null ? null : new BattleKeys(() => Board, () => _powerupPanel, TogglePause, FastForward).Attach(Context.Input);
     }
 
     protected override void OnDisable()
     {
-        if (Context.Input != null)
-        {
-            Context.Input.KeyPressed -= KeyPressed;
-        }
+        _keys?.Dispose();
+        _keys = null;
     }
 
     protected override void OnDestroy()
@@ -455,15 +450,4 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         }
     }
 
-    private void KeyPressed(Keys key)
-    {
-        if (key is Keys.P or Keys.Pause)
-        {
-            TogglePause();
-        }
-        else if (key == Keys.F)
-        {
-            FastForward();
-        }
-    }
 }

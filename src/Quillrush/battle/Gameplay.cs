@@ -140,6 +140,7 @@ public sealed class Gameplay : BaseState
             _ending = true;
             // Play-testing in the window shows what the frame benchmarks show headless.
             Logger.Debug($"Battle frames: {Context.Frames.Report("battle", _firstFrame)}");
+            Logger.Debug($"Battle ended: the player with {end.GameInfo.User.Health} health, {end.GameInfo.Opponent.DisplayName} with {end.GameInfo.Opponent.Health}");
             RoutineRunner.In(Context.Scene).StartRoutine(ShowResultsAfterDelay(end.GameInfo));
             return true;
         }

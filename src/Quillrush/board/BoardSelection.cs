@@ -25,6 +25,42 @@ public sealed class BoardSelection(GameState gameState, string localUserId, stri
 
     private bool IsLocalTurn => gameState.ActiveTurnPlayerIdRx.Value == localUserId;
 
+    /// <summary>Whether the player may trace now: the board is in play and the turn is theirs.</summary>
+    public bool CanTrace => gameState.GameSateRx.Value == GameConstants.GAME_STATE_PLAYING && IsLocalTurn;
+
+    /// <summary>Shows <paramref name="path"/> as a drag along it would (typed letters): a new start drops the old selection unsent.</summary>
+    public void Show(IReadOnlyList<GridPoint> path)
+    {
+        if (!CanTrace)
+        {
+            return;
+        }
+
+        if (path.Count == 0 || (_highlightedLetters.Count > 0 && !_highlightedLetters.Cells[0].Equals(path[0])))
+        {
+            Cancel();
+        }
+
+        if (path.Count > 0)
+        {
+            HighlightLetters(path[0]);
+            HighlightLetters(path[^1]);
+        }
+    }
+
+    /// <summary>Drops the selection without submitting it.</summary>
+    public void Cancel()
+    {
+        foreach (var cell in _highlightedLetters.Cells)
+        {
+            redrawCell(cell, false);
+        }
+
+        _highlightedLetters.Clear();
+        _highlightedTextValue = string.Empty;
+        wordBoardDelegate?.DidHighlightWord(string.Empty, 0, null, isTouchEnd: false, gameState.ActiveTurnPlayerIdRx.Value);
+    }
+
     /// <summary>
     /// Follows the turn holder: a selection still held when the turn passes is submitted for the
     /// previous holder, then <paramref name="turnChanged"/> runs with the new holder's id.
@@ -46,7 +82,7 @@ public sealed class BoardSelection(GameState gameState, string localUserId, stri
     /// <summary>The pointer is over <paramref name="hit"/> (none: off the board) while pressed or dragging.</summary>
     public void HighlightLetters(GridPoint? hit)
     {
-        if (gameState.GameSateRx.Value != GameConstants.GAME_STATE_PLAYING || !IsLocalTurn || hit == null)
+        if (!CanTrace || hit == null)
         {
             return;
         }

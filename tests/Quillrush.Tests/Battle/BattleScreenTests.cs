@@ -62,6 +62,56 @@ public sealed class BattleScreenTests : IDisposable
         Assert.Equal([new WordStat("POLICY", "13", "16")], _game.WordStats);
     }
 
+    [Fact]
+    public void A_word_typed_on_the_keyboard_is_traced_where_it_stands_and_enter_sends_it_as_a_drag_would()
+    {
+        _world.Host.RunFor(3.5f);
+
+        // P is a letter in the player's own turn, not the pause key.
+        Type("poliq");
+        Assert.Equal(("POLI", 4), (_screen.HighlightedTextValue!.Value, _screen.Board.Selection.Cells.Count));
+        Type("cy");
+        Assert.Equal([new(0, 0), new(0, 1), new(0, 2), new(0, 3), new(0, 4), new(0, 5)], _screen.Board.Selection.Cells);
+        Assert.Equal(GameConstants.GAME_STATE_PLAYING, _screen.GameState.GameSateRx.Value);
+        _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.Enter);
+        _world.Host.RunFor(1);
+
+        Assert.Equal(30 - 16, _game.Opponent.Health);
+        Assert.Equal([new WordStat("POLICY", "13", "16")], _game.WordStats);
+    }
+
+    [Fact]
+    public void Backspace_takes_a_typed_letter_back_and_escape_drops_the_word_unsent_before_it_goes_back_a_screen()
+    {
+        _world.Host.RunFor(3.5f);
+        var backs = 0;
+        _world.Input.Back += () => backs++;
+
+        Type("polic");
+        _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.Back);
+        Assert.Equal("POLI", _screen.HighlightedTextValue!.Value);
+        _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.Escape);
+        _world.Host.RunFor(1);
+
+        Assert.Equal((0, 0), (_screen.Board.Selection.Cells.Count, backs));
+        Assert.Empty(_game.WordStats);
+        _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.Escape);
+        Assert.Equal(1, backs);
+    }
+
+    [Fact]
+    public void The_number_keys_cast_the_cards_in_their_order()
+    {
+        _world.Host.RunFor(3.5f);
+        var pool = _screen._powerupService!.GetElixirForUser(_game.User.UserId)!;
+        var before = pool.CurrentValue;
+
+        _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.D1);
+        _world.Host.RunFor(1);
+
+        Assert.InRange(pool.CurrentValue, before - 25, before - 25 + 5);
+    }
+
     [Theory]
     [InlineData(0, 0, null)]
     [InlineData(0, 1, "Too short: words need 3 letters or more")]
@@ -267,6 +317,15 @@ public sealed class BattleScreenTests : IDisposable
         Quillrush.Events.BattleEvents.PowerupActivated.Raise(slot.Card!.GetPowerup(1)!, _game.Opponent, true);
 
         Assert.False(slot.IsCoolingDown);
+    }
+
+    private void Type(string letters)
+    {
+        foreach (var letter in letters)
+        {
+            _world.Input.TextInput(letter);
+            _world.Host.RunFrame();
+        }
     }
 
     private void Tap(CardSlot slot)
