@@ -37,20 +37,25 @@ public sealed class BattleWindowTests(XvfbDisplay display)
     }
 
     [Fact]
-    public void A_whole_story_battle_is_won_from_the_keyboard_alone()
+    public void A_new_player_chooses_a_hero_reads_the_introduction_and_wins_the_first_battle_from_the_keyboard_alone()
     {
-        using var game = new GameWindow(display, 540, 960, "--battle", "1", "1", "--seed", "5");
-        Assert.True(game.WaitForScreen("GameBattleMenu", StartUp), $"the battle screen opened\n{game.LogText}\n{game.Output}");
+        using var game = new GameWindow(display, 540, 960);
+        Assert.True(game.WaitForScreen("CharacterSelectMenu", StartUp), $"hero selection opened\n{game.LogText}\n{game.Output}");
+        StoryDriver.PressByKeyboard(game, "SelectButton");
+        Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", StartUp), $"the introduction began\n{game.LogText}");
+        var focused = game.Screenshot();
+        StoryDriver.ReadTheIntroduction(game, byKeyboard: true);
+        StoryDriver.PressByKeyboard(game, "PlayGUIButton");
+        Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", StartUp), $"the battle opened\n{game.LogText}");
         Assert.True(BattleDriver.WaitForLocalTurn(game), $"the local player got a turn\n{game.LogText}");
 
         game.Type(BattleDriver.FindHiddenWord(game.RevealedBoards).Word.ToLowerInvariant()[..2]);
-        var typing = game.Screenshot();
-        typing.KeepAs("battle-typing");
+        game.Screenshot().KeepAs("battle-typing");
         game.Key("Escape");
-        Assert.DoesNotContain("PAUSE GAME:: True", game.LogText, StringComparison.Ordinal);
-
         BattleDriver.PlayUntilResults(game, TimeSpan.FromMinutes(5), byKeyboard: true);
 
+        Assert.True(focused.DistinctColours() > 50, "the screens were drawn");
+        Assert.DoesNotContain("PAUSE GAME:: True", game.LogText, StringComparison.Ordinal);
         Assert.Matches(@"Battle ended: the player with [1-9]\d* health, .+ with 0\b", game.LogText);
     }
 }

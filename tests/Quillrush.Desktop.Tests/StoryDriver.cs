@@ -20,35 +20,72 @@ public static class StoryDriver
         BattleDriver.PlayUntilResults(game, TimeSpan.FromMinutes(5));
     }
 
-    /// <summary>Taps through the introduction and signs the register with a name when it asks for one.</summary>
-    public static void ReadTheIntroduction(GameWindow game)
+    /// <summary>Taps (or, <paramref name="byKeyboard"/>, presses Enter) through the introduction and signs the register with a name when it asks for one.</summary>
+    public static void ReadTheIntroduction(GameWindow game, bool byKeyboard = false)
     {
         var deadline = DateTime.UtcNow + IntroductionTime;
         while (!IntroductionOver(game.LogText))
         {
             Assert.True(DateTime.UtcNow < deadline, $"the introduction ended\n{game.LogText}");
-            Advance(game);
+            Advance(game, byKeyboard);
         }
 
         // The level's greeting follows the introduction once the name is signed.
-        DismissDialogues(game);
+        DismissDialogues(game, byKeyboard);
     }
 
-    /// <summary>One step through an open dialogue: signs the register when it asks for a name, else taps on.</summary>
-    public static void Advance(GameWindow game)
+    /// <summary>One step through an open dialogue: signs the register when it asks for a name, else taps (or presses Enter) on.</summary>
+    public static void Advance(GameWindow game, bool byKeyboard = false)
     {
         var log = game.LogText;
         if (Count(log, "Dialogue asks for text") > Count(log, "Dialogue text entered"))
         {
-            game.Click(NameField.X, NameField.Y);
-            game.Type("Wren");
-            game.Click(SignButton.X, SignButton.Y);
+            if (byKeyboard)
+            {
+                // The name field takes typing at once, and Enter signs.
+                game.Type("Wren");
+                game.Key("Return");
+            }
+            else
+            {
+                game.Click(NameField.X, NameField.Y);
+                game.Type("Wren");
+                game.Click(SignButton.X, SignButton.Y);
+            }
+
             game.WaitForLog("Dialogue text entered", TimeSpan.FromSeconds(5));
             return;
         }
 
-        game.Click(DialogueBox.X, DialogueBox.Y);
+        if (byKeyboard)
+        {
+            game.Key("Return");
+        }
+        else
+        {
+            game.Click(DialogueBox.X, DialogueBox.Y);
+        }
+
         Thread.Sleep(500);
+    }
+
+    /// <summary>Moves the keyboard's focus with Tab until it stands on the named button, then presses it with Enter.</summary>
+    public static void PressByKeyboard(GameWindow game, string button)
+    {
+        for (var tabs = 0; tabs < 30; tabs++)
+        {
+            var focused = Count(game.LogText, "Keyboard focus: ");
+            game.Key("Tab");
+            WaitForCount(game, "Keyboard focus: ", focused + 1, TimeSpan.FromSeconds(3));
+            var last = game.LogText.Split('\n').LastOrDefault(l => l.Contains("Keyboard focus: ", StringComparison.Ordinal));
+            if (last?.TrimEnd().EndsWith("Keyboard focus: " + button, StringComparison.Ordinal) == true)
+            {
+                game.Key("Return");
+                return;
+            }
+        }
+
+        Assert.Fail($"Tab never reached {button}\n{game.LogText}");
     }
 
     /// <summary>
@@ -95,15 +132,15 @@ public static class StoryDriver
         return seen;
     }
 
-    /// <summary>Taps through any dialogue the tutorial opens over the screen (a moment is given for one to appear).</summary>
-    public static void DismissDialogues(GameWindow game)
+    /// <summary>Taps (or presses Enter) through any dialogue the tutorial opens over the screen (a moment is given for one to appear).</summary>
+    public static void DismissDialogues(GameWindow game, bool byKeyboard = false)
     {
         Thread.Sleep(1500);
         var deadline = DateTime.UtcNow + IntroductionTime;
         while (LastScreen(game.LogText) == "SpeechDialogueWindow")
         {
             Assert.True(DateTime.UtcNow < deadline, $"the dialogue ended\n{game.LogText}");
-            Advance(game);
+            Advance(game, byKeyboard);
         }
     }
 

@@ -20,10 +20,19 @@ public sealed class InputSystem
     private readonly List<Func<bool>> _backInterceptors = [];
     private ITextInputHandler? _focus;
 
+    private bool _shiftHeld;
+
     public InputSystem(Scene.Scene scene)
     {
         Scene = scene;
+        KeyboardFocus = new KeyboardFocus(scene);
     }
+
+    /// <summary>The button Tab moved to, which Enter or Space press.</summary>
+    public KeyboardFocus KeyboardFocus { get; }
+
+    /// <summary>Enter or Space with no button focused and no text field taking them: the screen's main action (a dialogue reads on).</summary>
+    public event Action? Confirm;
 
     public Scene.Scene Scene { get; }
 
@@ -60,6 +69,7 @@ public sealed class InputSystem
 
     public void PointerDown(Vector2 canvasPoint, int pointerId = 0)
     {
+        KeyboardFocus.Clear();
         var data = PointerData(pointerId);
         if (data.IsPressed)
         {
@@ -171,6 +181,27 @@ public sealed class InputSystem
 
     public void KeyDown(Keys key)
     {
+        if (key is Keys.LeftShift or Keys.RightShift)
+        {
+            _shiftHeld = true;
+        }
+        else if (key == Keys.Tab)
+        {
+            KeyboardFocus.Move(backwards: _shiftHeld);
+            return;
+        }
+        else if (key is Keys.Enter or Keys.Space && _focus == null)
+        {
+            if (KeyboardFocus.Press())
+            {
+                return;
+            }
+
+            KeyPressed?.Invoke(key);
+            Confirm?.Invoke();
+            return;
+        }
+
         KeyPressed?.Invoke(key);
         if (key == Keys.Escape)
         {
@@ -186,7 +217,15 @@ public sealed class InputSystem
         _focus?.OnKeyDown(key);
     }
 
-    public void KeyUp(Keys key) => KeyReleased?.Invoke(key);
+    public void KeyUp(Keys key)
+    {
+        if (key is Keys.LeftShift or Keys.RightShift)
+        {
+            _shiftHeld = false;
+        }
+
+        KeyReleased?.Invoke(key);
+    }
 
     public void TextInput(char character)
     {
@@ -195,8 +234,9 @@ public sealed class InputSystem
         {
             _focus.OnTextInput(character);
         }
-        else
+        else if (!char.IsControl(character) && character != ' ')
         {
+            KeyboardFocus.Clear();
             Typed?.Invoke(character);
         }
     }

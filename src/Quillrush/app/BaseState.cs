@@ -67,6 +67,9 @@ public class BaseState
     /// <summary>Escape (or a phone's back button) with no alert open; true when the state used it.</summary>
     public virtual bool Back() => false;
 
+    /// <summary>Enter or Space with no button focused and no alert open: the screen's main action; true when the state used it.</summary>
+    public virtual bool Confirm() => false;
+
     public virtual void DrawGui()
     {
     }

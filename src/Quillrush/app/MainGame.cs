@@ -312,6 +312,7 @@ public sealed class MainGame : Component
         if (Context.Input != null)
         {
             Context.Input.Back += () => stateManager.Back(SceneObject.Scene);
+            Context.Input.Confirm += () => stateManager.Confirm(SceneObject.Scene);
         }
 
         stateManager.PushState(new Startup());

@@ -88,4 +88,16 @@ public sealed class StateManager
 
         CurrentState().Back();
     }
+
+    /// <summary>Enter or Space closes the top alert as its last button (the one that agrees) would; otherwise the current state decides.</summary>
+    public void Confirm(Scene scene)
+    {
+        if (scene.FindAll<AlertDialog>().LastOrDefault(a => a.IsActiveAndEnabled) is { } top)
+        {
+            top.Close(Math.Max(0, top.Buttons.Count - 1));
+            return;
+        }
+
+        CurrentState().Confirm();
+    }
 }

@@ -112,6 +112,9 @@ public sealed class SpeechDialogue : BaseState
     public override bool Back() =>
         _window is { SingleInput.SceneObject.ActiveSelf: false } window && HandleUIEvent(window.NextButton, null);
 
+    /// <summary>Enter or Space read on too.</summary>
+    public override bool Confirm() => Back();
+
     private void GoToNextSpeech()
     {
         currentSpeechIndex += 1;

@@ -35,6 +35,8 @@ public sealed class SpeechDialogueSingleInputGUI : Component
         InputField.OnValueChanged += ShowCount;
         ShowCount(InputField.Value);
         SceneObject.SetActive(true);
+        // The field takes the name at once: no click into it first.
+        Context.Input?.SetFocus(InputField);
         Logger.Debug("Dialogue asks for text: " + title);
     }
 
