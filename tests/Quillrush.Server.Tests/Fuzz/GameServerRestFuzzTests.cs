@@ -1,5 +1,3 @@
-using System.Text;
-using System.Text.Json.Nodes;
 using CsCheck;
 using Quillrush.Server.Tests.Support;
 using Xunit.Abstractions;
@@ -14,8 +12,6 @@ public sealed class GameServerRestFuzzTests(BackendFixture backend, ITestOutputH
 {
     private const string OwnId = "{uid}";
     private const string OwnToken = "{token}";
-
-    private static readonly string ServerKey = "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(BackendOptions.DefaultGameServerKey + ":"));
 
     private static readonly Gen<string> Keys = FuzzGen.Keys("id", "vars", "firebaseIdToken", "token", "objects", "object_ids", "collection", "key",
         "value", "version", "permission_read", "permission_write", "score", "subscore", "operator", "metadata");
@@ -57,22 +53,13 @@ public sealed class GameServerRestFuzzTests(BackendFixture backend, ITestOutputH
     public async Task HostileIdsObjectsRecordsAndQueriesAreServedOrRefusedAsTheClientsFault()
     {
         var user = await backend.SignUpAsync();
-        var session = await SignInAsync(user);
+        var session = await backend.GameServerSessionAsync(user);
         await FuzzRun.RunAsync("game-server requests", Request, async input =>
         {
             string Own(string text) => text.Replace(OwnId, user.UserId, StringComparison.Ordinal).Replace(OwnToken, user.IdToken, StringComparison.Ordinal);
             var request = new HttpFuzzRequest(input.Method, Own(input.Path + "?" + input.Query), input.Method == "GET" ? null : Own(input.Body),
-                [("Authorization", input.ServerKey ? ServerKey : "Bearer " + session)]);
+                [("Authorization", input.ServerKey ? BackendFixture.GameServerKeyHeader : "Bearer " + session)]);
             await request.AssertRefusedOrServedAsync(backend);
         }, fixedCount: 3000, output);
-    }
-
-    private async Task<string> SignInAsync(TestUser user)
-    {
-        var body = new JsonObject { ["id"] = user.UserId, ["vars"] = new JsonObject { ["firebaseIdToken"] = user.IdToken } }.ToJsonString();
-        var (status, reply) = await backend.SendAsync(HttpMethod.Post, backend.Url("v2/account/authenticate/custom?create=true"), body,
-            request => request.Headers.TryAddWithoutValidation("Authorization", ServerKey));
-        Assert.Equal(200, status);
-        return (string)reply!["token"]!;
     }
 }
