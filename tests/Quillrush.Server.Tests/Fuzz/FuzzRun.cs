@@ -37,7 +37,7 @@ internal static class FuzzRun
                 var shrunk = await ShrunkAsync(gen, target, seed, print);
                 throw new Xunit.Sdk.XunitException(
                     $"{name}: seed {seed} ({SeedVariable}={seed}) {failure.GetType().Name}: {failure.Message}\n" +
-                    $"input: {(print ?? Check.Print)(input)}\n{shrunk}");
+                    $"input: {(print ?? Check.Print)(input)}\n{shrunk}\n{Head(failure.ToString())}");
             }
         }
 
@@ -49,6 +49,8 @@ internal static class FuzzRun
     public static Task<ulong> Run<T>(string name, Gen<T> gen, Action<T> target, int fixedCount, ITestOutputHelper output,
         Func<T, string>? print = null) =>
         RunAsync(name, gen, input => Task.Run(() => target(input)), fixedCount, output, print);
+
+    private static string Head(string text) => text.Length <= 2000 ? text : text[..2000] + "…";
 
     private static (ulong First, ulong Last, TimeSpan Deadline) Plan(int fixedCount)
     {
