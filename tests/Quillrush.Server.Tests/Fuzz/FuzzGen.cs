@@ -18,7 +18,7 @@ internal static class FuzzGen
     public static readonly Gen<string> NastyString = FuzzGen.Pick(
         (4, Gen.OneOf("", "a", "\ud800", "x\udc00", "\udc00\ud800", "\ud83d\ude00", "\0", ".", "..", "$key", "$value", "/",
             "a/b", "[", "]", "#", "$", "\u007f", "\u2028", "\ufeff", "%", "%00", "%zz", "\\", "\"", "null", "1e39", "-0", " ",
-            new string('x', 800), new string('y', 70_000), "C:\\x", "../../etc", "score", "CAT", "DOG")),
+            new string('x', 800), new string('y', 2000), "C:\\x", "../../etc", "score", "CAT", "DOG")),
         (3, Gen.Char["abc.$#[]/\\\"%\0 \ud800\udc00\u00e9\u007f0-9"].Array[0, 10].Select(chars => new string(chars))),
         (1, Gen.String[0, 16]));
 

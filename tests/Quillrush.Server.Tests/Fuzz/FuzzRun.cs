@@ -36,8 +36,8 @@ internal static class FuzzRun
             {
                 var shrunk = await ShrunkAsync(gen, target, seed, print);
                 throw new Xunit.Sdk.XunitException(
-                    $"{name}: seed {seed} ({SeedVariable}={seed}) {failure.GetType().Name}: {failure.Message}\n" +
-                    $"input: {(print ?? Check.Print)(input)}\n{shrunk}\n{Head(failure.ToString())}");
+                    $"{name}: seed {seed} ({SeedVariable}={seed}) {failure.GetType().Name}: {Head(failure.Message)}\n" +
+                    $"input: {Head((print ?? Check.Print)(input))}\n{Head(shrunk)}\n{Head(failure.ToString())}");
             }
         }
 

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
@@ -94,7 +95,8 @@ internal sealed class HubRig : IHeroRecords, IWordDictionary, IRatingBook
 
             foreach (var (_, envelope) in deliveries.Where(d => d.Tick == tick))
             {
-                Receive(Sender, envelope);
+                // As the socket hands it over: frames are UTF-8, so a lone surrogate arrives as a replacement character.
+                Receive(Sender, Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(envelope)));
             }
 
             Tick();

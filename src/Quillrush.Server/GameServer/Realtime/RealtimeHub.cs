@@ -15,6 +15,9 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
 {
     private const string RatingProperty = "eloRank";
 
+    // A key given twice would otherwise throw later, from whichever lookup first touches the object.
+    private static readonly System.Text.Json.JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
+
     private readonly Lock _gate = new();
     private readonly Matchmaker _matchmaker = new();
     private readonly Dictionary<string, IRealtimeConnection> _connections = [];
@@ -60,7 +63,7 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
         string? cid = null;
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject envelope)
+            if (JsonNode.Parse(text, documentOptions: StrictJson) is not JsonObject envelope)
             {
                 throw new RealtimeRequestException(RealtimeError.UnrecognizedPayload, "Envelope is no JSON object.");
             }
