@@ -77,17 +77,17 @@ internal static class FuzzGen
         "1e400", "-", "\"\":", "{\"a\":1,\"a\":2}", "[[[[[[[[", "\ud800", "\0", "\u00ff", "true");
 
     private static readonly Gen<Func<string, string>> Edit = FuzzGen.Pick(
-        (2, Gen.Select(Gen.Double[0, 1], Gen.Int[1, 8], (at, length) => (Func<string, string>)(text =>
+        (2, Gen.Select(Gen.Int[0, int.MaxValue], Gen.Int[1, 8], (at, length) => (Func<string, string>)(text =>
             text.Length == 0 ? text : text.Remove(Index(text, at), Math.Min(length, text.Length - Index(text, at)))))),
-        (3, Gen.Select(Gen.Double[0, 1], Token, (at, token) => (Func<string, string>)(text => text.Insert(Index(text, at), token)))),
-        (1, Gen.Select(Gen.Double[0, 1], Gen.Int[1, 16], (at, length) => (Func<string, string>)(text =>
+        (3, Gen.Select(Gen.Int[0, int.MaxValue], Token, (at, token) => (Func<string, string>)(text => text.Insert(Index(text, at), token)))),
+        (1, Gen.Select(Gen.Int[0, int.MaxValue], Gen.Int[1, 16], (at, length) => (Func<string, string>)(text =>
         {
             var start = Index(text, at);
             var piece = text.Substring(start, Math.Min(length, text.Length - start));
             return text.Insert(start, piece);
         }))),
-        (2, Gen.Select(Gen.Double[0, 1], Gen.Char, (at, c) => (Func<string, string>)(text =>
+        (2, Gen.Select(Gen.Int[0, int.MaxValue], Gen.Char, (at, c) => (Func<string, string>)(text =>
             text.Length == 0 ? c.ToString() : text.Remove(Index(text, at), 1).Insert(Index(text, at), c.ToString())))));
 
-    private static int Index(string text, double at) => Math.Min((int)(at * text.Length), Math.Max(0, text.Length - 1));
+    private static int Index(string text, int at) => text.Length == 0 ? 0 : at % text.Length;
 }
