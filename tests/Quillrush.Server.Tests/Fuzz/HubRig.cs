@@ -15,7 +15,7 @@ namespace Quillrush.Server.Tests.Fuzz;
 /// by a clock the test moves. The first battle's first player is the one a fuzz target speaks for; the second
 /// battle is the bystander whose every envelope is kept with the tick it arrived in.
 /// </summary>
-internal sealed class HubRig : IHeroRecords, IWordDictionary, IRatingBook
+internal sealed class HubRig
 {
     public static readonly TimeSpan TickLength = TimeSpan.FromMilliseconds(20);
 
@@ -26,17 +26,18 @@ internal sealed class HubRig : IHeroRecords, IWordDictionary, IRatingBook
 
     private static readonly Lazy<List<string>> Quiet = new(() => new HubRig().Play([]).BystanderLog);
 
-    private static readonly HashSet<string> Words = new(["CAT", "TREE", "DOG", "ACT"], StringComparer.OrdinalIgnoreCase);
-
     private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero));
     private readonly RecordingLogger _log = new();
     private readonly RealtimeHub _hub;
+
+    // The single battle's heroes, words and ratings serve both battles here.
+    private readonly BattleRig _records = new();
     private int _ticks;
 
     public HubRig()
     {
         _hub = new RealtimeHub(
-            (players, now) => new BattleMatch(players, new BattleServices(this, this, () => new LetterBoard(BattleRig.Board), this,
+            (players, now) => new BattleMatch(players, new BattleServices(_records, _records, () => new LetterBoard(BattleRig.Board), _records,
                 new Random(7), _log, BattleRig.Spells), new BattleSettings(), now),
             _ => 1000, _clock, _log);
         foreach (var connection in new[] { Sender, SenderOpponent, Bystander, BystanderOpponent })
@@ -54,10 +55,10 @@ internal sealed class HubRig : IHeroRecords, IWordDictionary, IRatingBook
         }
     }
 
-    public FakeConnection Sender { get; } = new("user-a1", "firebase-a1");
-    public FakeConnection SenderOpponent { get; } = new("user-b1", "firebase-b1");
-    public FakeConnection Bystander { get; } = new("user-a2", "firebase-a2");
-    public FakeConnection BystanderOpponent { get; } = new("user-b2", "firebase-b2");
+    public FakeConnection Sender { get; } = new("user-a1", BattleRig.A.Username);
+    public FakeConnection SenderOpponent { get; } = new("user-b1", BattleRig.B.Username);
+    public FakeConnection Bystander { get; } = new("user-a2", BattleRig.A.Username);
+    public FakeConnection BystanderOpponent { get; } = new("user-b2", BattleRig.B.Username);
     public string FirstMatchId { get; }
     public string SecondMatchId { get; }
 
@@ -133,22 +134,6 @@ internal sealed class HubRig : IHeroRecords, IWordDictionary, IRatingBook
             ["data"] = Convert.ToBase64String(data),
         },
     }.ToJsonString();
-
-    public Hero? Find(string firebaseId) => new()
-    {
-        DisplayName = firebaseId,
-        Health = 40,
-        Strength = 10,
-        Defence = 1,
-        Spells = [new Spell { Id = SpellCard.Strength }, new Spell { Id = SpellCard.Heal }, new Spell { Id = SpellCard.TimeFreeze },
-            new Spell { Id = SpellCard.BoardShuffle }],
-    };
-
-    public bool Contains(string word) => Words.Contains(word);
-
-    public double Rating(string userId) => 1000;
-
-    public (int First, int Second) Record(string firstUserId, string secondUserId, double firstScore) => (0, 0);
 
     private string Matched(FakeConnection first, FakeConnection second)
     {

@@ -12,7 +12,7 @@ public sealed class MatchMessageFuzzTests(ITestOutputHelper output)
 {
     private static readonly Gen<string> Text = FuzzGen.Pick(
         (2, Gen.OneOf("CAT", "cat", "TAC", "DOG", "TREE", "EERT", "ACT", "QQQ", "CA", "CATQQQQ", "CATQQQQQ", "POWERUP_HEAL", "POWERUP_STRENGTH",
-            "POWERUP_BOARD_SHUFFLE", "POWERUP_TIME_FREEZE", "POWERUP_CONFUSE", "firebase-a1", "user-a1", "user-b1")),
+            "POWERUP_BOARD_SHUFFLE", "POWERUP_TIME_FREEZE", "POWERUP_CONFUSE", "firebase-a", "user-a1", "user-b1")),
         (2, FuzzGen.NastyString));
 
     private static readonly Gen<string> Value = FuzzGen.Pick(
@@ -26,10 +26,10 @@ public sealed class MatchMessageFuzzTests(ITestOutputHelper output)
     private static readonly Gen<string> Data = FuzzGen.Pick(
         (3, Gen.Select(Value, Value, (word, user) => $$"""{"word":{{word}},"userId":{{user}}}""")),
         (3, Gen.Select(Value, Value, (slot, id) => $$"""{"slot":{{slot}},"id":{{id}}}""")),
-        (2, Value.Select(hero => $$$"""{"firebaseId":"firebase-a1","hero":{"health":{{{hero}}},"spells":[{{{hero}}}]}}""")),
+        (2, Value.Select(hero => $$$"""{"firebaseId":"firebase-a","hero":{"health":{{{hero}}},"spells":[{{{hero}}}]}}""")),
         (2, FuzzGen.Json(3, Keys)),
         (2, FuzzGen.Mutated("""{"word":"CAT"}""", """{"slot":0,"id":"POWERUP_STRENGTH"}""", """{"slot":3}""",
-            """{"firebaseId":"firebase-a1","hero":{"health":40,"strength":1,"defence":0,"spells":[{"id":"POWERUP_HEAL"}]}}""")),
+            """{"firebaseId":"firebase-a","hero":{"health":40,"strength":1,"defence":0,"spells":[{"id":"POWERUP_HEAL"}]}}""")),
         (1, Gen.Byte.Array[0, 64].Select(bytes => System.Text.Encoding.Latin1.GetString(bytes))));
 
     private static readonly Gen<long> OpCode = FuzzGen.Pick(
