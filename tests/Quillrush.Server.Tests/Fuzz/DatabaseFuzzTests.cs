@@ -10,7 +10,6 @@ namespace Quillrush.Server.Tests.Fuzz;
 /// </summary>
 public sealed class DatabaseFuzzTests(BackendFixture backend, ITestOutputHelper output) : IClassFixture<BackendFixture>
 {
-    private const string OwnId = "{uid}";
 
     private static readonly string[] BodySamples =
     [
@@ -24,7 +23,7 @@ public sealed class DatabaseFuzzTests(BackendFixture backend, ITestOutputHelper 
     ];
 
     private static readonly Gen<string> Segment = FuzzGen.Pick(
-        (4, Gen.OneOf("DB_Users", OwnId, "DB_Inventory", "DB_Games", "DB_FTUE", "leaderboards", "saga", "g1", "entries", "userCount",
+        (4, Gen.OneOf("DB_Users", HttpFuzzRequest.OwnId, "DB_Inventory", "DB_Games", "DB_FTUE", "leaderboards", "saga", "g1", "entries", "userCount",
             "totalUserCount", "score", "0", "1")),
         (2, FuzzGen.NastyString.Select(HttpFuzzRequest.Escape)),
         (1, Gen.OneOf("%2e%2e", "%2F", "%", "%e9", "%ED%A0%80", "%C0%AE", "..", ".", "a.json", "%00")));
@@ -48,7 +47,7 @@ public sealed class DatabaseFuzzTests(BackendFixture backend, ITestOutputHelper 
         (name, value) => HttpFuzzRequest.Escape(name) + "=" + HttpFuzzRequest.Escape(value));
 
     private static readonly Gen<string> Body = FuzzGen.Pick(
-        (3, FuzzGen.Json(3, FuzzGen.Keys("name", "score", "userId", "displayName", "avatarId", "healthPoints", "a", "a/b", "0", "1", OwnId))),
+        (3, FuzzGen.Json(3, FuzzGen.Keys("name", "score", "userId", "displayName", "avatarId", "healthPoints", "a", "a/b", "0", "1", HttpFuzzRequest.OwnId))),
         (3, FuzzGen.Mutated(BodySamples)),
         (1, Gen.OneOf(BodySamples)));
 
@@ -65,10 +64,10 @@ public sealed class DatabaseFuzzTests(BackendFixture backend, ITestOutputHelper 
         var user = await backend.SignUpAsync();
         await FuzzRun.RunAsync("database requests", Request, async input =>
         {
-            var query = string.Join('&', ["auth=" + user.IdToken, .. input.Query]).Replace(OwnId, user.UserId, StringComparison.Ordinal);
+            var query = string.Join('&', ["auth=" + user.IdToken, .. input.Query]).Replace(HttpFuzzRequest.OwnId, user.UserId, StringComparison.Ordinal);
             var headers = input.IfMatch is { } tag ? [("if-match", HttpFuzzRequest.HeaderValue(tag))] : Array.Empty<(string, string)>();
-            var request = new HttpFuzzRequest(input.Method, "db/" + input.Path.Replace(OwnId, user.UserId, StringComparison.Ordinal) + "?" + query,
-                input.Method is "GET" or "DELETE" or "OPTIONS" ? null : input.Body?.Replace(OwnId, user.UserId, StringComparison.Ordinal), headers);
+            var request = new HttpFuzzRequest(input.Method, "db/" + input.Path.Replace(HttpFuzzRequest.OwnId, user.UserId, StringComparison.Ordinal) + "?" + query,
+                input.Method is "GET" or "DELETE" or "OPTIONS" ? null : input.Body?.Replace(HttpFuzzRequest.OwnId, user.UserId, StringComparison.Ordinal), headers);
             await request.AssertRefusedOrServedAsync(backend);
         }, fixedCount: 3000, output);
     }

@@ -10,7 +10,6 @@ namespace Quillrush.Server.Tests.Fuzz;
 /// </summary>
 public sealed class GameServerRestFuzzTests(BackendFixture backend, ITestOutputHelper output) : IClassFixture<BackendFixture>
 {
-    private const string OwnId = "{uid}";
     private const string OwnToken = "{token}";
 
     private static readonly Gen<string> Keys = FuzzGen.Keys("id", "vars", "firebaseIdToken", "token", "objects", "object_ids", "collection", "key",
@@ -30,13 +29,13 @@ public sealed class GameServerRestFuzzTests(BackendFixture backend, ITestOutputH
     );
 
     private static readonly Gen<string> Segment = FuzzGen.Pick(
-        (2, Gen.OneOf("saves", "rewards", "weekly_reward", "rating", OwnId)),
+        (2, Gen.OneOf("saves", "rewards", "weekly_reward", "rating", HttpFuzzRequest.OwnId)),
         (2, FuzzGen.NastyString.Select(HttpFuzzRequest.Escape)),
         (1, Gen.OneOf("%ED%A0%80", "%", "%2F", "..", "%00")));
 
     private static readonly Gen<string> Query = Gen.Select(
         Gen.OneOf("user_id", "limit", "cursor", "owner_ids", "create", "username", "expiry"),
-        FuzzGen.Pick((2, FuzzGen.NastyString), (2, FuzzGen.NastyNumber), (1, Gen.OneOf(OwnId, "c2F2ZXM=", "7u3p", "true", "false"))),
+        FuzzGen.Pick((2, FuzzGen.NastyString), (2, FuzzGen.NastyNumber), (1, Gen.OneOf(HttpFuzzRequest.OwnId, "c2F2ZXM=", "7u3p", "true", "false"))),
         (name, value) => name + "=" + HttpFuzzRequest.Escape(value)).Array[0, 4].Select(parameters => string.Join('&', parameters));
 
     private static readonly Gen<(string Method, string Path, string Query, string Body, bool ServerKey)> Request = Gen.Select(
@@ -56,7 +55,7 @@ public sealed class GameServerRestFuzzTests(BackendFixture backend, ITestOutputH
         var session = await backend.GameServerSessionAsync(user);
         await FuzzRun.RunAsync("game-server requests", Request, async input =>
         {
-            string Own(string text) => text.Replace(OwnId, user.UserId, StringComparison.Ordinal).Replace(OwnToken, user.IdToken, StringComparison.Ordinal);
+            string Own(string text) => text.Replace(HttpFuzzRequest.OwnId, user.UserId, StringComparison.Ordinal).Replace(OwnToken, user.IdToken, StringComparison.Ordinal);
             var request = new HttpFuzzRequest(input.Method, Own(input.Path + "?" + input.Query), input.Method == "GET" ? null : Own(input.Body),
                 [("Authorization", input.ServerKey ? BackendFixture.GameServerKeyHeader : "Bearer " + session)]);
             await request.AssertRefusedOrServedAsync(backend);

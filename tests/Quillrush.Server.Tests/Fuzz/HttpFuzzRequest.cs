@@ -6,6 +6,9 @@ namespace Quillrush.Server.Tests.Fuzz;
 /// <summary>One hostile request: method, raw path and query (already escaped), optional body and headers.</summary>
 internal sealed record HttpFuzzRequest(string Method, string PathAndQuery, string? Body, IReadOnlyList<(string Name, string Value)> Headers)
 {
+    /// <summary>Stands for the signed-in player's own id in generated paths and bodies, so they reach its own records.</summary>
+    public const string OwnId = "{uid}";
+
     public override string ToString() =>
         $"{Method} {PathAndQuery} {string.Join(' ', Headers.Select(h => h.Name + ": " + h.Value))} body: {Body}";
 
