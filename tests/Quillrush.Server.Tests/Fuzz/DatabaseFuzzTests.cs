@@ -5,8 +5,8 @@ using Xunit.Abstractions;
 namespace Quillrush.Server.Tests.Fuzz;
 
 /// <summary>
-/// The realtime database over loopback, fed hostile paths, query parameters and bodies by one signed-in player:
-/// every answer is a success or the client's own 4xx, logged without a stack trace.
+/// The realtime database and the file storage over loopback, fed hostile paths, query parameters, bodies and object
+/// names by one signed-in player: every answer is a success or the client's own 4xx, logged without a stack trace.
 /// </summary>
 public sealed class DatabaseFuzzTests(BackendFixture backend, ITestOutputHelper output) : IClassFixture<BackendFixture>
 {
@@ -70,5 +70,24 @@ public sealed class DatabaseFuzzTests(BackendFixture backend, ITestOutputHelper 
                 input.Method is "GET" or "DELETE" or "OPTIONS" ? null : input.Body?.Replace(HttpFuzzRequest.OwnId, user.UserId, StringComparison.Ordinal), headers);
             await request.AssertRefusedOrServedAsync(backend);
         }, fixedCount: 3000, output);
+    }
+
+    private static readonly Gen<(string Name, string Query)> Download = Gen.Select(
+        Gen.Select(Segment, FuzzGen.Pick((3, Gen.OneOf("%2F", "/")), (1, Gen.OneOf("%2f", "%5C", "%252F"))), (segment, separator) => segment + separator)
+            .Array[0, 4].Select(parts => string.Concat(parts)),
+        Segment,
+        Gen.OneOf("", "alt=media", "alt=json", "alt=%ED%A0%80"),
+        (folders, name, query) => (folders + name, query));
+
+    [Fact]
+    public async Task HostileStorageNamesAreServedOrRefusedAsTheClientsFault()
+    {
+        var user = await backend.SignUpAsync();
+        await FuzzRun.RunAsync("storage downloads", Download, async input =>
+        {
+            var request = new HttpFuzzRequest("GET", $"storage/v0/b/{BackendOptions.DefaultBucket}/o/{input.Name}?{input.Query}", null,
+                [("Authorization", "Firebase " + user.IdToken)]);
+            await request.AssertRefusedOrServedAsync(backend);
+        }, fixedCount: 1500, output);
     }
 }
