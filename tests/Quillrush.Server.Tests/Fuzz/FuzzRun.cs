@@ -21,9 +21,8 @@ internal static class FuzzRun
 
     private const uint Stream = 26;
 
-    /// <summary>Runs the target; returns how many inputs it tried.</summary>
-    public static async Task<ulong> RunAsync<T>(string name, Gen<T> gen, Func<T, Task> target, int fixedCount,
-        ITestOutputHelper output, Func<T, string>? print = null)
+    /// <summary>Runs the target and writes how many inputs it tried.</summary>
+    public static async Task RunAsync<T>(string name, Gen<T> gen, Func<T, Task> target, int fixedCount, ITestOutputHelper output)
     {
         var (first, last, deadline) = Plan(fixedCount);
         var clock = Stopwatch.StartNew();
@@ -34,21 +33,19 @@ internal static class FuzzRun
             tried++;
             if (await FailureOf(target, input) is { } failure)
             {
-                var shrunk = await ShrunkAsync(gen, target, seed, print);
+                var shrunk = await ShrunkAsync(gen, target, seed);
                 throw new Xunit.Sdk.XunitException(
                     $"{name}: seed {seed} ({SeedVariable}={seed}) {failure.GetType().Name}: {Head(failure.Message)}\n" +
-                    $"input: {Head((print ?? Check.Print)(input))}\n{Head(shrunk)}\n{Head(failure.ToString())}");
+                    $"input: {Head(Check.Print(input))}\n{Head(shrunk)}\n{Head(failure.ToString())}");
             }
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name}: {tried} inputs (seeds {first}..{first + tried - 1}) in {clock.Elapsed.TotalSeconds:0.0} s, no fault"));
-        return tried;
     }
 
-    public static Task<ulong> Run<T>(string name, Gen<T> gen, Action<T> target, int fixedCount, ITestOutputHelper output,
-        Func<T, string>? print = null) =>
-        RunAsync(name, gen, input => Task.Run(() => target(input)), fixedCount, output, print);
+    public static Task Run<T>(string name, Gen<T> gen, Action<T> target, int fixedCount, ITestOutputHelper output) =>
+        RunAsync(name, gen, input => Task.Run(() => target(input)), fixedCount, output);
 
     private static string Head(string text) => text.Length <= 2000 ? text : text[..2000] + "…";
 
@@ -79,12 +76,12 @@ internal static class FuzzRun
     }
 
     /// <summary>CsCheck's shrink from the failing seed: it searches for smaller inputs that fail too.</summary>
-    private static async Task<string> ShrunkAsync<T>(Gen<T> gen, Func<T, Task> target, ulong seed, Func<T, string>? print)
+    private static async Task<string> ShrunkAsync<T>(Gen<T> gen, Func<T, Task> target, ulong seed)
     {
         try
         {
             await Check.SampleAsync(gen, async input => await target(input).WaitAsync(InputBound),
-                seed: new PCG(Stream, seed).ToString(), iter: 300, threads: 1, print: print);
+                seed: new PCG(Stream, seed).ToString(), iter: 300, threads: 1);
             return "(the failure did not repeat while shrinking)";
         }
         catch (Exception e)
