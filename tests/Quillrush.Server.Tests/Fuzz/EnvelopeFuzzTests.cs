@@ -28,6 +28,9 @@ public sealed class EnvelopeFuzzTests(ITestOutputHelper output)
         "match_data_send", "min_count", "max_count", "query", "numeric_properties", "string_properties", "ticket", "match_id", "token",
         "op_code", "data", "presences", "eloRank");
 
+    /// <summary>Mostly the count the game asks for, so the ticket gets as far as its properties.</summary>
+    private static readonly Gen<string> Count = FuzzGen.Pick((3, Gen.Const("2")), (1, FuzzGen.Json(1, Keys)));
+
     private static readonly Gen<string> Envelope = FuzzGen.Pick(
         (3, FuzzGen.Mutated(Samples)),
         (2, FuzzGen.Json(4, Keys)),
@@ -35,6 +38,8 @@ public sealed class EnvelopeFuzzTests(ITestOutputHelper output)
             (key, body) => $$$"""{"cid":"9","{{{key}}}":{{{body}}}}""")),
         (1, Gen.Select(FuzzGen.Json(1, Keys), FuzzGen.Json(1, Keys), FuzzGen.Json(1, Keys), (match, op, data) =>
             $$$"""{"match_data_send":{"match_id":{{{match}}},"op_code":{{{op}}},"data":{{{data}}}}}""")),
+        (1, Gen.Select(Count, Count, FuzzGen.Json(1, Keys), FuzzGen.Json(1, Keys), (min, max, numeric, text) =>
+            $$$$"""{"cid":"7","matchmaker_add":{"min_count":{{{{min}}}},"max_count":{{{{max}}}},"query":"*","numeric_properties":{"eloRank":{{{{numeric}}}}},"string_properties":{"mode":{{{{text}}}}}}}""")),
         (1, Gen.OneOf(Samples)));
 
     private static readonly Gen<(int Tick, string Envelope)[]> Deliveries =
