@@ -27,6 +27,7 @@ public sealed class MatchMessageFuzzTests(ITestOutputHelper output)
         (3, Gen.Select(Value, Value, (word, user) => $$"""{"word":{{word}},"userId":{{user}}}""")),
         (3, Gen.Select(Value, Value, (slot, id) => $$"""{"slot":{{slot}},"id":{{id}}}""")),
         (2, Value.Select(hero => $$$"""{"firebaseId":"firebase-a","hero":{"health":{{{hero}}},"spells":[{{{hero}}}]}}""")),
+        (1, Gen.Select(Value, Value, (id, hero) => $$"""{"firebaseId":{{id}},"hero":{{hero}}}""")),
         (2, FuzzGen.Json(3, Keys)),
         (2, FuzzGen.Mutated("""{"word":"CAT"}""", """{"slot":0,"id":"POWERUP_STRENGTH"}""", """{"slot":3}""",
             """{"firebaseId":"firebase-a","hero":{"health":40,"strength":1,"defence":0,"spells":[{"id":"POWERUP_HEAL"}]}}""")),
