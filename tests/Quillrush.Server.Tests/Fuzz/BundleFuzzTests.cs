@@ -112,7 +112,7 @@ public sealed partial class BundleFuzzTests(ITestOutputHelper output) : IDisposa
             {
                 Directory.Delete(run, recursive: true);
             }
-        }, fixedCount: 400, output);
+        }, fixedCount: 1000, output);
     }
 
     public void Dispose()
