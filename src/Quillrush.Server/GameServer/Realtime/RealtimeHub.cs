@@ -19,6 +19,9 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
 
     private static readonly System.Text.Json.JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
 
+    // A key given twice would otherwise throw later, from whichever lookup first touches the object.
+    private static readonly System.Text.Json.JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
+
     private readonly Lock _gate = new();
     private readonly Matchmaker _matchmaker = new();
     private readonly JoinDeadlines _joinDeadlines = new(JoinDeadlines.DefaultAllowance);
