@@ -46,6 +46,35 @@ public sealed class BadInputTests(BackendFixture backend) : IClassFixture<Backen
         AssertNoStackTraceLogged();
     }
 
+    /// <summary>Shapes the fuzz targets found answering 500 with a stack trace: a lone surrogate or a key given twice.</summary>
+    public static TheoryData<string, string, string, string?> UnusableClientText => new()
+    {
+        { "a lone surrogate in orderBy", "GET", "db/DB_FTUE/{uid}.json?orderBy=%22%5Cud800%22", null },
+        { "a lone surrogate in startAt", "GET", "db/DB_FTUE/{uid}.json?orderBy=%22%24value%22&startAt=%22%5Cud800%22", null },
+        { "a lone surrogate in equalTo by key", "GET", "db/DB_FTUE/{uid}.json?orderBy=%22%24key%22&equalTo=%22a%5Cudc00%22", null },
+        { "a lone surrogate in a custom id", "POST", "v2/account/authenticate/custom?create=true", """{"id":"abcdef\ud800"}""" },
+        { "a lone surrogate in a storage key", "PUT", "v2/storage", """{"objects":[{"collection":"saves","key":"\ud800","value":"{}"}]}""" },
+        { "a storage field given twice", "PUT", "v2/storage", """{"objects":[{"collection":"saves","key":"a","key":"b","value":"{}"}]}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableClientText))]
+    public async Task UnusableTextInQueriesIdsAndKeysIsRefusedAs400WithoutAStackTrace(string why, string method, string relative, string? body)
+    {
+        var user = await backend.SignUpAsync();
+        var session = await backend.GameServerSessionAsync(user);
+        // Children to compare the bounds with: an empty node never looks at them.
+        await backend.SendAsync(HttpMethod.Put, backend.Db($"DB_FTUE/{user.UserId}", user.IdToken), """{"a":"x","b":"y"}""");
+        var url = backend.Url(relative.Replace("{uid}", user.UserId, StringComparison.Ordinal)
+            + (relative.StartsWith("db/", StringComparison.Ordinal) ? "&auth=" + user.IdToken : ""));
+
+        var (status, _) = await backend.SendAsync(new HttpMethod(method), url, body, request =>
+            request.Headers.TryAddWithoutValidation("Authorization", relative.Contains("authenticate") ? BackendFixture.GameServerKeyHeader : "Bearer " + session));
+
+        Assert.True(status == 400, $"{why}: {status}");
+        AssertNoStackTraceLogged();
+    }
+
     [Fact]
     public async Task AnOversizedBodyIsRefusedWith413AndOneLogLine()
     {

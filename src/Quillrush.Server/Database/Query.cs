@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quillrush.Protocol;
+using Quillrush.Server.Hosting;
 
 namespace Quillrush.Server.Database;
 
@@ -203,17 +204,11 @@ public sealed record Query(
 
     private static JsonNode? ParseJson(string? text) => TryParseJson(text, out var node) ? node : null;
 
+    /// <summary>Parsed as strictly as a body: a lone surrogate in a bound or a path is the client's error.</summary>
     private static bool TryParseJson(string? text, out JsonNode? node)
     {
-        node = null;
-        try
-        {
-            node = JsonNode.Parse(text ?? "");
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
+        var parsed = JsonBody.Parse(text ?? "");
+        node = parsed.Value;
+        return parsed.IsValid;
     }
 }

@@ -19,7 +19,7 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
     private static readonly HashSet<string> Words = new(["CAT", "TREE", "DOG", "ACT"], StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Unscaled cards: id, duration, cool-down, value, cost in units.</summary>
-    private static readonly SpellBook Spells = new(
+    public static readonly SpellBook Spells = new(
     [
         new(SpellCard.Strength, "Bold Type", 10, 24, 30, 5),
         new(SpellCard.Weaken, "Fine Print", 10, 24, 30, 5),

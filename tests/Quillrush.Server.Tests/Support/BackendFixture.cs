@@ -84,6 +84,20 @@ public class BackendFixture : IAsyncLifetime
         return ((int)response.StatusCode, text.Length == 0 ? null : JsonNode.Parse(text));
     }
 
+    /// <summary>The Basic authorization the game server's sign-in and refresh want: the server key.</summary>
+    public static readonly string GameServerKeyHeader =
+        "Basic " + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(BackendOptions.DefaultGameServerKey + ":"));
+
+    /// <summary>Signs the user in to the game server with its ID token; the session token.</summary>
+    public async Task<string> GameServerSessionAsync(TestUser user)
+    {
+        var body = new JsonObject { ["id"] = user.UserId, ["vars"] = new JsonObject { ["firebaseIdToken"] = user.IdToken } }.ToJsonString();
+        var (status, reply) = await SendAsync(HttpMethod.Post, Url("v2/account/authenticate/custom?create=true"), body,
+            request => request.Headers.TryAddWithoutValidation("Authorization", GameServerKeyHeader));
+        Assert.Equal(200, status);
+        return (string)reply!["token"]!;
+    }
+
     /// <summary>A node's ETag and value, as a transaction reads them first.</summary>
     public async Task<(string Tag, JsonNode? Value)> ReadWithTagAsync(Uri url)
     {

@@ -17,6 +17,7 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
     /// <summary>What both players of a match its handler failed in are told.</summary>
     public const string CancelledByFault = "The battle was called off after a server fault. No rating or life was lost.";
 
+    // A key given twice would otherwise throw later, from whichever lookup first touches the object.
     private static readonly System.Text.Json.JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
 
     private readonly Lock _gate = new();

@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Quillrush.Server.Hosting;
 
 namespace Quillrush.Server.GameServer.Rest;
 
@@ -26,18 +27,14 @@ internal static class GameServerReply
 
     public static IResult Unauthorized(string message) => Error(StatusCodes.Status401Unauthorized, Unauthenticated, message);
 
-    /// <summary>The raw body as a JSON node; the client sends no content type, so model binding cannot be used.</summary>
+    /// <summary>
+    /// The raw body as a JSON node, null when it is not one the server can use (a key given twice, a lone
+    /// surrogate); the client sends no content type, so model binding cannot be used.
+    /// </summary>
     public static async Task<JsonNode?> ReadBody(HttpRequest request)
     {
         using var reader = new StreamReader(request.Body);
         var text = await reader.ReadToEndAsync();
-        try
-        {
-            return text.Length == 0 ? null : JsonNode.Parse(text);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
+        return text.Length == 0 ? null : JsonBody.Parse(text).Value;
     }
 }
