@@ -81,6 +81,9 @@ public sealed class GameStateInfo
 
     /// <summary>Cards cooling down after a cast, by server user id, then by spell id: seconds left.</summary>
     public Dictionary<string, Dictionary<string, float>> CoolDowns { get; set; } = [];
+
+    /// <summary>Set on an "End" that has no result (no winner, no ratings moved): why the battle could not go on.</summary>
+    public string? Cancelled { get; set; }
 }
 
 /// <summary>A player's request to cast the spell of one of their card slots (op 300, added to the game's records).</summary>

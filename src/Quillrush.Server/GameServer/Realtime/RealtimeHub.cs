@@ -10,7 +10,8 @@ namespace Quillrush.Server.GameServer.Realtime;
 /// output into envelopes, and ticks every running match. One lock guards it all, so each match sees one
 /// caller at a time; connections only queue what they are sent.
 /// </summary>
-public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IMatchHandler> createMatch,
+/// <param name="createMatch">Makes the handler of a newly formed match: its id, its players, the time.</param>
+public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOffset, IMatchHandler> createMatch,
     Func<string, double> ratingOf, TimeProvider time, ILogger<RealtimeHub> logger)
 {
     private const string RatingProperty = "eloRank";
@@ -84,6 +85,15 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
             // Whatever one envelope does wrong, its sender gets an error and everyone else carries on.
             logger.LogError(e, "Envelope from {Session} failed", connection.Presence.SessionId);
             connection.Send(Envelopes.Error(cid, RealtimeError.RuntimeException, "The request failed."));
+        }
+    }
+
+    /// <summary>A match taken up again after a restart, under its old id, for its players to rejoin.</summary>
+    public void Resume(string id, IMatchHandler handler)
+    {
+        lock (_gate)
+        {
+            _matches[id] = new HostedMatch(id, handler);
         }
     }
 
@@ -193,7 +203,7 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
     {
         var now = time.GetUtcNow();
         var id = Guid.NewGuid() + ".quillrush";
-        var match = new HostedMatch(id, createMatch([.. group.Select(e => e.Presence)], now));
+        var match = new HostedMatch(id, createMatch(id, [.. group.Select(e => e.Presence)], now));
         _matches[id] = match;
         logger.LogInformation("Match {Match} formed for {Count} players", id, group.Count);
         var users = new JsonArray([.. group.Select(e => (JsonNode)MatchmakerUser(e))]);
