@@ -223,6 +223,7 @@ public sealed partial class BattleMatch : IMatchHandler
             result.Damage = WordScoring.Damage(WordDamage.Score(word), fighter.Data.Hero.Strength + _spells!.AttackChange(fighter.UserId, defender.UserId),
                 defender.Data.Hero.Defence);
             _foundWords.Add(word);
+            fighter.Score += WordDamage.Score(word);
             defender.Health = Math.Max(0, defender.Health - result.Damage);
         }
 
@@ -417,6 +418,7 @@ public sealed partial class BattleMatch : IMatchHandler
             CoolDowns = _spells?.CoolDowns(clock) ?? [],
             Board = _board?.RowTexts() ?? [],
             UserHealth = _fighters.Where(f => f.HasHandshake).ToDictionary(f => f.UserId, f => f.Health),
+            UserScore = _fighters.Where(f => f.HasHandshake).ToDictionary(f => f.UserId, f => f.Score),
             Round = _round,
             Away = _fighters.Where(f => f.LeftAt is not null)
                 .ToDictionary(f => f.UserId, f => (float)Math.Max(0, (_settings.ReconnectGrace - (now - f.LeftAt!.Value)).TotalSeconds)),
@@ -447,6 +449,10 @@ public sealed partial class BattleMatch : IMatchHandler
         public DateTimeOffset? LeftAt { get; set; }
         public ClientData Data { get; set; } = null!;
         public int Health { get; set; }
+
+        /// <summary>What the player's accepted words were worth, as the game scores them.</summary>
+        public int Score { get; set; }
+
         public int MaxHealth => (int)MathF.Floor(Data.Hero.Health);
 
         /// <summary>The board this player may still be tracing on after a shuffle, until their next word.</summary>

@@ -10,7 +10,7 @@ namespace Quillrush.Server.GameServer.Battle;
 /// </summary>
 public sealed partial class BattleMatch
 {
-    public const string LostWithServer = "The battle was lost with the server";
+    public const string LostWithServer = MatchCancellations.LostWithServer;
 
     private BattleSnapshot? _resumeFrom;
     private DateTimeOffset _heldSince;
@@ -57,7 +57,7 @@ public sealed partial class BattleMatch
     public BattleSnapshot? Snapshot(DateTimeOffset now) =>
         _resumeFrom ?? (_board is null || _spells is null || _phase == Phase.Ended ? null : new BattleSnapshot
         {
-            Fighters = [.. _fighters.Select(f => new FighterSnapshot(f.UserId, f.Username, f.Data, f.Health, f.BoardBeforeShuffle?.RowTexts()))],
+            Fighters = [.. _fighters.Select(f => new FighterSnapshot(f.UserId, f.Username, f.Data, f.Health, f.Score, f.BoardBeforeShuffle?.RowTexts()))],
             Phase = _phase == Phase.Playing ? GameStateInfo.GameStatePlaying : GameStateInfo.GameStateIntermission,
             PhaseElapsed = now - _phaseStart,
             PhaseShift = _phaseShift,
@@ -121,6 +121,7 @@ public sealed partial class BattleMatch
             var fighter = FighterOf(saved.UserId)!;
             fighter.Data = saved.Data;
             fighter.Health = saved.Health;
+            fighter.Score = saved.Score;
             fighter.BoardBeforeShuffle = saved.BoardBeforeShuffle is { } rows ? new LetterBoard(rows) : null;
         }
 

@@ -29,8 +29,8 @@ public sealed record BattleSnapshot
     public required Dictionary<string, CasterSnapshot> Casters { get; init; }
 }
 
-/// <summary>One player: who they are, the hero the server built for them and their health.</summary>
-public sealed record FighterSnapshot(string UserId, string Username, ClientData Data, int Health, List<string>? BoardBeforeShuffle);
+/// <summary>One player: who they are, the hero the server built for them, their health and score.</summary>
+public sealed record FighterSnapshot(string UserId, string Username, ClientData Data, int Health, int Score, List<string>? BoardBeforeShuffle);
 
 /// <summary>One player's card slots, elixir, active spell and cool-downs.</summary>
 public sealed record CasterSnapshot(
