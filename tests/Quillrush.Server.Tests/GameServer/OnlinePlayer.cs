@@ -48,11 +48,7 @@ internal sealed class OnlinePlayer : IAsyncDisposable
     /// <summary>As above, on the backend at this address with this web API key.</summary>
     public static async Task<OnlinePlayer> JoinAsync(Uri address, string apiKey, float healthPoints = 12, string? equippedCard = null)
     {
-        using var signUp = await Http.PostAsync(new Uri(address, $"identitytoolkit/v1/accounts:signUp?key={apiKey}"),
-            new StringContent("{\"returnSecureToken\":true}"));
-        signUp.EnsureSuccessStatusCode();
-        var account = JsonNode.Parse(await signUp.Content.ReadAsStringAsync())!;
-        var user = new TestUser((string)account["localId"]!, (string)account["idToken"]!, (string)account["refreshToken"]!);
+        var user = await SignUpAsync(address, apiKey);
         var profile = new JsonObject
         {
             ["id"] = user.UserId,
@@ -87,6 +83,16 @@ internal sealed class OnlinePlayer : IAsyncDisposable
         var socket = Nakama.Socket.From(client);
         await socket.ConnectAsync(session, false, 30);
         return new OnlinePlayer(user, client, session, socket);
+    }
+
+    /// <summary>A new anonymous player of the records backend at this address.</summary>
+    public static async Task<TestUser> SignUpAsync(Uri address, string apiKey)
+    {
+        using var signUp = await Http.PostAsync(new Uri(address, $"identitytoolkit/v1/accounts:signUp?key={apiKey}"),
+            new StringContent("{\"returnSecureToken\":true}"));
+        signUp.EnsureSuccessStatusCode();
+        var account = JsonNode.Parse(await signUp.Content.ReadAsStringAsync())!;
+        return new TestUser((string)account["localId"]!, (string)account["idToken"]!, (string)account["refreshToken"]!);
     }
 
     private static async Task PutAsync(Uri address, string path, string idToken, JsonObject record)

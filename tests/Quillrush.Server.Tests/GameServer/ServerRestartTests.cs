@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 using Quillrush.Protocol;
 using Quillrush.Server.GameServer.Battle;
-using Quillrush.Server.Persistence;
 using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests.GameServer;
@@ -104,7 +102,7 @@ public sealed class ServerRestartTests : IDisposable
         await holder.SendAsync(MatchOpCodes.WordFound, new WordFound { Word = word });
         Assert.True((bool)(await holder.NextAsync(MatchOpCodes.WordResult))["isCorrect"]!);
         var hit = await holder.NextAsync(MatchOpCodes.GameStateUpdate, s => (int)s["userHealth"]![defender]! < FullHealth);
-        await SavedAsync(match.Id, word);
+        await StandaloneServer.SavedAsync(_folder, match.Id, $"\"{word}\"");
         return new Battle(first, second, match.Id, board, words, word, holderId, defender, (int)hit["userHealth"]![defender]!);
     }
 
@@ -117,26 +115,6 @@ public sealed class ServerRestartTests : IDisposable
         _server = await StandaloneServer.StartAsync(_folder, _port);
         await Task.WhenAll(battle.First.DisposeAsync().AsTask(), battle.Second.DisposeAsync().AsTask());
         return clock.Elapsed;
-    }
-
-    /// <summary>Waits until the server's file holds the battle with this word found (it is stored off the match's tick).</summary>
-    private async Task SavedAsync(string matchId, string word)
-    {
-        var connection = new SqliteConnectionStringBuilder { DataSource = Path.Combine(_folder, SqliteDatabase.FileName), Mode = SqliteOpenMode.ReadOnly };
-        for (var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10); DateTime.UtcNow < deadline; await Task.Delay(20))
-        {
-            await using var reader = new SqliteConnection(connection.ToString());
-            await reader.OpenAsync();
-            await using var select = reader.CreateCommand();
-            select.CommandText = "SELECT snapshot FROM live_battles WHERE match_id = $id";
-            select.Parameters.AddWithValue("$id", matchId);
-            if (await select.ExecuteScalarAsync() is string snapshot && snapshot.Contains($"\"{word}\"", StringComparison.Ordinal))
-            {
-                return;
-            }
-        }
-
-        Assert.Fail("the battle was saved with its found word");
     }
 
     private static List<string> Rows(JsonObject state) => [.. state["board"]!.AsArray().Select(row => (string)row!)];

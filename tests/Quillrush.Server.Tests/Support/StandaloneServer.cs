@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.Data.Sqlite;
+using Quillrush.Server.Persistence;
 
 namespace Quillrush.Server.Tests.Support;
 
@@ -50,6 +52,37 @@ internal sealed class StandaloneServer : IDisposable
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    /// <summary>Waits until the server's file holds the battle with this text in its snapshot (it is stored off the match's tick).</summary>
+    public static async Task SavedAsync(string dataDirectory, string matchId, string text)
+    {
+        var file = new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataDirectory, SqliteDatabase.FileName), Mode = SqliteOpenMode.ReadOnly };
+        for (var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10); DateTime.UtcNow < deadline; await Task.Delay(20))
+        {
+            await using var connection = new SqliteConnection(file.ToString());
+            await connection.OpenAsync();
+            await using var select = connection.CreateCommand();
+            select.CommandText = "SELECT snapshot FROM live_battles WHERE match_id = $id";
+            select.Parameters.AddWithValue("$id", matchId);
+            if (await select.ExecuteScalarAsync() is string snapshot && snapshot.Contains(text, StringComparison.Ordinal))
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"the battle {matchId} was saved with \"{text}\"");
+    }
+
+    /// <summary>The saved battles are gone, as a server that lost its state would have them.</summary>
+    public static void ForgetSavedBattles(string dataDirectory)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataDirectory, SqliteDatabase.FileName) }.ToString());
+        connection.Open();
+        using var delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM live_battles";
+        delete.ExecuteNonQuery();
+        SqliteConnection.ClearPool(connection);
     }
 
     /// <summary>SIGKILL: no stop handler runs.</summary>

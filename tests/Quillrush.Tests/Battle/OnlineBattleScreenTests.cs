@@ -1,8 +1,8 @@
 using Quillrush.Database;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
-using Quillrush.Protocol;
 using Quillrush.Model;
+using Quillrush.Protocol;
 using Quillrush.Services.Online;
 using Quillrush.State;
 using Quillrush.UI.Menus;
