@@ -1,4 +1,6 @@
+using Quillrush.Protocol;
 using Quillrush.Server;
+using Quillrush.Server.Tests.Support;
 using Quillrush.Server.GameServer.Accounts;
 
 namespace Quillrush.Desktop.Tests;
@@ -85,6 +87,64 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         {
             second.KeepDataFolder = false;
             second.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task Both_windows_go_on_with_the_same_battle_after_the_standalone_server_is_killed_and_started_again()
+    {
+        var root = Directory.CreateTempSubdirectory("quillrush-online-server-kill-test-").FullName;
+        var serverData = Path.Combine(root, "server");
+        var port = StandaloneServer.FreePort();
+        var server = await StandaloneServer.StartAsync(serverData, port);
+        try
+        {
+            var settings = $$"""{"backendUrl":"{{server.Address}}"}""";
+            using var secondDisplay = XvfbDisplay.Another();
+            using var first = GameWindow.WithSettings(display, settings);
+            using var second = GameWindow.WithSettings(secondDisplay, settings);
+            MeetOnline(first, second);
+            foreach (var game in new[] { first, second })
+            {
+                Assert.True(game.WaitForLog("Turn started", Screen), $"the battle is under way\n{game.LogText}");
+            }
+
+            var board = LastBoard(first.LogText);
+            Assert.Equal(board, LastBoard(second.LogText));
+
+            // Killed outright; both games notice on their own and say they are reconnecting.
+            await server.KillAsync();
+            server.Dispose();
+            foreach (var game in new[] { first, second })
+            {
+                Assert.True(game.WaitForLog("Socket has been closed", Screen), $"the game saw its connection drop\n{game.LogText}");
+            }
+
+            Thread.Sleep(1500);
+            Keep(first.Screenshot(), "server-down-first.png");
+            server = await StandaloneServer.StartAsync(serverData, port);
+            foreach (var game in new[] { first, second })
+            {
+                Assert.True(game.WaitForLog("Rejoined the match after a lost connection", Screen), $"the game got back in by itself\n{game.LogText}");
+            }
+
+            Thread.Sleep(1500);
+            Keep(first.Screenshot(), "server-back-first.png");
+            Keep(second.Screenshot(), "server-back-second.png");
+            Assert.Equal(board, LastBoard(first.LogText));
+
+            // The same battle goes on to its end: one wins, the other loses.
+            PlayUntilResults(first, second);
+            var won = first.LogText.Contains("Battle ended: won", StringComparison.Ordinal) ? first : second;
+            Assert.Contains("Battle ended: lost", (won == first ? second : first).LogText, StringComparison.Ordinal);
+            foreach (var game in new[] { first, second })
+            {
+                Assert.DoesNotContain(MatchCancellations.LostWithServer, game.LogText, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            server.Dispose();
         }
     }
 

@@ -29,6 +29,7 @@ public sealed class GameMenuPvpBattleGUI : Game
     private float _phaseEndsAt;
     private int _shownRound;
     private float? _opponentBackBy;
+    private bool _showsReconnecting;
 
     /// <summary>The connected match client handed over by the matchmaking screen.</summary>
     public NakamaRealTimeClient? RealTimeClient { get; set; }
@@ -259,11 +260,17 @@ public sealed class GameMenuPvpBattleGUI : Game
         _spells.Tick(Context.Clock.RealtimeNow);
         if (RealTimeClient?.IsReconnecting == true)
         {
+            _showsReconnecting = true;
             HighlightedTextValue?.Value = MatchMakeMenu.WithDots(ReconnectingText, Context.Clock.RealtimeNow);
         }
         else if (_opponentBackBy != null)
         {
             ShowAway(Context.Clock.RealtimeNow);
+        }
+        else if (_showsReconnecting)
+        {
+            _showsReconnecting = false;
+            HighlightedTextValue?.Value = string.Empty;
         }
 
         var state = _gameState.GameSateRx.Value;
