@@ -1,7 +1,7 @@
 using Quillrush.Protocol;
 using Quillrush.Server;
-using Quillrush.Server.Tests.Support;
 using Quillrush.Server.GameServer.Accounts;
+using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Desktop.Tests;
 
