@@ -97,7 +97,7 @@ public sealed class BattleResumeTests : IDisposable
     [Fact]
     public void The_match_hands_over_a_snapshot_at_each_turn_change_accepted_word_and_cast_and_says_when_it_ends()
     {
-        var rig = new BattleRig().Started();
+        var rig = new BattleRig(new BattleSettings { SnapshotInterval = TimeSpan.MaxValue }).Started();
         var atStart = rig.Recorded.Count;
         rig.Advance(3.5);
         Assert.Equal(atStart + 1, rig.Recorded.Count);
@@ -117,6 +117,17 @@ public sealed class BattleResumeTests : IDisposable
         rig.Advance(16);
         Assert.False(rig.Running);
         Assert.Null(rig.Recorded.Last());
+    }
+
+    [Fact]
+    public void A_quiet_turn_is_still_saved_every_second_so_a_restart_gives_back_little_of_its_clock()
+    {
+        var rig = new BattleRig().Started();
+        rig.Advance(3 + 5.55);
+
+        var latest = rig.Recorded.Last()!;
+        Assert.Equal("Playing", latest.Phase);
+        Assert.InRange(latest.PhaseElapsed.TotalSeconds, 4.5, 5.55);
     }
 
     [Theory]

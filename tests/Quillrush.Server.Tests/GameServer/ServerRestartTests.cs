@@ -32,7 +32,7 @@ public sealed class ServerRestartTests : IDisposable
         Assert.Equal(battle.Health, (int)goingOn["userHealth"]![battle.Defender]!);
         Assert.Equal(1, (int)goingOn["round"]!);
         Assert.Equal("Playing", (string?)goingOn["gameState"]);
-        Assert.InRange((float)goingOn["turnTimeElapsed"]!, 0f, 10f);
+        Assert.InRange((float)goingOn["turnTimeElapsed"]!, battle.Elapsed - 0.05f, 10f);
 
         var holder = first.Session.UserId == battle.Holder ? first : second;
         var other = holder == first ? second : first;
@@ -103,7 +103,8 @@ public sealed class ServerRestartTests : IDisposable
         Assert.True((bool)(await holder.NextAsync(MatchOpCodes.WordResult))["isCorrect"]!);
         var hit = await holder.NextAsync(MatchOpCodes.GameStateUpdate, s => (int)s["userHealth"]![defender]! < FullHealth);
         await StandaloneServer.SavedAsync(_folder, match.Id, $"\"{word}\"");
-        return new Battle(first, second, match.Id, board, words, word, holderId, defender, (int)hit["userHealth"]![defender]!);
+        return new Battle(first, second, match.Id, board, words, word, holderId, defender, (int)hit["userHealth"]![defender]!,
+            (float)hit["turnTimeElapsed"]!);
     }
 
     /// <summary>Kills the server and starts it again on the same port and folder; how long it was away.</summary>
@@ -120,5 +121,5 @@ public sealed class ServerRestartTests : IDisposable
     private static List<string> Rows(JsonObject state) => [.. state["board"]!.AsArray().Select(row => (string)row!)];
 
     private sealed record Battle(OnlinePlayer First, OnlinePlayer Second, string MatchId, List<string> Board, Queue<string> Words,
-        string Played, string Holder, string Defender, int Health);
+        string Played, string Holder, string Defender, int Health, float Elapsed);
 }

@@ -110,6 +110,7 @@ public sealed partial class BattleMatch : IMatchHandler
         if (_phase != Phase.Ended)
         {
             Advance(now, dispatcher);
+            RecordWhenDue(now);
         }
 
         return _phase != Phase.Ended;

@@ -14,6 +14,7 @@ public sealed partial class BattleMatch
 
     private BattleSnapshot? _resumeFrom;
     private DateTimeOffset _heldSince;
+    private DateTimeOffset _recordedAt;
 
     /// <summary>Where snapshots go; none keeps the battle in memory only.</summary>
     public IBattleRecorder? Recorder { get; set; }
@@ -76,6 +77,15 @@ public sealed partial class BattleMatch
         if (Recorder is { } recorder && Snapshot(now) is { } snapshot)
         {
             recorder.Record(snapshot);
+            _recordedAt = now;
+        }
+    }
+
+    private void RecordWhenDue(DateTimeOffset now)
+    {
+        if (_board is not null && now - _recordedAt >= _settings.SnapshotInterval)
+        {
+            Record(now);
         }
     }
 
