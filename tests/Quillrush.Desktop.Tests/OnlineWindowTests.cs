@@ -1,5 +1,7 @@
+using Quillrush.Protocol;
 using Quillrush.Server;
 using Quillrush.Server.GameServer.Accounts;
+using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Desktop.Tests;
 
@@ -86,6 +88,103 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
             second.KeepDataFolder = false;
             second.Dispose();
         }
+    }
+
+    [Fact]
+    public async Task Both_windows_go_on_with_the_same_battle_after_the_standalone_server_is_killed_and_started_again()
+    {
+        var root = Directory.CreateTempSubdirectory("quillrush-online-server-kill-test-").FullName;
+        var serverData = Path.Combine(root, "server");
+        var port = StandaloneServer.FreePort();
+        var server = await StandaloneServer.StartAsync(serverData, port);
+        try
+        {
+            var (first, second, secondDisplay) = InBattle(server);
+            using var firstWindow = first;
+            using var secondWindow = second;
+            using var otherDisplay = secondDisplay;
+            var board = LastBoard(first.LogText);
+            Assert.Equal(board, LastBoard(second.LogText));
+
+            // Killed outright; both games notice on their own and say they are reconnecting.
+            await server.KillAsync();
+            server.Dispose();
+            foreach (var game in new[] { first, second })
+            {
+                Assert.True(game.WaitForLog("Socket has been closed", Screen), $"the game saw its connection drop\n{game.LogText}");
+            }
+
+            Thread.Sleep(1500);
+            Keep(first.Screenshot(), "server-down-first.png");
+            server = await StandaloneServer.StartAsync(serverData, port);
+            foreach (var game in new[] { first, second })
+            {
+                Assert.True(game.WaitForLog("Rejoined the match after a lost connection", Screen), $"the game got back in by itself\n{game.LogText}");
+            }
+
+            Thread.Sleep(1500);
+            Keep(first.Screenshot(), "server-back-first.png");
+            Keep(second.Screenshot(), "server-back-second.png");
+            Assert.Equal(board, LastBoard(first.LogText));
+
+            // The same battle goes on to its end: one wins, the other loses.
+            PlayUntilResults(first, second);
+            var won = first.LogText.Contains("Battle ended: won", StringComparison.Ordinal) ? first : second;
+            Assert.Contains("Battle ended: lost", (won == first ? second : first).LogText, StringComparison.Ordinal);
+            foreach (var game in new[] { first, second })
+            {
+                Assert.DoesNotContain(MatchCancellations.LostWithServer, game.LogText, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            server.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task Both_windows_say_the_battle_was_lost_with_the_server_and_go_back_to_the_menu_when_it_stays_down()
+    {
+        var root = Directory.CreateTempSubdirectory("quillrush-online-server-lost-test-").FullName;
+        using var server = await StandaloneServer.StartAsync(Path.Combine(root, "server"));
+        var (first, second, secondDisplay) = InBattle(server);
+        using var firstWindow = first;
+        using var secondWindow = second;
+        using var otherDisplay = secondDisplay;
+
+        await server.KillAsync();
+        foreach (var game in new[] { first, second })
+        {
+            Assert.True(game.WaitForLog("Battle cancelled: " + MatchCancellations.LostWithServer, TimeSpan.FromSeconds(12)),
+                $"the game gave the battle up within 10 s\n{game.LogText}");
+            var cancelledAt = game.LogText.IndexOf("Battle cancelled", StringComparison.Ordinal);
+            Assert.True(SpinWait.SpinUntil(() => game.LogText.IndexOf("Frame drawn: MainMenu", cancelledAt, StringComparison.Ordinal) > 0, Screen),
+                $"the main menu is back\n{game.LogText}");
+        }
+
+        Thread.Sleep(800);
+        Keep(first.Screenshot(), "server-lost-first.png");
+        Keep(second.Screenshot(), "server-lost-second.png");
+        foreach (var game in new[] { first, second })
+        {
+            Assert.DoesNotContain("Screen viewed: GameResultsMenu", game.LogText, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>Two new players' windows (the second on a display of its own) on this server, in an online battle under way.</summary>
+    private (GameWindow First, GameWindow Second, XvfbDisplay SecondDisplay) InBattle(StandaloneServer server)
+    {
+        var settings = $$"""{"backendUrl":"{{server.Address}}"}""";
+        var secondDisplay = XvfbDisplay.Another();
+        var first = GameWindow.WithSettings(display, settings);
+        var second = GameWindow.WithSettings(secondDisplay, settings);
+        MeetOnline(first, second);
+        foreach (var game in new[] { first, second })
+        {
+            Assert.True(game.WaitForLog("Turn started", Screen), $"the battle is under way\n{game.LogText}");
+        }
+
+        return (first, second, secondDisplay);
     }
 
     /// <summary>Both new players pick a hero and sign in; the first searches, then the second, and both open the online battle.</summary>

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
+using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests;
 
@@ -16,7 +16,8 @@ public sealed class ServerKillTests : IDisposable
     [InlineData(1200)]
     public async Task AcknowledgedWritesSurviveAKillDuringConcurrentWrites(int writingMilliseconds)
     {
-        var (server, address) = await StartServerAsync();
+        var server = await StandaloneServer.StartAsync(_folder);
+        var address = server.Address;
         var players = await Task.WhenAll(Enumerable.Range(0, Players).Select(_ => SignUpAsync(address)));
         var acknowledged = new long[Players];
         using var stop = new CancellationTokenSource();
@@ -42,22 +43,19 @@ public sealed class ServerKillTests : IDisposable
         })).ToArray();
 
         await Task.Delay(writingMilliseconds);
-        server.Kill();
-        await server.WaitForExitAsync();
+        await server.KillAsync();
         await stop.CancelAsync();
         await Task.WhenAll(writers);
         server.Dispose();
 
-        var (again, newAddress) = await StartServerAsync();
-        using (again)
+        using (var again = await StandaloneServer.StartAsync(_folder))
         {
             for (var i = 0; i < Players; i++)
             {
-                var stored = JsonNode.Parse(await _http.GetStringAsync(Record(newAddress, players[i])));
+                var stored = JsonNode.Parse(await _http.GetStringAsync(Record(again.Address, players[i])));
                 Assert.True((long?)stored >= acknowledged[i], $"player {i}: acknowledged {acknowledged[i]}, stored {stored}");
             }
             Assert.True(acknowledged.Sum() > Players, "writes were acknowledged before the kill");
-            again.Kill();
         }
     }
 
@@ -76,26 +74,5 @@ public sealed class ServerKillTests : IDisposable
             new { returnSecureToken = true });
         var body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
         return ((string)body["localId"]!, (string)body["idToken"]!);
-    }
-
-    /// <summary>The real server program on a free port over the test's folder; the address it printed.</summary>
-    private async Task<(Process Server, Uri Address)> StartServerAsync()
-    {
-        var server = Process.Start(new ProcessStartInfo("dotnet",
-            [Path.Combine(AppContext.BaseDirectory, "Quillrush.Server.dll"), "--port", "0", "--data-dir", _folder])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        })!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        const string ready = "Quillrush backend ready on ";
-        while (await server.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
-        {
-            if (line.StartsWith(ready, StringComparison.Ordinal))
-            {
-                return (server, new Uri(line[ready.Length..].Trim()));
-            }
-        }
-        throw new InvalidOperationException("the server stopped before it was ready: " + await server.StandardError.ReadToEndAsync());
     }
 }

@@ -22,26 +22,35 @@ internal static class GameServerServices
         services.AddSingleton(_ => WordLists.Load(options.ResolvedWordListFolder));
         services.AddSingleton(_ => SpellBook.Load(options.ResolvedContentFolder));
         services.AddSingleton(provider => new ProfileHeroes(provider.GetRequiredService<RealtimeDatabase>(), provider.GetRequiredService<SpellBook>()));
+        services.AddSingleton<IBattleSnapshotStore>(provider => new SqliteBattleSnapshots(provider.GetRequiredService<SqliteDatabase>(),
+            options.TimeProvider, provider.GetRequiredService<ILogger<SqliteBattleSnapshots>>()));
+        services.AddSingleton<BattleSnapshotWriter>();
         services.AddSingleton(provider =>
         {
             var accounts = provider.GetRequiredService<GameAccounts>();
             var words = provider.GetRequiredService<WordLists>();
             var heroes = provider.GetRequiredService<ProfileHeroes>();
             var spells = provider.GetRequiredService<SpellBook>();
+            var writer = provider.GetRequiredService<BattleSnapshotWriter>();
             var battleLogger = provider.GetRequiredService<ILoggerFactory>().CreateLogger<BattleMatch>();
             var battleFaults = new FaultLog(battleLogger, options.TimeProvider);
-            return new RealtimeHub(
-                (players, now) =>
+            BattleServices NewServices()
+            {
+                var random = new Random();
+                return new BattleServices(heroes, words, new BoardDealer(words.BoardWords, random).Deal, accounts, random, battleLogger, spells)
                 {
-                    var random = new Random();
-                    var services = new BattleServices(heroes, words, new BoardDealer(words.BoardWords, random).Deal, accounts, random, battleLogger, spells)
-                    {
-                        Faults = battleFaults,
-                    };
-                    return new BattleMatch(players, services, options.Battle, now);
-                },
+                    Faults = battleFaults,
+                };
+            }
+
+            var hub = new RealtimeHub(
+                (id, players, now) => new BattleMatch(players, NewServices(), options.Battle, now) { Recorder = writer.For(id) },
                 accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>());
+            ResumeLiveBattles(hub, provider.GetRequiredService<IBattleSnapshotStore>(), writer, NewServices, options, battleLogger);
+            return hub;
         });
+        // Registered before the ticker, so it stops after it and stores what the ticker's stop records.
+        services.AddHostedService(provider => provider.GetRequiredService<BattleSnapshotWriter>());
         services.AddHostedService<MatchTicker>();
         services.AddSingleton(provider => new ServerLeaderboards([
             new ServerLeaderboard(LeaderboardDefinition.Weekly, new SqliteLeaderboardStore(provider.GetRequiredService<SqliteDatabase>()),
@@ -49,5 +58,30 @@ internal static class GameServerServices
                 new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider),
         ]));
         services.AddHostedService<LeaderboardResetTicker>();
+    }
+
+    /// <summary>The battles a stopped or killed server left under way wait for their players again.</summary>
+    private static void ResumeLiveBattles(RealtimeHub hub, IBattleSnapshotStore store, BattleSnapshotWriter writer,
+        Func<BattleServices> newServices, BackendOptions options, ILogger logger)
+    {
+        var now = options.TimeProvider.GetUtcNow();
+        foreach (var (id, snapshot) in store.Live())
+        {
+            var recorder = writer.For(id);
+            try
+            {
+                var match = BattleMatch.Resume(snapshot, newServices(), options.Battle, now);
+                match.Recorder = recorder;
+                hub.Resume(id, match);
+            }
+            catch (InvalidDataException e)
+            {
+                logger.LogWarning("The saved battle {Match} cannot go on ({Reason}); it is dropped", id, e.Message);
+                recorder.Ended();
+                continue;
+            }
+
+            logger.LogInformation("Battle {Match} resumed; waiting for its players", id);
+        }
     }
 }

@@ -17,6 +17,13 @@ public static class Forfeit
         CommonData.mainGame?.topMessageBar?.DisplayMessage(Title, Detail, Icon);
     }
 
+    /// <summary>A battle the server lost is nobody's forfeit: its running mark goes without a charge.</summary>
+    public static void Excuse(Preferences preferences)
+    {
+        preferences.SetInt(Gameplay.GamePlayStartedKey, 0);
+        preferences.Save();
+    }
+
     /// <summary>A battle still marked as running when the game starts was abandoned.</summary>
     public static void ChargeAbandoned(Preferences preferences)
     {

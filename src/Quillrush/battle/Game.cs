@@ -308,6 +308,12 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     public void FocusChanged(bool hasFocus)
     {
+        if (IsPvpGame())
+        {
+            // The match server's clock runs on whichever window has the focus.
+            return;
+        }
+
         _fastForward.Stop();
         _pause.FocusChanged(hasFocus);
     }

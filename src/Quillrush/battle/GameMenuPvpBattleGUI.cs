@@ -7,6 +7,7 @@ using Quillrush.Events;
 using Quillrush.Model;
 using Quillrush.Protocol;
 using Quillrush.Services.Online;
+using Quillrush.State;
 using R3;
 
 namespace Quillrush.UI.Menus;
@@ -27,6 +28,8 @@ public sealed class GameMenuPvpBattleGUI : Game
     private RealTimeClientDelegate? _battleDelegate;
     private float _phaseEndsAt;
     private int _shownRound;
+    private float? _opponentBackBy;
+    private bool _showsReconnecting;
 
     /// <summary>The connected match client handed over by the matchmaking screen.</summary>
     public NakamaRealTimeClient? RealTimeClient { get; set; }
@@ -36,6 +39,9 @@ public sealed class GameMenuPvpBattleGUI : Game
 
     public GameMenuPvpBattleGUI() => SendSpell = (slot, id) => RealTimeClient?.SendSpell(slot, id);
 
+    /// <summary>The player's rating as the server keeps it (none when it cannot be read); the game server's unless a test gives its own.</summary>
+    public Func<Task<int?>> ServerRating { get; set; } = () => CommonData.nakamaService?.FetchRating() ?? Task.FromResult<int?>(null);
+
     /// <summary>The receiver of match messages; the shared one unless a test gives its own.</summary>
     public RealTimeClientDelegate BattleDelegate
     {
@@ -44,6 +50,8 @@ public sealed class GameMenuPvpBattleGUI : Game
     }
 
     public static int GetDamageForScore(int score, User attacker, User defender) => BattleRules.GetDamageForScore(score, attacker, defender);
+
+    public const string ReconnectingText = "Connection lost, reconnecting";
 
     public override bool IsPvpGame() => true;
 
@@ -68,6 +76,8 @@ public sealed class GameMenuPvpBattleGUI : Game
         BattleDelegate.SpellRefusedEvent += SpellRefused;
         if (RealTimeClient?.LatestState is { } latest)
         {
+            // A battle rejoined after the game restarted shows the scores so far, not a fresh 0 against 0.
+            ShowScores(latest.userScore);
             GameStateUpdated(latest);
         }
     }
@@ -87,6 +97,14 @@ public sealed class GameMenuPvpBattleGUI : Game
             return;
         }
 
+        if (state.gameState == GameStateInfo.GameStateEnd && !string.IsNullOrEmpty(state.cancelled))
+        {
+            Logger.Warning("Battle cancelled: " + state.cancelled);
+            _gameState.GameSateRx.Value = GameConstants.GAME_STATE_ENDING;
+            SendUIEvent(SceneObject, new Gameplay.CancelledData(state.cancelled));
+            return;
+        }
+
         if (state.board.Count > 0 && !ShowsBoard(state.board))
         {
             Board.ShowDealtBoard(state.board);
@@ -100,12 +118,18 @@ public sealed class GameMenuPvpBattleGUI : Game
 
         _spells.Follow(state.activatedSpells, Context.Clock.RealtimeNow);
         ResumeCoolDowns(state.coolDowns.GetValueOrDefault(_gameInfo.User.UserId));
+        var now = Context.Clock.RealtimeNow;
         if (state.away.TryGetValue(_gameInfo.Opponent.UserId, out var secondsLeft))
         {
-            HighlightedTextValue?.Value = string.Format("{0} left: {1:0}s to return", _gameInfo.Opponent.DisplayName, secondsLeft);
+            _opponentBackBy = now + secondsLeft;
+            ShowAway(now);
+        }
+        else if (_opponentBackBy != null)
+        {
+            _opponentBackBy = null;
+            HighlightedTextValue?.Value = string.Empty;
         }
 
-        var now = Context.Clock.RealtimeNow;
         _phaseEndsAt = now + Math.Max(0f, state.turnLength - state.turnTimeElapsed);
         switch (state.gameState)
         {
@@ -174,17 +198,30 @@ public sealed class GameMenuPvpBattleGUI : Game
 
     public void BattleDidEnd(BattleResults results)
     {
-        int? rating = null;
-        if (CommonData.currentUser is { } profile)
+        _gameInfo.OnlineOutcome = OnlineOutcome.From(results, null);
+        Logger.Debug($"Battle ended: {(results.didWin ? "won" : "lost")}, rating {results.loot.trophies:+0;-0;0}, coins {_gameInfo.OnlineOutcome.Coins}");
+        _ = AdoptServerRating();
+    }
+
+    /// <summary>
+    /// The server keeps the rating, unrounded and moved by battles this game never heard the end of: its figure is
+    /// the one the results show and the profile keeps for the next search.
+    /// </summary>
+    private async Task AdoptServerRating()
+    {
+        if (await ServerRating() is not { } rating || _gameInfo.OnlineOutcome is not { } outcome)
         {
-            // The server keeps the rating; the profile's copy follows it so the next search asks for the right window.
-            profile.data.eloRank += results.loot.trophies;
-            profile.SaveData();
-            rating = profile.data.eloRank;
+            return;
         }
 
-        _gameInfo.OnlineOutcome = OnlineOutcome.From(results, rating);
-        Logger.Debug($"Battle ended: {(results.didWin ? "won" : "lost")}, rating {results.loot.trophies:+0;-0;0}, coins {_gameInfo.OnlineOutcome.Coins}");
+        _gameInfo.OnlineOutcome = outcome with { Rating = rating };
+        if (CommonData.currentUser is { } profile)
+        {
+            profile.data.eloRank = rating;
+            profile.SaveData();
+        }
+
+        Logger.Debug($"Rating on the server: {rating}");
     }
 
     /// <summary>The server turned a cast down: the player reads why where a refused word's reason shows.</summary>
@@ -221,6 +258,21 @@ public sealed class GameMenuPvpBattleGUI : Game
     protected override void TimedTick()
     {
         _spells.Tick(Context.Clock.RealtimeNow);
+        if (RealTimeClient?.IsReconnecting == true)
+        {
+            _showsReconnecting = true;
+            HighlightedTextValue?.Value = MatchMakeMenu.WithDots(ReconnectingText, Context.Clock.RealtimeNow);
+        }
+        else if (_opponentBackBy != null)
+        {
+            ShowAway(Context.Clock.RealtimeNow);
+        }
+        else if (_showsReconnecting)
+        {
+            _showsReconnecting = false;
+            HighlightedTextValue?.Value = string.Empty;
+        }
+
         var state = _gameState.GameSateRx.Value;
         var remaining = _phaseEndsAt - Context.Clock.RealtimeNow;
         if (state == GameConstants.GAME_STATE_INTERMISSION)
@@ -265,6 +317,18 @@ public sealed class GameMenuPvpBattleGUI : Game
             Logger.Debug($"Round {state.round}: {(local ? "local" : "opponent")} turn ({holder})");
             RoundStarted(string.Format("{0}", state.round), local ? BattleLoop.LocalTurnDisplayName : _gameInfo.Opponent.DisplayName);
         }
+    }
+
+    /// <summary>The away notice, counting down to the end of the opponent's time to return.</summary>
+    private void ShowAway(float now) => HighlightedTextValue?.Value =
+        string.Format("{0} left: {1:0}s to return", _gameInfo.Opponent.DisplayName, Math.Max(0f, _opponentBackBy!.Value - now));
+
+    private void ShowScores(Dictionary<string, int> scores)
+    {
+        _gameInfo.UserScore = scores.GetValueOrDefault(_gameInfo.User.UserId, _gameInfo.UserScore);
+        _gameInfo.OpponentScore = scores.GetValueOrDefault(_gameInfo.Opponent.UserId, _gameInfo.OpponentScore);
+        PlayerScoreLabel?.Value = string.Format("{0}", _gameInfo.UserScore);
+        OpponentScoreLabel?.Value = string.Format("{0}", _gameInfo.OpponentScore);
     }
 
     private int HeroLevelOf(string userId) => userId == _gameInfo.User.UserId ? HeroLevel : RealTimeClient?.HeroOf(userId)?.heroLevel ?? 1;

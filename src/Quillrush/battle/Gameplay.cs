@@ -135,6 +135,15 @@ public sealed class Gameplay : BaseState
             return true;
         }
 
+        if (eventData is CancelledData cancelled && !_ending)
+        {
+            // Nobody won or lost: no results, no life, no rating; the player hears why and is back at the menu.
+            _ending = true;
+            CommonData.mainGame?.topMessageBar?.DisplayMessage(MatchMakeMenu.RejoinFailedTitle, cancelled.Reason);
+            manager.PopState();
+            return true;
+        }
+
         if (eventData is EndOfGameData end && !_ending)
         {
             _ending = true;
@@ -203,6 +212,12 @@ public sealed class Gameplay : BaseState
 
     /// <summary>The player gave the battle up from the pause dialog.</summary>
     public sealed class ForfeitData;
+
+    /// <summary>The online battle ended without a result, and why.</summary>
+    public sealed class CancelledData(string reason)
+    {
+        public string Reason { get; } = reason;
+    }
 
     /// <summary>The UI event that ends a battle.</summary>
     public sealed class EndOfGameData(GameInfo gameInfo)

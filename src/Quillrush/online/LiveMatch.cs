@@ -30,25 +30,29 @@ public static class LiveMatch
 
     public static bool IsStored(Preferences preferences) => preferences.HasKey(PrefKeyName);
 
+    /// <summary>The connection to the kept match dropped: leaving it now is the server's doing, not the player's.</summary>
+    public static void MarkStranded(Preferences preferences)
+    {
+        if (Read(preferences) is { } stored)
+        {
+            stored.stranded = true;
+            preferences.SetString(PrefKeyName, JsonUtility.ToJson(stored));
+            preferences.Save();
+        }
+    }
+
+    /// <summary>Whether the kept match's connection had dropped when the game last had it.</summary>
+    public static bool IsStranded(Preferences preferences) => Read(preferences)?.stranded == true;
+
     /// <summary>The match this profile was in; one stored for another profile, or unreadable, is dropped.</summary>
     public static string? For(Preferences preferences, string? profileId)
     {
-        var text = preferences.GetString(PrefKeyName);
-        if (text.Length == 0)
+        if (!preferences.HasKey(PrefKeyName))
         {
             return null;
         }
 
-        StoredMatch? stored = null;
-        try
-        {
-            stored = JsonUtility.FromJson<StoredMatch>(text);
-        }
-        catch (Exception e)
-        {
-            Logger.Error("The stored online match could not be read: " + e.Message);
-        }
-
+        var stored = Read(preferences);
         if (stored is { matchId.Length: > 0 } && profileId != null && stored.profileId == profileId)
         {
             return stored.matchId;
@@ -58,9 +62,29 @@ public static class LiveMatch
         return null;
     }
 
+    private static StoredMatch? Read(Preferences preferences)
+    {
+        var text = preferences.GetString(PrefKeyName);
+        if (text.Length == 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            return JsonUtility.FromJson<StoredMatch>(text);
+        }
+        catch (Exception e)
+        {
+            Logger.Error("The stored online match could not be read: " + e.Message);
+            return null;
+        }
+    }
+
     public sealed class StoredMatch
     {
         public string profileId = string.Empty;
         public string matchId = string.Empty;
+        public bool stranded;
     }
 }

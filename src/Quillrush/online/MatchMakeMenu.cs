@@ -4,6 +4,7 @@ using Quillrush.Engine.Core;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Model;
+using Quillrush.Protocol;
 using Quillrush.Services.Online;
 using Quillrush.Story;
 using Quillrush.UI.Menus;
@@ -58,6 +59,7 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
         {
             ToMainThread = action => mainThread.Post(action),
             MatchJoined = matchId => LiveMatch.Store(preferences, profileId, matchId),
+            ConnectionLost = () => LiveMatch.MarkStranded(preferences),
         };
         if (_realTimeClient.SetupSocket() != null)
         {
@@ -210,12 +212,6 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
         }
 
         SetStatus("Searching for opponent");
-        if (CommonData.currentUser?.data is { } profile)
-        {
-            var (lowest, highest) = NakamaService.RatingRange(profile.eloRank);
-            _menuComponent?.SetRatingRange(lowest, highest);
-        }
-
         RoutineRunner.In(Context.Scene).StartRoutine(Observer());
         WaitForAnOpponent();
         _ = Search();
@@ -273,27 +269,58 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
         }
 
         _realTimeClient.ClientExiting();
-        GiveUpRejoin();
-        CommonData.mainGame?.topMessageBar?.DisplayMessage(RejoinFailedTitle, RejoinFailedDetail);
+        var stranded = GiveUpRejoin();
+        CommonData.mainGame?.topMessageBar?.DisplayMessage(RejoinFailedTitle, stranded ? MatchCancellations.LostWithServer : RejoinFailedDetail);
         manager.PopState();
     }
 
-    private void GiveUpRejoin()
+    /// <summary>Forgets the kept match; true when its connection had dropped, so leaving it costs nothing.</summary>
+    private bool GiveUpRejoin()
     {
+        var stranded = LiveMatch.IsStranded(Context.Preferences);
         LiveMatch.Clear(Context.Preferences);
-        Forfeit.ChargeAbandoned(Context.Preferences);
+        if (stranded)
+        {
+            Forfeit.Excuse(Context.Preferences);
+        }
+        else
+        {
+            Forfeit.ChargeAbandoned(Context.Preferences);
+        }
+
+        return stranded;
     }
 
     private async Task Search()
     {
         try
         {
+            await AdoptServerRating();
             _ticket = await _realTimeClient.StartMatchMaking();
         }
         catch (Exception e)
         {
             Logger.Error("Matchmaking request failed: " + e.Message);
         }
+    }
+
+    /// <summary>The search asks for the rating the server keeps, which the profile's copy may have drifted from.</summary>
+    private async Task AdoptServerRating()
+    {
+        if (CommonData.currentUser is not { } profile)
+        {
+            return;
+        }
+
+        if (CommonData.nakamaService is { } service && await service.FetchRating() is { } rating && rating != profile.data.eloRank)
+        {
+            Logger.Debug($"Rating on the server: {rating} (the profile had {profile.data.eloRank})");
+            profile.data.eloRank = rating;
+            profile.SaveData();
+        }
+
+        var (lowest, highest) = NakamaService.RatingRange(profile.data.eloRank);
+        _menuComponent?.SetRatingRange(lowest, highest);
     }
 
     /// <summary>After a while with no match, the search goes on and the player is told so; the ticket stays in the pool.</summary>

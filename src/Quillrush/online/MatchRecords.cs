@@ -77,6 +77,12 @@ public sealed class GameStateInfo
 
     /// <summary>Cards cooling down after a cast, by server user id, then by spell id: seconds left.</summary>
     public Dictionary<string, Dictionary<string, float>> coolDowns = [];
+
+    /// <summary>What each participant's accepted words were worth, by server user id.</summary>
+    public Dictionary<string, int> userScore = [];
+
+    /// <summary>On an "End" without a result: why the battle could not go on (no winner, no rating change).</summary>
+    public string? cancelled;
 }
 
 /// <summary>The player casts the spell of one of their card slots (op 300, our match server's addition).</summary>

@@ -16,7 +16,8 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
     /// <summary>The match server keeps a dropped player's place this long; rejoin attempts stop before it.</summary>
     public static readonly TimeSpan RejoinWindow = TimeSpan.FromSeconds(12);
 
-    private static readonly TimeSpan RejoinPause = TimeSpan.FromSeconds(2);
+    /// <summary>How long one reconnecting socket may take to connect; a server that is down refuses at once.</summary>
+    private const int ReconnectSeconds = 3;
 
     private static Hero? _localHero;
     private static string? _localUserNakamaId;
@@ -28,8 +29,10 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
     private IMatchmakerTicket? _ticket;
     private IMatch? _match;
     private Action? _onConnectAction;
+    private readonly ReconnectSchedule _schedule = new(new Random());
     private bool _exiting;
     private bool _battleOver;
+    private bool _reconnecting;
 
     /// <summary>Runs socket events on the main thread (the owner hands in its context's queue); until then, where they arrive.</summary>
     public Action<Action> ToMainThread { get; set; } = action => action();
@@ -44,6 +47,12 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
 
     /// <summary>The player's own handshake as the server sent it back (its server user id and verified hero).</summary>
     public ClientData? OwnClientData => CommonData.currentUser is { } user ? _clientData.GetValueOrDefault(user.data.id) : null;
+
+    /// <summary>Told on the main thread when the connection drops mid-battle, before getting back in is tried.</summary>
+    public Action? ConnectionLost { get; set; }
+
+    /// <summary>True while a dropped connection is trying to get back into the match.</summary>
+    public bool IsReconnecting => _reconnecting;
 
     public IRealTimeBattleDelegate GetRealTimeBattleDelegate() => _delegate;
 
@@ -79,12 +88,14 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
             onConnect?.Invoke();
         });
         socket.ReceivedError += e => ToMainThread(() => Logger.Error("Socket received error: " + e.Message));
-        socket.Closed += _ => ToMainThread(() =>
+        socket.Closed += reason => ToMainThread(() =>
         {
             Logger.Warning("Socket has been closed");
-            if (socket == _socket && _match != null && !_exiting && !_battleOver)
+            if (socket == _socket && _match != null && !_exiting && !_battleOver && !_reconnecting)
             {
-                Rejoin(_match.Id).ContinueWith(_ => { }, TaskScheduler.Default);
+                _reconnecting = true;
+                ConnectionLost?.Invoke();
+                _ = Reconnect(_match.Id);
             }
         });
         socket.ReceivedMatchmakerMatched += matched => ToMainThread(() => _ = JoinMatch(matched));
@@ -96,28 +107,89 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
         socket.ReceivedMatchState += state => ToMainThread(() => Dispatch(state.OpCode, Encoding.UTF8.GetString(state.State)));
     }
 
-    /// <summary>A connection lost mid-battle: a new socket rejoins the same match while the server still keeps the place.</summary>
-    private async Task Rejoin(string matchId)
+    /// <summary>
+    /// A connection lost mid-battle: new sockets try to get back into the same match on the schedule, signing in
+    /// again first when the session has run out. A server that answers but no longer has the battle, or no way back
+    /// in time, ends it as lost with the server.
+    /// </summary>
+    private async Task Reconnect(string matchId)
     {
-        var giveUp = DateTime.UtcNow + RejoinWindow;
-        while (DateTime.UtcNow < giveUp && !_exiting)
+        var giveUp = DateTime.UtcNow + ReconnectSchedule.GiveUpAfter;
+        for (var attempt = 0; !_exiting; attempt++)
         {
+            var wait = _schedule.Wait(attempt);
+            if (DateTime.UtcNow + wait >= giveUp)
+            {
+                break;
+            }
+
+            await Task.Delay(wait);
+            if (await ConnectAgain() is not { } socket)
+            {
+                continue;
+            }
+
             try
             {
-                var socket = CommonData.nakamaService?.CreateSocket() ?? throw new InvalidOperationException("no game-server service");
-                Attach(socket);
-                _socket = socket;
-                await socket.ConnectAsync(CommonData.nakamaService!.Session!, false, 10);
-                _match = await socket.JoinMatchAsync(matchId);
+                Joined(await socket.JoinMatchAsync(matchId));
+                _reconnecting = false;
                 Logger.Warning("Rejoined the match after a lost connection");
                 return;
             }
+            catch (Exception e) when (socket.IsConnected)
+            {
+                Logger.Error("The server no longer has the match: " + e.Message);
+                break;
+            }
             catch (Exception e)
             {
-                Logger.Error("Rejoining the match failed: " + e.Message);
-                await Task.Delay(RejoinPause);
+                Logger.Warning("Rejoining the match failed: " + e.Message);
             }
         }
+
+        _reconnecting = false;
+        if (!_exiting)
+        {
+            ToMainThread(LostWithServer);
+        }
+    }
+
+    /// <summary>A new socket connected with a valid session, or none when the server cannot be reached.</summary>
+    private async Task<ISocket?> ConnectAgain()
+    {
+        try
+        {
+            var service = CommonData.nakamaService ?? throw new InvalidOperationException("no game-server service");
+            if (service.Session is not { } session || session.HasExpired(DateTime.UtcNow.AddMinutes(1)))
+            {
+                await service.Authenticate();
+            }
+
+            var socket = service.CreateSocket() ?? throw new InvalidOperationException("no socket");
+            Attach(socket);
+            _socket = socket;
+            await socket.ConnectAsync(service.Session ?? throw new InvalidOperationException("no game-server session"), false, ReconnectSeconds);
+            return socket;
+        }
+        catch (Exception e)
+        {
+            Logger.Warning("Reconnecting to the game server failed: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The battle cannot go on: it ends as a cancelled end from the server would end it.</summary>
+    private void LostWithServer()
+    {
+        if (_battleOver)
+        {
+            return;
+        }
+
+        Logger.Error(MatchCancellations.LostWithServer);
+        _battleOver = true;
+        LatestState = new GameStateInfo { gameState = GameStateInfo.GameStateEnd, cancelled = MatchCancellations.LostWithServer };
+        _delegate.GameStateUpdateReceived(LatestState);
     }
 
     public async Task Connect(Action onConnectAction)

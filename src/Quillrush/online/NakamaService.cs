@@ -19,6 +19,7 @@ public sealed class NakamaService : Component, IRewardStore
     public const string WeeklyLeaderBoardId = "weekly_reward";
     public const string RewardsCollection = "rewards";
     public const int RewardsListLimit = 100;
+    public const string RatingRpc = "rating";
 
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
 
@@ -204,6 +205,23 @@ public sealed class NakamaService : Component, IRewardStore
         }
     }
 
+    /// <summary>The player's rating as the server keeps it (RPC "rating"), or none when it cannot be read.</summary>
+    public async Task<int?> FetchRating()
+    {
+        await CheckSession();
+        try
+        {
+            var client = _client ?? throw new InvalidOperationException("the game-server client is not made");
+            var reply = await client.RpcAsync(Session ?? throw new InvalidOperationException("no game-server session"), RatingRpc);
+            return JsonUtility.FromJson<RatingPayload>(reply.Payload).eloRank;
+        }
+        catch (Exception e)
+        {
+            Logger.Error("The server's rating could not be read: " + e.Message);
+            return null;
+        }
+    }
+
     private static List<LeaderBoardEntry> Entries(IEnumerable<IApiLeaderboardRecord> records) =>
         [.. records.Where(r => !string.IsNullOrEmpty(r.Metadata)).Select(r => new LeaderBoardEntry
         {
@@ -256,6 +274,12 @@ public sealed class NakamaService : Component, IRewardStore
 
     private static string Describe(ISession session) =>
         string.Format("user {0} ({1}), expires {2:u}", session.UserId, session.Username, DateTimeOffset.FromUnixTimeSeconds(session.ExpireTime));
+
+    /// <summary>The "rating" RPC's answer.</summary>
+    public sealed class RatingPayload
+    {
+        public int eloRank;
+    }
 
     /// <summary>What every weekly record carries to show its player.</summary>
     public sealed class LeaderBoardEntryMetaData

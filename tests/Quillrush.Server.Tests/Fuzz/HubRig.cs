@@ -37,7 +37,7 @@ internal sealed class HubRig
     public HubRig()
     {
         _hub = new RealtimeHub(
-            (players, now) => new BattleMatch(players, new BattleServices(_records, _records, () => new LetterBoard(BattleRig.Board), _records,
+            (_, players, now) => new BattleMatch(players, new BattleServices(_records, _records, () => new LetterBoard(BattleRig.Board), _records,
                 new Random(7), _log, BattleRig.Spells), new BattleSettings(), now),
             _ => 1000, _clock, _log);
         foreach (var connection in new[] { Sender, SenderOpponent, Bystander, BystanderOpponent })

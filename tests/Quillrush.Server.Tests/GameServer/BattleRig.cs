@@ -8,7 +8,7 @@ using Quillrush.Server.Tests.Support;
 namespace Quillrush.Server.Tests.GameServer;
 
 /// <summary>A battle between "A" and "B" on a known board, driven by a clock the test moves; records what the match sends.</summary>
-internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, IWordDictionary
+internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, IWordDictionary, IBattleRecorder
 {
     // Row 0 first: CAT across the bottom, TREE backwards in row 2, DOG down the last column.
     public static readonly string[] Board = ["CATQQQ", "QQQQQQ", "EERTQQ", "QQQQQD", "QQQQQO", "QQQQQG", "QQQQQQ"];
@@ -40,10 +40,20 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
     public BattleRig(BattleSettings? settings = null, int firstTurn = 0)
     {
         Now = new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
-        var logger = new ListLoggerProvider(LogLines).CreateLogger("battle");
-        Match = new BattleMatch([A, B], new BattleServices(this, this, () => new LetterBoard(_deals++ == 0 ? Board : ShuffledBoard), this,
-            new FixedRandom(firstTurn), logger, Spells), settings ?? new BattleSettings(), Now);
+        Match = new BattleMatch([A, B], Services(firstTurn), settings ?? new BattleSettings(), Now) { Recorder = this };
     }
+
+    /// <summary>A battle taken up from a snapshot at the given time, as a restarted server does; nobody has rejoined yet.</summary>
+    public BattleRig(BattleSnapshot snapshot, DateTimeOffset now, BattleSettings? settings = null)
+    {
+        Now = now;
+        _deals = 1;
+        Match = BattleMatch.Resume(snapshot, Services(0), settings ?? new BattleSettings(), now);
+        Match.Recorder = this;
+    }
+
+    /// <summary>What the match handed over to be stored, in order; null where it ended.</summary>
+    public List<BattleSnapshot?> Recorded { get; } = [];
 
     public BattleMatch Match { get; }
     public DateTimeOffset Now { get; private set; }
@@ -147,6 +157,10 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
         }
     }
 
+    public void Record(BattleSnapshot snapshot) => Recorded.Add(snapshot);
+
+    public void Ended() => Recorded.Add(null);
+
     public double Rating(string userId) => 1000;
 
     public (int First, int Second) Record(string firstUserId, string secondUserId, double firstScore)
@@ -161,6 +175,9 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
         string.Equals(word, FaultyWord, StringComparison.OrdinalIgnoreCase) ? throw new InvalidOperationException("dictionary fault") : Words.Contains(word);
 
     private static Spell Slot(string id) => new() { Id = id };
+
+    private BattleServices Services(int firstTurn) => new(this, this, () => new LetterBoard(_deals++ == 0 ? Board : ShuffledBoard), this,
+        new FixedRandom(firstTurn), new ListLoggerProvider(LogLines).CreateLogger("battle"), Spells);
 
     private sealed class FixedRandom(int value) : Random
     {

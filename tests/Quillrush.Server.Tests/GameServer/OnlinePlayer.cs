@@ -31,16 +31,24 @@ internal sealed class OnlinePlayer : IAsyncDisposable
     public ISocket Socket { get; }
     public IMatch? Match { get; private set; }
 
-    public static Nakama.Client GameServerClient(BackendFixture backend) =>
-        new("http", backend.Host.BaseAddress.Host, backend.Host.BaseAddress.Port, BackendOptions.DefaultGameServerKey) { Timeout = 10 };
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(30) };
+
+    public static Nakama.Client GameServerClient(BackendFixture backend) => GameServerClient(backend.Host.BaseAddress);
+
+    public static Nakama.Client GameServerClient(Uri address) =>
+        new("http", address.Host, address.Port, BackendOptions.DefaultGameServerKey) { Timeout = 10 };
 
     /// <summary>
     /// Signs up, stores a profile of the given health (and an inventory with the card equipped in slot 0, when one is
     /// named), signs in to the game server with the ID token and connects the socket.
     /// </summary>
-    public static async Task<OnlinePlayer> JoinAsync(BackendFixture backend, float healthPoints = 12, string? equippedCard = null)
+    public static Task<OnlinePlayer> JoinAsync(BackendFixture backend, float healthPoints = 12, string? equippedCard = null) =>
+        JoinAsync(backend.Host.BaseAddress, BackendFixture.ApiKey, healthPoints, equippedCard);
+
+    /// <summary>As above, on the backend at this address with this web API key.</summary>
+    public static async Task<OnlinePlayer> JoinAsync(Uri address, string apiKey, float healthPoints = 12, string? equippedCard = null)
     {
-        var user = await backend.SignUpAsync();
+        var user = await SignUpAsync(address, apiKey);
         var profile = new JsonObject
         {
             ["id"] = user.UserId,
@@ -52,8 +60,7 @@ internal sealed class OnlinePlayer : IAsyncDisposable
             ["attack"] = 1,
             ["defense"] = 0,
         };
-        var (status, _) = await backend.SendAsync(HttpMethod.Put, backend.Db($"DB_Users/{user.UserId}", user.IdToken), profile.ToJsonString());
-        Assert.Equal(200, status);
+        await PutAsync(address, $"DB_Users/{user.UserId}", user.IdToken, profile);
         if (equippedCard != null)
         {
             var card = new JsonObject { ["itemIdentifier"] = equippedCard, ["level"] = 1, ["quantity"] = 1, ["isNew"] = false };
@@ -67,16 +74,31 @@ internal sealed class OnlinePlayer : IAsyncDisposable
                     ["cardsFound"] = new JsonArray(card.DeepClone()),
                 },
             };
-            (status, _) = await backend.SendAsync(HttpMethod.Put, backend.Db($"DB_Inventory/{user.UserId}", user.IdToken), inventory.ToJsonString());
-            Assert.Equal(200, status);
+            await PutAsync(address, $"DB_Inventory/{user.UserId}", user.IdToken, inventory);
         }
 
-        var client = GameServerClient(backend);
+        var client = GameServerClient(address);
         var session = await client.AuthenticateCustomAsync(user.UserId, user.UserId, true,
             new Dictionary<string, string> { ["firebaseIdToken"] = user.IdToken });
         var socket = Nakama.Socket.From(client);
         await socket.ConnectAsync(session, false, 30);
         return new OnlinePlayer(user, client, session, socket);
+    }
+
+    /// <summary>A new anonymous player of the records backend at this address.</summary>
+    public static async Task<TestUser> SignUpAsync(Uri address, string apiKey)
+    {
+        using var signUp = await Http.PostAsync(new Uri(address, $"identitytoolkit/v1/accounts:signUp?key={apiKey}"),
+            new StringContent("{\"returnSecureToken\":true}"));
+        signUp.EnsureSuccessStatusCode();
+        var account = JsonNode.Parse(await signUp.Content.ReadAsStringAsync())!;
+        return new TestUser((string)account["localId"]!, (string)account["idToken"]!, (string)account["refreshToken"]!);
+    }
+
+    private static async Task PutAsync(Uri address, string path, string idToken, JsonObject record)
+    {
+        using var response = await Http.PutAsync(new Uri(address, $"db/{path}.json?auth={idToken}"), new StringContent(record.ToJsonString()));
+        Assert.Equal(200, (int)response.StatusCode);
     }
 
     public Task<IMatchmakerTicket> SearchAsync(int rating) =>

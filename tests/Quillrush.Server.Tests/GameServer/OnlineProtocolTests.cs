@@ -9,8 +9,6 @@ namespace Quillrush.Server.Tests.GameServer;
 /// <summary>The game server over loopback with the real game-server client: matchmaking, a refereed battle to its end, ratings.</summary>
 public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<BackendFixture>
 {
-    private static readonly WordLists Words = WordLists.Load(Path.Combine(AppContext.BaseDirectory, "content", "config", "bundle"));
-
     [Fact]
     public async Task Two_players_are_matched_fight_a_refereed_battle_to_its_end_and_their_ratings_move()
     {
@@ -42,7 +40,7 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
             .AsArray().Select(row => (string)row!));
 
         var byUserId = new[] { first, second }.ToDictionary(p => p.Session.UserId);
-        var words = WordsOn(board);
+        var words = BoardWords.On(board);
         JsonObject? end = null;
         for (var round = 1; end is null; round++)
         {
@@ -107,7 +105,7 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
         var me = first.Session.UserId;
         var starting = await first.NextAsync(MatchOpCodes.GameStateUpdate, s => (string?)s["gameState"] == "Starting");
         Assert.Equal(2, (int)starting["userElixir"]![me]!);
-        var words = WordsOn([.. starting["board"]!.AsArray().Select(row => (string)row!)]);
+        var words = BoardWords.On([.. starting["board"]!.AsArray().Select(row => (string)row!)]);
 
         // Play the turns through until the card's owner holds one; elixir fills meanwhile.
         JsonObject playing;
@@ -228,16 +226,4 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
 
     private static async Task<int> RatingAsync(OnlinePlayer player) =>
         (int)JsonNode.Parse((await player.Client.RpcAsync(player.Session, "rating")).Payload)!["eloRank"]!;
-
-    /// <summary>Every dictionary word standing in a row or column of the board, either way, weakest first so the battle lasts a few turns.</summary>
-    private static Queue<string> WordsOn(IReadOnlyList<string> rows)
-    {
-        var lines = rows.Concat(Enumerable.Range(0, rows[0].Length).Select(x => new string([.. rows.Select(row => row[x])]))).ToList();
-        lines.AddRange(lines.Select(line => new string([.. line.Reverse()])).ToList());
-        var found = lines.SelectMany(line => Enumerable.Range(0, line.Length).SelectMany(start =>
-                Enumerable.Range(WordLists.MinLength, WordLists.MaxLength - WordLists.MinLength + 1)
-                    .Where(length => start + length <= line.Length).Select(length => line.Substring(start, length))))
-            .Where(Words.Contains).Distinct().OrderBy(WordDamage.Score);
-        return new Queue<string>(found);
-    }
 }

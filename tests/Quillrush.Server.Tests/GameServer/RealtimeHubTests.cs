@@ -16,7 +16,7 @@ public sealed class RealtimeHubTests
     private readonly RealtimeHub _hub;
 
     public RealtimeHubTests() =>
-        _hub = new RealtimeHub((_, _) => Created(), _ => 1000, new FakeTimeProvider(), ListLoggerProvider.Into<RealtimeHub>(_log));
+        _hub = new RealtimeHub((_, _, _) => Created(), _ => 1000, new FakeTimeProvider(), ListLoggerProvider.Into<RealtimeHub>(_log));
 
     [Fact]
     public void A_match_whose_loop_throws_is_called_off_and_the_next_match_still_ticks_with_all_its_messages()

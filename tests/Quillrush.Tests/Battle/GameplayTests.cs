@@ -1,5 +1,7 @@
 using Quillrush.Database;
 using Quillrush.Model;
+using Quillrush.Protocol;
+using Quillrush.Services.Online;
 using Quillrush.State;
 using Quillrush.UI.Menus;
 
@@ -102,6 +104,34 @@ public sealed class GameplayTests : IDisposable
         _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.P);
 
         Assert.NotEqual(GameConstants.GAME_STATE_PAUSED, gameplay.Game.GameState.GameSateRx.Value);
+    }
+
+    [Fact]
+    public void An_online_battle_the_server_cancels_goes_back_to_the_menu_without_results_a_life_or_a_rating_change()
+    {
+        var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "hero", new FileStore(_world.Folder));
+        profile.Initialize(UserData.CreateNew("hero"), pushData: false);
+        CommonData.currentUser = profile;
+        var game = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100);
+        game.IsAiOpponent = false;
+        var gameplay = new Gameplay(game) { EquippedCards = [] };
+        _states.PushState(gameplay);
+        Assert.IsType<GameMenuPvpBattleGUI>(gameplay.Game);
+        var lives = profile.data.lives.Count(l => l.isAvailable);
+
+        RealTimeClientDelegate.In(_world.Host.Scene).GameStateUpdateReceived(new GameStateInfo
+        {
+            gameState = GameStateInfo.GameStateEnd,
+            cancelled = MatchCancellations.LostWithServer,
+        });
+        _world.Host.RunFor(2);
+
+        Assert.NotSame(gameplay, _states.CurrentState());
+        Assert.IsNotType<GameResults>(_states.CurrentState());
+        Assert.Equal(lives, profile.data.lives.Count(l => l.isAvailable));
+        Assert.Equal(1000, profile.data.eloRank);
+        Assert.Equal(0, _world.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 1));
+        CommonData.currentUser = null;
     }
 
     [Fact]

@@ -1,5 +1,8 @@
+using Quillrush.Database;
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Model;
+using Quillrush.Protocol;
 using Quillrush.Services.Online;
 using Quillrush.State;
 using Quillrush.UI.Menus;
@@ -94,22 +97,92 @@ public sealed class OnlineBattleScreenTests : IDisposable
     }
 
     [Fact]
-    public void An_opponent_who_dropped_out_is_shown_with_the_time_left_to_return()
+    public void An_opponent_who_dropped_out_is_shown_with_the_time_left_to_return_counting_down_each_second()
     {
         var state = State("Playing", holder: "me", round: 1, length: 20);
         state.away = new Dictionary<string, float> { ["them"] = 14.6f };
         _delegate.GameStateUpdateReceived(state);
 
         Assert.Equal("Bob left: 15s to return", _screen.HighlightedTextValue!.Value);
+        _world.Host.RunFor(1);
+        Assert.Equal("Bob left: 14s to return", _screen.HighlightedTextValue.Value);
+        _world.Host.RunFor(1);
+        Assert.Equal("Bob left: 13s to return", _screen.HighlightedTextValue.Value);
+
+        _delegate.GameStateUpdateReceived(State("Playing", holder: "me", round: 1, length: 20));
+        _world.Host.RunFor(1);
+        Assert.Equal(string.Empty, _screen.HighlightedTextValue.Value);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_server_clock_does_not_stop_for_a_window_that_loses_focus_or_asks_for_a_pause(bool focusLost)
+    {
+        _delegate.GameStateUpdateReceived(State("Playing", holder: "me", round: 1, length: 20));
+        if (focusLost)
+        {
+            _screen.FocusChanged(false);
+        }
+        else
+        {
+            _screen.PauseGame(true);
+        }
+
+        _world.Host.RunFor(5);
+
+        Assert.Equal(GameConstants.GAME_STATE_PLAYING, _screen.GameState.GameSateRx.Value);
+        Assert.False(_screen.PauseOverlay!.ActiveSelf);
+        Assert.InRange(_screen.RoundTimeImage!.FillAmount, 0.7f, 0.8f);
     }
 
     [Fact]
-    public void The_server_clock_does_not_stop_when_the_window_loses_focus()
+    public void A_cancelled_end_leaves_the_battle_without_results_and_says_why()
     {
-        _delegate.GameStateUpdateReceived(State("Playing", holder: "me", round: 1, length: 20));
-        _screen.PauseGame(true);
+        _delegate.GameStateUpdateReceived(new GameStateInfo { gameState = "End", cancelled = MatchCancellations.LostWithServer });
 
-        Assert.Equal(GameConstants.GAME_STATE_PLAYING, _screen.GameState.GameSateRx.Value);
+        var cancelled = Assert.IsType<Gameplay.CancelledData>(Assert.Single(_events));
+        Assert.Equal("The battle was lost with the server", cancelled.Reason);
+        Assert.Equal(GameConstants.GAME_STATE_ENDING, _screen.GameState.GameSateRx.Value);
+        Assert.Null(_game.OnlineOutcome);
+    }
+
+    [Fact]
+    public void The_rating_the_results_show_and_the_next_search_uses_is_the_servers_not_the_profiles_drifted_copy()
+    {
+        var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "hero", new FileStore(_world.Folder));
+        profile.Initialize(UserData.CreateNew("hero"), pushData: false);
+        profile.data.eloRank = 1032;
+        CommonData.currentUser = profile;
+        _screen.ServerRating = () => Task.FromResult<int?>(1015);
+
+        _delegate.BattleDidEnd(new BattleResults { didWin = true, loot = new BattleLoot { trophies = 16 } });
+        _world.Host.RunFor(0.1f);
+
+        Assert.Equal(1015, _game.OnlineOutcome!.Rating);
+        Assert.Equal(1015, profile.data.eloRank);
+        CommonData.currentUser = null;
+    }
+
+    [Fact]
+    public void A_battle_rejoined_after_a_restart_shows_the_scores_so_far()
+    {
+        var client = new NakamaRealTimeClient(new RealTimeClientDelegate());
+        var rejoined = State("Playing", holder: "them", round: 4, length: 20);
+        rejoined.userScore = new Dictionary<string, int> { ["me"] = 23, ["them"] = 17 };
+        client.Dispatch(MatchOpCodes.GameStateUpdate, JsonUtility.ToJson(rejoined));
+        var game = (GameMenuPvpBattleGUI)BattleScreen.BuildOnlineBattle(Support.ScreenRoot.In(_world.Host.Scene)).GetComponent<Game>()!;
+        game.BattleDelegate = _delegate;
+        game.SendUIEvent = (_, _) => { };
+        game.RealTimeClient = client;
+        game.EquippedCards = [];
+        var info = new GameInfo { IsBattleGame = true, RoundLengthInSeconds = 20, User = new User { UserId = "me" }, Opponent = new User { UserId = "them" } };
+
+        game.Init(info);
+
+        Assert.Equal(("23", "17"), (game.PlayerScoreLabel!.Value, game.OpponentScoreLabel!.Value));
+        Assert.Equal((23, 17), (info.UserScore, info.OpponentScore));
+        SceneObject.Destroy(game.SceneObject);
     }
 
     [Theory]

@@ -109,14 +109,21 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void An_online_battle_left_running_is_tried_again_first_and_charged_once_when_it_cannot_be_rejoined(bool keptForThisHero)
+    // kept for this hero; its connection had dropped when the game was left; a life is charged
+    [InlineData(true, false, true)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, false)]
+    public void An_online_battle_left_running_is_tried_again_first_and_charged_once_when_it_cannot_be_rejoined_unless_the_server_had_lost_it(
+        bool keptForThisHero, bool stranded, bool charged)
     {
         using var hub = new HubWorld();
         var preferences = hub.Game.Host.Context.Preferences;
         preferences.SetInt(Gameplay.GamePlayStartedKey, 1);
         LiveMatch.Store(preferences, keptForThisHero ? hub.Hero.id : "someone else", "match.1");
+        if (stranded)
+        {
+            LiveMatch.MarkStranded(preferences);
+        }
 
         // No game server here: the rejoin cannot connect, so the battle counts as abandoned.
         var menu = new MainMenu();
@@ -126,7 +133,7 @@ public class MainMenuTests
             hub.Frame();
         }
 
-        Assert.Equal(UserData.StartingLives - 1, hub.Hero.lives.Count(l => l.isAvailable));
+        Assert.Equal(UserData.StartingLives - (charged ? 1 : 0), hub.Hero.lives.Count(l => l.isAvailable));
         Assert.False(LiveMatch.IsStored(preferences));
         Assert.Equal(0, preferences.GetInt(Gameplay.GamePlayStartedKey, -1));
         Assert.Same(menu, hub.Main.stateManager.CurrentState());

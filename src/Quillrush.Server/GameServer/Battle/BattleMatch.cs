@@ -10,7 +10,7 @@ namespace Quillrush.Server.GameServer.Battle;
 /// turn, on the board, in the dictionary and not found before; damage comes from the heroes the server
 /// built from the players' records and the spells in force. Casts are checked and applied here too.
 /// </summary>
-public sealed class BattleMatch : IMatchHandler
+public sealed partial class BattleMatch : IMatchHandler
 {
     private enum Phase
     {
@@ -95,6 +95,11 @@ public sealed class BattleMatch : IMatchHandler
 
     public bool Loop(IReadOnlyList<MatchMessage> messages, DateTimeOffset now, IMatchDispatcher dispatcher)
     {
+        if (Holding(now, dispatcher))
+        {
+            return _phase != Phase.Ended;
+        }
+
         foreach (var message in messages)
         {
             if (_phase == Phase.Ended)
@@ -108,16 +113,22 @@ public sealed class BattleMatch : IMatchHandler
         if (_phase != Phase.Ended)
         {
             Advance(now, dispatcher);
+            RecordWhenDue(now);
         }
 
         return _phase != Phase.Ended;
     }
 
+    /// <summary>A battle under way is kept for the next start to take up; one not yet begun ends.</summary>
     public void Terminate(DateTimeOffset now, IMatchDispatcher dispatcher)
     {
-        if (_phase != Phase.Ended)
+        if (_phase == Phase.Gathering)
         {
             End(null, now, dispatcher, rated: false);
+        }
+        else if (_phase != Phase.Ended)
+        {
+            Record(now);
         }
     }
 
@@ -145,7 +156,9 @@ public sealed class BattleMatch : IMatchHandler
         }
 
         state.Cancelled = reason;
+        _resumeFrom = null;
         dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(state));
+        Recorder?.Ended();
     }
 
     /// <summary>
@@ -264,6 +277,7 @@ public sealed class BattleMatch : IMatchHandler
             result.Damage = WordScoring.Damage(WordDamage.Score(word), fighter.Data.Hero.Strength + _spells!.AttackChange(fighter.UserId, defender.UserId),
                 defender.Data.Hero.Defence);
             _foundWords.Add(word);
+            fighter.Score += WordDamage.Score(word);
             defender.Health = Math.Max(0, defender.Health - result.Damage);
         }
 
@@ -275,6 +289,7 @@ public sealed class BattleMatch : IMatchHandler
 
         dispatcher.Send(MatchOpCodes.OpponentWordResult, BattleJson.Encode(result), Present(Other(fighter)));
         dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(State(now, GameStateInfo.GameStatePlaying)));
+        Record(now);
         if (Other(fighter).Health <= 0)
         {
             End(fighter, now, dispatcher, rated: true);
@@ -295,6 +310,7 @@ public sealed class BattleMatch : IMatchHandler
         _services.Logger.LogInformation("{User} cast {Spell}", fighter.UserId, cast.Card.Id);
         Apply(fighter, cast.Card);
         dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(CurrentState(now)));
+        Record(now);
     }
 
     /// <summary>
@@ -384,6 +400,7 @@ public sealed class BattleMatch : IMatchHandler
         _phaseShift = TimeSpan.Zero;
         dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(State(now,
             phase == Phase.Playing ? GameStateInfo.GameStatePlaying : GameStateInfo.GameStateIntermission)));
+        Record(now);
     }
 
     /// <summary>Announces the end; a rated end (a battle that was fought) moves the ratings and sends each player its results.</summary>
@@ -393,6 +410,7 @@ public sealed class BattleMatch : IMatchHandler
         var state = State(now, GameStateInfo.GameStateEnd);
         state.Winner = winner?.Data;
         dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(state));
+        Recorder?.Ended();
         if (!rated)
         {
             return;
@@ -431,17 +449,19 @@ public sealed class BattleMatch : IMatchHandler
     private GameStateInfo State(DateTimeOffset now, string gameState)
     {
         var holder = _board is null ? null : _fighters[_turn];
+        var clock = BattleTime(now);
         return new GameStateInfo
         {
             GameState = gameState,
             CurrentUserTurn = holder is null ? null : new UserTurn { Hero = holder.Data.Hero, UserId = holder.UserId },
-            TurnTimeElapsed = _phase is Phase.Intermission or Phase.Playing ? (float)(now - _phaseStart).TotalSeconds : 0f,
+            TurnTimeElapsed = _phase is Phase.Intermission or Phase.Playing ? (float)(clock - _phaseStart).TotalSeconds : 0f,
             TurnLength = (float)PhaseLength.TotalSeconds,
             UserElixir = _spells?.Elixir() ?? _fighters.ToDictionary(f => f.UserId, _ => 0),
-            ActivatedSpells = _spells?.Active(now) ?? [],
-            CoolDowns = _spells?.CoolDowns(now) ?? [],
+            ActivatedSpells = _spells?.Active(clock) ?? [],
+            CoolDowns = _spells?.CoolDowns(clock) ?? [],
             Board = _board?.RowTexts() ?? [],
             UserHealth = _fighters.Where(f => f.HasHandshake).ToDictionary(f => f.UserId, f => f.Health),
+            UserScore = _fighters.Where(f => f.HasHandshake).ToDictionary(f => f.UserId, f => f.Score),
             Round = _round,
             Away = _fighters.Where(f => f.LeftAt is not null)
                 .ToDictionary(f => f.UserId, f => (float)Math.Max(0, (_settings.ReconnectGrace - (now - f.LeftAt!.Value)).TotalSeconds)),
@@ -472,6 +492,10 @@ public sealed class BattleMatch : IMatchHandler
         public DateTimeOffset? LeftAt { get; set; }
         public ClientData Data { get; set; } = null!;
         public int Health { get; set; }
+
+        /// <summary>What the player's accepted words were worth, as the game scores them.</summary>
+        public int Score { get; set; }
+
         public int MaxHealth => (int)MathF.Floor(Data.Hero.Health);
 
         /// <summary>The board this player may still be tracing on after a shuffle, until their next word.</summary>

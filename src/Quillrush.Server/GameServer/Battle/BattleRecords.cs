@@ -74,6 +74,9 @@ public sealed class GameStateInfo
     /// <summary>Each participant's health as the server counts it, by server user id.</summary>
     public Dictionary<string, int> UserHealth { get; set; } = [];
 
+    /// <summary>What each participant's accepted words were worth, by server user id (the scores beside the health).</summary>
+    public Dictionary<string, int> UserScore { get; set; } = [];
+
     /// <summary>Length of the current intermission or turn, seconds.</summary>
     public float TurnLength { get; set; }
 

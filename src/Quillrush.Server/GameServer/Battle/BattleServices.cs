@@ -33,6 +33,12 @@ public sealed record BattleSettings
     /// <summary>How long a player who dropped out may take to come back before the other wins.</summary>
     public TimeSpan ReconnectGrace { get; init; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>How long a battle resumed after a restart waits for both players before it is given up.</summary>
+    public TimeSpan ResumeGrace { get; init; } = TimeSpan.FromSeconds(8);
+
+    /// <summary>Besides the snapshots of changes, one at least this often, so a restart gives back little of a turn's clock.</summary>
+    public TimeSpan SnapshotInterval { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>How long both players have to join and send their handshakes.</summary>
     public TimeSpan JoinTimeout { get; init; } = TimeSpan.FromSeconds(30);
 

@@ -25,6 +25,30 @@ public sealed class BattleSpells
     public BattleSpells(IReadOnlyDictionary<string, IReadOnlyList<SpellCard?>> slots, DateTimeOffset start) =>
         _casters = slots.ToDictionary(p => p.Key, p => new Caster(p.Value, new ElixirPool(start)));
 
+    private BattleSpells(Dictionary<string, Caster> casters) => _casters = casters;
+
+    /// <summary>The spells as a snapshot taken <paramref name="at"/> left them, going on from <paramref name="at"/>.</summary>
+    public static BattleSpells Resumed(IReadOnlyDictionary<string, CasterSnapshot> casters, DateTimeOffset at) =>
+        new(casters.ToDictionary(c => c.Key, c =>
+        {
+            var caster = new Caster(c.Value.Slots, ElixirPool.Resumed(c.Value.ElixirPoints, c.Value.SinceElixirTick, at))
+            {
+                Active = c.Value.Active is { } card ? new ActiveSpell(c.Key, card, at - c.Value.ActiveElapsed) : null,
+            };
+            foreach (var (id, left) in c.Value.CoolDownsLeft)
+            {
+                caster.CoolDownEnds[id] = at + left;
+            }
+
+            return caster;
+        }));
+
+    /// <summary>Each player's spells as they stand now, times relative to now.</summary>
+    public Dictionary<string, CasterSnapshot> Snapshot(DateTimeOffset now) => _casters.ToDictionary(c => c.Key, c => new CasterSnapshot(
+        [.. c.Value.Slots], c.Value.Pool.Points, c.Value.Pool.SinceTick(now), c.Value.Active?.Card,
+        c.Value.Active is { } active ? now - active.CastAt : TimeSpan.Zero,
+        c.Value.CoolDownEnds.Where(e => e.Value > now).ToDictionary(e => e.Key, e => e.Value - now)));
+
     /// <summary>The accepted cast, or why it was refused.</summary>
     public (ActiveSpell? Cast, string? Refusal) TryCast(string userId, SpellCast request, DateTimeOffset now)
     {

@@ -13,6 +13,11 @@ public sealed class ElixirPool(DateTimeOffset start)
 
     public int Units => SpellRules.Units(Points);
 
+    /// <summary>A pool taken up from a snapshot: its points, and the time since its last tick as of <paramref name="at"/>.</summary>
+    public static ElixirPool Resumed(float points, TimeSpan sinceTick, DateTimeOffset at) => new(at - sinceTick) { Points = points };
+
+    public TimeSpan SinceTick(DateTimeOffset now) => now - _lastTick;
+
     public void Advance(DateTimeOffset now)
     {
         while (now - _lastTick >= Tick)

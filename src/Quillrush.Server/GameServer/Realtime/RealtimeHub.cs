@@ -11,7 +11,8 @@ namespace Quillrush.Server.GameServer.Realtime;
 /// caller at a time; connections only queue what they are sent. Each match is walled off: a fault in its
 /// handler ends that match alone (see <see cref="Isolated"/>), and faults are logged by kind, not one by one.
 /// </summary>
-public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IMatchHandler> createMatch,
+/// <param name="createMatch">Makes the handler of a newly formed match: its id, its players, the time.</param>
+public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOffset, IMatchHandler> createMatch,
     Func<string, double> ratingOf, TimeProvider time, ILogger<RealtimeHub> logger)
 {
     /// <summary>What both players of a match its handler failed in are told.</summary>
@@ -96,6 +97,15 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
             // Whatever one envelope does wrong, its sender gets an error and everyone else carries on.
             _faults.Report(e, "Socket envelope");
             connection.Send(Envelopes.Error(cid, RealtimeError.RuntimeException, "The request failed."));
+        }
+    }
+
+    /// <summary>A match taken up again after a restart, under its old id, for its players to rejoin.</summary>
+    public void Resume(string id, IMatchHandler handler)
+    {
+        lock (_gate)
+        {
+            _matches[id] = new HostedMatch(id, handler);
         }
     }
 
@@ -223,7 +233,7 @@ public sealed class RealtimeHub(Func<IReadOnlyList<Presence>, DateTimeOffset, IM
     {
         var now = time.GetUtcNow();
         var id = Guid.NewGuid() + ".quillrush";
-        var match = new HostedMatch(id, createMatch([.. group.Select(e => e.Presence)], now));
+        var match = new HostedMatch(id, createMatch(id, [.. group.Select(e => e.Presence)], now));
         _matches[id] = match;
         _joinDeadlines.Formed(id, group, now);
         logger.LogInformation("Match {Match} formed for {Count} players", id, group.Count);

@@ -1,0 +1,164 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Quillrush.Database;
+using Quillrush.Engine.Core;
+using Quillrush.Model;
+using Quillrush.Protocol;
+using Quillrush.Server.Tests.GameServer;
+using Quillrush.Server.Tests.Support;
+using Quillrush.Services.Online;
+using Xunit.Abstractions;
+using OnlineGameStateInfo = Quillrush.Services.Online.GameStateInfo;
+
+namespace Quillrush.Server.Tests.Game;
+
+/// <summary>The game's match client in a battle on the standalone server when that server is killed: it gets back in on its own, or says the battle is lost.</summary>
+[Collection(GameCollection.Name)]
+public sealed class OnlineReconnectTests(ITestOutputHelper output) : IAsyncLifetime
+{
+    private readonly ConcurrentQueue<string> _log = new();
+    private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-online-reconnect-").FullName;
+    private readonly int _port = StandaloneServer.FreePort();
+    private readonly Heard _heard = new();
+    private StandaloneServer _server = null!;
+    private GameSettings _settings = null!;
+    private IDisposable? _sink;
+
+    private string DataDirectory => Path.Combine(_folder, "server");
+
+    public async Task InitializeAsync()
+    {
+        _server = await StandaloneServer.StartAsync(DataDirectory, _port);
+        _settings = GameSettings.Current;
+        GameSettings.Current = new GameSettings { backendUrl = _server.Address.ToString() };
+        _sink = Logger.AddSink((_, message) => _log.Enqueue(message));
+        NakamaRealTimeClient.ResetShared();
+    }
+
+    public Task DisposeAsync()
+    {
+        _sink?.Dispose();
+        GameSettings.Current = _settings;
+        CommonData.Reset();
+        NakamaRealTimeClient.ResetShared();
+        _server.Dispose();
+        Directory.Delete(_folder, recursive: true);
+        return Task.CompletedTask;
+    }
+
+    [Fact]
+    public async Task A_killed_server_started_again_has_the_client_back_in_the_same_battle_without_a_hand_on_it()
+    {
+        var (client, opponent, matchId) = await InABattleAsync();
+        var board = client.LatestState!.board;
+
+        var clock = Stopwatch.StartNew();
+        await _server.KillAsync();
+        _server.Dispose();
+        _server = await StandaloneServer.StartAsync(DataDirectory, _port);
+        await using var back = await opponent.ReconnectAsync();
+        await back.Socket.JoinMatchAsync(matchId);
+
+        var goingOn = await _heard.WaitFor(s => s.away.Count == 0 && s.gameState is "Intermission" or "Playing", TimeSpan.FromSeconds(15));
+        output.WriteLine($"back in the battle {clock.Elapsed.TotalSeconds:0.00} s after the kill");
+        Assert.Contains("Rejoined the match after a lost connection", _log);
+        Assert.Equal(board, goingOn.board);
+        Assert.False(client.IsReconnecting);
+        client.ClientExiting();
+        await opponent.DisposeAsync();
+    }
+
+    [Theory]
+    // whether the server comes back (without the battle), and how soon the client must say the battle is lost
+    [InlineData(false, 11)]
+    [InlineData(true, 6)]
+    public async Task A_battle_the_server_cannot_give_back_is_lost_with_the_server_within_ten_seconds(bool comesBack, int withinSeconds)
+    {
+        var (client, opponent, _) = await InABattleAsync();
+
+        var clock = Stopwatch.StartNew();
+        await _server.KillAsync();
+        if (comesBack)
+        {
+            _server.Dispose();
+            StandaloneServer.ForgetSavedBattles(DataDirectory);
+            _server = await StandaloneServer.StartAsync(DataDirectory, _port);
+        }
+
+        var lost = await _heard.WaitFor(s => s.gameState == "End", TimeSpan.FromSeconds(15));
+        output.WriteLine($"lost with the server {clock.Elapsed.TotalSeconds:0.00} s after the kill");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(withinSeconds), $"lost after {clock.Elapsed}");
+        Assert.Equal(MatchCancellations.LostWithServer, lost.cancelled);
+        Assert.Null(lost.winner);
+        Assert.False(client.IsReconnecting);
+        client.ClientExiting();
+        await opponent.DisposeAsync();
+    }
+
+    /// <summary>The game's client and a plain opponent matched on the standalone server, the battle under way and saved.</summary>
+    private async Task<(NakamaRealTimeClient Client, OnlinePlayer Opponent, string MatchId)> InABattleAsync()
+    {
+        var player = await OnlinePlayer.SignUpAsync(_server.Address, BackendOptions.DefaultApiKey);
+        var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, player.UserId, new FileStore(_folder));
+        profile.Initialize(UserData.CreateNew(player.UserId, "Wren"), pushData: false);
+        CommonData.currentUser = profile;
+        CommonData.nakamaService = new NakamaService
+        {
+            IdToken = () => Task.FromResult<string?>(player.IdToken),
+            SessionFolder = Path.Combine(_folder, "game-server"),
+        };
+        await CommonData.nakamaService.Authenticate();
+        var joined = new TaskCompletionSource<string>();
+        var client = new NakamaRealTimeClient(_heard) { ToMainThread = action => action(), MatchJoined = id => joined.TrySetResult(id) };
+        var connected = new TaskCompletionSource();
+        client.SetupSocket();
+        await client.Connect(connected.SetResult);
+        await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        await client.StartMatchMaking();
+        var opponent = await OnlinePlayer.JoinAsync(_server.Address, BackendOptions.DefaultApiKey);
+        await opponent.SearchAsync(1000);
+        await opponent.JoinMatchedAsync();
+        await opponent.SendAsync(MatchOpCodes.Handshake, new Server.GameServer.Battle.ClientData { FirebaseId = opponent.User.UserId });
+        var matchId = await joined.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        await _heard.WaitFor(s => s.gameState == "Intermission", TimeSpan.FromSeconds(10));
+        await StandaloneServer.SavedAsync(DataDirectory, matchId, "\"Intermission\"");
+        return (client, opponent, matchId);
+    }
+
+    private sealed class Heard : IRealTimeBattleDelegate
+    {
+        private readonly BlockingCollection<OnlineGameStateInfo> _states = [];
+
+        public void OpponentClientDataReceived(Services.Online.ClientData clientData)
+        {
+        }
+
+        public void WordResultReceived(Services.Online.WordFound wordFound)
+        {
+        }
+
+        public void GameStateUpdateReceived(OnlineGameStateInfo gameStateInfo) => _states.Add(gameStateInfo);
+
+        public void BattleDidEnd(Services.Online.BattleResults battleResults)
+        {
+        }
+
+        public void SpellRefused(SpellRefusal refusal)
+        {
+        }
+
+        public Task<OnlineGameStateInfo> WaitFor(Func<OnlineGameStateInfo, bool> wanted, TimeSpan patience) => Task.Run(() =>
+        {
+            var deadline = DateTime.UtcNow + patience;
+            while (_states.TryTake(out var next, deadline - DateTime.UtcNow > TimeSpan.Zero ? deadline - DateTime.UtcNow : TimeSpan.Zero))
+            {
+                if (wanted(next))
+                {
+                    return next;
+                }
+            }
+
+            throw new TimeoutException("no such state arrived");
+        });
+    }
+}
