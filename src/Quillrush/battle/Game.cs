@@ -414,6 +414,12 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         {
             Context.Input.KeyPressed += KeyPressed;
         }
+
+        // Hiding the screen (a state shown over the battle, such as the settings) stops its routines; the turn clock starts again here.
+        if (_loop != null)
+        {
+            StartRoutine(TimedUpdate());
+        }
     }
 
     protected override void OnDisable()
