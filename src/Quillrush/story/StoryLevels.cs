@@ -199,12 +199,13 @@ public sealed class StoryLevels : Component
         }
 
         _manager.Save(true);
-        if (results.CutScene != null)
+        var dialogueShown = results.CutScene != null && _showSpeech != null;
+        if (dialogueShown)
         {
-            _showSpeech?.Invoke(results.CutScene.cutSceneContent);
+            _showSpeech!.Invoke(results.CutScene!.cutSceneContent);
         }
 
-        return new GamePlayed(played, next);
+        return new GamePlayed(played, next, dialogueShown);
     }
 
     /// <summary>Builds a story game for a hero: the hero with its skills, the enemy scaled by the game.</summary>
