@@ -218,6 +218,8 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     public void AddMessage(MessageItem messageItem) => _chat.Add(messageItem);
 
+    public void OpponentTurnDone() => _loop.EndOpponentTurnSoon();
+
     public void UpdateAiMessages()
     {
         if (_chat.Next(UpdateDelayInSeconds) is { } message)

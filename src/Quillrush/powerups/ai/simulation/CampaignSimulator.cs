@@ -81,7 +81,7 @@ public sealed class CampaignSimulator(
                     info.IsBattleGame = true;
                     info.IsAiOpponent = true;
                     var outcome = new SimulatedBattle(info, words, skill, random, treeAsset).Run();
-                    now += outcome.Rounds * (game.roundLengthInSeconds + game.roundIntermissionInSeconds);
+                    now += (long)outcome.Seconds;
                     games[index].Battles++;
                     tally.Battles++;
                     if (outcome.PlayerWon)
