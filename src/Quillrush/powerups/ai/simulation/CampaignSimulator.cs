@@ -77,7 +77,7 @@ public sealed class CampaignSimulator(
                         continue;
                     }
 
-                    var info = StoryLevels.GetGameInfo(level, game, hero);
+                    var info = StoryLevels.GetGameInfo(level, game, hero, losses);
                     info.IsBattleGame = true;
                     info.IsAiOpponent = true;
                     var outcome = new SimulatedBattle(info, words, skill, random, treeAsset).Run();
