@@ -74,7 +74,7 @@ public sealed class Level
     /// </summary>
     public float retryHealthEase;
 
-    public const float MaxRetryEase = 0.6f;
+    public const float MaxRetryEase = 0.75f;
 
     /// <summary>What the enemy's health is multiplied by after that many losses in a row.</summary>
     public float RetryHealthFactor(int lossesInARow) => 1f - Math.Min(MaxRetryEase, retryHealthEase * Math.Max(0, lossesInARow));
