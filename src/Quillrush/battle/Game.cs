@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Microsoft.Xna.Framework.Input;
 using Quillrush.Battle;
 using Quillrush.Board;
@@ -51,6 +52,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     public Text? VerdictLabel;
     public SceneObject? FastForwardButton;
     public SpellBanner? SpellBanner;
+    public DragHint? DragHint;
     public AudioSource? clockTickAudioSource;
     public PowerupService? _powerupService;
     public PowerupPanel? _powerupPanel;
@@ -154,6 +156,11 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     public void DidHighlightWord(string word, int score, IReadOnlyList<GridPoint>? highlightedGridPoints, bool isTouchEnd, string playerId)
     {
+        if (word.Length > 0 && playerId == _gameInfo.User.UserId)
+        {
+            DragHint?.Dismiss();
+        }
+
         var verdict = _foundWords.Judge(word, isTouchEnd, Board.IsBoardConfused);
         if (verdict != WordVerdict.None)
         {
@@ -234,6 +241,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     {
         _fastForward.Stop();
         _chat.Clear();
+        DragHint?.Dismiss();
         _turn.RoundStarted(roundText, turnDisplayName, _loop.IsLocalTurn);
     }
 
@@ -260,6 +268,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         else
         {
             _opponentAi?.OpponentTurnEnding();
+            ShowDragHintOnce();
         }
     }
 
@@ -295,6 +304,18 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
         _fastForward.Stop();
         _pause.Set(isPaused);
+    }
+
+    /// <summary>Escape: it dismisses the drag hint when one shows, else opens or closes the pause dialog.</summary>
+    public void Back()
+    {
+        if (DragHint is { IsShown: true } hint)
+        {
+            hint.Dismiss();
+            return;
+        }
+
+        TogglePause();
     }
 
     public void TogglePause()
@@ -443,6 +464,22 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         _loop?.Dispose();
         _gameState.Dispose();
     }
+
+    /// <summary>A new player's first turn against the computer: a ghost finger traces a word that stands on the board.</summary>
+    private void ShowDragHintOnce()
+    {
+        if (DragHint == null || !_gameInfo.IsAiOpponent || Choices!.DragHintShown
+            || WordPlacement.FindFirst(Board.Words.Reverse(), Board.LetterAt, WordBoard.Columns, WordBoard.Rows) is not { } placement)
+        {
+            return;
+        }
+
+        Choices.DragHintShown = true;
+        Logger.Debug($"Drag hint: {placement.Word.ToUpperInvariant()}");
+        DragHint.Show(placement.Word, CellCentre(placement.From), CellCentre(placement.To));
+    }
+
+    private Vector2 CellCentre(GridPoint cell) => Board.Letters[cell.X, cell.Y].SceneObject.Rect.CanvasBounds().Center;
 
     /// <summary>The first time a spell hits the player, a banner names it and says what it does.</summary>
     private void ExplainFirstHit(Powerup powerup)
