@@ -469,7 +469,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     private void ShowDragHintOnce()
     {
         if (DragHint == null || !_gameInfo.IsAiOpponent || Choices!.DragHintShown
-            || WordPlacement.FindFirst(Board.Words.Reverse(), Board.LetterAt, WordBoard.Columns, WordBoard.Rows) is not { } placement)
+            || WordPlacement.FindFirst(Board.Words.OrderByDescending(w => w.Length), Board.LetterAt, WordBoard.Columns, WordBoard.Rows) is not { } placement)
         {
             return;
         }

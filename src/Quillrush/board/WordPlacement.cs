@@ -5,7 +5,7 @@ public readonly record struct WordPlacement(string Word, GridPoint From, GridPoi
 {
     private static readonly (int Dx, int Dy)[] Directions = [(1, 0), (-1, 0), (0, 1), (0, -1)];
 
-    /// <summary>The first of <paramref name="words"/> that stands whole in a straight line; none when no word does.</summary>
+    /// <summary>The first of <paramref name="words"/> that stands whole in a straight line (forwards or backwards); none when no word does.</summary>
     public static WordPlacement? FindFirst(IEnumerable<string> words, Func<int, int, string> letterAt, int columns, int rows)
     {
         foreach (var word in words.Where(w => w.Length >= 3))

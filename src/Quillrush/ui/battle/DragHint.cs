@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 
@@ -38,7 +39,14 @@ public sealed class DragHint : Component
         Place(0);
     }
 
-    public void Dismiss() => SceneObject.SetActive(false);
+    public void Dismiss()
+    {
+        if (IsShown)
+        {
+            Logger.Debug("Drag hint dismissed");
+            SceneObject.SetActive(false);
+        }
+    }
 
     protected override void Update()
     {

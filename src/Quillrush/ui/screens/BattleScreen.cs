@@ -376,7 +376,7 @@ public static class BattleScreen
         layer.Rect.Stretch();
         var hint = layer.AddComponent<DragHint>();
         var pill = new SceneObject("Caption", layer);
-        Box(pill, 40, 212, 460, 46);
+        Box(pill, 20, 266, 384, 52);
         var back = pill.AddComponent<Image>();
         back.Sprite = GeneratedSprites.Get(SpriteNames.Panel);
         back.Type = ImageType.Sliced;
