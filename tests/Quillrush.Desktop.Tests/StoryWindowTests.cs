@@ -70,10 +70,7 @@ public sealed class StoryWindowTests(XvfbDisplay display)
         Assert.True(game.WaitForScreen("GameBattleMenu", Screen), $"the battle opened\n{game.LogText}\n{game.Output}");
         BattleDriver.PlayUntilResults(game, WholeBattle);
         Assert.True(game.WaitForScreen("GameResultsMenu", Screen), $"the results were drawn\n{game.LogText}");
-        Assert.Contains("Screen viewed: GameResultsMenu", game.LogText, StringComparison.Ordinal);
-        var menuViews = StoryDriver.Count(game.LogText, "Screen viewed: MainMenu");
-        game.Click(ScreenLayout.ContinueFromResults.X, ScreenLayout.ContinueFromResults.Y);
-        Assert.True(StoryDriver.WaitForCount(game, "Screen viewed: MainMenu", menuViews + 1, Screen), $"back on the map\n{game.LogText}");
+        Assert.True(StoryDriver.CloseTheResults(game, Screen), $"closing the results returned to the map\n{game.LogText}");
 
         const string Dialogue = "Dialogue speech 1 of 3: You keep un-smudging things.";
         var deadline = DateTime.UtcNow + Screen;
