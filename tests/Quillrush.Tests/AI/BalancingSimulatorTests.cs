@@ -35,13 +35,18 @@ public sealed class BalancingSimulatorTests : TempFolderTest
             Path.Combine(AppContext.BaseDirectory, "content", OpponentAi.TreeAssetPath));
     }
 
+    private CampaignSimulator Campaign(int seed)
+    {
+        var words = new WordRepo(new Random(seed));
+        words.Setup(_configuration);
+        return new CampaignSimulator(_content.Levels, (level, index) => level.games[index], words,
+            Path.Combine(AppContext.BaseDirectory, "content", OpponentAi.TreeAssetPath), _content.HeroCurves, SkillTreeContent.Load());
+    }
+
     [Fact]
     public void A_campaign_plays_every_game_until_it_is_won_and_the_hero_grows_on_the_way()
     {
-        var words = new WordRepo(new Random(5));
-        words.Setup(_configuration);
-        var campaign = new CampaignSimulator(_content.Levels, (level, index) => level.games[index], words,
-            Path.Combine(AppContext.BaseDirectory, "content", OpponentAi.TreeAssetPath), _content.HeroCurves, SkillTreeContent.Load());
+        var campaign = Campaign(seed: 5);
         var request = new CampaignRequest(PlayerSkill: 0.8f, Seed: 5, Runs: 2);
 
         var result = campaign.Run(request, () => SimulatedHero.Picked(avatarId: null));
@@ -83,12 +88,7 @@ public sealed class BalancingSimulatorTests : TempFolderTest
     [Fact]
     public void A_slow_player_wins_each_game_of_level_one_often_and_finishes_the_story_with_short_waits_for_lives()
     {
-        var words = new WordRepo(new Random(1));
-        words.Setup(_configuration);
-        var campaign = new CampaignSimulator(_content.Levels, (level, index) => level.games[index], words,
-            Path.Combine(AppContext.BaseDirectory, "content", OpponentAi.TreeAssetPath), _content.HeroCurves, SkillTreeContent.Load());
-
-        var result = campaign.Run(new CampaignRequest(PlayerSkill: 0.25f, Seed: 1, Runs: 60), () => SimulatedHero.Picked(avatarId: null));
+        var result = Campaign(seed: 1).Run(new CampaignRequest(PlayerSkill: 0.25f, Seed: 1, Runs: 60), () => SimulatedHero.Picked(avatarId: null));
 
         Assert.True(result.FinishedShare >= 0.9, $"the story was finished in {result.FinishedShare:P0} of the runs");
         Assert.True(result.AverageWaitingHours <= 8, $"{result.AverageWaitingHours:0.0} hours were waited for lives");

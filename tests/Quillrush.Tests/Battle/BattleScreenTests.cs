@@ -18,6 +18,7 @@ public sealed class BattleScreenTests : IDisposable
     private readonly BattleWorld _world = new();
     private readonly GameInfo _game = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 30);
     private readonly List<object> _events = [];
+    private readonly List<Game> _opened = [];
     private readonly Game _screen;
 
     public BattleScreenTests()
@@ -40,12 +41,18 @@ public sealed class BattleScreenTests : IDisposable
         screen.SendUIEvent = (_, data) => _events.Add(data);
         screen.EquippedCards = [new Card { itemIdentifier = GameConstants.POWERUP_BOARD_SHUFFLE, level = 1, quantity = 1 }];
         screen.Init(game);
+        _opened.Add(screen);
         return screen;
     }
 
     public void Dispose()
     {
-        SceneObject.Destroy(_screen.SceneObject);
+        // A battle screen left standing would go on hearing the shared event channels in later tests.
+        foreach (var screen in _opened)
+        {
+            SceneObject.Destroy(screen.SceneObject);
+        }
+
         _world.Dispose();
     }
 
