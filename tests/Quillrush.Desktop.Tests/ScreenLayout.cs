@@ -57,6 +57,9 @@ public static class ScreenLayout
     public static readonly (int X, int Y) ConfirmSkillUpgrade = CentreOf(SkillTreeMenuScreen.Build, "ConfirmButton");
     public static readonly (int X, int Y) SkillTreeBack = CentreOf(SkillTreeMenuScreen.Build, "CloseButton");
 
+    public static readonly (int X, int Y) PauseResume = CentreOf(BattleScreen.BuildBattle, "ResumeButton");
+    public static readonly (int X, int Y) PauseSettings = CentreOf(BattleScreen.BuildBattle, "SettingsButton");
+
     private static readonly Lazy<RectF> Board = new(() => BoundsOf(BattleScreen.BuildBattle, "Board"));
 
     /// <summary>The first card of an online battle's panel: slots are laid from the row's left, 150 by 58 at most.</summary>

@@ -50,7 +50,7 @@ public static class GameScene
         var content = GameContent.Load().Install();
         CommonData.skillTrees = SkillTreeContent.Load();
         CommonData.storyLevels = services.AddComponent(new StoryLevels(content.Levels, null,
-            () => CommonData.configuration?.GetLevelGameConfigurations(), () => CommonData.currentUser?.data, null));
+            () => CommonData.configuration?.GetLevelGameConfigurations(), () => CommonData.currentUser?.data, speeches.ShowSpeech));
         var adverts = services.AddComponent(new HouseAdverts(
             () => HouseAdvertCatalogue.FromGame(CommonData.itemDatabase, CommonData.avatarManager), GameSettings.Current.AdvertLengths));
         services.AddComponent(new AdvertisementManager(adverts, null, scene.Context.Preferences));

@@ -104,10 +104,10 @@ public sealed class Gameplay : BaseState
 
     public override void ApplicationFocusChanged(bool hasFocus) => _game?.FocusChanged(hasFocus);
 
-    /// <summary>Escape opens the pause dialog, or closes it.</summary>
+    /// <summary>Escape dismisses the drag hint, or opens the pause dialog, or closes it.</summary>
     public override bool Back()
     {
-        _game?.TogglePause();
+        _game?.Back();
         return _game != null;
     }
 

@@ -138,8 +138,7 @@ public sealed class MainMenu : BaseState
         if (results?.sourceState == typeof(SpeechDialogue) && isEndOfLevel)
         {
             isEndOfLevel = false;
-            Story?.CycleToNextLevel();
-            ReinitializeWithNewMap();
+            MoveToNextLevel();
         }
 
         ShowUI();
@@ -395,12 +394,27 @@ public sealed class MainMenu : BaseState
 
         if (played.NextIndex == -1)
         {
-            isEndOfLevel = true;
+            // The level changes when its closing dialogue closes; with no dialogue to wait for, at once.
+            if (played.DialogueShown && Context.Preferences.CutScenesEnabled())
+            {
+                isEndOfLevel = true;
+            }
+            else
+            {
+                MoveToNextLevel();
+            }
         }
         else if (played.NextIndex != played.PlayedIndex)
         {
             menuComponent?.miniMap?.GameWon(played.PlayedIndex, finished.LevelGame, played.NextIndex);
         }
+    }
+
+    private void MoveToNextLevel()
+    {
+        Story?.CycleToNextLevel();
+        Story?.Manager.Save(true);
+        ReinitializeWithNewMap();
     }
 
     private void ReinitializeWithNewMap()

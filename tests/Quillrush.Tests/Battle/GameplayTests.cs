@@ -78,6 +78,32 @@ public sealed class GameplayTests : IDisposable
     }
 
     [Fact]
+    public void After_the_settings_opened_from_the_pause_dialog_are_closed_resume_sets_the_turn_clock_running_again()
+    {
+        var game = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100);
+        game.RoundLengthInSeconds = 4;
+        game.IntermissionInSeconds = 1;
+        var gameplay = new Gameplay(game) { EquippedCards = [] };
+        _states.PushState(gameplay);
+        var state = gameplay.Game!.GameState;
+        Assert.True(_world.Host.RunUntil(() => state.GameSateRx.Value == GameConstants.GAME_STATE_PLAYING));
+
+        // In the player's own turn P is a letter to trace; the Pause key pauses in either turn.
+        _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.Pause);
+        _world.Host.RunFor(0.5f);
+        _world.Click(gameplay.Game.PauseOverlay!.FindRequired("SettingsButton").Rect.CanvasBounds().Center);
+        _states.Update();
+        var settings = Assert.IsType<Settings>(_states.CurrentState());
+        _world.Host.RunFrame();
+        _states.HandleUIEvent(settings.Menu!.closeButton, null);
+        Assert.Same(gameplay, _states.CurrentState());
+        _world.Click(gameplay.Game.PauseOverlay!.FindRequired("ResumeButton").Rect.CanvasBounds().Center);
+        Assert.Equal(GameConstants.GAME_STATE_PLAYING, state.GameSateRx.Value);
+
+        Assert.True(_world.Host.RunUntil(() => state.RoundRx.Value == 2, maxFrames: 1200), "the turn ran out and the next one began");
+    }
+
+    [Fact]
     public void A_battle_puts_the_camera_in_play_and_keeps_the_screen_awake_and_leaving_puts_both_back()
     {
         var camera = CommonData.mainCamera!;

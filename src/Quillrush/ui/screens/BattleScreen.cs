@@ -78,6 +78,7 @@ public static class BattleScreen
         game.SpellBanner = SpellBannerArea(content);
         game.FastForwardButton = FastForwardControl(content, game);
         game.IntermissionPopupPanel = Intermission(root);
+        game.DragHint = DragHintLayer(root);
         game.PauseOverlay = PauseOverlay(root, game);
         game.clockTickAudioSource = new SceneObject("ClockTick", root).AddComponent<AudioSource>();
         game.clockTickAudioSource.Clip = CommonData.templates?.ClockTickAudio;
@@ -366,6 +367,33 @@ public static class BattleScreen
         panelComponent.audioSource = holder.AddComponent<AudioSource>();
         holder.SetActive(false);
         return panelComponent;
+    }
+
+    /// <summary>The ghost finger over the board and its caption above it; neither takes a touch.</summary>
+    private static DragHint DragHintLayer(SceneObject root)
+    {
+        var layer = new SceneObject("DragHint", root);
+        layer.Rect.Stretch();
+        var hint = layer.AddComponent<DragHint>();
+        var pill = new SceneObject("Caption", layer);
+        Box(pill, 20, 266, 384, 52);
+        var back = pill.AddComponent<Image>();
+        back.Sprite = GeneratedSprites.Get(SpriteNames.Panel);
+        back.Type = ImageType.Sliced;
+        back.Color = new Color(20, 22, 44, 230);
+        back.RaycastTarget = false;
+        hint.caption = UiKit.Label(pill, "Text", string.Empty, Fonts.BodyBold, 22, Palette.Gold);
+        hint.caption.Rect.Stretch(12, 4, 12, 4);
+        hint.caption.AutoShrink = true;
+
+        // The fingertip (the icon's top centre) is the point that traces.
+        var finger = UiKit.Icon(layer, "Finger", SpriteNames.IconFinger);
+        finger.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(64, 64), UiKit.TopCentre);
+        hint.finger = finger.SceneObject.Rect;
+        hint.fingerGroup = finger.SceneObject.AddComponent<CanvasGroup>();
+        hint.fingerGroup.BlocksInput = false;
+        layer.SetActive(false);
+        return hint;
     }
 
     /// <summary>The pause dialog over a dimmed screen that takes every tap, so none reaches the board under it.</summary>
