@@ -11,12 +11,14 @@ public delegate JsonNode? StoredValue(DbPath path);
 /// The game's security rules: who may read or write which node, which children are indexed, and which
 /// values the shared nodes accept (Firebase's ".validate", checked against the stored data under the write lock).
 /// </summary>
-public sealed class AccessRules(IReadOnlySet<string> boardIds)
+public sealed class AccessRules(IReadOnlySet<string> boardIds, HeroRecordRules heroRecords)
 {
     public const string PermissionDenied = "Permission denied";
 
     private const string Counter = "userCount/totalUserCount";
-    private static readonly HashSet<string> OwnedRoots = ["DB_Users", "DB_Games", "DB_Inventory", "DB_FTUE"];
+    private const string ProfileRoot = "DB_Users";
+    private const string InventoryRoot = "DB_Inventory";
+    private static readonly HashSet<string> OwnedRoots = [ProfileRoot, "DB_Games", InventoryRoot, "DB_FTUE"];
     private static readonly HashSet<string> LeaderboardIndex = ["score"];
     private static readonly HashSet<string> EntryFields = ["score", "userId", "displayName", "avatarId"];
 
@@ -47,6 +49,15 @@ public sealed class AccessRules(IReadOnlySet<string> boardIds)
                 return refusal;
             }
         }
+        foreach (var record in change.Sets.Select(set => HeroRecordPathOf(set.Set.Path)).OfType<DbPath>().Distinct())
+        {
+            var value = change.ValueAfter(record, stored(record));
+            var refusal = record.Segments[0] == ProfileRoot ? heroRecords.ProfileRefusal(value) : heroRecords.InventoryRefusal(value);
+            if (refusal is not null)
+            {
+                return refusal;
+            }
+        }
         foreach (var (set, value) in change.Sets)
         {
             if (set.Path.Key == Counter && CounterRefusal(stored(set.Path), value) is { } refusal)
@@ -56,6 +67,10 @@ public sealed class AccessRules(IReadOnlySet<string> boardIds)
         }
         return null;
     }
+
+    /// <summary>The profile or inventory a write lands in; each is judged whole.</summary>
+    private static DbPath? HeroRecordPathOf(DbPath path) =>
+        path.Segments is [ProfileRoot or InventoryRoot, _, ..] ? path.Prefix(2) : null;
 
     private static DbPath? EntryPathOf(DbPath path) =>
         path.Segments is ["leaderboards", "saga", _, "entries", _, ..]
@@ -97,7 +112,12 @@ public sealed class AccessRules(IReadOnlySet<string> boardIds)
             return $"{PermissionDenied}: an entry's userId is its writer's";
         }
 
-        var ownName = AsString(stored(DbPath.TryParse($"DB_Users/{userId}/name")!));
+        if (HeroRecordRules.NameRefusal(fields["displayName"]) is { } tooLong)
+        {
+            return tooLong;
+        }
+
+        var ownName = AsString(stored(DbPath.TryParse($"{ProfileRoot}/{userId}/name")!));
         if (AsString(fields["displayName"]) != ownName)
         {
             return $"{PermissionDenied}: an entry's displayName is its writer's profile name";

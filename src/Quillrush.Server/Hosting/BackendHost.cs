@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Quillrush.Protocol;
 using Quillrush.Server.Auth;
 using Quillrush.Server.Database;
 using Quillrush.Server.Database.Streaming;
@@ -120,7 +121,8 @@ public sealed class BackendHost : IAsyncDisposable
         services.AddSingleton<NodeStore>();
         services.AddSingleton<ListenerHub>();
         services.AddSingleton<RealtimeDatabase>();
-        services.AddSingleton(_ => new AccessRules(options.ResolvedBoardIds));
+        services.AddSingleton(_ => HeroContent.Load(options.ResolvedContentFolder));
+        services.AddSingleton(provider => new AccessRules(options.ResolvedBoardIds, new HeroRecordRules(provider.GetRequiredService<HeroContent>())));
         services.AddSingleton<PushIds>();
         services.AddSingleton<EventStream>();
         services.AddSingleton<DatabaseEndpoints>();

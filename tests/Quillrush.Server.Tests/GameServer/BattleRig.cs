@@ -37,10 +37,11 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
 
     private readonly List<MatchMessage> _inbox = [];
 
-    public BattleRig(BattleSettings? settings = null, int firstTurn = 0)
+    /// <param name="heroes">Where the heroes come from; by default <see cref="Heroes"/>.</param>
+    public BattleRig(BattleSettings? settings = null, int firstTurn = 0, IHeroRecords? heroes = null)
     {
         Now = new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
-        Match = new BattleMatch([A, B], new BattleServices(this, this, () => new LetterBoard(_deals++ == 0 ? Board : ShuffledBoard), this,
+        Match = new BattleMatch([A, B], new BattleServices(heroes ?? this, this, () => new LetterBoard(_deals++ == 0 ? Board : ShuffledBoard), this,
             new FixedRandom(firstTurn), NullLogger.Instance, Spells), settings ?? new BattleSettings(), Now);
     }
 
