@@ -51,7 +51,9 @@ public sealed class AccessRules(IReadOnlySet<string> boardIds, HeroRecordRules h
         }
         foreach (var record in change.Sets.Select(set => HeroRecordPathOf(set.Set.Path)).OfType<DbPath>().Distinct())
         {
-            var value = change.ValueAfter(record, stored(record));
+            // A write of the whole record (the game's own) needs no look at what it replaces.
+            var current = change.Sets.Any(set => set.Set.Path.IsAncestorOrSelfOf(record)) ? null : stored(record);
+            var value = change.ValueAfter(record, current);
             var refusal = record.Segments[0] == ProfileRoot ? heroRecords.ProfileRefusal(value) : heroRecords.InventoryRefusal(value);
             if (refusal is not null)
             {

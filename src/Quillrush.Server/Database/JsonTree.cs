@@ -71,9 +71,10 @@ public static class JsonTree
     }
 
     /// <summary>
-    /// <paramref name="root"/> with <paramref name="value"/> placed at <paramref name="segments"/> below it (null
-    /// removes), changed in place: a caller applying many changes to its own copy pays for each path, not the whole
-    /// tree. A list on the way becomes an object keyed by index, which is how the store keeps it.
+    /// <paramref name="root"/> with <paramref name="value"/> placed at <paramref name="segments"/> below it, changed
+    /// in place: a caller applying many changes to its own copy pays for each path, not for the size of the tree.
+    /// A removal (null) is kept as a null child, which <see cref="Normalize"/> drops, since taking a key out of a
+    /// large object costs its size. A list on the way becomes an object keyed by index, as the store keeps it.
     /// </summary>
     public static JsonNode? WithChild(JsonNode? root, IReadOnlyList<string> segments, JsonNode? value)
     {
@@ -90,10 +91,8 @@ public static class JsonTree
         };
         var key = segments[0];
         var current = obj[key];
-        // Detached, so it can be changed and put back.
-        obj.Remove(key);
         var child = WithChild(current, [.. segments.Skip(1)], value);
-        if (child is not null)
+        if (!ReferenceEquals(child, current))
         {
             obj[key] = child;
         }

@@ -92,7 +92,7 @@ public sealed class GameWritesTests : IAsyncLifetime
     // Profiles as earlier versions stored them: fewer fields, a level-up and a skill upgrade under way.
     [InlineData("""{"id":"{id}","name":"Unnamed User","avatarId":-1,"level":1,"xp":0,"skillPoints":0,"coins":0,"gems":0,"lives":[],"skills":[],"healthPoints":40.0,"attack":1.0,"defense":0.0,"eloRank":1000,"wheelOfFortuneSpins":1,"wheelOfFortuneSpinUnixTS":0}""")]
     [InlineData("""{"id":"{id}","name":"Wren","avatarId":3,"level":3,"xp":700,"coins":35,"healthPoints":38,"attack":92,"defense":74,"skills":[{"id":"attack-1","name":"Sharp Nib","boost":3,"skillType":1}],"levellingUp":{"finishUnixTimeStampInSeconds":1999999999,"currentLevel":3,"nextLevel":4,"skillPointsGained":2,"cost":350}}""")]
-    [InlineData("""{"id":"{id}","name":"Rook","avatarId":6,"level":2,"xp":150,"healthPoints":52,"attack":70,"defense":92,"skillUnlocking":{"unlockFinishTimeUnixTs":1999999999,"unlockStartTimeUnixTs":1999999000,"skill":{"id":"defense-1","name":"Blotting Sheet","boost":3,"skillType":3}}}""")]
+    [InlineData("""{"id":"{id}","name":"Rook","avatarId":6,"level":2,"xp":150,"healthPoints":52,"attack":70,"defense":92,"skillUnlocking":{"unlockFinishTimeUnixTs":1999999999,"unlockStartTimeUnixTs":1999999000,"skill":{"id":"defense-1","name":"Blotting Paper","boost":3,"skillType":3}}}""")]
     public async Task A_record_of_an_earlier_version_is_stored_loads_and_is_written_back_as_the_game_reads_it(string old)
     {
         var (client, id) = await SignedInAsync("old");
