@@ -11,15 +11,6 @@ public readonly record struct HeroStats(float Health, float Attack, float Defens
     /// <summary>A profile with no hero chosen yet.</summary>
     public static readonly HeroStats NewHero = new(40f, 1f, 0f);
 
-    /// <summary>The stats with one skill's boost added to the stat of its type; other types add nothing.</summary>
-    public HeroStats Plus(int skillType, float boost) => skillType switch
-    {
-        AttackSkill => this with { Attack = Attack + boost },
-        HealthSkill => this with { Health = Health + boost },
-        DefenseSkill => this with { Defense = Defense + boost },
-        _ => this,
-    };
-
     /// <summary>Base stats with every skill added: how the game shows a hero and the match server fights it.</summary>
     public static HeroStats Boosted(HeroStats baseStats, IEnumerable<(int SkillType, float Boost)> skills) =>
         new(baseStats.Health + Bonus(skills, HealthSkill), baseStats.Attack + Bonus(skills, AttackSkill),

@@ -24,9 +24,9 @@ public sealed class UserData
     public int gems;
     public List<Life> lives = [];
     public List<Skill> skills = [];
-    public float healthPoints = 40f;
-    public float attack = 1f;
-    public float defense;
+    public float healthPoints = HeroStats.NewHero.Health;
+    public float attack = HeroStats.NewHero.Attack;
+    public float defense = HeroStats.NewHero.Defense;
     public int eloRank = 1000;
     public int wheelOfFortuneSpins = 1;
     public long wheelOfFortuneSpinUnixTS;

@@ -13,7 +13,7 @@ namespace Quillrush.Server.GameServer.Battle;
 public sealed class ProfileHeroes(StoredValue read, SpellBook spells, HeroContent content) : IHeroRecords
 {
     /// <summary>The figure shown for a profile with no hero chosen.</summary>
-    public const int UnchosenAvatar = 101;
+    private const int UnchosenAvatar = 101;
 
     private const string ProfileTable = "DB_Users";
     private const string InventoryTable = "DB_Inventory";
