@@ -16,9 +16,8 @@ public sealed class AccessRules(IReadOnlySet<string> boardIds, HeroRecordRules h
     public const string PermissionDenied = "Permission denied";
 
     private const string Counter = "userCount/totalUserCount";
-    private const string ProfileRoot = "DB_Users";
-    private const string InventoryRoot = "DB_Inventory";
-    private static readonly HashSet<string> OwnedRoots = [ProfileRoot, "DB_Games", InventoryRoot, "DB_FTUE"];
+    private const string ProfileRoot = HeroRecordRules.ProfileRoot;
+    private static readonly HashSet<string> OwnedRoots = [ProfileRoot, "DB_Games", HeroRecordRules.InventoryRoot, "DB_FTUE"];
     private static readonly HashSet<string> LeaderboardIndex = ["score"];
     private static readonly HashSet<string> EntryFields = ["score", "userId", "displayName", "avatarId"];
 
@@ -49,17 +48,11 @@ public sealed class AccessRules(IReadOnlySet<string> boardIds, HeroRecordRules h
                 return refusal;
             }
         }
-        foreach (var record in change.Sets.Select(set => HeroRecordPathOf(set.Set.Path)).OfType<DbPath>().Distinct())
+        if (heroRecords.RefusalOf(change, stored) is { } heroRefusal)
         {
-            // A write of the whole record (the game's own) needs no look at what it replaces.
-            var current = change.Sets.Any(set => set.Set.Path.IsAncestorOrSelfOf(record)) ? null : stored(record);
-            var value = change.ValueAfter(record, current);
-            var refusal = record.Segments[0] == ProfileRoot ? heroRecords.ProfileRefusal(value) : heroRecords.InventoryRefusal(value);
-            if (refusal is not null)
-            {
-                return refusal;
-            }
+            return heroRefusal;
         }
+
         foreach (var (set, value) in change.Sets)
         {
             if (set.Path.Key == Counter && CounterRefusal(stored(set.Path), value) is { } refusal)
@@ -69,10 +62,6 @@ public sealed class AccessRules(IReadOnlySet<string> boardIds, HeroRecordRules h
         }
         return null;
     }
-
-    /// <summary>The profile or inventory a write lands in; each is judged whole.</summary>
-    private static DbPath? HeroRecordPathOf(DbPath path) =>
-        path.Segments is [ProfileRoot or InventoryRoot, _, ..] ? path.Prefix(2) : null;
 
     private static DbPath? EntryPathOf(DbPath path) =>
         path.Segments is ["leaderboards", "saga", _, "entries", _, ..]

@@ -7,21 +7,56 @@ namespace Quillrush.Server.Database;
 
 /// <summary>
 /// Refuses hero profiles (DB_Users/&lt;id&gt;) and inventories (DB_Inventory/&lt;id&gt;) that no play could produce,
-/// judged whole as they would be stored: base stats that are not the chosen hero's, a level the experience does
-/// not reach, skills the trees do not hold (or with another boost), cards the catalogue lacks, more equip slots
-/// than an inventory has, currencies below zero, a name longer than the name entry takes. Fields a record
-/// lacks read as the game reads them, so records of earlier versions pass as they are. Progression is still
-/// written by the client: this bounds a hero by the strongest one honest play can build, it is no proof of play.
+/// judged as they would be stored: base stats that are not the chosen hero's, a level the experience does not
+/// reach, skills the trees do not hold (or with another boost), cards the catalogue lacks, more equip slots than an
+/// inventory has, currencies below zero, a name longer than the name entry takes. Fields a record lacks read as
+/// the game reads them, so records of earlier versions pass as they are. Progression is still written by the
+/// client: this bounds a hero by the strongest one honest play can build, it is no proof of play.
 /// </summary>
 public sealed class HeroRecordRules(HeroContent content)
 {
+    public const string ProfileRoot = "DB_Users";
+    public const string InventoryRoot = "DB_Inventory";
+
     private const string Denied = AccessRules.PermissionDenied;
+
+    /// <summary>
+    /// The profile's fields that its rules read together; a field of no group (lives, the prize wheel, claimed
+    /// rewards, fields the game does not know) is judged by none.
+    /// </summary>
+    private static readonly string[][] ProfileGroups =
+    [
+        ["name"], ["coins"], ["gems"], ["skillPoints"], ["level", "xp", "levellingUp"],
+        ["avatarId", "healthPoints", "attack", "defense"], ["skills"], ["skillUnlocking"],
+    ];
 
     // Stored as single-precision floats; a written copy of a content value may differ in its last digits.
     private const double Tolerance = 1e-3;
 
+    /// <summary>
+    /// Why the change may not leave a profile or inventory as it would; null when it may. A write of a whole record
+    /// (the game's own) is judged as written. An update inside a profile is judged on the groups of fields it
+    /// touches, each read as the update leaves it, so a stored record is never read whole for a change to one of
+    /// its fields; an update inside an inventory is judged on the whole inventory it leaves.
+    /// </summary>
+    public string? RefusalOf(DatabaseChange change, StoredValue stored)
+    {
+        foreach (var record in change.Sets.Select(set => RecordOf(set.Set.Path)).OfType<DbPath>().Distinct())
+        {
+            var refusal = record.Segments[0] == ProfileRoot
+                ? ProfileRefusal(Covered(change, record, out var whole) ? whole : TouchedFields(change, record, stored))
+                : InventoryRefusal(ValueAfter(change, record, stored));
+            if (refusal is not null)
+            {
+                return refusal;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Why the profile may not be stored; null when it may (also when it is being deleted).</summary>
-    public string? ProfileRefusal(JsonNode? profile)
+    private string? ProfileRefusal(JsonNode? profile)
     {
         if (profile is null)
         {
@@ -41,7 +76,7 @@ public sealed class HeroRecordRules(HeroContent content)
     }
 
     /// <summary>Why the inventory may not be stored; null when it may (also when it is being deleted).</summary>
-    public string? InventoryRefusal(JsonNode? inventory)
+    private string? InventoryRefusal(JsonNode? inventory)
     {
         if (inventory is null)
         {
@@ -78,6 +113,43 @@ public sealed class HeroRecordRules(HeroContent content)
         name is null || Text(name) is { Length: <= HeroNames.MaxLength }
             ? null
             : $"{Denied}: a name is text of at most {HeroNames.MaxLength} characters";
+
+    private static DbPath? RecordOf(DbPath path) =>
+        path.Segments is [ProfileRoot or InventoryRoot, _, ..] ? path.Prefix(2) : null;
+
+    /// <summary>The profile holding only the groups of fields the change touches, as it leaves them.</summary>
+    private static JsonObject TouchedFields(DatabaseChange change, DbPath record, StoredValue stored)
+    {
+        var touched = change.Sets.Select(set => set.Set.Path).Where(path => path.Segments.Count > 2 && record.IsAncestorOrSelfOf(path))
+            .Select(path => path.Segments[2]).ToHashSet(StringComparer.Ordinal);
+        var partial = new JsonObject();
+        foreach (var field in ProfileGroups.Where(group => group.Any(touched.Contains)).SelectMany(group => group))
+        {
+            partial[field] = ValueAfter(change, record.Child(field), stored);
+        }
+
+        return partial;
+    }
+
+    /// <summary>A node as the change leaves it, read from the store only when the change does not write it whole.</summary>
+    private static JsonNode? ValueAfter(DatabaseChange change, DbPath node, StoredValue stored) =>
+        Covered(change, node, out var written) ? written?.DeepClone() : change.ValueAfter(node, stored(node));
+
+    /// <summary>Whether one write of the change replaces the node whole; the paths of one change never overlap.</summary>
+    private static bool Covered(DatabaseChange change, DbPath node, out JsonNode? written)
+    {
+        foreach (var (set, value) in change.Sets)
+        {
+            if (set.Path.IsAncestorOrSelfOf(node))
+            {
+                written = JsonTree.Find(value, set.Path.RelativePathOf(node).Segments);
+                return true;
+            }
+        }
+
+        written = null;
+        return false;
+    }
 
     private static string? CurrencyRefusal(JsonObject profile)
     {

@@ -20,7 +20,8 @@ public static class RecordFields
     public static double? Number(JsonNode? node, double fallback) => node switch
     {
         null => (double?)fallback,
-        JsonValue value when value.GetValueKind() == JsonValueKind.Number => Parse(value.ToJsonString()),
+        // Parsed numbers read directly; numbers built in code by their text.
+        JsonValue value when value.GetValueKind() == JsonValueKind.Number => value.TryGetValue<double>(out var parsed) ? parsed : Parse(value.ToJsonString()),
         JsonValue value when value.GetValueKind() == JsonValueKind.String => Parse(value.GetValue<string>()),
         _ => null,
     } is { } number && double.IsFinite(number) ? number : null;
