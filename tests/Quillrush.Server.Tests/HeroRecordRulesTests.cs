@@ -80,6 +80,10 @@ public sealed class HeroRecordRulesTests(BackendFixture backend) : IClassFixture
     // Written over an honest profile of Ember Nib; where; the body; the method.
     [InlineData("", """{"coins":50}""", "PATCH", 200)]
     [InlineData("", """{"healthPoints":5000}""", "PATCH", 403)]
+    [InlineData("", """{"level":5}""", "PATCH", 403)]
+    [InlineData("", """{"level":5,"xp":1050}""", "PATCH", 200)]
+    [InlineData("/healthPoints", "34", "PUT", 200)]
+    [InlineData("/avatarId", "1", "PUT", 403)]
     [InlineData("", """{"skills/0/boost":400}""", "PATCH", 403)]
     [InlineData("/attack", "500", "PUT", 403)]
     [InlineData("/skills/0", """{"id":"attack-1","boost":3,"skillType":1}""", "PUT", 200)]
@@ -88,7 +92,7 @@ public sealed class HeroRecordRulesTests(BackendFixture backend) : IClassFixture
     [InlineData("/healthPoints", null, "DELETE", 403)]
     [InlineData("/skills", null, "DELETE", 200)]
     [InlineData("", null, "DELETE", 200)]
-    public async Task An_update_inside_a_profile_is_judged_on_the_whole_profile_it_leaves(string at, string? body, string method, int expected)
+    public async Task An_update_inside_a_profile_is_judged_with_the_fields_its_rules_read_as_it_leaves_them(string at, string? body, string method, int expected)
     {
         var me = await backend.SignUpAsync();
         var record = backend.Db($"DB_Users/{me.UserId}", me.IdToken);
