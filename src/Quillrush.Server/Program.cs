@@ -10,7 +10,7 @@ public static class ServerProgram
     /// <summary>Exit code when the database file is damaged; the file is left in place for the operator.</summary>
     public const int DamagedStoreExit = 3;
 
-    /// <summary>Exit code when the story (which names the leaderboards) cannot be read.</summary>
+    /// <summary>Exit code when the game's content beside the program (the story naming the leaderboards, the heroes judging records) cannot be read.</summary>
     public const int UnreadableStoryExit = 4;
 
     public static async Task<int> Main(string[] args)

@@ -16,6 +16,27 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public async Task ABackendWhoseHeroContentCannotBeReadRefusesToStartSayingSo()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quillrush-no-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var error = await Assert.ThrowsAsync<InvalidDataException>(() => BackendHost.StartAsync(new BackendOptions
+            {
+                DataDirectory = Path.Combine(folder, "data"),
+                ContentFolder = Path.Combine(folder, "content"),
+                BoardIds = new HashSet<string>(),
+            }));
+
+            Assert.Contains("cannot be read", error.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheDefaultDataFolderFollowsXdgDataHome()
     {
         var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
