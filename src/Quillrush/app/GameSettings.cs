@@ -39,6 +39,16 @@ public sealed class GameSettings
     /// <summary>Seconds a rewarded house advert must run to pay its reward; 0 shows none.</summary>
     public float rewardedAdvertSeconds = 15f;
 
+    /// <summary>Battles and minutes of a new player's start without any interstitial.</summary>
+    public int interstitialFreeBattles = 3;
+
+    public int interstitialFreeMinutes = 15;
+
+    /// <summary>After that, at most one interstitial in this many battles and minutes.</summary>
+    public int interstitialEveryBattles = 3;
+
+    public int interstitialGapMinutes = 5;
+
     /// <summary>Whether online battles (the game server) are offered.</summary>
     public bool gameServerEnabled = true;
 
@@ -120,6 +130,8 @@ public sealed class GameSettings
     }
 
     public Extras.AdvertLengths AdvertLengths => new(interstitialAdvertSeconds, rewardedAdvertSeconds);
+
+    public Extras.AdvertPacing AdvertPacing => new(interstitialFreeBattles, interstitialFreeMinutes, interstitialEveryBattles, interstitialGapMinutes);
 
     public void Apply()
     {
