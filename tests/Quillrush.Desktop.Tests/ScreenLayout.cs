@@ -21,6 +21,8 @@ public static class ScreenLayout
     public static readonly (int X, int Y) PreviousBoard = CentreOf(LeaderBoardScreen.Build, "PrevBattleLeaderBoardButton");
     public static readonly (int X, int Y) Online = CentreOf(MainMenuScreen.Build, "PlayPVPGUIButton");
     public static readonly (int X, int Y) KeepWaiting = CentreOf(MatchMakeScreen.Build, "KeepWaitingButton");
+    public static readonly (int X, int Y) Practise = CentreOf(MatchMakeScreen.Build, "PractiseButton");
+    public static readonly (int X, int Y) Forfeit = CentreOf(BattleScreen.BuildBattle, "ForfeitButton");
     public static readonly (int X, int Y) CancelSearch = CentreOf(MatchMakeScreen.Build, "CancelButton");
     public static readonly (int X, int Y) ContinueFromResults = CentreOf(GameResultsScreen.Build, "CloseButton");
     public static readonly (int X, int Y) DialogueBox = CentreOf(SpeechDialogueScreen.Build, "SpeechPanel");

@@ -85,8 +85,9 @@ public sealed class GameResultsGUI : Component
         ShowFigure(heroFigureParent, results.GameInfo.User.AvatarId, mirrored: false, won);
         ShowFigure(opponentFigureParent, results.GameInfo.Opponent.AvatarId, mirrored: true, !won);
         confettiFx.SceneObject.SetActive(won);
-        lifeSpentPanel.SetActive(!won);
-        if (!won)
+        var lifeSpent = !won && !results.GameInfo.IsPractice;
+        lifeSpentPanel.SetActive(lifeSpent);
+        if (lifeSpent)
         {
             lifeSpentPanel.PopIn(0.3f).SetDelay(0.5f);
         }

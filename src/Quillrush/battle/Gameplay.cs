@@ -72,6 +72,10 @@ public sealed class Gameplay : BaseState
         if (_game == null)
         {
             _game = SpawnUI<Game>(TemplateFor(_gameInfo));
+            if (_gameInfo.IsPractice && _game.SceneObject.Find(PracticeBattle.ForfeitHintName)?.GetComponent<Engine.UI.Text>() is { } hint)
+            {
+                hint.Value = PracticeBattle.ForfeitHint;
+            }
             _game.SendUIEvent = manager.HandleUIEvent;
             _game.EquippedCards = EquippedCards;
             _game.HeroLevel = HeroLevel;
@@ -91,7 +95,9 @@ public sealed class Gameplay : BaseState
         }
 
         EnterGameplay();
-        Context.Preferences.SetInt(GamePlayStartedKey, 1);
+
+        // A practice battle costs no life, left or abandoned.
+        Context.Preferences.SetInt(GamePlayStartedKey, _gameInfo.IsPractice ? 0 : 1);
         Context.Preferences.Save();
         if (_firstFrame < 0)
         {
@@ -130,7 +136,11 @@ public sealed class Gameplay : BaseState
         if (eventData is ForfeitData && !_ending)
         {
             _ending = true;
-            Forfeit.Charge();
+            if (!_gameInfo.IsPractice)
+            {
+                Forfeit.Charge();
+            }
+
             manager.PopState();
             return true;
         }

@@ -104,20 +104,26 @@ public sealed class GameplayTests : IDisposable
         Assert.NotEqual(GameConstants.GAME_STATE_PAUSED, gameplay.Game.GameState.GameSateRx.Value);
     }
 
-    [Fact]
-    public void Forfeiting_from_the_pause_dialog_leaves_the_battle_and_spends_a_life()
+    [Theory]
+    [InlineData(false, 1, 1)]
+    [InlineData(true, 0, 0)]
+    public void Forfeiting_from_the_pause_dialog_leaves_the_battle_and_spends_a_life_unless_it_is_practice(bool practice, int abandonedFlag, int livesSpent)
     {
         var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "hero", new FileStore(_world.Folder));
         profile.Initialize(UserData.CreateNew("hero"), pushData: false);
         CommonData.currentUser = profile;
-        var gameplay = new Gameplay(BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100)) { EquippedCards = [] };
+        var info = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100);
+        info.IsPractice = practice;
+        var gameplay = new Gameplay(info) { EquippedCards = [] };
         _states.PushState(gameplay);
         var lives = profile.data.lives.Count(l => l.isAvailable);
 
+        // Only a battle that costs a life when abandoned is marked as running.
+        Assert.Equal(abandonedFlag, _world.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 0));
         gameplay.Game!.ForfeitGame();
 
         Assert.NotSame(gameplay, _states.CurrentState());
-        Assert.Equal(lives - 1, profile.data.lives.Count(l => l.isAvailable));
+        Assert.Equal(lives - livesSpent, profile.data.lives.Count(l => l.isAvailable));
         Assert.Equal(0, _world.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 1));
         CommonData.currentUser = null;
     }

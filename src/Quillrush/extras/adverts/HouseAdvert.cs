@@ -78,9 +78,9 @@ public sealed class HouseAdvertCatalogue(IReadOnlyList<HouseAdvert> adverts)
         return new HouseAdvertCatalogue(all);
     }
 
-    /// <summary>True for a card advert whose card the player has already found.</summary>
+    /// <summary>True for a card advert whose card the player has already found or equipped.</summary>
     public static bool IsOwned(HouseAdvert advert, InventoryState inventory) =>
-        advert.PowerupId != null && inventory.cardsFound.Any(card => card.item?.powerup.powerup.id == advert.PowerupId);
+        advert.PowerupId != null && inventory.cardsFound.Concat(inventory.cardInventory).Any(card => card.item?.powerup.powerup.id == advert.PowerupId);
 
     private static List<HouseAdvert> Features() =>
     [
