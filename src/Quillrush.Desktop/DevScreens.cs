@@ -17,8 +17,9 @@ public static class DevScreens
     public const string Hero = "hero";
     public const string Skills = "skills";
     public const string Advert = "advert";
+    public const string SettingsScreen = "settings";
 
-    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, ResultsOnline, MainMenu, Hero, Skills, Advert];
+    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, ResultsOnline, MainMenu, Hero, Skills, Advert, SettingsScreen];
 
     /// <summary>Adds the grant to the profile as the start-up ends, before whichever first screen comes.</summary>
     public static void InstallGrant(ProfileGrant grant)
@@ -47,6 +48,7 @@ public static class DevScreens
         Skills => SkillsScreen(),
         ResultsOnline => OnlineResults(),
         Advert => AdvertOverMenu(),
+        SettingsScreen => new State.MainMenu { OpensFirst = new Settings() },
         _ => Results(name == ResultsWin),
     };
 

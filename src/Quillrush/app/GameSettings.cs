@@ -27,11 +27,13 @@ public sealed class GameSettings
 
     public string storageBucket = "quillrush.appspot.com";
 
-    public string feedbackEmail = "feedback@quillrush.example";
+    /// <summary>Where feedback mail goes; empty leaves the address to the player's mail program.</summary>
+    public string feedbackEmail = string.Empty;
 
-    public string privacyPolicyUrl = "https://quillrush.example/privacy";
+    /// <summary>The policy pages; empty opens the pages shipped in content/policies.</summary>
+    public string privacyPolicyUrl = string.Empty;
 
-    public string termsOfServiceUrl = "https://quillrush.example/terms";
+    public string termsOfServiceUrl = string.Empty;
 
     /// <summary>Seconds an interstitial house advert runs before it can be closed; 0 shows none.</summary>
     public float interstitialAdvertSeconds = 5f;
@@ -135,7 +137,7 @@ public sealed class GameSettings
 
     public void Apply()
     {
-        StringConstants.PrivacyPolicyURL = privacyPolicyUrl;
-        StringConstants.TermsAndServicesURL = termsOfServiceUrl;
+        StringConstants.PrivacyPolicyURL = Extras.PolicyPages.Or(privacyPolicyUrl, Extras.PolicyPages.Privacy);
+        StringConstants.TermsAndServicesURL = Extras.PolicyPages.Or(termsOfServiceUrl, Extras.PolicyPages.Terms);
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
+using Quillrush.Engine.UI;
 using Quillrush.Model;
 using Quillrush.Services.Online;
 using Quillrush.UI.Menus;
@@ -17,6 +18,8 @@ public sealed class Gameplay : BaseState
 {
     public const string GamePlayStartedKey = "GPSK_QR_1";
     public const float EndOfGameDelaySeconds = 1.1f;
+    public const string QuitBattleMessage = "Leaving this battle costs a life, as giving it up does.";
+    public const string QuitPracticeMessage = "A practice battle costs nothing to leave.";
 
     private readonly GameInfo _gameInfo;
     private readonly NakamaRealTimeClient? _realTimeClient;
@@ -145,6 +148,12 @@ public sealed class Gameplay : BaseState
             return true;
         }
 
+        if (eventData is QuitData && !_ending)
+        {
+            AskToQuit();
+            return true;
+        }
+
         if (eventData is EndOfGameData end && !_ending)
         {
             _ending = true;
@@ -210,8 +219,35 @@ public sealed class Gameplay : BaseState
         }
     }
 
+    /// <summary>The pause dialog's Quit: the game closes, and the battle left costs a life as an abandoned one does (a practice battle none).</summary>
+    private void AskToQuit()
+    {
+        var detail = _gameInfo.IsPractice ? QuitPracticeMessage : QuitBattleMessage;
+        AlertDialog.Show(Context.Scene, MainMenu.QuitTitle, detail, ["Cancel", "Quit"], pressed =>
+        {
+            if (pressed != 1 || _ending)
+            {
+                return;
+            }
+
+            _ending = true;
+            if (!_gameInfo.IsPractice)
+            {
+                Forfeit.Charge();
+            }
+
+            Context.Preferences.SetInt(GamePlayStartedKey, 0);
+            Context.Preferences.Save();
+            Logger.Debug("Quit from the battle");
+            Context.Display.RequestClose();
+        });
+    }
+
     /// <summary>The player gave the battle up from the pause dialog.</summary>
     public sealed class ForfeitData;
+
+    /// <summary>The player asked to quit the game from the pause dialog.</summary>
+    public sealed class QuitData;
 
     /// <summary>The UI event that ends a battle.</summary>
     public sealed class EndOfGameData(GameInfo gameInfo)

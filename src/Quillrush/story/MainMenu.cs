@@ -25,6 +25,8 @@ public sealed class MainMenu : BaseState
     public const string AllBeatenMessage = "It seems that you have beaten all the games in this map! You may proceed to the next level.";
     public const string LeaveMapMessage = "Are you sure you want to leave this map?";
     public const string CannotLeaveMessage = "You aren't able to go to the next map yet.";
+    public const string QuitTitle = "Quit Quillrush?";
+    public const string QuitMessage = "Your hero and your progress are saved.";
 
     public MainMenuGUI? menuComponent;
     public bool isEndOfLevel;
@@ -162,15 +164,28 @@ public sealed class MainMenu : BaseState
         HideUI();
     }
 
-    /// <summary>Escape closes the enemy's tip, the hub's one popup.</summary>
+    /// <summary>Escape closes the enemy's tip, the hub's one popup; with none open it asks whether to quit the game.</summary>
     public override bool Back()
     {
-        if (menuComponent?.toolTip is not { IsShown: true } tip)
+        if (menuComponent?.toolTip is { IsShown: true } tip)
+        {
+            tip.Hide();
+            return true;
+        }
+
+        if (manager.CurrentState() != this)
         {
             return false;
         }
 
-        tip.Hide();
+        AlertDialog.Show(Context.Scene, QuitTitle, QuitMessage, ["Cancel", "Quit"], pressed =>
+        {
+            if (pressed == 1)
+            {
+                Logger.Debug("Quit from the main menu");
+                Context.Display.RequestClose();
+            }
+        });
         return true;
     }
 

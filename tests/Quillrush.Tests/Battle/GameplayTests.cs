@@ -127,4 +127,34 @@ public sealed class GameplayTests : IDisposable
         Assert.Equal(0, _world.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 1));
         CommonData.currentUser = null;
     }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void Quit_from_the_pause_dialog_closes_the_game_and_costs_a_life_unless_it_is_practice(bool practice, int livesSpent)
+    {
+        var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "hero", new FileStore(_world.Folder));
+        profile.Initialize(UserData.CreateNew("hero"), pushData: false);
+        CommonData.currentUser = profile;
+        var info = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100);
+        info.IsPractice = practice;
+        var gameplay = new Gameplay(info) { EquippedCards = [] };
+        _states.PushState(gameplay);
+        var lives = profile.data.lives.Count(l => l.isAvailable);
+
+        gameplay.Game!.PauseGame(true);
+        var quit = gameplay.Game.SceneObject.FindRequired("QuitButton").GetComponent<Quillrush.Engine.UI.Button>()!;
+        quit.Click();
+        var alert = _world.Host.Scene.FindFirst<Quillrush.Engine.UI.AlertDialog>()!;
+        Assert.Equal((MainMenu.QuitTitle, practice ? Gameplay.QuitPracticeMessage : Gameplay.QuitBattleMessage), (alert.Title, alert.Message));
+        Assert.False(_world.Host.Context.Display.IsCloseRequested);
+        alert.Buttons[1].Click();
+
+        Assert.True(_world.Host.Context.Display.IsCloseRequested);
+        Assert.Equal(lives - livesSpent, profile.data.lives.Count(l => l.isAvailable));
+
+        // Charged now, so the next start does not charge the same battle again.
+        Assert.Equal(0, _world.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 1));
+        CommonData.currentUser = null;
+    }
 }

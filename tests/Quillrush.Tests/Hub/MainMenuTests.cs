@@ -307,7 +307,24 @@ public class MainMenuTests
         Assert.Equal("75 health / 160 attack / 70 defense / 1 spells", hub.Screen.toolTip!.Text);
         Assert.True(hub.Menu.Back());
         Assert.False(hub.Screen.toolTip.IsShown);
-        Assert.False(hub.Menu.Back());
+        Assert.Null(hub.Alert());
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Escape_on_the_hub_asks_whether_to_quit_and_quit_closes_the_game(int pressed, bool closed)
+    {
+        using var hub = new HubWorld();
+        hub.Open();
+
+        // Escape reaches the stack as the game wires it.
+        hub.Main.stateManager.Back(hub.Game.Host.Scene);
+        var alert = hub.Alert()!;
+        Assert.Equal(MainMenu.QuitTitle, alert.Title);
+        alert.Buttons[pressed].Click();
+
+        Assert.Equal(closed, hub.Game.Host.Context.Display.IsCloseRequested);
     }
 
     [Fact]

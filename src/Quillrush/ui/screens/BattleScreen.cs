@@ -375,7 +375,7 @@ public static class BattleScreen
         overlay.Rect.Stretch();
         overlay.AddComponent<Image>().Color = new Color(8, 9, 20, 180);
         var panel = UiKit.Panel(overlay, "Panel");
-        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(400, 470));
+        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(400, 560));
         var face = panel.FindRequired("Face");
         var title = UiKit.Label(face, "Title", "Paused", Fonts.Title, 44, Palette.Gold);
         title.Rect.Place(UiKit.TopCentre, new Vector2(0, 30), new Vector2(360, 56), UiKit.TopCentre);
@@ -384,8 +384,9 @@ public static class BattleScreen
         PauseButton(face, "ResumeButton", "Resume", SpriteNames.ButtonPrimary, 140, () => game.PauseGame(false));
         PauseButton(face, "SettingsButton", "Settings", SpriteNames.ButtonSecondary, 230, game.OpenSettings);
         PauseButton(face, "ForfeitButton", "Forfeit", SpriteNames.ButtonSecondary, 320, game.ForfeitGame);
-        var cost = UiKit.Label(face, "ForfeitHint", "Forfeiting loses the battle and costs a life.", Fonts.Body, 18, Palette.Muted);
-        cost.Rect.Place(UiKit.TopCentre, new Vector2(0, 400), new Vector2(360, 28), UiKit.TopCentre);
+        PauseButton(face, "QuitButton", "Quit game", SpriteNames.ButtonSecondary, 410, () => game.SendUIEvent(game.SceneObject, new State.Gameplay.QuitData()));
+        var cost = UiKit.Label(face, "ForfeitHint", "Forfeiting or quitting costs a life.", Fonts.Body, 18, Palette.Muted);
+        cost.Rect.Place(UiKit.TopCentre, new Vector2(0, 490), new Vector2(360, 28), UiKit.TopCentre);
         overlay.SetActive(false);
         return overlay;
     }
