@@ -21,7 +21,7 @@ public sealed class MainMenu : BaseState
     public const string ForfeitDetail = Forfeit.Detail;
     public const string NotPlayableMessage = "This game is not available to play yet. Beat the games before it to proceed.";
     public const string NoGameMessage = "Something went wrong; there is no game found at your current map location. Please try again.";
-    public const string NoLivesMessage = "Your hero has no remaining lives left. You can wait for one of your hero's lives to rejuvenate or you can watch an ad now to instantly gain a life for your hero?";
+    public const string NoLivesMessage = "Your hero has no lives left. Wait for one to come back, or watch an advert now to get one back at once.";
     public const string AllBeatenMessage = "It seems that you have beaten all the games in this map! You may proceed to the next level.";
     public const string LeaveMapMessage = "Are you sure you want to leave this map?";
     public const string CannotLeaveMessage = "You aren't able to go to the next map yet.";

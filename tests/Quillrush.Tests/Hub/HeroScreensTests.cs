@@ -84,7 +84,7 @@ public class HeroScreensTests
         var confirm = tree.confirmWindow;
         Assert.True(confirm.SceneObject.ActiveSelf);
         Assert.Equal(("40", "44"), (confirm.beforeStatText.Value, confirm.afterStatText.Value));
-        Assert.Equal("Are you sure you want to upgrade your hero's health to " + node.skill.name + "?", confirm.descriptionText.Value);
+        Assert.Equal("Learn " + node.skill.name + "? Your hero's health goes from 40 to 44.", confirm.descriptionText.Value);
         confirm.confirmButton.Click();
         hub.Game.Host.RunFor(0.5f);
 

@@ -104,7 +104,7 @@ public sealed class AdvertisementManager : Component
             return true;
         }
 
-        Message(ManagerTitle, NotAvailableDetail);
+        Message(ManagerTitle, NotAvailableDetail, UI.TopMessageBar.ErrorIcon);
         _rewardAdFinished = null;
         finished?.Invoke(RewardAdOutcome.Unavailable);
         return false;
@@ -170,7 +170,7 @@ public sealed class AdvertisementManager : Component
         finished?.Invoke(outcome);
     }
 
-    private static void Message(string title, string detail) => CommonData.mainGame?.topMessageBar?.DisplayMessage(title, detail);
+    private static void Message(string title, string detail, string icon = UI.TopMessageBar.DefaultIcon) => CommonData.mainGame?.topMessageBar?.DisplayMessage(title, detail, icon);
 
     private static void PlayMenuMusic()
     {
