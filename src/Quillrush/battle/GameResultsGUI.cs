@@ -21,6 +21,8 @@ public sealed class GameResultsGUI : Component
     public const float GemFlightSeconds = 0.85f;
     public const string WonText = "You Won!";
     public const string LostText = "You Lost";
+    public const string NoWordsText = "No words found this battle.";
+    public const string ScrollHintText = "Scroll the list for more words";
     public const string LifeSpentText = "This battle cost a life. It comes back within the hour.";
     public const string CardLevelFormat = "Level {0} · in your power-ups";
     public const string RatingFormat = "Rating {0:+0;-0;0}";
@@ -48,6 +50,12 @@ public sealed class GameResultsGUI : Component
     public Text animatedXpTextValue = null!;
     public Text animatedGemTextValue = null!;
     public ScrollList wordStatCellContainer = null!;
+
+    /// <summary>Says that no word was found, in place of an empty list.</summary>
+    public Text? noWordsText;
+
+    /// <summary>Under a list longer than its box: there is more to scroll to.</summary>
+    public Text? scrollHint;
     public SceneObject ratingPanel = null!;
     public Text ratingText = null!;
     public SceneObject rewardsPanel = null!;
@@ -229,8 +237,12 @@ public sealed class GameResultsGUI : Component
 
     private void ShowWords(GameResults.Results results)
     {
+        noWordsText?.SceneObject.SetActive(results.WordStats.Count == 0);
+        scrollHint?.SceneObject.SetActive(results.WordStats.Count > UI.Screens.GameResultsScreen.VisibleWordRows);
         if (results.WordStats.Count == 0)
         {
+            totalScoreText.Value = Number(results.GameInfo.UserScore);
+            totalDamageText.Value = Number(0);
             return;
         }
 
