@@ -374,4 +374,19 @@ public class MainMenuTests
         info.OpponentScore = 20;
         return new StoryWorld.Finished(info, win, game, null);
     }
+
+    [Theory]
+    [InlineData("Gems", true)]
+    [InlineData("Coins", false)]
+    public void The_gems_plus_opens_the_shop_with_the_page_on_earning_gems(string pill, bool explained)
+    {
+        using var hub = new HubWorld();
+        hub.Open();
+
+        hub.Screen.SceneObject.FindRequired(pill).FindRequired("AddButton").GetComponent<Quillrush.Engine.UI.Button>()!.Click();
+        hub.Frame();
+
+        Assert.IsType<Shop>(hub.Main.stateManager.CurrentState());
+        Assert.Equal(explained ? Shop.GemsTitle : null, hub.Alert()?.Title);
+    }
 }

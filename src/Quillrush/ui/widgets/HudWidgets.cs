@@ -24,7 +24,7 @@ public static class HudWidgets
         bar.toolTip = toolTip;
 
         (bar.coinsText, bar.coinAnimatedTextValue) = Pill(root, 0, "Coins", SpriteNames.IconCoin, Palette.Gold, bar.DidTapCoinsBar, bar.GoToShop);
-        (bar.gemsText, bar.gemAnimatedTextValue) = Pill(root, 1, "Gems", SpriteNames.IconGem, Palette.Gem, bar.DidTapGemsBar, bar.GoToShop);
+        (bar.gemsText, bar.gemAnimatedTextValue) = Pill(root, 1, "Gems", SpriteNames.IconGem, Palette.Gem, bar.DidTapGemsBar, bar.GoToShopForGems);
         (bar.skillPointsText, bar.skillPointAnimatedTextValue) = Pill(root, 2, "SkillPoints", SpriteNames.IconStar, Palette.Elixir, bar.DidTapSkillPointsBar, bar.GoToShop);
 
         LivesPill(root);
