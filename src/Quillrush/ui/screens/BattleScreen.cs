@@ -326,16 +326,18 @@ public static class BattleScreen
         return banner;
     }
 
-    /// <summary>Over the greyed board's last row while the computer plays (the board takes no taps then).</summary>
+    /// <summary>Right of the round while the computer plays, clear of the board so every row of it stays in view.</summary>
     private static SceneObject FastForwardControl(SceneObject content, Game game)
     {
         var button = UiKit.Button(content, "FastForwardButton", "Speed up", SpriteNames.ButtonSecondary);
-        Box(button.SceneObject, 270 - 110, BoardTop + (Cell * WordBoard.Rows) - 76, 220, 64);
+        Box(button.SceneObject, 360, 190, 156, 46);
         var label = button.SceneObject.FindRequired("Label").GetComponent<Text>()!;
-        label.Rect.Stretch(62, 0, 12, 6);
+        label.Rect.Stretch(50, 0, 8, 5);
+        label.FontSize = 20;
+        label.AutoShrink = true;
         for (var i = 0; i < 2; i++)
         {
-            UiKit.Icon(button.SceneObject, $"Icon{i}", SpriteNames.IconPlay).Rect.Place(new Vector2(0, 0.5f), new Vector2(18 + (i * 18), -3), new Vector2(26, 26), new Vector2(0, 0.5f));
+            UiKit.Icon(button.SceneObject, $"Icon{i}", SpriteNames.IconPlay).Rect.Place(new Vector2(0, 0.5f), new Vector2(12 + (i * 14), -2), new Vector2(20, 20), new Vector2(0, 0.5f));
         }
 
         button.OnClick += game.FastForward;
