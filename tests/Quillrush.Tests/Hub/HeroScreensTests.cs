@@ -127,6 +127,26 @@ public class HeroScreensTests
         Assert.Equal(1f, tree.canvasGroup.Alpha);
     }
 
+    [Fact]
+    public void The_power_ups_mark_goes_once_the_new_cards_were_seen()
+    {
+        using var hub = new HubWorld();
+        Inventory.Instance.inventoryState.cardsFound[0].isNew = true;
+        var menu = OpenHeroScreen(hub);
+        Assert.True(menu.powerUpsNotification.ActiveSelf);
+
+        hub.Press(menu.powerUpsButton.SceneObject);
+        hub.Frame();
+        Assert.IsType<InventoryMenu>(hub.Main.stateManager.CurrentState());
+
+        // What the cards screen does when shown (its own tests look at that); this hub has no cards screen to draw.
+        Inventory.Instance.inventoryState.cardsFound[0].isNew = false;
+        hub.Main.stateManager.PopState();
+
+        Assert.IsType<CharacterMenu>(hub.Main.stateManager.CurrentState());
+        Assert.False(menu.powerUpsNotification.ActiveSelf);
+    }
+
     private static CharacterMenuGUI OpenHeroScreen(HubWorld hub)
     {
         hub.Open();
