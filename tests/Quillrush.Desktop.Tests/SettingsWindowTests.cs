@@ -12,10 +12,7 @@ public sealed class SettingsWindowTests(XvfbDisplay display)
     public void F11_and_the_switch_agree_full_screen_shows_the_whole_picture_the_id_copies_and_escape_quits()
     {
         using var game = new GameWindow(display);
-        Assert.True(game.WaitForScreen("CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}\n{game.Output}");
-        game.Click(ScreenLayout.ChooseHero.X, ScreenLayout.ChooseHero.Y);
-        Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", Screen), $"the introduction began\n{game.LogText}");
-        StoryDriver.ReadTheIntroduction(game);
+        StoryDriver.StartAsANewPlayer(game, Screen);
         StoryDriver.DismissDialogues(game);
         game.Click(ScreenLayout.SettingsGear.X, ScreenLayout.SettingsGear.Y);
         Assert.True(game.WaitForScreen("SettingsMenu", Screen), $"the settings opened\n{game.LogText}");

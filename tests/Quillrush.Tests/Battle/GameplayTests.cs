@@ -109,13 +109,7 @@ public sealed class GameplayTests : IDisposable
     [InlineData(true, 0, 0)]
     public void Forfeiting_from_the_pause_dialog_leaves_the_battle_and_spends_a_life_unless_it_is_practice(bool practice, int abandonedFlag, int livesSpent)
     {
-        var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "hero", new FileStore(_world.Folder));
-        profile.Initialize(UserData.CreateNew("hero"), pushData: false);
-        CommonData.currentUser = profile;
-        var info = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100);
-        info.IsPractice = practice;
-        var gameplay = new Gameplay(info) { EquippedCards = [] };
-        _states.PushState(gameplay);
+        var (profile, gameplay) = BattleOfAHero(practice);
         var lives = profile.data.lives.Count(l => l.isAvailable);
 
         // Only a battle that costs a life when abandoned is marked as running.
@@ -133,13 +127,7 @@ public sealed class GameplayTests : IDisposable
     [InlineData(true, 0)]
     public void Quit_from_the_pause_dialog_closes_the_game_and_costs_a_life_unless_it_is_practice(bool practice, int livesSpent)
     {
-        var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "hero", new FileStore(_world.Folder));
-        profile.Initialize(UserData.CreateNew("hero"), pushData: false);
-        CommonData.currentUser = profile;
-        var info = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100);
-        info.IsPractice = practice;
-        var gameplay = new Gameplay(info) { EquippedCards = [] };
-        _states.PushState(gameplay);
+        var (profile, gameplay) = BattleOfAHero(practice);
         var lives = profile.data.lives.Count(l => l.isAvailable);
 
         gameplay.Game!.PauseGame(true);
@@ -156,5 +144,18 @@ public sealed class GameplayTests : IDisposable
         // Charged now, so the next start does not charge the same battle again.
         Assert.Equal(0, _world.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 1));
         CommonData.currentUser = null;
+    }
+
+    /// <summary>A battle started for a saved hero, the profile the game charges lives to.</summary>
+    private (DBStruct<UserData> Profile, Gameplay Gameplay) BattleOfAHero(bool practice)
+    {
+        var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "hero", new FileStore(_world.Folder));
+        profile.Initialize(UserData.CreateNew("hero"), pushData: false);
+        CommonData.currentUser = profile;
+        var info = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100);
+        info.IsPractice = practice;
+        var gameplay = new Gameplay(info) { EquippedCards = [] };
+        _states.PushState(gameplay);
+        return (profile, gameplay);
     }
 }
