@@ -30,6 +30,7 @@ public sealed class GameResultsGUI : Component
 
     /// <summary>How much of the rewards panel's width, at its left, a new card takes.</summary>
     public const float CardRoom = 130;
+    public const float NoNoticeDrop = 48;
 
     public Button closeButton = null!;
     public Text winLossText = null!;
@@ -117,6 +118,12 @@ public sealed class GameResultsGUI : Component
         Count(animatedGemTextValue, results.GemReward, 0.6f, () => Fly(gemsWon, animatedGemTextValue, gemsResourceBar, GemFlightSeconds, results.GemReward, rewards.GrantGems));
         ShowCard(results.CardUnlocked, rewards, inventory);
         ShowWords(results);
+
+        // With no notice under the rewards (no card, no life spent, no online reward), they move into the middle of the room left.
+        if (!newCardFoundPanel.ActiveSelf && !lifeSpentPanel.ActiveSelf && !onlineRewardPanel.ActiveSelf)
+        {
+            rewardsPanel.Rect.LocalOffset += new Vector2(0, NoNoticeDrop);
+        }
     }
 
     /// <summary>Both sides stand beside the verdict, the opponent facing the hero; the loser is greyed and smaller.</summary>

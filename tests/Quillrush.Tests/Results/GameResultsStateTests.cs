@@ -57,6 +57,20 @@ public sealed class GameResultsStateTests : IDisposable
         Assert.Equal(words.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.totalWordsText.Value);
     }
 
+    [Theory]
+    [InlineData(0, true, 234f)]
+    [InlineData(1, false, 234f + GameResultsGUI.NoNoticeDrop)]
+    public void A_win_with_no_card_has_its_rewards_in_the_middle_of_the_room_not_above_a_gap(int gameIndex, bool card, float rewardsTop)
+    {
+        var menu = Open(GameResultsRulesTests.Game(GameConstants.GAME_MODE_BATTLE, 50, 20, 0f, gameIndex)).Menu!;
+
+        Assert.Equal(card, menu.newCardFoundPanel.ActiveSelf);
+        var rewards = menu.rewardsPanel.Rect.CanvasBounds();
+        var words = menu.SceneObject.FindRequired("WordsPanel").Rect.CanvasBounds();
+        Assert.Equal(rewardsTop, rewards.Min.Y, 1f);
+        Assert.True(rewards.Max.Y < words.Min.Y, $"the rewards {rewards} above the words {words}");
+    }
+
     [Fact]
     public void Rewards_land_once_each_and_the_new_card_joins_the_inventory()
     {
