@@ -273,6 +273,11 @@ public sealed class BattleScreenTests : IDisposable
         Assert.Equal((2, GameConstants.GAME_STATE_PLAYING), (_screen.GameState.RoundRx.Value, _screen.GameState.GameSateRx.Value));
         Assert.True(_screen.FastForwardButton!.ActiveSelf);
 
+        // The button stands clear of the board: the computer's words show on every row of it.
+        var button = _screen.FastForwardButton.Rect.CanvasBounds();
+        var board = _screen.Board.SceneObject.Rect.CanvasBounds();
+        Assert.True(button.Max.Y <= board.Min.Y || button.Min.Y >= board.Max.Y, $"the button {button} clear of the board {board}");
+
         _screen.FastForward();
         Assert.Equal(TurnFastForward.Speed, _world.Host.Clock.TimeScale);
         _world.Host.RunFor(4);

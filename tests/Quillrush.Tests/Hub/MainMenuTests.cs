@@ -333,7 +333,24 @@ public class MainMenuTests
         Assert.Equal("75 health / 160 attack / 70 defense / 1 spells", hub.Screen.toolTip!.Text);
         Assert.True(hub.Menu.Back());
         Assert.False(hub.Screen.toolTip.IsShown);
-        Assert.False(hub.Menu.Back());
+        Assert.Null(hub.Alert());
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Escape_on_the_hub_asks_whether_to_quit_and_quit_closes_the_game(int pressed, bool closed)
+    {
+        using var hub = new HubWorld();
+        hub.Open();
+
+        // Escape reaches the stack as the game wires it.
+        hub.Main.stateManager.Back(hub.Game.Host.Scene);
+        var alert = hub.Alert()!;
+        Assert.Equal(MainMenu.QuitTitle, alert.Title);
+        alert.Buttons[pressed].Click();
+
+        Assert.Equal(closed, hub.Game.Host.Context.Display.IsCloseRequested);
     }
 
     [Fact]
@@ -385,5 +402,20 @@ public class MainMenuTests
         info.UserScore = 50;
         info.OpponentScore = 20;
         return new StoryWorld.Finished(info, win, game, cutScene);
+    }
+
+    [Theory]
+    [InlineData("Gems", true)]
+    [InlineData("Coins", false)]
+    public void The_gems_plus_opens_the_shop_with_the_page_on_earning_gems(string pill, bool explained)
+    {
+        using var hub = new HubWorld();
+        hub.Open();
+
+        hub.Screen.SceneObject.FindRequired(pill).FindRequired("AddButton").GetComponent<Quillrush.Engine.UI.Button>()!.Click();
+        hub.Frame();
+
+        Assert.IsType<Shop>(hub.Main.stateManager.CurrentState());
+        Assert.Equal(explained ? Shop.GemsTitle : null, hub.Alert()?.Title);
     }
 }
