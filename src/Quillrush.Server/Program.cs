@@ -15,22 +15,33 @@ public static class ServerProgram
 
     public static async Task<int> Main(string[] args)
     {
-        if (args is ["--help"] or ["-h"])
+        var commandLine = new ServerCommandLine();
+        var parsed = commandLine.Parse(args);
+        if (parsed.Errors.Count > 0)
         {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
+            Console.Error.WriteLine(ServerCommandLine.Refusal(parsed));
+            return ServerCommandLine.BadCommandLine;
         }
-        var (parsed, error) = CommandLine.Parse(args);
-        if (parsed is null)
+
+        if (parsed.Action != null)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            // --help or --version.
+            return parsed.Invoke();
         }
-        var options = parsed with
+
+        var options = commandLine.Read(parsed) with
         {
             ConfigureLogging = logging => logging.AddSimpleConsole(console => console.SingleLine = true),
         };
+        if (ServerFolders.Problems(options) is { Count: > 0 } unusable)
+        {
+            foreach (var problem in unusable)
+            {
+                Console.Error.WriteLine(problem);
+            }
+
+            return ServerCommandLine.BadCommandLine;
+        }
 
         var stop = new TaskCompletionSource();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
