@@ -15,8 +15,9 @@ public static class BackendLoadCommand
     public const string Command = "backend-load";
 
     private const string Record = """
-        {"id":"u","name":"Player One","avatarId":7,"level":12,"xp":4820,"gems":35,"coins":1290,
-         "stats":{"wins":41,"losses":17,"bestWord":"QUIXOTIC"},"skills":[1,0,2,3,0,1,1],"ftue":{"intro":true,"shop":false}}
+        {"id":"u","name":"Player One","avatarId":7,"level":9,"xp":4820,"gems":35,"coins":1290,"healthPoints":34,"attack":100,"defense":70,
+         "stats":{"wins":41,"losses":17,"bestWord":"QUIXOTIC"},"skills":[{"id":"attack-1","name":"Sharp Nib","boost":3,"skillType":1},
+         {"id":"health-1","name":"Thick Parchment","boost":4,"skillType":2}],"ftue":{"intro":true,"shop":false}}
         """;
 
     public static async Task RunAsync(string[] args)

@@ -15,9 +15,11 @@ public abstract class ClientLoad
 {
     protected const int Players = 32;
     private const string Profile = """
-        {"name":"Unnamed User","id":"u","avatarId":3,"xp":950,"level":6,"coins":2400,"gems":12,"skillPoints":4,
+        {"name":"Unnamed User","id":"u","avatarId":3,"xp":950,"level":4,"coins":2400,"gems":12,"skillPoints":4,
+         "healthPoints":38,"attack":92,"defense":74,
          "lives":[{"available":true},{"available":true},{"available":false,"unlockUnixTS":1766500000}],
-         "skills":{"attack":2,"health":3,"defense":1},"wheelOfFortuneSpinUnixTS":0}
+         "skills":[{"id":"attack-1","name":"Sharp Nib","boost":3,"skillType":1},{"id":"defense-1","name":"Blotting Paper","boost":3,"skillType":3}],
+         "wheelOfFortuneSpinUnixTS":0}
         """;
 
     private string _folder = "";

@@ -16,8 +16,10 @@ public static class DevScreens
     public const string MainMenu = "main-menu";
     public const string Hero = "hero";
     public const string Skills = "skills";
+    public const string Advert = "advert";
+    public const string SettingsScreen = "settings";
 
-    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, ResultsOnline, MainMenu, Hero, Skills];
+    public static string[] Names => [CharacterSelect, ResultsWin, ResultsLoss, ResultsOnline, MainMenu, Hero, Skills, Advert, SettingsScreen];
 
     /// <summary>Adds the grant to the profile as the start-up ends, before whichever first screen comes.</summary>
     public static void InstallGrant(ProfileGrant grant)
@@ -45,8 +47,17 @@ public static class DevScreens
         Hero => HeroScreen(),
         Skills => SkillsScreen(),
         ResultsOnline => OnlineResults(),
+        Advert => AdvertOverMenu(),
+        SettingsScreen => new State.MainMenu { OpensFirst = new Settings() },
         _ => Results(name == ResultsWin),
     };
+
+    /// <summary>The main menu with a rewarded advert for a life running over it.</summary>
+    private static State.MainMenu AdvertOverMenu()
+    {
+        CommonData.advertisementManager?.ShowRewardAd(Extras.RewardAdContext.RewardAdContextGainLife);
+        return new State.MainMenu();
+    }
 
     /// <summary>The hero screen alone (its back button leads nowhere), for a hero with enough experience and coins for a level-up.</summary>
     private static CharacterMenu HeroScreen()

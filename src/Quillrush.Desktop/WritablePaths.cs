@@ -1,3 +1,5 @@
+using Quillrush.Server.Hosting;
+
 namespace Quillrush.Desktop;
 
 /// <summary>
@@ -10,7 +12,7 @@ public static class WritablePaths
     public static IReadOnlyList<string> Check(Launch launch)
     {
         var problems = new List<string>();
-        if (launch.DataDir is { } dataDir && FolderProblem(dataDir) is { } folder)
+        if (launch.DataDir is { } dataDir && FolderChecks.CannotWrite(dataDir) is { } folder)
         {
             problems.Add($"--data-dir {dataDir}: {folder}");
         }
@@ -31,28 +33,6 @@ public static class WritablePaths
         return problems;
     }
 
-    /// <summary>Why a folder cannot hold files (created when missing), or null.</summary>
-    public static string? FolderProblem(string path)
-    {
-        if (File.Exists(path))
-        {
-            return "is a file, not a folder";
-        }
-
-        try
-        {
-            Directory.CreateDirectory(path);
-            var probe = Path.Combine(path, $".quillrush-write-check-{Environment.ProcessId}");
-            File.WriteAllBytes(probe, []);
-            File.Delete(probe);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return "cannot be written (" + e.Message + ")";
-        }
-    }
-
     private static string? FileProblem(string path)
     {
         if (Directory.Exists(path))
@@ -61,7 +41,7 @@ public static class WritablePaths
         }
 
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null && FolderProblem(folder) is { } problem)
+        if (folder != null && FolderChecks.CannotWrite(folder) is { } problem)
         {
             return "its folder " + problem;
         }

@@ -10,27 +10,38 @@ public static class ServerProgram
     /// <summary>Exit code when the database file is damaged; the file is left in place for the operator.</summary>
     public const int DamagedStoreExit = 3;
 
-    /// <summary>Exit code when the story (which names the leaderboards) cannot be read.</summary>
+    /// <summary>Exit code when the game's content beside the program (the story naming the leaderboards, the heroes judging records) cannot be read.</summary>
     public const int UnreadableStoryExit = 4;
 
     public static async Task<int> Main(string[] args)
     {
-        if (args is ["--help"] or ["-h"])
+        var commandLine = new ServerCommandLine();
+        var parsed = commandLine.Parse(args);
+        if (parsed.Errors.Count > 0)
         {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
+            Console.Error.WriteLine(ServerCommandLine.Refusal(parsed));
+            return ServerCommandLine.BadCommandLine;
         }
-        var (parsed, error) = CommandLine.Parse(args);
-        if (parsed is null)
+
+        if (parsed.Action != null)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            // --help or --version.
+            return parsed.Invoke();
         }
-        var options = parsed with
+
+        var options = commandLine.Read(parsed) with
         {
             ConfigureLogging = logging => logging.AddSimpleConsole(console => console.SingleLine = true),
         };
+        if (ServerFolders.Problems(options) is { Count: > 0 } unusable)
+        {
+            foreach (var problem in unusable)
+            {
+                Console.Error.WriteLine(problem);
+            }
+
+            return ServerCommandLine.BadCommandLine;
+        }
 
         var stop = new TaskCompletionSource();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);

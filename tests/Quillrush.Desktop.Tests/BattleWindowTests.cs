@@ -58,4 +58,27 @@ public sealed class BattleWindowTests(XvfbDisplay display)
         Assert.DoesNotContain("PAUSE GAME:: True", game.LogText, StringComparison.Ordinal);
         Assert.Matches(@"Battle ended: the player with [1-9]\d* health, .+ with 0\b", game.LogText);
     }
+
+    [Fact]
+    public void Settings_opened_from_the_pause_dialog_and_closed_leave_a_battle_that_resume_sets_running_again()
+    {
+        using var game = new GameWindow(display, 540, 960, "--battle", "1", "1", "--seed", "3");
+        Assert.True(game.WaitForScreen("GameBattleMenu", StartUp), $"the battle screen opened\n{game.LogText}\n{game.Output}");
+        Assert.True(game.WaitForLog("Turn started", TimeSpan.FromSeconds(20)), $"the first turn started\n{game.LogText}");
+
+        // P would be a letter if the turn is the player's: the Pause key pauses in either turn.
+        game.Key("Pause");
+        Assert.True(game.WaitForLog("PAUSE GAME:: True", TimeSpan.FromSeconds(5)), game.LogText);
+        Thread.Sleep(600);
+        game.Click(ScreenLayout.PauseSettings.X, ScreenLayout.PauseSettings.Y);
+        Assert.True(game.WaitForLog("Screen viewed: SettingsMenu", ScreenChange), $"the settings opened over the battle\n{game.LogText}");
+        Thread.Sleep(600);
+        game.Click(ScreenLayout.Back.X, ScreenLayout.Back.Y);
+        Assert.True(StoryDriver.WaitForCount(game, "Screen viewed: GameBattleMenu", 2, ScreenChange), $"back on the paused battle\n{game.LogText}");
+        Thread.Sleep(600);
+        game.Click(ScreenLayout.PauseResume.X, ScreenLayout.PauseResume.Y);
+        Assert.True(game.WaitForLog("PAUSE GAME:: False", ScreenChange), $"Resume closed the pause dialog\n{game.LogText}");
+
+        Assert.True(game.WaitForLog("Round 2:", TimeSpan.FromSeconds(45)), $"the turn clock ran on into the next round\n{game.LogText}");
+    }
 }

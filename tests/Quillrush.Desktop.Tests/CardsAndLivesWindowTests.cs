@@ -26,7 +26,7 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
     [Fact]
     public void A_card_won_in_battle_is_equipped_in_the_inventory_and_cast_in_the_next_battle()
     {
-        using var game = GameWindow.WithSettings(display, "{\"interstitialAdvertSeconds\": 3}", "--battle", "1", "3", "--seed", "3");
+        using var game = GameWindow.WithSettings(display, "{\"interstitialAdvertSeconds\": 3, \"interstitialFreeBattles\": 0, \"interstitialFreeMinutes\": 0}", "--battle", "1", "3", "--seed", "3");
         Assert.True(game.WaitForScreen("GameBattleMenu", Screen), $"the battle that unlocks a card opened\n{game.LogText}\n{game.Output}");
         BattleDriver.PlayUntilResults(game, WholeBattle, ShuffleSlotOfFour);
         Assert.True(game.LogText.Contains("Card unlocked: POWERUP_HEAL", StringComparison.Ordinal), $"the win unlocked the card\n{game.LogText}");
@@ -37,7 +37,7 @@ public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
 
         Assert.True(StoryDriver.CloseTheResults(game, Screen), $"the results closed onto the map\n{game.LogText}");
 
-        // The first result to come back to the map brings the first interstitial; it closes only once its countdown is over.
+        // With no free battles set, the first result to come back to the map brings the first interstitial; it closes only once its countdown is over.
         Assert.True(game.WaitForLog("House advert shown: Interstitial", Screen), $"an interstitial followed the result\n{game.LogText}");
         game.Click(AdvertButton.X, AdvertButton.Y);
         Assert.True(game.WaitForLog("House advert watched to the end: Interstitial", TimeSpan.FromSeconds(10)), $"the interstitial ran out\n{game.LogText}");

@@ -198,6 +198,9 @@ public sealed class GameWindow : IDisposable
         return _game.ExitCode;
     }
 
+    /// <summary>Waits for the game to end on its own; its exit code, or none after the timeout.</summary>
+    public int? WaitForExit(TimeSpan timeout) => _game.WaitForExit(timeout) ? _game.ExitCode : null;
+
     /// <summary>Ends the game at once with SIGKILL, as a crash or a pulled plug would: nothing gets to finish.</summary>
     public void Kill()
     {

@@ -12,14 +12,7 @@ public sealed class OnlineSearchWindowTests(XvfbDisplay display)
     [Fact]
     public void A_lonely_search_says_no_opponent_came_lets_the_player_wait_on_and_cancel_returns_to_the_menu()
     {
-        using var game = new GameWindow(display);
-        Assert.True(game.WaitForScreen("CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}\n{game.Output}");
-        game.Click(ScreenLayout.ChooseHero.X, ScreenLayout.ChooseHero.Y);
-        Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", Screen), $"the introduction began\n{game.LogText}");
-        StoryDriver.ReadTheIntroduction(game);
-
-        game.Click(ScreenLayout.Online.X, ScreenLayout.Online.Y);
-        Assert.True(game.WaitForLog("Querying matchmaking pool", Screen), $"the search began\n{game.LogText}");
+        using var game = NewPlayerSearching();
         Thread.Sleep(1000);
         var searching = game.Screenshot();
         Assert.True(game.WaitForLog("Matchmaking: no opponent found yet", Notice), $"the player heard that nobody came\n{game.LogText}");
@@ -34,5 +27,50 @@ public sealed class OnlineSearchWindowTests(XvfbDisplay display)
         game.Click(ScreenLayout.CancelSearch.X, ScreenLayout.CancelSearch.Y);
 
         Assert.True(StoryDriver.WaitForCount(game, "Screen viewed: MainMenu", menuViews + 1, Screen), $"cancel led back to the menu\n{game.LogText}");
+    }
+
+    [Fact]
+    public void After_20_s_with_nobody_the_search_offers_a_practice_battle_against_the_computer_that_costs_no_life()
+    {
+        using var game = NewPlayerSearching();
+        var searchBegan = DateTime.UtcNow;
+        Assert.True(game.WaitForLog("offering a practice battle", Notice), $"the player was offered a practice battle\n{game.LogText}");
+        Assert.InRange((DateTime.UtcNow - searchBegan).TotalSeconds, MatchMakeMenu.NoOpponentSeconds - 2, MatchMakeMenu.NoOpponentSeconds + 8);
+        Thread.Sleep(800);
+        game.Screenshot().KeepAs("online-practice-offer");
+
+        game.Click(ScreenLayout.Practise.X, ScreenLayout.Practise.Y);
+        Assert.True(game.WaitForLog("practising against", Screen), $"the practice battle was chosen\n{game.LogText}");
+        Assert.True(game.WaitForScreen("GameBattleMenu", Screen), $"the practice battle opened\n{game.LogText}");
+        Assert.Contains("(practice)", game.LogText, StringComparison.Ordinal);
+        Thread.Sleep(2500);
+        game.Screenshot().KeepAs("online-practice-battle");
+
+        game.Key("Escape");
+        Thread.Sleep(600);
+        game.Screenshot().KeepAs("online-practice-pause");
+        var menuViews = StoryDriver.Count(game.LogText, "Screen viewed: MainMenu");
+        game.Click(ScreenLayout.Forfeit.X, ScreenLayout.Forfeit.Y);
+        Assert.True(StoryDriver.WaitForCount(game, "Screen viewed: MainMenu", menuViews + 1, Screen), $"leaving the practice led back to the menu\n{game.LogText}");
+        Thread.Sleep(1500);
+        Assert.DoesNotContain("Battle forfeited", game.LogText, StringComparison.Ordinal);
+    }
+
+    /// <summary>A new player who has gone straight from the map to the online search.</summary>
+    private GameWindow NewPlayerSearching()
+    {
+        var game = new GameWindow(display);
+        try
+        {
+            StoryDriver.StartAsANewPlayer(game, Screen);
+            game.Click(ScreenLayout.Online.X, ScreenLayout.Online.Y);
+            Assert.True(game.WaitForLog("Querying matchmaking pool", Screen), $"the search began\n{game.LogText}");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
     }
 }

@@ -21,6 +21,8 @@ public static class ScreenLayout
     public static readonly (int X, int Y) PreviousBoard = CentreOf(LeaderBoardScreen.Build, "PrevBattleLeaderBoardButton");
     public static readonly (int X, int Y) Online = CentreOf(MainMenuScreen.Build, "PlayPVPGUIButton");
     public static readonly (int X, int Y) KeepWaiting = CentreOf(MatchMakeScreen.Build, "KeepWaitingButton");
+    public static readonly (int X, int Y) Practise = CentreOf(MatchMakeScreen.Build, "PractiseButton");
+    public static readonly (int X, int Y) Forfeit = CentreOf(BattleScreen.BuildBattle, "ForfeitButton");
     public static readonly (int X, int Y) CancelSearch = CentreOf(MatchMakeScreen.Build, "CancelButton");
     public static readonly (int X, int Y) ContinueFromResults = CentreOf(GameResultsScreen.Build, "CloseButton");
     public static readonly (int X, int Y) DialogueBox = CentreOf(SpeechDialogueScreen.Build, "SpeechPanel");
@@ -34,8 +36,14 @@ public static class ScreenLayout
     public static readonly (int X, int Y) Back = CentreOf(SettingsScreen.Build, "CloseButton");
     public static readonly (int X, int Y) ShopBack = CentreOf(ShopScreen.For(ShopContent.Load(), WheelContent.Load()), "CloseButton");
     public static readonly (int X, int Y) Claim = CentreOf(WheelScreen.For(WheelContent.Load()), "ClaimButton");
-    public static readonly (int X, int Y) MusicSwitch = CentreOf(SettingsScreen.Build, "ToggleState");
-    public static readonly (int X, int Y) Music = CentreOf(SettingsScreen.Build, "MusicButton");
+    /// <summary>The music volume's slider (the first on the settings screen).</summary>
+    public static readonly RectF MusicSlider = BoundsOf(SettingsScreen.Build, "Slider");
+    /// <summary>The full-screen row's switch, at the row's right end (76 wide, 4 from the edge).</summary>
+    public static readonly (int X, int Y) FullScreenSwitch = RightOf(BoundsOf(SettingsScreen.Build, "FullScreenButton"), 42);
+    public static readonly (int X, int Y) CopyPlayerId = CentreOf(SettingsScreen.Build, "Copy");
+
+    /// <summary>A plain spot of the player id's pill, left of the id.</summary>
+    public static readonly (int X, int Y) PlayerIdPillEdge = RightOf(BoundsOf(SettingsScreen.Build, "ClipBoardButton"), (int)BoundsOf(SettingsScreen.Build, "ClipBoardButton").Width - 8);
 
     /// <summary>A point on the wheel below its hub, which lets presses through to the wheel.</summary>
     public static readonly (int X, int Y) Wheel = Below(CentreOf(WheelScreen.For(WheelContent.Load()), "WheelOfFortune"), 110);
@@ -56,6 +64,9 @@ public static class ScreenLayout
     public static readonly (int X, int Y) UpgradeSkill = CentreOf(SkillTreeMenuScreen.Build, "UpgradeButton");
     public static readonly (int X, int Y) ConfirmSkillUpgrade = CentreOf(SkillTreeMenuScreen.Build, "ConfirmButton");
     public static readonly (int X, int Y) SkillTreeBack = CentreOf(SkillTreeMenuScreen.Build, "CloseButton");
+
+    public static readonly (int X, int Y) PauseResume = CentreOf(BattleScreen.BuildBattle, "ResumeButton");
+    public static readonly (int X, int Y) PauseSettings = CentreOf(BattleScreen.BuildBattle, "SettingsButton");
 
     private static readonly Lazy<RectF> Board = new(() => BoundsOf(BattleScreen.BuildBattle, "Board"));
 
@@ -87,6 +98,8 @@ public static class ScreenLayout
     }
 
     private static (int X, int Y) Below((int X, int Y) point, int by) => (point.X, point.Y + by);
+
+    private static (int X, int Y) RightOf(RectF bounds, int inset) => (Round(bounds.Max.X - inset), Round(bounds.Center.Y));
 
     private static (int X, int Y) CentreOf(ScreenTemplate screen, string name)
     {

@@ -47,8 +47,9 @@ public sealed class ShopWindowTests(XvfbDisplay display)
             game.Click(ScreenLayout.ShopBack.X, ScreenLayout.ShopBack.Y);
             Assert.True(StoryDriver.WaitForCount(game, "Screen viewed: MainMenu", menuViews + 1, Screen), $"back on the main menu\n{game.LogText}");
             Open(game, ScreenLayout.SettingsGear, "SettingsMenu");
-            Assert.True(SwitchIsOn(game), "music starts on");
-            game.Click(ScreenLayout.Music.X, ScreenLayout.Music.Y);
+            Assert.True(MusicIsOn(game), "music starts on");
+            var slider = ScreenLayout.MusicSlider;
+            game.Click((int)slider.Min.X + 1, (int)slider.Center.Y);
             Assert.True(game.WaitForLog("Settings: music 0,", Screen), $"the music was switched off\n{game.LogText}");
             Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
         }
@@ -56,7 +57,7 @@ public sealed class ShopWindowTests(XvfbDisplay display)
         using var again = GameWindow.Reopen(display, dataFolder);
         Assert.True(again.WaitForLog("Screen viewed: MainMenu", Screen), $"a returning player lands on the main menu\n{again.LogText}");
         Open(again, ScreenLayout.SettingsGear, "SettingsMenu");
-        Assert.False(SwitchIsOn(again), "the music is still off after the restart");
+        Assert.False(MusicIsOn(again), "the music is still off after the restart");
     }
 
     private static void Open(GameWindow game, (int X, int Y) button, string screen)
@@ -69,12 +70,13 @@ public sealed class ShopWindowTests(XvfbDisplay display)
         Thread.Sleep(300);
     }
 
-    /// <summary>The on switch is green, the off one slate blue.</summary>
-    private static bool SwitchIsOn(GameWindow game)
+    /// <summary>A volume above nothing fills the slider's groove green from its left end.</summary>
+    private static bool MusicIsOn(GameWindow game)
     {
-        var (x, y) = ScreenLayout.MusicSwitch;
+        var slider = ScreenLayout.MusicSlider;
+        var (x, y) = ((int)(slider.Min.X + (slider.Width * 0.12f)), (int)slider.Center.Y);
         var shot = game.WaitForScreenshot(s => s.DistinctColours() > 50, Screen);
-        var at = ((y * shot.Width) + x - 20) * 4;
+        var at = ((y * shot.Width) + x) * 4;
         return shot.Rgba[at + 1] > shot.Rgba[at] + 60;
     }
 }

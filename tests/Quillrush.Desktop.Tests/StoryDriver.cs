@@ -11,13 +11,19 @@ public static class StoryDriver
     /// <summary>A new player's way into the first story battle and through it: hero, introduction, Play, the battle to its results.</summary>
     public static void PlayTheFirstBattle(GameWindow game, TimeSpan screen)
     {
+        StartAsANewPlayer(game, screen);
+        game.Click(ScreenLayout.Play.X, ScreenLayout.Play.Y);
+        Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", screen), $"the battle opened\n{game.LogText}");
+        BattleDriver.PlayUntilResults(game, TimeSpan.FromMinutes(5));
+    }
+
+    /// <summary>A new player's start: the first hero chosen and the introduction read, the map in view.</summary>
+    public static void StartAsANewPlayer(GameWindow game, TimeSpan screen)
+    {
         Assert.True(game.WaitForLog("Screen viewed: CharacterSelectMenu", screen), $"hero selection opened\n{game.LogText}\n{game.Output}");
         game.Click(ScreenLayout.ChooseHero.X, ScreenLayout.ChooseHero.Y);
         Assert.True(game.WaitForLog("Screen viewed: SpeechDialogueWindow", screen), $"the introduction began\n{game.LogText}");
         ReadTheIntroduction(game);
-        game.Click(ScreenLayout.Play.X, ScreenLayout.Play.Y);
-        Assert.True(game.WaitForLog("Screen viewed: GameBattleMenu", screen), $"the battle opened\n{game.LogText}");
-        BattleDriver.PlayUntilResults(game, TimeSpan.FromMinutes(5));
     }
 
     /// <summary>Taps (or, <paramref name="byKeyboard"/>, presses Enter) through the introduction and signs the register with a name when it asks for one.</summary>

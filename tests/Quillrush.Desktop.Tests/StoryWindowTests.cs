@@ -43,6 +43,55 @@ public sealed class StoryWindowTests(XvfbDisplay display)
         Assert.True(WaitForWinSaved(dataFolder), "the win is still in the story progress");
     }
 
+    [Fact]
+    public void A_new_players_first_battle_shows_a_finger_tracing_a_word_that_a_drag_dismisses()
+    {
+        using var game = new GameWindow(display, 540, 960, "--battle", "1", "1", "--seed", "3");
+        Assert.True(game.WaitForScreen("GameBattleMenu", Screen), $"the battle opened\n{game.LogText}\n{game.Output}");
+        Assert.True(BattleDriver.WaitForLocalTurn(game), $"the local player got a turn\n{game.LogText}");
+        Assert.True(game.WaitForLog("Drag hint: ", TimeSpan.FromSeconds(5)), $"the first turn shows the drag hint\n{game.LogText}");
+        Thread.Sleep(1200);
+        var hint = game.Screenshot();
+        hint.KeepAs("battle-drag-hint");
+        Thread.Sleep(500);
+        Assert.True(game.Screenshot().DifferentPixels(hint, 0, 330, 540, 520) > 100, "the finger moves over the board");
+
+        var (word, from, to) = BattleDriver.FindHiddenWord(game.RevealedBoards);
+        game.Drag(from.X, from.Y, to.X - from.X, to.Y - from.Y, steps: 12);
+        Assert.True(game.WaitForLog($"Word \"{word}\" judged", TimeSpan.FromSeconds(10)), $"the traced word {word} was submitted\n{game.LogText}");
+        Assert.True(game.WaitForLog("Drag hint dismissed", TimeSpan.FromSeconds(5)), $"the drag dismissed the hint\n{game.LogText}");
+        Assert.Equal(1, StoryDriver.Count(game.LogText, "Drag hint: "));
+    }
+
+    [Fact]
+    public void Winning_the_third_battle_of_the_meadows_plays_its_dialogue_over_the_map()
+    {
+        using var game = new GameWindow(display, 540, 960, "--battle", "1", "3", "--seed", "5");
+        Assert.True(game.WaitForScreen("GameBattleMenu", Screen), $"the battle opened\n{game.LogText}\n{game.Output}");
+        BattleDriver.PlayUntilResults(game, WholeBattle);
+        Assert.True(game.WaitForScreen("GameResultsMenu", Screen), $"the results were drawn\n{game.LogText}");
+        Assert.True(StoryDriver.CloseTheResults(game, Screen), $"closing the results returned to the map\n{game.LogText}");
+
+        const string Dialogue = "Dialogue speech 1 of 3: You keep un-smudging things.";
+        var deadline = DateTime.UtcNow + Screen;
+        while (!LastSpeech(game.LogText).StartsWith(Dialogue, StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the win's dialogue played\n{game.LogText}");
+            StoryDriver.Advance(game);
+        }
+
+        Thread.Sleep(2500);
+        var shot = game.Screenshot();
+        shot.KeepAs("dialogue-after-a-win");
+        Assert.True(shot.DistinctColours() > 50, "the dialogue is drawn over the map");
+    }
+
+    private static string LastSpeech(string log)
+    {
+        var at = log.LastIndexOf("Dialogue speech ", StringComparison.Ordinal);
+        return at < 0 ? string.Empty : log[at..];
+    }
+
     private static bool WaitForWinSaved(string dataFolder)
     {
         var file = Path.Combine(dataFolder, "levelmanager.json");

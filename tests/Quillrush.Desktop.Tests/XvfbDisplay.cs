@@ -11,7 +11,7 @@ public sealed class XvfbDisplay : IDisposable
     private readonly Process? _server;
 
     public XvfbDisplay()
-        : this(Environment.GetEnvironmentVariable("DISPLAY"))
+        : this(System.Environment.GetEnvironmentVariable("DISPLAY"))
     {
     }
 
@@ -41,8 +41,25 @@ public sealed class XvfbDisplay : IDisposable
 
     public string Name { get; }
 
+    /// <summary>The screen's size in pixels, as xdpyinfo reports it.</summary>
+    public (int Width, int Height) ScreenSize
+    {
+        get
+        {
+            var info = Tools.Run("xdpyinfo", Environment(), TimeSpan.FromSeconds(10));
+            var dimensions = info.Split('\n').First(l => l.TrimStart().StartsWith("dimensions:", StringComparison.Ordinal)).Split(':')[1].Trim().Split(' ')[0].Split('x');
+            return (int.Parse(dimensions[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(dimensions[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>The text on the display's clipboard, read as another program would (Tk, which needs no clipboard tool).</summary>
+    public string ReadClipboard() =>
+        Tools.Run("python3", Environment(), TimeSpan.FromSeconds(10), "-c", "import tkinter; r = tkinter.Tk(); r.withdraw(); print(r.clipboard_get(), end='')");
+
     /// <summary>A display of its own, even when one is already set: a second player's window gets its own pointer and focus.</summary>
     public static XvfbDisplay Another() => new(null);
+
+    private Dictionary<string, string> Environment() => new() { ["DISPLAY"] = Name };
 
     public void Dispose()
     {

@@ -15,7 +15,7 @@ public sealed class DatabaseTests(BackendFixture backend) : IClassFixture<Backen
     public async Task OwnRecordRoundTripsAsTheDatabaseKeepsIt(string written, string expected)
     {
         var user = await backend.SignUpAsync();
-        var url = backend.Db($"DB_Users/{user.UserId}", user.IdToken);
+        var url = backend.Db($"DB_Games/{user.UserId}", user.IdToken);
 
         var (putStatus, echoed) = await backend.SendAsync(HttpMethod.Put, url, written);
         var (_, read) = await backend.SendAsync(HttpMethod.Get, url);
@@ -234,7 +234,7 @@ public sealed class DatabaseTests(BackendFixture backend) : IClassFixture<Backen
     public async Task OnePrimitiveHoldsAtMostTheValueCap(int over, int expected)
     {
         var user = await backend.SignUpAsync();
-        var url = backend.Db($"DB_Users/{user.UserId}/name", user.IdToken);
+        var url = backend.Db($"DB_Games/{user.UserId}/note", user.IdToken);
         // The cap counts the JSON text, quotes included.
         var text = new string('n', JsonTree.MaxLeafBytes - 2 + over);
 

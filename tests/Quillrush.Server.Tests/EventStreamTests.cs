@@ -15,14 +15,14 @@ public sealed class EventStreamTests(BackendFixture backend) : IClassFixture<Bac
         var first = await stream.NextAsync();
         await backend.SendAsync(HttpMethod.Put, backend.Db(node + "/name", user.IdToken), "\"Bea\"");
         var put = await stream.NextAsync();
-        await backend.SendAsync(HttpMethod.Patch, backend.Db(node, user.IdToken), """{"avatarId":4}""");
+        await backend.SendAsync(HttpMethod.Patch, backend.Db(node, user.IdToken), """{"coins":4}""");
         var patch = await stream.NextAsync();
         await backend.SendAsync(HttpMethod.Delete, backend.Db(node, user.IdToken));
         var deleted = await stream.NextAsync();
 
         Assert.Equal(("put", """{"path":"/","data":{"name":"Ann"}}"""), (first!.Name, first.Data!.ToJsonString()));
         Assert.Equal(("put", """{"path":"/name","data":"Bea"}"""), (put!.Name, put.Data!.ToJsonString()));
-        Assert.Equal(("patch", """{"path":"/","data":{"avatarId":4}}"""), (patch!.Name, patch.Data!.ToJsonString()));
+        Assert.Equal(("patch", """{"path":"/","data":{"coins":4}}"""), (patch!.Name, patch.Data!.ToJsonString()));
         Assert.Equal(("put", """{"path":"/","data":null}"""), (deleted!.Name, deleted.Data!.ToJsonString()));
     }
 

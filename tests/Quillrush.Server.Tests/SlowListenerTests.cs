@@ -51,15 +51,15 @@ public sealed class SlowListenerTests(BackendFixture backend) : IClassFixture<Ba
     public async Task AStreamThatNeverReadsIsCutOffWhileLargeWritesGoOn()
     {
         var user = await backend.SignUpAsync();
-        var name = new string('n', JsonTree.MaxLeafBytes - 2);
-        await backend.SendAsync(HttpMethod.Put, backend.Db($"DB_Users/{user.UserId}/name", user.IdToken), $"\"{name}\"");
-        using var stalled = await OpenUnreadStreamAsync(backend.Db(Board.Key, user.IdToken));
+        var record = $"DB_Games/{user.UserId}";
+        var note = new string('n', JsonTree.MaxLeafBytes - 2);
+        using var stalled = await OpenUnreadStreamAsync(backend.Db(record, user.IdToken));
 
         const int writes = 30;
         for (var score = 1; score <= writes; score++)
         {
-            var (status, _) = await backend.SendAsync(HttpMethod.Put, backend.Db($"{Board.Key}/entries/{user.UserId}", user.IdToken),
-                $$"""{"score":{{score}},"userId":"{{user.UserId}}","displayName":"{{name}}"}""");
+            var (status, _) = await backend.SendAsync(HttpMethod.Put, backend.Db(record, user.IdToken),
+                $$"""{"score":{{score}},"note":"{{note}}"}""");
             Assert.Equal(200, status);
         }
 

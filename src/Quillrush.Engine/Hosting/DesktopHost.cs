@@ -38,6 +38,7 @@ public sealed class DesktopHost : Game
     private long _presentTicks;
     private long _lastDrawn;
     private bool _fullScreenKeyDown;
+    private Rectangle? _windowed;
 
     /// <param name="preferences">The player's stored preferences, saved when the window closes.</param>
     public DesktopHost(Action<Scene.Scene> bootstrap, Preferences preferences, DesktopHostOptions? options = null)
@@ -64,12 +65,11 @@ public sealed class DesktopHost : Game
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
 
-            // Full screen covers the desktop without changing its video mode.
+            // Full screen is a borderless window the desktop's size (see FollowFullScreen): no video mode changes.
             HardwareModeSwitch = false,
-            IsFullScreen = _placement.FullScreen,
         };
-        Context.Display.SetWindowFullScreen(_placement.FullScreen);
         Context.Display.WindowFullScreenChanged += FollowFullScreen;
+        Context.Display.CloseRequested += () => MainThread.Post(Exit);
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
@@ -124,6 +124,7 @@ public sealed class DesktopHost : Game
 
         WindowMinimum.Apply(Window.Handle, WindowFit.Smallest(ScreenArea.Of(Window.Handle)));
         Input.Attach(Loop, new DesktopInput(p => Fit.ToCanvas(p), () => IsActive));
+        Context.Display.SetWindowFullScreen(_placement.FullScreen);
         _visibility = WindowVisibility.Load();
         Logger.Debug($"Window {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight} on {GraphicsDevice.Adapter.Description}");
         if (_options.FrameLog != null)
@@ -198,6 +199,11 @@ public sealed class DesktopHost : Game
     /// <summary>Resizes the window (the game asks for its display size at start); full screen is not used on desktop.</summary>
     public void ResizeWindow(int width, int height)
     {
+        if (Context.Display.WindowFullScreen)
+        {
+            return;
+        }
+
         (width, height) = WindowFit.Within((width, height), ScreenArea.Of(Window.Handle));
         _graphics.PreferredBackBufferWidth = width;
         _graphics.PreferredBackBufferHeight = height;
@@ -266,8 +272,8 @@ public sealed class DesktopHost : Game
     {
         var size = Window.ClientBounds;
 
-        // Full screen sizes its own buffer; applying changes from inside the change it makes would never end.
-        if (size.Width <= 0 || size.Height <= 0 || _graphics.IsFullScreen
+        // Full screen sizes its own buffer, and the player's window size is the one to come back to.
+        if (size.Width <= 0 || size.Height <= 0 || Context.Display.WindowFullScreen
             || (size.Width == _graphics.PreferredBackBufferWidth && size.Height == _graphics.PreferredBackBufferHeight))
         {
             return;
@@ -290,20 +296,35 @@ public sealed class DesktopHost : Game
         _fullScreenKeyDown = down;
     }
 
+    /// <summary>
+    /// Full screen is a borderless window as large as the desktop's current mode at its origin, with a buffer of
+    /// exactly that size: the picture is letterboxed like any window's, never cut or shifted, and it works the
+    /// same with or without a window manager. Leaving it brings back the window the player had.
+    /// </summary>
     private void FollowFullScreen(bool fullScreen)
     {
         _placement.FullScreen = fullScreen;
-        if (!fullScreen && _placement.StoredSize is { } stored)
+        int width, height;
+        if (fullScreen)
         {
-            var (width, height) = WindowFit.Within(stored, ScreenArea.Of(Window.Handle));
-            // Back to the window the player had, not to the size of the screen.
-            _graphics.PreferredBackBufferWidth = width;
-            _graphics.PreferredBackBufferHeight = height;
+            _windowed = new Rectangle(Window.Position, new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight));
+            var mode = Microsoft.Xna.Framework.Graphics.GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            (width, height) = (mode.Width, mode.Height);
+        }
+        else
+        {
+            (width, height) = _windowed is { } before ? (before.Width, before.Height)
+                : WindowFit.Within(_placement.StoredSize ?? (_options.Width, _options.Height), ScreenArea.Of(Window.Handle));
         }
 
-        _graphics.IsFullScreen = fullScreen;
+        Window.IsBorderless = fullScreen;
+        _graphics.IsFullScreen = false;
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
-        Logger.Debug(fullScreen ? "Window fills the screen" : "Window back to its size");
+        Window.Position = fullScreen ? Point.Zero : _windowed?.Location ?? Window.Position;
+        _renderer?.Invalidate();
+        Logger.Debug(fullScreen ? $"Window fills the screen: {width}x{height}" : $"Window back to its size: {width}x{height}");
     }
 
     private void Quit()

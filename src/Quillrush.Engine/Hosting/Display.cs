@@ -54,6 +54,18 @@ public sealed class Display
         }
     }
 
+    /// <summary>Raised when the game asks to close (its own Quit); the desktop host closes the window as its close button does.</summary>
+    public event Action? CloseRequested;
+
+    /// <summary>Whether the game has asked to close.</summary>
+    public bool IsCloseRequested { get; private set; }
+
+    public void RequestClose()
+    {
+        IsCloseRequested = true;
+        CloseRequested?.Invoke();
+    }
+
     public void SetResolution(int width, int height, bool fullScreen)
     {
         Width = width;

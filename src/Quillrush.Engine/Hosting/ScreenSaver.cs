@@ -9,7 +9,6 @@ namespace Quillrush.Engine.Hosting;
 /// </summary>
 internal static class ScreenSaver
 {
-    private static readonly string[] SdlNames = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so", "SDL2"];
     private static bool _reported;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -18,13 +17,10 @@ internal static class ScreenSaver
     public static void Inhibit(bool keepAwake)
     {
         var function = keepAwake ? "SDL_DisableScreenSaver" : "SDL_EnableScreenSaver";
-        foreach (var name in SdlNames)
+        if (SdlLibrary.TryGetExport(function, out var address))
         {
-            if (NativeLibrary.TryLoad(name, out var sdl) && NativeLibrary.TryGetExport(sdl, function, out var address))
-            {
-                Marshal.GetDelegateForFunctionPointer<SdlCall>(address)();
-                return;
-            }
+            Marshal.GetDelegateForFunctionPointer<SdlCall>(address)();
+            return;
         }
 
         if (!_reported)

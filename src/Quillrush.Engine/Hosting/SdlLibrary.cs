@@ -4,7 +4,7 @@ namespace Quillrush.Engine.Hosting;
 
 /// <summary>
 /// The SDL library MonoGame's desktop window runs on, for the few calls MonoGame does not offer (icon, screen area,
-/// minimum size). Null where no SDL can be loaded: callers then do without.
+/// minimum size, screensaver, clipboard). Not loaded where no SDL can be found: callers then do without.
 /// </summary>
 internal static class SdlLibrary
 {
@@ -14,6 +14,13 @@ internal static class SdlLibrary
 
     public static T Export<T>(string name)
         where T : Delegate => Marshal.GetDelegateForFunctionPointer<T>(NativeLibrary.GetExport(Handle.Value, name));
+
+    /// <summary>The function's address; false where SDL or the function is missing.</summary>
+    public static bool TryGetExport(string function, out IntPtr address)
+    {
+        address = IntPtr.Zero;
+        return IsLoaded && NativeLibrary.TryGetExport(Handle.Value, function, out address);
+    }
 
     private static IntPtr Load()
     {

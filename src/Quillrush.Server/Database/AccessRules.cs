@@ -11,12 +11,13 @@ public delegate JsonNode? StoredValue(DbPath path);
 /// The game's security rules: who may read or write which node, which children are indexed, and which
 /// values the shared nodes accept (Firebase's ".validate", checked against the stored data under the write lock).
 /// </summary>
-public sealed class AccessRules(IReadOnlySet<string> boardIds)
+public sealed class AccessRules(IReadOnlySet<string> boardIds, HeroRecordRules heroRecords)
 {
     public const string PermissionDenied = "Permission denied";
 
     private const string Counter = "userCount/totalUserCount";
-    private static readonly HashSet<string> OwnedRoots = ["DB_Users", "DB_Games", "DB_Inventory", "DB_FTUE"];
+    private const string ProfileRoot = HeroRecordRules.ProfileRoot;
+    private static readonly HashSet<string> OwnedRoots = [ProfileRoot, "DB_Games", HeroRecordRules.InventoryRoot, "DB_FTUE"];
     private static readonly HashSet<string> LeaderboardIndex = ["score"];
     private static readonly HashSet<string> EntryFields = ["score", "userId", "displayName", "avatarId"];
 
@@ -47,6 +48,11 @@ public sealed class AccessRules(IReadOnlySet<string> boardIds)
                 return refusal;
             }
         }
+        if (heroRecords.RefusalOf(change, stored) is { } heroRefusal)
+        {
+            return heroRefusal;
+        }
+
         foreach (var (set, value) in change.Sets)
         {
             if (set.Path.Key == Counter && CounterRefusal(stored(set.Path), value) is { } refusal)
@@ -97,7 +103,12 @@ public sealed class AccessRules(IReadOnlySet<string> boardIds)
             return $"{PermissionDenied}: an entry's userId is its writer's";
         }
 
-        var ownName = AsString(stored(DbPath.TryParse($"DB_Users/{userId}/name")!));
+        if (HeroRecordRules.NameRefusal(fields["displayName"]) is { } tooLong)
+        {
+            return tooLong;
+        }
+
+        var ownName = AsString(stored(DbPath.TryParse($"{ProfileRoot}/{userId}/name")!));
         if (AsString(fields["displayName"]) != ownName)
         {
             return $"{PermissionDenied}: an entry's displayName is its writer's profile name";

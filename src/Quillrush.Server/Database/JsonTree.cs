@@ -70,7 +70,12 @@ public static class JsonTree
         return node;
     }
 
-    /// <summary><paramref name="root"/> with <paramref name="value"/> placed at <paramref name="segments"/> below it (null removes).</summary>
+    /// <summary>
+    /// <paramref name="root"/> with <paramref name="value"/> placed at <paramref name="segments"/> below it, changed
+    /// in place: a caller applying many changes to its own copy pays for each path, not for the size of the tree.
+    /// A removal (null) is kept as a null child, which <see cref="Normalize"/> drops, since taking a key out of a
+    /// large object costs its size. A list on the way becomes an object keyed by index, as the store keeps it.
+    /// </summary>
     public static JsonNode? WithChild(JsonNode? root, IReadOnlyList<string> segments, JsonNode? value)
     {
         if (segments.Count == 0)
@@ -78,11 +83,16 @@ public static class JsonTree
             return value;
         }
 
-        var obj = root as JsonObject ?? new JsonObject();
+        var obj = root switch
+        {
+            JsonObject existing => existing,
+            JsonArray array => IndexKeyed(array),
+            _ => new JsonObject(),
+        };
         var key = segments[0];
-        var child = WithChild(obj[key]?.DeepClone(), [.. segments.Skip(1)], value);
-        obj.Remove(key);
-        if (child is not null)
+        var current = obj[key];
+        var child = WithChild(current, [.. segments.Skip(1)], value);
+        if (!ReferenceEquals(child, current))
         {
             obj[key] = child;
         }
@@ -98,6 +108,22 @@ public static class JsonTree
             .Where(child => child.item is not null).Select(child => (child.Item1, child.item!)),
         _ => [],
     };
+
+    private static JsonObject IndexKeyed(JsonArray array)
+    {
+        var items = array.ToList();
+        array.Clear();
+        var obj = new JsonObject();
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i] is { } item)
+            {
+                obj[i.ToString(CultureInfo.InvariantCulture)] = item;
+            }
+        }
+
+        return obj;
+    }
 
     public static string ToJsonText(JsonNode? node) => node?.ToJsonString() ?? "null";
 

@@ -1,3 +1,4 @@
+using Quillrush.Protocol;
 using Quillrush.Server.Auth;
 using Quillrush.Server.Database;
 using Quillrush.Server.GameServer.Accounts;
@@ -21,7 +22,8 @@ internal static class GameServerServices
         services.AddSingleton(provider => new StorageObjects(provider.GetRequiredService<SqliteDatabase>(), options.TimeProvider));
         services.AddSingleton(_ => WordLists.Load(options.ResolvedWordListFolder));
         services.AddSingleton(_ => SpellBook.Load(options.ResolvedContentFolder));
-        services.AddSingleton(provider => new ProfileHeroes(provider.GetRequiredService<RealtimeDatabase>(), provider.GetRequiredService<SpellBook>()));
+        services.AddSingleton(provider => new ProfileHeroes(provider.GetRequiredService<RealtimeDatabase>().Read, provider.GetRequiredService<SpellBook>(),
+            provider.GetRequiredService<HeroContent>()));
         services.AddSingleton<IBattleSnapshotStore>(provider => new SqliteBattleSnapshots(provider.GetRequiredService<SqliteDatabase>(),
             options.TimeProvider, provider.GetRequiredService<ILogger<SqliteBattleSnapshots>>()));
         services.AddSingleton<BattleSnapshotWriter>();

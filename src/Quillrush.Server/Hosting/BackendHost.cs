@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Quillrush.Protocol;
 using Quillrush.Server.Auth;
 using Quillrush.Server.Database;
 using Quillrush.Server.Database.Streaming;
@@ -120,12 +121,26 @@ public sealed class BackendHost : IAsyncDisposable
         services.AddSingleton<NodeStore>();
         services.AddSingleton<ListenerHub>();
         services.AddSingleton<RealtimeDatabase>();
-        services.AddSingleton(_ => new AccessRules(options.ResolvedBoardIds));
+        services.AddSingleton(_ => LoadHeroContent(options.ResolvedContentFolder));
+        services.AddSingleton(provider => new AccessRules(options.ResolvedBoardIds, new HeroRecordRules(provider.GetRequiredService<HeroContent>())));
         services.AddSingleton<PushIds>();
         services.AddSingleton<EventStream>();
         services.AddSingleton<DatabaseEndpoints>();
         services.AddSingleton<StorageEndpoints>();
         GameServerServices.Add(services, options);
+    }
+
+    /// <exception cref="InvalidDataException">The heroes, skill trees, curves or cards that judge hero records cannot be read.</exception>
+    private static HeroContent LoadHeroContent(string folder)
+    {
+        try
+        {
+            return HeroContent.Load(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            throw new InvalidDataException($"The game content in {folder} cannot be read, so no hero could be judged: {e.Message}", e);
+        }
     }
 
     /// <summary>The data folder holds every player's records: owner-only, even when an older run left it open.</summary>

@@ -46,7 +46,7 @@ public sealed record BackendOptions
     /// <summary>Folder of the word lists battles judge with; defaults to the copy beside the program.</summary>
     public string? WordListFolder { get; init; }
 
-    /// <summary>Folder holding the game's cards/ and curves/, which price and scale spells; defaults to the copy beside the program.</summary>
+    /// <summary>Folder holding the game's avatars/, cards/, curves/, inventory/ and skills/, which build heroes, price spells and judge hero records; defaults to the copy beside the program.</summary>
     public string? ContentFolder { get; init; }
 
     public BattleSettings Battle { get; init; } = new();

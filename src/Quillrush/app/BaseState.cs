@@ -126,13 +126,19 @@ public class BaseState
                     }
 
                     return true;
-                case GoToShopUIEvent:
+                case GoToShopUIEvent shop:
+                    if (manager.CurrentState() is Shop open)
+                    {
+                        open.ExplainGemsIfAsked(shop.ExplainGems);
+                        return true;
+                    }
+
                     if (manager.CurrentState()._isShopState)
                     {
                         return true;
                     }
 
-                    QueueState(new Shop());
+                    QueueState(new Shop { ExplainsGems = shop.ExplainGems });
                     return true;
                 case DisplaySettingsEvent:
                     QueueState(new Settings());

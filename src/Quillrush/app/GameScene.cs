@@ -50,10 +50,11 @@ public static class GameScene
         var content = GameContent.Load().Install();
         CommonData.skillTrees = SkillTreeContent.Load();
         CommonData.storyLevels = services.AddComponent(new StoryLevels(content.Levels, null,
-            () => CommonData.configuration?.GetLevelGameConfigurations(), () => CommonData.currentUser?.data, null));
+            () => CommonData.configuration?.GetLevelGameConfigurations(), () => CommonData.currentUser?.data, speeches.ShowSpeech));
         var adverts = services.AddComponent(new HouseAdverts(
-            () => HouseAdvertCatalogue.FromGame(CommonData.itemDatabase, CommonData.avatarManager), GameSettings.Current.AdvertLengths));
-        services.AddComponent(new AdvertisementManager(adverts, null, scene.Context.Preferences));
+            () => HouseAdvertCatalogue.FromGame(CommonData.itemDatabase, CommonData.avatarManager), GameSettings.Current.AdvertLengths,
+            advert => HouseAdvertCatalogue.IsOwned(advert, Inventory.Instance.inventoryState)));
+        services.AddComponent(new AdvertisementManager(adverts, null, scene.Context.Preferences, pacing: GameSettings.Current.AdvertPacing));
         var main = new SceneObject("MainGame", scene) { Persistent = true }.AddComponent<MainGame>();
         main.playerXpManager = content.HeroCurves;
         main.topMessageBar = HudWidgets.MessageBar(scene);

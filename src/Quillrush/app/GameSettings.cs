@@ -27,17 +27,29 @@ public sealed class GameSettings
 
     public string storageBucket = "quillrush.appspot.com";
 
-    public string feedbackEmail = "feedback@quillrush.example";
+    /// <summary>Where feedback mail goes; empty leaves the address to the player's mail program.</summary>
+    public string feedbackEmail = string.Empty;
 
-    public string privacyPolicyUrl = "https://quillrush.example/privacy";
+    /// <summary>The policy pages; empty opens the pages shipped in content/policies.</summary>
+    public string privacyPolicyUrl = string.Empty;
 
-    public string termsOfServiceUrl = "https://quillrush.example/terms";
+    public string termsOfServiceUrl = string.Empty;
 
     /// <summary>Seconds an interstitial house advert runs before it can be closed; 0 shows none.</summary>
     public float interstitialAdvertSeconds = 5f;
 
     /// <summary>Seconds a rewarded house advert must run to pay its reward; 0 shows none.</summary>
     public float rewardedAdvertSeconds = 15f;
+
+    /// <summary>Battles and minutes of a new player's start without any interstitial.</summary>
+    public int interstitialFreeBattles = 3;
+
+    public int interstitialFreeMinutes = 15;
+
+    /// <summary>After that, at most one interstitial in this many battles and minutes.</summary>
+    public int interstitialEveryBattles = 3;
+
+    public int interstitialGapMinutes = 5;
 
     /// <summary>Whether online battles (the game server) are offered.</summary>
     public bool gameServerEnabled = true;
@@ -144,9 +156,11 @@ public sealed class GameSettings
 
     public Extras.AdvertLengths AdvertLengths => new(interstitialAdvertSeconds, rewardedAdvertSeconds);
 
+    public Extras.AdvertPacing AdvertPacing => new(interstitialFreeBattles, interstitialFreeMinutes, interstitialEveryBattles, interstitialGapMinutes);
+
     public void Apply()
     {
-        StringConstants.PrivacyPolicyURL = privacyPolicyUrl;
-        StringConstants.TermsAndServicesURL = termsOfServiceUrl;
+        StringConstants.PrivacyPolicyURL = Extras.PolicyPages.Or(privacyPolicyUrl, Extras.PolicyPages.Privacy);
+        StringConstants.TermsAndServicesURL = Extras.PolicyPages.Or(termsOfServiceUrl, Extras.PolicyPages.Terms);
     }
 }

@@ -24,8 +24,6 @@ namespace Quillrush;
 /// </summary>
 public sealed class MainGame : Component
 {
-    public const float MaxMusicVolumeValue = 0.2f;
-    public const float MaxSFXVolumeValue = 0.5f;
 
     public bool NakamaServicesEnabled = GameSettings.Current.gameServerEnabled;
     public StateManager stateManager = null!;
@@ -131,7 +129,7 @@ public sealed class MainGame : Component
 
         musicPlayer.Stop();
         musicPlayer.Clip = music;
-        musicPlayer.Volume = MaxMusicVolumeValue;
+        musicPlayer.Volume = MusicVolume;
         musicPlayer.Play();
         musicPlayer.Loop = shouldLoop;
     }

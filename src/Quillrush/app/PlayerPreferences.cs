@@ -20,6 +20,9 @@ public sealed class PlayerPreferences(Preferences preferences)
     /// <summary>Ids of the spells whose first hit on the player has been explained, comma-separated.</summary>
     public const string SpellsExplainedKey = "spells_explained";
 
+    /// <summary>1 once the ghost finger has shown a new player how to trace a word.</summary>
+    public const string DragHintShownKey = "drag_hint_shown";
+
     /// <summary>How much longer a story turn lasts with the relaxed timer.</summary>
     public const float RelaxedTurnFactor = 1.5f;
 
@@ -39,6 +42,12 @@ public sealed class PlayerPreferences(Preferences preferences)
     {
         get => preferences.GetInt(ReducedMotionKey) == 1;
         set => Store(ReducedMotionKey, value);
+    }
+
+    public bool DragHintShown
+    {
+        get => preferences.GetInt(DragHintShownKey) == 1;
+        set => Store(DragHintShownKey, value);
     }
 
     /// <summary>Records that a spell has been explained; true only the first time for that spell.</summary>

@@ -51,7 +51,7 @@ public static class StringConstants
     public const string TemplatePvpGameBattleMenu = "GamePvpBattleMenu";
 
     /// <summary>Web addresses of the policies: settings, so they can change without a build.</summary>
-    public static string PrivacyPolicyURL { get; set; } = "https://quillrush.example/privacy";
+    public static string PrivacyPolicyURL { get; set; } = Extras.PolicyPages.Privacy;
 
-    public static string TermsAndServicesURL { get; set; } = "https://quillrush.example/terms";
+    public static string TermsAndServicesURL { get; set; } = Extras.PolicyPages.Terms;
 }

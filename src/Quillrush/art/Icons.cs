@@ -18,6 +18,7 @@ public static class Icons
         ("trophy", Trophy), ("play", Play), ("pause", Pause), ("close", Close), ("back", Back), ("check", Check),
         ("clock", Clock), ("lightning", Lightning), ("snowflake", Snowflake), ("droplet", Droplet), ("swirl", Swirl),
         ("shuffle", Shuffle), ("plus", Plus), ("sword", Sword), ("shield_broken", BrokenShield), ("xp", Experience),
+        ("finger", Finger),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Table.Select(t => "icon_" + t.Name).ToArray();
@@ -201,6 +202,21 @@ public static class Icons
         using var path = Polygon((20, 10), (54, 32), (20, 54));
         using var paint = new SKPaint { Color = SpritePalette.White, IsAntialias = true, PathEffect = SKPathEffect.CreateCorner(5) };
         c.DrawPath(path, paint);
+    }
+
+    /// <summary>A pointing hand, fingertip at the top centre: the hint of a drag.</summary>
+    private static void Finger(SKCanvas c)
+    {
+        using var fill = White;
+        using var outline = Line(SpritePalette.Ink, 3);
+        using var hand = new SKPath();
+        hand.AddRoundRect(new SKRoundRect(new SKRect(25, 3, 39, 40), 7, 7));
+        hand.AddRoundRect(new SKRoundRect(new SKRect(14, 26, 52, 61), 12, 12));
+        hand.AddRoundRect(new SKRoundRect(new SKRect(39, 24, 50, 40), 5, 5));
+        hand.AddRoundRect(new SKRoundRect(new SKRect(14, 28, 25, 44), 5, 5));
+        using var whole = hand.Simplify() ?? new SKPath(hand);
+        c.DrawPath(whole, fill);
+        c.DrawPath(whole, outline);
     }
 
     private static void Pause(SKCanvas c)

@@ -51,6 +51,7 @@ public static class SpriteNames
 
     /// <summary>Experience, never the star: the star is the skill points of the top bar.</summary>
     public const string IconXp = "icon_xp";
+    public const string IconFinger = "icon_finger";
 
     public const string ConfettiPrefix = "confetti_";
 }

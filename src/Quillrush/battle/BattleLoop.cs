@@ -19,6 +19,9 @@ public sealed class BattleLoop(GameState gameState, GameInfo gameInfo, IBattleLo
 
     private const float RedBarFill = 0.3f;
 
+    /// <summary>Between the computer's last word of a turn and the turn's end: the word lands and its line is read.</summary>
+    private const float OpponentDoneSeconds = 2f;
+
     private IDisposable? _roundDisposable;
     private int _previousGameState = -1;
     private double _pausedAt;
@@ -125,6 +128,18 @@ public sealed class BattleLoop(GameState gameState, GameInfo gameInfo, IBattleLo
         _ended = true;
         _roundDisposable?.Dispose();
         view.GameEnded();
+    }
+
+    /// <summary>
+    /// The computer has played its words: its turn ends once the last word has landed and been read, or
+    /// when its clock runs out if that comes first. The turn clock is a limit for the computer, not a wait.
+    /// </summary>
+    public void EndOpponentTurnSoon()
+    {
+        if (gameState.GameSateRx.Value == GameConstants.GAME_STATE_PLAYING && !IsLocalTurn)
+        {
+            gameState.TurnEndTimeUnixTimeStamp = Math.Min(gameState.TurnEndTimeUnixTimeStamp, clock.WholeSecondsFromNow(OpponentDoneSeconds));
+        }
     }
 
     /// <summary>Moves the current turn's end, whole seconds, rounded down (freeze: later, grease: earlier).</summary>

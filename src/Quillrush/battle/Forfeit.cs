@@ -1,4 +1,5 @@
 using Quillrush.Art;
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Storage;
 
 namespace Quillrush.State;
@@ -12,6 +13,7 @@ public static class Forfeit
 
     public static void Charge()
     {
+        Logger.Debug("Battle forfeited: a life spent");
         CommonData.currentUser?.data.SetLifeUnavailable();
         CommonData.currentUser?.SaveData();
         CommonData.mainGame?.topMessageBar?.DisplayMessage(Title, Detail, Icon);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Quillrush.Battle;
 using Quillrush.Board;
 using Quillrush.Engine.Audio;
@@ -50,6 +51,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     public Text? VerdictLabel;
     public SceneObject? FastForwardButton;
     public SpellBanner? SpellBanner;
+    public DragHint? DragHint;
     public AudioSource? clockTickAudioSource;
     public PowerupService? _powerupService;
     public PowerupPanel? _powerupPanel;
@@ -154,6 +156,11 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     public void DidHighlightWord(string word, int score, IReadOnlyList<GridPoint>? highlightedGridPoints, bool isTouchEnd, string playerId)
     {
+        if (word.Length > 0 && playerId == _gameInfo.User.UserId)
+        {
+            DragHint?.Dismiss();
+        }
+
         var verdict = _foundWords.Judge(word, isTouchEnd, Board.IsBoardConfused);
         if (verdict != WordVerdict.None)
         {
@@ -218,6 +225,8 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
     public void AddMessage(MessageItem messageItem) => _chat.Add(messageItem);
 
+    public void OpponentTurnDone() => _loop.EndOpponentTurnSoon();
+
     public void UpdateAiMessages()
     {
         if (_chat.Next(UpdateDelayInSeconds) is { } message)
@@ -232,6 +241,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     {
         _fastForward.Stop();
         _chat.Clear();
+        DragHint?.Dismiss();
         _turn.RoundStarted(roundText, turnDisplayName, _loop.IsLocalTurn);
     }
 
@@ -258,6 +268,7 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         else
         {
             _opponentAi?.OpponentTurnEnding();
+            ShowDragHintOnce();
         }
     }
 
@@ -293,6 +304,18 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
 
         _fastForward.Stop();
         _pause.Set(isPaused);
+    }
+
+    /// <summary>Escape: it dismisses the drag hint when one shows, else opens or closes the pause dialog.</summary>
+    public void Back()
+    {
+        if (DragHint is { IsShown: true } hint)
+        {
+            hint.Dismiss();
+            return;
+        }
+
+        TogglePause();
     }
 
     public void TogglePause()
@@ -417,6 +440,12 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
     protected override void OnEnable()
     {
         _keys = Context.Input == null ? null : new BattleKeys(() => Board, () => _powerupPanel, TogglePause, FastForward).Attach(Context.Input);
+
+        // Hiding the screen (a state shown over the battle, such as the settings) stops its routines; the turn clock starts again here.
+        if (_loop != null)
+        {
+            StartRoutine(TimedUpdate());
+        }
     }
 
     protected override void OnDisable()
@@ -436,6 +465,22 @@ public abstract class Game : Component, IWordBoard, IOpponentAi, IBattleLoopView
         _loop?.Dispose();
         _gameState.Dispose();
     }
+
+    /// <summary>A new player's first turn against the computer: a ghost finger traces a word that stands on the board.</summary>
+    private void ShowDragHintOnce()
+    {
+        if (DragHint == null || !_gameInfo.IsAiOpponent || Choices!.DragHintShown
+            || WordPlacement.FindFirst(Board.Words.OrderByDescending(w => w.Length), Board.LetterAt, WordBoard.Columns, WordBoard.Rows) is not { } placement)
+        {
+            return;
+        }
+
+        Choices.DragHintShown = true;
+        Logger.Debug($"Drag hint: {placement.Word.ToUpperInvariant()}");
+        DragHint.Show(placement.Word, CellCentre(placement.From), CellCentre(placement.To));
+    }
+
+    private Vector2 CellCentre(GridPoint cell) => Board.Letters[cell.X, cell.Y].SceneObject.Rect.CanvasBounds().Center;
 
     /// <summary>The first time a spell hits the player, a banner names it and says what it does.</summary>
     private void ExplainFirstHit(Powerup powerup)

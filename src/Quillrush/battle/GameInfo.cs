@@ -40,6 +40,9 @@ public sealed class GameInfo
 
     public List<WordStat> WordStats { get; set; } = [];
 
+    /// <summary>A practice battle against the computer: no rating, no life, no story progress, no leaderboard.</summary>
+    public bool IsPractice { get; set; }
+
     /// <summary>An online battle's result as the match server decided it; none for other games.</summary>
     public OnlineOutcome? OnlineOutcome { get; set; }
 }

@@ -45,7 +45,11 @@ public sealed partial class GameResults : BaseState
         }
 
         var info = _results.GameInfo;
-        if (_results.IsLocalUserWinner)
+        if (info.IsPractice)
+        {
+            Logger.Debug($"Practice battle over: {(_results.IsLocalUserWinner ? "won" : "lost")}, nothing spent or submitted");
+        }
+        else if (_results.IsLocalUserWinner)
         {
             if (CommonData.mainGame?.NakamaServicesEnabled == true && GameResultsHooks.SubmitScoreToWeeklyLeaderBoard is { } weekly)
             {

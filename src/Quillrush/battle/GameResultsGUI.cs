@@ -21,6 +21,8 @@ public sealed class GameResultsGUI : Component
     public const float GemFlightSeconds = 0.85f;
     public const string WonText = "You Won!";
     public const string LostText = "You Lost";
+    public const string NoWordsText = "No words found this battle.";
+    public const string ScrollHintText = "Scroll the list for more words";
     public const string LifeSpentText = "This battle cost a life. It comes back within the hour.";
     public const string CardLevelFormat = "Level {0} · in your power-ups";
     public const string RatingFormat = "Rating {0:+0;-0;0}";
@@ -28,6 +30,7 @@ public sealed class GameResultsGUI : Component
 
     /// <summary>How much of the rewards panel's width, at its left, a new card takes.</summary>
     public const float CardRoom = 130;
+    public const float NoNoticeDrop = 48;
 
     public Button closeButton = null!;
     public Text winLossText = null!;
@@ -48,6 +51,12 @@ public sealed class GameResultsGUI : Component
     public Text animatedXpTextValue = null!;
     public Text animatedGemTextValue = null!;
     public ScrollList wordStatCellContainer = null!;
+
+    /// <summary>Says that no word was found, in place of an empty list.</summary>
+    public Text? noWordsText;
+
+    /// <summary>Under a list longer than its box: there is more to scroll to.</summary>
+    public Text? scrollHint;
     public SceneObject ratingPanel = null!;
     public Text ratingText = null!;
     public SceneObject rewardsPanel = null!;
@@ -85,8 +94,9 @@ public sealed class GameResultsGUI : Component
         ShowFigure(heroFigureParent, results.GameInfo.User.AvatarId, mirrored: false, won);
         ShowFigure(opponentFigureParent, results.GameInfo.Opponent.AvatarId, mirrored: true, !won);
         confettiFx.SceneObject.SetActive(won);
-        lifeSpentPanel.SetActive(!won);
-        if (!won)
+        var lifeSpent = !won && !results.GameInfo.IsPractice;
+        lifeSpentPanel.SetActive(lifeSpent);
+        if (lifeSpent)
         {
             lifeSpentPanel.PopIn(0.3f).SetDelay(0.5f);
         }
@@ -108,6 +118,12 @@ public sealed class GameResultsGUI : Component
         Count(animatedGemTextValue, results.GemReward, 0.6f, () => Fly(gemsWon, animatedGemTextValue, gemsResourceBar, GemFlightSeconds, results.GemReward, rewards.GrantGems));
         ShowCard(results.CardUnlocked, rewards, inventory);
         ShowWords(results);
+
+        // With no notice under the rewards (no card, no life spent, no online reward), they move into the middle of the room left.
+        if (!newCardFoundPanel.ActiveSelf && !lifeSpentPanel.ActiveSelf && !onlineRewardPanel.ActiveSelf)
+        {
+            rewardsPanel.Rect.LocalOffset += new Vector2(0, NoNoticeDrop);
+        }
     }
 
     /// <summary>Both sides stand beside the verdict, the opponent facing the hero; the loser is greyed and smaller.</summary>
@@ -228,8 +244,12 @@ public sealed class GameResultsGUI : Component
 
     private void ShowWords(GameResults.Results results)
     {
+        noWordsText?.SceneObject.SetActive(results.WordStats.Count == 0);
+        scrollHint?.SceneObject.SetActive(results.WordStats.Count > UI.Screens.GameResultsScreen.VisibleWordRows);
         if (results.WordStats.Count == 0)
         {
+            totalScoreText.Value = Number(results.GameInfo.UserScore);
+            totalDamageText.Value = Number(0);
             return;
         }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
+using Quillrush.Engine.UI;
 using Quillrush.Model;
 using Quillrush.Services.Online;
 using Quillrush.UI.Menus;
@@ -17,6 +18,8 @@ public sealed class Gameplay : BaseState
 {
     public const string GamePlayStartedKey = "GPSK_QR_1";
     public const float EndOfGameDelaySeconds = 1.1f;
+    public const string QuitBattleMessage = "Leaving this battle costs a life, as giving it up does.";
+    public const string QuitPracticeMessage = "A practice battle costs nothing to leave.";
 
     private readonly GameInfo _gameInfo;
     private readonly NakamaRealTimeClient? _realTimeClient;
@@ -72,6 +75,10 @@ public sealed class Gameplay : BaseState
         if (_game == null)
         {
             _game = SpawnUI<Game>(TemplateFor(_gameInfo));
+            if (_gameInfo.IsPractice && _game.SceneObject.Find(PracticeBattle.ForfeitHintName)?.GetComponent<Engine.UI.Text>() is { } hint)
+            {
+                hint.Value = PracticeBattle.ForfeitHint;
+            }
             _game.SendUIEvent = manager.HandleUIEvent;
             _game.EquippedCards = EquippedCards;
             _game.HeroLevel = HeroLevel;
@@ -91,7 +98,9 @@ public sealed class Gameplay : BaseState
         }
 
         EnterGameplay();
-        Context.Preferences.SetInt(GamePlayStartedKey, 1);
+
+        // A practice battle costs no life, left or abandoned.
+        Context.Preferences.SetInt(GamePlayStartedKey, _gameInfo.IsPractice ? 0 : 1);
         Context.Preferences.Save();
         if (_firstFrame < 0)
         {
@@ -104,10 +113,10 @@ public sealed class Gameplay : BaseState
 
     public override void ApplicationFocusChanged(bool hasFocus) => _game?.FocusChanged(hasFocus);
 
-    /// <summary>Escape opens the pause dialog, or closes it.</summary>
+    /// <summary>Escape dismisses the drag hint, or opens the pause dialog, or closes it.</summary>
     public override bool Back()
     {
-        _game?.TogglePause();
+        _game?.Back();
         return _game != null;
     }
 
@@ -130,7 +139,11 @@ public sealed class Gameplay : BaseState
         if (eventData is ForfeitData && !_ending)
         {
             _ending = true;
-            Forfeit.Charge();
+            if (!_gameInfo.IsPractice)
+            {
+                Forfeit.Charge();
+            }
+
             manager.PopState();
             return true;
         }
@@ -141,6 +154,12 @@ public sealed class Gameplay : BaseState
             _ending = true;
             CommonData.mainGame?.topMessageBar?.DisplayMessage(MatchMakeMenu.RejoinFailedTitle, cancelled.Reason);
             manager.PopState();
+            return true;
+        }
+
+        if (eventData is QuitData && !_ending)
+        {
+            AskToQuit();
             return true;
         }
 
@@ -210,6 +229,30 @@ public sealed class Gameplay : BaseState
         }
     }
 
+    /// <summary>The pause dialog's Quit: the game closes, and the battle left costs a life as an abandoned one does (a practice battle none).</summary>
+    private void AskToQuit()
+    {
+        var detail = _gameInfo.IsPractice ? QuitPracticeMessage : QuitBattleMessage;
+        AlertDialog.Show(Context.Scene, MainMenu.QuitTitle, detail, ["Cancel", "Quit"], pressed =>
+        {
+            if (pressed != 1 || _ending)
+            {
+                return;
+            }
+
+            _ending = true;
+            if (!_gameInfo.IsPractice)
+            {
+                Forfeit.Charge();
+            }
+
+            Context.Preferences.SetInt(GamePlayStartedKey, 0);
+            Context.Preferences.Save();
+            Logger.Debug("Quit from the battle");
+            Context.Display.RequestClose();
+        });
+    }
+
     /// <summary>The player gave the battle up from the pause dialog.</summary>
     public sealed class ForfeitData;
 
@@ -218,6 +261,9 @@ public sealed class Gameplay : BaseState
     {
         public string Reason { get; } = reason;
     }
+
+    /// <summary>The player asked to quit the game from the pause dialog.</summary>
+    public sealed class QuitData;
 
     /// <summary>The UI event that ends a battle.</summary>
     public sealed class EndOfGameData(GameInfo gameInfo)

@@ -10,4 +10,7 @@ public interface IOpponentAi
     void IncorrectWordAttempted(string message);
 
     void AddMessage(MessageItem messageItem);
+
+    /// <summary>The computer has played the words it meant to this turn: the turn ends soon, not when its clock runs out.</summary>
+    void OpponentTurnDone();
 }

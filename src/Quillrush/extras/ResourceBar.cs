@@ -31,6 +31,9 @@ public sealed class ResourceBar : ShownComponent
 
     public void GoToShop() => CommonData.mainGame?.stateManager.HandleUIEvent(SceneObject, new GoToShopUIEvent());
 
+    /// <summary>The gems' "+": the shop, with the page on how gems are earned over it.</summary>
+    public void GoToShopForGems() => CommonData.mainGame?.stateManager.HandleUIEvent(SceneObject, new GoToShopUIEvent { ExplainGems = true });
+
     public void DidTapSettings() => CommonData.mainGame?.stateManager.HandleUIEvent(SceneObject, new DisplaySettingsEvent());
 
     public void DidTapCoinsBar() => ShowTip(CoinsTip, coinsText);

@@ -21,6 +21,10 @@ public sealed class TopMessageBar : Component
     public const float ClipSeconds = SlideSeconds + HoldSeconds + SlideSeconds;
 
     public const string DefaultIcon = SpriteNames.IconTrophy;
+    public const string ErrorIcon = SpriteNames.IconClose;
+
+    /// <summary>Words of a title that tells of something gone wrong: such a notice gets the error mark, never the trophy.</summary>
+    private static readonly string[] ErrorWords = ["error", "not ", "failed", "unavailable", "could not", "mismatch"];
 
     public Text? titleText;
     public Text? detailText;
@@ -50,8 +54,15 @@ public sealed class TopMessageBar : Component
 
     public string Icon { get; private set; } = DefaultIcon;
 
-    /// <summary>Queues a notice; its icon says what kind of news it is (a trophy for good news unless told otherwise).</summary>
-    public void DisplayMessage(string title, string detail, string icon = DefaultIcon) => _queue.Enqueue(new TopMessageBarMessage(title, detail, icon));
+    /// <summary>
+    /// Queues a notice; its icon says what kind of news it is: the one given, else the error mark for a title that
+    /// tells of a failure, else a trophy for good news.
+    /// </summary>
+    public void DisplayMessage(string title, string detail, string icon = DefaultIcon) =>
+        _queue.Enqueue(new TopMessageBarMessage(title, detail, icon == DefaultIcon ? IconFor(title) : icon));
+
+    public static string IconFor(string title) =>
+        ErrorWords.Any(word => title.Contains(word, StringComparison.OrdinalIgnoreCase)) ? ErrorIcon : DefaultIcon;
 
     public void StartMessageQueue()
     {

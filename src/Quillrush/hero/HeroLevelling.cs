@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillrush.Protocol;
 using Quillrush.Utilities;
 
 namespace Quillrush.Model;
@@ -21,7 +22,7 @@ public enum LevelUpOutcome
 /// </summary>
 public sealed class HeroLevelling(LevelCurveTable curves)
 {
-    public const int Step = 50;
+    public const int Step = HeroProgression.Step;
     public const long GemSeconds = 300;
 
     public static readonly IReadOnlyDictionary<LevelUpOutcome, (string Title, string Detail)> Messages = new Dictionary<LevelUpOutcome, (string, string)>
@@ -34,16 +35,14 @@ public sealed class HeroLevelling(LevelCurveTable curves)
     };
 
     /// <summary>The curves end at the highest level: the "XP" curve has one entry per level.</summary>
-    public int HighestLevel => curves.curves.FirstOrDefault(c => c.name == HeroCurves.Xp)?.values.Count ?? 1;
+    public int HighestLevel => HeroProgression.HighestLevel(XpCurve);
 
-    public static int RoundDown(float value) => (int)Math.Floor(value / Step) * Step;
+    private IReadOnlyList<float> XpCurve => curves.curves.FirstOrDefault(c => c.name == HeroCurves.Xp)?.values ?? [];
+
+    public static int RoundDown(float value) => HeroProgression.RoundDown(value);
 
     /// <summary>The experience a hero at <paramref name="level"/> needs for the next level; -1 without a curve.</summary>
-    public int Threshold(int level)
-    {
-        var value = curves.GetValue(HeroCurves.Xp, level + 1);
-        return value < 0 ? -1 : RoundDown(value);
-    }
+    public int Threshold(int level) => HeroProgression.Threshold(XpCurve, level);
 
     /// <summary>The coins a level-up from <paramref name="level"/> is tested against (unrounded).</summary>
     public float CostValue(int level) => curves.GetValue(HeroCurves.Cost, level);

@@ -1,11 +1,14 @@
+using Quillrush.Protocol;
+
 namespace Quillrush.Model;
 
+/// <summary>The stat a skill raises, stored as its number.</summary>
 public enum SkillType
 {
     None = 0,
-    Attack = 1,
-    Health = 2,
-    Defense = 3,
+    Attack = HeroStats.AttackSkill,
+    Health = HeroStats.HealthSkill,
+    Defense = HeroStats.DefenseSkill,
 }
 
 /// <summary>A permanent boost to one stat; skills are the same skill when their ids match.</summary>

@@ -1,12 +1,10 @@
 using System.Text.Json.Serialization;
 using Quillrush.Engine.Core;
+using Quillrush.Protocol;
 using Quillrush.Utilities;
 using R3;
 
 namespace Quillrush.Model;
-
-/// <summary>Health, attack and defense of a hero.</summary>
-public readonly record struct HeroStats(float Health, float Attack, float Defense);
 
 /// <summary>
 /// The hero profile, the player's one persistent record. Field order is the stored key order.
@@ -26,9 +24,9 @@ public sealed class UserData
     public int gems;
     public List<Life> lives = [];
     public List<Skill> skills = [];
-    public float healthPoints = 40f;
-    public float attack = 1f;
-    public float defense;
+    public float healthPoints = HeroStats.NewHero.Health;
+    public float attack = HeroStats.NewHero.Attack;
+    public float defense = HeroStats.NewHero.Defense;
     public int eloRank = 1000;
     public int wheelOfFortuneSpins = 1;
     public long wheelOfFortuneSpinUnixTS;
@@ -85,16 +83,14 @@ public sealed class UserData
     }
 
     /// <summary>The hero's stats with every owned skill added: what battles, screens and online play use.</summary>
-    public HeroStats BoostedStats() => new(GetHealth(), GetAttack(), GetDefense());
+    public HeroStats BoostedStats() =>
+        HeroStats.Boosted(new HeroStats(healthPoints, attack, defense), skills.Select(s => ((int)s.skillType, s.boost)));
 
-    public float GetHealth() => healthPoints + SkillBonus(skills, SkillType.Health);
+    public float GetHealth() => BoostedStats().Health;
 
-    public float GetAttack() => attack + SkillBonus(skills, SkillType.Attack);
+    public float GetAttack() => BoostedStats().Attack;
 
-    public float GetDefense() => defense + SkillBonus(skills, SkillType.Defense);
-
-    private static float SkillBonus(IEnumerable<Skill> owned, SkillType type) =>
-        owned.Where(s => s.skillType == type).Sum(s => s.boost);
+    public float GetDefense() => BoostedStats().Defense;
 
     public void SetCoins(int amount)
     {

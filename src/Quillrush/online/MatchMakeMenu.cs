@@ -15,15 +15,16 @@ namespace Quillrush.State;
 /// The matchmaking screen: connects a new real-time client, enters the matchmaker with a rating window
 /// around the hero's rating, shows the search with cycling dots and the ratings searched, and once both
 /// handshakes are in swaps itself for the online battle, handing the connected client over. A search that
-/// goes on long tells the player nobody has come and lets them wait on. Cancel leaves at any time. Given a
+/// goes on long tells the player nobody has come and lets them wait on or practise against the computer
+/// (<see cref="PracticeBattle"/>). Cancel leaves at any time. Given a
 /// match id (a battle the game was closed in), it rejoins that match instead of searching.
 /// </summary>
 public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
 {
     public const float ObserverSeconds = 8f;
 
-    /// <summary>How long the search goes on before the player is told no opponent has come and asked to wait on or leave.</summary>
-    public const float NoOpponentSeconds = 30f;
+    /// <summary>How long the search goes on before the player is told no opponent has come and offered a practice battle.</summary>
+    public const float NoOpponentSeconds = 20f;
     public const int DefaultAvatarId = 101;
     public const string RejoinFailedTitle = "Online battle";
     public const string RejoinFailedDetail = "Your online battle could not be rejoined in time.";
@@ -35,6 +36,7 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
     private string _matchMakingMessage = string.Empty;
     private Routine? _noOpponentNotice;
     private ClientData? _opponent;
+    private PracticeBattle? _practice;
 
     public string Status => _matchMakingMessage;
 
@@ -113,6 +115,14 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
             return true;
         }
 
+        if (_menuComponent != null && source == _menuComponent.practiseButton && _practice is { } practice)
+        {
+            Logger.Debug("Matchmaking: nobody came; practising against " + practice.OpponentName);
+            LeaveTheSearch();
+            manager.SwapState(MainMenu.StoryBattle(practice.GameInfo));
+            return true;
+        }
+
         if (_menuComponent == null || source != _menuComponent.cancelButton)
         {
             return false;
@@ -124,13 +134,7 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
     /// <summary>Escape cancels the search as the Cancel button does.</summary>
     public override bool Back()
     {
-        if (_ticket != null)
-        {
-            _realTimeClient.StopMatchMaking(_ticket);
-        }
-
-        _realTimeClient.ClientExiting();
-        LiveMatch.Clear(Context.Preferences);
+        LeaveTheSearch();
         manager.PopState();
         return true;
     }
@@ -190,6 +194,18 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
         return story?.levels.FirstOrDefault(l => l.levelId == playing) ?? story?.levels.FirstOrDefault();
     }
 
+    /// <summary>Takes the ticket out of the pool and closes the socket.</summary>
+    private void LeaveTheSearch()
+    {
+        if (_ticket != null)
+        {
+            _realTimeClient.StopMatchMaking(_ticket);
+        }
+
+        _realTimeClient.ClientExiting();
+        LiveMatch.Clear(Context.Preferences);
+    }
+
     private void SetStatus(string message)
     {
         _matchMakingMessage = message;
@@ -230,8 +246,9 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
         yield return Wait.RealSeconds(NoOpponentSeconds);
         if (!_realTimeClient.IsMatchLive() && manager.CurrentState() == this)
         {
-            Logger.Debug("Matchmaking: no opponent found yet");
-            _menuComponent?.ShowNoOpponent(true);
+            _practice ??= PracticeBattle.For(CommonData.storyLevels);
+            Logger.Debug("Matchmaking: no opponent found yet" + (_practice == null ? string.Empty : "; offering a practice battle"));
+            _menuComponent?.ShowNoOpponent(true, _practice?.Offer);
         }
     }
 

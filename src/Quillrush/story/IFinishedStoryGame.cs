@@ -13,5 +13,8 @@ public interface IFinishedStoryGame
     CutSceneObject? CutScene { get; }
 }
 
-/// <summary>Which game was just played and which one the map moves to (-1: the level is finished).</summary>
-public readonly record struct GamePlayed(int PlayedIndex, int NextIndex);
+/// <summary>
+/// Which game was just played and which one the map moves to (-1: the level is finished), and whether the
+/// win's dialogue was asked for.
+/// </summary>
+public readonly record struct GamePlayed(int PlayedIndex, int NextIndex, bool DialogueShown = false);

@@ -43,6 +43,7 @@ internal static class LevelChecks
 
         CheckReward(level.minGold, level.maxGold, level.goldCurve, "Gold", checks);
         CheckReward(level.minXp, level.maxXp, level.xpCurve, "Xp", checks);
+        checks.Require(level.retryHealthEase is >= 0 and <= Level.MaxRetryEase, "retryHealthEase", $"must be 0 to {Level.MaxRetryEase}");
     }
 
     private static void CheckEnemy(LevelEnemy? enemy, string path, ItemDatabase items, ContentChecks checks)

@@ -68,6 +68,17 @@ public sealed class Level
     public int maxXp;
     public RewardCurve xpCurve = RewardCurve.Linear();
 
+    /// <summary>
+    /// The share of its health a game's enemy comes back without after each loss of that game in a row, so a
+    /// game that stops a player gives way (at most <see cref="MaxRetryEase"/>); 0 keeps every replay alike.
+    /// </summary>
+    public float retryHealthEase;
+
+    public const float MaxRetryEase = 0.75f;
+
+    /// <summary>What the enemy's health is multiplied by after that many losses in a row.</summary>
+    public float RetryHealthFactor(int lossesInARow) => 1f - Math.Min(MaxRetryEase, retryHealthEase * Math.Max(0, lossesInARow));
+
     public int IndexOfGame(string? levelGameId) => games.FindIndex(g => g.id == levelGameId);
 
     /// <summary>The figure a game of this level is fought against: its own enemy, else the level's.</summary>

@@ -21,10 +21,12 @@ public sealed class MainMenu : BaseState
     public const string ForfeitDetail = Forfeit.Detail;
     public const string NotPlayableMessage = "This game is not available to play yet. Beat the games before it to proceed.";
     public const string NoGameMessage = "Something went wrong; there is no game found at your current map location. Please try again.";
-    public const string NoLivesMessage = "Your hero has no remaining lives left. You can wait for one of your hero's lives to rejuvenate or you can watch an ad now to instantly gain a life for your hero?";
+    public const string NoLivesMessage = "Your hero has no lives left. Wait for one to come back, or watch an advert now to get one back at once.";
     public const string AllBeatenMessage = "It seems that you have beaten all the games in this map! You may proceed to the next level.";
     public const string LeaveMapMessage = "Are you sure you want to leave this map?";
     public const string CannotLeaveMessage = "You aren't able to go to the next map yet.";
+    public const string QuitTitle = "Quit Quillrush?";
+    public const string QuitMessage = "Your hero and your progress are saved.";
 
     public MainMenuGUI? menuComponent;
     public bool isEndOfLevel;
@@ -138,8 +140,7 @@ public sealed class MainMenu : BaseState
         if (results?.sourceState == typeof(SpeechDialogue) && isEndOfLevel)
         {
             isEndOfLevel = false;
-            Story?.CycleToNextLevel();
-            ReinitializeWithNewMap();
+            MoveToNextLevel();
         }
 
         ShowUI();
@@ -162,15 +163,28 @@ public sealed class MainMenu : BaseState
         HideUI();
     }
 
-    /// <summary>Escape closes the enemy's tip, the hub's one popup.</summary>
+    /// <summary>Escape closes the enemy's tip, the hub's one popup; with none open it asks whether to quit the game.</summary>
     public override bool Back()
     {
-        if (menuComponent?.toolTip is not { IsShown: true } tip)
+        if (menuComponent?.toolTip is { IsShown: true } tip)
+        {
+            tip.Hide();
+            return true;
+        }
+
+        if (manager.CurrentState() != this)
         {
             return false;
         }
 
-        tip.Hide();
+        AlertDialog.Show(Context.Scene, QuitTitle, QuitMessage, ["Cancel", "Quit"], pressed =>
+        {
+            if (pressed == 1)
+            {
+                Logger.Debug("Quit from the main menu");
+                Context.Display.RequestClose();
+            }
+        });
         return true;
     }
 
@@ -395,12 +409,27 @@ public sealed class MainMenu : BaseState
 
         if (played.NextIndex == -1)
         {
-            isEndOfLevel = true;
+            // The level changes when its closing dialogue closes; with no dialogue to wait for, at once.
+            if (played.DialogueShown && Context.Preferences.CutScenesEnabled())
+            {
+                isEndOfLevel = true;
+            }
+            else
+            {
+                MoveToNextLevel();
+            }
         }
         else if (played.NextIndex != played.PlayedIndex)
         {
             menuComponent?.miniMap?.GameWon(played.PlayedIndex, finished.LevelGame, played.NextIndex);
         }
+    }
+
+    private void MoveToNextLevel()
+    {
+        Story?.CycleToNextLevel();
+        Story?.Manager.Save(true);
+        ReinitializeWithNewMap();
     }
 
     private void ReinitializeWithNewMap()

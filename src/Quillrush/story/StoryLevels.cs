@@ -169,7 +169,7 @@ public sealed class StoryLevels : Component
             return null;
         }
 
-        return GetGameInfo(level, game, hero);
+        return GetGameInfo(level, game, hero, GetCurrentLevelBeingPlayed()?.LossesInARow(game) ?? 0);
     }
 
     /// <summary>Records a finished story game, saves the progress everywhere and shows the win's dialogue.</summary>
@@ -199,16 +199,20 @@ public sealed class StoryLevels : Component
         }
 
         _manager.Save(true);
-        if (results.CutScene != null)
+        var dialogueShown = results.CutScene != null && _showSpeech != null;
+        if (dialogueShown)
         {
-            _showSpeech?.Invoke(results.CutScene.cutSceneContent);
+            _showSpeech!.Invoke(results.CutScene!.cutSceneContent);
         }
 
-        return new GamePlayed(played, next);
+        return new GamePlayed(played, next, dialogueShown);
     }
 
-    /// <summary>Builds a story game for a hero: the hero with its skills, the enemy scaled by the game.</summary>
-    public static GameInfo GetGameInfo(Level levelConfig, LevelGame levelGame, UserData hero)
+    /// <summary>
+    /// Builds a story game for a hero: the hero with its skills, the enemy scaled by the game, and weakened
+    /// by the level's retry ease after <paramref name="lossesInARow"/> losses of this game.
+    /// </summary>
+    public static GameInfo GetGameInfo(Level levelConfig, LevelGame levelGame, UserData hero, int lossesInARow = 0)
     {
         var cardLevel = CardLevelFor(levelGame.difficultyMultipler);
         var enemy = levelConfig.EnemyOf(levelGame);
@@ -254,8 +258,8 @@ public sealed class StoryLevels : Component
                 AvatarId = enemy.avatarId,
                 UserLevel = new UserLevel(),
                 Powerups = powerups,
-                Health = enemy.baseHealth * levelGame.healthMultiplier,
-                MaxHealth = enemy.baseHealth * levelGame.healthMultiplier,
+                Health = enemy.baseHealth * levelGame.healthMultiplier * levelConfig.RetryHealthFactor(lossesInARow),
+                MaxHealth = enemy.baseHealth * levelGame.healthMultiplier * levelConfig.RetryHealthFactor(lossesInARow),
                 Attack = enemy.baseAttack * levelGame.attackMultiplier,
                 Defense = enemy.baseDefense * levelGame.defenseMultiplier,
             },

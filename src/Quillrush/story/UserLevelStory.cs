@@ -29,6 +29,10 @@ public sealed class UserLevelStory
         return (lastWin.userScore - lastWin.opponentScore) / lastWin.userScore > 0 ? RankFlawless : RankUnbeaten;
     }
 
+    /// <summary>The losses of a game since it was last won (all of them when it never was).</summary>
+    public int LossesInARow(LevelGame levelGame) =>
+        storyGamesPlayed.Where(g => g.levelGameId == levelGame.id).Reverse().TakeWhile(g => !g.isLocalWinner).Count();
+
     public int CountDistinctWonGames() =>
         storyGamesPlayed.Where(g => g.isLocalWinner).Select(g => g.levelGameId).Distinct().Count();
 }

@@ -3,9 +3,10 @@ using Quillrush.Model;
 
 namespace Quillrush.UI.Events;
 
-/// <summary>Sent by the resource bar's shop button.</summary>
+/// <summary>Sent by the resource bar's shop buttons; the gems' one asks the shop to say how gems are earned.</summary>
 public sealed class GoToShopUIEvent
 {
+    public bool ExplainGems { get; init; }
 }
 
 /// <summary>Sent by the resource bar's settings button.</summary>

@@ -104,6 +104,15 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>A piece of a bar (its groove or its fill): the sliced sprite at half its border, taking no presses.</summary>
+    public static Image BarPiece(SceneObject holder, string sprite)
+    {
+        var image = Sliced(holder, sprite);
+        image.BorderScale = 0.5f;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     private static Image Sliced(SceneObject holder, string sprite)
     {
         var image = holder.AddComponent<Image>();

@@ -1,3 +1,5 @@
+using Quillrush.Protocol;
+
 namespace Quillrush.Utilities;
 
 /// <summary>One named list of numbers; entry 0 belongs to level 1.</summary>
@@ -13,20 +15,14 @@ public sealed class LevelCurve
 /// </summary>
 public sealed class LevelCurveTable
 {
-    public const float UnknownCurve = -1f;
+    public const float UnknownCurve = HeroProgression.UnknownCurve;
 
     public List<LevelCurve> curves = [];
 
     public float GetValue(string curveName, int level)
     {
         var curve = curves.FirstOrDefault(c => c.name == curveName);
-        if (curve == null || curve.values.Count == 0)
-        {
-            return UnknownCurve;
-        }
-
-        var index = Math.Clamp(level - 1, 0, curve.values.Count - 1);
-        return curve.values[index];
+        return curve == null ? UnknownCurve : HeroProgression.ValueAt(curve.values, level);
     }
 
     /// <summary>Loads a table and checks that every required curve is there, non-empty and within its range.</summary>

@@ -37,10 +37,11 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
 
     private readonly List<MatchMessage> _inbox = [];
 
-    public BattleRig(BattleSettings? settings = null, int firstTurn = 0)
+    /// <param name="heroes">Where the heroes come from; by default <see cref="Heroes"/>.</param>
+    public BattleRig(BattleSettings? settings = null, int firstTurn = 0, IHeroRecords? heroes = null)
     {
         Now = new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
-        Match = new BattleMatch([A, B], Services(firstTurn), settings ?? new BattleSettings(), Now) { Recorder = this };
+        Match = new BattleMatch([A, B], Services(firstTurn, heroes), settings ?? new BattleSettings(), Now) { Recorder = this };
     }
 
     /// <summary>A battle taken up from a snapshot at the given time, as a restarted server does; nobody has rejoined yet.</summary>
@@ -176,7 +177,7 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
 
     private static Spell Slot(string id) => new() { Id = id };
 
-    private BattleServices Services(int firstTurn) => new(this, this, () => new LetterBoard(_deals++ == 0 ? Board : ShuffledBoard), this,
+    private BattleServices Services(int firstTurn, IHeroRecords? heroes = null) => new(heroes ?? this, this, () => new LetterBoard(_deals++ == 0 ? Board : ShuffledBoard), this,
         new FixedRandom(firstTurn), new ListLoggerProvider(LogLines).CreateLogger("battle"), Spells);
 
     private sealed class FixedRandom(int value) : Random

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json.Nodes;
 using Nakama;
+using Quillrush.Protocol;
 using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.Tests.Support;
 
@@ -38,27 +39,36 @@ internal sealed class OnlinePlayer : IAsyncDisposable
     public static Nakama.Client GameServerClient(Uri address) =>
         new("http", address.Host, address.Port, BackendOptions.DefaultGameServerKey) { Timeout = 10 };
 
+    /// <summary>Ember Nib with every attack skill: 34 health, 139 attack, 70 defense, so a battle ends in a few words.</summary>
+    public static readonly HeroStats Stats = new(34, 139, 70);
+
+    private const int EmberNib = 7;
+
     /// <summary>
-    /// Signs up, stores a profile of the given health (and an inventory with the card equipped in slot 0, when one is
-    /// named), signs in to the game server with the ID token and connects the socket.
+    /// Signs up, stores the profile of a hero honest play can build (and an inventory with the card equipped in slot
+    /// 0, when one is named), signs in to the game server with the ID token and connects the socket.
     /// </summary>
-    public static Task<OnlinePlayer> JoinAsync(BackendFixture backend, float healthPoints = 12, string? equippedCard = null) =>
-        JoinAsync(backend.Host.BaseAddress, BackendFixture.ApiKey, healthPoints, equippedCard);
+    public static Task<OnlinePlayer> JoinAsync(BackendFixture backend, string? equippedCard = null) =>
+        JoinAsync(backend.Host.BaseAddress, BackendFixture.ApiKey, equippedCard);
 
     /// <summary>As above, on the backend at this address with this web API key.</summary>
-    public static async Task<OnlinePlayer> JoinAsync(Uri address, string apiKey, float healthPoints = 12, string? equippedCard = null)
+    public static async Task<OnlinePlayer> JoinAsync(Uri address, string apiKey, string? equippedCard = null)
     {
         var user = await SignUpAsync(address, apiKey);
+        var content = HeroContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        var hero = content.Heroes[EmberNib];
+        var attackSkills = content.Skills.Where(s => s.Value.SkillType == HeroStats.AttackSkill)
+            .Select(s => (JsonNode)new JsonObject { ["id"] = s.Key, ["name"] = s.Key, ["boost"] = s.Value.Boost, ["skillType"] = s.Value.SkillType });
         var profile = new JsonObject
         {
             ["id"] = user.UserId,
             ["name"] = "Hero " + user.UserId[..4],
-            ["avatarId"] = 102,
+            ["avatarId"] = EmberNib,
             ["level"] = 1,
-            ["skills"] = new JsonArray(new JsonObject { ["id"] = "h1", ["boost"] = 3, ["skillType"] = 2 }),
-            ["healthPoints"] = healthPoints,
-            ["attack"] = 1,
-            ["defense"] = 0,
+            ["skills"] = new JsonArray([.. attackSkills]),
+            ["healthPoints"] = hero.Health,
+            ["attack"] = hero.Attack,
+            ["defense"] = hero.Defense,
         };
         await PutAsync(address, $"DB_Users/{user.UserId}", user.IdToken, profile);
         if (equippedCard != null)

@@ -31,7 +31,7 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
         }
 
         var own = await first.NextAsync(MatchOpCodes.Handshake, h => (string?)h["firebaseId"] == first.User.UserId);
-        Assert.Equal(15, (float)own["hero"]!["health"]!);
+        Assert.Equal(OnlinePlayer.Stats.Health, (float)own["hero"]!["health"]!);
         Assert.Equal(first.Session.UserId, (string?)own["userId"]);
         await second.NextAsync(MatchOpCodes.Handshake, h => (string?)h["firebaseId"] == first.User.UserId);
         var board = (await first.NextAsync(MatchOpCodes.GameStateUpdate, s => (string?)s["gameState"] == "Starting"))["board"]!.AsArray()
@@ -136,11 +136,11 @@ public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<
             Assert.Equal(strength, (string?)state["activatedSpells"]![me]!["id"]);
         }
 
-        // Attack 1 against defence 0, raised by the card's 30 while it lasts.
+        // The hero's attack against the same defence, raised by the card's 30 while it lasts.
         var word = words.First(w => WordDamage.Score(w) >= 4);
         await first.SendAsync(MatchOpCodes.WordFound, new WordFound { Word = word });
         var result = await first.NextAsync(MatchOpCodes.WordResult);
-        Assert.Equal(WordScoring.Damage(WordDamage.Score(word), 31, 0), (int)result["damage"]!);
+        Assert.Equal(WordScoring.Damage(WordDamage.Score(word), OnlinePlayer.Stats.Attack + 30, OnlinePlayer.Stats.Defense), (int)result["damage"]!);
 
         await first.SendAsync(MatchOpCodes.CastSpell, new SpellCast { Slot = 0, Id = strength });
         Assert.Equal("Card slot is cooling down!", (string?)(await first.NextAsync(MatchOpCodes.SpellRefused))["reason"]);

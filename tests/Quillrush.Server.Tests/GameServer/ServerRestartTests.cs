@@ -14,7 +14,7 @@ public sealed class ServerRestartTests : IDisposable
     private StandaloneServer? _server;
 
     // A new test player's 12 health and the 3 of its health skill.
-    private const int FullHealth = 15;
+    private static readonly int FullHealth = (int)OnlinePlayer.Stats.Health;
 
     [Fact]
     public async Task Both_players_rejoin_a_killed_and_restarted_server_and_fight_the_same_battle_to_its_end()

@@ -46,6 +46,31 @@ internal sealed class StandaloneServer : IDisposable
         throw new InvalidOperationException("the server stopped before it was ready: " + await process.StandardError.ReadToEndAsync());
     }
 
+    /// <summary>Runs it with these arguments to its end, for runs that stop by themselves (help, refusals).</summary>
+    public static async Task<(int ExitCode, string Output, string Errors)> RunAsync(params string[] args)
+    {
+        using var process = Process.Start(new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Quillrush.Server.dll"), .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            var output = process.StandardOutput.ReadToEndAsync(timeout.Token);
+            var errors = process.StandardError.ReadToEndAsync(timeout.Token);
+            await process.WaitForExitAsync(timeout.Token);
+            return (process.ExitCode, await output, await errors);
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+        }
+    }
+
     /// <summary>A loopback port free now, for a server that must come back on the same one.</summary>
     public static int FreePort()
     {

@@ -35,13 +35,18 @@ public sealed class BalancingSimulatorTests : TempFolderTest
             Path.Combine(AppContext.BaseDirectory, "content", OpponentAi.TreeAssetPath));
     }
 
+    private CampaignSimulator Campaign(int seed)
+    {
+        var words = new WordRepo(new Random(seed));
+        words.Setup(_configuration);
+        return new CampaignSimulator(_content.Levels, (level, index) => level.games[index], words,
+            Path.Combine(AppContext.BaseDirectory, "content", OpponentAi.TreeAssetPath), _content.HeroCurves, SkillTreeContent.Load());
+    }
+
     [Fact]
     public void A_campaign_plays_every_game_until_it_is_won_and_the_hero_grows_on_the_way()
     {
-        var words = new WordRepo(new Random(5));
-        words.Setup(_configuration);
-        var campaign = new CampaignSimulator(_content.Levels, (level, index) => level.games[index], words,
-            Path.Combine(AppContext.BaseDirectory, "content", OpponentAi.TreeAssetPath), _content.HeroCurves, SkillTreeContent.Load());
+        var campaign = Campaign(seed: 5);
         var request = new CampaignRequest(PlayerSkill: 0.8f, Seed: 5, Runs: 2);
 
         var result = campaign.Run(request, () => SimulatedHero.Picked(avatarId: null));
@@ -54,6 +59,40 @@ public sealed class BalancingSimulatorTests : TempFolderTest
         var levels = result.LevelEndHeroLevels;
         Assert.Equal(_content.Levels.Count, levels.Count);
         Assert.True(levels.Zip(levels.Skip(1)).All(p => p.Second >= p.First) && levels[^1] > 1, string.Join(", ", levels));
+    }
+
+    [Fact]
+    public void The_first_two_levels_meet_a_new_hero_gently_with_short_computer_turns()
+    {
+        for (var level = 1; level <= 2; level++)
+        {
+            for (var game = 1; game <= _content.Levels[level - 1].games.Count; game++)
+            {
+                var result = _simulator.Run(new SimulationRequest(level, game, Battles: 60, PlayerSkill: 0.25f, Seed: 1), _hero);
+                var where = $"game {level}-{game}";
+
+                Assert.True(result.AverageFirstComputerTurnDamage <= _hero.GetHealth() / 4, $"{where}: the first computer turn takes {result.AverageFirstComputerTurnDamage:0.0} of {_hero.GetHealth()} health");
+                if (level == 1)
+                {
+                    Assert.True(result.AverageComputerTurnSeconds < 12, $"{where}: a computer turn lasts {result.AverageComputerTurnSeconds:0.0} s");
+                }
+
+                if (level == 1 && game <= 2)
+                {
+                    Assert.Equal(0, result.AverageOpponentPowerupsInPlayersTurn);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_slow_player_wins_each_game_of_level_one_often_and_finishes_the_story_with_short_waits_for_lives()
+    {
+        var result = Campaign(seed: 1).Run(new CampaignRequest(PlayerSkill: 0.25f, Seed: 1, Runs: 60), () => SimulatedHero.Picked(avatarId: null));
+
+        Assert.True(result.FinishedShare >= 0.9, $"the story was finished in {result.FinishedShare:P0} of the runs");
+        Assert.True(result.AverageWaitingHours <= 8, $"{result.AverageWaitingHours:0.0} hours were waited for lives");
+        Assert.All(result.Games.Where(g => g.Level == 1), g => Assert.True(g.WinRate >= 0.4, $"game 1-{g.Game} was won {g.WinRate:P0} of the time"));
     }
 
     [Fact]

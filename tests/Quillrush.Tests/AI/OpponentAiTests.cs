@@ -136,5 +136,9 @@ public sealed class OpponentAiTests : IDisposable
         public void IncorrectWordAttempted(string message) => Misses.Add(message);
 
         public void AddMessage(MessageItem messageItem) => Messages.Add(messageItem);
+
+        public void OpponentTurnDone() => TurnsDone++;
+
+        public int TurnsDone { get; private set; }
     }
 }

@@ -35,8 +35,8 @@ public class ShippedOpponentTreeTests
         tree.Variables.Get<bool>("IsOpponentsTurn").Value = true;
         Run(tree, 6);
 
-        // First wait 0.5 s, then one word a second, both counted down at half the clock's pace.
-        Assert.InRange(opponent.Attempts.Count, 2, 3);
+        // First wait 0.5 s, then one word a second, both counted down at the clock's pace.
+        Assert.InRange(opponent.Attempts.Count, 5, 6);
         Assert.All(opponent.Attempts, Assert.True);
 
         tree.Variables.Get<int>("GameState").Value = GameConstants.GAME_STATE_INTERMISSION;

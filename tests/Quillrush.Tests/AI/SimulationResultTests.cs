@@ -10,8 +10,8 @@ public class SimulationResultTests
     {
         var outcomes = new List<BattleOutcome>
         {
-            new(true, 4, 30, 10, 4, true, ["CAT", "DOG"], ["EMU"], []),
-            new(false, 6, 20, 40, 12, false, ["CAT"], ["EMU", "OWL", "ASP"], [GameConstants.POWERUP_HEAL]),
+            new(true, 4, 120, [10f, 12f], 0, 30, 10, 4, true, ["CAT", "DOG"], ["EMU"], []),
+            new(false, 6, 180, [14f], 1, 20, 40, 12, false, ["CAT"], ["EMU", "OWL", "ASP"], [GameConstants.POWERUP_HEAL]),
         };
         var result = SimulationResult.Of(new SimulationRequest(1, 2, 2, 0.5f), "meadows / g2", "Sir Serif", outcomes);
 
@@ -29,6 +29,8 @@ public class SimulationResultTests
         Assert.Equal(0.5, json.GetProperty("firstComputerTurn").GetProperty("survivalRate").GetDouble());
         Assert.Equal(2, json.GetProperty("averageWords").GetProperty("opponent").GetDouble());
         Assert.Equal(0.5, json.GetProperty("averagePowerups").GetProperty("opponent").GetDouble());
+        Assert.Equal(0.5, json.GetProperty("averagePowerups").GetProperty("opponentInPlayersTurn").GetDouble());
+        Assert.Equal(12, json.GetProperty("averageComputerTurnSeconds").GetDouble());
         Assert.Contains("EMU ×2", result.ToTable());
     }
 }

@@ -12,24 +12,85 @@ public class AdvertisementManagerTests
 {
     private const long Now = 1_800_000_000;
 
+    /// <summary>
+    /// Battles coming back to the hub, each "minute:outcome" with the outcome the player sees: I an interstitial
+    /// (watched to its end), - none, R a rewarded advert watched after that battle.
+    /// </summary>
     [Theory]
-    [InlineData(null, true)]
-    [InlineData("1799999751", false)]
-    [InlineData("1799999750", true)]
-    [InlineData("abc", true)]
-    [InlineData("0", true)]
-    public void An_interstitial_waits_250_seconds_after_the_last_one_ended(string? stored, bool shown)
+    [InlineData("new player, 3 free battles", "1:- 2:- 3:- 20:I")]
+    [InlineData("first 15 minutes free whatever the battles", "1:- 2:- 3:- 5:- 10:- 14:- 15:I")]
+    [InlineData("then one every 3 battles", "20:- 21:- 22:- 23:I 30:- 31:- 32:I")]
+    [InlineData("and 5 minutes", "20:- 21:- 22:- 23:I 24:- 25:- 26:- 27:- 28:I")]
+    [InlineData("none right after a rewarded advert", "20:- 21:- 22:R 23:- 26:- 27:I")]
+    public void Interstitials_leave_a_new_player_alone_then_come_at_most_every_three_battles_and_five_minutes(string _, string script)
     {
         using var hub = new HubWorld();
-        if (stored != null)
+        var clock = Now;
+        var (manager, network, _) = Manager(hub, () => clock);
+        var seen = new List<string>();
+        foreach (var step in script.Split(' '))
         {
-            hub.Game.Host.Context.Preferences.SetString(AdvertisementManager.LastInterstitialKey, stored);
+            var parts = step.Split(':');
+            clock = Now + (long.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture) * 60);
+            var before = network.InterstitialsShown;
+            manager.ShowInterstitial();
+            var shown = network.InterstitialsShown > before;
+            if (shown)
+            {
+                network.CompleteInterstitial();
+            }
+
+            if (parts[1] == "R")
+            {
+                manager.ShowRewardAd(RewardAdContext.RewardAdContextGainLife);
+                network.CompleteRewarded();
+            }
+
+            seen.Add(parts[0] + ":" + (shown ? "I" : parts[1] == "R" ? "R" : "-"));
         }
 
-        var (manager, network, _) = Manager(hub);
-        manager.ShowInterstitial();
+        Assert.Equal(script, string.Join(' ', seen));
+    }
 
-        Assert.Equal(shown ? 1 : 0, network.InterstitialsShown);
+    [Fact]
+    public void No_interstitial_when_the_hero_is_out_of_lives_as_the_offer_of_a_rewarded_advert_comes_next()
+    {
+        using var hub = new HubWorld();
+        var clock = Now;
+        var (manager, network, _) = Manager(hub, () => clock);
+        clock += 3600;
+        for (var battle = 0; battle < 3; battle++)
+        {
+            manager.ShowInterstitial();
+        }
+
+        for (var life = 0; life < hub.Hero.lives.Count; life++)
+        {
+            hub.Hero.SetLifeUnavailable(clock);
+        }
+
+        manager.ShowInterstitial();
+        Assert.Equal(0, network.InterstitialsShown);
+        hub.Hero.SetLifeAvailable(null);
+        clock += 60;
+        manager.ShowInterstitial();
+        Assert.Equal(1, network.InterstitialsShown);
+    }
+
+    [Fact]
+    public void The_pacing_comes_from_the_settings_file_with_these_defaults()
+    {
+        var folder = Directory.CreateTempSubdirectory("quillrush-settings-").FullName;
+        try
+        {
+            Assert.Equal(new AdvertPacing(3, 15, 3, 5), GameSettings.Load(folder).AdvertPacing);
+            File.WriteAllText(Path.Combine(folder, GameSettings.FileName), "{\"interstitialFreeBattles\": 5, \"interstitialGapMinutes\": 10}");
+            Assert.Equal(new AdvertPacing(5, 15, 3, 10), GameSettings.Load(folder).AdvertPacing);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
@@ -173,11 +234,14 @@ public class AdvertisementManagerTests
         Assert.Equal(AdvertisementManager.RewardErrorTitle, hub.Main.topMessageBar!.Queued.Single().Title);
     }
 
-    private static (AdvertisementManager, FakeAdvertNetwork, FakeAdvertNetwork) Manager(HubWorld hub)
+    private static (AdvertisementManager, FakeAdvertNetwork, FakeAdvertNetwork) Manager(HubWorld hub, Func<long>? clock = null)
     {
         var network = new FakeAdvertNetwork();
         var second = new FakeAdvertNetwork();
-        var manager = new SceneObject("Adverts", hub.Game.Host.Scene).AddComponent(new AdvertisementManager(network, second, hub.Game.Host.Context.Preferences, () => Now));
+
+        // The hub's own manager has met this player already; these tests meet a new one.
+        hub.Game.Host.Context.Preferences.DeleteKey(InterstitialPacing.FirstSeenKey);
+        var manager = new SceneObject("Adverts", hub.Game.Host.Scene).AddComponent(new AdvertisementManager(network, second, hub.Game.Host.Context.Preferences, clock ?? (() => Now)));
         return (manager, network, second);
     }
 }

@@ -18,6 +18,7 @@ public sealed class BattleScreenTests : IDisposable
     private readonly BattleWorld _world = new();
     private readonly GameInfo _game = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 30);
     private readonly List<object> _events = [];
+    private readonly List<Game> _opened = [];
     private readonly Game _screen;
 
     public BattleScreenTests()
@@ -25,21 +26,33 @@ public sealed class BattleScreenTests : IDisposable
         CommonData.currentGameInfo = _game;
         _game.User.Attack = 120;
         _game.Opponent.Defense = 100;
+        _screen = Open(_game);
+    }
 
-        _screen = BattleScreen.BuildBattle(Support.ScreenRoot.In(_world.Host.Scene)).GetComponent<Game>()!;
+    /// <summary>A battle screen whose board holds POLICY down the first column, the local player starting.</summary>
+    private Game Open(GameInfo game)
+    {
+        var screen = BattleScreen.BuildBattle(Support.ScreenRoot.In(_world.Host.Scene)).GetComponent<Game>()!;
         var words = new Queue<string>(["policy"]);
-        _screen.Board.WordSource = (_, _) => words.TryDequeue(out var word) ? word : null;
-        _screen.Board.Random = new ScriptedRandom(0.1, 0.1);
-        _screen.Random = new ScriptedRandom(0.9);
-        _screen.IsValidWord = word => word is "POLICY";
-        _screen.SendUIEvent = (_, data) => _events.Add(data);
-        _screen.EquippedCards = [new Card { itemIdentifier = GameConstants.POWERUP_BOARD_SHUFFLE, level = 1, quantity = 1 }];
-        _screen.Init(_game);
+        screen.Board.WordSource = (_, _) => words.TryDequeue(out var word) ? word : null;
+        screen.Board.Random = new ScriptedRandom(0.1, 0.1);
+        screen.Random = new ScriptedRandom(0.9);
+        screen.IsValidWord = word => word is "POLICY";
+        screen.SendUIEvent = (_, data) => _events.Add(data);
+        screen.EquippedCards = [new Card { itemIdentifier = GameConstants.POWERUP_BOARD_SHUFFLE, level = 1, quantity = 1 }];
+        screen.Init(game);
+        _opened.Add(screen);
+        return screen;
     }
 
     public void Dispose()
     {
-        SceneObject.Destroy(_screen.SceneObject);
+        // A battle screen left standing would go on hearing the shared event channels in later tests.
+        foreach (var screen in _opened)
+        {
+            SceneObject.Destroy(screen.SceneObject);
+        }
+
         _world.Dispose();
     }
 
@@ -110,6 +123,48 @@ public sealed class BattleScreenTests : IDisposable
         _world.Host.RunFor(1);
 
         Assert.InRange(pool.CurrentValue, before - 25, before - 25 + 5);
+    }
+
+    [Fact]
+    public void A_new_players_first_turn_shows_a_finger_tracing_a_word_of_the_board_until_a_drag_and_never_again()
+    {
+        _world.Host.RunFor(3.2f);
+        var hint = _screen.DragHint!;
+        Assert.True(hint.IsShown);
+        Assert.Contains("POLICY", hint.caption!.Value);
+        Assert.True(Vector2.Distance(Fingertip(hint), _screen.Board.CellCentre(0, 0)) < 2, $"the finger starts on P at {Fingertip(hint)}");
+
+        _world.Host.RunFor(DragHint.PressSeconds + DragHint.SlideSeconds);
+        Assert.True(Vector2.Distance(Fingertip(hint), _screen.Board.CellCentre(0, 5)) < 2, $"the finger slides to Y at {Fingertip(hint)}");
+        _world.Drag(_screen.Board.CellCentre(0, 0), _screen.Board.CellCentre(0, 5));
+
+        Assert.False(hint.IsShown);
+        _world.Host.RunFor(1);
+        Assert.Equal("POLICY", Assert.Single(_game.WordStats).Word);
+        var next = Open(BattleRulesTests.Game(heroHealth: 100, enemyHealth: 30));
+        _world.Host.RunFor(3.5f);
+        Assert.Equal(GameConstants.GAME_STATE_PLAYING, next.GameState.GameSateRx.Value);
+        Assert.False(next.DragHint!.IsShown);
+    }
+
+    [Fact]
+    public void Escape_dismisses_the_drag_hint_before_it_opens_the_pause_dialog()
+    {
+        _world.Host.RunFor(3.5f);
+        Assert.True(_screen.DragHint!.IsShown);
+
+        _screen.Back();
+        Assert.False(_screen.DragHint.IsShown);
+        Assert.Equal(GameConstants.GAME_STATE_PLAYING, _screen.GameState.GameSateRx.Value);
+
+        _screen.Back();
+        Assert.Equal(GameConstants.GAME_STATE_PAUSED, _screen.GameState.GameSateRx.Value);
+    }
+
+    private static Vector2 Fingertip(DragHint hint)
+    {
+        var bounds = hint.finger!.CanvasBounds();
+        return new Vector2((bounds.Min.X + bounds.Max.X) / 2, bounds.Min.Y);
     }
 
     [Theory]
@@ -217,6 +272,11 @@ public sealed class BattleScreenTests : IDisposable
         _world.Host.RunFor(17);
         Assert.Equal((2, GameConstants.GAME_STATE_PLAYING), (_screen.GameState.RoundRx.Value, _screen.GameState.GameSateRx.Value));
         Assert.True(_screen.FastForwardButton!.ActiveSelf);
+
+        // The button stands clear of the board: the computer's words show on every row of it.
+        var button = _screen.FastForwardButton.Rect.CanvasBounds();
+        var board = _screen.Board.SceneObject.Rect.CanvasBounds();
+        Assert.True(button.Max.Y <= board.Min.Y || button.Min.Y >= board.Max.Y, $"the button {button} clear of the board {board}");
 
         _screen.FastForward();
         Assert.Equal(TurnFastForward.Speed, _world.Host.Clock.TimeScale);

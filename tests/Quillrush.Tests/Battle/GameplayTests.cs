@@ -78,6 +78,32 @@ public sealed class GameplayTests : IDisposable
     }
 
     [Fact]
+    public void After_the_settings_opened_from_the_pause_dialog_are_closed_resume_sets_the_turn_clock_running_again()
+    {
+        var game = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100);
+        game.RoundLengthInSeconds = 4;
+        game.IntermissionInSeconds = 1;
+        var gameplay = new Gameplay(game) { EquippedCards = [] };
+        _states.PushState(gameplay);
+        var state = gameplay.Game!.GameState;
+        Assert.True(_world.Host.RunUntil(() => state.GameSateRx.Value == GameConstants.GAME_STATE_PLAYING));
+
+        // In the player's own turn P is a letter to trace; the Pause key pauses in either turn.
+        _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.Pause);
+        _world.Host.RunFor(0.5f);
+        _world.Click(gameplay.Game.PauseOverlay!.FindRequired("SettingsButton").Rect.CanvasBounds().Center);
+        _states.Update();
+        var settings = Assert.IsType<Settings>(_states.CurrentState());
+        _world.Host.RunFrame();
+        _states.HandleUIEvent(settings.Menu!.closeButton, null);
+        Assert.Same(gameplay, _states.CurrentState());
+        _world.Click(gameplay.Game.PauseOverlay!.FindRequired("ResumeButton").Rect.CanvasBounds().Center);
+        Assert.Equal(GameConstants.GAME_STATE_PLAYING, state.GameSateRx.Value);
+
+        Assert.True(_world.Host.RunUntil(() => state.RoundRx.Value == 2, maxFrames: 1200), "the turn ran out and the next one began");
+    }
+
+    [Fact]
     public void A_battle_puts_the_camera_in_play_and_keeps_the_screen_awake_and_leaving_puts_both_back()
     {
         var camera = CommonData.mainCamera!;
@@ -134,21 +160,58 @@ public sealed class GameplayTests : IDisposable
         CommonData.currentUser = null;
     }
 
-    [Fact]
-    public void Forfeiting_from_the_pause_dialog_leaves_the_battle_and_spends_a_life()
+    [Theory]
+    [InlineData(false, 1, 1)]
+    [InlineData(true, 0, 0)]
+    public void Forfeiting_from_the_pause_dialog_leaves_the_battle_and_spends_a_life_unless_it_is_practice(bool practice, int abandonedFlag, int livesSpent)
+    {
+        var (profile, gameplay) = BattleOfAHero(practice);
+        var lives = profile.data.lives.Count(l => l.isAvailable);
+
+        // Only a battle that costs a life when abandoned is marked as running.
+        Assert.Equal(abandonedFlag, _world.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 0));
+        gameplay.Game!.ForfeitGame();
+
+        Assert.NotSame(gameplay, _states.CurrentState());
+        Assert.Equal(lives - livesSpent, profile.data.lives.Count(l => l.isAvailable));
+        Assert.Equal(0, _world.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 1));
+        CommonData.currentUser = null;
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void Quit_from_the_pause_dialog_closes_the_game_and_costs_a_life_unless_it_is_practice(bool practice, int livesSpent)
+    {
+        var (profile, gameplay) = BattleOfAHero(practice);
+        var lives = profile.data.lives.Count(l => l.isAvailable);
+
+        gameplay.Game!.PauseGame(true);
+        var quit = gameplay.Game.SceneObject.FindRequired("QuitButton").GetComponent<Quillrush.Engine.UI.Button>()!;
+        quit.Click();
+        var alert = _world.Host.Scene.FindFirst<Quillrush.Engine.UI.AlertDialog>()!;
+        Assert.Equal((MainMenu.QuitTitle, practice ? Gameplay.QuitPracticeMessage : Gameplay.QuitBattleMessage), (alert.Title, alert.Message));
+        Assert.False(_world.Host.Context.Display.IsCloseRequested);
+        alert.Buttons[1].Click();
+
+        Assert.True(_world.Host.Context.Display.IsCloseRequested);
+        Assert.Equal(lives - livesSpent, profile.data.lives.Count(l => l.isAvailable));
+
+        // Charged now, so the next start does not charge the same battle again.
+        Assert.Equal(0, _world.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 1));
+        CommonData.currentUser = null;
+    }
+
+    /// <summary>A battle started for a saved hero, the profile the game charges lives to.</summary>
+    private (DBStruct<UserData> Profile, Gameplay Gameplay) BattleOfAHero(bool practice)
     {
         var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, "hero", new FileStore(_world.Folder));
         profile.Initialize(UserData.CreateNew("hero"), pushData: false);
         CommonData.currentUser = profile;
-        var gameplay = new Gameplay(BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100)) { EquippedCards = [] };
+        var info = BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100);
+        info.IsPractice = practice;
+        var gameplay = new Gameplay(info) { EquippedCards = [] };
         _states.PushState(gameplay);
-        var lives = profile.data.lives.Count(l => l.isAvailable);
-
-        gameplay.Game!.ForfeitGame();
-
-        Assert.NotSame(gameplay, _states.CurrentState());
-        Assert.Equal(lives - 1, profile.data.lives.Count(l => l.isAvailable));
-        Assert.Equal(0, _world.Host.Context.Preferences.GetInt(Gameplay.GamePlayStartedKey, 1));
-        CommonData.currentUser = null;
+        return (profile, gameplay);
     }
 }

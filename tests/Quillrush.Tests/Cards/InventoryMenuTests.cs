@@ -119,8 +119,16 @@ public class InventoryMenuTests
         Assert.Equal(world.Found[0].PowerupName, menu.titleText!.Value);
         Assert.Equal(world.Inventory.inventoryState.cardsFound[0].GetPowerup(1)!.description, menu.descriptionText!.Value);
         Assert.Equal(rows, menu.Rows.Select(r => r.Label + " " + r.Value));
-        menu.Rows[0].ShowTooltip();
-        Assert.Equal(menu.Rows[0].Tooltip, menu.toolTip!.Text);
+        world.Game.Host.RunFor(0.5f);
+        var close = menu.closeButton!.Rect.CanvasBounds();
+        foreach (var row in menu.Rows)
+        {
+            row.ShowTooltip();
+            Assert.Equal(row.Tooltip, menu.toolTip!.Text);
+            world.Game.Host.RunFor(0.5f);
+            var tip = menu.toolTip.bubble!.Rect.CanvasBounds();
+            Assert.True(tip.Max.Y <= close.Min.Y || tip.Min.Y >= close.Max.Y, $"the tip {tip} clear of Close {close}");
+        }
 
         world.Press(menu.closeButton);
         Assert.IsType<InventoryMenu>(world.Main.stateManager.CurrentState());

@@ -84,7 +84,7 @@ public class HeroScreensTests
         var confirm = tree.confirmWindow;
         Assert.True(confirm.SceneObject.ActiveSelf);
         Assert.Equal(("40", "44"), (confirm.beforeStatText.Value, confirm.afterStatText.Value));
-        Assert.Equal("Are you sure you want to upgrade your hero's health to " + node.skill.name + "?", confirm.descriptionText.Value);
+        Assert.Equal("Learn " + node.skill.name + "? Your hero's health goes from 40 to 44.", confirm.descriptionText.Value);
         confirm.confirmButton.Click();
         hub.Game.Host.RunFor(0.5f);
 
@@ -125,6 +125,26 @@ public class HeroScreensTests
         Assert.True(selected.Node!.isRoot);
         Assert.Equal(SkillType.Attack, tree.detailPanel.currentSkillTreeNode!.skill.skillType);
         Assert.Equal(1f, tree.canvasGroup.Alpha);
+    }
+
+    [Fact]
+    public void The_power_ups_mark_goes_once_the_new_cards_were_seen()
+    {
+        using var hub = new HubWorld();
+        Inventory.Instance.inventoryState.cardsFound[0].isNew = true;
+        var menu = OpenHeroScreen(hub);
+        Assert.True(menu.powerUpsNotification.ActiveSelf);
+
+        hub.Press(menu.powerUpsButton.SceneObject);
+        hub.Frame();
+        Assert.IsType<InventoryMenu>(hub.Main.stateManager.CurrentState());
+
+        // What the cards screen does when shown (its own tests look at that); this hub has no cards screen to draw.
+        Inventory.Instance.inventoryState.cardsFound[0].isNew = false;
+        hub.Main.stateManager.PopState();
+
+        Assert.IsType<CharacterMenu>(hub.Main.stateManager.CurrentState());
+        Assert.False(menu.powerUpsNotification.ActiveSelf);
     }
 
     private static CharacterMenuGUI OpenHeroScreen(HubWorld hub)

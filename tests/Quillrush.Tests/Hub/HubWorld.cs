@@ -52,7 +52,9 @@ internal sealed class HubWorld : IDisposable
         Main.UnixNow = () => Now;
         CommonData.skillTrees = SkillTreeContent.Load();
         CommonData.mainGame = Main;
-        CommonData.advertisementManager = new SceneObject("Adverts", Game.Host.Scene).AddComponent(new AdvertisementManager(Adverts, null, Game.Host.Context.Preferences));
+        // Every battle may bring an interstitial here: the pacing has tests of its own.
+        CommonData.advertisementManager = new SceneObject("Adverts", Game.Host.Scene).AddComponent(
+            new AdvertisementManager(Adverts, null, Game.Host.Context.Preferences, () => Now, new AdvertPacing(0, 0, 1, 0)));
         CommonData.storyLevels = _story.Story;
         _story.Story.StartLevel(null);
         ProfileSaves = new RecordingStore();

@@ -214,20 +214,39 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Winning_the_last_game_ends_the_level_and_the_next_dialogue_closing_moves_to_the_next_level()
+    public void Winning_the_last_game_ends_the_level_and_its_closing_dialogue_closing_moves_to_the_next_level()
     {
         using var hub = new HubWorld();
         hub.WinGames(3);
 
         hub.Open();
-        hub.Menu.Resume(new StateExitValue(typeof(object), Finished(hub, 3, win: true)));
+        hub.Menu.Resume(new StateExitValue(typeof(object), Finished(hub, 3, win: true, ClosingDialogue())));
         Assert.True(hub.Menu.isEndOfLevel);
+        Assert.Single(hub.Story.ShownSpeeches);
+        Assert.Equal("alpha", hub.Story.Manager.GetCurrentLevelPlaying()!.levelId);
 
         hub.Menu.Resume(new StateExitValue(typeof(SpeechDialogue), null));
 
         Assert.False(hub.Menu.isEndOfLevel);
         Assert.Equal("beta", hub.Story.Manager.GetCurrentLevelPlaying()!.levelId);
         Assert.Equal(("beta", "Enemy beta", "Battle 1"), (hub.Screen.LevelName, hub.Screen.EnemyName, hub.Screen.GameName));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Winning_the_last_game_with_no_closing_dialogue_to_wait_for_moves_to_the_next_level_at_once(bool hasDialogue, bool cutScenesOn)
+    {
+        using var hub = new HubWorld();
+        hub.Game.Host.Context.Preferences.SetCutScenesEnabled(cutScenesOn);
+        hub.WinGames(3);
+
+        hub.Open();
+        hub.Menu.Resume(new StateExitValue(typeof(object), Finished(hub, 3, win: true, hasDialogue ? ClosingDialogue() : null)));
+
+        Assert.False(hub.Menu.isEndOfLevel);
+        Assert.Equal("beta", hub.Story.Manager.GetCurrentLevelPlaying()!.levelId);
+        Assert.Equal(("beta", "Battle 1"), (hub.Screen.LevelName, hub.Screen.GameName));
     }
 
     [Theory]
@@ -314,7 +333,24 @@ public class MainMenuTests
         Assert.Equal("75 health / 160 attack / 70 defense / 1 spells", hub.Screen.toolTip!.Text);
         Assert.True(hub.Menu.Back());
         Assert.False(hub.Screen.toolTip.IsShown);
-        Assert.False(hub.Menu.Back());
+        Assert.Null(hub.Alert());
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Escape_on_the_hub_asks_whether_to_quit_and_quit_closes_the_game(int pressed, bool closed)
+    {
+        using var hub = new HubWorld();
+        hub.Open();
+
+        // Escape reaches the stack as the game wires it.
+        hub.Main.stateManager.Back(hub.Game.Host.Scene);
+        var alert = hub.Alert()!;
+        Assert.Equal(MainMenu.QuitTitle, alert.Title);
+        alert.Buttons[pressed].Click();
+
+        Assert.Equal(closed, hub.Game.Host.Context.Display.IsCloseRequested);
     }
 
     [Fact]
@@ -355,13 +391,31 @@ public class MainMenuTests
         Assert.Same(hub.Menu, hub.Main.stateManager.CurrentState());
     }
 
-    private static StoryWorld.Finished Finished(HubWorld hub, int index, bool win)
+    private static CutSceneObject ClosingDialogue() =>
+        new() { cutSceneName = "closing", playAfterBeatingGame = 3, cutSceneContent = new CutScene { speeches = [new Speech { speechText = "Onwards." }] } };
+
+    private static StoryWorld.Finished Finished(HubWorld hub, int index, bool win, CutSceneObject? cutScene = null)
     {
         var level = hub.Story.Current;
         var game = level.games[index];
         var info = StoryLevels.GetGameInfo(level, game, hub.Hero);
         info.UserScore = 50;
         info.OpponentScore = 20;
-        return new StoryWorld.Finished(info, win, game, null);
+        return new StoryWorld.Finished(info, win, game, cutScene);
+    }
+
+    [Theory]
+    [InlineData("Gems", true)]
+    [InlineData("Coins", false)]
+    public void The_gems_plus_opens_the_shop_with_the_page_on_earning_gems(string pill, bool explained)
+    {
+        using var hub = new HubWorld();
+        hub.Open();
+
+        hub.Screen.SceneObject.FindRequired(pill).FindRequired("AddButton").GetComponent<Quillrush.Engine.UI.Button>()!.Click();
+        hub.Frame();
+
+        Assert.IsType<Shop>(hub.Main.stateManager.CurrentState());
+        Assert.Equal(explained ? Shop.GemsTitle : null, hub.Alert()?.Title);
     }
 }

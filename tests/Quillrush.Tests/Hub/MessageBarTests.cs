@@ -1,5 +1,7 @@
 using Quillrush.Engine.Hosting;
+using Quillrush.Extras;
 using Quillrush.UI;
+using Quillrush.UI.Menus;
 
 namespace Quillrush.Tests.Hub;
 
@@ -45,6 +47,36 @@ public class MessageBarTests
 
         Assert.False(bar.IsMessageDisplaying);
         Assert.Equal(string.Empty, bar.Detail);
+    }
+
+    public static TheoryData<string, string, string> Notices => new()
+    {
+        { ClipBoardButton.CopiedTitle, ClipBoardButton.CopiedDetail("reJ7tmnEGAfn4s71yLmLJZ6vbP3s"), TopMessageBar.DefaultIcon },
+        { ClipBoardButton.NotCopiedTitle, ClipBoardButton.NoClipboardDetail, TopMessageBar.ErrorIcon },
+        { SettingsGUI.LinkFailedTitle, PolicyPages.NotOpenedDetail(PolicyPages.Privacy), TopMessageBar.ErrorIcon },
+        { SettingsGUI.LinkFailedTitle, FeedbackMail.NotOpenedDetail("letters@quillrush.test"), TopMessageBar.ErrorIcon },
+        { "Server Error", "Failed to setup a real-time socket. Please try again later.", TopMessageBar.ErrorIcon },
+        { "Weekly LeaderBoard Error", "Failed to submit your score to the weekly leaderboard. Please try again later.", TopMessageBar.ErrorIcon },
+    };
+
+    [Theory]
+    [MemberData(nameof(Notices))]
+    public void A_notice_of_two_lines_fits_inside_its_banner_and_a_failure_shows_the_error_mark(string title, string detail, string icon)
+    {
+        var host = new HeadlessHost();
+        var bar = HudWidgets.MessageBar(host.Scene);
+        bar.StartMessageQueue();
+        bar.DisplayMessage(title, detail);
+
+        // The queue looks once a second; then the banner slides in.
+        host.RunFor(1f + TopMessageBar.SlideSeconds + 0.2f);
+        Assert.Equal(icon, bar.Icon);
+        var layout = bar.detailText!.Layout();
+        Assert.InRange(layout.Lines.Count, 1, 2);
+        Assert.True(layout.Size.Y <= bar.detailText.Rect.Size.Y, $"{layout.Size.Y} high in a label of {bar.detailText.Rect.Size.Y}");
+        var banner = bar.banner!.Rect.CanvasBounds();
+        var label = bar.detailText.Rect.CanvasBounds();
+        Assert.True(label.Max.Y <= banner.Max.Y - 4 && label.Min.Y >= banner.Min.Y, $"the detail {label} inside the banner {banner}");
     }
 
     [Fact]

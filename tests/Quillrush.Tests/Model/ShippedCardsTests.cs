@@ -10,6 +10,14 @@ public class ShippedCardsTests
     private static readonly string CardsFile = FileSystemHelper.Package.PathOf(Path.Combine("cards", "cards.json"));
 
     [Fact]
+    public void No_skill_of_the_skill_tree_shares_a_card_s_name()
+    {
+        var cards = ShippedCards.Items.All.Select(c => c.name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+
+        Assert.DoesNotContain(SkillTreeContent.Load().Nodes, n => cards.Contains(n.skill.name));
+    }
+
+    [Fact]
     public void Each_of_the_seven_card_items_casts_its_own_powerup()
     {
         var items = ShippedCards.Items;

@@ -42,6 +42,35 @@ public sealed class GameResultsStateTests : IDisposable
         Assert.Equal(["lost"], _hooks);
     }
 
+    [Theory]
+    [InlineData(0, true, false)]
+    [InlineData(5, false, false)]
+    [InlineData(8, false, true)]
+    public void The_word_list_says_when_no_word_was_found_and_hints_at_scrolling_when_it_is_longer_than_its_box(int words, bool noWords, bool scrollHint)
+    {
+        var info = GameResultsRulesTests.Game(GameConstants.GAME_MODE_BATTLE, 10, 40, 4f, gameIndex: 1);
+        info.WordStats = [.. Enumerable.Range(0, words).Select(i => new WordStat("WORD" + i, "5", "6"))];
+
+        var menu = Open(info).Menu!;
+
+        Assert.Equal((noWords, scrollHint), (menu.noWordsText!.SceneObject.ActiveInHierarchy, menu.scrollHint!.SceneObject.ActiveInHierarchy));
+        Assert.Equal(words.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.totalWordsText.Value);
+    }
+
+    [Theory]
+    [InlineData(0, true, 234f)]
+    [InlineData(1, false, 234f + GameResultsGUI.NoNoticeDrop)]
+    public void A_win_with_no_card_has_its_rewards_in_the_middle_of_the_room_not_above_a_gap(int gameIndex, bool card, float rewardsTop)
+    {
+        var menu = Open(GameResultsRulesTests.Game(GameConstants.GAME_MODE_BATTLE, 50, 20, 0f, gameIndex)).Menu!;
+
+        Assert.Equal(card, menu.newCardFoundPanel.ActiveSelf);
+        var rewards = menu.rewardsPanel.Rect.CanvasBounds();
+        var words = menu.SceneObject.FindRequired("WordsPanel").Rect.CanvasBounds();
+        Assert.Equal(rewardsTop, rewards.Min.Y, 1f);
+        Assert.True(rewards.Max.Y < words.Min.Y, $"the rewards {rewards} above the words {words}");
+    }
+
     [Fact]
     public void Rewards_land_once_each_and_the_new_card_joins_the_inventory()
     {

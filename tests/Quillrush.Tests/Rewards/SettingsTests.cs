@@ -19,45 +19,80 @@ public class SettingsTests
         world.Frames(2);
 
         var menu = Assert.IsType<Settings>(world.States.CurrentState()).Menu!;
-        Assert.Equal((true, true, false), (menu.IsShownOn(menu.musicToggleState), menu.IsShownOn(menu.soundEffectToggleState), menu.IsShownOn(menu.cutScenesToggleState)));
+        Assert.Equal((0.3f, 0.5f, false), (menu.musicSlider!.Value, menu.soundEffectsSlider!.Value, menu.IsShownOn(menu.cutScenesToggleState)));
         Assert.Equal("hero-id", menu.UserId);
         Assert.Equal(GameVersion.Text, menu.Version);
         Assert.NotEmpty(menu.Version);
     }
 
-    [Fact]
-    public void Music_goes_off_and_back_on_at_its_full_volume_with_its_switch_following_each_press()
+    /// <summary>A press or a drag along a volume slider, from its left end (0) to its right end (1).</summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.02f, 0f)]
+    [InlineData(0.75f, 0.75f)]
+    [InlineData(1f, 1f)]
+    public void The_volume_sliders_set_the_stored_volumes_from_0_to_1_as_the_pointer_moves(float along, float volume)
     {
         using var world = new ShopWorld();
-        var settings = world.Open(new Settings());
-        var menu = settings.Menu!;
-        Assert.Equal(0.3f, world.Main.MusicVolume);
+        var menu = world.Open(new Settings()).Menu!;
+        world.Frames(1);
 
-        world.Press(menu.musicButton);
-        Assert.Equal((0f, false), (world.Main.MusicVolume, menu.IsShownOn(menu.musicToggleState)));
-        world.Press(menu.musicButton);
-        Assert.Equal((MainGame.MaxMusicVolumeValue, true), (world.Main.MusicVolume, menu.IsShownOn(menu.musicToggleState)));
+        Drag(world, menu.musicSlider!, 0.5f, along);
+        Drag(world, menu.soundEffectsSlider!, 0.5f, along);
+
+        Assert.Equal(volume, world.Main.MusicVolume, 0.02f);
+        Assert.Equal(volume, world.Main.SoundFxVolume, 0.02f);
+        Assert.Equal(volume, world.Game.Host.Context.Audio.ListenerVolume, 0.02f);
+
+        // A later run reads the file the sliders wrote.
+        var stored = new Preferences(Path.Combine(world.Game.Folder, "preferences.json"));
+        Assert.Equal(volume, stored.GetFloat(StringConstants.MusicVolume, -1f), 0.02f);
+        Assert.Equal(volume, stored.GetFloat(StringConstants.SoundFxVolume, -1f), 0.02f);
     }
 
     [Fact]
-    public void Sound_effects_and_cut_scenes_switch_and_every_choice_is_stored_at_once()
+    public void Cut_scenes_switch_and_the_choice_is_stored_at_once()
     {
         using var world = new ShopWorld();
         var menu = world.Open(new Settings()).Menu!;
 
-        world.Press(menu.soundEffectsButton);
-        Assert.Equal((0f, 0f, false), (world.Main.SoundFxVolume, world.Game.Host.Context.Audio.ListenerVolume, menu.IsShownOn(menu.soundEffectToggleState)));
-        world.Press(menu.musicButton);
         world.Press(menu.cutScenesButton);
 
-        // A later run reads the file the presses wrote.
-        var stored = new Preferences(Path.Combine(world.Game.Folder, "preferences.json"));
-        Assert.Equal(0f, stored.GetFloat(StringConstants.MusicVolume, -1f));
-        Assert.Equal(0f, stored.GetFloat(StringConstants.SoundFxVolume, -1f));
-        Assert.False(stored.CutScenesEnabled());
+        Assert.False(new Preferences(Path.Combine(world.Game.Folder, "preferences.json")).CutScenesEnabled());
+    }
 
-        world.Press(menu.soundEffectsButton);
-        Assert.Equal(MainGame.MaxSFXVolumeValue, world.Main.SoundFxVolume);
+    [Fact]
+    public void The_full_screen_switch_follows_the_window_however_it_changes()
+    {
+        using var world = new ShopWorld();
+        var menu = world.Open(new Settings()).Menu!;
+        Assert.False(menu.IsShownOn(menu.fullScreenToggleState));
+
+        // F11 changes the window while the screen is open.
+        world.Game.Host.Context.Display.SetWindowFullScreen(true);
+        Assert.True(menu.IsShownOn(menu.fullScreenToggleState));
+        world.Press(menu.fullScreenButton);
+        Assert.False(world.Game.Host.Context.Display.WindowFullScreen);
+        Assert.False(menu.IsShownOn(menu.fullScreenToggleState));
+        world.Game.Host.Context.Display.SetWindowFullScreen(true);
+        Assert.True(menu.IsShownOn(menu.fullScreenToggleState));
+    }
+
+    private static void Drag(ShopWorld world, Quillrush.Engine.UI.Slider slider, float from, float to)
+    {
+        var bounds = slider.Rect.CanvasBounds();
+        System.Numerics.Vector2 At(float t) => new(bounds.Min.X + (t * bounds.Width), bounds.Center.Y);
+        var input = world.Game.Host.Context.Input;
+        input.PointerDown(At(from));
+        world.Frames(1);
+        for (var step = 1; step <= 5; step++)
+        {
+            input.PointerMove(At(from + ((to - from) * step / 5f)));
+            world.Frames(1);
+        }
+
+        input.PointerUp(At(to));
+        world.Frames(1);
     }
 
     [Theory]
@@ -106,17 +141,42 @@ public class SettingsTests
     public void The_feedback_mail_names_the_player_in_its_subject(string? userId, string address) =>
         Assert.Equal(address, FeedbackMail.Address("feedback@quillrush.example", userId));
 
+    [Fact]
+    public void Out_of_the_box_no_address_a_player_sees_is_an_example_one_and_the_policies_are_the_shipped_pages()
+    {
+        var settings = new GameSettings();
+        settings.Apply();
+
+        Assert.Equal("mailto:?subject=Quillrush%20Feedback%20-%20abc", FeedbackMail.Address(settings.feedbackEmail, "abc"));
+        foreach (var (page, says) in new[] { (StringConstants.PrivacyPolicyURL, "data folder"), (StringConstants.TermsAndServicesURL, "Terms of play") })
+        {
+            Assert.DoesNotContain("example", page, StringComparison.Ordinal);
+            Assert.True(DesktopLinkOpener.IsOpenable(page), page);
+            Assert.Contains(says, File.ReadAllText(new Uri(page).LocalPath), StringComparison.Ordinal);
+        }
+    }
+
     [Theory]
     [InlineData("https://quillrush.example/privacy", true)]
     [InlineData("mailto:feedback@quillrush.example", true)]
     [InlineData("file:///etc/passwd", false)]
+    [InlineData("shipped:privacy.html", true)]
+    [InlineData("shipped:missing.html", false)]
+    [InlineData("shipped:../README.md", false)]
     [InlineData("/usr/bin/xterm", false)]
     [InlineData("", false)]
-    public void Only_web_and_mail_addresses_are_handed_to_the_desktop(string address, bool openable) =>
+    public void Only_web_and_mail_addresses_and_the_shipped_pages_are_handed_to_the_desktop(string address, bool openable)
+    {
+        if (address.StartsWith("shipped:", StringComparison.Ordinal))
+        {
+            address = new Uri(Path.Combine(PolicyPages.Folder, address["shipped:".Length..])).AbsoluteUri;
+        }
+
         Assert.Equal(openable, DesktopLinkOpener.IsOpenable(address));
+    }
 
     [Fact]
-    public void The_links_open_their_addresses_and_one_that_fails_is_told_with_its_address()
+    public void The_links_open_their_addresses_and_one_that_fails_says_what_to_do_in_a_banner_it_fits()
     {
         using var world = new ShopWorld();
         var menu = world.Open(new Settings()).Menu!;
@@ -128,7 +188,10 @@ public class SettingsTests
         world.Press(menu.termsButton);
 
         Assert.Equal([FeedbackMail.Address(GameSettings.Current.feedbackEmail, "hero-id"), StringConstants.PrivacyPolicyURL, StringConstants.TermsAndServicesURL], links.Opened);
-        Assert.Equal(3, world.Messages.Count(m => m.Title == SettingsGUI.LinkFailedTitle));
+        var told = world.Messages.Where(m => m.Title == SettingsGUI.LinkFailedTitle).Select(m => m.Detail).ToList();
+        Assert.Equal(3, told.Count);
+        Assert.All(told, detail => Assert.InRange(detail.Length, 20, 90));
+        Assert.Contains("privacy.html", told[1], StringComparison.Ordinal);
     }
 
     [Theory]

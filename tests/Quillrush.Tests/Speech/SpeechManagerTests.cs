@@ -71,6 +71,16 @@ public class SpeechManagerTests
         Assert.Contains(introduction.speeches, s => s.speechEvent is Events.SpeechUserInputEvent);
     }
 
+    /// <summary>A level-up gives skill points (spent on health, attack or defense), never health of its own.</summary>
+    [Fact]
+    public void The_level_up_dialogue_promises_only_what_a_level_up_gives()
+    {
+        var levelUp = string.Join(' ', SpeechContent.Load().Single(s => s.speechId == StringConstants.FirstTimeHeroLevelUpAvailable).speeches.Select(s => s.speechText));
+
+        Assert.Contains("skill points", levelUp, StringComparison.Ordinal);
+        Assert.DoesNotContain("more health", levelUp, StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public void A_damaged_speech_file_is_reported_and_skipped_and_the_others_still_load()
     {

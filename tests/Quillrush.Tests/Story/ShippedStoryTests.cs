@@ -56,6 +56,7 @@ public class ShippedStoryTests
         { "03-tangled-stacks.json", level => level["minGold"] = 500, "minGold: is 500" },
         { "03-tangled-stacks.json", level => level["xpCurve"]!["keys"]![1]!["value"] = 3, "xpCurve.keys[1].value" },
         { "04-blank-page.json", level => level["games"]![0]!["gemWinProbability"] = 1.5, "games[0].gemWinProbability" },
+        { "04-blank-page.json", level => level["retryHealthEase"] = 0.9, "retryHealthEase: must be 0 to 0.75" },
     };
 
     [Theory]

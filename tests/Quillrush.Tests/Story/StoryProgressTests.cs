@@ -52,6 +52,28 @@ public class StoryProgressTests
         Assert.Equal(new GamePlayed(played, next), world.Play(index, win));
     }
 
+    [Theory]
+    [InlineData(new bool[0], 50f)]
+    [InlineData(new[] { false }, 40f)]
+    [InlineData(new[] { false, false, false, false }, 12.5f)]
+    [InlineData(new[] { false, false, true }, 50f)]
+    [InlineData(new[] { false, true, false }, 40f)]
+    public void A_game_lost_in_a_row_comes_back_with_a_weaker_enemy_down_to_the_limit(bool[] earlier, float enemyHealth)
+    {
+        using var world = new StoryWorld();
+        world.Story.StartLevel(null);
+        world.Current.retryHealthEase = 0.2f;
+        foreach (var win in earlier)
+        {
+            world.Play(0, win);
+        }
+
+        var info = world.Story.GetGameAtIndex(0)!;
+
+        Assert.Equal(enemyHealth, info.Opponent.Health, 3);
+        Assert.Equal(enemyHealth, info.Opponent.MaxHealth, 3);
+    }
+
     [Fact]
     public void A_game_from_outside_the_current_level_moves_the_map_nowhere()
     {

@@ -11,15 +11,23 @@ namespace Quillrush.Tests.Tutorial;
 public class FtueSpeechesTests
 {
     [Theory]
-    [InlineData(1, "Wren", 0, StringConstants.IntroductionSpeech)]
-    [InlineData(3, StringConstants.DefaultUserName, 0, StringConstants.IntroductionSpeech)]
-    [InlineData(3, "Wren", 0, null)]
-    [InlineData(5, "Wren", 0, StringConstants.WheelOfFortuneIntroSpeech)]
-    [InlineData(5, "Wren", 1_900_000_000, null)]
-    public void The_main_menu_handler_picks_the_introduction_or_the_wheel_by_views_name_and_wheel_wait(int views, string name, long wheelWait, string? shown)
+    [InlineData(1, "Wren", 0, true, StringConstants.IntroductionSpeech)]
+    [InlineData(3, StringConstants.DefaultUserName, 0, true, StringConstants.IntroductionSpeech)]
+    [InlineData(3, "Wren", 0, true, null)]
+    [InlineData(5, "Wren", 0, true, StringConstants.WheelOfFortuneIntroSpeech)]
+    [InlineData(5, "Wren", 0, false, null)]
+    [InlineData(9, "Wren", 0, false, null)]
+    [InlineData(5, "Wren", 1_900_000_000, true, null)]
+    public void The_main_menu_handler_picks_the_introduction_or_the_wheel_by_views_name_wheel_wait_and_session(int views, string name, long wheelWait, bool laterSession, string? shown)
     {
         using var world = WorldWithAllSpeeches(views, name);
         world.Hero.wheelOfFortuneSpinUnixTS = wheelWait;
+
+        // "You keep coming back" is for a player who has come back: never in the first run of the game.
+        if (laterSession)
+        {
+            world.Game.Host.Context.Preferences.SetString(FtueSpeeches.FirstSessionKey, "an earlier run");
+        }
 
         FtueSpeeches.ScreenViewed(world.Game.Host.Context.Preferences, StringConstants.TemplateMainMenu);
         FtueSpeeches.ScreenViewed(world.Game.Host.Context.Preferences, StringConstants.TemplateMainMenu);

@@ -60,7 +60,7 @@ public sealed class SpellBook
             return null;
         }
 
-        var modifier = heroLevel > 0 && _modifiers.Count > 0 ? _modifiers[Math.Clamp(heroLevel - 1, 0, _modifiers.Count - 1)] / 100f : 0f;
+        var modifier = heroLevel > 0 && _modifiers.Count > 0 ? HeroProgression.ValueAt(_modifiers, heroLevel) / 100f : 0f;
         // A higher level never makes a card wait longer.
         var coolDown = d.CooldownScaling == PowerupScaling.Up ? d.Cooldown : SpellRules.Scale(d.Cooldown, d.CooldownScaling, modifier);
         return new SpellCard(d.Id, d.Name, SpellRules.Scale(d.Duration, d.DurationScaling, modifier), coolDown,

@@ -13,7 +13,7 @@ public sealed class AdvertBanner : Component
     public Text? titleText;
     public Text? lineText;
     public CanvasGroup? content;
-    public HouseAdvertCatalogue? catalogue;
+    public HouseAdvertRotation? rotation;
 
     private float _shownAt = float.NegativeInfinity;
 
@@ -30,13 +30,7 @@ public sealed class AdvertBanner : Component
         }
 
         _shownAt = now;
-        // Hero adverts need their figure loaded; the banner keeps to what it can draw at once.
-        var advert = catalogue?.Next();
-        for (var tries = 0; advert is { Picture: null } && tries < catalogue!.Adverts.Count; tries++)
-        {
-            advert = catalogue.Next();
-        }
-
+        var advert = rotation?.Next();
         if (advert == null)
         {
             return;

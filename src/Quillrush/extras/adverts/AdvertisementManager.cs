@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
@@ -8,8 +7,8 @@ namespace Quillrush.Extras;
 
 /// <summary>
 /// The game's one way to adverts: the bottom banner of the menus, an interstitial now and then when a game
-/// comes back to the main menu (never within <see cref="InterstitialCoolDownTimeInSeconds"/> of the last),
-/// and rewarded adverts that return a life or give a wheel spin. Rewarded adverts go to the default network
+/// comes back to the main menu (as sparingly as <see cref="InterstitialPacing"/> allows, and never when the hero
+/// is out of lives, as the offer of a rewarded advert for one comes next), and rewarded adverts that return a life or give a wheel spin. Rewarded adverts go to the default network
 /// and, when it has none ready, to the second one.
 /// </summary>
 /// <remarks>
@@ -20,8 +19,7 @@ namespace Quillrush.Extras;
 /// </remarks>
 public sealed class AdvertisementManager : Component
 {
-    public const long InterstitialCoolDownTimeInSeconds = 250;
-    public const string LastInterstitialKey = "Ad_manager_last_interstitial";
+    public const string LastInterstitialKey = InterstitialPacing.LastInterstitialKey;
     public const string ManagerTitle = "Advertisement Manager";
     public const string NotAvailableDetail = "Ad Reward Not Available! Please try again later.";
     public const string RewardErrorTitle = "Reward Error";
@@ -36,17 +34,15 @@ public sealed class AdvertisementManager : Component
 
     private readonly IAdvertNetwork _network;
     private readonly IAdvertNetwork? _secondNetwork;
-    private readonly Preferences _preferences;
-    private readonly Func<long> _now;
+    private readonly InterstitialPacing _pacing;
     private RewardAdContext? _rewardAdContext;
     private Action<RewardAdOutcome>? _rewardAdFinished;
 
-    public AdvertisementManager(IAdvertNetwork network, IAdvertNetwork? secondNetwork, Preferences preferences, Func<long>? now = null)
+    public AdvertisementManager(IAdvertNetwork network, IAdvertNetwork? secondNetwork, Preferences preferences, Func<long>? now = null, AdvertPacing? pacing = null)
     {
         _network = network;
         _secondNetwork = secondNetwork;
-        _preferences = preferences;
-        _now = now ?? UnixTime.Now;
+        _pacing = new InterstitialPacing(preferences, pacing ?? new AdvertPacing(), now ?? UnixTime.Now);
         foreach (var each in Networks)
         {
             each.InterstitialCompleted += InterstitialCompleted;
@@ -58,12 +54,8 @@ public sealed class AdvertisementManager : Component
     /// <summary>When the last interstitial ended; a missing value reads 0, unreadable text −1.</summary>
     public long LastInterstitialUnixTsInSeconds
     {
-        get => long.TryParse(_preferences.GetString(LastInterstitialKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : -1;
-        set
-        {
-            _preferences.SetString(LastInterstitialKey, value.ToString(CultureInfo.InvariantCulture));
-            _preferences.Save();
-        }
+        get => _pacing.LastInterstitialUnixTsInSeconds;
+        set => _pacing.LastInterstitialUnixTsInSeconds = value;
     }
 
     private IEnumerable<IAdvertNetwork> Networks => _secondNetwork == null ? [_network] : [_network, _secondNetwork];
@@ -72,17 +64,19 @@ public sealed class AdvertisementManager : Component
 
     public void HideBottomBanner() => _network.HideBanner();
 
+    /// <summary>Called once for every battle that comes back to the hub: an interstitial when the pacing allows one.</summary>
     public void ShowInterstitial()
     {
+        var allowed = _pacing.BattleFinished();
         if (!_network.IsInterstitialReady)
         {
             Logger.Warning("Interstitial is not ready!");
             return;
         }
 
-        var last = LastInterstitialUnixTsInSeconds;
-        if (last > 0 && _now() - last < InterstitialCoolDownTimeInSeconds)
+        if (!allowed || CommonData.currentUser?.data is { } hero && !hero.HasLifeAvailable())
         {
+            Logger.Debug($"No interstitial after battle {_pacing.BattlesFinished}");
             return;
         }
 
@@ -110,16 +104,17 @@ public sealed class AdvertisementManager : Component
             return true;
         }
 
-        Message(ManagerTitle, NotAvailableDetail);
+        Message(ManagerTitle, NotAvailableDetail, UI.TopMessageBar.ErrorIcon);
         _rewardAdFinished = null;
         finished?.Invoke(RewardAdOutcome.Unavailable);
         return false;
     }
 
-    private void InterstitialCompleted() => LastInterstitialUnixTsInSeconds = _now();
+    private void InterstitialCompleted() => _pacing.InterstitialEnded();
 
     private void RewardedCompleted()
     {
+        _pacing.RewardedEnded();
         var context = _rewardAdContext;
         if (context == null)
         {
@@ -153,6 +148,7 @@ public sealed class AdvertisementManager : Component
 
     private void RewardedSkipped()
     {
+        _pacing.RewardedEnded();
         Logger.Debug("Rewarded advert skipped: no reward");
         Message(SkippedTitle, SkippedDetail);
         PlayMenuMusic();
@@ -174,7 +170,7 @@ public sealed class AdvertisementManager : Component
         finished?.Invoke(outcome);
     }
 
-    private static void Message(string title, string detail) => CommonData.mainGame?.topMessageBar?.DisplayMessage(title, detail);
+    private static void Message(string title, string detail, string icon = UI.TopMessageBar.DefaultIcon) => CommonData.mainGame?.topMessageBar?.DisplayMessage(title, detail, icon);
 
     private static void PlayMenuMusic()
     {

@@ -40,7 +40,8 @@ public sealed class HouseAdvertView : Component
     public Image? picture;
     public Image? pictureCard;
     public SceneObject? figureHolder;
-    public StatusBar? progress;
+    /// <summary>The progress bar's one fill: it spans the share of the countdown gone, so it stays in step with the seconds shown.</summary>
+    public Image? progressFill;
     public Button? actionButton;
     public Image? actionFace;
     public Text? actionLabel;
@@ -120,8 +121,7 @@ public sealed class HouseAdvertView : Component
         var seconds = ((int)MathF.Ceiling(remaining)).ToString(CultureInfo.InvariantCulture);
         countdownText?.Value = seconds;
         countdownRing?.FillAmount = remaining / _length;
-        progress?.MaxValue = _length;
-        progress?.Value = _length - remaining;
+        ShowProgress(1f - (remaining / _length));
         if (remaining > 0)
         {
             statusText?.Value = string.Format(CultureInfo.InvariantCulture, _format == HouseAdvertFormat.Rewarded ? RewardStatus : WaitStatus, seconds);
@@ -134,6 +134,7 @@ public sealed class HouseAdvertView : Component
         }
 
         IsWatchedToEnd = true;
+        ShowProgress(1f);
         Logger.Debug($"House advert watched to the end: {_format}");
         statusText?.Value = ThanksStatus;
         countdownText?.Value = string.Empty;
@@ -143,6 +144,20 @@ public sealed class HouseAdvertView : Component
         doneMark?.SceneObject.PopIn(0.25f);
         SetAction(_format == HouseAdvertFormat.Rewarded ? CollectLabel : ContinueLabel, primary: true, interactable: true);
         actionButton?.SceneObject.PressPunch(0.3f);
+    }
+
+    /// <summary>The share of the countdown gone, as the bar shows it.</summary>
+    public float Progress => progressFill is { Enabled: true } fill ? fill.Rect.AnchorMax.X : 0f;
+
+    private void ShowProgress(float fraction)
+    {
+        if (progressFill == null)
+        {
+            return;
+        }
+
+        progressFill.Enabled = fraction > 0f;
+        progressFill.Rect.AnchorMax = new System.Numerics.Vector2(Math.Clamp(fraction, 0f, 1f), 1f);
     }
 
     private void SetAction(string label, bool primary, bool interactable)

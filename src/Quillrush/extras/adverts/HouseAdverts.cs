@@ -9,13 +9,16 @@ public readonly record struct AdvertLengths(float InterstitialSeconds, float Rew
 
 /// <summary>
 /// The desktop game's advert network: there is no advertising service on a desktop, so it shows the game's
-/// own adverts for its cards, heroes and online mode, drawn over the whole window, and a banner of them.
-/// One advert shows at a time.
+/// own adverts for its cards, heroes and features, drawn over the whole window, and a banner of them.
+/// One advert shows at a time; the full-window adverts and the banner each go round the whole set in turn,
+/// leaving out what the player already has (<paramref name="isOwned"/>).
 /// </summary>
-public sealed class HouseAdverts(Func<HouseAdvertCatalogue> makeCatalogue, AdvertLengths lengths) : Component, IAdvertNetwork
+public sealed class HouseAdverts(Func<HouseAdvertCatalogue> makeCatalogue, AdvertLengths lengths, Func<HouseAdvert, bool>? isOwned = null) : Component, IAdvertNetwork
 {
     // The adverts are drawn from the sprites and content the start sequence installs, so they are made on first use.
     private readonly Lazy<HouseAdvertCatalogue> _catalogue = new(makeCatalogue);
+    private readonly Func<HouseAdvert, bool> _isOwned = isOwned ?? (_ => false);
+    private HouseAdvertRotation? _fullWindow;
     private HouseAdvertView? _showing;
     private AdvertBanner? _banner;
 
@@ -52,7 +55,8 @@ public sealed class HouseAdverts(Func<HouseAdvertCatalogue> makeCatalogue, Adver
 
     public void ShowBanner()
     {
-        _banner ??= HouseAdvertScreens.Banner(SceneObject.Scene, _catalogue.Value);
+        // Hero adverts need their figure loaded; the banner keeps to what it can draw at once.
+        _banner ??= HouseAdvertScreens.Banner(SceneObject.Scene, new HouseAdvertRotation(_catalogue.Value, a => a.Picture != null && !_isOwned(a)));
         _banner.SceneObject.SetActive(true);
     }
 
@@ -60,7 +64,8 @@ public sealed class HouseAdverts(Func<HouseAdvertCatalogue> makeCatalogue, Adver
 
     private void Show(HouseAdvertFormat format, float seconds, Action<bool> closed)
     {
-        var advert = _catalogue.Value.Next();
+        _fullWindow ??= new HouseAdvertRotation(_catalogue.Value, a => !_isOwned(a));
+        var advert = _fullWindow.Next();
         if (advert == null || Showing != null)
         {
             Logger.Warning($"No house advert to show ({format})");

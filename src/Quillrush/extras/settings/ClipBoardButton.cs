@@ -1,3 +1,4 @@
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
@@ -9,7 +10,7 @@ public sealed class ClipBoardButton : Component
 {
     public const string CopiedTitle = "Copied";
     public const string NotCopiedTitle = "Not Copied";
-    public const string NoClipboardDetail = "This desktop has no clipboard to copy to.";
+    public const string NoClipboardDetail = "No clipboard here: install xclip or xsel to copy, or note the id down.";
 
     public IClipboard clipboard = SystemClipboard.Instance;
 
@@ -24,6 +25,7 @@ public sealed class ClipBoardButton : Component
         var bar = CommonData.mainGame?.topMessageBar;
         if (clipboard.SetText(text))
         {
+            Logger.Debug("Copied to the clipboard: " + text);
             bar?.DisplayMessage(CopiedTitle, CopiedDetail(text));
         }
         else

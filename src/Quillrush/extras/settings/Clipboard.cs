@@ -9,13 +9,21 @@ public interface IClipboard
     bool SetText(string text);
 }
 
-/// <summary>The desktop's clipboard through TextCopy; a desktop without one (no X selection tool, no display) is reported, not raised.</summary>
+/// <summary>
+/// The desktop's clipboard: the game window's own through SDL, else TextCopy (which needs xclip or xsel on
+/// Linux); a desktop with neither is reported, not raised.
+/// </summary>
 public sealed class SystemClipboard : IClipboard
 {
     public static readonly SystemClipboard Instance = new();
 
     public bool SetText(string text)
     {
+        if (Engine.Hosting.SdlClipboard.TrySetText(text))
+        {
+            return true;
+        }
+
         try
         {
             TextCopy.ClipboardService.SetText(text);

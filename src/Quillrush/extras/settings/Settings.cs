@@ -5,14 +5,68 @@ using Quillrush.UI.Menus;
 
 namespace Quillrush.State;
 
-/// <summary>The settings screen's state: each toggle flips what <see cref="MainGame"/> stores and the screen is refreshed.</summary>
+/// <summary>
+/// The settings screen's state: the volume sliders and each toggle change what <see cref="MainGame"/> stores, at
+/// once, and the screen is refreshed.
+/// </summary>
 public sealed class Settings : MenuState<SettingsGUI>
 {
+    /// <summary>A slider pressed at its very left end is silent, not almost silent.</summary>
+    public const float SilentBelow = 0.03f;
+
+    private SettingsGUI? _wired;
+
     protected override string TemplateKey => StringConstants.TemplateSettingsMenu;
 
     protected override SceneObject? CloseButton => Menu?.closeButton;
 
-    protected override void Shown(SettingsGUI menu) => menu.Init();
+    protected override void Shown(SettingsGUI menu)
+    {
+        menu.Init();
+        if (_wired != menu)
+        {
+            _wired = menu;
+            menu.musicSlider?.OnValueChanged += MusicVolumeChanged;
+            menu.soundEffectsSlider?.OnValueChanged += SoundEffectsVolumeChanged;
+        }
+    }
+
+    private static float Volume(float slider) => slider < SilentBelow ? 0f : slider;
+
+    private void MusicVolumeChanged(float slider)
+    {
+        var volume = Volume(slider);
+        if (CommonData.mainGame is not { } game || game.MusicVolume == volume)
+        {
+            return;
+        }
+
+        var wasSilent = game.MusicVolume <= 0;
+        game.MusicVolume = volume;
+        if (wasSilent && volume > 0 && CommonData.templates?.menuMusic is { } music)
+        {
+            game.SelectAndPlayMusic(music, true);
+        }
+
+        Stored(game);
+    }
+
+    private void SoundEffectsVolumeChanged(float slider)
+    {
+        var volume = Volume(slider);
+        if (CommonData.mainGame is { } game && game.SoundFxVolume != volume)
+        {
+            game.SoundFxVolume = volume;
+            Stored(game);
+        }
+    }
+
+    /// <summary>Stored at once: a game that is killed later keeps the choice.</summary>
+    private void Stored(MainGame game)
+    {
+        Context.Preferences.Save();
+        Logger.Debug(string.Format(CultureInfo.InvariantCulture, "Settings: music {0:0.##}, sound effects {1:0.##}, cut scenes {2}", game.MusicVolume, game.SoundFxVolume, game.IsCutScenesEnabled));
+    }
 
     protected override bool HandleMenuEvent(SceneObject? source, object? eventData)
     {
@@ -23,19 +77,7 @@ public sealed class Settings : MenuState<SettingsGUI>
             return false;
         }
 
-        if (source == menu.musicButton)
-        {
-            game.MusicVolume = game.MusicVolume > 0 ? 0f : MainGame.MaxMusicVolumeValue;
-            if (game.MusicVolume > 0 && CommonData.templates?.menuMusic is { } music)
-            {
-                game.SelectAndPlayMusic(music, true);
-            }
-        }
-        else if (source == menu.soundEffectsButton)
-        {
-            game.SoundFxVolume = game.SoundFxVolume > 0 ? 0f : MainGame.MaxSFXVolumeValue;
-        }
-        else if (source == menu.cutScenesButton)
+        if (source == menu.cutScenesButton)
         {
             game.IsCutScenesEnabled = !game.IsCutScenesEnabled;
         }
@@ -48,9 +90,7 @@ public sealed class Settings : MenuState<SettingsGUI>
             return HandleLink(menu, source);
         }
 
-        // Stored at once: a game that is killed later keeps the choice.
-        Context.Preferences.Save();
-        Logger.Debug(string.Format(CultureInfo.InvariantCulture, "Settings: music {0}, sound effects {1}, cut scenes {2}", game.MusicVolume, game.SoundFxVolume, game.IsCutScenesEnabled));
+        Stored(game);
         menu.Init();
         return true;
     }
@@ -87,11 +127,11 @@ public sealed class Settings : MenuState<SettingsGUI>
         }
         else if (source == menu.privacyPolicyButton)
         {
-            menu.OpenLink(StringConstants.PrivacyPolicyURL);
+            menu.OpenPage(StringConstants.PrivacyPolicyURL);
         }
         else if (source == menu.termsButton)
         {
-            menu.OpenLink(StringConstants.TermsAndServicesURL);
+            menu.OpenPage(StringConstants.TermsAndServicesURL);
         }
         else
         {

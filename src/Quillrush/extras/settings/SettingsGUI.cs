@@ -5,13 +5,16 @@ using Quillrush.Extras;
 
 namespace Quillrush.UI.Menus;
 
-/// <summary>The settings screen: music, sound effects and cut scenes on or off, the player's id, the version, feedback and the policies.</summary>
+/// <summary>
+/// The settings screen: music and sound effect volumes, cut scenes and the other switches, the player's id, the
+/// version, feedback and the policies. The full-screen switch follows the window however it changes (F11 too).
+/// </summary>
 public sealed class SettingsGUI : Component
 {
     public const string LinkFailedTitle = "Link Not Opened";
 
-    public SceneObject? musicButton;
-    public SceneObject? soundEffectsButton;
+    public Slider? musicSlider;
+    public Slider? soundEffectsSlider;
     public SceneObject? cutScenesButton;
     public SceneObject? fullScreenButton;
     public SceneObject? colourBlindBoardButton;
@@ -21,8 +24,6 @@ public sealed class SettingsGUI : Component
     public SceneObject? feedbackButton;
     public SceneObject? privacyPolicyButton;
     public SceneObject? termsButton;
-    public Image? musicToggleState;
-    public Image? soundEffectToggleState;
     public Image? cutScenesToggleState;
     public Image? fullScreenToggleState;
     public Image? colourBlindBoardToggleState;
@@ -47,8 +48,8 @@ public sealed class SettingsGUI : Component
         var game = CommonData.mainGame;
         if (game != null)
         {
-            Show(musicToggleState, game.MusicVolume > 0);
-            Show(soundEffectToggleState, game.SoundFxVolume > 0);
+            musicSlider?.Value = game.MusicVolume;
+            soundEffectsSlider?.Value = game.SoundFxVolume;
             Show(cutScenesToggleState, game.IsCutScenesEnabled);
         }
 
@@ -62,15 +63,28 @@ public sealed class SettingsGUI : Component
         versionText?.Value = GameVersion.Text;
     }
 
-    public void SendEmail() => OpenLink(FeedbackMail.Address(GameSettings.Current.feedbackEmail, CommonData.currentUser?.data?.id));
+    public void SendEmail()
+    {
+        var address = GameSettings.Current.feedbackEmail;
+        OpenLink(FeedbackMail.Address(address, CommonData.currentUser?.data?.id), FeedbackMail.NotOpenedDetail(address));
+    }
 
-    public void OpenLink(string address)
+    /// <summary>Opens a policy page; when no browser opens, the banner names what to read instead, short enough for its box.</summary>
+    public void OpenPage(string address) => OpenLink(address, PolicyPages.NotOpenedDetail(address));
+
+    private void OpenLink(string address, string notOpened)
     {
         if (!links.Open(address))
         {
-            CommonData.mainGame?.topMessageBar?.DisplayMessage(LinkFailedTitle, "Open " + address + " in your browser or mail program.");
+            CommonData.mainGame?.topMessageBar?.DisplayMessage(LinkFailedTitle, notOpened);
         }
     }
+
+    protected override void OnEnable() => Context.Display.WindowFullScreenChanged += FullScreenChanged;
+
+    protected override void OnDisable() => Context.Display.WindowFullScreenChanged -= FullScreenChanged;
+
+    private void FullScreenChanged(bool fullScreen) => Show(fullScreenToggleState, fullScreen);
 
     private void Show(Image? toggle, bool on) => toggle?.Sprite = on ? onSprite : offSprite;
 }

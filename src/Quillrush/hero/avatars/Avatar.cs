@@ -1,4 +1,5 @@
 using Quillrush.Art.Figures;
+using Quillrush.Protocol;
 using Quillrush.Utilities;
 using Color = Microsoft.Xna.Framework.Color;
 
@@ -11,7 +12,7 @@ namespace Quillrush.Model;
 public sealed class Avatar
 {
     /// <summary>Ids below this are heroes the player can choose.</summary>
-    public const int FirstNonHeroId = 100;
+    public const int FirstNonHeroId = HeroContent.FirstNonHeroId;
 
     public int id;
     public string displayName = string.Empty;

@@ -1,3 +1,4 @@
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Model;
 using Quillrush.UI.Menus;
@@ -54,6 +55,7 @@ public sealed class SpeechDialogue : BaseState
         }
 
         isSpeechProcessing = true;
+        Logger.Debug($"Dialogue speech {idx + 1} of {_cutScene.speeches.Length}: {_cutScene.speeches[idx].speechText}");
         _window?.InitForSpeech(_cutScene.speeches[idx], idx + 1, _cutScene.speeches.Length, () => isSpeechProcessing = false);
         return true;
     }

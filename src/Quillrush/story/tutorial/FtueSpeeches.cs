@@ -10,6 +10,11 @@ public static class FtueSpeeches
     /// <summary>Views of the main menu from which the prize wheel is introduced.</summary>
     public const int WheelIntroductionViews = 5;
 
+    /// <summary>The preference naming the player's first run of the game: the wheel's "you keep coming back" waits for a later one.</summary>
+    public const string FirstSessionKey = "FTUE_first_session";
+
+    private static readonly string ThisSession = Guid.NewGuid().ToString("N");
+
     public static void ScreenViewed(Preferences preferences, string screenIdentifier)
     {
         if (screenIdentifier != StringConstants.TemplateMainMenu || CommonData.currentUser?.data is not { } profile)
@@ -24,13 +29,27 @@ public static class FtueSpeeches
             return;
         }
 
-        if (views >= WheelIntroductionViews && profile.wheelOfFortuneSpinUnixTS <= 0
+        if (views >= WheelIntroductionViews && profile.wheelOfFortuneSpinUnixTS <= 0 && !IsFirstSession(preferences)
             && preferences.GetString(StringConstants.WheelOfFortuneIntroSpeech).Length == 0
             && Show(StringConstants.WheelOfFortuneIntroSpeech))
         {
             preferences.SetString(StringConstants.WheelOfFortuneIntroSpeech, StringConstants.WheelOfFortuneIntroSpeech);
             preferences.Save();
         }
+    }
+
+    /// <summary>Whether this run is the player's first; the first run to ask records itself as that one.</summary>
+    private static bool IsFirstSession(Preferences preferences)
+    {
+        var first = preferences.GetString(FirstSessionKey);
+        if (first.Length == 0)
+        {
+            preferences.SetString(FirstSessionKey, ThisSession);
+            preferences.Save();
+            return true;
+        }
+
+        return first == ThisSession;
     }
 
     public static void GameEvent(FtueGameEventType eventType)

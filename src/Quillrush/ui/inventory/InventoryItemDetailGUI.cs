@@ -108,6 +108,7 @@ public sealed class InventoryItemDetailGUI : Component
             infoButton.OnClick += ShowTooltip;
         }
 
-        public void ShowTooltip() => _toolTip?.Show(_tooltip, Root);
+        /// <summary>Over the row: below the last rows is the Close button, which a tip must never cover.</summary>
+        public void ShowTooltip() => _toolTip?.Show(_tooltip, Root, above: true);
     }
 }

@@ -49,6 +49,8 @@ public sealed class CharacterMenuGUI : ShownComponent, IEventListener<Unit>
 
     public void UpdateStats()
     {
+        // The mark goes once the cards were seen, when the screen comes back from them.
+        powerUpsNotification.SetActive(Inventory.Instance.inventoryState.cardsFound.Any(c => c.isNew));
         var hero = CommonData.currentUser?.data;
         if (hero == null)
         {
@@ -102,7 +104,6 @@ public sealed class CharacterMenuGUI : ShownComponent, IEventListener<Unit>
         }
 
         UpdateStats();
-        powerUpsNotification.SetActive(Inventory.Instance.inventoryState.cardsFound.Any(c => c.isNew));
         levelUpButtonMainUI.OnClick += DidTapLevelUpButton;
         levelUpTimerButton.OnClick += DidTapLevelUpButton;
         CommonData.mainGame?.heroSkillAddedEvent.RegisterListener(this);

@@ -6,18 +6,23 @@ namespace Quillrush.UI.Menus;
 
 /// <summary>
 /// Controller of the matchmaking screen: the status line, the rating range searched, the cancel button, and
-/// the notice that no opponent has come yet with the way to keep waiting.
+/// the notice that no opponent has come yet with the way to keep waiting or to practise against the computer.
 /// </summary>
 public sealed class MatchMakeMenuGUI : Component
 {
     public const string NoOpponentTitle = "No opponent found";
     public const string NoOpponentDetail = "Nobody in your rating range is searching right now. Keep waiting, or cancel and try again later.";
+    public const string PracticeDetail = "Nobody in your rating range is searching right now. A practice battle moves no rating and costs no life.";
+
+    public Text? noOpponentTitleText;
+    public Text? noOpponentDetailText;
 
     public Text? statusMessageText;
     public Text? ratingRangeText;
 
     public SceneObject? cancelButton;
     public SceneObject? keepWaitingButton;
+    public SceneObject? practiseButton;
 
     /// <summary>The icon, status and range, shown while the search has not gone on too long.</summary>
     public SceneObject? searching;
@@ -31,16 +36,32 @@ public sealed class MatchMakeMenuGUI : Component
 
     public bool IsNoOpponentShown => noOpponent?.ActiveSelf == true;
 
+    public string NoOpponentMessage => noOpponentTitleText?.Value ?? string.Empty;
+
     public void SetMessage(string message) => statusMessageText?.Value = message;
 
     /// <summary>The ratings searched, as a player reads them: none below 0.</summary>
     public void SetRatingRange(int lowest, int highest) => ratingRangeText?.Value =
         string.Format(CultureInfo.InvariantCulture, "Looking for an opponent rated {0} to {1}", Math.Max(0, lowest), highest);
 
-    /// <summary>Shows the notice with its keep-waiting button, or puts the search back in view.</summary>
-    public void ShowNoOpponent(bool show)
+    /// <summary>
+    /// Shows the notice with its keep-waiting button and, given the offer's words, the practice button; or puts
+    /// the search back in view.
+    /// </summary>
+    public void ShowNoOpponent(bool show, string? practiceOffer = null)
     {
         searching?.SetActive(!show);
         noOpponent?.SetActive(show);
+        noOpponentTitleText?.Value = practiceOffer ?? NoOpponentTitle;
+        noOpponentDetailText?.Value = practiceOffer == null ? NoOpponentDetail : PracticeDetail;
+        practiseButton?.SetActive(practiceOffer != null);
+        if (keepWaitingButton != null)
+        {
+            // Alone, the keep-waiting button stands in the middle; beside the practice button, on the right.
+            var position = keepWaitingButton.Rect.AnchoredPosition;
+            keepWaitingButton.Rect.AnchoredPosition = new System.Numerics.Vector2(practiceOffer == null ? 0 : KeepWaitingBesidePractice, position.Y);
+        }
     }
+
+    public const float KeepWaitingBesidePractice = 104f;
 }

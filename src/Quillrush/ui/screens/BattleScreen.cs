@@ -78,6 +78,7 @@ public static class BattleScreen
         game.SpellBanner = SpellBannerArea(content);
         game.FastForwardButton = FastForwardControl(content, game);
         game.IntermissionPopupPanel = Intermission(root);
+        game.DragHint = DragHintLayer(root);
         game.PauseOverlay = PauseOverlay(root, game);
         game.clockTickAudioSource = new SceneObject("ClockTick", root).AddComponent<AudioSource>();
         game.clockTickAudioSource.Clip = CommonData.templates?.ClockTickAudio;
@@ -326,16 +327,18 @@ public static class BattleScreen
         return banner;
     }
 
-    /// <summary>Over the greyed board's last row while the computer plays (the board takes no taps then).</summary>
+    /// <summary>Right of the round while the computer plays, clear of the board so every row of it stays in view.</summary>
     private static SceneObject FastForwardControl(SceneObject content, Game game)
     {
         var button = UiKit.Button(content, "FastForwardButton", "Speed up", SpriteNames.ButtonSecondary);
-        Box(button.SceneObject, 270 - 110, BoardTop + (Cell * WordBoard.Rows) - 76, 220, 64);
+        Box(button.SceneObject, 360, 190, 156, 46);
         var label = button.SceneObject.FindRequired("Label").GetComponent<Text>()!;
-        label.Rect.Stretch(62, 0, 12, 6);
+        label.Rect.Stretch(50, 0, 8, 5);
+        label.FontSize = 20;
+        label.AutoShrink = true;
         for (var i = 0; i < 2; i++)
         {
-            UiKit.Icon(button.SceneObject, $"Icon{i}", SpriteNames.IconPlay).Rect.Place(new Vector2(0, 0.5f), new Vector2(18 + (i * 18), -3), new Vector2(26, 26), new Vector2(0, 0.5f));
+            UiKit.Icon(button.SceneObject, $"Icon{i}", SpriteNames.IconPlay).Rect.Place(new Vector2(0, 0.5f), new Vector2(12 + (i * 14), -2), new Vector2(20, 20), new Vector2(0, 0.5f));
         }
 
         button.OnClick += game.FastForward;
@@ -368,6 +371,33 @@ public static class BattleScreen
         return panelComponent;
     }
 
+    /// <summary>The ghost finger over the board and its caption above it; neither takes a touch.</summary>
+    private static DragHint DragHintLayer(SceneObject root)
+    {
+        var layer = new SceneObject("DragHint", root);
+        layer.Rect.Stretch();
+        var hint = layer.AddComponent<DragHint>();
+        var pill = new SceneObject("Caption", layer);
+        Box(pill, 20, 266, 384, 52);
+        var back = pill.AddComponent<Image>();
+        back.Sprite = GeneratedSprites.Get(SpriteNames.Panel);
+        back.Type = ImageType.Sliced;
+        back.Color = new Color(20, 22, 44, 230);
+        back.RaycastTarget = false;
+        hint.caption = UiKit.Label(pill, "Text", string.Empty, Fonts.BodyBold, 22, Palette.Gold);
+        hint.caption.Rect.Stretch(12, 4, 12, 4);
+        hint.caption.AutoShrink = true;
+
+        // The fingertip (the icon's top centre) is the point that traces.
+        var finger = UiKit.Icon(layer, "Finger", SpriteNames.IconFinger);
+        finger.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(64, 64), UiKit.TopCentre);
+        hint.finger = finger.SceneObject.Rect;
+        hint.fingerGroup = finger.SceneObject.AddComponent<CanvasGroup>();
+        hint.fingerGroup.BlocksInput = false;
+        layer.SetActive(false);
+        return hint;
+    }
+
     /// <summary>The pause dialog over a dimmed screen that takes every tap, so none reaches the board under it.</summary>
     private static SceneObject PauseOverlay(SceneObject root, Game game)
     {
@@ -375,7 +405,7 @@ public static class BattleScreen
         overlay.Rect.Stretch();
         overlay.AddComponent<Image>().Color = new Color(8, 9, 20, 180);
         var panel = UiKit.Panel(overlay, "Panel");
-        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(400, 470));
+        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(400, 560));
         var face = panel.FindRequired("Face");
         var title = UiKit.Label(face, "Title", "Paused", Fonts.Title, 44, Palette.Gold);
         title.Rect.Place(UiKit.TopCentre, new Vector2(0, 30), new Vector2(360, 56), UiKit.TopCentre);
@@ -384,8 +414,9 @@ public static class BattleScreen
         PauseButton(face, "ResumeButton", "Resume", SpriteNames.ButtonPrimary, 140, () => game.PauseGame(false));
         PauseButton(face, "SettingsButton", "Settings", SpriteNames.ButtonSecondary, 230, game.OpenSettings);
         PauseButton(face, "ForfeitButton", "Forfeit", SpriteNames.ButtonSecondary, 320, game.ForfeitGame);
-        var cost = UiKit.Label(face, "ForfeitHint", "Forfeiting loses the battle and costs a life.", Fonts.Body, 18, Palette.Muted);
-        cost.Rect.Place(UiKit.TopCentre, new Vector2(0, 400), new Vector2(360, 28), UiKit.TopCentre);
+        PauseButton(face, "QuitButton", "Quit game", SpriteNames.ButtonSecondary, 410, () => game.SendUIEvent(game.SceneObject, new State.Gameplay.QuitData()));
+        var cost = UiKit.Label(face, "ForfeitHint", "Forfeiting or quitting costs a life.", Fonts.Body, 18, Palette.Muted);
+        cost.Rect.Place(UiKit.TopCentre, new Vector2(0, 490), new Vector2(360, 28), UiKit.TopCentre);
         overlay.SetActive(false);
         return overlay;
     }

@@ -36,7 +36,8 @@ public static class CardSlotScreens
         slot.elixirCostText = CostBadge(card, 40, 24, new Vector2(-8, -8));
 
         var mark = new SceneObject("CardEquippedPanel", root);
-        mark.Rect.Place(new Vector2(1, 0), new Vector2(8, -8), new Vector2(38, 38), new Vector2(1, 0));
+        // Inside the card's corner: a mark hanging over the edge is cut by the panel around the found cards.
+        mark.Rect.Place(new Vector2(1, 0), new Vector2(-6, 6), new Vector2(34, 34), new Vector2(1, 0));
         UiKit.Disc(mark, Palette.HealthGreen);
         UiKit.Icon(mark, "Check", SpriteNames.IconCheck).Rect.Stretch(8, 8, 8, 8);
         slot.cardEquippedPanel = mark;

@@ -12,7 +12,7 @@ public static class GameResultsScreen
 {
     /// <summary>The panel sprite's face starts this far inside its rectangle.</summary>
     private const float Inset = 22;
-    private const int VisibleWordRows = 5;
+    public const int VisibleWordRows = 5;
 
     /// <summary>Left edges of the icon and the text of a notice panel.</summary>
     private const float IconX = 34;
@@ -193,6 +193,19 @@ public static class GameResultsScreen
         list.AddComponent<Image>().Color = Color.Transparent;
         list.AddComponent<RectMask>();
         controller.wordStatCellContainer = list.AddComponent<ScrollList>();
+        controller.noWordsText = UiKit.Label(face, "NoWords", GameResultsGUI.NoWordsText, Fonts.Body, 20, Palette.Muted);
+        controller.noWordsText.Rect.AnchorMin = Vector2.Zero;
+        controller.noWordsText.Rect.AnchorMax = new Vector2(1, 0);
+        controller.noWordsText.Rect.OffsetMin = new Vector2(Inset, 60 + WordStatCell.Height);
+        controller.noWordsText.Rect.OffsetMax = new Vector2(-Inset, 60 + (2 * WordStatCell.Height));
+        controller.noWordsText.SceneObject.SetActive(false);
+        // Just under the panel, where neither the rows nor the totals are.
+        controller.scrollHint = UiKit.Label(panel, "ScrollHint", GameResultsGUI.ScrollHintText, Fonts.BodyBold, 17, Palette.Gem);
+        controller.scrollHint.Rect.AnchorMin = new Vector2(0, 1);
+        controller.scrollHint.Rect.AnchorMax = Vector2.One;
+        controller.scrollHint.Rect.OffsetMin = new Vector2(Inset, -14);
+        controller.scrollHint.Rect.OffsetMax = new Vector2(-Inset, 8);
+        controller.scrollHint.SceneObject.SetActive(false);
 
         var totals = new SceneObject("Totals", face);
         totals.Rect.AnchorMin = new Vector2(0, 1);

@@ -39,7 +39,7 @@ public static class HouseAdvertScreens
 
         view.statusText = UiKit.Label(root, "Status", string.Empty, Fonts.BodyBold, 21, Color.White);
         view.statusText.Rect.Place(UiKit.TopCentre, new Vector2(0, 760), new Vector2(460, 28), UiKit.TopCentre);
-        view.progress = Progress(root);
+        view.progressFill = Progress(root);
         var action = UiKit.Button(root, "ActionButton", string.Empty, "button_secondary");
         action.Rect.Place(UiKit.BottomCentre, new Vector2(0, -40), new Vector2(320, 80), UiKit.BottomCentre);
         view.actionButton = action;
@@ -50,7 +50,7 @@ public static class HouseAdvertScreens
         return view;
     }
 
-    public static AdvertBanner Banner(Scene scene, HouseAdvertCatalogue catalogue)
+    public static AdvertBanner Banner(Scene scene, HouseAdvertRotation rotation)
     {
         var root = new SceneObject("AdvertBanner", scene) { Persistent = true };
         root.Rect.Place(UiKit.BottomCentre, Vector2.Zero, new Vector2(540, BannerHeight), UiKit.BottomCentre);
@@ -59,7 +59,7 @@ public static class HouseAdvertScreens
         edge.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(540, 2), Vector2.Zero);
         edge.AddComponent<Image>().Color = new Color(94, 234, 212, 120);
         var banner = root.AddComponent<AdvertBanner>();
-        banner.catalogue = catalogue;
+        banner.rotation = rotation;
 
         var content = new SceneObject("Content", root);
         content.Rect.Stretch();
@@ -129,7 +129,7 @@ public static class HouseAdvertScreens
         stage.PopIn(0.3f);
     }
 
-    private static StatusBar Progress(SceneObject root)
+    private static Image Progress(SceneObject root)
     {
         var back = new SceneObject("Progress", root);
         back.Rect.Place(UiKit.TopCentre, new Vector2(0, 800), new Vector2(440, 14), UiKit.TopCentre);
@@ -137,17 +137,16 @@ public static class HouseAdvertScreens
         backImage.Sprite = GeneratedSprites.Get(SpriteNames.BarBackground);
         backImage.Type = ImageType.Sliced;
         backImage.BorderScale = 0.5f;
+        // The fill is sized, not cut: a cut sliced image keeps its end caps and draws a stub at nothing.
         var fill = new SceneObject("Fill", back);
         fill.Rect.Stretch();
+        fill.Rect.AnchorMax = new Vector2(0f, 1f);
         var fillImage = fill.AddComponent<Image>();
         fillImage.Sprite = GeneratedSprites.Get(SpriteNames.BarFill);
         fillImage.Type = ImageType.Sliced;
         fillImage.BorderScale = 0.5f;
-        fillImage.Fill = FillMethod.Horizontal;
-        var bar = back.AddComponent<StatusBar>();
-        bar.FillImage = fillImage;
-        bar.GlideSpeed = 100f;
-        return bar;
+        fillImage.Enabled = false;
+        return fillImage;
     }
 
     private static SceneObject Pill(SceneObject parent, string name, string label, Color color, float size)

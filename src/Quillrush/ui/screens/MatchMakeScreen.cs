@@ -10,7 +10,7 @@ namespace Quillrush.UI.Screens;
 
 /// <summary>
 /// "MatchMakeMenu": a panel with a lightning bolt, the search status with its dots and the ratings searched,
-/// a cancel button, and the notice that no opponent has come yet in the search's place.
+/// a cancel button, and the notice that no opponent has come yet (with the practice offer) in the search's place.
 /// </summary>
 public static class MatchMakeScreen
 {
@@ -37,13 +37,16 @@ public static class MatchMakeScreen
 
         var noOpponent = new SceneObject("NoOpponent", face);
         noOpponent.Rect.Stretch(0, 100, 0, 120);
-        var heading = UiKit.Label(noOpponent, "NoOpponentTitle", MatchMakeMenuGUI.NoOpponentTitle, Fonts.Title, 32, Palette.Gold);
-        heading.Rect.Place(UiKit.TopCentre, new Vector2(0, 6), new Vector2(420, 44), UiKit.TopCentre);
-        var detail = UiKit.Label(noOpponent, "NoOpponentDetail", MatchMakeMenuGUI.NoOpponentDetail, Fonts.Body, 21, Color.White);
-        detail.Rect.Place(UiKit.TopCentre, new Vector2(0, 56), new Vector2(400, 80), UiKit.TopCentre);
+        var heading = UiKit.Label(noOpponent, "NoOpponentTitle", MatchMakeMenuGUI.NoOpponentTitle, Fonts.Title, 28, Palette.Gold);
+        heading.Rect.Place(UiKit.TopCentre, new Vector2(0, 0), new Vector2(420, 76), UiKit.TopCentre);
+        heading.Wrap = true;
+        var detail = UiKit.Label(noOpponent, "NoOpponentDetail", MatchMakeMenuGUI.NoOpponentDetail, Fonts.Body, 20, Color.White);
+        detail.Rect.Place(UiKit.TopCentre, new Vector2(0, 80), new Vector2(400, 90), UiKit.TopCentre);
         detail.Wrap = true;
-        var keepWaiting = UiKit.Button(noOpponent, "KeepWaitingButton", "Keep waiting");
-        keepWaiting.Rect.Place(UiKit.BottomCentre, new Vector2(0, -4), new Vector2(260, 72), UiKit.BottomCentre);
+        var practise = UiKit.Button(noOpponent, "PractiseButton", "Practise");
+        practise.Rect.Place(UiKit.BottomCentre, new Vector2(-MatchMakeMenuGUI.KeepWaitingBesidePractice, -4), new Vector2(196, 72), UiKit.BottomCentre);
+        var keepWaiting = UiKit.Button(noOpponent, "KeepWaitingButton", "Keep waiting", "button_secondary");
+        keepWaiting.Rect.Place(UiKit.BottomCentre, new Vector2(MatchMakeMenuGUI.KeepWaitingBesidePractice, -4), new Vector2(196, 72), UiKit.BottomCentre);
         noOpponent.SetActive(false);
 
         var cancel = UiKit.Button(face, "CancelButton", "Cancel", "button_secondary");
@@ -53,6 +56,9 @@ public static class MatchMakeScreen
         controller.ratingRangeText = range;
         controller.cancelButton = cancel.SceneObject;
         controller.keepWaitingButton = keepWaiting.SceneObject;
+        controller.practiseButton = practise.SceneObject;
+        controller.noOpponentTitleText = heading;
+        controller.noOpponentDetailText = detail;
         controller.searching = searching;
         controller.noOpponent = noOpponent;
         panel.PopIn();

@@ -7,7 +7,7 @@ using Color = Microsoft.Xna.Framework.Color;
 
 namespace Quillrush.UI.Screens;
 
-/// <summary>"SettingsMenu": the switches, the player's id with its copy button, feedback and the policies, and the version.</summary>
+/// <summary>"SettingsMenu": the volume sliders and switches, the player's id with its copy button, feedback and the policies, and the version.</summary>
 public static class SettingsScreen
 {
     private const float RowHeight = 60f;
@@ -26,8 +26,8 @@ public static class SettingsScreen
 
         (string Name, string Label, string Line, Engine.Graphics.Sprite Icon)[] rows =
         [
-            ("MusicButton", "Music", "The menu and battle tunes", GeneratedSprites.Get(SpriteNames.IconPlay)),
-            ("SoundEffectsButton", "Sound effects", "Clicks, words and spells", GeneratedSprites.Get(SpriteNames.IconLightning)),
+            ("MusicVolume", "Music", "The menu and battle tunes", GeneratedSprites.Get(SpriteNames.IconPlay)),
+            ("SoundEffectsVolume", "Sound effects", "Clicks, words and spells", GeneratedSprites.Get(SpriteNames.IconLightning)),
             ("CutScenesButton", "Cut scenes", "The story's dialogues between battles", GeneratedSprites.Get(SpriteNames.IconStar)),
             ("FullScreenButton", "Full screen", "Fill the screen; F11 switches too", ExtrasArt.FullScreen),
             ("ColourBlindBoardButton", "Colour-blind board", "Letters marked by shape as well as colour", GeneratedSprites.Get(SpriteNames.IconSwirl)),
@@ -37,14 +37,15 @@ public static class SettingsScreen
         var switches = UiKit.Panel(root, "Switches");
         var panelHeight = (rows.Length * RowHeight) + (2 * PanelPadding);
         switches.Rect.Place(UiKit.TopCentre, new Vector2(0, 92), new Vector2(PanelWidth, panelHeight), UiKit.TopCentre);
+        var face = switches.FindRequired("Face");
+        menu.musicSlider = SliderRow(Row(face, 0, rows[0].Name, rows[0].Label, rows[0].Line, rows[0].Icon));
+        menu.soundEffectsSlider = SliderRow(Row(face, 1, rows[1].Name, rows[1].Label, rows[1].Line, rows[1].Icon));
         var made = new (SceneObject Button, Image Toggle)[rows.Length];
-        for (var i = 0; i < rows.Length; i++)
+        for (var i = 2; i < rows.Length; i++)
         {
-            made[i] = SwitchRow(switches.FindRequired("Face"), i, rows[i].Name, rows[i].Label, rows[i].Line, rows[i].Icon);
+            made[i] = SwitchRow(Row(face, i, rows[i].Name, rows[i].Label, rows[i].Line, rows[i].Icon));
         }
 
-        (menu.musicButton, menu.musicToggleState) = made[0];
-        (menu.soundEffectsButton, menu.soundEffectToggleState) = made[1];
         (menu.cutScenesButton, menu.cutScenesToggleState) = made[2];
         (menu.fullScreenButton, menu.fullScreenToggleState) = made[3];
         (menu.colourBlindBoardButton, menu.colourBlindBoardToggleState) = made[4];
@@ -65,13 +66,11 @@ public static class SettingsScreen
         return root;
     }
 
-    private static (SceneObject, Image) SwitchRow(SceneObject face, int index, string name, string label, string line, Engine.Graphics.Sprite icon)
+    /// <summary>A row of the panel: its icon, its name and a line on what it does.</summary>
+    private static SceneObject Row(SceneObject face, int index, string name, string label, string line, Engine.Graphics.Sprite icon)
     {
         var row = new SceneObject(name, face);
         row.Rect.Place(UiKit.TopCentre, new Vector2(0, PanelPadding + (index * RowHeight)), new Vector2(PanelWidth - (2 * PanelPadding), RowHeight), UiKit.TopCentre);
-        var hit = row.AddComponent<Image>();
-        hit.Color = Color.Transparent;
-        row.AddComponent<Button>();
         var disc = new SceneObject("IconDisc", row);
         disc.Rect.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
         var discImage = disc.AddComponent<Image>();
@@ -87,10 +86,6 @@ public static class SettingsScreen
         var caption = UiKit.Label(row, "Line", line, Fonts.Body, 16, Palette.Muted);
         caption.Rect.Place(new Vector2(0, 0.5f), new Vector2(64, 14), new Vector2(300, 22), new Vector2(0, 0.5f));
         caption.Alignment = HorizontalAlignment.Left;
-        var toggle = new SceneObject("ToggleState", row);
-        toggle.Rect.Place(new Vector2(1, 0.5f), new Vector2(-4, 0), new Vector2(76, 44), new Vector2(1, 0.5f));
-        var toggleImage = toggle.AddComponent<Image>();
-        toggleImage.RaycastTarget = false;
         if (index > 0)
         {
             var divider = new SceneObject("Divider", row);
@@ -100,8 +95,47 @@ public static class SettingsScreen
             line2.RaycastTarget = false;
         }
 
+        return row;
+    }
+
+    /// <summary>The whole row switches; its mark on the right shows on or off.</summary>
+    private static (SceneObject, Image) SwitchRow(SceneObject row)
+    {
+        var hit = row.AddComponent<Image>();
+        hit.Color = Color.Transparent;
+        row.AddComponent<Button>();
+        var toggle = new SceneObject("ToggleState", row);
+        toggle.Rect.Place(new Vector2(1, 0.5f), new Vector2(-4, 0), new Vector2(76, 44), new Vector2(1, 0.5f));
+        var toggleImage = toggle.AddComponent<Image>();
+        toggleImage.RaycastTarget = false;
         return (row, toggleImage);
     }
+
+    /// <summary>A volume from 0 (silent) to 1 on the row's right: press or drag along it.</summary>
+    private static Slider SliderRow(SceneObject row)
+    {
+        row.FindRequired("Line").Rect.Size = new Vector2(200, 22);
+        var track = new SceneObject("Slider", row);
+        track.Rect.Place(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(SliderWidth, 40), new Vector2(1, 0.5f));
+        var hit = track.AddComponent<Image>();
+        hit.Color = Color.Transparent;
+        var groove = new SceneObject("Groove", track);
+        groove.Rect.Stretch(0, 13, 0, 13);
+        UiKit.BarPiece(groove, SpriteNames.BarBackground);
+        var fill = new SceneObject("Fill", groove);
+        UiKit.BarPiece(fill, SpriteNames.BarFill);
+        var handle = new SceneObject("Handle", groove);
+        handle.Rect.Size = new Vector2(30, 30);
+        var knob = handle.AddComponent<Image>();
+        knob.Sprite = GeneratedSprites.Get(SpriteNames.Circle);
+        knob.RaycastTarget = false;
+        var slider = track.AddComponent<Slider>();
+        slider.Fill = fill;
+        slider.Handle = handle;
+        return slider;
+    }
+
+    private const float SliderWidth = 170f;
 
     private static Text PlayerId(SceneObject root, float top)
     {

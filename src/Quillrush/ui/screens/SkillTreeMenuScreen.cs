@@ -92,14 +92,16 @@ public static class SkillTreeMenuScreen
         var icon = UiKit.Icon(holder, "SkillIcon", "icon_star");
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(38, 38), new Vector2(0, 0.5f));
         var name = UiKit.Label(holder, "Name", string.Empty, Fonts.BodyBold, 18, Color.White);
-        name.Rect.Stretch(58, 6, 50, 6);
+        name.Rect.Stretch(58, 6, 62, 6);
         name.Alignment = HorizontalAlignment.Left;
         name.Wrap = true;
         name.AutoShrink = true;
+        // The cost reads as one figure: its digits, then the star, on the node's middle line.
         var star = UiKit.Icon(holder, "PointsIcon", "icon_star");
-        star.Rect.Place(new Vector2(1, 0.5f), new Vector2(-26, -10), new Vector2(24, 24));
+        star.Rect.Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(22, 22), new Vector2(1, 0.5f));
         var points = UiKit.Label(holder, "SkillPoints", string.Empty, Fonts.Numbers, 24, Palette.Elixir);
-        points.Rect.Place(new Vector2(1, 0.5f), new Vector2(-26, 14), new Vector2(40, 24));
+        points.Rect.Place(new Vector2(1, 0.5f), new Vector2(-34, 2), new Vector2(26, 28), new Vector2(1, 0.5f));
+        points.Alignment = HorizontalAlignment.Right;
 
         var timer = new SceneObject("UnlockingTimer", holder);
         timer.Rect.Stretch();

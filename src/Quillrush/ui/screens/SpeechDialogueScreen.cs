@@ -3,6 +3,7 @@ using Quillrush.Art;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
+using Quillrush.Protocol;
 using Quillrush.UI.Menus;
 using Color = Microsoft.Xna.Framework.Color;
 
@@ -127,7 +128,7 @@ public static class SpeechDialogueScreen
         fieldHolder.Rect.Place(UiKit.TopCentre, new Vector2(0, 164), new Vector2(380, 64), UiKit.TopCentre);
         Image.AddRounded(fieldHolder, 14, new Color(250, 244, 232));
         var field = fieldHolder.AddComponent<TextField>();
-        field.MaxLength = 20;
+        field.MaxLength = HeroNames.MaxLength;
         var hint = UiKit.Label(face, "Hint", string.Empty, Fonts.Body, 18, Palette.Muted);
         hint.Rect.Place(UiKit.TopCentre, new Vector2(0, 232), new Vector2(380, 26), UiKit.TopCentre);
         hint.Alignment = HorizontalAlignment.Right;

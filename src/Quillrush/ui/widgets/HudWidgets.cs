@@ -24,7 +24,7 @@ public static class HudWidgets
         bar.toolTip = toolTip;
 
         (bar.coinsText, bar.coinAnimatedTextValue) = Pill(root, 0, "Coins", SpriteNames.IconCoin, Palette.Gold, bar.DidTapCoinsBar, bar.GoToShop);
-        (bar.gemsText, bar.gemAnimatedTextValue) = Pill(root, 1, "Gems", SpriteNames.IconGem, Palette.Gem, bar.DidTapGemsBar, bar.GoToShop);
+        (bar.gemsText, bar.gemAnimatedTextValue) = Pill(root, 1, "Gems", SpriteNames.IconGem, Palette.Gem, bar.DidTapGemsBar, bar.GoToShopForGems);
         (bar.skillPointsText, bar.skillPointAnimatedTextValue) = Pill(root, 2, "SkillPoints", SpriteNames.IconStar, Palette.Elixir, bar.DidTapSkillPointsBar, bar.GoToShop);
 
         LivesPill(root);
@@ -78,19 +78,19 @@ public static class HudWidgets
         root.Rect.Stretch();
         root.AddComponent<CanvasGroup>().BlocksInput = false;
         var banner = new SceneObject("Banner", root);
-        banner.Rect.Place(UiKit.TopCentre, new Vector2(0, 10), new Vector2(500, 92), UiKit.TopCentre);
+        banner.Rect.Place(UiKit.TopCentre, new Vector2(0, 10), new Vector2(500, 104), UiKit.TopCentre);
         var face = UiKit.Panel(banner, "Panel");
         face.Rect.Stretch();
         var icon = UiKit.Icon(banner, "Icon", TopMessageBar.DefaultIcon);
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(48, 48), new Vector2(0, 0.5f));
         var title = UiKit.Label(banner, "Title", string.Empty, Fonts.Title, 22, Palette.Gold);
-        title.Rect.Place(new Vector2(0, 0), new Vector2(84, 12), new Vector2(396, 28), Vector2.Zero);
+        title.Rect.Place(new Vector2(0, 0), new Vector2(84, 10), new Vector2(396, 28), Vector2.Zero);
         title.Alignment = HorizontalAlignment.Left;
         title.AutoShrink = true;
 
         // Two lines, so a long detail stays readable instead of shrinking to fit one.
         var detail = UiKit.Label(banner, "Detail", string.Empty, Fonts.Body, 17, Color.White);
-        detail.Rect.Place(new Vector2(0, 0), new Vector2(84, 40), new Vector2(396, 42), Vector2.Zero);
+        detail.Rect.Place(new Vector2(0, 0), new Vector2(84, 40), new Vector2(396, 50), Vector2.Zero);
         detail.Alignment = HorizontalAlignment.Left;
         detail.Wrap = true;
         detail.AutoShrink = true;

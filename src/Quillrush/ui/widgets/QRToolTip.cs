@@ -26,8 +26,11 @@ public sealed class QRToolTip : Component
 
     public bool IsShown => bubble?.ActiveInHierarchy == true;
 
-    /// <summary>Shows the text under <paramref name="anchor"/>, kept inside the screen.</summary>
-    public void Show(string text, SceneObject anchor)
+    /// <summary>
+    /// Shows the text under <paramref name="anchor"/>, or over it when <paramref name="above"/> (where the
+    /// controls below must stay free), kept inside the screen.
+    /// </summary>
+    public void Show(string text, SceneObject anchor, bool above = false)
     {
         if (bubble == null || label == null)
         {
@@ -44,11 +47,9 @@ public sealed class QRToolTip : Component
         var below = parent.CanvasToLocal(new Vector2(anchorBounds.Center.X, anchorBounds.Max.Y + Gap));
         var parentRect = parent.LocalRect;
         var x = Math.Clamp(below.X - parentRect.Min.X, (width / 2) + 8, parentRect.Width - (width / 2) - 8);
-        var y = below.Y - parentRect.Min.Y;
-        if (y + height > parentRect.Height - 8)
-        {
-            y = parent.CanvasToLocal(new Vector2(0, anchorBounds.Min.Y - Gap)).Y - parentRect.Min.Y - height;
-        }
+        var under = below.Y - parentRect.Min.Y;
+        var over = parent.CanvasToLocal(new Vector2(0, anchorBounds.Min.Y - Gap)).Y - parentRect.Min.Y - height;
+        var y = (above && over >= 8) || under + height > parentRect.Height - 8 ? over : under;
 
         bubble.Rect.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width, height), new Vector2(0.5f, 0f));
         Pop();

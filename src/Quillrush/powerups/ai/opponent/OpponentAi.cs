@@ -30,6 +30,9 @@ public sealed class OpponentAi : Component, IComputerOpponent, IOpponentPlayer, 
     private SharedVariable<float> _health = null!;
     private SharedVariable<float> _maxHealth = null!;
     private SharedVariable<bool> _isOpponentsTurn = null!;
+    private WordSearchPacing _pacing = null!;
+    private SharedVariable<float> _wordSearchCooldown = null!;
+    private int _wordsThisTurn;
 
     public GameInfo GameInfo { get; private set; } = null!;
 
@@ -40,7 +43,8 @@ public sealed class OpponentAi : Component, IComputerOpponent, IOpponentPlayer, 
 
     public BehaviorTree BehaviorTree => _behaviorTree ?? throw new InvalidOperationException("the computer opponent has not been initialised");
 
-    public bool HoldsTurn => GameState.ActiveTurnPlayerIdRx.Value == GameInfo.Opponent.UserId;
+    /// <summary>True while the computer plays its turn: the turn is its own and it has words left to play in it.</summary>
+    public bool HoldsTurn => GameState.ActiveTurnPlayerIdRx.Value == GameInfo.Opponent.UserId && _wordsThisTurn < _pacing.WordsPerTurn;
 
     /// <summary>Where the computer's choices come from; a test may make them repeatable.</summary>
     public Random Random { get; set; } = Random.Shared;
@@ -67,6 +71,7 @@ public sealed class OpponentAi : Component, IComputerOpponent, IOpponentPlayer, 
         _powerupService = setup.PowerupService;
         Random = setup.Random ?? Random;
         _wordSearch = new WordSearch(setup.IsValidWord, Random);
+        _pacing = new WordSearchPacing(GameInfo.User.UserLevel?.DifficultyMultiplier ?? 0f);
         var clock = setup.Clock ?? Context.Clock;
         _behaviorTree = OpponentTree.Loader().Load(
             setup.TreeAsset ?? FileSystemHelper.Package.PathOf(TreeAssetPath),
@@ -77,6 +82,7 @@ public sealed class OpponentAi : Component, IComputerOpponent, IOpponentPlayer, 
         _subscriptions.Add(_powerupService.Register(GameInfo.Opponent).Subscribe(value => elixir.Value = value));
         var gameStateVariable = variables.Get<int>("GameState");
         _subscriptions.Add(GameState.GameSateRx.Subscribe(value => gameStateVariable.Value = value));
+        _wordSearchCooldown = variables.Get<float>("WordSearchCoolDown");
         _health = variables.Get<float>("Health");
         _isOpponentsTurn = variables.Get<bool>("IsOpponentsTurn");
         _maxHealth = variables.Get<float>("MaxHealth");
@@ -99,6 +105,10 @@ public sealed class OpponentAi : Component, IComputerOpponent, IOpponentPlayer, 
     public void OpponentTurnStarting()
     {
         _delegate.AddMessage(new MessageItem { Message = "Hmm...", Priority = ChatPriority });
+        _wordsThisTurn = 0;
+
+        // A turn opens with the short first wait, not the full pause left over from the last word of the turn before.
+        _wordSearchCooldown.Value = Math.Min(_wordSearchCooldown.Value, _pacing.MaxWordSearchCooldown / 2f);
         _isOpponentsTurn.Value = true;
     }
 
@@ -121,6 +131,11 @@ public sealed class OpponentAi : Component, IComputerOpponent, IOpponentPlayer, 
 
         _delegate.CorrectWordFound(word, WordBoard.GetScore(word), $"Aha! \"{word}\"", GameInfo.Opponent.UserId);
         ClearText(FillerDelay);
+        if (++_wordsThisTurn == _pacing.WordsPerTurn)
+        {
+            _delegate.OpponentTurnDone();
+        }
+
         return true;
     }
 

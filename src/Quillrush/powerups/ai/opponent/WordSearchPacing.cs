@@ -17,6 +17,9 @@ public sealed class WordSearchPacing(float difficulty)
     /// <summary>The lowest roll; at full difficulty it is 100, so every attempt is a real one.</summary>
     public float CorrectDecisionMin { get; } = Difficulty.Lerp(10f, 100f, difficulty);
 
+    /// <summary>Words the computer plays in one turn before it ends the turn: three, one more for each third of difficulty.</summary>
+    public int WordsPerTurn { get; } = 3 + (int)(Math.Clamp(difficulty, 0f, 1f) * 3f);
+
     /// <summary>Seconds between words.</summary>
     public float MaxWordSearchCooldown { get; } = Difficulty.Lerp(4f, 1f, difficulty);
 

@@ -77,11 +77,11 @@ public sealed class CampaignSimulator(
                         continue;
                     }
 
-                    var info = StoryLevels.GetGameInfo(level, game, hero);
+                    var info = StoryLevels.GetGameInfo(level, game, hero, losses);
                     info.IsBattleGame = true;
                     info.IsAiOpponent = true;
                     var outcome = new SimulatedBattle(info, words, skill, random, treeAsset).Run();
-                    now += outcome.Rounds * (game.roundLengthInSeconds + game.roundIntermissionInSeconds);
+                    now += (long)outcome.Seconds;
                     games[index].Battles++;
                     tally.Battles++;
                     if (outcome.PlayerWon)

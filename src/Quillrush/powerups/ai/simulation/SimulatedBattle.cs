@@ -39,6 +39,9 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
     private float _opponentDamage;
     private int _computerTurns;
     private float _firstComputerTurnDamage;
+    private readonly List<float> _computerTurnSeconds = [];
+    private float? _computerTurnStart;
+    private int _powerupsInPlayersTurn;
 
     public SimulatedBattle(GameInfo gameInfo, WordRepo words, float playerSkill, Random random, string treeAsset)
     {
@@ -80,7 +83,7 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
         }
 
         var survivedFirstTurn = _computerTurns > 1 || _gameInfo.User.Health > 0;
-        return new BattleOutcome(_gameInfo.Opponent.Health <= 0, _gameState.RoundRx.Value, _playerDamage, _opponentDamage,
+        return new BattleOutcome(_gameInfo.Opponent.Health <= 0, _gameState.RoundRx.Value, _clock.Time, _computerTurnSeconds, _powerupsInPlayersTurn, _playerDamage, _opponentDamage,
             _firstComputerTurnDamage, survivedFirstTurn, _player.WordsFound, _opponent.WordsFound, _opponentPowerups);
     }
 
@@ -94,9 +97,9 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
     {
     }
 
-    public void RoundStarted(string roundText, string turnDisplayName)
-    {
-    }
+    public void OpponentTurnDone() => _loop.EndOpponentTurnSoon();
+
+    public void RoundStarted(string roundText, string turnDisplayName) => ComputerTurnOver();
 
     public void IntermissionCountdown(string text)
     {
@@ -111,6 +114,7 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
         if (opponentHoldsTurn)
         {
             _computerTurns++;
+            _computerTurnStart = _clock.Time;
             _opponent.OpponentTurnStarting();
         }
         else
@@ -123,7 +127,11 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
     {
     }
 
-    public void GameEnded() => _ended = true;
+    public void GameEnded()
+    {
+        ComputerTurnOver();
+        _ended = true;
+    }
 
     void IEventListener<HealthPointsChange>.OnEventRaised(HealthPointsChange change)
     {
@@ -146,6 +154,10 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
         if (activation.IsActivated && activation.User == _gameInfo.Opponent)
         {
             _opponentPowerups.Add(activation.Powerup.id);
+            if (_loop.IsLocalTurn && _gameState.GameSateRx.Value == GameConstants.GAME_STATE_PLAYING)
+            {
+                _powerupsInPlayersTurn++;
+            }
         }
 
         if (activation.IsActivated && activation.Powerup.id == GameConstants.POWERUP_BOARD_SHUFFLE)
@@ -170,4 +182,13 @@ internal sealed class SimulatedBattle : IOpponentAi, IBattleLoopView, IEventList
     }
 
     private string LetterAt(int x, int y) => _letters[x, y];
+
+    private void ComputerTurnOver()
+    {
+        if (_computerTurnStart is { } start)
+        {
+            _computerTurnSeconds.Add(_clock.Time - start);
+            _computerTurnStart = null;
+        }
+    }
 }

@@ -60,7 +60,8 @@ public static class SimulationProgram
             var progress = Progress(showProgress, errors, command.Request.Runs * skills.Count, "stories");
             var results = skills.Select((skill, i) => simulator.Run(command.Request with { PlayerSkill = skill }, () => SimulatedHero.Picked(null), progress?.Reporting(i * command.Request.Runs))).ToList();
             progress?.End();
-            output.WriteLine(command.Json ? results[0].ToJson() : results[0].ToTable());
+            // The skill asked for first; a chart's other skills after it.
+            output.WriteLine(command.Json ? results[0].ToJson() : string.Join(Environment.NewLine, results.Select(r => r.ToTable())));
             results = [.. results.OrderBy(r => r.Request.PlayerSkill)];
             return command.ChartFile == null
                 || Chart(BalanceTable.Of(string.Format(CultureInfo.InvariantCulture, "The story: {0} campaigns a skill, seed {1}", command.Request.Runs, command.Request.Seed), results), command.ChartFile, errors);

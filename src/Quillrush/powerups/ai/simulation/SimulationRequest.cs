@@ -12,10 +12,14 @@ public readonly record struct HeroBoosts(float Health, float Attack, float Defen
 /// <summary>
 /// What one simulated battle came to; the scripted player casts no powerups. The computer's first turn
 /// is what a new player meets while still learning: its damage, and whether the hero was still standing after it.
+/// A computer turn lasts until it has played its words, or its clock runs out.
 /// </summary>
 public readonly record struct BattleOutcome(
     bool PlayerWon,
     int Rounds,
+    float Seconds,
+    IReadOnlyList<float> ComputerTurnSeconds,
+    int OpponentPowerupsInPlayersTurn,
     float PlayerDamage,
     float OpponentDamage,
     float FirstComputerTurnDamage,

@@ -18,6 +18,8 @@ public sealed record SimulationResult(
     double AveragePlayerWords,
     double AverageOpponentWords,
     double AverageOpponentPowerups,
+    double AverageComputerTurnSeconds,
+    double AverageOpponentPowerupsInPlayersTurn,
     IReadOnlyList<KeyValuePair<string, int>> CommonPlayerWords,
     IReadOnlyList<KeyValuePair<string, int>> CommonOpponentWords,
     IReadOnlyList<KeyValuePair<string, int>> CommonOpponentPowerups)
@@ -42,6 +44,8 @@ public sealed record SimulationResult(
             Average(o => o.PlayerWords.Count),
             Average(o => o.OpponentWords.Count),
             Average(o => o.OpponentPowerups.Count),
+            outcomes.SelectMany(o => o.ComputerTurnSeconds).DefaultIfEmpty().Average(),
+            Average(o => o.OpponentPowerupsInPlayersTurn),
             Common(outcomes.SelectMany(o => o.PlayerWords)),
             Common(outcomes.SelectMany(o => o.OpponentWords)),
             Common(outcomes.SelectMany(o => o.OpponentPowerups)));
@@ -73,7 +77,9 @@ public sealed record SimulationResult(
             json.WriteEndObject();
             json.WriteStartObject("averagePowerups");
             json.WriteNumber("opponent", Math.Round(AverageOpponentPowerups, 2));
+            json.WriteNumber("opponentInPlayersTurn", Math.Round(AverageOpponentPowerupsInPlayersTurn, 2));
             json.WriteEndObject();
+            json.WriteNumber("averageComputerTurnSeconds", Math.Round(AverageComputerTurnSeconds, 2));
             json.WriteEndObject();
         }
 
@@ -93,6 +99,8 @@ public sealed record SimulationResult(
         text.AppendLine(string.Format(c, "{0,-22}{1,11:0.0}%", "survive 1st comp. turn", FirstComputerTurnSurvivalRate * 100));
         text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}{2,12:0.0}", "words found", AveragePlayerWords, AverageOpponentWords));
         text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}{2,12:0.0}", "powerups cast", 0, AverageOpponentPowerups));
+        text.AppendLine(string.Format(c, "{0,-22}{1,12}{2,12:0.0}", "  in the player's turn", string.Empty, AverageOpponentPowerupsInPlayersTurn));
+        text.AppendLine(string.Format(c, "{0,-22}{1,12}{2,12:0.0}", "computer turn (s)", string.Empty, AverageComputerTurnSeconds));
         text.AppendLine(string.Format(c, "{0,-22}{1,12:0.0}", "rounds", AverageRounds));
         text.AppendLine("player's words:   " + Listed(CommonPlayerWords));
         text.AppendLine("computer's words: " + Listed(CommonOpponentWords));

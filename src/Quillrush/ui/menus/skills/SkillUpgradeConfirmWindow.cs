@@ -47,13 +47,14 @@ public sealed class SkillUpgradeConfirmWindow : Component
             SkillType.Defense => ("defense", hero?.defense),
             _ => (string.Empty, (float?)null),
         };
+        descriptionText.Value = "Learn " + node.skill.name + "?";
         if (baseStat is { } stat)
         {
             beforeStatText.Value = string.Format(c, "{0}", stat);
             afterStatText.Value = string.Format(c, "{0}", stat + node.skill.boost);
+            descriptionText.Value = string.Format(c, "Learn {0}? Your hero's {1} goes from {2} to {3}.", node.skill.name, word, stat, stat + node.skill.boost);
         }
 
-        descriptionText.Value = "Are you sure you want to upgrade your hero's " + word + " to " + node.skill.name + "?";
         Fade(1f);
     }
 

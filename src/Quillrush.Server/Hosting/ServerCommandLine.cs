@@ -1,0 +1,118 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Net;
+
+namespace Quillrush.Server.Hosting;
+
+/// <summary>The standalone program's command line; every option may stand anywhere and may be left out.</summary>
+public sealed class ServerCommandLine
+{
+    public const int BadCommandLine = 2;
+
+    private const string DefaultHost = "127.0.0.1";
+
+    private readonly RootCommand _root = new("Quillrush's backend: sign-in, realtime database, storage and the game server on one port, until Ctrl-C or SIGTERM.");
+
+    private readonly Option<int> _port = new("--port")
+    {
+        HelpName = "P",
+        Description = "Port to listen on; 0 picks a free one.",
+        CustomParser = Port,
+        DefaultValueFactory = _ => BackendOptions.StandalonePort,
+    };
+
+    private readonly Option<string> _dataDir = Text("--data-dir", "DIR",
+        "Folder of the database file and signing key (default $XDG_DATA_HOME/quillrush/server, else ~/.local/share/quillrush/server).");
+
+    private readonly Option<string> _storageDir = Text("--storage-dir", "DIR", "Folder served by storage downloads (default DATA-DIR/storage).");
+
+    private readonly Option<string> _apiKey = Text("--api-key", "K", $"Web API key clients must send (default {BackendOptions.DefaultApiKey}).");
+
+    private readonly Option<string> _serverKey = Text("--server-key", "K", $"Game-server key clients sign in with (default {BackendOptions.DefaultGameServerKey}).");
+
+    private readonly Option<string> _host = new("--host")
+    {
+        HelpName = "ADDRESS",
+        Description = "Address to bind: an IP address or localhost.",
+        CustomParser = Host,
+        DefaultValueFactory = _ => DefaultHost,
+    };
+
+    public ServerCommandLine()
+    {
+        foreach (var option in new Option[] { _port, _dataDir, _storageDir, _apiKey, _serverKey, _host })
+        {
+            _root.Options.Add(option);
+        }
+    }
+
+    /// <summary>Parses the arguments; the result carries any errors and, for --help and --version, the action that prints them.</summary>
+    public ParseResult Parse(IReadOnlyList<string> args) => _root.Parse(args);
+
+    /// <summary>The errors of a parse as one line, for a refusal.</summary>
+    public static string Refusal(ParseResult parsed) =>
+        string.Join(" ", parsed.Errors.Select(error => error.Message.TrimEnd('.') + ".")) + " See --help for every option.";
+
+    /// <summary>The backend an error-free parse asked for; what it leaves out keeps the standalone defaults.</summary>
+    public BackendOptions Read(ParseResult parsed) => new()
+    {
+        DataDirectory = parsed.GetValue(_dataDir) ?? DefaultDataDirectory(),
+        StorageFolder = parsed.GetValue(_storageDir),
+        ApiKey = parsed.GetValue(_apiKey) ?? BackendOptions.DefaultApiKey,
+        GameServerKey = parsed.GetValue(_serverKey) ?? BackendOptions.DefaultGameServerKey,
+        Host = parsed.GetValue(_host)!,
+        Port = parsed.GetValue(_port),
+    };
+
+    public static string DefaultDataDirectory()
+    {
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome))
+        {
+            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
+        return Path.Combine(dataHome, "quillrush", "server");
+    }
+
+    /// <summary>An empty folder or key would only be refused later, with a stack trace.</summary>
+    private static Option<string> Text(string name, string helpName, string description) => new(name)
+    {
+        HelpName = helpName,
+        Description = description,
+        CustomParser = result =>
+        {
+            var text = result.Tokens.Single().Value;
+            if (string.IsNullOrWhiteSpace(text))
+            {
+                result.AddError($"{name} must not be empty");
+            }
+
+            return text;
+        },
+    };
+
+    private static int Port(ArgumentResult result)
+    {
+        var text = result.Tokens.Single().Value;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535)
+        {
+            return port;
+        }
+
+        result.AddError($"--port must be a whole number from 0 to 65535, not \"{text}\"");
+        return 0;
+    }
+
+    private static string Host(ArgumentResult result)
+    {
+        var text = result.Tokens.Single().Value;
+        if (text != "localhost" && !IPAddress.TryParse(text, out _))
+        {
+            result.AddError($"--host must be an IP address or localhost, not \"{text}\"");
+        }
+
+        return text;
+    }
+}

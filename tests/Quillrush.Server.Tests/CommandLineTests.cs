@@ -1,0 +1,140 @@
+using System.Reflection;
+using Quillrush.Server.Hosting;
+using Quillrush.Server.Persistence;
+using Quillrush.Server.Tests.Support;
+
+namespace Quillrush.Server.Tests;
+
+/// <summary>The standalone server's command line: options in any position, standalone defaults, one-line refusals with exit 2.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-server-cli-").FullName;
+
+    private static (BackendOptions? Options, string? Refusal) Parse(string commandLine)
+    {
+        var parser = new ServerCommandLine();
+        var parsed = parser.Parse(commandLine.Split('|', StringSplitOptions.RemoveEmptyEntries));
+        return parsed.Errors.Count > 0 ? (null, ServerCommandLine.Refusal(parsed)) : (parser.Read(parsed), null);
+    }
+
+    [Theory]
+    [InlineData("", null, null, BackendOptions.DefaultApiKey, BackendOptions.DefaultGameServerKey, "127.0.0.1", 9400)]
+    [InlineData("--data-dir|/tmp/d|--api-key|k|--storage-dir|/tmp/s", "/tmp/d", "/tmp/s", "k", BackendOptions.DefaultGameServerKey, "127.0.0.1", 9400)]
+    [InlineData("--port|0|--host|localhost|--server-key|s", null, null, BackendOptions.DefaultApiKey, "s", "localhost", 0)]
+    [InlineData("--host|::1|--server-key|s|--port|65535|--data-dir|/tmp/d", "/tmp/d", null, BackendOptions.DefaultApiKey, "s", "::1", 65535)]
+    [InlineData("--storage-dir=/tmp/s|--port=9500|--host=0.0.0.0", null, "/tmp/s", BackendOptions.DefaultApiKey, BackendOptions.DefaultGameServerKey, "0.0.0.0", 9500)]
+    public void Options_are_read_in_any_position_and_the_rest_default_for_standalone_use(string commandLine, string? dataDir, string? storageDir,
+        string apiKey, string serverKey, string host, int port)
+    {
+        var (options, refusal) = Parse(commandLine);
+
+        Assert.Null(refusal);
+        Assert.Equal((dataDir ?? ServerCommandLine.DefaultDataDirectory(), storageDir, apiKey, serverKey, host, port),
+            (options!.DataDirectory, options.StorageFolder, options.ApiKey, options.GameServerKey, options.Host, options.Port));
+        Assert.Equal(BackendOptions.DefaultBucket, options.Bucket);
+    }
+
+    [Fact]
+    public void The_default_data_folder_follows_xdg_data_home()
+    {
+        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/xdg");
+            Assert.Equal("/xdg/quillrush/server", Parse("").Options!.DataDirectory);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Assert.EndsWith("/.local/share/quillrush/server", Parse("").Options!.DataDirectory);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
+        }
+    }
+
+    [Theory]
+    [InlineData("--verbose", "Unrecognized command or argument '--verbose'.")]
+    [InlineData("--data-dir|/tmp/d|stray", "Unrecognized command or argument 'stray'.")]
+    [InlineData("--port", "Required argument missing for option: '--port'.")]
+    [InlineData("--data-dir|/tmp/d|--api-key", "Required argument missing for option: '--api-key'.")]
+    [InlineData("--port|70000", "--port must be a whole number from 0 to 65535, not \"70000\".")]
+    [InlineData("--port|-1", "--port must be a whole number from 0 to 65535, not \"-1\".")]
+    [InlineData("--port|+80", "--port must be a whole number from 0 to 65535, not \"+80\".")]
+    [InlineData("--host|example.com", "--host must be an IP address or localhost, not \"example.com\".")]
+    [InlineData("--api-key|", "--api-key must not be empty.")]
+    [InlineData("--server-key| ", "--server-key must not be empty.")]
+    [InlineData("--data-dir|", "--data-dir must not be empty.")]
+    [InlineData("--storage-dir=", "Required argument missing for option: '--storage-dir'.")]
+    [InlineData("--port|1|--port|2", "Option '--port' expects a single argument but 2 were provided.")]
+    public void A_bad_command_line_is_refused_in_one_line_naming_what_is_wrong(string commandLine, string message)
+    {
+        // An empty value is a token of its own: "--api-key|" stands for --api-key "".
+        var parser = new ServerCommandLine();
+        var parsed = parser.Parse(commandLine.Split('|'));
+
+        var refusal = ServerCommandLine.Refusal(parsed);
+
+        Assert.NotEmpty(parsed.Errors);
+        Assert.Equal($"{message} See --help for every option.", refusal);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_missing_data_folder_is_created_owner_only_before_the_start()
+    {
+        var data = Path.Combine(_folder, "new", "data");
+
+        Assert.Empty(ServerFolders.Problems(new BackendOptions { DataDirectory = data }));
+        Assert.True(Directory.Exists(Path.Combine(data, "storage")));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+        Assert.Equal(["storage"], Directory.EnumerateFileSystemEntries(data).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public async Task Help_lists_every_option()
+    {
+        var run = await StandaloneServer.RunAsync("--help");
+
+        Assert.Equal(0, run.ExitCode);
+        string[] options =
+        [
+            "--port <P>", "--data-dir <DIR>", "--storage-dir <DIR>", "--api-key <K>", "--server-key <K>", "--host <ADDRESS>", "--help", "--version",
+            "[default: 9400]", "[default: 127.0.0.1]", BackendOptions.DefaultApiKey, "$XDG_DATA_HOME/quillrush/server",
+        ];
+        Assert.All(options, option => Assert.Contains(option, run.Output, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Version_prints_the_version_the_build_stamped()
+    {
+        var stamped = typeof(BackendHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+
+        var run = await StandaloneServer.RunAsync("--version");
+
+        Assert.Equal((0, stamped), (run.ExitCode, run.Output.Trim()));
+        Assert.Matches(@"^\d+\.\d+\.\d+$", stamped);
+    }
+
+    [Theory]
+    [InlineData("Unrecognized command or argument '--fast'.", "--fast")]
+    [InlineData("--api-key must not be empty.", "--port", "0", "--api-key", "")]
+    [InlineData("--data-dir {file}: is a file, not a folder", "--port", "0", "--data-dir", "{file}")]
+    [InlineData("--data-dir {file}/sub: cannot be written", "--data-dir", "{file}/sub", "--port", "0")]
+    [InlineData("--data-dir /proc/quillrush-server: cannot be written", "--data-dir", "/proc/quillrush-server", "--port", "0")]
+    [InlineData("--storage-dir {file}: is a file, not a folder", "--storage-dir", "{file}", "--port", "0", "--data-dir", "{folder}/data")]
+    public async Task A_bad_command_line_or_folder_is_one_line_and_exit_2_before_anything_starts(string message, params string[] args)
+    {
+        var file = Path.Combine(_folder, "plain-file");
+        File.WriteAllText(file, "not a folder");
+        string Fill(string text) => text.Replace("{file}", file, StringComparison.Ordinal).Replace("{folder}", _folder, StringComparison.Ordinal);
+
+        var run = await StandaloneServer.RunAsync([.. args.Select(Fill)]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(string.Empty, run.Output);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(Fill(message), line, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_folder, SqliteDatabase.FileName, SearchOption.AllDirectories));
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
