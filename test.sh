@@ -12,5 +12,5 @@ trap 'rm -rf "$xdg"' EXIT
 # The house style first: the build enforces .editorconfig's rules, format checks the layout.
 dotnet format Quillrush.sln --verify-no-changes -v quiet
 dotnet build Quillrush.sln -c Debug --nologo -v quiet
-# One test project at a time: the window tests want the machine's full attention.
-dotnet test Quillrush.sln --no-build --nologo -v quiet -m:1 -- RunConfiguration.TestSessionTimeout=3000000
+# One test project at a time: the window tests want the machine's full attention. A failure prints its message.
+dotnet test Quillrush.sln --no-build --nologo -v quiet -m:1 --logger "console;verbosity=minimal" -- RunConfiguration.TestSessionTimeout=3000000
