@@ -84,6 +84,14 @@ public class GameInfoTests
         Assert.Equal(3, StoryLevels.GetGameInfo(level, level.games[0], hero).User.AvatarId);
     }
 
+    [Theory]
+    [InlineData("""{"healthMultiplier":1.5,"attackMultiplier":1,"defenseMultiplier":1,"difficultyMultipler":0.5}""", true)]
+    [InlineData("""{"healthMultiplier":1e39,"attackMultiplier":1,"defenseMultiplier":1,"difficultyMultipler":0.5}""", false)]
+    [InlineData("""{"healthMultiplier":1,"attackMultiplier":1e39,"defenseMultiplier":1,"difficultyMultipler":0.5}""", false)]
+    [InlineData("""{"healthMultiplier":1,"attackMultiplier":1,"defenseMultiplier":-1e39,"difficultyMultipler":0.5}""", false)]
+    public void A_bundle_row_whose_multiplier_overflows_a_float_is_not_sound(string row, bool sound) =>
+        Assert.Equal(sound, System.Text.Json.JsonSerializer.Deserialize<LevelGameConfiguration>(row, Quillrush.Engine.Core.JsonUtility.Options)!.IsSound());
+
     [Fact]
     public void A_difficulty_override_is_written_into_its_game_and_an_impossible_one_is_left_out()
     {
