@@ -1,5 +1,6 @@
 using Quillrush.Engine.Core;
 using Quillrush.Server;
+using Quillrush.Services.Firebase;
 
 namespace Quillrush.Desktop;
 
@@ -69,6 +70,7 @@ public sealed class EmbeddedBackend
             Bucket = settings.storageBucket,
             StorageFolder = Path.Combine(AppContext.BaseDirectory, "content"),
             RecoverDamagedStore = true,
+            StoreExpected = FirebaseApp.HasSavedSignIn(MainGame.RecordsFolder(dataFolder)),
             ResetLeaderboardsAtStart = resetWeeklyBoard,
         });
         settings.EmbeddedBackendAddress = host.BaseAddress;

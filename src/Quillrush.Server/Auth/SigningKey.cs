@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Quillrush.Server.Persistence;
 
 namespace Quillrush.Server.Auth;
 
@@ -9,37 +10,51 @@ public static class SigningKey
     private const int KeyBytes = 32;
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    public static byte[] LoadOrCreate(string dataDirectory)
+    /// <param name="replaceDamaged">
+    /// Move a key file that does not read aside and make a new one (every token signed before is then refused,
+    /// refresh tokens stay good), instead of refusing to start.
+    /// </param>
+    /// <exception cref="DamagedStoreException">The key file does not read and <paramref name="replaceDamaged"/> is false.</exception>
+    public static byte[] LoadOrCreate(string dataDirectory, bool replaceDamaged = false, ILogger? logger = null, TimeProvider? time = null)
     {
         var path = Path.Combine(dataDirectory, FileName);
-        if (TryLoad(path) is { } existing)
+        if (File.Exists(path))
         {
-            return existing;
+            if (TryLoad(path) is { } existing)
+            {
+                return existing;
+            }
+
+            if (!replaceDamaged)
+            {
+                throw new DamagedStoreException(path, "not a key of at least 32 bytes in base64", "token signing key");
+            }
+
+            var aside = DamagedFiles.MoveAside(path, (time ?? TimeProvider.System).GetUtcNow());
+            logger?.LogError("The token signing key was damaged; it was moved to {DamagedFile} and a new key was made (signed-in players refresh their tokens)", aside);
         }
 
         var key = RandomNumberGenerator.GetBytes(KeyBytes);
         var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        WriteOwnerOnly(temporary, Convert.ToBase64String(key));
         try
         {
+            WriteOwnerOnly(temporary, Convert.ToBase64String(key));
             File.Move(temporary, path, overwrite: false);
             return key;
         }
         catch (IOException) when (TryLoad(path) is { } raced)
         {
             // Another instance on the same folder won the race; use its key.
-            File.Delete(temporary);
             return raced;
+        }
+        finally
+        {
+            File.Delete(temporary);
         }
     }
 
     private static byte[]? TryLoad(string path)
     {
-        if (!File.Exists(path))
-        {
-            return null;
-        }
-
         if (!OperatingSystem.IsWindows() && File.GetUnixFileMode(path) != OwnerOnly)
         {
             File.SetUnixFileMode(path, OwnerOnly);

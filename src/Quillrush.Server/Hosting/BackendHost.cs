@@ -111,10 +111,11 @@ public sealed class BackendHost : IAsyncDisposable
     {
         services.AddSingleton(options);
         services.AddSingleton(options.TimeProvider);
+        // Looked at before anything is created: the key is made on a first run, and must not then vouch for the new file.
+        var storeExpected = options.StoreExpected || File.Exists(Path.Combine(options.DataDirectory, SigningKey.FileName));
         services.AddSingleton(provider => new SqliteDatabase(options.DataDirectory, options.RecoverDamagedStore,
-            provider.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteDatabase>(), options.TimeProvider));
-        services.AddSingleton(_ => new TokenService(SigningKey.LoadOrCreate(options.DataDirectory), options.TokenLifetime,
-            options.TimeProvider));
+            provider.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteDatabase>(), options.TimeProvider, storeExpected));
+        services.AddSingleton(provider => new TokenService(options.LoadSigningKey(provider), options.TokenLifetime, options.TimeProvider));
         services.AddSingleton(_ => new StorageFolder(options.ResolvedStorageFolder));
         services.AddSingleton<AccountStore>();
         services.AddSingleton<NodeStore>();

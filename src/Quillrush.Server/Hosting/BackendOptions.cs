@@ -36,6 +36,12 @@ public sealed record BackendOptions
     /// </summary>
     public bool RecoverDamagedStore { get; init; }
 
+    /// <summary>
+    /// The embedding program knows a store existed in <see cref="DataDirectory"/> (it keeps a sign-in made on it):
+    /// an empty database file is then damaged even when the signing key is gone too.
+    /// </summary>
+    public bool StoreExpected { get; init; }
+
     public double KeepAliveSeconds { get; init; } = 30;
 
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(1);
@@ -98,6 +104,10 @@ public sealed record BackendOptions
             throw new ArgumentException("ApiKey and Bucket must not be empty.");
         }
     }
+
+    /// <summary>The signing key; a damaged one is replaced where a damaged store would be (<see cref="RecoverDamagedStore"/>).</summary>
+    internal byte[] LoadSigningKey(IServiceProvider services) => Auth.SigningKey.LoadOrCreate(DataDirectory, RecoverDamagedStore,
+        services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(Auth.SigningKey)), TimeProvider);
 
     internal string ResolvedWordListFolder => WordListFolder ?? Path.Combine(AppContext.BaseDirectory, "content", "config", "bundle");
 
