@@ -38,6 +38,7 @@ internal static class GameServerServices
                 accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>());
         });
         services.AddHostedService<MatchTicker>();
+        services.AddSingleton(_ => new SocketRegistry(options.Sockets, options.Sockets.Total ?? Hosting.DescriptorBudget.Sockets(Hosting.DescriptorBudget.Limit())));
         services.AddSingleton(provider => new ServerLeaderboards([
             new ServerLeaderboard(LeaderboardDefinition.Weekly, new SqliteLeaderboardStore(provider.GetRequiredService<SqliteDatabase>()),
                 options.WeeklyRewards ?? RankRewards.Load(RankRewards.PackagedWeeklyFile),

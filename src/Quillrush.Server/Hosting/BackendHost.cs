@@ -59,6 +59,8 @@ public sealed class BackendHost : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
+            // Past the descriptor limit nothing works, not even the database: connections beyond a share of it are turned away.
+            kestrel.Limits.MaxConcurrentConnections = DescriptorBudget.HttpConnections(DescriptorBudget.Limit());
             kestrel.AddServerHeader = false;
             if (options.Host == "localhost")
             {

@@ -57,6 +57,9 @@ public sealed record BackendOptions
 
     public BattleSettings Battle { get; init; } = new();
 
+    /// <summary>Caps on the game server's sockets and on how fast each may send.</summary>
+    public GameServer.Realtime.SocketLimits Sockets { get; init; } = new();
+
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
 
     /// <summary>What the weekly board's top ranks earn at its reset; by default the table shipped beside the program.</summary>
@@ -98,6 +101,8 @@ public sealed record BackendOptions
         {
             throw new ArgumentException("GameServerKey must not be empty.");
         }
+
+        Sockets.Validate();
 
         if (string.IsNullOrEmpty(ApiKey) || string.IsNullOrEmpty(Bucket))
         {
