@@ -1,3 +1,4 @@
+using Quillrush.Server.GameServer.Realtime;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
@@ -30,6 +31,8 @@ public class BackendFixture : IAsyncLifetime
     public HashSet<string> Boards { get; } = ["g1"];
 
     protected virtual double KeepAliveSeconds => 30;
+
+    protected virtual SocketLimits Sockets => new();
 
     public async Task InitializeAsync() => Host = await BackendHost.StartAsync(Options());
 
@@ -101,6 +104,7 @@ public class BackendFixture : IAsyncLifetime
         ApiKey = ApiKey,
         TimeProvider = Clock,
         KeepAliveSeconds = KeepAliveSeconds,
+        Sockets = Sockets,
         BoardIds = Boards,
         RecoverDamagedStore = RecoverDamagedStore,
         ResetLeaderboardsAtStart = ResetLeaderboardsAtStart,

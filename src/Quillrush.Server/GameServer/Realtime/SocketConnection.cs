@@ -95,7 +95,7 @@ internal sealed class SocketConnection(WebSocket socket, Presence presence, Real
     private async Task ReadAsync()
     {
         var first = new byte[FirstFrameBytes];
-        while (_close is null)
+        while (true)
         {
             var result = await socket.ReceiveAsync(first.AsMemory(), CancellationToken.None);
             if (result.MessageType == WebSocketMessageType.Close)
@@ -117,7 +117,12 @@ internal sealed class SocketConnection(WebSocket socket, Presence presence, Real
                 return;
             }
 
-            Admit(text);
+            // A closing socket is still read, so its connection ends with the close and not a reset that could
+            // discard the replies still on their way; what it sends meanwhile is not served.
+            if (_close is null)
+            {
+                Admit(text);
+            }
         }
     }
 
