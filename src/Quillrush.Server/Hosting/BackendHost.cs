@@ -18,7 +18,7 @@ namespace Quillrush.Server;
 /// </summary>
 public sealed class BackendHost : IAsyncDisposable
 {
-    private const long MaxRequestBytes = 16 * 1024 * 1024;
+    internal const long MaxRequestBytes = 16 * 1024 * 1024;
     private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(15);
 
     private readonly WebApplication _app;
@@ -126,6 +126,7 @@ public sealed class BackendHost : IAsyncDisposable
         services.AddSingleton(_ => new AccessRules(options.ResolvedBoardIds));
         services.AddSingleton<PushIds>();
         services.AddSingleton<EventStream>();
+        services.AddSingleton<LargeWrites>();
         services.AddSingleton<DatabaseEndpoints>();
         services.AddSingleton<StorageEndpoints>();
         GameServerServices.Add(services, options);
