@@ -2,16 +2,16 @@ namespace Quillrush.Server.Database;
 
 /// <summary>
 /// Keeps large bodies from starving everyone else: a client has one large body in flight at a time (a second is
-/// refused), a few are read and parsed at once (the others wait their turn), and one at a time goes to the
-/// writer, so an ordinary write waits behind one large write at most. Small bodies pass freely.
+/// refused), two are read, parsed and stored at once (the others wait their turn before they are read), and one
+/// at a time goes to the writer, so an ordinary write waits behind one large write at most. Small bodies pass freely.
 /// </summary>
 public sealed class LargeWrites : IDisposable
 {
     /// <summary>Bodies above this (or of unknown length) are large.</summary>
     public const long LargeBytes = 1024 * 1024;
 
-    /// <summary>Large bodies read and parsed at once, over all clients.</summary>
-    public const int ReadAtOnce = 4;
+    /// <summary>Large bodies held at once (read, parsed or being stored), over all clients.</summary>
+    public const int ReadAtOnce = 2;
 
     private readonly HashSet<string> _clients = [];
     private readonly SemaphoreSlim _reading = new(ReadAtOnce);
@@ -60,12 +60,11 @@ public sealed class LargeWrites : IDisposable
     /// <summary>One large body's passage: read and parsed, then (in <see cref="WriteAsync"/>) stored alone.</summary>
     public sealed class Turn(LargeWrites owner, string client) : IDisposable
     {
-        private bool _reading = true;
+        private bool _disposed;
 
-        /// <summary>Frees the read slot for the next large body and waits for the writer's large-write slot.</summary>
+        /// <summary>Waits for the writer's large-write slot, then stores.</summary>
         public async Task<T> WriteAsync<T>(Func<Task<T>> write, CancellationToken ct)
         {
-            ReleaseRead();
             await owner._writing.WaitAsync(ct);
             try
             {
@@ -79,16 +78,11 @@ public sealed class LargeWrites : IDisposable
 
         public void Dispose()
         {
-            ReleaseRead();
-            owner.Leave(client);
-        }
-
-        private void ReleaseRead()
-        {
-            if (_reading)
+            if (!_disposed)
             {
-                _reading = false;
+                _disposed = true;
                 owner._reading.Release();
+                owner.Leave(client);
             }
         }
     }
