@@ -40,7 +40,7 @@ public sealed class WideBodyTests(BackendFixture backend) : IClassFixture<Backen
 
         var statuses = (await Task.WhenAll(wide)).Select(reply => reply.Status);
         Assert.All(statuses, status => Assert.Equal(expected, status));
-        Console.WriteLine("FIGURE " + shape + " slowest " + slowest + " peak MB " + sampler.Peak / (1024 * 1024)); Assert.True(slowest < TimeSpan.FromSeconds(2), $"another player's write waited {slowest}");
+        Assert.True(slowest < TimeSpan.FromSeconds(2), $"another player's write waited {slowest}");
         Assert.True(sampler.Peak < 1536L * 1024 * 1024, $"the process grew by {sampler.Peak / (1024 * 1024)} MB");
     }
 
