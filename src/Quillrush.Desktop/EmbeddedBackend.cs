@@ -80,6 +80,12 @@ public sealed class EmbeddedBackend
             settings.EmbeddedStoreRecovery = new EmbeddedStoreRecovery(recovery.DamagedFile, recovery.MovedAt, host.RestoreAccount);
         }
 
+        if (host.ReplacedSigningKey is { } replaced)
+        {
+            Logger.Error($"The embedded backend's signing key was damaged; it was moved to {replaced} and a new one made");
+            settings.EmbeddedSigningKeyReplaced = true;
+        }
+
         Logger.Debug($"Embedded backend listening on {host.BaseAddress}");
         await AnswerFirstRequest(host.BaseAddress);
         return host;

@@ -154,7 +154,9 @@ public sealed class DamagedStoreTests : IDisposable
         var withFreshToken = await http.GetAsync(new Uri(host.DatabaseBase, $"DB_Users/{user}.json?auth={freshToken}"));
 
         Assert.Equal((401, 200), ((int)withOldToken.StatusCode, (int)withFreshToken.StatusCode));
-        Assert.Equal("damaged", File.ReadAllText(Assert.Single(Directory.GetFiles(_folder, SigningKey.FileName + ".damaged-*"))));
+        var damagedKey = Assert.Single(Directory.GetFiles(_folder, SigningKey.FileName + ".damaged-*"));
+        Assert.Equal("damaged", File.ReadAllText(damagedKey));
+        Assert.Equal(damagedKey, host.ReplacedSigningKey);
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
         lock (_log)
         {

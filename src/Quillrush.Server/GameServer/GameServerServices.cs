@@ -14,7 +14,7 @@ internal static class GameServerServices
 {
     public static void Add(IServiceCollection services, BackendOptions options)
     {
-        services.AddSingleton(provider => new SessionTokens(options.LoadSigningKey(provider), options.TimeProvider));
+        services.AddSingleton(provider => new SessionTokens(BackendOptions.LoadSigningKey(provider), options.TimeProvider));
         services.AddSingleton(provider => new IdentityCheck(provider.GetRequiredService<TokenService>()));
         services.AddSingleton(provider => new GameAccounts(provider.GetRequiredService<SqliteDatabase>(), options.TimeProvider));
         services.AddSingleton(provider => new StorageObjects(provider.GetRequiredService<SqliteDatabase>(), options.TimeProvider));

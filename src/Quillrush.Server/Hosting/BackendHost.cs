@@ -95,6 +95,13 @@ public sealed class BackendHost : IAsyncDisposable
     public StoreRecovery? StoreRecovery => _app.Services.GetRequiredService<SqliteDatabase>().Recovery;
 
     /// <summary>
+    /// Where a damaged signing key was moved when this start replaced it; null when the key read. Every token
+    /// signed before is then refused (refresh tokens of the records backend stay good): a program that keeps a
+    /// game-server session must sign in again.
+    /// </summary>
+    public string? ReplacedSigningKey => _app.Services.GetRequiredService<SigningSecret>().DamagedFile;
+
+    /// <summary>
     /// For the embedding program only, after <see cref="StoreRecovery"/>: registers again an account whose user id
     /// and refresh token the program kept itself, so its player signs in as before on the empty store.
     /// </summary>
@@ -117,7 +124,9 @@ public sealed class BackendHost : IAsyncDisposable
         var storeExpected = options.StoreExpected || File.Exists(Path.Combine(options.DataDirectory, SigningKey.FileName));
         services.AddSingleton(provider => new SqliteDatabase(options.DataDirectory, options.RecoverDamagedStore,
             provider.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteDatabase>(), options.TimeProvider, storeExpected));
-        services.AddSingleton(provider => new TokenService(options.LoadSigningKey(provider), options.TokenLifetime, options.TimeProvider));
+        services.AddSingleton(provider => SigningKey.Open(options.DataDirectory, options.RecoverDamagedStore,
+            provider.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(SigningKey)), options.TimeProvider));
+        services.AddSingleton(provider => new TokenService(BackendOptions.LoadSigningKey(provider), options.TokenLifetime, options.TimeProvider));
         services.AddSingleton(_ => new StorageFolder(options.ResolvedStorageFolder));
         services.AddSingleton<AccountStore>();
         services.AddSingleton<NodeStore>();

@@ -110,9 +110,8 @@ public sealed record BackendOptions
         }
     }
 
-    /// <summary>The signing key; a damaged one is replaced where a damaged store would be (<see cref="RecoverDamagedStore"/>).</summary>
-    internal byte[] LoadSigningKey(IServiceProvider services) => Auth.SigningKey.LoadOrCreate(DataDirectory, RecoverDamagedStore,
-        services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(Auth.SigningKey)), TimeProvider);
+    /// <summary>The signing key, loaded once; a damaged one is replaced where a damaged store would be (<see cref="RecoverDamagedStore"/>).</summary>
+    internal static byte[] LoadSigningKey(IServiceProvider services) => services.GetRequiredService<Auth.SigningSecret>().Key;
 
     internal string ResolvedWordListFolder => WordListFolder ?? Path.Combine(AppContext.BaseDirectory, "content", "config", "bundle");
 

@@ -1,8 +1,8 @@
-using Quillrush.Server.GameServer.Realtime;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
+using Quillrush.Server.GameServer.Realtime;
 
 namespace Quillrush.Server.Tests.Support;
 
