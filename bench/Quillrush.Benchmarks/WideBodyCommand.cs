@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Json;
-using System.Text;
 using System.Text.Json.Nodes;
 using Quillrush.Server;
+using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Benchmarks;
 
@@ -17,13 +17,11 @@ public static class WideBodyCommand
 {
     public const string Command = "wide-bodies";
 
-    private const int BodyBytes = 16 * 1024 * 1024 - 4096;
-
     public static async Task RunAsync(string[] args)
     {
         var url = new Uri(Text(args, "--url") ?? $"http://127.0.0.1:{BackendOptions.StandalonePort}/");
         var serverPid = Text(args, "--server-pid");
-        var body = args.Contains("--strings") ? LongStrings() : SmallLeaves();
+        var body = args.Contains("--strings") ? WideBodies.LongStrings(Quillrush.Server.Hosting.JsonBody.MaxValues - 1) : WideBodies.SmallLeaves();
         using var http = new HttpClient { BaseAddress = url, Timeout = TimeSpan.FromMinutes(5) };
         var players = await Task.WhenAll(Enumerable.Range(0, 7).Select(_ => SignUpAsync(http)));
 
@@ -53,30 +51,6 @@ public static class WideBodyCommand
         var signUp = await http.PostAsJsonAsync($"identitytoolkit/v1/accounts:signUp?key={BackendOptions.DefaultApiKey}", new { returnSecureToken = true });
         var account = JsonNode.Parse(await signUp.Content.ReadAsStringAsync())!;
         return ((string)account["localId"]!, (string)account["idToken"]!);
-    }
-
-    private static string SmallLeaves()
-    {
-        var text = new StringBuilder(BodyBytes).Append('{');
-        for (var i = 0; text.Length < BodyBytes - 16; i++)
-        {
-            text.Append(i == 0 ? "" : ",").Append("\"k").Append(i).Append("\":1");
-        }
-
-        return text.Append('}').ToString();
-    }
-
-    private static string LongStrings()
-    {
-        const int leaves = 49_999;
-        var padding = new string('x', BodyBytes / leaves - 16);
-        var text = new StringBuilder(BodyBytes).Append('{');
-        for (var i = 0; i < leaves; i++)
-        {
-            text.Append(i == 0 ? "" : ",").Append("\"k").Append(i).Append("\":\"").Append(padding).Append('"');
-        }
-
-        return text.Append('}').ToString();
     }
 
     private static double Percentile(List<double> values, int percent) =>

@@ -10,8 +10,6 @@ namespace Quillrush.Server.Tests;
 /// <summary>Bodies as wide as the size cap allows neither starve the writer for others nor take the server's memory.</summary>
 public sealed class WideBodyTests(BackendFixture backend) : IClassFixture<BackendFixture>
 {
-    private const int BodyBytes = 16 * 1024 * 1024 - 4096;
-
     /// <summary>A 16 MB object of many one-digit leaves (about 1.2 million), or of as many long strings as one write may hold.</summary>
     public static TheoryData<string, int> Shapes => new()
     {
@@ -23,7 +21,7 @@ public sealed class WideBodyTests(BackendFixture backend) : IClassFixture<Backen
     [MemberData(nameof(Shapes))]
     public async Task SixWideBodiesAtOnceLeaveAnotherPlayersWriteFastAndTheMemoryBounded(string shape, int expected)
     {
-        var body = shape == "small leaves" ? SmallLeaves() : LongStrings();
+        var body = shape == "small leaves" ? WideBodies.SmallLeaves() : WideBodies.LongStrings(JsonBody.MaxValues - 1);
         var writers = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => backend.SignUpAsync()));
         var player = await backend.SignUpAsync();
         using var sampler = new PeakMemory();
@@ -53,37 +51,13 @@ public sealed class WideBodyTests(BackendFixture backend) : IClassFixture<Backen
         var first = backend.Http.PutAsync(url, held);
         await held.Started.Task.WaitAsync(TimeSpan.FromSeconds(30));
 
-        var (second, error) = await backend.SendAsync(HttpMethod.Put, url, LongStrings());
+        var (second, error) = await backend.SendAsync(HttpMethod.Put, url, WideBodies.LongStrings(JsonBody.MaxValues - 1));
         held.Release.SetResult();
         using var firstReply = await first;
 
         Assert.Equal(429, second);
         Assert.Contains("one at a time", (string?)error!["error"]);
         Assert.Equal(HttpStatusCode.OK, firstReply.StatusCode);
-    }
-
-    private static string SmallLeaves()
-    {
-        var text = new StringBuilder(BodyBytes).Append('{');
-        for (var i = 0; text.Length < BodyBytes - 16; i++)
-        {
-            text.Append(i == 0 ? "" : ",").Append("\"k").Append(i).Append("\":1");
-        }
-
-        return text.Append('}').ToString();
-    }
-
-    private static string LongStrings()
-    {
-        var leaves = JsonBody.MaxValues - 1;
-        var padding = new string('x', BodyBytes / leaves - 16);
-        var text = new StringBuilder(BodyBytes).Append('{');
-        for (var i = 0; i < leaves; i++)
-        {
-            text.Append(i == 0 ? "" : ",").Append("\"k").Append(i).Append("\":\"").Append(padding).Append('"');
-        }
-
-        return text.Append('}').ToString();
     }
 
     /// <summary>The growth of the process's resident memory over its size at the start, sampled while it lives.</summary>
