@@ -41,6 +41,8 @@ public abstract class OnlineLoad
         {
             DataDirectory = _folder,
             Battle = new BattleSettings { Turn = TimeSpan.FromHours(1), JoinTimeout = TimeSpan.FromMinutes(10) },
+            // The measured player sends a word per iteration, far past the rate one player's socket is allowed.
+            Sockets = new Quillrush.Server.GameServer.Realtime.SocketLimits { MessagesPerSecond = 1e6, MessageBurst = 1_000_000 },
         });
         var players = new List<OnlinePlayer>();
         foreach (var batch in Enumerable.Range(0, Clients).Chunk(50))

@@ -24,6 +24,18 @@ public static class BenchmarkProgram
             return;
         }
 
+        if (args.Length > 0 && args[0] == SocketLoadCommand.Command)
+        {
+            SocketLoadCommand.RunAsync(args).GetAwaiter().GetResult();
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == WideBodyCommand.Command)
+        {
+            WideBodyCommand.RunAsync(args).GetAwaiter().GetResult();
+            return;
+        }
+
         if (args.Length > 0 && args[0] == AssetDump.Command)
         {
             AssetDump.Run(args.Length > 1 ? args[1] : "asset-dump");

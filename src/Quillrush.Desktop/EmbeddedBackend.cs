@@ -1,5 +1,6 @@
 using Quillrush.Engine.Core;
 using Quillrush.Server;
+using Quillrush.Services.Firebase;
 
 namespace Quillrush.Desktop;
 
@@ -69,6 +70,7 @@ public sealed class EmbeddedBackend
             Bucket = settings.storageBucket,
             StorageFolder = Path.Combine(AppContext.BaseDirectory, "content"),
             RecoverDamagedStore = true,
+            StoreExpected = FirebaseApp.HasSavedSignIn(MainGame.RecordsFolder(dataFolder)),
             ResetLeaderboardsAtStart = resetWeeklyBoard,
         });
         settings.EmbeddedBackendAddress = host.BaseAddress;
@@ -76,6 +78,12 @@ public sealed class EmbeddedBackend
         {
             Logger.Error($"The embedded records database was damaged ({recovery.Reason}); it was moved to {recovery.DamagedFile} at {recovery.MovedAt:O}");
             settings.EmbeddedStoreRecovery = new EmbeddedStoreRecovery(recovery.DamagedFile, recovery.MovedAt, host.RestoreAccount);
+        }
+
+        if (host.ReplacedSigningKey is { } replaced)
+        {
+            Logger.Error($"The embedded backend's signing key was damaged; it was moved to {replaced} and a new one made");
+            settings.EmbeddedSigningKeyReplaced = true;
         }
 
         Logger.Debug($"Embedded backend listening on {host.BaseAddress}");

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Quillrush.Server.Auth;
 using Quillrush.Server.Persistence;
 using Quillrush.Server.Tests.Support;
 
@@ -20,12 +21,17 @@ public sealed class DamagedStoreTests : IDisposable
         { "garbage", System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("not a database at all ", 400))) },
         { "zeros", new byte[8192] },
         { "a torn header", System.Text.Encoding.ASCII.GetBytes("SQLite format 3\0").Concat(new byte[90]).ToArray() },
+        { "an empty file beside the store's signing key", [] },
+        { "a few bytes without the header", System.Text.Encoding.ASCII.GetBytes("SQLite") },
     };
+
+    private string KeyFile => Path.Combine(_folder, SigningKey.FileName);
 
     [Theory]
     [MemberData(nameof(Damage))]
     public async Task TheEmbeddedBackendMovesADamagedFileAsideAndStartsEmpty(string why, byte[] damage)
     {
+        SigningKey.LoadOrCreate(_folder);
         File.WriteAllBytes(DatabaseFile, damage);
 
         await using var host = await BackendHost.StartAsync(Options(recover: true));
@@ -67,11 +73,46 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal(user, (string)JsonNode.Parse(await refresh.Content.ReadAsStringAsync())!["user_id"]!);
     }
 
-    [Fact]
-    public async Task TheStandaloneServerSaysWhatIsWrongAndLeavesTheFile()
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    public async Task AnEmptyFileIsDamagedWhereAStoreExisted(bool keyKept, bool signInKept, bool damaged)
     {
-        var damage = new byte[8192];
-        File.WriteAllBytes(DatabaseFile, damage);
+        if (keyKept)
+        {
+            SigningKey.LoadOrCreate(_folder);
+        }
+
+        File.WriteAllBytes(DatabaseFile, []);
+
+        await using var host = await BackendHost.StartAsync(Options(recover: true) with { StoreExpected = signInKept });
+
+        Assert.Equal(damaged, host.StoreRecovery is not null);
+        Assert.Equal(damaged, Directory.GetFiles(_folder, SqliteDatabase.FileName + ".damaged-*").Length == 1);
+    }
+
+    private const string SoundKey = "c2VjcmV0LWtleS1vZi1hdC1sZWFzdC0zMi1ieXRlcy1sb25n";
+
+    /// <summary>The damaged file; the database's bytes (none: no database yet); the key file's text.</summary>
+    public static TheoryData<string, byte[]?, string> StandaloneDamage => new()
+    {
+        { SqliteDatabase.FileName, new byte[8192], SoundKey },
+        { SqliteDatabase.FileName, [], SoundKey },
+        { SigningKey.FileName, null, "not base64 at all!" },
+        { SigningKey.FileName, null, "c2hvcnQ=" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StandaloneDamage))]
+    public async Task TheStandaloneServerSaysWhatIsWrongInOneLineAndLeavesTheFiles(string damagedFile, byte[]? database, string keyText)
+    {
+        if (database is not null)
+        {
+            File.WriteAllBytes(DatabaseFile, database);
+        }
+
+        File.WriteAllText(KeyFile, keyText);
         var server = Path.Combine(AppContext.BaseDirectory, "Quillrush.Server.dll");
         using var process = Process.Start(new ProcessStartInfo("dotnet", [server, "--port", "0", "--data-dir", _folder])
         {
@@ -83,10 +124,54 @@ public sealed class DamagedStoreTests : IDisposable
         await process.WaitForExitAsync(timeout.Token);
 
         Assert.Equal(ServerProgram.DamagedStoreExit, process.ExitCode);
-        Assert.Contains(DatabaseFile, error);
-        Assert.Contains("damaged", error);
-        Assert.Equal(damage, File.ReadAllBytes(DatabaseFile));
-        Assert.Single(Directory.GetFiles(_folder, SqliteDatabase.FileName + "*"));
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(Path.Combine(_folder, damagedFile) + " is damaged", line);
+        Assert.Equal(keyText, File.ReadAllText(KeyFile));
+        if (database is not null)
+        {
+            Assert.Equal(database, File.ReadAllBytes(DatabaseFile));
+        }
+
+        Assert.DoesNotContain(Directory.GetFiles(_folder), file => file.EndsWith(".tmp", StringComparison.Ordinal) || file.Contains(".damaged-"));
+    }
+
+    [Fact]
+    public async Task TheEmbeddedBackendReplacesADamagedKeyAndThePlayerSignsInAsBefore()
+    {
+        string user, refreshToken, idToken;
+        await using (var healthy = await BackendHost.StartAsync(Options(recover: true)))
+        {
+            (user, refreshToken) = await SignUpAsync(healthy, wantRefresh: true);
+            idToken = await RefreshAsync(healthy, refreshToken, user);
+        }
+
+        File.WriteAllText(KeyFile, "damaged");
+
+        await using var host = await BackendHost.StartAsync(Options(recover: true));
+        using var http = new HttpClient();
+        var withOldToken = await http.GetAsync(new Uri(host.DatabaseBase, $"DB_Users/{user}.json?auth={idToken}"));
+        var freshToken = await RefreshAsync(host, refreshToken, user);
+        var withFreshToken = await http.GetAsync(new Uri(host.DatabaseBase, $"DB_Users/{user}.json?auth={freshToken}"));
+
+        Assert.Equal((401, 200), ((int)withOldToken.StatusCode, (int)withFreshToken.StatusCode));
+        var damagedKey = Assert.Single(Directory.GetFiles(_folder, SigningKey.FileName + ".damaged-*"));
+        Assert.Equal("damaged", File.ReadAllText(damagedKey));
+        Assert.Equal(damagedKey, host.ReplacedSigningKey);
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        lock (_log)
+        {
+            Assert.Contains(_log, line => line.Contains("signing key was damaged"));
+        }
+    }
+
+    private static async Task<string> RefreshAsync(BackendHost host, string refreshToken, string user)
+    {
+        using var http = new HttpClient();
+        var refresh = await http.PostAsJsonAsync(new Uri(host.TokenBase, $"./token?key={BackendFixture.ApiKey}"),
+            new { grant_type = "refresh_token", refresh_token = refreshToken });
+        var body = JsonNode.Parse(await refresh.Content.ReadAsStringAsync())!;
+        Assert.Equal(user, (string)body["user_id"]!);
+        return (string)body["id_token"]!;
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

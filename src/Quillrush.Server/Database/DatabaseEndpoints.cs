@@ -11,7 +11,8 @@ public sealed class DatabaseEndpoints(
     TokenService tokens,
     AccessRules rules,
     PushIds pushIds,
-    EventStream eventStream)
+    EventStream eventStream,
+    LargeWrites largeWrites)
 {
     public const string Prefix = "/db";
 
@@ -65,6 +66,16 @@ public sealed class DatabaseEndpoints(
         }
 
         var silent = request.Query["print"].ToString() == "silent";
+        var large = request.Method is "PUT" or "PATCH" or "POST" && LargeWrites.IsLarge(request.ContentLength);
+        using var turn = large ? await largeWrites.EnterAsync(token.UserId, context.RequestAborted) : null;
+        if (large && turn is null)
+        {
+            return JsonReply.DatabaseError(StatusCodes.Status429TooManyRequests,
+                "Another large write of this user is under way: send one at a time.");
+        }
+
+        context.Items[typeof(LargeWrites.Turn)] = turn;
+
         var reply = request.Method switch
         {
             "GET" => await GetAsync(context, path, token),
@@ -128,7 +139,7 @@ public sealed class DatabaseEndpoints(
     {
         if (!body.IsValid)
         {
-            return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, InvalidJson);
+            return Unreadable(body, InvalidJson);
         }
 
         var ifMatch = request.Headers.IfMatch.ToString() is { Length: > 0 } tag ? tag : null;
@@ -150,7 +161,7 @@ public sealed class DatabaseEndpoints(
         var body = await JsonBody.ReadAsync(request);
         if (!body.IsValid || body.Value is not JsonObject children)
         {
-            return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, "Invalid data; couldn't parse JSON object.");
+            return Unreadable(body, "Invalid data; couldn't parse JSON object.");
         }
 
         if (children.Count > MaxUpdatePaths)
@@ -213,7 +224,7 @@ public sealed class DatabaseEndpoints(
         var body = await JsonBody.ReadAsync(request);
         if (!body.IsValid)
         {
-            return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, InvalidJson);
+            return Unreadable(body, InvalidJson);
         }
 
         var name = pushIds.Next();
@@ -238,8 +249,11 @@ public sealed class DatabaseEndpoints(
         {
             return JsonReply.DatabaseError(StatusCodes.Status400BadRequest, e.Message);
         }
-        var outcome = await database.WriteAsync(change, ifMatch, (written, stored) => rules.RefusalOf(userId, written, stored),
-            request.HttpContext.RequestAborted);
+        var ct = request.HttpContext.RequestAborted;
+        Task<WriteOutcome> Write() => database.WriteAsync(change, ifMatch, (written, stored) => rules.RefusalOf(userId, written, stored), ct);
+        var outcome = request.HttpContext.Items[typeof(LargeWrites.Turn)] is LargeWrites.Turn turn
+            ? await turn.WriteAsync(Write, ct)
+            : await Write();
         if (outcome.Refusal is { } refusal)
         {
             return JsonReply.DatabaseError(StatusCodes.Status403Forbidden, refusal);
@@ -254,6 +268,10 @@ public sealed class DatabaseEndpoints(
             ? JsonReply.Ok(outcome.Current)
             : JsonReply.Raw(StatusCodes.Status412PreconditionFailed, JsonTree.ToJsonText(outcome.Current));
     }
+
+    private static IResult Unreadable(JsonBody body, string invalid) => body.TooWide
+        ? JsonReply.DatabaseError(StatusCodes.Status413PayloadTooLarge, $"Too many values in one write: at most {JsonBody.MaxValues} are allowed.")
+        : JsonReply.DatabaseError(StatusCodes.Status400BadRequest, invalid);
 
     private static string TokenMessage(TokenCheck check) => check switch
     {

@@ -16,7 +16,7 @@ internal static class GameServerServices
 {
     public static void Add(IServiceCollection services, BackendOptions options)
     {
-        services.AddSingleton(provider => new SessionTokens(SigningKey.LoadOrCreate(options.DataDirectory), options.TimeProvider));
+        services.AddSingleton(provider => new SessionTokens(BackendOptions.LoadSigningKey(provider), options.TimeProvider));
         services.AddSingleton(provider => new IdentityCheck(provider.GetRequiredService<TokenService>()));
         services.AddSingleton(provider => new GameAccounts(provider.GetRequiredService<SqliteDatabase>(), options.TimeProvider));
         services.AddSingleton(provider => new StorageObjects(provider.GetRequiredService<SqliteDatabase>(), options.TimeProvider));
@@ -54,6 +54,7 @@ internal static class GameServerServices
         // Registered before the ticker, so it stops after it and stores what the ticker's stop records.
         services.AddHostedService(provider => provider.GetRequiredService<BattleSnapshotWriter>());
         services.AddHostedService<MatchTicker>();
+        services.AddSingleton(_ => new SocketRegistry(options.Sockets, options.Sockets.Total ?? Hosting.DescriptorBudget.Sockets(Hosting.DescriptorBudget.Limit())));
         services.AddSingleton(provider => new ServerLeaderboards([
             new ServerLeaderboard(LeaderboardDefinition.Weekly, new SqliteLeaderboardStore(provider.GetRequiredService<SqliteDatabase>()),
                 options.WeeklyRewards ?? RankRewards.Load(RankRewards.PackagedWeeklyFile),

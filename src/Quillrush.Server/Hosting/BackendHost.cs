@@ -19,7 +19,7 @@ namespace Quillrush.Server;
 /// </summary>
 public sealed class BackendHost : IAsyncDisposable
 {
-    private const long MaxRequestBytes = 16 * 1024 * 1024;
+    internal const long MaxRequestBytes = 16 * 1024 * 1024;
     private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(15);
 
     private readonly WebApplication _app;
@@ -60,6 +60,8 @@ public sealed class BackendHost : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
+            // Past the descriptor limit nothing works, not even the database: connections beyond a share of it are turned away.
+            kestrel.Limits.MaxConcurrentConnections = DescriptorBudget.HttpConnections(DescriptorBudget.Limit());
             kestrel.AddServerHeader = false;
             if (options.Host == "localhost")
             {
@@ -94,6 +96,13 @@ public sealed class BackendHost : IAsyncDisposable
     public StoreRecovery? StoreRecovery => _app.Services.GetRequiredService<SqliteDatabase>().Recovery;
 
     /// <summary>
+    /// Where a damaged signing key was moved when this start replaced it; null when the key read. Every token
+    /// signed before is then refused (refresh tokens of the records backend stay good): a program that keeps a
+    /// game-server session must sign in again.
+    /// </summary>
+    public string? ReplacedSigningKey => _app.Services.GetRequiredService<SigningSecret>().DamagedFile;
+
+    /// <summary>
     /// For the embedding program only, after <see cref="StoreRecovery"/>: registers again an account whose user id
     /// and refresh token the program kept itself, so its player signs in as before on the empty store.
     /// </summary>
@@ -112,10 +121,13 @@ public sealed class BackendHost : IAsyncDisposable
     {
         services.AddSingleton(options);
         services.AddSingleton(options.TimeProvider);
+        // Looked at before anything is created: the key is made on a first run, and must not then vouch for the new file.
+        var storeExpected = options.StoreExpected || File.Exists(Path.Combine(options.DataDirectory, SigningKey.FileName));
         services.AddSingleton(provider => new SqliteDatabase(options.DataDirectory, options.RecoverDamagedStore,
-            provider.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteDatabase>(), options.TimeProvider));
-        services.AddSingleton(_ => new TokenService(SigningKey.LoadOrCreate(options.DataDirectory), options.TokenLifetime,
-            options.TimeProvider));
+            provider.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteDatabase>(), options.TimeProvider, storeExpected));
+        services.AddSingleton(provider => SigningKey.Open(options.DataDirectory, options.RecoverDamagedStore,
+            provider.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(SigningKey)), options.TimeProvider));
+        services.AddSingleton(provider => new TokenService(BackendOptions.LoadSigningKey(provider), options.TokenLifetime, options.TimeProvider));
         services.AddSingleton(_ => new StorageFolder(options.ResolvedStorageFolder));
         services.AddSingleton<AccountStore>();
         services.AddSingleton<NodeStore>();
@@ -125,6 +137,7 @@ public sealed class BackendHost : IAsyncDisposable
         services.AddSingleton(provider => new AccessRules(options.ResolvedBoardIds, new HeroRecordRules(provider.GetRequiredService<HeroContent>())));
         services.AddSingleton<PushIds>();
         services.AddSingleton<EventStream>();
+        services.AddSingleton<LargeWrites>();
         services.AddSingleton<DatabaseEndpoints>();
         services.AddSingleton<StorageEndpoints>();
         GameServerServices.Add(services, options);

@@ -36,6 +36,12 @@ public sealed record BackendOptions
     /// </summary>
     public bool RecoverDamagedStore { get; init; }
 
+    /// <summary>
+    /// The embedding program knows a store existed in <see cref="DataDirectory"/> (it keeps a sign-in made on it):
+    /// an empty database file is then damaged even when the signing key is gone too.
+    /// </summary>
+    public bool StoreExpected { get; init; }
+
     public double KeepAliveSeconds { get; init; } = 30;
 
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(1);
@@ -50,6 +56,9 @@ public sealed record BackendOptions
     public string? ContentFolder { get; init; }
 
     public BattleSettings Battle { get; init; } = new();
+
+    /// <summary>Caps on the game server's sockets and on how fast each may send.</summary>
+    public GameServer.Realtime.SocketLimits Sockets { get; init; } = new();
 
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
 
@@ -93,11 +102,16 @@ public sealed record BackendOptions
             throw new ArgumentException("GameServerKey must not be empty.");
         }
 
+        Sockets.Validate();
+
         if (string.IsNullOrEmpty(ApiKey) || string.IsNullOrEmpty(Bucket))
         {
             throw new ArgumentException("ApiKey and Bucket must not be empty.");
         }
     }
+
+    /// <summary>The signing key, loaded once; a damaged one is replaced where a damaged store would be (<see cref="RecoverDamagedStore"/>).</summary>
+    internal static byte[] LoadSigningKey(IServiceProvider services) => services.GetRequiredService<Auth.SigningSecret>().Key;
 
     internal string ResolvedWordListFolder => WordListFolder ?? Path.Combine(AppContext.BaseDirectory, "content", "config", "bundle");
 

@@ -2,9 +2,9 @@ using Microsoft.Data.Sqlite;
 
 namespace Quillrush.Server.Persistence;
 
-/// <summary>The database file could not be read as a database; it is left where it was.</summary>
-public sealed class DamagedStoreException(string path, string reason)
-    : Exception($"The database file {path} is damaged ({reason.TrimEnd('.')}). It was left in place: move it aside to start with an empty store, or put back a good copy.")
+/// <summary>A file of the store (the database, the signing key) could not be read; it is left where it was.</summary>
+public sealed class DamagedStoreException(string path, string reason, string what = "database file")
+    : Exception($"The {what} {path} is damaged ({reason.TrimEnd('.')}). It was left in place: move it aside to start anew, or put back a good copy.")
 {
     public string FilePath { get; } = path;
 }
@@ -22,6 +22,7 @@ public sealed class SqliteDatabase : IDisposable
     private const int NotADatabase = 26;
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
+    private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
 
     private const string Schema = """
         PRAGMA journal_mode = WAL;
@@ -44,8 +45,13 @@ public sealed class SqliteDatabase : IDisposable
     private readonly string _path;
 
     /// <param name="recoverDamaged">Move a damaged file aside and start empty, instead of refusing to start.</param>
+    /// <param name="storeExpected">
+    /// A store existed here (its signing key, or a client's saved sign-in, says so): an empty file is then a
+    /// damaged one, not a new store.
+    /// </param>
     /// <exception cref="DamagedStoreException">The file is damaged and <paramref name="recoverDamaged"/> is false.</exception>
-    public SqliteDatabase(string dataDirectory, bool recoverDamaged = false, ILogger? logger = null, TimeProvider? time = null)
+    public SqliteDatabase(string dataDirectory, bool recoverDamaged = false, ILogger? logger = null, TimeProvider? time = null,
+        bool storeExpected = false)
     {
         _path = Path.Combine(dataDirectory, FileName);
         _connectionString = new SqliteConnectionStringBuilder
@@ -55,8 +61,9 @@ public sealed class SqliteDatabase : IDisposable
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        var reason = HeaderFault(storeExpected);
         KeepPrivate();
-        var reason = Prepare();
+        reason ??= Prepare();
         if (reason is null)
         {
             return;
@@ -127,24 +134,33 @@ public sealed class SqliteDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// SQLite takes an empty file for a new database, so a file emptied by a crash or a full disk would pass as a
+    /// new store with every account gone; and a file without SQLite's header is no database at all.
+    /// </summary>
+    private string? HeaderFault(bool storeExpected)
+    {
+        if (!File.Exists(_path))
+        {
+            return null;
+        }
+
+        using var file = File.OpenRead(_path);
+        if (file.Length == 0)
+        {
+            return storeExpected ? "the file is empty where a store existed" : null;
+        }
+
+        var start = new byte[Header.Length];
+        return file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) == start.Length && start.AsSpan().SequenceEqual(Header)
+            ? null
+            : "no database header";
+    }
+
     private string MoveAside(DateTimeOffset at)
     {
         Dispose();
-        var aside = $"{_path}.damaged-{at.UtcDateTime:yyyyMMdd'T'HHmmss'Z'}";
-        for (var n = 2; File.Exists(aside); n++)
-        {
-            aside = $"{_path}.damaged-{at.UtcDateTime:yyyyMMdd'T'HHmmss'Z'}-{n}";
-        }
-
-        File.Move(_path, aside);
-        foreach (var suffix in CompanionSuffixes)
-        {
-            if (File.Exists(_path + suffix))
-            {
-                File.Move(_path + suffix, aside + suffix);
-            }
-        }
-        return aside;
+        return DamagedFiles.MoveAside(_path, at, CompanionSuffixes);
     }
 
     /// <summary>

@@ -79,6 +79,12 @@ public sealed class GameSettings
     /// <summary>Set for this run when the embedded backend found its store damaged and started an empty one; never saved.</summary>
     public EmbeddedStoreRecovery? EmbeddedStoreRecovery { get; set; }
 
+    /// <summary>
+    /// Set for this run when the embedded backend replaced a damaged signing key: a game-server session saved
+    /// before is refused, so the game signs in to the game server anew. Never saved.
+    /// </summary>
+    public bool EmbeddedSigningKeyReplaced { get; set; }
+
     /// <summary>The addresses the records client uses.</summary>
     public FirebaseSettings ToFirebaseSettings()
     {

@@ -278,8 +278,11 @@ public sealed class MainGame : Component
     public static Func<FirebaseApp> CreateRemoteServices { get; set; } = () =>
     {
         PrivateFolder.Ensure(DataFolder.PersistentDataPath);
-        return new FirebaseApp(GameSettings.Current.ToFirebaseSettings(), Path.Combine(DataFolder.PersistentDataPath, "records"));
+        return new FirebaseApp(GameSettings.Current.ToFirebaseSettings(), RecordsFolder(DataFolder.PersistentDataPath));
     };
+
+    /// <summary>Where the records client of a data folder keeps its session, offline cache and write queue.</summary>
+    public static string RecordsFolder(string dataFolder) => Path.Combine(dataFolder, "records");
 
     private void StartGame()
     {

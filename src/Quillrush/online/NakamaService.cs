@@ -52,7 +52,8 @@ public sealed class NakamaService : Component, IRewardStore
             _client = new Client(Scheme, host, port, GameSettings.Current.gameServerKey) { Timeout = 15 };
             _vault ??= new SessionVault(SessionFolder);
             var stored = _vault.Load()?.RefreshToken ?? string.Empty;
-            if (stored.Length > 0)
+            // A session signed with a key the embedded backend had to replace is refused: sign in anew.
+            if (stored.Length > 0 && !GameSettings.Current.EmbeddedSigningKeyReplaced)
             {
                 var restored = Nakama.Session.Restore(stored);
                 if (!restored.IsExpired)

@@ -99,8 +99,10 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.Equal(kept, CommonData.currentGame != null);
     }
 
-    [Fact]
-    public void After_the_store_was_replaced_the_player_keeps_their_account_and_records()
+    [Theory]
+    [InlineData(8192)]
+    [InlineData(0)]
+    public void After_the_store_was_replaced_the_player_keeps_their_account_and_records(int damagedBytes)
     {
         var (manager, first) = StartGame();
         Assert.True(RunUntilFirstScreen(manager, first), string.Join("\n", _log));
@@ -114,7 +116,7 @@ public sealed class StartupTests : IAsyncLifetime
         {
             await _backend.RestartAsync(() =>
             {
-                File.WriteAllBytes(Path.Combine(_backend.DataDirectory, "quillrush.db"), new byte[8192]);
+                File.WriteAllBytes(Path.Combine(_backend.DataDirectory, "quillrush.db"), new byte[damagedBytes]);
                 File.Delete(Path.Combine(_backend.DataDirectory, "quillrush.db-wal"));
             });
             return true;

@@ -8,8 +8,18 @@ using Quillrush.Server.Tests.Support;
 namespace Quillrush.Server.Tests.GameServer;
 
 /// <summary>The matchmaker over loopback with the real game-server client: tickets it refuses, and tickets that cannot hold anyone.</summary>
-public sealed class MatchmakerProtocolTests(BackendFixture backend) : IClassFixture<BackendFixture>
+public sealed class MatchmakerProtocolTests(MatchmakerProtocolTests.UnthrottledBackend backend) : IClassFixture<MatchmakerProtocolTests.UnthrottledBackend>
 {
+    /// <summary>
+    /// A backend whose socket limits let one player send a thousand tickets from several sockets, so the matchmaker's
+    /// own caps are what stops a hoarder here (the flood guard and the socket caps would stop them first otherwise).
+    /// </summary>
+    public sealed class UnthrottledBackend : BackendFixture
+    {
+        protected override Quillrush.Server.GameServer.Realtime.SocketLimits Sockets =>
+            new() { MessagesPerSecond = 1e6, MessageBurst = 1_000_000, PerSession = 16, PerUser = 16 };
+    }
+
     [Theory]
     [InlineData("""{"min_count":3,"max_count":3,"query":"*"}""", "min_count and max_count must both be 2 (got 3 and 3)")]
     [InlineData("""{"min_count":2,"max_count":4,"query":"*"}""", "(got 2 and 4)")]

@@ -2,6 +2,7 @@ using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
+using Quillrush.Server.GameServer.Realtime;
 
 namespace Quillrush.Server.Tests.Support;
 
@@ -30,6 +31,8 @@ public class BackendFixture : IAsyncLifetime
     public HashSet<string> Boards { get; } = ["g1"];
 
     protected virtual double KeepAliveSeconds => 30;
+
+    protected virtual SocketLimits Sockets => new();
 
     public async Task InitializeAsync() => Host = await BackendHost.StartAsync(Options());
 
@@ -115,6 +118,7 @@ public class BackendFixture : IAsyncLifetime
         ApiKey = ApiKey,
         TimeProvider = Clock,
         KeepAliveSeconds = KeepAliveSeconds,
+        Sockets = Sockets,
         BoardIds = Boards,
         RecoverDamagedStore = RecoverDamagedStore,
         ResetLeaderboardsAtStart = ResetLeaderboardsAtStart,

@@ -85,24 +85,12 @@ public class GameInfoTests
     }
 
     [Theory]
-    [InlineData(float.PositiveInfinity, 1f, 1f)]
-    [InlineData(1.5f, float.PositiveInfinity, 1f)]
-    [InlineData(1.5f, 1f, float.PositiveInfinity)]
-    [InlineData(float.NaN, 1f, 1f)]
-    public void A_difficulty_override_past_every_float_is_left_out(float health, float attack, float defense)
-    {
-        // 1e39 in the bundle's JSON reads as infinity.
-        using var world = new StoryWorld();
-        world.Overrides = new LevelGameConfigurations
-        {
-            games = [new LevelGameConfiguration { levelIndex = 1, gameIndex = 2, healthMultiplier = health, attackMultiplier = attack, defenseMultiplier = defense, difficultyMultipler = 0.5f }],
-        };
-
-        var game = world.Story.GetLevelGameConfigAtIndex(world.Levels[1], 2)!;
-
-        Assert.True(float.IsFinite(game.healthMultiplier) && float.IsFinite(game.attackMultiplier) && float.IsFinite(game.defenseMultiplier),
-            $"{game.healthMultiplier} {game.attackMultiplier} {game.defenseMultiplier}");
-    }
+    [InlineData("""{"healthMultiplier":1.5,"attackMultiplier":1,"defenseMultiplier":1,"difficultyMultipler":0.5}""", true)]
+    [InlineData("""{"healthMultiplier":1e39,"attackMultiplier":1,"defenseMultiplier":1,"difficultyMultipler":0.5}""", false)]
+    [InlineData("""{"healthMultiplier":1,"attackMultiplier":1e39,"defenseMultiplier":1,"difficultyMultipler":0.5}""", false)]
+    [InlineData("""{"healthMultiplier":1,"attackMultiplier":1,"defenseMultiplier":-1e39,"difficultyMultipler":0.5}""", false)]
+    public void A_bundle_row_whose_multiplier_overflows_a_float_is_not_sound(string row, bool sound) =>
+        Assert.Equal(sound, System.Text.Json.JsonSerializer.Deserialize<LevelGameConfiguration>(row, Quillrush.Engine.Core.JsonUtility.Options)!.IsSound());
 
     [Fact]
     public void A_difficulty_override_is_written_into_its_game_and_an_impossible_one_is_left_out()

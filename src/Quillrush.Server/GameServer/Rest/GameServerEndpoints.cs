@@ -234,10 +234,11 @@ public static class GameServerEndpoints
         return GameServerReply.Ok(new JsonObject { ["id"] = id, ["payload"] = payload });
     }
 
-    private static async Task Socket(HttpContext context, SessionTokens tokens, RealtimeHub hub, ILogger<RealtimeHub> logger,
-        IHostApplicationLifetime lifetime)
+    private static async Task Socket(HttpContext context, SessionTokens tokens, RealtimeHub hub, SocketRegistry sockets,
+        BackendOptions options, ILogger<RealtimeHub> logger, IHostApplicationLifetime lifetime)
     {
-        if (tokens.VerifySession(context.Request.Query["token"]) is not { } identity)
+        var token = context.Request.Query["token"].ToString();
+        if (tokens.VerifySession(token) is not { } identity)
         {
             await GameServerReply.Unauthorized("Auth token invalid.").ExecuteAsync(context);
             return;
@@ -251,7 +252,22 @@ public static class GameServerEndpoints
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
         var presence = new Presence(identity.UserId, Guid.NewGuid().ToString(), identity.Username);
-        await new SocketConnection(socket, presence, hub, logger).RunAsync(lifetime.ApplicationStopping);
+        using var connection = new SocketConnection(socket, presence, hub, options.Sockets, logger);
+        if (!sockets.TryAdd(connection, token))
+        {
+            logger.LogWarning("Refused a socket: {Count} are open, the most the server holds", sockets.Total);
+            await connection.RefuseAsync("The server is full: try again later.");
+            return;
+        }
+
+        try
+        {
+            await connection.RunAsync(lifetime.ApplicationStopping);
+        }
+        finally
+        {
+            sockets.Remove(connection, token);
+        }
     }
 
     private static IResult SessionReply(SessionTokens tokens, SessionIdentity identity, bool created) =>

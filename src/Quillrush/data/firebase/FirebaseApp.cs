@@ -22,12 +22,17 @@ public sealed class FirebaseApp : IDisposable
         {
             Timeout = RequestTimeout,
         };
-        Auth = new FirebaseAuth(_http, settings, new SessionVault(Path.Combine(persistenceFolder, "session")), time);
+        Auth = new FirebaseAuth(_http, settings, new SessionVault(SessionFolder(persistenceFolder)), time);
         Database = new FirebaseDatabase(new DatabaseTransport(_http, settings, Auth), Path.Combine(persistenceFolder, "database"), time);
         Storage = new FirebaseStorage(_http, settings, Auth);
     }
 
     public FirebaseSettings Settings { get; }
+
+    /// <summary>True when a sign-in was saved in <paramref name="persistenceFolder"/> (readable or not).</summary>
+    public static bool HasSavedSignIn(string persistenceFolder) => SessionVault.HasSavedSession(SessionFolder(persistenceFolder));
+
+    private static string SessionFolder(string persistenceFolder) => Path.Combine(persistenceFolder, "session");
 
     public FirebaseAuth Auth { get; }
 

@@ -17,6 +17,8 @@ public sealed record StoredSession(string UserId, string RefreshToken);
 /// </summary>
 public sealed class SessionVault
 {
+    private const string MainFile = "session.bin";
+    private const string BackupFile = "session-backup.bin";
     private const int KeyBytes = 32;
     private const int NonceBytes = 12;
     private const int TagBytes = 16;
@@ -37,9 +39,13 @@ public sealed class SessionVault
             Directory.CreateDirectory(folder, OwnerOnly | UnixFileMode.UserExecute);
         }
 
-        _main = new SealedCopy(Path.Combine(folder, "session.bin"), Path.Combine(folder, "session.key"));
-        _backup = new SealedCopy(Path.Combine(folder, "session-backup.bin"), Path.Combine(folder, "session-backup.key"));
+        _main = new SealedCopy(Path.Combine(folder, MainFile), Path.Combine(folder, "session.key"));
+        _backup = new SealedCopy(Path.Combine(folder, BackupFile), Path.Combine(folder, "session-backup.key"));
     }
+
+    /// <summary>True when either copy of a session was written in <paramref name="folder"/>, readable or not.</summary>
+    public static bool HasSavedSession(string folder) =>
+        File.Exists(Path.Combine(folder, MainFile)) || File.Exists(Path.Combine(folder, BackupFile));
 
     /// <summary>True once <see cref="Load"/> had to take the session from the backup copy.</summary>
     public bool RestoredFromBackup { get; private set; }
