@@ -46,6 +46,19 @@ public class ShippedStoryTests
         }
     }
 
+    [Fact]
+    public void Winning_the_first_levels_games_once_each_gives_a_new_player_a_few_gems()
+    {
+        // Every gem price is out of reach for a player who has none after the first hour.
+        var firstLevel = StoryContent.Load(ShippedCards.Items)[0];
+        var random = new Random(1);
+        const int Players = 1_000;
+
+        var gems = Enumerable.Range(0, Players).Sum(_ => firstLevel.games.Sum(game => Quillrush.State.GameResultsRules.Gems(game.gemWinProbability, random)));
+
+        Assert.InRange(gems / (double)Players, 5, 12);
+    }
+
     public static TheoryData<string, Action<JsonObject>, string> Damage => new()
     {
         { "01-inkwell-meadows.json", level => level.Remove("levelId"), "levelId: is missing or empty" },
