@@ -72,6 +72,12 @@ public sealed class BadInputTests(BackendFixture backend) : IClassFixture<Backen
             request.Headers.TryAddWithoutValidation("Authorization", relative.Contains("authenticate") ? BackendFixture.GameServerKeyHeader : "Bearer " + session));
 
         Assert.True(status == 400, $"{why}: {status}");
+        var path = "/" + relative.Replace("{uid}", user.UserId, StringComparison.Ordinal).Split('?')[0];
+        lock (backend.LogLines)
+        {
+            Assert.Contains(backend.LogLines, line => line.Contains("Refused a bad request", StringComparison.Ordinal) && line.Contains(path, StringComparison.Ordinal));
+        }
+
         AssertNoStackTraceLogged();
     }
 
@@ -86,8 +92,7 @@ public sealed class BadInputTests(BackendFixture backend) : IClassFixture<Backen
         Assert.Equal(413, status);
         lock (backend.LogLines)
         {
-            var refusal = Assert.Single(backend.LogLines, line => line.Contains("Refused a bad request"));
-            Assert.Contains("413", refusal);
+            var refusal = Assert.Single(backend.LogLines, line => line.Contains("Refused a bad request") && line.Contains(user.UserId) && line.Contains("413"));
             Assert.DoesNotContain(user.IdToken, refusal);
         }
         AssertNoStackTraceLogged();

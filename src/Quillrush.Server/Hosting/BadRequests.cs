@@ -21,6 +21,12 @@ public static class BadRequests
         try
         {
             await next(context);
+            if (context.Response.StatusCode is StatusCodes.Status400BadRequest or StatusCodes.Status413PayloadTooLarge)
+            {
+                // Refusals the endpoints answer themselves (a bad query, a body that is no JSON) get their line too.
+                logger.LogWarning("Refused a bad request {Method} {Path}: {Status}", context.Request.Method, context.Request.Path.Value,
+                    context.Response.StatusCode);
+            }
         }
         catch (BadHttpRequestException e)
         {
