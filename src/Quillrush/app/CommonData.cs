@@ -78,6 +78,7 @@ public static class CommonData
         localization = null;
         configuration = null;
         DidSplashAnimationsPlay = false;
+        Data.DiskFullNotice.Reset();
         isNotSignedIn = false;
     }
 }

@@ -33,6 +33,7 @@ public sealed class FileStore : IStore
         catch (Exception e)
         {
             Logger.Error(e.Message);
+            DiskFullNotice.Check(e);
         }
     }
 

@@ -94,6 +94,7 @@ public sealed class LevelManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Logger.Error($"Could not write {FilePath}: {e.Message}");
+            DiskFullNotice.Check(e);
         }
     }
 

@@ -77,6 +77,7 @@ public sealed class Inventory
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Logger.Error($"Could not save inventory.json: {e.Message}");
+            DiskFullNotice.Check(e);
         }
 
         if (CommonData.inventory != null)

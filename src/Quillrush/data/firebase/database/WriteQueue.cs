@@ -261,6 +261,7 @@ public sealed class WriteQueue : IDisposable
         {
             // The writes are still in memory and will be sent this run; only a kill could lose them now.
             Logger.Error($"Could not save the write queue: {e.Message}");
+            Quillrush.Data.DiskFullNotice.Check(e);
         }
     }
 
