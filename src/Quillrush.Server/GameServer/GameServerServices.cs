@@ -5,6 +5,7 @@ using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Server.GameServer.Matches;
 using Quillrush.Server.GameServer.Realtime;
+using Quillrush.Server.GameServer.Seasons;
 using Quillrush.Server.GameServer.Storage;
 using Quillrush.Server.Persistence;
 
@@ -58,6 +59,11 @@ internal static class GameServerServices
                 new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider),
         ]));
         services.AddHostedService<LeaderboardResetTicker>();
+        services.AddSingleton(provider => new SeasonLadder(
+            new SqliteSeasonStore(provider.GetRequiredService<SqliteDatabase>(), provider.GetRequiredService<GameAccounts>()),
+            options.SeasonRewards ?? SeasonRewards.Load(SeasonRewards.PackagedFile),
+            new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider));
+        services.AddHostedService<SeasonTicker>();
     }
 
     /// <summary>The battles a stopped or killed server left under way wait for their players again.</summary>
