@@ -243,10 +243,11 @@ public sealed class NakamaService : Component, IRewardStore
         }
     }
 
-    public async Task<IMatchmakerTicket> QueryMatchMaking(ISocket socket)
+    /// <summary>Enters the matchmaker with the hero's rating, accepting opponents up to <paramref name="halfWidth"/> either way (none: any).</summary>
+    public async Task<IMatchmakerTicket> QueryMatchMaking(ISocket socket, int? halfWidth = RatingWindow)
     {
         var eloRank = CommonData.currentUser?.data.eloRank ?? 1000;
-        var query = MatchmakingQuery(eloRank);
+        var query = SearchWindow.Query(eloRank, halfWidth);
         Logger.Debug("Querying matchmaking pool like bam: " + query);
         return await socket.AddMatchmakerAsync(query, 2, 2, null, new Dictionary<string, double> { ["eloRank"] = eloRank });
     }
@@ -255,13 +256,9 @@ public sealed class NakamaService : Component, IRewardStore
     public const int RatingWindow = 250;
 
     /// <summary>The ratings an opponent may have; no clamping at 0.</summary>
-    public static (int Lowest, int Highest) RatingRange(int eloRank) => (eloRank - RatingWindow, eloRank + RatingWindow);
+    public static (int Lowest, int Highest) RatingRange(int eloRank, int halfWidth = RatingWindow) => (eloRank - halfWidth, eloRank + halfWidth);
 
-    public static string MatchmakingQuery(int eloRank)
-    {
-        var (lowest, highest) = RatingRange(eloRank);
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "+properties.eloRank:>={0} +properties.eloRank:<={1}", lowest, highest);
-    }
+    public static string MatchmakingQuery(int eloRank) => SearchWindow.Query(eloRank, RatingWindow);
 
     /// <summary>Signs in first when there is no session or it has expired; the request goes on either way.</summary>
     private async Task CheckSession()
