@@ -57,6 +57,9 @@ internal static class GameServerServices
             new ServerLeaderboard(LeaderboardDefinition.Weekly, new SqliteLeaderboardStore(provider.GetRequiredService<SqliteDatabase>()),
                 options.WeeklyRewards ?? RankRewards.Load(RankRewards.PackagedWeeklyFile),
                 new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider),
+            new ServerLeaderboard(LeaderboardDefinition.Ratings,
+                new RatingBoardStore(provider.GetRequiredService<SqliteDatabase>(), provider.GetRequiredService<GameAccounts>()),
+                RankRewards.None, new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider),
         ]));
         services.AddHostedService<LeaderboardResetTicker>();
         services.AddSingleton(provider => new SeasonLadder(

@@ -59,7 +59,7 @@ public sealed class WideningSearchTests : IAsyncLifetime
 
         // The opponent, far above, widens by the same steps from its own socket of the real client library.
         await using var opponent = await OnlinePlayer.JoinAsync(_backend);
-        RateOnServer(opponent.Session.UserId, 1600);
+        _backend.Host.Services.GetRequiredService<GameAccounts>().Rate(opponent.Session.UserId, 1600); // the matchmaker reads the server's rating
         var rated = new Dictionary<string, double> { ["eloRank"] = 1600 };
         var ticket = await opponent.Socket.AddMatchmakerAsync(SearchWindow.Query(1600, 250), 2, 2, null, rated);
         Assert.NotNull(await search.Start());
@@ -95,17 +95,6 @@ public sealed class WideningSearchTests : IAsyncLifetime
     [InlineData(1000, null, "*")]
     public void Each_window_is_a_query_of_the_matchmaker_language(int eloRank, int? halfWidth, string query) =>
         Assert.Equal(query, SearchWindow.Query(eloRank, halfWidth));
-
-    /// <summary>The matchmaker reads the rating the server keeps, whatever a ticket claims.</summary>
-    private void RateOnServer(string userId, double rating) =>
-        _backend.Host.Services.GetRequiredService<GameAccounts>().WithRatingsHeld(connection =>
-        {
-            using var update = connection.CreateCommand();
-            update.CommandText = "UPDATE game_accounts SET rating = $r WHERE user_id = $u";
-            update.Parameters.AddWithValue("$r", rating);
-            update.Parameters.AddWithValue("$u", userId);
-            return update.ExecuteNonQuery();
-        });
 
     /// <summary>Polls the search as the screen's frames do, until the condition holds (bounded).</summary>
     private static async Task TickUntil(WideningSearch search, Func<bool> condition)

@@ -4,6 +4,7 @@ using Quillrush.Server.GameServer.Accounts;
 using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Server.GameServer.Seasons;
 using Quillrush.Server.Persistence;
+using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests.GameServer;
 
@@ -62,9 +63,9 @@ public sealed class SeasonLadderTests : IDisposable
         var ladder = NewLadder();
         Assert.Null(ladder.EndIfDue());
         var (gold, silver, idle, ink) = (Account("gold"), Account("silver"), Account("idle"), Account("ink"));
-        SetRating(gold, 1460);
-        SetRating(silver, 1200);
-        SetRating(ink, 900);
+        _accounts.Rate(gold.UserId, 1460);
+        _accounts.Rate(silver.UserId, 1200);
+        _accounts.Rate(ink.UserId, 900);
         _accounts.Record(gold.UserId, silver.UserId, 0); // the Gold player falls below 1460 but keeps its peak
         _accounts.Record(ink.UserId, silver.UserId, 0);
         var before = new[] { gold, silver, idle, ink }.ToDictionary(a => a.UserId, a => _accounts.Rating(a.UserId));
@@ -93,7 +94,7 @@ public sealed class SeasonLadderTests : IDisposable
     {
         NewLadder().EndIfDue();
         var (first, second) = (Account("first"), Account("second"));
-        SetRating(first, 1500);
+        _accounts.Rate(first.UserId, 1500);
         _accounts.Record(first.UserId, second.UserId, 1);
 
         // The season's end committed, then the server stopped before the rewards went out.
@@ -119,15 +120,6 @@ public sealed class SeasonLadderTests : IDisposable
     private SqliteSeasonStore Store() => new(_database, _accounts);
 
     private GameAccount Account(string customId) => _accounts.SignIn(customId, create: true)!;
-
-    private void SetRating(GameAccount account, double rating) => _accounts.WithRatingsHeld(connection =>
-    {
-        using var update = connection.CreateCommand();
-        update.CommandText = "UPDATE game_accounts SET rating = $r WHERE user_id = $u";
-        update.Parameters.AddWithValue("$r", rating);
-        update.Parameters.AddWithValue("$u", account.UserId);
-        return update.ExecuteNonQuery();
-    });
 
     private sealed class CountingGrants : IRewardGrants
     {
