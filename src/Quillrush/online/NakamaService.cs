@@ -280,7 +280,7 @@ public sealed class NakamaService : Component, IRewardStore
     public const int RatingWindow = 250;
 
     /// <summary>The ratings an opponent may have; no clamping at 0.</summary>
-    public static (int Lowest, int Highest) RatingRange(int eloRank, int halfWidth = RatingWindow) => (eloRank - halfWidth, eloRank + halfWidth);
+    public static (int Lowest, int Highest) RatingRange(int eloRank) => (eloRank - RatingWindow, eloRank + RatingWindow);
 
     public static string MatchmakingQuery(int eloRank) => SearchWindow.Query(eloRank, RatingWindow);
 
