@@ -116,8 +116,9 @@ public static class GameResultsScreen
         text.AutoShrink = true;
         controller.ratingPanel = pill;
         controller.ratingText = text;
-        controller.tierBar = TierBar.Create(root, "TierBar", new Vector2(300, 30));
-        controller.tierBar.Rect.Place(UiKit.TopCentre, new Vector2(0, 158), new Vector2(300, 30), UiKit.TopCentre);
+        // Under the experience bar, clear of the verdict and the two figures.
+        controller.tierBar = TierBar.Create(root, "TierBar", new Vector2(240, 28));
+        controller.tierBar.Rect.Place(UiKit.TopCentre, new Vector2(0, 68), new Vector2(240, 28), UiKit.TopCentre);
     }
 
     /// <summary>Where a side's figure stands beside the verdict: the hero on the left, the opponent on the right.</summary>
