@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Quillrush.Server;
+using Quillrush.Server.GameServer.Accounts;
 using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Services.Online;
 using Quillrush.UI;
@@ -71,6 +72,41 @@ public sealed partial class LeaderBoardWindowTests(XvfbDisplay display)
         Assert.True(game.WaitForLog("Leader board shown: weekly_reward: 1 Rival 1 4990;", Screen), $"the top is listed first\n{game.LogText}");
         Thread.Sleep(500);
         game.Screenshot().KeepAs("weekly-neighbours");
+        Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
+    }
+
+    [Fact]
+    public async Task The_ratings_tab_ranks_players_by_the_servers_rating_with_the_player_entered_at_their_own()
+    {
+        var root = Directory.CreateTempSubdirectory("quillrush-ratings-test-").FullName;
+        await using var backend = await BackendHost.StartAsync(new BackendOptions { DataDirectory = Path.Combine(root, "backend") });
+        var accounts = (GameAccounts)backend.Services.GetService(typeof(GameAccounts))!;
+        var ratings = ((ServerLeaderboards)backend.Services.GetService(typeof(ServerLeaderboards))!).Find(NakamaService.RatingsLeaderBoardId)!;
+        var rivals = Enumerable.Range(1, 4).Select(i => accounts.SignIn($"rival-{i}", create: true)!).ToList();
+        for (var i = 0; i < rivals.Count; i++)
+        {
+            ratings.Submit(rivals[i].UserId, rivals[i].Username, 0, 0, Metadata($"Rival {i + 1}", rivals[i].CustomId), null);
+            for (var j = i + 1; j < rivals.Count; j++)
+            {
+                accounts.Record(rivals[i].UserId, rivals[j].UserId, 1); // each rival beats those after it
+            }
+        }
+
+        using var game = GameWindow.WithSettings(display, $$"""{"backendUrl":"{{backend.BaseAddress}}"}""");
+        Assert.True(game.WaitForScreen("CharacterSelectMenu", Screen), $"hero selection opened\n{game.LogText}");
+        game.Click(ScreenLayout.ChooseHero.X, ScreenLayout.ChooseHero.Y);
+        Assert.True(game.WaitForLog("Screen viewed: MainMenu", Screen), $"the main menu opened\n{game.LogText}");
+        StoryDriver.ReadTheIntroduction(game);
+        Assert.True(game.WaitForLog("New user: True", Screen), $"signed in to the game server\n{game.LogText}");
+
+        game.Click(ScreenLayout.Leaders.X, ScreenLayout.Leaders.Y);
+        Assert.True(game.WaitForScreen("LeaderBoardMenu", Screen), $"Leaders opened the leaderboard\n{game.LogText}");
+        game.Click(ScreenLayout.RatingsTab.X, ScreenLayout.RatingsTab.Y);
+        var top = (int)Math.Round(accounts.Rating(rivals[0].UserId));
+        Assert.True(game.WaitForLog($"Leader board shown: ratings: 1 Rival 1 {top}; 2 Rival 2", Screen), $"the best rated lead\n{game.LogText}");
+        Assert.Matches(@"Leader board shown: ratings: .*\d Wren 1000", game.LogText);
+        Thread.Sleep(500);
+        game.Screenshot().KeepAs("leaders-ratings");
         Assert.Equal(0, game.Stop(TimeSpan.FromSeconds(20)));
     }
 

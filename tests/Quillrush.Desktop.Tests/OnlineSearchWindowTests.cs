@@ -15,6 +15,14 @@ public sealed class OnlineSearchWindowTests(XvfbDisplay display)
         using var game = NewPlayerSearching();
         Thread.Sleep(1000);
         var searching = game.Screenshot();
+        searching.KeepAs("matchmaking-tier");
+        Assert.True(game.WaitForLog("Querying matchmaking pool like bam: +properties.eloRank:>=600 +properties.eloRank:<=1400", Notice),
+            $"the window widened after 15 s\n{game.LogText}");
+        Thread.Sleep(800);
+        var widened = game.Screenshot();
+        widened.KeepAs("matchmaking-widened");
+        Assert.True(widened.DifferentPixels(searching, 60, 0, 420, 960) > 0, "the screen shows the wider window");
+        Assert.True(game.WaitForLog("Querying matchmaking pool like bam: *", Notice), $"any rating after 30 s\n{game.LogText}");
         Assert.True(game.WaitForLog("Matchmaking: no opponent found yet", Notice), $"the player heard that nobody came\n{game.LogText}");
         Thread.Sleep(800);
         var notice = game.Screenshot();

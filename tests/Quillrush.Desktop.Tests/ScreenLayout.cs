@@ -18,6 +18,7 @@ public static class ScreenLayout
     public static readonly (int X, int Y) Play = CentreOf(MainMenuScreen.Build, "PlayGUIButton");
     public static readonly (int X, int Y) Leaders = CentreOf(MainMenuScreen.Build, "LeaderBoardGUIBUtton");
     public static readonly (int X, int Y) WeeklyTab = CentreOf(LeaderBoardScreen.Build, "WeeklyTabButton");
+    public static readonly (int X, int Y) RatingsTab = CentreOf(LeaderBoardScreen.Build, "RatingsTabButton");
     public static readonly (int X, int Y) PreviousBoard = CentreOf(LeaderBoardScreen.Build, "PrevBattleLeaderBoardButton");
     public static readonly (int X, int Y) Online = CentreOf(MainMenuScreen.Build, "PlayPVPGUIButton");
     public static readonly (int X, int Y) KeepWaiting = CentreOf(MatchMakeScreen.Build, "KeepWaitingButton");

@@ -6,6 +6,7 @@ using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Server.GameServer.Matches;
 using Quillrush.Server.GameServer.Realtime;
+using Quillrush.Server.GameServer.Seasons;
 using Quillrush.Server.GameServer.Storage;
 using Quillrush.Server.Persistence;
 
@@ -59,8 +60,16 @@ internal static class GameServerServices
             new ServerLeaderboard(LeaderboardDefinition.Weekly, new SqliteLeaderboardStore(provider.GetRequiredService<SqliteDatabase>()),
                 options.WeeklyRewards ?? RankRewards.Load(RankRewards.PackagedWeeklyFile),
                 new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider),
+            new ServerLeaderboard(LeaderboardDefinition.Ratings,
+                new RatingBoardStore(provider.GetRequiredService<SqliteDatabase>(), provider.GetRequiredService<GameAccounts>()),
+                RankRewards.None, new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider),
         ]));
         services.AddHostedService<LeaderboardResetTicker>();
+        services.AddSingleton(provider => new SeasonLadder(
+            new SqliteSeasonStore(provider.GetRequiredService<SqliteDatabase>(), provider.GetRequiredService<GameAccounts>()),
+            options.SeasonRewards ?? SeasonRewards.Load(SeasonRewards.PackagedFile),
+            new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider));
+        services.AddHostedService<SeasonTicker>();
     }
 
     /// <summary>The battles a stopped or killed server left under way wait for their players again.</summary>

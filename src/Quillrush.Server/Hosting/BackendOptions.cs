@@ -65,6 +65,9 @@ public sealed record BackendOptions
     /// <summary>What the weekly board's top ranks earn at its reset; by default the table shipped beside the program.</summary>
     public GameServer.Leaderboards.RankRewards? WeeklyRewards { get; init; }
 
+    /// <summary>What each tier earns at a ranked season's end; by default the table shipped beside the program.</summary>
+    public GameServer.Seasons.SeasonRewards? SeasonRewards { get; init; }
+
     /// <summary>
     /// Development and tests: every board with a reset schedule is reset as the backend starts, whatever its
     /// schedule says, so its top ranks find their rewards at once.

@@ -59,6 +59,7 @@ public sealed class GameResultsGUI : Component
     public Text? scrollHint;
     public SceneObject ratingPanel = null!;
     public Text ratingText = null!;
+    public TierBar tierBar = null!;
     public SceneObject rewardsPanel = null!;
     public SceneObject newCardFoundPanel = null!;
     public SceneObject lifeSpentPanel = null!;
@@ -152,6 +153,7 @@ public sealed class GameResultsGUI : Component
     private void ShowRating(OnlineOutcome? outcome)
     {
         ratingPanel.SetActive(outcome != null);
+        tierBar.SceneObject.SetActive(outcome?.Rating != null);
         onlineRewardPanel.SetActive(outcome is { DidWin: true } && outcome.Coins + outcome.Gems > 0);
         if (outcome == null)
         {
@@ -167,6 +169,11 @@ public sealed class GameResultsGUI : Component
         ratingText.Value = outcome.Rating is { } rating
             ? string.Format(CultureInfo.InvariantCulture, RatingNowFormat, outcome.Trophies, rating)
             : string.Format(CultureInfo.InvariantCulture, RatingFormat, outcome.Trophies);
+        if (outcome.Rating is { } now)
+        {
+            tierBar.Show(now);
+        }
+
         ratingText.Color = outcome.Trophies > 0 ? Palette.Gold : outcome.Trophies < 0 ? Palette.HealthRed : Microsoft.Xna.Framework.Color.White;
         ratingPanel.PopIn(0.3f).SetDelay(0.4f);
     }

@@ -37,6 +37,7 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
     private Routine? _noOpponentNotice;
     private ClientData? _opponent;
     private PracticeBattle? _practice;
+    private WideningSearch? _search;
 
     public string Status => _matchMakingMessage;
 
@@ -84,6 +85,7 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
     public override void Update()
     {
         _menuComponent?.SetMessage(WithDots(_matchMakingMessage, Context.Clock.RealtimeNow));
+        _search?.Tick();
 
         // The battle needs the server's copy of the player's own hero too, which may come just after the opponent's.
         if (_opponent != null && _realTimeClient.OwnClientData != null && manager.CurrentState() == this)
@@ -313,7 +315,8 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
         try
         {
             await AdoptServerRating();
-            _ticket = await _realTimeClient.StartMatchMaking();
+            _search = new WideningSearch(_realTimeClient, TimeProvider.System) { Widened = Widened };
+            _ticket = await _search.Start();
         }
         catch (Exception e)
         {
@@ -336,9 +339,16 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
             profile.SaveData();
         }
 
-        var (lowest, highest) = NakamaService.RatingRange(profile.data.eloRank);
-        _menuComponent?.SetRatingRange(lowest, highest);
+        _menuComponent?.SetTier(profile.data.eloRank);
+        Widened(NakamaService.RatingWindow);
     }
+
+    /// <summary>The screen names the window searched now; cancel removes the ticket that waits now.</summary>
+    private void Widened(int? halfWidth) => Context.MainThread.Post(() =>
+    {
+        _ticket = _search?.Ticket ?? _ticket;
+        _menuComponent?.SetRatingWindow(CommonData.currentUser?.data.eloRank ?? 1000, halfWidth);
+    });
 
     /// <summary>After a while with no match, the search goes on and the player is told so; the ticket stays in the pool.</summary>
     private IEnumerator Observer()

@@ -33,6 +33,7 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
     private bool _exiting;
     private bool _battleOver;
     private bool _reconnecting;
+    private int _matchedEvents;
 
     /// <summary>Runs socket events on the main thread (the owner hands in its context's queue); until then, where they arrive.</summary>
     public Action<Action> ToMainThread { get; set; } = action => action();
@@ -98,7 +99,11 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
                 _ = Reconnect(_match.Id);
             }
         });
-        socket.ReceivedMatchmakerMatched += matched => ToMainThread(() => _ = JoinMatch(matched));
+        socket.ReceivedMatchmakerMatched += matched =>
+        {
+            Interlocked.Increment(ref _matchedEvents);
+            ToMainThread(() => _ = JoinMatch(matched));
+        };
         socket.ReceivedMatchPresence += presence => ToMainThread(() =>
         {
             _connectedOpponents.AddRange(presence.Joins);
@@ -218,7 +223,7 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
         }
     }
 
-    public async Task<IMatchmakerTicket?> StartMatchMaking()
+    public async Task<IMatchmakerTicket?> StartMatchMaking(int? halfWidth = NakamaService.RatingWindow)
     {
         if (_ticket != null)
         {
@@ -232,8 +237,39 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
             return null;
         }
 
-        _ticket = await CommonData.nakamaService!.QueryMatchMaking(_socket);
+        _ticket = await CommonData.nakamaService!.QueryMatchMaking(_socket, halfWidth);
         return _ticket;
+    }
+
+    /// <summary>
+    /// Swaps the waiting ticket for one with another rating window; null, and nothing asked, when the old ticket
+    /// was matched meanwhile (its removal is refused, or the matched event came while it was asked).
+    /// </summary>
+    public async Task<IMatchmakerTicket?> ResubmitMatchMaking(int? halfWidth)
+    {
+        if (_ticket is not { } old || _match != null || _socket is not { IsConnected: true } socket)
+        {
+            return null;
+        }
+
+        var matchedBefore = _matchedEvents;
+        try
+        {
+            await socket.RemoveMatchmakerAsync(old);
+        }
+        catch (Exception e)
+        {
+            Logger.Debug("The search was not widened, its ticket is taken: " + e.Message);
+            return null;
+        }
+
+        if (_matchedEvents != matchedBefore || _ticket != old)
+        {
+            return null;
+        }
+
+        _ticket = null;
+        return await StartMatchMaking(halfWidth);
     }
 
     public void StopMatchMaking(IMatchmakerTicket? ticket)

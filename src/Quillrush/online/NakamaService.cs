@@ -18,6 +18,11 @@ public sealed class NakamaService : Component, IRewardStore
     public const string IdTokenVariable = "firebaseIdToken";
     public const string WeeklyLeaderBoardId = "weekly_reward";
     public const string RewardsCollection = "rewards";
+
+    /// <summary>The board of every entered player's rating, which the server scores itself.</summary>
+    public const string RatingsLeaderBoardId = "ratings";
+
+    public const int DefaultListCount = 50;
     public const int RewardsListLimit = 100;
     public const string RatingRpc = "rating";
 
@@ -157,10 +162,7 @@ public sealed class NakamaService : Component, IRewardStore
         await CheckSession();
         try
         {
-            var hero = CommonData.currentUser?.data ?? throw new InvalidOperationException("no player profile is loaded");
-            var metadata = JsonUtility.ToJson(new LeaderBoardEntryMetaData { displayName = hero.name, firebaseId = hero.id, avatarId = hero.avatarId });
-            await (_client ?? throw new InvalidOperationException("the game-server client is not made"))
-                .WriteLeaderboardRecordAsync(Session!, WeeklyLeaderBoardId, score, 0, metadata);
+            await WriteOwnRecord(WeeklyLeaderBoardId, score);
         }
         catch (Exception e)
         {
@@ -170,14 +172,36 @@ public sealed class NakamaService : Component, IRewardStore
         }
     }
 
-    /// <summary>The first 50 records of a board in rank order; records without metadata are left out; absent on failure.</summary>
-    public async Task<List<LeaderBoardEntry>?> GetLeaderBoardEntries(string leaderBoardId)
+    /// <summary>Enters the player, by name and avatar, on a board the server scores (the ratings); a failure is only logged.</summary>
+    public async Task EnterLeaderBoard(string leaderBoardId)
+    {
+        await CheckSession();
+        try
+        {
+            await WriteOwnRecord(leaderBoardId, 0);
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Failed to enter the leaderboard " + leaderBoardId + ": " + e.Message);
+        }
+    }
+
+    private async Task WriteOwnRecord(string leaderBoardId, int score)
+    {
+        var hero = CommonData.currentUser?.data ?? throw new InvalidOperationException("no player profile is loaded");
+        var metadata = JsonUtility.ToJson(new LeaderBoardEntryMetaData { displayName = hero.name, firebaseId = hero.id, avatarId = hero.avatarId });
+        await (_client ?? throw new InvalidOperationException("the game-server client is not made"))
+            .WriteLeaderboardRecordAsync(Session!, leaderBoardId, score, 0, metadata);
+    }
+
+    /// <summary>The first <paramref name="count"/> records of a board in rank order; records without metadata are left out; absent on failure.</summary>
+    public async Task<List<LeaderBoardEntry>?> GetLeaderBoardEntries(string leaderBoardId, int count = DefaultListCount)
     {
         await CheckSession();
         try
         {
             var records = await (_client ?? throw new InvalidOperationException("the game-server client is not made"))
-                .ListLeaderboardRecordsAsync(Session!, leaderBoardId, null, null, 50);
+                .ListLeaderboardRecordsAsync(Session!, leaderBoardId, null, null, count);
             return Entries(records.Records);
         }
         catch (Exception e)
@@ -244,10 +268,11 @@ public sealed class NakamaService : Component, IRewardStore
         }
     }
 
-    public async Task<IMatchmakerTicket> QueryMatchMaking(ISocket socket)
+    /// <summary>Enters the matchmaker with the hero's rating, accepting opponents up to <paramref name="halfWidth"/> either way (none: any).</summary>
+    public async Task<IMatchmakerTicket> QueryMatchMaking(ISocket socket, int? halfWidth = RatingWindow)
     {
         var eloRank = CommonData.currentUser?.data.eloRank ?? 1000;
-        var query = MatchmakingQuery(eloRank);
+        var query = SearchWindow.Query(eloRank, halfWidth);
         Logger.Debug("Querying matchmaking pool like bam: " + query);
         return await socket.AddMatchmakerAsync(query, 2, 2, null, new Dictionary<string, double> { ["eloRank"] = eloRank });
     }
@@ -258,11 +283,7 @@ public sealed class NakamaService : Component, IRewardStore
     /// <summary>The ratings an opponent may have; no clamping at 0.</summary>
     public static (int Lowest, int Highest) RatingRange(int eloRank) => (eloRank - RatingWindow, eloRank + RatingWindow);
 
-    public static string MatchmakingQuery(int eloRank)
-    {
-        var (lowest, highest) = RatingRange(eloRank);
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "+properties.eloRank:>={0} +properties.eloRank:<={1}", lowest, highest);
-    }
+    public static string MatchmakingQuery(int eloRank) => SearchWindow.Query(eloRank, RatingWindow);
 
     /// <summary>Signs in first when there is no session or it has expired; the request goes on either way.</summary>
     private async Task CheckSession()

@@ -97,9 +97,10 @@ public sealed class GameResultsStateTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 16, "Rating +16 · now 1016", true)]
-    [InlineData(false, -16, "Rating -16 · now 984", false)]
-    public void An_online_battle_shows_the_rating_it_moved_and_the_servers_reward(bool didWin, int trophies, string rating, bool rewardShown)
+    [InlineData(true, 16, "Rating +16 · now 1016", true, "Bronze", "184 to Silver")]
+    [InlineData(false, -16, "Rating -16 · now 984", false, "Ink", "16 to Bronze")]
+    public void An_online_battle_shows_the_rating_it_moved_its_tier_and_the_servers_reward(bool didWin, int trophies, string rating, bool rewardShown,
+        string tier, string next)
     {
         var info = GameResultsRulesTests.Game(GameConstants.GAME_MODE_BATTLE, 50, didWin ? 0 : 20, 0f, gameIndex: 0);
         info.LevelGameId = null;
@@ -109,6 +110,8 @@ public sealed class GameResultsStateTests : IDisposable
 
         Assert.True(menu.ratingPanel.ActiveSelf);
         Assert.Equal(rating, menu.ratingText.Value);
+        Assert.True(menu.tierBar.SceneObject.ActiveSelf);
+        Assert.Equal((tier, next), (menu.tierBar.Tier, menu.tierBar.Next));
         Assert.Equal(rewardShown, menu.onlineRewardPanel.ActiveSelf);
         Assert.Equal(rewardShown ? "Online battle won: 25 coins" : string.Empty, menu.onlineRewardText.Value);
         Assert.False(menu.newCardFoundPanel.ActiveSelf);

@@ -19,6 +19,10 @@ public sealed class GameAccounts : IRatingBook
             rating REAL NOT NULL,
             created_ms INTEGER NOT NULL
         );
+        CREATE TABLE IF NOT EXISTS season_peaks (
+            user_id TEXT PRIMARY KEY NOT NULL,
+            best_rating REAL NOT NULL
+        );
         """;
 
     private readonly SqliteDatabase _database;
@@ -84,9 +88,37 @@ public sealed class GameAccounts : IRatingBook
             using var transaction = connection.BeginTransaction();
             SetRating(connection, firstUserId, newFirst);
             SetRating(connection, secondUserId, newSecond);
+            NotePeak(connection, firstUserId, Math.Max(first, newFirst));
+            NotePeak(connection, secondUserId, Math.Max(second, newSecond));
             transaction.Commit();
             return ((int)Math.Round(newFirst - first), (int)Math.Round(newSecond - second));
         }
+    }
+
+    /// <summary>
+    /// Runs work on the ratings with no battle's rating update in between, so a season's end cannot lose one
+    /// (an update reads both ratings before it writes them).
+    /// </summary>
+    public T WithRatingsHeld<T>(Func<SqliteConnection, T> work)
+    {
+        lock (_ratingLock)
+        {
+            using var connection = _database.Open();
+            return work(connection);
+        }
+    }
+
+    /// <summary>Keeps the highest rating a player held in this season; a player who played at all has a row.</summary>
+    private static void NotePeak(SqliteConnection connection, string userId, double rating)
+    {
+        using var upsert = connection.CreateCommand();
+        upsert.CommandText = """
+            INSERT INTO season_peaks (user_id, best_rating) VALUES ($uid, $rating)
+            ON CONFLICT (user_id) DO UPDATE SET best_rating = max(best_rating, excluded.best_rating)
+            """;
+        upsert.Parameters.AddWithValue("$uid", userId);
+        upsert.Parameters.AddWithValue("$rating", rating);
+        upsert.ExecuteNonQuery();
     }
 
     private static void SetRating(SqliteConnection connection, string userId, double rating)

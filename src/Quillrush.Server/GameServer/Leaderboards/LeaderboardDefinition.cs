@@ -18,6 +18,9 @@ public sealed record LeaderboardDefinition(string Id, LeaderboardOperator Operat
     /// <summary>The weekly board: a player's best battle of the week, cleared every Monday at 00:00 UTC.</summary>
     public static LeaderboardDefinition Weekly { get; } = new("weekly_reward", LeaderboardOperator.Best, 0, 100_000, ResetSchedule.Parse("0 0 * * 1"));
 
+    /// <summary>The ratings board: every entered player at the rating the server keeps; a write only enters the writer.</summary>
+    public static LeaderboardDefinition Ratings { get; } = new("ratings", LeaderboardOperator.Set, 0, long.MaxValue, null);
+
     /// <summary>The wire name of an operator ("BEST", "SET", "INCREMENT", "DECREMENT"; "NO_OVERRIDE" is the board's own).</summary>
     public static LeaderboardOperator? OperatorNamed(string? name, LeaderboardOperator boardOperator) => name switch
     {

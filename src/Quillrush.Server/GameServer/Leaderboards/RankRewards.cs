@@ -48,12 +48,15 @@ public sealed class RankRewards
     public RankReward? For(long rank) => _rewards.FirstOrDefault(r => rank >= r.FromRank && rank <= r.ToRank);
 
     /// <summary>The reward's storage value, in the fields the game reads.</summary>
-    public static string ToRewardJson(RankReward reward, string firebaseId) => new JsonObject
+    public static string ToRewardJson(RankReward reward, string firebaseId) => RewardJson(firebaseId, reward.RewardType, reward.Amount, reward.Details);
+
+    /// <summary>A reward's storage value, in the fields the game reads.</summary>
+    public static string RewardJson(string firebaseId, string rewardType, long amount, string details) => new JsonObject
     {
         ["firebaseId"] = firebaseId,
-        ["rewardType"] = reward.RewardType,
-        ["amount"] = reward.Amount,
+        ["rewardType"] = rewardType,
+        ["amount"] = amount,
         ["isClaimed"] = false,
-        ["details"] = reward.Details,
+        ["details"] = details,
     }.ToJsonString();
 }

@@ -47,7 +47,7 @@ public sealed class ServerLeaderboard(LeaderboardDefinition definition, ILeaderb
             var record = new LeaderboardRecord(ownerId, username, newScore, newSubscore, metadata, existing?.CreateTime ?? now,
                 existing is not null && (newScore, newSubscore) == (existing.Score, existing.Subscore) ? existing.UpdateTime : now);
             store.Put(definition.Id, record);
-            return new SubmitOutcome(record, null);
+            return new SubmitOutcome(store.Get(definition.Id, ownerId) ?? record, null);
         }
     }
 

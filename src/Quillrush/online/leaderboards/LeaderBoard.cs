@@ -77,9 +77,9 @@ public sealed class LeaderBoard : BaseState
             return true;
         }
 
-        if (source == menu.storyTabButton?.SceneObject || source == menu.weeklyTabButton?.SceneObject)
+        if (new[] { menu.storyTabButton, menu.weeklyTabButton, menu.ratingsTabButton }.FirstOrDefault(t => t != null && source == t.SceneObject) is { } tab)
         {
-            menu.ShowWeekly(source == menu.weeklyTabButton?.SceneObject);
+            menu.ShowTab(tab);
             return true;
         }
 

@@ -41,6 +41,9 @@ public sealed class CharacterMenuGUI : ShownComponent, IEventListener<Unit>
     public LevelUpUI levelUpUi = null!;
     public XpBar xpBar = null!;
 
+    /// <summary>The hero's tier on the ranked ladder, from the rating the game last had from the server.</summary>
+    public TierBar tierBar = null!;
+
     private readonly Wait.RealTimeSeconds _second = new(1f);
     private Routine? _countdown;
 
@@ -115,6 +118,7 @@ public sealed class CharacterMenuGUI : ShownComponent, IEventListener<Unit>
         if (CommonData.currentUser?.data is { } hero)
         {
             levelText.Value = Level(hero.level);
+            tierBar.Show(hero.eloRank);
         }
 
         SetupLevelUpState();

@@ -15,28 +15,43 @@ public sealed class LeaderBoardGUI : Component
     /// <summary>The story boards and the weekly board, one page at a time, picked by the tabs.</summary>
     public Button? storyTabButton;
     public Button? weeklyTabButton;
+    public Button? ratingsTabButton;
     public SceneObject? storyPage;
     public SceneObject? weeklyPage;
+    public SceneObject? ratingsPage;
     public LeaderBoardNakamaUI? weeklyBoardUi;
+    public LeaderBoardNakamaUI? ratingsBoardUi;
 
     public bool IsWeeklyShown => weeklyPage?.ActiveSelf == true;
+
+    public bool IsRatingsShown => ratingsPage?.ActiveSelf == true;
 
     /// <summary>The tabs appear only when the game server is there to hold the weekly board.</summary>
     public void ShowTabs(bool show)
     {
         storyTabButton?.SceneObject.SetActive(show);
         weeklyTabButton?.SceneObject.SetActive(show);
+        ratingsTabButton?.SceneObject.SetActive(show);
     }
 
-    public void ShowWeekly(bool weekly)
+    public void ShowWeekly(bool weekly) => ShowTab(weekly ? weeklyTabButton : storyTabButton);
+
+    /// <summary>Shows the page of the tab pressed (a board of the server read afresh) and marks its tab.</summary>
+    public void ShowTab(Button? tab)
     {
-        storyPage?.SetActive(!weekly);
-        weeklyPage?.SetActive(weekly);
-        Highlight(storyTabButton, !weekly);
-        Highlight(weeklyTabButton, weekly);
-        if (weekly)
+        var pages = new (Button? Tab, SceneObject? Page, LeaderBoardNakamaUI? Board)[]
         {
-            _ = weeklyBoardUi?.Refresh();
+            (storyTabButton, storyPage, null), (weeklyTabButton, weeklyPage, weeklyBoardUi), (ratingsTabButton, ratingsPage, ratingsBoardUi),
+        };
+        foreach (var (button, page, board) in pages)
+        {
+            var selected = button == tab;
+            page?.SetActive(selected);
+            Highlight(button, selected);
+            if (selected && board != null)
+            {
+                _ = board.Refresh();
+            }
         }
     }
 

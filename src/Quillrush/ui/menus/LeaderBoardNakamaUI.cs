@@ -1,6 +1,7 @@
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
+using Quillrush.Services.Online;
 
 namespace Quillrush.UI;
 
@@ -21,6 +22,12 @@ public sealed class LeaderBoardNakamaUI : Component
     /// <summary>How many records around the player's own are read when the player is not among the top ones.</summary>
     public int neighbourCount = 5;
 
+    /// <summary>How many of the best records are listed.</summary>
+    public int topCount = NakamaService.DefaultListCount;
+
+    /// <summary>The player enters the board (with its name and avatar) before it is read: the ratings board, scored by the server.</summary>
+    public bool EnterFirst { get; set; }
+
     private int _requests;
 
     public IEnumerable<LeaderBoardEntryCell> Rows => LeaderBoardRows.Cells(cellContainer);
@@ -37,7 +44,12 @@ public sealed class LeaderBoardNakamaUI : Component
         var request = ++_requests;
         try
         {
-            var entries = await service.GetLeaderBoardEntries(NakamaLeaderBoardId);
+            if (EnterFirst)
+            {
+                await service.EnterLeaderBoard(NakamaLeaderBoardId);
+            }
+
+            var entries = await service.GetLeaderBoardEntries(NakamaLeaderBoardId, topCount);
             if (request != _requests || IsDestroyed)
             {
                 return;

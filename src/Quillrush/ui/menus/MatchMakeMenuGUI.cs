@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
+using Quillrush.Protocol;
 
 namespace Quillrush.UI.Menus;
 
@@ -11,6 +12,7 @@ namespace Quillrush.UI.Menus;
 public sealed class MatchMakeMenuGUI : Component
 {
     public const string NoOpponentTitle = "No opponent found";
+    public const string AnyRating = "Looking for an opponent of any rating";
     public const string NoOpponentDetail = "Nobody in your rating range is searching right now. Keep waiting, or cancel and try again later.";
     public const string PracticeDetail = "Nobody in your rating range is searching right now. A practice battle moves no rating and costs no life.";
 
@@ -19,6 +21,7 @@ public sealed class MatchMakeMenuGUI : Component
 
     public Text? statusMessageText;
     public Text? ratingRangeText;
+    public Text? tierText;
 
     public SceneObject? cancelButton;
     public SceneObject? keepWaitingButton;
@@ -34,6 +37,8 @@ public sealed class MatchMakeMenuGUI : Component
 
     public string RatingRange => ratingRangeText?.Value ?? string.Empty;
 
+    public string Tier => tierText?.Value ?? string.Empty;
+
     public bool IsNoOpponentShown => noOpponent?.ActiveSelf == true;
 
     public string NoOpponentMessage => noOpponentTitleText?.Value ?? string.Empty;
@@ -43,6 +48,25 @@ public sealed class MatchMakeMenuGUI : Component
     /// <summary>The ratings searched, as a player reads them: none below 0.</summary>
     public void SetRatingRange(int lowest, int highest) => ratingRangeText?.Value =
         string.Format(CultureInfo.InvariantCulture, "Looking for an opponent rated {0} to {1}", Math.Max(0, lowest), highest);
+
+    /// <summary>The window searched now: ratings either side of the player's, or any rating once it has widened that far.</summary>
+    public void SetRatingWindow(int eloRank, int? halfWidth)
+    {
+        if (halfWidth is { } width)
+        {
+            SetRatingRange(eloRank - width, eloRank + width);
+        }
+        else
+        {
+            ratingRangeText?.Value = AnyRating;
+        }
+    }
+
+    /// <summary>The player's place on the ranked ladder.</summary>
+    public void SetTier(int eloRank) => tierText?.Value = TierLine(eloRank);
+
+    public static string TierLine(int eloRank) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} tier · rating {1}", RatingTiers.For(eloRank).Name, eloRank);
 
     /// <summary>
     /// Shows the notice with its keep-waiting button and, given the offer's words, the practice button; or puts

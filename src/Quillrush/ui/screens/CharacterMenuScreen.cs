@@ -35,6 +35,8 @@ public static class CharacterMenuScreen
         shadow.Rect.Place(UiKit.BottomCentre, new Vector2(0, -44), new Vector2(150, 24));
         controller.heroParent = new SceneObject("HeroParent", stage);
         controller.heroParent.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(230, 300));
+        controller.tierBar = TierBar.Create(root, "TierBar", new Vector2(260, 28));
+        controller.tierBar.Rect.Place(UiKit.TopCentre, new Vector2(0, 168), new Vector2(260, 28), UiKit.TopCentre);
         controller.heroPosition = new Vector2(0, -1);
         controller.heroScale = 0.8f;
 

@@ -103,7 +103,7 @@ public static class GameResultsScreen
         controller.cardLevelText = level;
     }
 
-    /// <summary>An online battle's rating change under the verdict, with the rating it leaves.</summary>
+    /// <summary>An online battle's rating change under the verdict, with the rating it leaves and that rating's tier.</summary>
     private static void Rating(SceneObject root, GameResultsGUI controller)
     {
         var pill = new SceneObject("RatingPanel", root);
@@ -116,6 +116,9 @@ public static class GameResultsScreen
         text.AutoShrink = true;
         controller.ratingPanel = pill;
         controller.ratingText = text;
+        // Under the experience bar, clear of the verdict and the two figures.
+        controller.tierBar = TierBar.Create(root, "TierBar", new Vector2(240, 28));
+        controller.tierBar.Rect.Place(UiKit.TopCentre, new Vector2(0, 68), new Vector2(240, 28), UiKit.TopCentre);
     }
 
     /// <summary>Where a side's figure stands beside the verdict: the hero on the left, the opponent on the right.</summary>

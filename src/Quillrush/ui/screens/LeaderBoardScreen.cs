@@ -33,7 +33,8 @@ public static class LeaderBoardScreen
         controller.closeButton = close;
 
         controller.storyTabButton = Tab(root, "StoryTabButton", "Story", -1);
-        controller.weeklyTabButton = Tab(root, "WeeklyTabButton", "This week", 1);
+        controller.weeklyTabButton = Tab(root, "WeeklyTabButton", "This week", 0);
+        controller.ratingsTabButton = Tab(root, "RatingsTabButton", "Ratings", 1);
 
         var panel = UiKit.Panel(root, "BoardPanel");
         panel.Rect.Place(UiKit.TopCentre, new Vector2(0, 190), new Vector2(500, 750), UiKit.TopCentre);
@@ -45,8 +46,16 @@ public static class LeaderBoardScreen
         controller.nextBattleLeaderBoardButton = Pager(story, "NextBattleLeaderBoardButton", 1, -1f);
         var weekly = Page(face, "WeeklyPage");
         controller.weeklyPage = weekly;
-        controller.weeklyBoardUi = WeeklyBoard(weekly);
+        controller.weeklyBoardUi = ServerBoard(weekly, Services.Online.NakamaService.WeeklyLeaderBoardId, "This week's best", "Score",
+            "Best battle of the week · top ten rewarded every Monday");
         weekly.SetActive(false);
+        var ratings = Page(face, "RatingsPage");
+        controller.ratingsPage = ratings;
+        controller.ratingsBoardUi = ServerBoard(ratings, Services.Online.NakamaService.RatingsLeaderBoardId, "Top ratings", "Rating",
+            "Online battles move your rating · seasons end monthly");
+        controller.ratingsBoardUi.topCount = 100;
+        controller.ratingsBoardUi.EnterFirst = true;
+        ratings.SetActive(false);
         return root;
     }
 
@@ -113,34 +122,35 @@ public static class LeaderBoardScreen
     private static Button Tab(SceneObject root, string name, string label, int side)
     {
         var tab = UiKit.Button(root, name, label, SpriteNames.ButtonSecondary);
-        tab.Rect.Place(UiKit.TopCentre, new Vector2(side * 122, 128), new Vector2(236, 54), UiKit.TopCentre);
+        tab.Rect.Place(UiKit.TopCentre, new Vector2(side * 164, 128), new Vector2(158, 54), UiKit.TopCentre);
         tab.SceneObject.FindRequired("Label").GetComponent<Text>()!.FontSize = 24;
         return tab;
     }
 
-    private static LeaderBoardNakamaUI WeeklyBoard(SceneObject page)
+    /// <summary>A page of a game-server board: its title, the rows (scrolling) and a note on how it is ranked.</summary>
+    private static LeaderBoardNakamaUI ServerBoard(SceneObject page, string boardId, string heading, string scoreHeading, string noteText)
     {
         var board = page.AddComponent<LeaderBoardNakamaUI>();
-        board.NakamaLeaderBoardId = Services.Online.NakamaService.WeeklyLeaderBoardId;
-        var title = UiKit.Label(page, "WeeklyTitle", "This week's best", Fonts.Rounded, 34, Palette.Gold);
+        board.NakamaLeaderBoardId = boardId;
+        var title = UiKit.Label(page, page.Name.Replace("Page", "Title", StringComparison.Ordinal), heading, Fonts.Rounded, 34, Palette.Gold);
         title.Rect.Place(UiKit.TopCentre, new Vector2(0, 30), new Vector2(360, 50), UiKit.TopCentre);
-        Headings(page);
-        var view = new SceneObject("WeeklyRows", page);
+        Headings(page, scoreHeading);
+        var view = new SceneObject(page.Name.Replace("Page", "Rows", StringComparison.Ordinal), page);
         view.Rect.Place(UiKit.TopCentre, new Vector2(0, 126), new Vector2(RowWidth, (VisibleRows - 1) * RowPitch), UiKit.TopCentre);
         board.scrollList = view.AddComponent<ScrollList>();
         board.cellContainer = board.scrollList.CreateContent(0);
         board.rowPitch = RowPitch;
-        var note = UiKit.Label(page, "ResetNote", "Best battle of the week · top ten rewarded every Monday", Fonts.BodyBold, 19, Palette.MutedText);
+        var note = UiKit.Label(page, "ResetNote", noteText, Fonts.BodyBold, 19, Palette.MutedText);
         note.Rect.Place(UiKit.BottomCentre, new Vector2(0, -34), new Vector2(440, 30), UiKit.BottomCentre);
         note.AutoShrink = true;
         return board;
     }
 
-    private static void Headings(SceneObject board)
+    private static void Headings(SceneObject board, string scoreHeading = "Score")
     {
         Heading(board, "RankHeading", "Rank", new Vector2(0, 0), new Vector2(48, 96), HorizontalAlignment.Left);
         Heading(board, "NameHeading", "Player", new Vector2(0, 0), new Vector2(128, 96), HorizontalAlignment.Left);
-        Heading(board, "ScoreHeading", "Score", new Vector2(1, 0), new Vector2(-50, 96), HorizontalAlignment.Right);
+        Heading(board, "ScoreHeading", scoreHeading, new Vector2(1, 0), new Vector2(-50, 96), HorizontalAlignment.Right);
     }
 
     private static void Heading(SceneObject board, string name, string value, Vector2 anchor, Vector2 position, HorizontalAlignment alignment)

@@ -34,6 +34,8 @@ public static class MatchMakeScreen
         var range = UiKit.Label(searching, "RatingRange", string.Empty, Fonts.Body, 21, Palette.Gem);
         range.Rect.Place(UiKit.TopCentre, new Vector2(0, 170), new Vector2(420, 34), UiKit.TopCentre);
         range.AutoShrink = true;
+        var tier = UiKit.Label(searching, "Tier", string.Empty, Fonts.Body, 21, Palette.Gold);
+        tier.Rect.Place(UiKit.TopCentre, new Vector2(0, 206), new Vector2(420, 34), UiKit.TopCentre);
 
         var noOpponent = new SceneObject("NoOpponent", face);
         noOpponent.Rect.Stretch(0, 100, 0, 120);
@@ -54,6 +56,7 @@ public static class MatchMakeScreen
 
         controller.statusMessageText = status;
         controller.ratingRangeText = range;
+        controller.tierText = tier;
         controller.cancelButton = cancel.SceneObject;
         controller.keepWaitingButton = keepWaiting.SceneObject;
         controller.practiseButton = practise.SceneObject;
