@@ -1,3 +1,4 @@
+using Quillrush.Protocol;
 using BenchmarkDotNet.Attributes;
 using Quillrush.Art;
 using Quillrush.Board;

@@ -52,11 +52,16 @@ internal static class GameServerServices
         // Registered before the ticker, so it stops after it and stores what the ticker's stop records.
         services.AddHostedService(provider => provider.GetRequiredService<BattleSnapshotWriter>());
         services.AddHostedService<MatchTicker>();
-        services.AddSingleton(provider => new ServerLeaderboards([
-            new ServerLeaderboard(LeaderboardDefinition.Weekly, new SqliteLeaderboardStore(provider.GetRequiredService<SqliteDatabase>()),
-                options.WeeklyRewards ?? RankRewards.Load(RankRewards.PackagedWeeklyFile),
-                new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider),
-        ]));
+        services.AddSingleton(provider =>
+        {
+            var store = new SqliteLeaderboardStore(provider.GetRequiredService<SqliteDatabase>());
+            return new ServerLeaderboards(
+                [
+                    new ServerLeaderboard(LeaderboardDefinition.Weekly, store, options.WeeklyRewards ?? RankRewards.Load(RankRewards.PackagedWeeklyFile),
+                        new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider),
+                ],
+                new DailyLeaderboards(provider.GetRequiredService<WordLists>(), store, options.TimeProvider));
+        });
         services.AddHostedService<LeaderboardResetTicker>();
     }
 

@@ -1,3 +1,4 @@
+using Quillrush.Protocol;
 using System.Collections;
 using System.Numerics;
 using Quillrush.Art;

@@ -1,3 +1,4 @@
+using Quillrush.Protocol;
 using Quillrush.Board;
 
 namespace Quillrush.Tests.Board;

@@ -1,3 +1,4 @@
+using Quillrush.Protocol;
 using Quillrush.Battle;
 using Quillrush.Board;
 using Quillrush.Engine.Time;
