@@ -1,4 +1,3 @@
-using Quillrush.Protocol;
 using System.Collections;
 using System.Numerics;
 using Quillrush.Art;
@@ -8,6 +7,7 @@ using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Events;
 using Quillrush.Model;
+using Quillrush.Protocol;
 using Quillrush.Services;
 using Quillrush.UI;
 using R3;

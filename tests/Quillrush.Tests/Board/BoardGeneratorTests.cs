@@ -1,5 +1,5 @@
-using Quillrush.Protocol;
 using Quillrush.Board;
+using Quillrush.Protocol;
 
 namespace Quillrush.Tests.Board;
 

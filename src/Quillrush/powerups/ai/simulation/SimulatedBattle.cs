@@ -1,9 +1,9 @@
-using Quillrush.Protocol;
 using Quillrush.Battle;
 using Quillrush.Board;
 using Quillrush.Engine.Time;
 using Quillrush.Events;
 using Quillrush.Model;
+using Quillrush.Protocol;
 using Quillrush.Services;
 
 namespace Quillrush.AI.Simulation;
