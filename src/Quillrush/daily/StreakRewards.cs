@@ -9,7 +9,12 @@ public sealed record StreakReward(int Streak, string RewardType, int Amount, str
 /// <summary>The streak rewards of the game's reward content (content/rewards/daily_streak.json).</summary>
 public static class StreakRewards
 {
+    private static readonly Lazy<IReadOnlyList<StreakReward>> PackagedRewards = new(() => Load(PackagedFile));
+
     public static string PackagedFile => Path.Combine(AppContext.BaseDirectory, "content", "rewards", "daily_streak.json");
+
+    /// <summary>The rewards shipped beside the game, read once.</summary>
+    public static IReadOnlyList<StreakReward> Packaged => PackagedRewards.Value;
 
     /// <exception cref="ContentException">The file is missing or not a list of rewards.</exception>
     public static IReadOnlyList<StreakReward> Load(string file)
