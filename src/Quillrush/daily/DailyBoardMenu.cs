@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Quillrush.Battle;
 using Quillrush.Daily;
+using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
@@ -125,6 +126,7 @@ public sealed class DailyBoardMenu(DailyProgress progress, IReadOnlyList<string>
         menu.WordTraced = word =>
         {
             var verdict = round.Submit(word);
+            Logger.Info($"Daily word \"{word}\" {verdict}");
             menu.ShowRound(round);
             return verdict;
         };
@@ -146,6 +148,7 @@ public sealed class DailyBoardMenu(DailyProgress progress, IReadOnlyList<string>
         _keys?.Dispose();
         _keys = null;
         progress.Finish(round, out var reward);
+        Logger.Info($"Daily round ended: {DailyProgress.Text(round.Day)} score {round.Score}, words {string.Join(",", round.Found)}, missed {round.Missed.Count}");
         menu.ShowResults(round);
         _ = SendAndShowLeaders(menu, round.Day);
         if (reward != null)
@@ -190,7 +193,10 @@ public sealed class DailyBoardMenu(DailyProgress progress, IReadOnlyList<string>
             return;
         }
 
-        menu.ShowLeaders(Lines("Top 20", standing.Best), Lines(standing.Rank is { } rank ? "You are #" + rank : "Around you", standing.Neighbours));
+        var best = Lines("Top 20", standing.Best);
+        var around = Lines(standing.Rank is { } rank ? "You are #" + rank : "Around you", standing.Neighbours);
+        Logger.Info("Daily leaders shown: " + best.Replace('\n', ';') + " | " + around.Replace('\n', ';'));
+        menu.ShowLeaders(best, around);
     }
 
     private static string Lines(string heading, IEnumerable<NakamaService.LeaderBoardEntry> entries)

@@ -62,7 +62,11 @@ public static class DailyBoardScreen
 
     private static void Results(SceneObject root, DailyBoardGUI menu)
     {
-        var panel = UiKit.Panel(root, "ResultsPanel");
+        // The results cover the round: a dimmed layer over it, the panel on top.
+        var cover = new SceneObject("ResultsPanel", root);
+        cover.Rect.Stretch();
+        cover.AddComponent<Image>().Color = new Color(8, 9, 20, 235);
+        var panel = UiKit.Panel(cover, "Panel");
         Box(panel, 16, 16, 508, 928);
         var face = panel.FindRequired("Face");
         var title = UiKit.Title(face, "ResultsTitle", "Today's board", 34);
@@ -80,17 +84,17 @@ public static class DailyBoardScreen
 
         var leaders = UiKit.Title(face, "LeadersTitle", "Today's leaders", 24);
         Box(leaders.SceneObject, 20, 390, 468, 32);
-        menu.leadersText = Label(face, "LeadersText", 15, Color.White, 24, 428, 250, 400);
+        menu.leadersText = Label(face, "LeadersText", 15, Color.White, 40, 428, 240, 400);
         menu.leadersText.Alignment = HorizontalAlignment.Left;
         menu.leadersText.VerticalAlignment = VerticalAlignment.Top;
-        menu.neighboursText = Label(face, "NeighboursText", 15, Palette.MutedText, 284, 428, 200, 400);
+        menu.neighboursText = Label(face, "NeighboursText", 15, Palette.MutedText, 290, 428, 190, 400);
         menu.neighboursText.Alignment = HorizontalAlignment.Left;
         menu.neighboursText.VerticalAlignment = VerticalAlignment.Top;
 
         menu.closeButton = UiKit.Button(face, "CloseButton", "Close");
         Box(menu.closeButton.SceneObject, 144, 840, 220, 64);
-        menu.resultsPanel = panel;
-        panel.SetActive(false);
+        menu.resultsPanel = cover;
+        cover.SetActive(false);
     }
 
     private static Text Label(SceneObject parent, string name, float size, Color color, float x, float y, float width, float height)
