@@ -43,6 +43,7 @@ public sealed class DailyProgressTests
 
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], streaks);
         Assert.Equal([null, null, Three, null, null, null, Seven, null], rewards);
+        Assert.Equal([3, 7], StreakRewards.Packaged.Select(r => r.Streak));
 
         // A day without a round: the streak shown is gone, and the next round starts it again.
         _clock.Advance(TimeSpan.FromDays(1));

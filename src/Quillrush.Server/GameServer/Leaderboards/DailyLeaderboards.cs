@@ -15,6 +15,7 @@ public sealed class DailyLeaderboards(WordLists words, ILeaderboardStore store, 
     public const int KeptDays = 7;
 
     private readonly ConcurrentDictionary<DateOnly, ServerLeaderboard> _boards = new();
+    private DateOnly _prunedBefore;
 
     /// <summary>The board a daily id names while the day is kept; none for other ids, older days and days to come.</summary>
     public ServerLeaderboard? Find(string id)
@@ -31,10 +32,16 @@ public sealed class DailyLeaderboards(WordLists words, ILeaderboardStore store, 
             return null;
         }
 
-        store.DeleteBoardsBefore(DailyBoard.LeaderboardPrefix, DailyBoard.LeaderboardId(oldest));
-        foreach (var gone in _boards.Keys.Where(d => d < oldest))
+        if (_prunedBefore != oldest)
         {
-            _boards.TryRemove(gone, out _);
+            // Once a day: the days that dropped out of the week go with their records.
+            store.DeleteBoardsBefore(DailyBoard.LeaderboardPrefix, DailyBoard.LeaderboardId(oldest));
+            foreach (var gone in _boards.Keys.Where(d => d < oldest))
+            {
+                _boards.TryRemove(gone, out _);
+            }
+
+            _prunedBefore = oldest;
         }
 
         return _boards.GetOrAdd(day, New);
