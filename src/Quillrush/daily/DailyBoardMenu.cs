@@ -75,9 +75,11 @@ public sealed class DailyBoardMenu(DailyProgress progress, IReadOnlyList<string>
 
     public override StateExitValue? Cleanup()
     {
-        if (IsPlaying)
+        // Closed mid-round (the game quitting): the try still counts, with what was found so far.
+        if (IsPlaying && _round != null)
         {
-            End();
+            Menu?.StopClock();
+            progress.Finish(_round, out _);
         }
 
         _keys?.Dispose();
