@@ -7,6 +7,7 @@ using Quillrush.Engine.Rendering;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Storage;
 using Quillrush.Model;
+using Quillrush.Protocol;
 using Quillrush.UI.Menus;
 using Quillrush.UI.Screens;
 

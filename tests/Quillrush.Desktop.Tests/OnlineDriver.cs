@@ -9,9 +9,13 @@ public static partial class OnlineDriver
         File.ReadLines(Path.Combine(AppContext.BaseDirectory, "content", "config", "bundle", "words_alpha.txt"))
             .Select(w => w.Trim().ToUpperInvariant()).Where(w => w.Length is >= 3 and <= 7), StringComparer.Ordinal));
 
-    /// <summary>A dictionary word of the last board shown that is not in <paramref name="skip"/>, longest first, and where to drag for it.</summary>
-    public static (string Word, (int X, int Y) From, (int X, int Y) To)? FindWord(string log, IReadOnlySet<string> skip)
+    /// <summary>
+    /// A dictionary word of the last board shown that is not in <paramref name="skip"/>, longest first, and where to drag
+    /// for it (on the battle board unless <paramref name="cellAt"/> gives another board's cells).
+    /// </summary>
+    public static (string Word, (int X, int Y) From, (int X, int Y) To)? FindWord(string log, IReadOnlySet<string> skip, Func<int, int, (int X, int Y)>? cellAt = null)
     {
+        cellAt ??= ScreenLayout.BoardCell;
         var boards = BoardLine().Matches(log);
         if (boards.Count == 0)
         {
@@ -37,7 +41,7 @@ public static partial class OnlineDriver
                         var word = new string([.. Enumerable.Range(0, length).Select(i => rows[top + (dy * i)][left + (dx * i)])]);
                         if (Dictionary.Value.Contains(word) && !skip.Contains(word) && (best == null || word.Length > best.Value.Item1.Length))
                         {
-                            best = (word, ScreenLayout.BoardCell(left, top), ScreenLayout.BoardCell(x, y));
+                            best = (word, cellAt(left, top), cellAt(x, y));
                         }
                     }
                 }

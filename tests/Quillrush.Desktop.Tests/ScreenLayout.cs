@@ -68,8 +68,13 @@ public static class ScreenLayout
 
     public static readonly (int X, int Y) PauseResume = CentreOf(BattleScreen.BuildBattle, "ResumeButton");
     public static readonly (int X, int Y) PauseSettings = CentreOf(BattleScreen.BuildBattle, "SettingsButton");
+    public static readonly (int X, int Y) Daily = CentreOf(MainMenuScreen.Build, "DailyBoardButton");
+    public static readonly (int X, int Y) DailyEnd = CentreOf(DailyBoardScreen.Build, "EndButton");
+    public static readonly (int X, int Y) DailyShare = CentreOf(DailyBoardScreen.Build, "ShareButton");
+    public static readonly (int X, int Y) DailyClose = CentreOf(DailyBoardScreen.Build, "CloseButton");
 
     private static readonly Lazy<RectF> Board = new(() => BoundsOf(BattleScreen.BuildBattle, "Board"));
+    private static readonly Lazy<RectF> DailyBoard = new(() => BoundsOf(DailyBoardScreen.Build, "Board"));
 
     /// <summary>The first card of an online battle's panel: slots are laid from the row's left, 150 by 58 at most.</summary>
     public static (int X, int Y) FirstCardSlot
@@ -82,9 +87,13 @@ public static class ScreenLayout
     }
 
     /// <summary>The centre of a board cell, row 0 at the top.</summary>
-    public static (int X, int Y) BoardCell(int column, int rowFromTop)
+    public static (int X, int Y) BoardCell(int column, int rowFromTop) => CellOf(Board.Value, column, rowFromTop);
+
+    /// <summary>The centre of a cell of the daily board, row 0 at the top.</summary>
+    public static (int X, int Y) DailyBoardCell(int column, int rowFromTop) => CellOf(DailyBoard.Value, column, rowFromTop);
+
+    private static (int X, int Y) CellOf(RectF board, int column, int rowFromTop)
     {
-        var board = Board.Value;
         var cell = (board.Max.X - board.Min.X) / WordBoard.Columns;
         return (Round(board.Min.X + ((column + 0.5f) * cell)), Round(board.Min.Y + ((rowFromTop + 0.5f) * cell)));
     }

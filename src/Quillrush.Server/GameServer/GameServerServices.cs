@@ -56,14 +56,20 @@ internal static class GameServerServices
         services.AddHostedService(provider => provider.GetRequiredService<BattleSnapshotWriter>());
         services.AddHostedService<MatchTicker>();
         services.AddSingleton(_ => new SocketRegistry(options.Sockets, options.Sockets.Total ?? Hosting.DescriptorBudget.Sockets(Hosting.DescriptorBudget.Limit())));
-        services.AddSingleton(provider => new ServerLeaderboards([
-            new ServerLeaderboard(LeaderboardDefinition.Weekly, new SqliteLeaderboardStore(provider.GetRequiredService<SqliteDatabase>()),
-                options.WeeklyRewards ?? RankRewards.Load(RankRewards.PackagedWeeklyFile),
-                new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider),
-            new ServerLeaderboard(LeaderboardDefinition.Ratings,
-                new RatingBoardStore(provider.GetRequiredService<SqliteDatabase>(), provider.GetRequiredService<GameAccounts>()),
-                RankRewards.None, new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider),
-        ]));
+        services.AddSingleton(provider =>
+        {
+            var store = new SqliteLeaderboardStore(provider.GetRequiredService<SqliteDatabase>());
+            var grants = new StorageRewardGrants(provider.GetRequiredService<StorageObjects>());
+            return new ServerLeaderboards(
+                [
+                    new ServerLeaderboard(LeaderboardDefinition.Weekly, store, options.WeeklyRewards ?? RankRewards.Load(RankRewards.PackagedWeeklyFile),
+                        grants, options.TimeProvider),
+                    new ServerLeaderboard(LeaderboardDefinition.Ratings,
+                        new RatingBoardStore(provider.GetRequiredService<SqliteDatabase>(), provider.GetRequiredService<GameAccounts>()),
+                        RankRewards.None, grants, options.TimeProvider),
+                ],
+                new DailyLeaderboards(provider.GetRequiredService<WordLists>(), store, options.TimeProvider));
+        });
         services.AddHostedService<LeaderboardResetTicker>();
         services.AddSingleton(provider => new SeasonLadder(
             new SqliteSeasonStore(provider.GetRequiredService<SqliteDatabase>(), provider.GetRequiredService<GameAccounts>()),

@@ -1,10 +1,12 @@
+using Quillrush.Protocol;
+
 namespace Quillrush.Board;
 
 public partial class WordBoard
 {
-    public const int Columns = 6;
-    public const int Rows = 7;
-    public const int CellCount = Columns * Rows;
+    public const int Columns = BoardGenerator.Columns;
+    public const int Rows = BoardGenerator.Rows;
+    public const int CellCount = BoardGenerator.CellCount;
 
     /// <summary>A step along the grid: <c>UP</c> is y + 1, <c>RIGHT</c> x + 1, <c>DOWN</c> y − 1, <c>LEFT</c> x − 1.</summary>
     public enum Direction

@@ -5,8 +5,7 @@ namespace Quillrush.Board;
 /// <summary>Word scoring: a word is worth the sum of its letters' values (the rules the match server counts by too).</summary>
 public partial class WordBoard
 {
-    public static readonly string[] Alphabet =
-        ["A", "B", "C", "D", "E", "F", "G", "H", "I", "J", "K", "L", "M", "N", "O", "P", "Q", "R", "S", "T", "U", "V", "W", "X", "Y", "Z"];
+    public static readonly string[] Alphabet = BoardGenerator.Alphabet;
 
     public static IReadOnlyList<int> LetterValues => WordScoring.LetterValues;
 

@@ -7,6 +7,7 @@ using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Events;
 using Quillrush.Model;
+using Quillrush.Protocol;
 using Quillrush.Services;
 using Quillrush.UI;
 using R3;

@@ -1,7 +1,9 @@
 using Nakama;
+using Quillrush.Daily;
 using Quillrush.Data;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
+using Quillrush.Protocol;
 using Quillrush.Services.Firebase;
 
 namespace Quillrush.Services.Online;
@@ -11,7 +13,7 @@ namespace Quillrush.Services.Online;
 /// from its saved token while valid, else a new sign-in), the storage calls, the real-time socket and
 /// the matchmaker request. The sign-in proves the player's id with the records backend's ID token.
 /// </summary>
-public sealed class NakamaService : Component, IRewardStore
+public sealed class NakamaService : Component, IRewardStore, IDailyScoreBoard
 {
     public const string PrefKeyName = "nakama.session";
     public const string Scheme = "http";
@@ -188,10 +190,60 @@ public sealed class NakamaService : Component, IRewardStore
 
     private async Task WriteOwnRecord(string leaderBoardId, int score)
     {
-        var hero = CommonData.currentUser?.data ?? throw new InvalidOperationException("no player profile is loaded");
-        var metadata = JsonUtility.ToJson(new LeaderBoardEntryMetaData { displayName = hero.name, firebaseId = hero.id, avatarId = hero.avatarId });
         await (_client ?? throw new InvalidOperationException("the game-server client is not made"))
-            .WriteLeaderboardRecordAsync(Session!, leaderBoardId, score, 0, metadata);
+            .WriteLeaderboardRecordAsync(Session!, leaderBoardId, score, 0, PlayerMetadata());
+    }
+
+    /// <summary>
+    /// Writes a daily round's score (the word count as the subscore) to its day's board. A refusal (played already,
+    /// a day no longer kept, a score the board cannot give) is final; anything else leaves the score for later.
+    /// </summary>
+    public async Task<DailySubmission> SubmitDaily(DailyScore score)
+    {
+        if (DailyProgress.Day(score.day) is not { } day)
+        {
+            Logger.Error("A daily score without a readable day is dropped: " + score.day);
+            return DailySubmission.Refused;
+        }
+
+        try
+        {
+            await CheckSession();
+            var client = _client ?? throw new InvalidOperationException("the game-server client is not made");
+            await client.WriteLeaderboardRecordAsync(Session ?? throw new InvalidOperationException("no game-server session"),
+                DailyBoard.LeaderboardId(day), score.score, score.words, PlayerMetadata(), ApiOperator.NO_OVERRIDE, new RetryConfiguration(1, 0));
+            return DailySubmission.Taken;
+        }
+        catch (ApiResponseException e) when (e.StatusCode is 400 or 404)
+        {
+            Logger.Warning("The daily score of " + score.day + " was refused: " + e.Message);
+            return DailySubmission.Refused;
+        }
+        catch (Exception e)
+        {
+            Logger.Warning("The daily score of " + score.day + " waits for the server: " + e.Message);
+            return DailySubmission.Unreachable;
+        }
+    }
+
+    /// <summary>A day's top 20 and the records around the player's own, the player's rank among them; absent on failure.</summary>
+    public async Task<DailyStanding?> GetDailyStanding(DateOnly day, int top = 20, int around = 5)
+    {
+        try
+        {
+            await CheckSession();
+            var client = _client ?? throw new InvalidOperationException("the game-server client is not made");
+            var session = Session ?? throw new InvalidOperationException("no game-server session");
+            var id = DailyBoard.LeaderboardId(day);
+            var best = await client.ListLeaderboardRecordsAsync(session, id, [session.UserId], null, top);
+            var neighbours = await client.ListLeaderboardRecordsAroundOwnerAsync(session, id, session.UserId, null, around);
+            return new DailyStanding(Entries(best.Records), Entries(neighbours.Records), best.OwnerRecords.FirstOrDefault()?.Rank);
+        }
+        catch (Exception e)
+        {
+            Logger.Error("The daily board of " + DailyProgress.Text(day) + " could not be read: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>The first <paramref name="count"/> records of a board in rank order; records without metadata are left out; absent on failure.</summary>
@@ -245,6 +297,12 @@ public sealed class NakamaService : Component, IRewardStore
             Logger.Error("The server's rating could not be read: " + e.Message);
             return null;
         }
+    }
+
+    private static string PlayerMetadata()
+    {
+        var hero = CommonData.currentUser?.data ?? throw new InvalidOperationException("no player profile is loaded");
+        return JsonUtility.ToJson(new LeaderBoardEntryMetaData { displayName = hero.name, firebaseId = hero.id, avatarId = hero.avatarId });
     }
 
     private static List<LeaderBoardEntry> Entries(IEnumerable<IApiLeaderboardRecord> records) =>
@@ -310,6 +368,9 @@ public sealed class NakamaService : Component, IRewardStore
         public string firebaseId = string.Empty;
         public int avatarId;
     }
+
+    /// <summary>A day's board as the player sees it: the best, the player's neighbours, and the player's rank (none before a score).</summary>
+    public sealed record DailyStanding(List<LeaderBoardEntry> Best, List<LeaderBoardEntry> Neighbours, string? Rank);
 
     /// <summary>One listed record of a game-server board, rank and score as the server gives them.</summary>
     public sealed class LeaderBoardEntry

@@ -1,3 +1,4 @@
+using Quillrush.Daily;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
@@ -74,6 +75,18 @@ public sealed class MainMenu : BaseState
         }
 
         InitializeUI();
+        SendDailyScores();
+    }
+
+    private DailyProgress Daily() => new(Context.Preferences, Profile?.id ?? string.Empty, TimeProvider.System, StreakRewards.Packaged);
+
+    /// <summary>Daily rounds played while the server was out of reach are sent once it can be asked.</summary>
+    private void SendDailyScores()
+    {
+        if (CommonData.nakamaService is { } server && CommonData.mainGame?.NakamaServicesEnabled == true && Daily().Unsent.Count > 0)
+        {
+            _ = new DailyScoreSender(Daily(), server).SendUnsent();
+        }
     }
 
     public void InitializeUI(bool show = true)
@@ -104,6 +117,7 @@ public sealed class MainMenu : BaseState
         }
 
         menuComponent!.Init(stay, isNewMap);
+        menuComponent.ShowStreak(Daily().Streak);
         SetupCharacterNotification();
         if (show)
         {
@@ -150,6 +164,7 @@ public sealed class MainMenu : BaseState
         }
 
         SetupCharacterNotification();
+        menuComponent?.ShowStreak(Daily().Streak);
         if (results?.data is IFinishedStoryGame finished)
         {
             RecordFinishedGame(finished);
@@ -234,6 +249,10 @@ public sealed class MainMenu : BaseState
         else if (source == menu.PlayPVPGUIButton)
         {
             QueueState(new MatchMakeMenu());
+        }
+        else if (source == menu.DailyBoardButton)
+        {
+            QueueState(new DailyBoardMenu(Daily(), CommonData.configuration?.LoadAllWords() ?? [], CommonData.wordRepo.IsValidWord));
         }
         else if (source == menu.GoToNextGameButton)
         {

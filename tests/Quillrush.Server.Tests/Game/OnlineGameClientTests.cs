@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.DependencyInjection;
+using Quillrush.Daily;
 using Quillrush.Database;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Storage;
 using Quillrush.Model;
 using Quillrush.Protocol;
 using Quillrush.Server.GameServer.Leaderboards;
@@ -164,6 +166,32 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
 
         Assert.Equal(("1", "45", "Wren", player.UserId), (entry.rank, entry.score, entry.leaderBoardEntryMetaData.displayName, entry.leaderBoardEntryMetaData.firebaseId));
         Assert.DoesNotContain(_log, line => line.StartsWith("FAiled", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_daily_round_played_offline_reaches_the_day_s_board_once_the_server_answers_and_a_second_try_is_dropped()
+    {
+        var player = await _backend.SignUpAsync();
+        UseProfile(player.UserId);
+        var progress = new DailyProgress(Preferences.InMemory(), player.UserId, _backend.Clock, []);
+        var round = new DailyRound(progress.Today, DailyBoard.Deal(progress.Today, ["CAT"]), _ => true);
+        round.Submit("CAT");
+        progress.Finish(round, out _);
+
+        GameSettings.Current = new GameSettings { backendUrl = "http://127.0.0.1:9/" };
+        await new DailyScoreSender(progress, Service(player.IdToken)).SendUnsent();
+        Assert.Single(progress.Unsent);
+
+        GameSettings.Current = new GameSettings { backendUrl = _backend.Host.BaseAddress.ToString() };
+        var service = Service(player.IdToken);
+        await new DailyScoreSender(progress, service).SendUnsent();
+        var standing = await service.GetDailyStanding(progress.Today);
+
+        Assert.Empty(progress.Unsent);
+        Assert.Equal("1", standing!.Rank);
+        Assert.Equal(("Wren", round.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (standing.Best.Single().leaderBoardEntryMetaData.displayName, standing.Best.Single().score));
+        Assert.Equal(DailySubmission.Refused, await service.SubmitDaily(new DailyScore { day = DailyProgress.Text(progress.Today), score = 1, words = 1 }));
     }
 
     [Fact]

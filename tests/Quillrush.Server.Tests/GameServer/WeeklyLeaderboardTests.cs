@@ -191,6 +191,8 @@ public sealed class WeeklyLeaderboardTests : IDisposable
 
         public void Put(string boardId, LeaderboardRecord record) => inner.Put(boardId, record);
 
+        public void DeleteBoardsBefore(string prefix, string boardId) => inner.DeleteBoardsBefore(prefix, boardId);
+
         public IReadOnlyList<LeaderboardRecord> Top(string boardId, int limit, int offset = 0) => inner.Top(boardId, limit, offset);
 
         public long? RankOf(string boardId, string ownerId) => inner.RankOf(boardId, ownerId);

@@ -1,4 +1,5 @@
 using Quillrush.Board;
+using Quillrush.Protocol;
 
 namespace Quillrush.Tests.Board;
 

@@ -31,7 +31,7 @@ internal sealed class HubWorld : IDisposable
         Game = new TestGame((StringConstants.TemplateMainMenu, MainMenuScreen.Build), (StringConstants.TemplateGameResultsMenu, GameResultsScreen.Build),
             TestScreens.ShopMenu, TestScreens.WheelOfFortuneMenu, TestScreens.SettingsMenu, (StringConstants.TemplateCharacterMenu, CharacterMenuScreen.Build), (StringConstants.TemplateSkillTreeMenu, SkillTreeMenuScreen.Build),
             (StringConstants.TemplateLeaderBoardMenu, LeaderBoardScreen.Build), (StringConstants.TemplateRewardsMenu, RewardScreen.Build),
-            (StringConstants.TemplateMatchMakeMenu, MatchMakeScreen.Build));
+            (StringConstants.TemplateMatchMakeMenu, MatchMakeScreen.Build), (StringConstants.TemplateDailyBoardMenu, DailyBoardScreen.Build));
         foreach (var item in GameScreens.Items())
         {
             CommonData.templates!.lookup[item.name] = item;

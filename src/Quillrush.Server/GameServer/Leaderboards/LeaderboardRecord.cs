@@ -11,6 +11,9 @@ public interface ILeaderboardStore
 
     void Put(string boardId, LeaderboardRecord record);
 
+    /// <summary>Drops every record of the boards whose ids start with <paramref name="prefix"/> and sort before <paramref name="boardId"/>.</summary>
+    void DeleteBoardsBefore(string prefix, string boardId);
+
     /// <summary>The best records after the first <paramref name="offset"/>: highest score, then highest subscore, then the earliest to get there.</summary>
     IReadOnlyList<LeaderboardRecord> Top(string boardId, int limit, int offset = 0);
 

@@ -89,6 +89,11 @@ public sealed class RatingBoardStore : ILeaderboardStore
     {
     }
 
+    // The ratings board is one board that never ends: there are no dated boards to drop.
+    public void DeleteBoardsBefore(string prefix, string boardId)
+    {
+    }
+
     private static List<LeaderboardRecord> Read(SqliteCommand select)
     {
         using var reader = select.ExecuteReader();

@@ -21,6 +21,9 @@ public sealed class ServerLeaderboard(LeaderboardDefinition definition, ILeaderb
 
     public LeaderboardDefinition Definition => definition;
 
+    /// <summary>A board's own rule on a score, given the owner's record so far: why it is refused, or null to take it.</summary>
+    public Func<LeaderboardRecord?, long, long, string?>? Admission { get; init; }
+
     public SubmitOutcome Submit(string ownerId, string username, long score, long subscore, string metadata, string? operatorName)
     {
         if (LeaderboardDefinition.OperatorNamed(operatorName, definition.Operator) != definition.Operator)
@@ -43,6 +46,11 @@ public sealed class ServerLeaderboard(LeaderboardDefinition definition, ILeaderb
             ResetIfDue();
             var now = time.GetUtcNow();
             var existing = store.Get(definition.Id, ownerId);
+            if (Admission?.Invoke(existing, score, subscore) is { } refusal)
+            {
+                return new SubmitOutcome(null, refusal);
+            }
+
             var (newScore, newSubscore) = Combine(existing, score, subscore);
             var record = new LeaderboardRecord(ownerId, username, newScore, newSubscore, metadata, existing?.CreateTime ?? now,
                 existing is not null && (newScore, newSubscore) == (existing.Score, existing.Subscore) ? existing.UpdateTime : now);

@@ -64,6 +64,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         upsert.ExecuteNonQuery();
     }
 
+    public void DeleteBoardsBefore(string prefix, string boardId)
+    {
+        using var connection = _database.Open();
+        using var delete = Command(connection, "DELETE FROM leaderboard_records WHERE substr(board, 1, length($p)) = $p AND board < $b", boardId);
+        delete.Parameters.AddWithValue("$p", prefix);
+        delete.ExecuteNonQuery();
+    }
+
     public IReadOnlyList<LeaderboardRecord> Top(string boardId, int limit, int offset = 0)
     {
         using var connection = _database.Open();

@@ -30,6 +30,8 @@ public sealed class MainMenuGUI : ShownComponent
     public SceneObject? LeftMapSeekButton;
     public SceneObject? RightMapSeekButton;
     public SceneObject? GoToNextGameButton;
+    public SceneObject? DailyBoardButton;
+    public Text? dailyStreakText;
     public SceneObject? CharacterGUIButton;
     public SceneObject? LeaderBoardGUIBUtton;
     public SceneObject? ShopGUIButton;
@@ -61,6 +63,9 @@ public sealed class MainMenuGUI : ShownComponent
     public string EnemyName => enemyNameText?.Value ?? string.Empty;
 
     private static StoryLevels? Story => CommonData.storyLevels;
+
+    /// <summary>The daily board's streak under its button: days in a row played, nothing before the first.</summary>
+    public void ShowStreak(int days) => dailyStreakText?.Value = days == 0 ? string.Empty : days == 1 ? "1 day streak" : days + " day streak";
 
     public void Init(UserLevelStory stay, bool isNewMap)
     {

@@ -248,7 +248,7 @@ public static class BattleScreen
         game.Board.letterTemplate = LetterCell;
     }
 
-    private static SceneObject LetterCell(SceneObject parent)
+    internal static SceneObject LetterCell(SceneObject parent)
     {
         var cell = new SceneObject("Letter", parent);
         var tile = new SceneObject("Tile", cell);

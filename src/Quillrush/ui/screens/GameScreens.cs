@@ -32,6 +32,7 @@ public static class GameScreens
         Entry(StringConstants.TemplateCardSlot, CardSlotScreens.BuildBattle),
         Entry(StringConstants.DialogueCharacterContainer, SpeechDialogueScreen.BuildCharacterContainer),
         Entry(StringConstants.TemplateLeaderBoardMenu, LeaderBoardScreen.Build),
+        Entry(StringConstants.TemplateDailyBoardMenu, DailyBoardScreen.Build),
     ];
 
     /// <summary>Item templates: rows and cells that screens fill in.</summary>

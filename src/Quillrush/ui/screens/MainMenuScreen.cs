@@ -71,6 +71,14 @@ public static class MainMenuScreen
         var arrow = UiKit.Icon(next.SceneObject, "Icon", SpriteNames.IconPlay);
         arrow.Rect.Place(new Vector2(1, 0.5f), new Vector2(-14, -3), new Vector2(22, 22), new Vector2(1, 0.5f));
         menu.GoToNextGameButton = next.SceneObject;
+
+        var daily = UiKit.Button(face, "DailyBoardButton", "Daily", SpriteNames.ButtonSecondary);
+        daily.Rect.Place(Vector2.Zero, new Vector2(16, 14), new Vector2(120, 50), Vector2.Zero);
+        daily.SceneObject.FindRequired("Label").GetComponent<Text>()!.FontSize = 20;
+        menu.DailyBoardButton = daily.SceneObject;
+        menu.dailyStreakText = UiKit.Label(face, "DailyStreakText", string.Empty, Fonts.BodyBold, 16, Palette.Gold);
+        menu.dailyStreakText.Rect.Place(Vector2.Zero, new Vector2(16, 66), new Vector2(120, 22), Vector2.Zero);
+        menu.dailyStreakText.Effect = TextEffect.Shadow;
     }
 
     private static void BattleArea(SceneObject root, MainMenuGUI menu)

@@ -3,6 +3,7 @@ using Quillrush.Board;
 using Quillrush.Engine.Time;
 using Quillrush.Events;
 using Quillrush.Model;
+using Quillrush.Protocol;
 using Quillrush.Services;
 
 namespace Quillrush.AI.Simulation;

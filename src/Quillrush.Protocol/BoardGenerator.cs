@@ -1,4 +1,4 @@
-namespace Quillrush.Board;
+namespace Quillrush.Protocol;
 
 /// <summary>Draws a random board word of at most the given length, avoiding the given words if it can; none when no word is that short.</summary>
 public delegate string? RandomWordSource(int maxLength, IReadOnlyCollection<string>? notMatching);
@@ -10,7 +10,16 @@ public delegate string? RandomWordSource(int maxLength, IReadOnlyCollection<stri
 /// </summary>
 public sealed class BoardGenerator(RandomWordSource randomWord, Random random)
 {
+    public const int Columns = 6;
+    public const int Rows = 7;
+    public const int CellCount = Columns * Rows;
     public const string EmptyCell = "0";
+
+    public static readonly string[] Alphabet =
+        ["A", "B", "C", "D", "E", "F", "G", "H", "I", "J", "K", "L", "M", "N", "O", "P", "Q", "R", "S", "T", "U", "V", "W", "X", "Y", "Z"];
+
+    private static readonly Cell Right = new(1, 0);
+    private static readonly Cell Up = new(0, 1);
 
     /// <summary>Placing stops once this few letters (or fewer) are left to place.</summary>
     private const int LettersLeftToStop = 5;
@@ -21,14 +30,14 @@ public sealed class BoardGenerator(RandomWordSource randomWord, Random random)
     public void Generate(string[,] chars, List<string> words)
     {
         Clear(chars);
-        var remaining = WordBoard.CellCount;
+        var remaining = CellCount;
         var attempts = 0;
         while (remaining > LettersLeftToStop && FirstEmptyCell(chars) is { } cell)
         {
             // The room is the run of empty cells, not the distance to the edge: a word along y would
             // otherwise cross, and break, a word laid along x from an earlier column.
-            var roomX = EmptyRun(chars, cell, WordBoard.Direction.RIGHT);
-            var roomY = EmptyRun(chars, cell, WordBoard.Direction.UP);
+            var roomX = EmptyRun(chars, cell, Right);
+            var roomY = EmptyRun(chars, cell, Up);
             if (roomY <= 1 && roomX < 2)
             {
                 break;
@@ -37,11 +46,11 @@ public sealed class BoardGenerator(RandomWordSource randomWord, Random random)
             int placed;
             if (roomX >= 2 && random.NextDouble() > 0.5)
             {
-                placed = Lay(chars, words, cell, WordBoard.Direction.RIGHT, randomWord(roomX, words), roomX);
+                placed = Lay(chars, words, cell, Right, randomWord(roomX, words), roomX);
             }
             else if (roomY >= 2)
             {
-                placed = Lay(chars, words, cell, WordBoard.Direction.UP, randomWord(roomY, null), roomY);
+                placed = Lay(chars, words, cell, Up, randomWord(roomY, null), roomY);
             }
             else
             {
@@ -66,7 +75,7 @@ public sealed class BoardGenerator(RandomWordSource randomWord, Random random)
     /// Characters that are no letter A–Z stay empty for the fill, so every cell keeps a drawable letter.
     /// Returns the word's length.
     /// </summary>
-    private int Lay(string[,] chars, List<string> words, GridPoint start, WordBoard.Direction direction, string? word, int room)
+    private int Lay(string[,] chars, List<string> words, Cell start, Cell direction, string? word, int room)
     {
         if (word == null)
         {
@@ -81,8 +90,8 @@ public sealed class BoardGenerator(RandomWordSource randomWord, Random random)
             var letter = char.ToUpperInvariant(backwards ? word[word.Length - 1 - i] : word[i]);
             if (letter is >= 'A' and <= 'Z')
             {
-                var cell = WordBoard.Step(start, direction, i);
-                chars[cell.X, cell.Y] = WordBoard.Alphabet[letter - 'A'];
+                var cell = start.Step(direction, i);
+                chars[cell.X, cell.Y] = Alphabet[letter - 'A'];
             }
         }
 
@@ -91,19 +100,19 @@ public sealed class BoardGenerator(RandomWordSource randomWord, Random random)
 
     private static void Clear(string[,] chars)
     {
-        for (var x = 0; x < WordBoard.Columns; x++)
+        for (var x = 0; x < Columns; x++)
         {
-            for (var y = 0; y < WordBoard.Rows; y++)
+            for (var y = 0; y < Rows; y++)
             {
                 chars[x, y] = EmptyCell;
             }
         }
     }
 
-    private static int EmptyRun(string[,] chars, GridPoint start, WordBoard.Direction direction)
+    private static int EmptyRun(string[,] chars, Cell start, Cell direction)
     {
         var run = 0;
-        for (var cell = start; cell.X < WordBoard.Columns && cell.Y < WordBoard.Rows && chars[cell.X, cell.Y] == EmptyCell; cell = WordBoard.Step(cell, direction, 1))
+        for (var cell = start; cell.X < Columns && cell.Y < Rows && chars[cell.X, cell.Y] == EmptyCell; cell = cell.Step(direction, 1))
         {
             run++;
         }
@@ -111,15 +120,15 @@ public sealed class BoardGenerator(RandomWordSource randomWord, Random random)
         return run;
     }
 
-    private static GridPoint? FirstEmptyCell(string[,] chars)
+    private static Cell? FirstEmptyCell(string[,] chars)
     {
-        for (var x = 0; x < WordBoard.Columns; x++)
+        for (var x = 0; x < Columns; x++)
         {
-            for (var y = 0; y < WordBoard.Rows; y++)
+            for (var y = 0; y < Rows; y++)
             {
                 if (chars[x, y] == EmptyCell)
                 {
-                    return new GridPoint(x, y);
+                    return new Cell(x, y);
                 }
             }
         }
@@ -129,15 +138,21 @@ public sealed class BoardGenerator(RandomWordSource randomWord, Random random)
 
     private void FillEmptyCells(string[,] chars)
     {
-        for (var x = 0; x < WordBoard.Columns; x++)
+        for (var x = 0; x < Columns; x++)
         {
-            for (var y = 0; y < WordBoard.Rows; y++)
+            for (var y = 0; y < Rows; y++)
             {
                 if (chars[x, y] == EmptyCell)
                 {
-                    chars[x, y] = WordBoard.Alphabet[random.Next(WordBoard.Alphabet.Length)];
+                    chars[x, y] = Alphabet[random.Next(Alphabet.Length)];
                 }
             }
         }
+    }
+
+    /// <summary>A grid cell, or a step between cells.</summary>
+    private readonly record struct Cell(int X, int Y)
+    {
+        public Cell Step(Cell direction, int steps) => new(X + direction.X * steps, Y + direction.Y * steps);
     }
 }
