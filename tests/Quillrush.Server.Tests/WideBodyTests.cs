@@ -38,7 +38,8 @@ public sealed class WideBodyTests(BackendFixture backend) : IClassFixture<Backen
 
         var statuses = (await Task.WhenAll(wide)).Select(reply => reply.Status);
         Assert.All(statuses, status => Assert.Equal(expected, status));
-        Assert.True(slowest < TimeSpan.FromSeconds(2), $"another player's write waited {slowest}");
+        // Starved, it waited 10 to 21 s; behind one large write it waits well under a second on a quiet machine.
+        Assert.True(slowest < TimeSpan.FromSeconds(5), $"another player's write waited {slowest}");
         Assert.True(sampler.Peak < 1536L * 1024 * 1024, $"the process grew by {sampler.Peak / (1024 * 1024)} MB");
     }
 
