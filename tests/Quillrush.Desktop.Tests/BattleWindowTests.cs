@@ -51,7 +51,8 @@ public sealed class BattleWindowTests(XvfbDisplay display)
 
         game.Type(BattleDriver.FindHiddenWord(game.RevealedBoards).Word.ToLowerInvariant()[..2]);
         game.Screenshot().KeepAs("battle-typing");
-        game.Key("Escape");
+        game.Key("BackSpace");
+        game.Key("BackSpace");
         BattleDriver.PlayUntilResults(game, TimeSpan.FromMinutes(5), byKeyboard: true);
 
         Assert.True(focused.DistinctColours() > 50, "the screens were drawn");

@@ -8,8 +8,8 @@ namespace Quillrush.Battle;
 
 /// <summary>
 /// A battle played from the keyboard: typed letters trace (Backspace takes one back, Enter sends the word, Escape
-/// drops it before it would pause), 1 to 4 cast the cards, P pauses and F speeds up the computer's turn. While the
-/// player's own turn takes letters, P and F are letters too.
+/// drops it before it would pause), 1 to 4 cast the cards, P pauses and F speeds up the computer's turn. In the
+/// player's own turn, its countdown included (a player types as the turn opens), P and F are letters.
 /// </summary>
 /// <remarks>The board is asked for at each key: the battle screen is wired before its board is set.</remarks>
 public sealed class BattleKeys(Func<WordBoard?> board, Func<PowerupPanel?> cards, Action togglePause, Action fastForward)
@@ -29,7 +29,7 @@ public sealed class BattleKeys(Func<WordBoard?> board, Func<PowerupPanel?> cards
         });
     }
 
-    private bool TakesLetters => board()?.TakesLetters == true;
+    private bool IsOwnTurn => board()?.IsOwnTurn == true;
 
     private void Typed(char character) => board()?.Type(char.ToUpperInvariant(character));
 
@@ -44,10 +44,10 @@ public sealed class BattleKeys(Func<WordBoard?> board, Func<PowerupPanel?> cards
                 board()?.EraseLetter();
                 return;
             case Keys.Pause:
-            case Keys.P when !TakesLetters:
+            case Keys.P when !IsOwnTurn:
                 togglePause();
                 return;
-            case Keys.F when !TakesLetters:
+            case Keys.F when !IsOwnTurn:
                 fastForward();
                 return;
         }

@@ -23,7 +23,8 @@ public sealed class BoardSelection(GameState gameState, string localUserId, stri
 
     public string CurrentTurnPlayerId => _currentTurnPlayerId;
 
-    private bool IsLocalTurn => gameState.ActiveTurnPlayerIdRx.Value == localUserId;
+    /// <summary>Whether the turn (its countdown included) is the player's own.</summary>
+    public bool IsLocalTurn => gameState.ActiveTurnPlayerIdRx.Value == localUserId;
 
     /// <summary>Whether the player may trace now: the board is in play and the turn is theirs.</summary>
     public bool CanTrace => gameState.GameSateRx.Value == GameConstants.GAME_STATE_PLAYING && IsLocalTurn;

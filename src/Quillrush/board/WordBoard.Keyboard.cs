@@ -8,6 +8,9 @@ public partial class WordBoard
     /// <summary>Whether letters typed now trace (the player's own turn in play), so a letter key is no shortcut then.</summary>
     public bool TakesLetters => _selection?.CanTrace == true;
 
+    /// <summary>Whether the turn is the player's, its countdown included: letters may come any moment, so no letter is a shortcut.</summary>
+    public bool IsOwnTurn => _selection?.IsLocalTurn == true;
+
     public string TypedLetters => _selection?.Cells.Count > 0 ? _typed : string.Empty;
 
     /// <summary>Adds a letter where it continues a run on the board; false, the trace unchanged, where none does.</summary>

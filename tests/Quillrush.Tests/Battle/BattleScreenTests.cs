@@ -78,7 +78,11 @@ public sealed class BattleScreenTests : IDisposable
     [Fact]
     public void A_word_typed_on_the_keyboard_is_traced_where_it_stands_and_enter_sends_it_as_a_drag_would()
     {
-        _world.Host.RunFor(3.5f);
+        // The countdown of the player's own turn: a player types as the turn opens, so P is no pause key even now.
+        _world.Host.RunFor(1f);
+        _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.P);
+        Assert.NotEqual(GameConstants.GAME_STATE_PAUSED, _screen.GameState.GameSateRx.Value);
+        _world.Host.RunFor(2.5f);
 
         // P is a letter in the player's own turn, not the pause key.
         Type("poliq");

@@ -120,14 +120,14 @@ public sealed class GameplayTests : IDisposable
     }
 
     [Fact]
-    public void The_p_key_pauses_and_resumes()
+    public void The_pause_key_pauses_and_resumes()
     {
         var gameplay = new Gameplay(BattleRulesTests.Game(heroHealth: 100, enemyHealth: 100)) { EquippedCards = [] };
         _states.PushState(gameplay);
 
-        _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.P);
+        _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.Pause);
         Assert.Equal(GameConstants.GAME_STATE_PAUSED, gameplay.Game!.GameState.GameSateRx.Value);
-        _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.P);
+        _world.Input.KeyDown(Microsoft.Xna.Framework.Input.Keys.Pause);
 
         Assert.NotEqual(GameConstants.GAME_STATE_PAUSED, gameplay.Game.GameState.GameSateRx.Value);
     }
