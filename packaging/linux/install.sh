@@ -28,6 +28,7 @@ ln -sfn "$program_dir/Quillrush.Desktop" "$bin_dir/quillrush"
 for size in 16 24 32 48 64 128 256 512; do
   "$program_dir/Quillrush.Desktop" --write-icon "$icons/${size}x${size}/apps/quillrush.png" --icon-size "$size"
 done
+"$program_dir/Quillrush.Desktop" --write-icon "$icons/scalable/apps/quillrush.svg"
 sed "s|@EXEC@|\"$program_dir/Quillrush.Desktop\"|" "$program_dir/quillrush.desktop" > "$entry"
 chmod 644 "$entry"
 

@@ -15,6 +15,7 @@ rm -f "$data_home/applications/quillrush.desktop"
 for size in 16 24 32 48 64 128 256 512; do
   rm -f "$icons/${size}x${size}/apps/quillrush.png"
 done
+rm -f "$icons/scalable/apps/quillrush.svg"
 if [ -L "$HOME/.local/bin/quillrush" ]; then
   rm -f "$HOME/.local/bin/quillrush"
 fi

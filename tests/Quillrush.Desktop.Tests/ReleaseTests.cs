@@ -104,6 +104,8 @@ public sealed class ReleaseTests(XvfbDisplay display, PublishedRelease release) 
                 Assert.True(icon.DistinctColours() > 20, $"the {size} px icon is a drawn picture");
             }
 
+            Assert.StartsWith("<?xml", File.ReadAllText(Path.Combine(share, "icons", "hicolor", "scalable", "apps", "quillrush.svg")), StringComparison.Ordinal);
+
             Tools.Run("bash", environment, TimeSpan.FromMinutes(1), removeData
                 ? [Path.Combine(home.FullName, ".local", "lib", "quillrush", "uninstall.sh"), "--remove-data"]
                 : [Path.Combine(home.FullName, ".local", "lib", "quillrush", "uninstall.sh")]);

@@ -28,7 +28,24 @@ public static class GameIcon
     public static Sprite Paint(int size = MenuSize)
     {
         using var painter = new SpritePainter(size, size);
-        var unit = size / 256f;
+        Draw(painter, size / 256f);
+        return painter.ToSprite(Name);
+    }
+
+    /// <summary>The icon as an SVG document of 256 units a side, for desktops that scale icons themselves.</summary>
+    public static void WriteSvg(Stream stream)
+    {
+        using (var canvas = SKSvgCanvas.Create(SKRect.Create(MenuSize, MenuSize), stream))
+        {
+            using var painter = SpritePainter.OnVectorCanvas(canvas, MenuSize, MenuSize);
+            Draw(painter, 1);
+        }
+
+        stream.Flush();
+    }
+
+    private static void Draw(SpritePainter painter, float unit)
+    {
         var canvas = painter.Canvas;
 
         var sky = new SKRect(6 * unit, 6 * unit, 250 * unit, 250 * unit);
@@ -49,7 +66,6 @@ public static class GameIcon
         canvas.Restore();
 
         DrawQuill(canvas, unit);
-        return painter.ToSprite(Name);
     }
 
     /// <summary>A feather beside the tile, leaning right, its nib down by the tile's corner as if it had just written the letter.</summary>

@@ -4,8 +4,8 @@ using Quillrush.Engine.Core;
 namespace Quillrush.Art;
 
 /// <summary>
-/// The game's icon as the files desktops install: a PNG of one size (the Linux menu takes 16 to 512), or a macOS
-/// icon set (.icns), which is a list of PNGs tagged with their sizes.
+/// The game's icon as the files desktops install: a PNG of one size (the Linux menu takes 16 to 512), an SVG that
+/// scales to any, or a macOS icon set (.icns), which is a list of PNGs tagged with their sizes.
 /// </summary>
 public static class IconFiles
 {
@@ -20,10 +20,12 @@ public static class IconFiles
     private static readonly (string Type, int Side)[] IcnsEntries =
         [("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024)];
 
-    /// <summary>Writes the icon by the file's extension (.icns: the macOS set; else a PNG of the side); false, logged, when it cannot be written.</summary>
+    /// <summary>Writes the icon by the file's extension (.icns: the macOS set; .svg: shapes; else a PNG of the side); false, logged, when it cannot be written.</summary>
     public static bool Write(string path, int side = GameIcon.MenuSize)
     {
-        if (!path.EndsWith(".icns", StringComparison.OrdinalIgnoreCase))
+        var icns = path.EndsWith(".icns", StringComparison.OrdinalIgnoreCase);
+        var svg = path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
+        if (!icns && !svg)
         {
             return SpritePng.Write(GameIcon.Paint(side), path);
         }
@@ -31,7 +33,16 @@ public static class IconFiles
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllBytes(path, Icns());
+            if (icns)
+            {
+                File.WriteAllBytes(path, Icns());
+            }
+            else
+            {
+                using var file = File.Create(path);
+                GameIcon.WriteSvg(file);
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -36,6 +36,20 @@ public class GameIconTests
     }
 
     [Fact]
+    public void The_scalable_icon_is_an_svg_of_shapes_that_needs_no_font()
+    {
+        using var folder = new Support.TempFolder();
+        var path = Path.Combine(folder.Path, "quillrush.svg");
+
+        Assert.True(IconFiles.Write(path));
+
+        var svg = System.Xml.Linq.XDocument.Load(path).Root!;
+        Assert.Equal(("svg", "256", "256"), (svg.Name.LocalName, (string?)svg.Attribute("width"), (string?)svg.Attribute("height")));
+        Assert.True(svg.Descendants().Count(e => e.Name.LocalName == "path") > 5, "the picture is drawn as paths");
+        Assert.DoesNotContain(svg.Descendants(), e => e.Name.LocalName == "text");
+    }
+
+    [Fact]
     public void The_macos_icon_set_lists_each_size_as_a_png_under_its_type()
     {
         var icns = IconFiles.Icns();

@@ -14,27 +14,40 @@ public sealed class SpritePainter : IDisposable
     /// <summary>The shadow colour when none is given: a translucent blue-black.</summary>
     public static readonly SKColor DefaultShadow = new(0x0B, 0x0C, 0x1A, 0x90);
 
-    private readonly SKBitmap _bitmap;
+    private readonly SKBitmap? _bitmap;
 
     public SpritePainter(int width, int height)
     {
         _bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         Canvas = new SKCanvas(_bitmap);
         Canvas.Clear(SKColors.Transparent);
+        (Width, Height) = (width, height);
+    }
+
+    private SpritePainter(SKCanvas canvas, int width, int height)
+    {
+        Canvas = canvas;
+        (Width, Height) = (width, height);
     }
 
     /// <summary>A painter of a copy of another painter's picture (a shared base drawn once, finished many ways).</summary>
     public SpritePainter(SpritePainter basePicture)
-        : this(basePicture._bitmap.Width, basePicture._bitmap.Height)
+        : this(basePicture.Width, basePicture.Height)
     {
-        Canvas.DrawBitmap(basePicture._bitmap, 0, 0);
+        Canvas.DrawBitmap(basePicture._bitmap ?? throw new InvalidOperationException("a vector picture has no pixels to copy"), 0, 0);
     }
 
     public SKCanvas Canvas { get; }
 
-    public int Width => _bitmap.Width;
+    public int Width { get; }
 
-    public int Height => _bitmap.Height;
+    public int Height { get; }
+
+    /// <summary>Whether the picture is drawn as shapes (an SVG) rather than pixels: text then goes as outlines, which need no font.</summary>
+    public bool IsVector => _bitmap == null;
+
+    /// <summary>A painter of shapes on a canvas the caller owns and closes (an SVG document's).</summary>
+    public static SpritePainter OnVectorCanvas(SKCanvas canvas, int width, int height) => new(canvas, width, height);
 
     public static SKPaint Fill(SKColor color) => new() { Color = color, IsAntialias = true, Style = SKPaintStyle.Fill };
 
@@ -80,6 +93,13 @@ public sealed class SpritePainter : IDisposable
         using var font = new SKFont(typeface ?? SpriteFonts.RoundedBold, size) { Edging = SKFontEdging.Antialias, Subpixel = true };
         using var paint = Fill(color);
         font.MeasureText(text, out var bounds, paint);
+        if (IsVector)
+        {
+            using var outline = font.GetTextPath(text, new SKPoint(centre.X - bounds.MidX, centre.Y - bounds.MidY));
+            Canvas.DrawPath(outline, paint);
+            return;
+        }
+
         Canvas.DrawText(text, centre.X - bounds.MidX, centre.Y - bounds.MidY, font, paint);
     }
 
@@ -87,7 +107,7 @@ public sealed class SpritePainter : IDisposable
     public Sprite ToSprite(string name, SliceBorder border = default)
     {
         Canvas.Flush();
-        var rgba = _bitmap.Bytes;
+        var rgba = (_bitmap ?? throw new InvalidOperationException("a vector picture has no pixels")).Bytes;
         for (var i = 0; i < rgba.Length; i += 4)
         {
             var a = rgba[i + 3];
@@ -104,7 +124,10 @@ public sealed class SpritePainter : IDisposable
 
     public void Dispose()
     {
-        Canvas.Dispose();
-        _bitmap.Dispose();
+        if (_bitmap != null)
+        {
+            Canvas.Dispose();
+            _bitmap.Dispose();
+        }
     }
 }
