@@ -18,8 +18,10 @@ public sealed class DailyBoardProtocolTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        // Noon, so a day forward or back never crosses midnight by accident.
-        _backend.Clock.SetUtcNow(new DateTimeOffset(2027, 1, 3, 12, 0, 0, TimeSpan.Zero));
+        // The next noon, so a day forward or back never crosses midnight by accident; the clock may only move forward.
+        var now = _backend.Clock.GetUtcNow();
+        var noon = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero).AddHours(12);
+        _backend.Clock.SetUtcNow(noon > now ? noon : noon.AddDays(1));
         await _backend.InitializeAsync();
     }
 
