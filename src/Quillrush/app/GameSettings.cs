@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
 using Quillrush.Services.Firebase;
 
@@ -69,7 +70,13 @@ public sealed class GameSettings
     /// <summary>A Firebase project's database address; when set, the game talks to that project instead of a backend of ours.</summary>
     public string firebaseDatabaseUrl = string.Empty;
 
-    public static GameSettings Current { get; set; } = new();
+    private static readonly HostSlot<GameSettings> CurrentSlot = new(() => new());
+
+    public static GameSettings Current
+    {
+        get => CurrentSlot.Value;
+        set => CurrentSlot.Value = value;
+    }
 
     public bool UsesEmbeddedBackend => string.IsNullOrWhiteSpace(backendUrl) && string.IsNullOrWhiteSpace(firebaseDatabaseUrl);
 

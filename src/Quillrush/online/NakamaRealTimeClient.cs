@@ -1,6 +1,7 @@
 using System.Text;
 using Nakama;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 using Quillrush.Model;
 using Quillrush.Protocol;
 
@@ -19,8 +20,8 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
     /// <summary>How long one reconnecting socket may take to connect; a server that is down refuses at once.</summary>
     private const int ReconnectSeconds = 3;
 
-    private static Hero? _localHero;
-    private static string? _localUserNakamaId;
+    private static readonly HostSlot<Hero?> LocalHero = new();
+    private static readonly HostSlot<string?> LocalUserNakamaId = new();
 
     private readonly List<IUserPresence> _connectedOpponents = [];
     private readonly Dictionary<string, ClientData> _clientData = [];
@@ -284,7 +285,7 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
 
     public string? GetLocalUserNakamaUserId()
     {
-        if (string.IsNullOrEmpty(_localUserNakamaId))
+        if (string.IsNullOrEmpty(LocalUserNakamaId.Value))
         {
             if (_connectedOpponents.Count == 0)
             {
@@ -292,13 +293,13 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
             }
 
             var userId = CommonData.currentUser?.data.id;
-            _localUserNakamaId = _connectedOpponents.FirstOrDefault(p => p.Username == userId)?.UserId;
+            LocalUserNakamaId.Value = _connectedOpponents.FirstOrDefault(p => p.Username == userId)?.UserId;
         }
 
-        return _localUserNakamaId;
+        return LocalUserNakamaId.Value;
     }
 
-    public Hero GetLocalHero() => _localHero ??= HeroOf(CommonData.currentUser!.data, [.. CommonData.inventory?.data.inventoryState.cardInventory ?? []]);
+    public Hero GetLocalHero() => LocalHero.Value ??= HeroOf(CommonData.currentUser!.data, [.. CommonData.inventory?.data.inventoryState.cardInventory ?? []]);
 
     /// <summary>The handshake's hero: the profile's stats with skill boosts, one spell slot per equipped entry.</summary>
     public static Hero HeroOf(UserData profile, IReadOnlyList<Card?> equipped) => new()
@@ -413,8 +414,8 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
     /// <summary>Forgets the run's shared hero and server user id (a new profile, or a test).</summary>
     public static void ResetShared()
     {
-        _localHero = null;
-        _localUserNakamaId = null;
+        LocalHero.Value = null;
+        LocalUserNakamaId.Value = null;
     }
 
     private static void Handle(string errorPrefix, Action handle)

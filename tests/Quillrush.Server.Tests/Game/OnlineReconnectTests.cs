@@ -13,7 +13,6 @@ using OnlineGameStateInfo = Quillrush.Services.Online.GameStateInfo;
 namespace Quillrush.Server.Tests.Game;
 
 /// <summary>The game's match client in a battle on the standalone server when that server is killed: it gets back in on its own, or says the battle is lost.</summary>
-[Collection(GameCollection.Name)]
 public sealed class OnlineReconnectTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private readonly ConcurrentQueue<string> _log = new();
