@@ -12,5 +12,27 @@ trap 'rm -rf "$xdg"' EXIT
 # The house style first: the build enforces .editorconfig's rules, format checks the layout.
 dotnet format Quillrush.sln --verify-no-changes -v quiet
 dotnet build Quillrush.sln -c Debug --nologo -v quiet
-# One test project at a time: the window tests want the machine's full attention. A failure prints its message.
-dotnet test Quillrush.sln --no-build --nologo -v quiet -m:1 --logger "console;verbosity=minimal" -- RunConfiguration.TestSessionTimeout=3000000
+# The three test projects at once, each into its own log, printed whole (with its time) as it ends. The window
+# tests choose how many windows run side by side (QUILLRUSH_WINDOW_TESTS, see tests/Quillrush.Desktop.Tests/README.md).
+# A failure prints its message.
+logs=$xdg/logs
+mkdir -p "$logs"
+projects=(Quillrush.Tests Quillrush.Server.Tests Quillrush.Desktop.Tests)
+run() {
+  local start=$SECONDS status=0
+  dotnet test "tests/$1" --no-build --nologo -v quiet --logger "console;verbosity=minimal" \
+    -- RunConfiguration.TestSessionTimeout=3000000 >"$logs/$1" 2>&1 || status=$?
+  echo "$1: $((SECONDS - start)) s" >>"$logs/$1"
+  return $status
+}
+pids=()
+for project in "${projects[@]}"; do
+  run "$project" &
+  pids+=($!)
+done
+failed=0
+for i in "${!projects[@]}"; do
+  wait "${pids[$i]}" || failed=1
+  cat "$logs/${projects[$i]}"
+done
+exit $failed

@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Reflection;
+using Xunit.Abstractions;
+using Xunit.Sdk;
+
+[assembly: TestFramework("Quillrush.Desktop.Tests.WindowTestFramework", "Quillrush.Desktop.Tests")]
+
+namespace Quillrush.Desktop.Tests;
+
+/// <summary>
+/// xUnit's own framework, with every test case a collection of its own (its own display and data folder, see
+/// <see cref="XvfbDisplay"/>, one per class fixture), run <see cref="Parallelism"/> at a time.
+/// </summary>
+public sealed class WindowTestFramework(IMessageSink diagnosticMessageSink) : XunitTestFramework(diagnosticMessageSink)
+{
+    public const string ParallelismVariable = "QUILLRUSH_WINDOW_TESTS";
+
+    /// <summary>
+    /// How many window tests run at once: QUILLRUSH_WINDOW_TESTS when set, otherwise one per two cores, at most six
+    /// (software GL draws on the CPU; more than that only makes each window slower).
+    /// </summary>
+    public static int Parallelism =>
+        int.TryParse(Environment.GetEnvironmentVariable(ParallelismVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var chosen) && chosen > 0
+            ? chosen
+            : Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
+
+    protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName) =>
+        new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
+
+    private sealed class Executor(AssemblyName assemblyName, ISourceInformationProvider sourceInformationProvider, IMessageSink diagnosticMessageSink)
+        : XunitTestFrameworkExecutor(assemblyName, sourceInformationProvider, diagnosticMessageSink)
+    {
+        protected override async void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
+        {
+            executionOptions.SetValue("xunit.execution.DisableParallelization", false);
+            executionOptions.SetValue("xunit.execution.MaxParallelThreads", -1);
+            using var runner = new AssemblyRunner(TestAssembly, testCases, DiagnosticMessageSink, executionMessageSink, executionOptions);
+            await runner.RunAsync();
+        }
+    }
+
+    private sealed class AssemblyRunner(
+        ITestAssembly testAssembly,
+        IEnumerable<IXunitTestCase> testCases,
+        IMessageSink diagnosticMessageSink,
+        IMessageSink executionMessageSink,
+        ITestFrameworkExecutionOptions executionOptions)
+        : XunitTestAssemblyRunner(testAssembly, testCases, diagnosticMessageSink, executionMessageSink, executionOptions)
+    {
+        private static readonly SemaphoreSlim Slots = new(Parallelism);
+
+        // xUnit starts every class at once (no limit of its own); each case then waits for one of the slots and
+        // runs as a collection and class of its own, so cases of one class run side by side too.
+        protected override async Task<RunSummary> RunTestCollectionAsync(
+            IMessageBus messageBus, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource)
+        {
+            var runs = testCases.Select(async testCase =>
+            {
+                await Slots.WaitAsync(cancellationTokenSource.Token);
+                try
+                {
+                    var own = new TestCollection(testCollection.TestAssembly, testCollection.CollectionDefinition, testCase.DisplayName);
+                    return await Task.Run(() => new CaseRunner(own, testCase, DiagnosticMessageSink, messageBus, TestCaseOrderer, new ExceptionAggregator(Aggregator), cancellationTokenSource).RunAsync());
+                }
+                finally
+                {
+                    Slots.Release();
+                }
+            }).ToList();
+            var summary = new RunSummary();
+            foreach (var run in await Task.WhenAll(runs))
+            {
+                summary.Aggregate(run);
+            }
+
+            return summary;
+        }
+    }
+
+    /// <summary>One test case as a collection of its own, in a test class and method of its own (their ids must differ from any running beside it).</summary>
+    private sealed class CaseRunner(
+        ITestCollection testCollection,
+        IXunitTestCase testCase,
+        IMessageSink diagnosticMessageSink,
+        IMessageBus messageBus,
+        ITestCaseOrderer testCaseOrderer,
+        ExceptionAggregator aggregator,
+        CancellationTokenSource cancellationTokenSource)
+        : XunitTestCollectionRunner(testCollection, [testCase], diagnosticMessageSink, messageBus, testCaseOrderer, aggregator, cancellationTokenSource)
+    {
+        protected override Task<RunSummary> RunTestClassAsync(ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases) =>
+            new ClassRunner(new TestClass(TestCollection, @class), @class, testCases, DiagnosticMessageSink, MessageBus, TestCaseOrderer, new ExceptionAggregator(Aggregator), CancellationTokenSource, CollectionFixtureMappings).RunAsync();
+    }
+
+    private sealed class ClassRunner(
+        ITestClass testClass,
+        IReflectionTypeInfo @class,
+        IEnumerable<IXunitTestCase> testCases,
+        IMessageSink diagnosticMessageSink,
+        IMessageBus messageBus,
+        ITestCaseOrderer testCaseOrderer,
+        ExceptionAggregator aggregator,
+        CancellationTokenSource cancellationTokenSource,
+        IDictionary<Type, object> collectionFixtureMappings)
+        : XunitTestClassRunner(testClass, @class, testCases, diagnosticMessageSink, messageBus, testCaseOrderer, aggregator, cancellationTokenSource, collectionFixtureMappings)
+    {
+        protected override Task<RunSummary> RunTestMethodAsync(ITestMethod testMethod, IReflectionMethodInfo method, IEnumerable<IXunitTestCase> testCases, object[] constructorArguments) =>
+            base.RunTestMethodAsync(new TestMethod(TestClass, method), method, testCases, constructorArguments);
+    }
+}
