@@ -34,21 +34,13 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(BackendOptions.DefaultBucket, options.Bucket);
     }
 
+    // Read from XDG_DATA_HOME given, not set: the process's environment is shared with the tests beside this one.
     [Fact]
     public void The_default_data_folder_follows_xdg_data_home()
     {
-        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/xdg");
-            Assert.Equal("/xdg/quillrush/server", Parse("").Options!.DataDirectory);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-            Assert.EndsWith("/.local/share/quillrush/server", Parse("").Options!.DataDirectory);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
-        }
+        Assert.Equal("/xdg/quillrush/server", ServerCommandLine.DefaultDataDirectory("/xdg"));
+        Assert.EndsWith("/.local/share/quillrush/server", ServerCommandLine.DefaultDataDirectory(null));
+        Assert.EndsWith("/.local/share/quillrush/server", ServerCommandLine.DefaultDataDirectory(""));
     }
 
     [Theory]

@@ -65,9 +65,11 @@ public sealed class ServerCommandLine
         Port = parsed.GetValue(_port),
     };
 
-    public static string DefaultDataDirectory()
+    public static string DefaultDataDirectory() => DefaultDataDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+
+    /// <summary>The default data folder for this XDG_DATA_HOME (null or empty: unset).</summary>
+    public static string DefaultDataDirectory(string? dataHome)
     {
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(dataHome))
         {
             dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
