@@ -16,13 +16,13 @@ public sealed class WindowTestFramework(IMessageSink diagnosticMessageSink) : Xu
     public const string ParallelismVariable = "QUILLRUSH_WINDOW_TESTS";
 
     /// <summary>
-    /// How many window tests run at once: QUILLRUSH_WINDOW_TESTS when set, otherwise one per two cores, at most six
-    /// (software GL draws on the CPU; more than that only makes each window slower).
+    /// How many window tests run at once: QUILLRUSH_WINDOW_TESTS when set, otherwise three per four cores, at most six
+    /// (software GL draws on the CPU: on 15 busy cores 6 at once took 4 min, 8 took longer, 4 took 6.5 min).
     /// </summary>
     public static int Parallelism =>
         int.TryParse(Environment.GetEnvironmentVariable(ParallelismVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var chosen) && chosen > 0
             ? chosen
-            : Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
+            : Math.Clamp(Environment.ProcessorCount * 3 / 4, 1, 6);
 
     protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName) =>
         new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
