@@ -9,30 +9,33 @@ xdg=$(mktemp -d)
 export XDG_DATA_HOME=$xdg/data XDG_CONFIG_HOME=$xdg/config XDG_STATE_HOME=$xdg/state XDG_CACHE_HOME=$xdg/cache
 trap 'rm -rf "$xdg"' EXIT
 
-# The house style first: the build enforces .editorconfig's rules, format checks the layout.
-dotnet format Quillrush.sln --verify-no-changes -v quiet
 dotnet build Quillrush.sln -c Debug --nologo -v quiet
-# The three test projects at once, each into its own log, printed whole (with its time) as it ends. The window
-# tests choose how many windows run side by side (QUILLRUSH_WINDOW_TESTS, see tests/Quillrush.Desktop.Tests/README.md).
+# Then at once: the layout check (the build already enforced .editorconfig's rules; format only reads the sources)
+# and the three test projects, each into its own log, printed whole (with its time) as it ends. The window tests
+# choose how many windows run side by side (QUILLRUSH_WINDOW_TESTS, see tests/Quillrush.Desktop.Tests/README.md).
 # A failure prints its message.
 logs=$xdg/logs
 mkdir -p "$logs"
-projects=(Quillrush.Tests Quillrush.Server.Tests Quillrush.Desktop.Tests)
+steps=(format Quillrush.Tests Quillrush.Server.Tests Quillrush.Desktop.Tests)
 run() {
   local start=$SECONDS status=0
-  dotnet test "tests/$1" --no-build --nologo -v quiet --logger "console;verbosity=minimal" \
-    -- RunConfiguration.TestSessionTimeout=3000000 >"$logs/$1" 2>&1 || status=$?
-  echo "$1: $((SECONDS - start)) s" >>"$logs/$1"
+  if [ "$1" = format ]; then
+    dotnet format Quillrush.sln --verify-no-changes --no-restore -v quiet >"$logs/$1" 2>&1 || status=$?
+  else
+    dotnet test "tests/$1" --no-build --nologo -v quiet --logger "console;verbosity=minimal" \
+      -- RunConfiguration.TestSessionTimeout=3000000 >"$logs/$1" 2>&1 || status=$?
+  fi
+  echo "$1: $((SECONDS - start)) s$([ $status = 0 ] || echo ", failed ($status)")" >>"$logs/$1"
   return $status
 }
 pids=()
-for project in "${projects[@]}"; do
-  run "$project" &
+for step in "${steps[@]}"; do
+  run "$step" &
   pids+=($!)
 done
 failed=0
-for i in "${!projects[@]}"; do
+for i in "${!steps[@]}"; do
   wait "${pids[$i]}" || failed=1
-  cat "$logs/${projects[$i]}"
+  cat "$logs/${steps[$i]}"
 done
 exit $failed

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Reflection;
+using Quillrush.Tests.Support;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
@@ -11,7 +11,7 @@ namespace Quillrush.Desktop.Tests;
 /// xUnit's own framework, with every test case a collection of its own (its own display and data folder, see
 /// <see cref="XvfbDisplay"/>, one per class fixture), run <see cref="Parallelism"/> at a time.
 /// </summary>
-public sealed class WindowTestFramework(IMessageSink diagnosticMessageSink) : XunitTestFramework(diagnosticMessageSink)
+public sealed class WindowTestFramework(IMessageSink diagnosticMessageSink) : RunnerTestFramework(diagnosticMessageSink)
 {
     public const string ParallelismVariable = "QUILLRUSH_WINDOW_TESTS";
 
@@ -24,19 +24,16 @@ public sealed class WindowTestFramework(IMessageSink diagnosticMessageSink) : Xu
             ? chosen
             : Math.Clamp(Environment.ProcessorCount * 3 / 4, 1, 6);
 
-    protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName) =>
-        new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
-
-    private sealed class Executor(AssemblyName assemblyName, ISourceInformationProvider sourceInformationProvider, IMessageSink diagnosticMessageSink)
-        : XunitTestFrameworkExecutor(assemblyName, sourceInformationProvider, diagnosticMessageSink)
+    protected override XunitTestAssemblyRunner CreateRunner(
+        ITestAssembly testAssembly,
+        IEnumerable<IXunitTestCase> testCases,
+        IMessageSink diagnosticMessageSink,
+        IMessageSink executionMessageSink,
+        ITestFrameworkExecutionOptions executionOptions)
     {
-        protected override async void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
-        {
-            executionOptions.SetValue("xunit.execution.DisableParallelization", false);
-            executionOptions.SetValue("xunit.execution.MaxParallelThreads", -1);
-            using var runner = new AssemblyRunner(TestAssembly, testCases, DiagnosticMessageSink, executionMessageSink, executionOptions);
-            await runner.RunAsync();
-        }
+        executionOptions.SetValue("xunit.execution.DisableParallelization", false);
+        executionOptions.SetValue("xunit.execution.MaxParallelThreads", -1);
+        return new AssemblyRunner(testAssembly, testCases, diagnosticMessageSink, executionMessageSink, executionOptions);
     }
 
     private sealed class AssemblyRunner(

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Quillrush.Engine.Hosting;
 using Xunit.Abstractions;
 using Xunit.Sdk;
@@ -9,20 +8,15 @@ namespace Quillrush.Tests.Support;
 /// xUnit's own framework, with each test collection run in a <see cref="HostScope"/> of its own: its fixtures and
 /// tests see their own <c>CommonData</c> and log sinks, so collections run side by side like separate games.
 /// </summary>
-public sealed class HostScopedTestFramework(IMessageSink diagnosticMessageSink) : XunitTestFramework(diagnosticMessageSink)
+public sealed class HostScopedTestFramework(IMessageSink diagnosticMessageSink) : RunnerTestFramework(diagnosticMessageSink)
 {
-    protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName) =>
-        new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
-
-    private sealed class Executor(AssemblyName assemblyName, ISourceInformationProvider sourceInformationProvider, IMessageSink diagnosticMessageSink)
-        : XunitTestFrameworkExecutor(assemblyName, sourceInformationProvider, diagnosticMessageSink)
-    {
-        protected override async void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
-        {
-            using var runner = new AssemblyRunner(TestAssembly, testCases, DiagnosticMessageSink, executionMessageSink, executionOptions);
-            await runner.RunAsync();
-        }
-    }
+    protected override XunitTestAssemblyRunner CreateRunner(
+        ITestAssembly testAssembly,
+        IEnumerable<IXunitTestCase> testCases,
+        IMessageSink diagnosticMessageSink,
+        IMessageSink executionMessageSink,
+        ITestFrameworkExecutionOptions executionOptions) =>
+        new AssemblyRunner(testAssembly, testCases, diagnosticMessageSink, executionMessageSink, executionOptions);
 
     private sealed class AssemblyRunner(
         ITestAssembly testAssembly,
