@@ -4,7 +4,11 @@ using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests;
 
-public sealed class TransactionTests(BackendFixture backend) : IClassFixture<BackendFixture>
+public sealed class TransactionTests(BackendFixture backend) : TransactionCases(backend), IClassFixture<BackendFixture>;
+
+public sealed class PostgresTransactionTests(PostgresBackendFixture backend) : TransactionCases(backend), IClassFixture<PostgresBackendFixture>;
+
+public abstract class TransactionCases(BackendFixture backend)
 {
     private const string Counter = "userCount/totalUserCount";
 

@@ -1,4 +1,5 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using Quillrush.Server.Persistence;
 
 namespace Quillrush.Server.Database;
 
@@ -9,22 +10,22 @@ namespace Quillrush.Server.Database;
 /// </summary>
 public sealed class NodeWriter : IDisposable
 {
-    private readonly SqliteCommand _deleteAll;
-    private readonly SqliteCommand _selectSubtree;
-    private readonly SqliteCommand _deleteOne;
-    private readonly SqliteCommand _upsert;
+    private readonly DbCommand _deleteAll;
+    private readonly DbCommand _selectSubtree;
+    private readonly DbCommand _deleteOne;
+    private readonly DbCommand _upsert;
     private readonly Dictionary<string, string> _stored = new(StringComparer.Ordinal);
 
-    public NodeWriter(SqliteConnection connection)
+    public NodeWriter(DbConnection connection)
     {
         _deleteAll = Prepare(connection, "DELETE FROM nodes");
-        _selectSubtree = Prepare(connection, "SELECT path, value FROM nodes WHERE path = $path OR (path >= $low AND path < $high)", "$path", "$low", "$high");
-        _deleteOne = Prepare(connection, "DELETE FROM nodes WHERE path = $path", "$path");
-        _upsert = Prepare(connection, "INSERT INTO nodes (path, value) VALUES ($path, $value) ON CONFLICT (path) DO UPDATE SET value = excluded.value",
-            "$path", "$value");
+        _selectSubtree = Prepare(connection, "SELECT path, value FROM nodes WHERE path = @path OR (path >= @low AND path < @high)", "@path", "@low", "@high");
+        _deleteOne = Prepare(connection, "DELETE FROM nodes WHERE path = @path", "@path");
+        _upsert = Prepare(connection, "INSERT INTO nodes (path, value) VALUES (@path, @value) ON CONFLICT (path) DO UPDATE SET value = excluded.value",
+            "@path", "@value");
     }
 
-    public void Apply(SqliteTransaction transaction, IReadOnlyList<NodeSet> sets)
+    public void Apply(DbTransaction transaction, IReadOnlyList<NodeSet> sets)
     {
         _deleteAll.Transaction = _selectSubtree.Transaction = _deleteOne.Transaction = _upsert.Transaction = transaction;
         foreach (var set in sets)
@@ -86,7 +87,7 @@ public sealed class NodeWriter : IDisposable
         }
     }
 
-    private static void Run(SqliteCommand command, params string[] values)
+    private static void Run(DbCommand command, params string[] values)
     {
         for (var i = 0; i < values.Length; i++)
         {
@@ -96,13 +97,12 @@ public sealed class NodeWriter : IDisposable
         command.ExecuteNonQuery();
     }
 
-    private static SqliteCommand Prepare(SqliteConnection connection, string sql, params string[] names)
+    private static DbCommand Prepare(DbConnection connection, string sql, params string[] names)
     {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
+        var command = connection.Command(sql);
         foreach (var name in names)
         {
-            command.Parameters.Add(name, SqliteType.Text);
+            command.Text(name);
         }
 
         command.Prepare();

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quillrush.Server.Database.Streaming;
 using Quillrush.Server.Persistence;
 
@@ -29,15 +29,17 @@ public sealed class RealtimeDatabase : IDisposable
 
     private readonly NodeStore _store;
     private readonly ListenerHub _hub;
-    private readonly SqliteConnection _connection;
+    private readonly IChangeFeed _feed;
+    private readonly DbConnection _connection;
     private readonly NodeWriter _nodes;
     private readonly Channel<Request> _requests = Channel.CreateUnbounded<Request>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
 
-    public RealtimeDatabase(NodeStore store, ListenerHub hub, SqliteDatabase database)
+    public RealtimeDatabase(NodeStore store, ListenerHub hub, IChangeFeed feed, RecordDatabase database)
     {
         _store = store;
         _hub = hub;
+        _feed = feed;
         _connection = database.Open();
         _nodes = new NodeWriter(_connection);
         _writer = Task.Run(WriteGroupsAsync);
@@ -103,8 +105,7 @@ public sealed class RealtimeDatabase : IDisposable
     {
         try
         {
-            listen.Snapshot = _store.Read(_connection, listen.Path);
-            listen.Listener = _hub.Add(listen.Path);
+            (listen.Snapshot, listen.Listener) = _feed.Listen(_connection, listen.Path);
             listen.Done.TrySetResult(new WriteOutcome(true, null, null));
         }
         catch (Exception e)
@@ -127,6 +128,7 @@ public sealed class RealtimeDatabase : IDisposable
         {
             using (var transaction = _connection.BeginTransaction())
             {
+                _feed.BeginGroup(_connection);
                 for (var i = 0; i < group.Count; i++)
                 {
                     transaction.Save("write");
@@ -135,7 +137,7 @@ public sealed class RealtimeDatabase : IDisposable
                         outcomes[i] = Apply(transaction, group[i]);
                         transaction.Release("write");
                     }
-                    catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidDataException)
+                    catch (Exception e) when (e is DbException or InvalidOperationException or InvalidDataException)
                     {
                         transaction.Rollback("write");
                         failures[i] = e;
@@ -155,13 +157,9 @@ public sealed class RealtimeDatabase : IDisposable
             return;
         }
 
+        _feed.Committed([.. group.Where((_, i) => outcomes[i] is { Applied: true }).Select(write => write.Change)]);
         for (var i = 0; i < group.Count; i++)
         {
-            if (outcomes[i] is { Applied: true })
-            {
-                _hub.Publish(group[i].Change);
-            }
-
             if (failures[i] is { } failure)
             {
                 group[i].Done.TrySetException(failure);
@@ -174,7 +172,7 @@ public sealed class RealtimeDatabase : IDisposable
         group.Clear();
     }
 
-    private WriteOutcome Apply(SqliteTransaction transaction, Write write)
+    private WriteOutcome Apply(DbTransaction transaction, Write write)
     {
         var change = write.Change;
         if (write.IfMatch is not null)
@@ -192,6 +190,7 @@ public sealed class RealtimeDatabase : IDisposable
         }
 
         _nodes.Apply(transaction, change.Sets.Select(set => set.Set).ToList());
+        _feed.Record(_connection, change);
         // Conditional writes are whole-node replacements, so the new value is the written data.
         var newTag = write.IfMatch is null ? null : ETag.Of(JsonTree.ToJsonText(change.Data));
         return new WriteOutcome(true, newTag, change.Data);

@@ -12,12 +12,12 @@ public sealed class BattleResumeTests : IDisposable
     private static readonly TimeSpan Downtime = TimeSpan.FromSeconds(7);
     private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-resume-").FullName;
     private readonly SqliteDatabase _database;
-    private readonly SqliteBattleSnapshots _store;
+    private readonly BattleSnapshotTable _store;
 
     public BattleResumeTests()
     {
         _database = new SqliteDatabase(_folder);
-        _store = new SqliteBattleSnapshots(_database, TimeProvider.System, NullLogger.Instance);
+        _store = new BattleSnapshotTable(_database, TimeProvider.System, NullLogger.Instance);
     }
 
     [Fact]

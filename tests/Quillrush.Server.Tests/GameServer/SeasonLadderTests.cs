@@ -63,9 +63,9 @@ public sealed class SeasonLadderTests : IDisposable
         var ladder = NewLadder();
         Assert.Null(ladder.EndIfDue());
         var (gold, silver, idle, ink) = (Account("gold"), Account("silver"), Account("idle"), Account("ink"));
-        _accounts.Rate(gold.UserId, 1460);
-        _accounts.Rate(silver.UserId, 1200);
-        _accounts.Rate(ink.UserId, 900);
+        _database.Rate(gold.UserId, 1460);
+        _database.Rate(silver.UserId, 1200);
+        _database.Rate(ink.UserId, 900);
         _accounts.Record(gold.UserId, silver.UserId, 0); // the Gold player falls below 1460 but keeps its peak
         _accounts.Record(ink.UserId, silver.UserId, 0);
         var before = new[] { gold, silver, idle, ink }.ToDictionary(a => a.UserId, a => _accounts.Rating(a.UserId));
@@ -94,7 +94,7 @@ public sealed class SeasonLadderTests : IDisposable
     {
         NewLadder().EndIfDue();
         var (first, second) = (Account("first"), Account("second"));
-        _accounts.Rate(first.UserId, 1500);
+        _database.Rate(first.UserId, 1500);
         _accounts.Record(first.UserId, second.UserId, 1);
 
         // The season's end committed, then the server stopped before the rewards went out.
@@ -117,7 +117,7 @@ public sealed class SeasonLadderTests : IDisposable
 
     private SeasonLadder NewLadder() => new(Store(), _rewards, _grants, _time);
 
-    private SqliteSeasonStore Store() => new(_database, _accounts);
+    private SeasonStore Store() => new(_database, _accounts);
 
     private GameAccount Account(string customId) => _accounts.SignIn(customId, create: true)!;
 

@@ -104,7 +104,7 @@ public sealed class WeeklyLeaderboardTests : IDisposable
     [Fact]
     public void A_reset_cut_short_between_reward_and_clear_runs_again_without_rewarding_twice()
     {
-        var store = new FailingOnceStore(new SqliteLeaderboardStore(_database));
+        var store = new FailingOnceStore(new LeaderboardTables(_database));
         var board = new ServerLeaderboard(LeaderboardDefinition.Weekly, store, _rewards, _grants, _time);
         board.Submit("u1", "wren", 70, 0, Metadata("wren"), null);
         _time.SetUtcNow(NextMonday);
@@ -165,7 +165,7 @@ public sealed class WeeklyLeaderboardTests : IDisposable
     }
 
     private ServerLeaderboard Board() =>
-        new(LeaderboardDefinition.Weekly, new SqliteLeaderboardStore(_database), _rewards, _grants, _time);
+        new(LeaderboardDefinition.Weekly, new LeaderboardTables(_database), _rewards, _grants, _time);
 
     private static string Metadata(string firebaseId) => $$"""{"displayName":"{{firebaseId}}","firebaseId":"{{firebaseId}}","avatarId":101}""";
 
