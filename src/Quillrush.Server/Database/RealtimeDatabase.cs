@@ -80,25 +80,44 @@ public sealed class RealtimeDatabase : IDisposable
         var group = new List<Write>(MaxGroup);
         while (await _requests.Reader.WaitToReadAsync())
         {
-            while (group.Count < MaxGroup && _requests.Reader.TryRead(out var request))
+            if (_requests.Reader.TryPeek(out var next) && next is Listen listen)
             {
-                if (request.Cancellation.IsCancellationRequested)
+                // Between groups: a snapshot must hold exactly the writes its listener will not be told about.
+                _requests.Reader.TryRead(out _);
+                if (!Cancelled(listen))
                 {
-                    // Nobody waits for it any more: the client went away before it was stored.
-                    request.Done.TrySetCanceled(request.Cancellation);
-                    continue;
-                }
-                if (request is Listen listen)
-                {
-                    // A snapshot must hold exactly the writes its listener will not be told about.
-                    Commit(group);
                     StartListening(listen);
-                    continue;
                 }
-                group.Add((Write)request);
+
+                continue;
             }
             Commit(group);
         }
+    }
+
+    /// <summary>Takes the writes waiting, up to the next listener, which must see them stored first.</summary>
+    private void TakeWrites(List<Write> group)
+    {
+        while (group.Count < MaxGroup && _requests.Reader.TryPeek(out var next) && next is Write write)
+        {
+            _requests.Reader.TryRead(out _);
+            if (!Cancelled(write))
+            {
+                group.Add(write);
+            }
+        }
+    }
+
+    /// <summary>Nobody waits for it any more: the client went away before it was stored.</summary>
+    private static bool Cancelled(Request request)
+    {
+        if (!request.Cancellation.IsCancellationRequested)
+        {
+            return false;
+        }
+
+        request.Done.TrySetCanceled(request.Cancellation);
+        return true;
     }
 
     private void StartListening(Listen listen)
@@ -114,21 +133,23 @@ public sealed class RealtimeDatabase : IDisposable
         }
     }
 
-    /// <summary>Stores the group in one transaction; a write that fails alone is rolled back alone.</summary>
+    /// <summary>
+    /// Stores the writes waiting in one transaction; a write that fails alone is rolled back alone. They are taken
+    /// once the transaction holds the store: with a shared database that may mean waiting for other nodes, and a
+    /// conditional write that arrived meanwhile is checked against their writes here, not a group later.
+    /// </summary>
     private void Commit(List<Write> group)
     {
-        if (group.Count == 0)
-        {
-            return;
-        }
-
-        var outcomes = new WriteOutcome?[group.Count];
-        var failures = new Exception?[group.Count];
+        WriteOutcome?[] outcomes;
+        Exception?[] failures;
         try
         {
             using (var transaction = _connection.BeginTransaction())
             {
                 _feed.BeginGroup(_connection);
+                TakeWrites(group);
+                outcomes = new WriteOutcome?[group.Count];
+                failures = new Exception?[group.Count];
                 for (var i = 0; i < group.Count; i++)
                 {
                     transaction.Save("write");
@@ -148,6 +169,8 @@ public sealed class RealtimeDatabase : IDisposable
         }
         catch (Exception e)
         {
+            // The store is out of reach: the writes waiting fail now rather than wait for it.
+            TakeWrites(group);
             foreach (var write in group)
             {
                 write.Done.TrySetException(e);

@@ -85,6 +85,8 @@ public sealed class PostgresTestStore : TestStore
 
     public override RecordDatabase Database => _database;
 
+    public string ConnectionString => _schema.ConnectionString;
+
     public override void Dispose()
     {
         _database.Dispose();
