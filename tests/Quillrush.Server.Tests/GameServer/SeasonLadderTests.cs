@@ -8,13 +8,17 @@ using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests.GameServer;
 
-public sealed class SeasonLadderTests : IDisposable
+public sealed class SeasonLadderTests() : SeasonLadderCases(new SqliteTestStore());
+
+public sealed class PostgresSeasonLadderTests() : SeasonLadderCases(new PostgresTestStore());
+
+public abstract class SeasonLadderCases : IDisposable
 {
     private static readonly DateTimeOffset MidJanuary = new(2027, 1, 14, 9, 0, 0, TimeSpan.Zero);
     private static readonly DateTimeOffset FebruaryFirst = new(2027, 2, 1, 0, 0, 0, TimeSpan.Zero);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-season-").FullName;
-    private readonly SqliteDatabase _database;
+    private readonly TestStore _records;
+    private readonly RecordDatabase _database;
     private readonly GameAccounts _accounts;
     private readonly FakeTimeProvider _time = new(MidJanuary);
     private readonly CountingGrants _grants = new();
@@ -23,16 +27,17 @@ public sealed class SeasonLadderTests : IDisposable
         new SeasonReward("Gold", "GEMS", 25, "Gold last season"),
     ]);
 
-    public SeasonLadderTests()
+    protected SeasonLadderCases(TestStore records)
     {
-        _database = new SqliteDatabase(_folder);
+        _records = records;
+        _database = records.Database;
         _accounts = new GameAccounts(_database, _time);
     }
 
     public void Dispose()
     {
-        _database.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        _records.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     [Theory]
