@@ -16,9 +16,11 @@ for run in $(seq 1 "$runs"); do
   ready=$(date +%s.%N)
   sleep 1 # settle: peak memory of a started, idle server
   server=$(pgrep -P $pid -f Quillrush.Server.dll || true)
+  # Assemblies are mapped files: whether the PostgreSQL driver was loaded at all.
+  npgsql=$(grep -q 'Npgsql.dll' "/proc/$server/maps" 2>/dev/null && echo yes || echo no)
   [ -n "$server" ] && kill -TERM "$server"
   wait $pid || true
-  printf 'run %d: ready after %.0f ms, peak RSS %s kB\n' "$run" "$(echo "($ready - $start) * 1000" | bc)" \
-    "$(awk -F': ' '/Maximum resident/ {print $2}' "$stats")"
+  printf 'run %d: ready after %.0f ms, peak RSS %s kB, Npgsql loaded: %s\n' "$run" "$(echo "($ready - $start) * 1000" | bc)" \
+    "$(awk -F': ' '/Maximum resident/ {print $2}' "$stats")" "$npgsql"
   rm -rf "$data" "$out" "$stats"
 done

@@ -6,7 +6,8 @@ namespace Quillrush.Server.Database;
 /// <summary>
 /// Replaces nodes on the one writer connection, inside the transaction it holds open. Its statements are
 /// prepared once and reused for every write. A node is compared with what is stored first and only the rows
-/// that differ are written: the game saves whole records of which little changes between saves.
+/// that differ are written: the game saves whole records of which little changes between saves. Where the
+/// database takes batches (PostgreSQL, across the network), a node's row changes go in one round trip.
 /// </summary>
 public sealed class NodeWriter : IDisposable
 {
@@ -15,9 +16,12 @@ public sealed class NodeWriter : IDisposable
     private readonly DbCommand _deleteOne;
     private readonly DbCommand _upsert;
     private readonly Dictionary<string, string> _stored = new(StringComparer.Ordinal);
+    private readonly DbConnection _connection;
+    private readonly List<(DbCommand Command, string[] Values)> _rowChanges = [];
 
     public NodeWriter(DbConnection connection)
     {
+        _connection = connection;
         _deleteAll = Prepare(connection, "DELETE FROM nodes");
         _selectSubtree = Prepare(connection, "SELECT path, value FROM nodes WHERE path = @path OR (path >= @low AND path < @high)", "@path", "@low", "@high");
         _deleteOne = Prepare(connection, "DELETE FROM nodes WHERE path = @path", "@path");
@@ -31,6 +35,8 @@ public sealed class NodeWriter : IDisposable
         foreach (var set in sets)
         {
             Replace(set);
+            // Each node's rows are stored before the next node reads what is stored.
+            StoreRowChanges(transaction);
         }
     }
 
@@ -87,14 +93,50 @@ public sealed class NodeWriter : IDisposable
         }
     }
 
-    private static void Run(DbCommand command, params string[] values)
+    private void Run(DbCommand command, params string[] values) => _rowChanges.Add((command, values));
+
+    private void StoreRowChanges(DbTransaction transaction)
     {
-        for (var i = 0; i < values.Length; i++)
+        if (_rowChanges.Count == 0)
         {
-            command.Parameters[i].Value = values[i];
+            return;
         }
 
-        command.ExecuteNonQuery();
+        if (_connection.CanCreateBatch && _rowChanges.Count > 1)
+        {
+            using var batch = _connection.CreateBatch();
+            batch.Transaction = transaction;
+            foreach (var (command, values) in _rowChanges)
+            {
+                var statement = batch.CreateBatchCommand();
+                statement.CommandText = command.CommandText;
+                for (var i = 0; i < values.Length; i++)
+                {
+                    var parameter = statement.CreateParameter();
+                    parameter.ParameterName = command.Parameters[i].ParameterName;
+                    parameter.Value = values[i];
+                    statement.Parameters.Add(parameter);
+                }
+
+                batch.BatchCommands.Add(statement);
+            }
+
+            batch.ExecuteNonQuery();
+        }
+        else
+        {
+            foreach (var (command, values) in _rowChanges)
+            {
+                for (var i = 0; i < values.Length; i++)
+                {
+                    command.Parameters[i].Value = values[i];
+                }
+
+                command.ExecuteNonQuery();
+            }
+        }
+
+        _rowChanges.Clear();
     }
 
     private static DbCommand Prepare(DbConnection connection, string sql, params string[] names)
