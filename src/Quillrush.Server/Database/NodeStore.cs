@@ -1,6 +1,6 @@
+using System.Data.Common;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Data.Common;
 using Quillrush.Server.Persistence;
 
 namespace Quillrush.Server.Database;

@@ -1,6 +1,6 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
-using System.Data.Common;
 using Quillrush.Server.Database.Streaming;
 using Quillrush.Server.Persistence;
 

@@ -111,6 +111,11 @@ public sealed record BackendOptions
             throw new ArgumentException("GameServerKey must not be empty.");
         }
 
+        if (Postgres is { } postgres && string.IsNullOrWhiteSpace(postgres))
+        {
+            throw new ArgumentException("Postgres must be a connection string, or null for the SQLite file.");
+        }
+
         Sockets.Validate();
 
         if (string.IsNullOrEmpty(ApiKey) || string.IsNullOrEmpty(Bucket))

@@ -12,9 +12,6 @@ public sealed record TableSchema(string Sqlite, string Postgres);
 /// </summary>
 public abstract class RecordDatabase : IDisposable
 {
-    /// <summary>True when other processes write the same records, so nothing held in one process alone is enough.</summary>
-    public abstract bool IsShared { get; }
-
     /// <summary>Where the records are, for people: never with a password.</summary>
     public abstract string Description { get; }
 

@@ -72,8 +72,6 @@ public sealed class SqliteDatabase : RecordDatabase
     /// <summary>Set when this start found the file damaged and moved it aside.</summary>
     public override StoreRecovery? Recovery { get; }
 
-    public override bool IsShared => false;
-
     public override string Description => Path.GetDirectoryName(_path)!;
 
     public override string LockRows => "";

@@ -44,8 +44,6 @@ public sealed class PostgresDatabase : RecordDatabase
     /// <summary>The connection string without its password.</summary>
     public override string Description { get; }
 
-    public override bool IsShared => true;
-
     public override string LockRows => " FOR UPDATE";
 
     public override NpgsqlConnection Open() => _source.OpenConnection();
