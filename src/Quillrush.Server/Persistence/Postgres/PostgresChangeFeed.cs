@@ -84,23 +84,31 @@ public sealed class PostgresChangeFeed : IChangeFeed
 
     public void Committed(IReadOnlyList<DatabaseChange> changes)
     {
-        lock (_publishLock)
+        try
         {
-            if (_published < _groupStart)
+            lock (_publishLock)
             {
-                using var connection = _database.Open();
-                Drain(connection, _groupStart);
-            }
-
-            foreach (var seq in _pending.Where(seq => seq > _published))
-            {
-                if (_own.TryRemove(seq, out var change))
+                if (_published < _groupStart)
                 {
-                    _hub.Publish(change);
+                    using var connection = _database.Open();
+                    Drain(connection, _groupStart);
                 }
 
-                _published = seq;
+                foreach (var seq in _pending.Where(seq => seq > _published))
+                {
+                    if (_own.TryRemove(seq, out var change))
+                    {
+                        _hub.Publish(change);
+                    }
+
+                    _published = seq;
+                }
             }
+        }
+        catch (Exception e) when (e is NpgsqlException or TimeoutException)
+        {
+            // The group is stored; its changes wait in memory, in order, for the pump's next read of the log.
+            ReadFailed(e);
         }
 
         _pending.Clear();
@@ -180,13 +188,15 @@ public sealed class PostgresChangeFeed : IChangeFeed
         }
     }
 
+    private void ReadFailed(Exception e) => _logger.LogWarning("Could not read other nodes' writes ({Reason}); trying again", e.Message);
+
     private async Task ListenAsync()
     {
         while (!_stop.IsCancellationRequested)
         {
             try
             {
-                await using var connection = _database.OpenDedicated();
+                await using var connection = _database.Open();
                 connection.Notification += (_, _) => _wake.Writer.TryWrite(true);
                 await using (var listen = connection.Command("LISTEN " + Channel))
                 {
@@ -246,7 +256,7 @@ public sealed class PostgresChangeFeed : IChangeFeed
             }
             catch (Exception e) when (e is NpgsqlException or TimeoutException)
             {
-                _logger.LogWarning("Could not read other nodes' writes ({Reason}); trying again", e.Message);
+                ReadFailed(e);
             }
         }
     }

@@ -48,14 +48,6 @@ public sealed class PostgresDatabase : RecordDatabase
 
     public override NpgsqlConnection Open() => _source.OpenConnection();
 
-    /// <summary>A connection outside the pool, for a session that lives as long as the server (LISTEN).</summary>
-    public NpgsqlConnection OpenDedicated()
-    {
-        var connection = _source.CreateConnection();
-        connection.Open();
-        return connection;
-    }
-
     public override void CreateTables(TableSchema schema)
     {
         using var connection = Open();
