@@ -169,8 +169,13 @@ public sealed class RealtimeDatabase : IDisposable
         }
         catch (Exception e)
         {
-            // The store is out of reach: the writes waiting fail now rather than wait for it.
-            TakeWrites(group);
+            if (group.Count == 0)
+            {
+                // The transaction did not even start (the store is out of reach): the writes waiting fail now
+                // rather than the writer spinning on them.
+                TakeWrites(group);
+            }
+
             foreach (var write in group)
             {
                 write.Done.TrySetException(e);
