@@ -40,6 +40,31 @@ public sealed class SharedStoreTests(PostgresBackendFixture backend) : IClassFix
     }
 
     [Fact]
+    public async Task Listeners_hear_other_nodes_again_after_their_node_lost_its_notifications()
+    {
+        await using var second = await backend.StartNodeAsync();
+        var user = await backend.SignUpAsync();
+        var node = $"DB_Users/{user.UserId}/coins";
+        await using var far = await EventStreamClient.OpenAsync(backend.Http, On(second, backend.Db(node, user.IdToken)));
+        await far.NextAsync();
+
+        backend.Schema.CutListeners();
+        await backend.SendAsync(HttpMethod.Put, backend.Db(node, user.IdToken), "5");
+        var heard = await far.NextAsync();
+
+        Assert.Equal("""put {"path":"/","data":5}""", heard!.Name + " " + heard.Data!.ToJsonString());
+        Assert.True(await Client.Eventually.HoldsAsync(() => Task.FromResult(LoggedLostNotifications())), "no node noticed its cut");
+    }
+
+    private bool LoggedLostNotifications()
+    {
+        lock (backend.LogLines)
+        {
+            return backend.LogLines.Any(line => line.Contains("Lost the notifications of other nodes' writes", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public async Task Increments_spread_over_three_nodes_end_exact()
     {
         await using var second = await backend.StartNodeAsync();

@@ -7,6 +7,8 @@ public class PostgresBackendFixture : BackendFixture
 
     protected override string? Postgres => _schema?.ConnectionString;
 
+    public TestPostgres Schema => _schema!;
+
     public override async Task InitializeAsync()
     {
         _schema = new TestPostgres();

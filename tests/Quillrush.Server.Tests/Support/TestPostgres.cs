@@ -31,7 +31,7 @@ public sealed class TestPostgres : IDisposable
                 + $"start it with tools/postgres-setup.sh, or name another in {Variable}.", e);
         }
 
-        ConnectionString = new NpgsqlConnectionStringBuilder(_server) { SearchPath = _schema }.ConnectionString;
+        ConnectionString = new NpgsqlConnectionStringBuilder(_server) { SearchPath = _schema, ApplicationName = _schema }.ConnectionString;
     }
 
     /// <summary>The server's connection string, on this schema.</summary>
@@ -42,6 +42,10 @@ public sealed class TestPostgres : IDisposable
         NpgsqlConnection.ClearAllPools();
         Run($"DROP SCHEMA {_schema} CASCADE");
     }
+
+    /// <summary>Ends the server sessions of this schema's backends that listen for other nodes' writes, as a network cut would.</summary>
+    public void CutListeners() =>
+        Run($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = '{_schema}' AND query LIKE 'LISTEN %'");
 
     private void Run(string sql)
     {
