@@ -40,6 +40,28 @@ public sealed class SharedStoreTests(PostgresBackendFixture backend) : IClassFix
     }
 
     [Fact]
+    public async Task A_large_write_reaches_a_listener_on_another_node_whole()
+    {
+        await using var second = await backend.StartNodeAsync();
+        var user = await backend.SignUpAsync();
+        var node = $"DB_Games/{user.UserId}/pages";
+        await using var far = await EventStreamClient.OpenAsync(backend.Http, On(second, backend.Db(node, user.IdToken)));
+        await far.NextAsync();
+        // Above 1 MB, so it takes the large writes' turn, and far above what a notification could carry.
+        var pages = new JsonObject();
+        for (var i = 0; i < 24; i++)
+        {
+            pages["p" + i] = new string((char)('a' + i), 100_000);
+        }
+
+        var (status, _) = await backend.SendAsync(HttpMethod.Put, backend.Db(node, user.IdToken), pages.ToJsonString());
+        var heard = await far.NextAsync();
+
+        Assert.Equal(200, status);
+        Assert.True(JsonNode.DeepEquals(new JsonObject { ["path"] = "/", ["data"] = pages }, heard!.Data), "the listener heard another value");
+    }
+
+    [Fact]
     public async Task Listeners_hear_other_nodes_again_after_their_node_lost_its_notifications()
     {
         await using var second = await backend.StartNodeAsync();
