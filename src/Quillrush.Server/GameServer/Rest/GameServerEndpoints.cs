@@ -318,9 +318,15 @@ public static class GameServerEndpoints
 
     private static JsonObject ObjectJson(StorageObject o) => new()
     {
-        ["collection"] = o.Collection, ["key"] = o.Key, ["user_id"] = o.UserId, ["value"] = o.Value, ["version"] = o.Version,
-        ["permission_read"] = o.PermissionRead, ["permission_write"] = o.PermissionWrite,
-        ["create_time"] = Time(o.CreateTime), ["update_time"] = Time(o.UpdateTime),
+        ["collection"] = o.Collection,
+        ["key"] = o.Key,
+        ["user_id"] = o.UserId,
+        ["value"] = o.Value,
+        ["version"] = o.Version,
+        ["permission_read"] = o.PermissionRead,
+        ["permission_write"] = o.PermissionWrite,
+        ["create_time"] = Time(o.CreateTime),
+        ["update_time"] = Time(o.UpdateTime),
     };
 
     private static IResult SessionReply(SessionTokens tokens, SessionIdentity identity, bool created) =>
