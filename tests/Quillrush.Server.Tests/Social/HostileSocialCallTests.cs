@@ -134,8 +134,10 @@ public sealed class HostileSocialCallTests(SocialCast cast) : IClassFixture<Soci
         Assert.Empty((await ann.Client.ListUsersStorageObjectsAsync(ann.Session, MatchHistory.Collection, bea.Session.UserId, 100)).Objects);
     }
 
-    [Fact]
-    public async Task A_player_flooding_the_social_calls_is_slowed_down()
+    [Theory]
+    [InlineData("friend_code")]
+    [InlineData("invite")]
+    public async Task A_player_flooding_the_social_calls_is_slowed_down(string call)
     {
         await using var ann = await OnlinePlayer.JoinAsync(cast);
         var refused = 0;
@@ -143,7 +145,7 @@ public sealed class HostileSocialCallTests(SocialCast cast) : IClassFixture<Soci
         {
             try
             {
-                await RpcAsync(ann, "friend_code");
+                await (call == "invite" ? ann.Client.AddFriendsAsync(ann.Session, [cast.Names["stranger"]]) : RpcAsync(ann, call));
             }
             catch (ApiResponseException e) when (e.StatusCode == 429)
             {

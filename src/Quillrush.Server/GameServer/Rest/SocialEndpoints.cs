@@ -16,20 +16,20 @@ public static class SocialEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost("/v2/friend", (HttpContext context, SessionTokens tokens, GameAccounts accounts, Friendships friends) =>
-            Serve(context, tokens, accounts, caller =>
+        app.MapPost("/v2/friend", (HttpContext context, SessionTokens tokens, GameAccounts accounts, Friendships friends, RpcThrottle throttle) =>
+            Serve(context, tokens, accounts, throttle, caller =>
             {
                 friends.Add(caller, Named(context, friends));
                 return [];
             }));
-        app.MapDelete("/v2/friend", (HttpContext context, SessionTokens tokens, GameAccounts accounts, Friendships friends) =>
-            Serve(context, tokens, accounts, caller =>
+        app.MapDelete("/v2/friend", (HttpContext context, SessionTokens tokens, GameAccounts accounts, Friendships friends, RpcThrottle throttle) =>
+            Serve(context, tokens, accounts, throttle, caller =>
             {
                 friends.Delete(caller.UserId, Named(context, friends));
                 return [];
             }));
-        app.MapPost("/v2/friend/block", (HttpContext context, SessionTokens tokens, GameAccounts accounts, Friendships friends) =>
-            Serve(context, tokens, accounts, caller =>
+        app.MapPost("/v2/friend/block", (HttpContext context, SessionTokens tokens, GameAccounts accounts, Friendships friends, RpcThrottle throttle) =>
+            Serve(context, tokens, accounts, throttle, caller =>
             {
                 friends.Block(caller, Named(context, friends));
                 return [];
@@ -37,7 +37,7 @@ public static class SocialEndpoints
         app.MapGet("/v2/friend", ListFriends);
         app.MapGet("/v2/notification", ListNotifications);
         app.MapDelete("/v2/notification", (HttpContext context, SessionTokens tokens, GameAccounts accounts, Notifications notifications) =>
-            Serve(context, tokens, accounts, caller =>
+            Serve(context, tokens, accounts, null, caller =>
             {
                 var ids = Values(context.Request.Query["ids"]);
                 if (ids.Count > Notifications.MaxListLimit)
@@ -55,20 +55,15 @@ public static class SocialEndpoints
         RpcThrottle throttle)
     {
         var body = await GameServerReply.ReadBody(context.Request);
-        return Serve(context, tokens, accounts, caller =>
+        return Serve(context, tokens, accounts, throttle, caller =>
         {
-            if (!throttle.Admit(caller.UserId))
-            {
-                throw new SocialException(SocialError.TooMany("Too many calls: try again in a moment."));
-            }
-
             var reply = rpcs.Call(id, caller, Payload(body));
             return new JsonObject { ["id"] = id, ["payload"] = reply.ToJsonString() };
         });
     }
 
     private static IResult ListFriends(HttpContext context, SessionTokens tokens, GameAccounts accounts, Friendships friends, PlayerCards cards,
-        SocialHub hub, BackendOptions options) => Serve(context, tokens, accounts, caller =>
+        SocialHub hub, BackendOptions options) => Serve(context, tokens, accounts, null, caller =>
     {
         var query = context.Request.Query;
         var limit = Number(query["limit"], 100);
@@ -116,7 +111,7 @@ public static class SocialEndpoints
     });
 
     private static IResult ListNotifications(HttpContext context, SessionTokens tokens, GameAccounts accounts, Notifications notifications) =>
-        Serve(context, tokens, accounts, caller =>
+        Serve(context, tokens, accounts, null, caller =>
         {
             var query = context.Request.Query;
             var limit = Number(query["limit"], Notifications.MaxListLimit);
@@ -139,12 +134,21 @@ public static class SocialEndpoints
             };
         });
 
-    /// <summary>Answers the call for a signed-in caller; a refusal becomes the protocol's error.</summary>
-    private static IResult Serve(HttpContext context, SessionTokens tokens, GameAccounts accounts, Func<GameAccount, JsonObject> call)
+    /// <summary>
+    /// Answers the call for a signed-in caller (one the throttle admits, when one is given: the calls that reach other
+    /// players); a refusal becomes the protocol's error.
+    /// </summary>
+    private static IResult Serve(HttpContext context, SessionTokens tokens, GameAccounts accounts, RpcThrottle? throttle,
+        Func<GameAccount, JsonObject> call)
     {
         if (GameServerEndpoints.Caller(context, tokens) is not { } identity || accounts.ById(identity.UserId) is not { } caller)
         {
             return GameServerReply.Unauthorized("Auth token invalid.");
+        }
+
+        if (throttle?.Admit(caller.UserId) == false)
+        {
+            return Refusal(SocialError.TooMany("Too many calls: try again in a moment."));
         }
 
         try
@@ -153,9 +157,11 @@ public static class SocialEndpoints
         }
         catch (SocialException e)
         {
-            return GameServerReply.Error(e.Error.Status, e.Error.Code, e.Error.Message);
+            return Refusal(e.Error);
         }
     }
+
+    private static IResult Refusal(SocialError error) => GameServerReply.Error(error.Status, error.Code, error.Message);
 
     private static IReadOnlyList<GameAccount> Named(HttpContext context, Friendships friends) =>
         friends.Resolve(Values(context.Request.Query["ids"]), Values(context.Request.Query["usernames"]));

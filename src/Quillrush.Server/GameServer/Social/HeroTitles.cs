@@ -27,7 +27,7 @@ public sealed class HeroTitles(IReadOnlyDictionary<int, string> names)
         }
         catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or FormatException)
         {
-            return new HeroTitles(names);
+            // The names read before the fault are kept; the rest show none.
         }
 
         return new HeroTitles(names);
