@@ -19,6 +19,9 @@ public sealed class Friendships(IFriendStore store, GameAccounts accounts, Notif
 
     public const string UserNotFound = "User not found.";
 
+    // Each change reads both edges before it writes them: two players adding each other at once must end as friends.
+    private readonly Lock _changes = new();
+
     public bool AreMutual(string userId, string otherId) => store.State(userId, otherId) == FriendState.Mutual;
 
     /// <summary>True when <paramref name="blockerId"/> has blocked <paramref name="userId"/>.</summary>
@@ -53,6 +56,14 @@ public sealed class Friendships(IFriendStore store, GameAccounts accounts, Notif
     /// <summary>Invites each player, or accepts their invitation; the caller's state with each afterwards.</summary>
     /// <exception cref="SocialException">Oneself, a player who blocked the caller (told as not found), or too many friends.</exception>
     public IReadOnlyList<FriendState> Add(GameAccount caller, IReadOnlyList<GameAccount> others)
+    {
+        lock (_changes)
+        {
+            return Invite(caller, others);
+        }
+    }
+
+    private List<FriendState> Invite(GameAccount caller, IReadOnlyList<GameAccount> others)
     {
         var changes = new List<FriendChange>();
         var states = new List<FriendState>();
@@ -107,39 +118,45 @@ public sealed class Friendships(IFriendStore store, GameAccounts accounts, Notif
     /// <summary>Removes each relationship both ways, declining an invitation; the other's block of the caller stays.</summary>
     public void Delete(string callerId, IReadOnlyList<GameAccount> others)
     {
-        var changes = new List<FriendChange>();
-        foreach (var other in others)
+        lock (_changes)
         {
-            changes.Add(new FriendChange(callerId, other.UserId, null));
-            if (!Blocks(other.UserId, callerId))
+            var changes = new List<FriendChange>();
+            foreach (var other in others)
             {
-                changes.Add(new FriendChange(other.UserId, callerId, null));
+                changes.Add(new FriendChange(callerId, other.UserId, null));
+                if (!Blocks(other.UserId, callerId))
+                {
+                    changes.Add(new FriendChange(other.UserId, callerId, null));
+                }
             }
-        }
 
-        store.Apply(changes, time.GetUtcNow());
+            store.Apply(changes, time.GetUtcNow());
+        }
     }
 
     /// <summary>Blocks each player; whatever they had with the caller goes, except their own block of the caller.</summary>
     public void Block(GameAccount caller, IReadOnlyList<GameAccount> others)
     {
-        var changes = new List<FriendChange>();
-        foreach (var other in others)
+        lock (_changes)
         {
-            NotSelf(caller, other, "You cannot block yourself.");
-            if (store.State(caller.UserId, other.UserId) is null)
+            var changes = new List<FriendChange>();
+            foreach (var other in others)
             {
-                RoomFor(caller.UserId, 1);
+                NotSelf(caller, other, "You cannot block yourself.");
+                if (store.State(caller.UserId, other.UserId) is null)
+                {
+                    RoomFor(caller.UserId, 1);
+                }
+
+                changes.Add(new FriendChange(caller.UserId, other.UserId, FriendState.Blocked));
+                if (!Blocks(other.UserId, caller.UserId))
+                {
+                    changes.Add(new FriendChange(other.UserId, caller.UserId, null));
+                }
             }
 
-            changes.Add(new FriendChange(caller.UserId, other.UserId, FriendState.Blocked));
-            if (!Blocks(other.UserId, caller.UserId))
-            {
-                changes.Add(new FriendChange(other.UserId, caller.UserId, null));
-            }
+            store.Apply(changes, time.GetUtcNow());
         }
-
-        store.Apply(changes, time.GetUtcNow());
     }
 
     public IReadOnlyList<FriendEdge> List(string userId, FriendState? state, int limit, FriendCursor? after) =>
