@@ -153,6 +153,9 @@ public sealed class FriendsProtocolTests(BackendFixture backend) : IClassFixture
         Assert.Equal((ann.Session.UserId, "{\"state\":\"online\"}"), (now.UserId, now.Status));
         Assert.Empty((await eve.Socket.FollowUsersAsync([ann.Session.UserId])).Presences);
         Assert.True(Assert.Single((await bea.Client.ListFriendsAsync(bea.Session, null, 100, null)).Friends).User.Online);
+        // An invitation shows no presence.
+        await eve.Client.AddFriendsAsync(eve.Session, [ann.Session.UserId]);
+        Assert.False(Assert.Single((await eve.Client.ListFriendsAsync(eve.Session, null, 100, null)).Friends).User.Online);
 
         await ann.Socket.UpdateStatusAsync("{\"state\":\"battle\"}");
         var battle = await bea.NextStatusAsync(e => e.Joins.Any());

@@ -86,17 +86,21 @@ public static class SocialEndpoints
 
         var edges = friends.List(caller.UserId, state < 0 ? null : (FriendState)state, limit + 1, after);
         var page = edges.Take(limit).ToList();
-        var online = hub.Serialized(() => page.Where(e => hub.Status.IsOnline(e.FriendId)).Select(e => e.FriendId).ToHashSet());
+        var online = hub.Serialized(() => page.Where(e => e.State == FriendState.Mutual && hub.Status.IsOnline(e.FriendId)).Select(e => e.FriendId)
+            .ToHashSet());
         var now = options.TimeProvider.GetUtcNow();
         var list = new JsonArray();
         foreach (var edge in page)
         {
             if (accounts.ById(edge.FriendId) is { } friend)
             {
-                // Whom a player blocked is listed bare: nothing of theirs is shown.
-                var user = edge.State == FriendState.Blocked
-                    ? new JsonObject { ["id"] = friend.UserId, ["username"] = friend.Username }
-                    : cards.User(friend, online.Contains(friend.UserId), now);
+                // Whom a player blocked is listed bare, and only friends' presence is shown.
+                var user = edge.State switch
+                {
+                    FriendState.Blocked => new JsonObject { ["id"] = friend.UserId, ["username"] = friend.Username },
+                    FriendState.Mutual => cards.Friend(friend, online.Contains(friend.UserId), now),
+                    _ => cards.Invitation(friend, edge.UpdateTime),
+                };
                 list.Add(new JsonObject { ["user"] = user, ["state"] = (int)edge.State, ["update_time"] = GameServerEndpoints.Time(edge.UpdateTime) });
             }
         }

@@ -38,11 +38,17 @@ public sealed class PlayerCards(IHeroRecords heroes, HeroTitles titles, GameAcco
         };
     }
 
-    /// <summary>A friend listing's user: last seen is now for a player online, else when their last socket closed.</summary>
-    public JsonObject User(GameAccount player, bool online, DateTimeOffset now)
+    /// <summary>A friend's listing user: last seen is now for a friend online, else when their last socket closed.</summary>
+    public JsonObject Friend(GameAccount player, bool online, DateTimeOffset now) =>
+        User(player, online, online ? now : lastSeen.LastSeen(player.UserId) ?? DateTimeOffset.UnixEpoch);
+
+    /// <summary>An invitation's listing user: no presence (never shown to who is not a friend), the time of the invitation instead.</summary>
+    public JsonObject Invitation(GameAccount player, DateTimeOffset invitedAt) => User(player, online: false, invitedAt);
+
+    private JsonObject User(GameAccount player, bool online, DateTimeOffset seenAt)
     {
         var hero = heroes.Find(player.Username);
-        var seen = GameServerEndpoints.Time(online ? now : lastSeen.LastSeen(player.UserId) ?? DateTimeOffset.UnixEpoch);
+        var seen = GameServerEndpoints.Time(seenAt);
         var metadata = new JsonObject
         {
             ["hero"] = hero is null ? "" : titles.Of(hero.AvatarId),
