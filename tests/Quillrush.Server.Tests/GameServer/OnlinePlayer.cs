@@ -96,6 +96,8 @@ internal sealed class OnlinePlayer : IAsyncDisposable
             new Dictionary<string, string> { ["firebaseIdToken"] = user.IdToken });
         var socket = Nakama.Socket.From(client);
         await socket.ConnectAsync(session, false, 30);
+        // One round trip: the server has taken the socket in, so what is sent to the player from now on reaches it.
+        await socket.UnfollowUsersAsync(Array.Empty<string>());
         return new OnlinePlayer(user, client, session, socket);
     }
 

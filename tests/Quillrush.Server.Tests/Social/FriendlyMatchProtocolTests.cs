@@ -39,8 +39,9 @@ public sealed class FriendlyMatchProtocolTests(BackendFixture backend) : IClassF
         Assert.Equal(0, (int)won["loot"]!["trophies"]!);
         Assert.Equal(1000, (int)(await RpcAsync(winner, "rating"))["eloRank"]!);
 
-        var history = await HistoryAsync(winner, winner);
-        var battle = history[0]!;
+        // The history is written as the hub retires the ended match, just after the results went out.
+        Assert.True(await Eventually.HoldsAsync(async () => (await HistoryAsync(loser, loser)).Count > 0));
+        var battle = (await HistoryAsync(winner, winner))[0]!;
         Assert.Equal((matchId, loser.Session.UserId, "win", 0, false),
             ((string)battle["matchId"]!, (string)battle["opponentId"]!, (string)battle["result"]!, (int)battle["ratingChange"]!, (bool)battle["rated"]!));
         Assert.Equal([word], battle["words"]!.AsArray().Select(w => (string)w!));

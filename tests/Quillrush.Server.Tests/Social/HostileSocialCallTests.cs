@@ -163,6 +163,8 @@ public sealed class HostileSocialCallTests(SocialCast cast) : IClassFixture<Soci
         await Assert.ThrowsAnyAsync<Exception>(() => ann.Socket.UpdateStatusAsync(new string('s', StatusPresences.MaxStatusBytes + 1)));
         await Assert.ThrowsAnyAsync<Exception>(() =>
             ann.Socket.FollowUsersAsync([.. Enumerable.Range(0, StatusPresences.MaxFollowed + 1).Select(i => "user-" + i)]));
+        await Assert.ThrowsAnyAsync<Exception>(() =>
+            ann.Socket.FollowUsersAsync([], [.. Enumerable.Range(0, SocialHub.MaxUsernames + 1).Select(i => "name-" + i)]));
         Assert.Empty((await ann.Socket.FollowUsersAsync([cast.Names["friend"]])).Presences);
     }
 

@@ -24,6 +24,9 @@ public sealed class Friendships(IFriendStore store, GameAccounts accounts, Notif
 
     public bool AreMutual(string userId, string otherId) => store.State(userId, otherId) == FriendState.Mutual;
 
+    public IReadOnlySet<string> FriendsOf(string userId) =>
+        store.List(userId, FriendState.Mutual, MaxEdges, null).Select(e => e.FriendId).ToHashSet();
+
     /// <summary>True when <paramref name="blockerId"/> has blocked <paramref name="userId"/>.</summary>
     public bool Blocks(string blockerId, string userId) => store.State(blockerId, userId) == FriendState.Blocked;
 

@@ -13,6 +13,9 @@ public sealed class SocialHub : IRealtimeSocial
 {
     private const int MaxIdLength = 128;
 
+    /// <summary>User names one follow may name (each is looked up inside the hub's lock).</summary>
+    public const int MaxUsernames = 100;
+
     private readonly RealtimeHub _hub;
     private readonly UserSockets _sockets;
     private readonly ILastSeenStore _lastSeen;
@@ -32,7 +35,7 @@ public sealed class SocialHub : IRealtimeSocial
         _accounts = services.Accounts;
         _time = time;
         _private = new PrivateMatches(hub, battle);
-        Status = new StatusPresences(services.Friends.AreMutual);
+        Status = new StatusPresences(services.Friends.AreMutual, services.Friends.FriendsOf);
         Challenges = new Challenges(_private, services.Friends, services.Notifications);
         Rematches = new Rematches(_private, services.Notifications, _sockets.IsConnected, services.Accounts.ById);
         hub.Social = this;
@@ -113,21 +116,22 @@ public sealed class SocialHub : IRealtimeSocial
         Rematches.Tick(now);
     }
 
-    private static IEnumerable<string> UserIds(JsonNode? node) => Texts(node, "user_ids");
+    private static IEnumerable<string> UserIds(JsonNode? node) => Texts(node, "user_ids", StatusPresences.MaxFollowed);
 
+    /// <summary>The accounts of user names, looked up one by one: fewer of them in one call than of ids.</summary>
     private IEnumerable<string> Usernames(JsonNode? node) =>
-        Texts(node, "usernames").Select(name => _accounts.ByUsername(name)?.UserId).OfType<string>();
+        Texts(node, "usernames", MaxUsernames).Select(name => _accounts.ByUsername(name)?.UserId).OfType<string>();
 
-    private static IEnumerable<string> Texts(JsonNode? node, string field)
+    private static IEnumerable<string> Texts(JsonNode? node, string field, int most)
     {
         if (node is null)
         {
             return [];
         }
 
-        if (node is not JsonArray items || items.Count > StatusPresences.MaxFollowed)
+        if (node is not JsonArray items || items.Count > most)
         {
-            throw new RealtimeRequestException(RealtimeError.BadInput, $"{field} must be a list of at most {StatusPresences.MaxFollowed} ids.");
+            throw new RealtimeRequestException(RealtimeError.BadInput, $"{field} must be a list of at most {most}.");
         }
 
         return [.. items.Select(item => item is JsonValue value && value.TryGetValue<string>(out var text) && text.Length is > 0 and <= MaxIdLength

@@ -10,7 +10,9 @@ namespace Quillrush.Server.GameServer.Social;
 /// players it follows, but only of mutual friends, checked at each change, so an unfriended or blocking player's
 /// presence is never given. Plain state; the hub's lock serialises it.
 /// </summary>
-public sealed class StatusPresences(Func<string, string, bool> areMutual)
+/// <param name="areMutual">Whether two players are friends.</param>
+/// <param name="friendsOf">A player's friends, read once for a follow of many.</param>
+public sealed class StatusPresences(Func<string, string, bool> areMutual, Func<string, IReadOnlySet<string>> friendsOf)
 {
     public const int MaxStatusBytes = 2048;
     public const int MaxFollowed = 1000;
@@ -50,7 +52,9 @@ public sealed class StatusPresences(Func<string, string, bool> areMutual)
             followers.Add(session);
         }
 
-        foreach (var userId in userIds.Where(id => _shownSessionsOf.ContainsKey(id) && areMutual(connection.Presence.UserId, id)))
+        var online = userIds.Where(_shownSessionsOf.ContainsKey).ToList();
+        var friends = online.Count > 0 ? friendsOf(connection.Presence.UserId) : new HashSet<string>();
+        foreach (var userId in online.Where(friends.Contains))
         {
             foreach (var shown in _shownSessionsOf[userId].Select(s => _shown[s]))
             {
