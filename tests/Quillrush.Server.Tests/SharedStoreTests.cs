@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Quillrush.Server.GameServer.Accounts;
+using Quillrush.Server.GameServer.Social;
 using Quillrush.Server.Persistence;
 using Quillrush.Server.Persistence.Postgres;
 using Quillrush.Server.Tests.Support;
@@ -140,6 +141,29 @@ public sealed class SharedStoreTests(PostgresBackendFixture backend) : IClassFix
             (i % 2 == 0 ? first : second).Record(players[i % 3], players[(i + 1) % 3], i % 5 == 0 ? 0.5 : 1));
 
         Assert.Equal(3 * Server.GameServer.Matches.EloRating.Initial, players.Sum(first.Rating), precision: 6);
+    }
+
+    [Fact]
+    public void Players_adding_each_other_on_two_nodes_at_once_end_as_friends()
+    {
+        using var schema = new TestPostgres();
+        using var firstDatabase = new PostgresDatabase(schema.ConnectionString);
+        using var secondDatabase = new PostgresDatabase(schema.ConnectionString);
+        var nodes = new[] { firstDatabase, secondDatabase }.Select(database =>
+        {
+            var accounts = new GameAccounts(database, TimeProvider.System);
+            return (Accounts: accounts, Friends: new Friendships(new FriendEdgeTable(database), accounts,
+                new Notifications(new NotificationTable(database), new UserSockets(), TimeProvider.System), TimeProvider.System));
+        }).ToArray();
+        var pairs = Enumerable.Range(0, 30)
+            .Select(i => (First: nodes[0].Accounts.SignIn($"a{i}", create: true)!, Second: nodes[0].Accounts.SignIn($"b{i}", create: true)!))
+            .ToArray();
+
+        // Each pair adds each other at the same moment, one on each node.
+        Parallel.ForEach(pairs.SelectMany(pair => new[] { (Node: 0, pair.First, Other: pair.Second), (Node: 1, First: pair.Second, Other: pair.First) }),
+            new ParallelOptions { MaxDegreeOfParallelism = 8 }, add => nodes[add.Node].Friends.Add(add.First, [add.Other]));
+
+        Assert.All(pairs, pair => Assert.True(nodes[1].Friends.AreMutual(pair.First.UserId, pair.Second.UserId), $"{pair.First.CustomId} and {pair.Second.CustomId} are not friends"));
     }
 
     [Theory]

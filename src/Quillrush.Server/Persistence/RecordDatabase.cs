@@ -31,6 +31,12 @@ public abstract class RecordDatabase : IDisposable
     /// </summary>
     public abstract void HoldLock(DbConnection connection, string name);
 
+    /// <summary>
+    /// Holds a lock on <paramref name="name"/> until the result is disposed, across several transactions: for steps
+    /// that read and write through separate calls. One process per SQLite file, so a lock in the process suffices there.
+    /// </summary>
+    public abstract IDisposable HoldLockWhile(string name);
+
     /// <summary>What ends a SELECT that must lock the rows it reads until the transaction ends.</summary>
     public abstract string LockRows { get; }
 

@@ -107,6 +107,8 @@ public sealed class SqliteDatabase : RecordDatabase
     {
     }
 
+    public override IDisposable HoldLockWhile(string name) => NoLock.Instance;
+
     /// <summary>Releases pooled handles so the file can be reopened or removed after a stop.</summary>
     public override void Dispose()
     {
@@ -190,5 +192,15 @@ public sealed class SqliteDatabase : RecordDatabase
                 File.SetUnixFileMode(file, OwnerOnly);
             }
         }
+    }
+}
+
+/// <summary>Nothing to release.</summary>
+internal sealed class NoLock : IDisposable
+{
+    public static readonly NoLock Instance = new();
+
+    public void Dispose()
+    {
     }
 }

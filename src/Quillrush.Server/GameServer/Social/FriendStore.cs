@@ -53,6 +53,9 @@ public interface IFriendStore
 
     /// <summary>Applies the changes together, or none.</summary>
     void Apply(IReadOnlyList<FriendChange> changes, DateTimeOffset now);
+
+    /// <summary>Keeps every other process's friend changes waiting until disposed (nodes sharing the store).</summary>
+    IDisposable HoldChanges();
 }
 
 public sealed class FriendEdgeTable : IFriendStore
@@ -84,6 +87,8 @@ public sealed class FriendEdgeTable : IFriendStore
         _database = database;
         database.CreateTables(Schema);
     }
+
+    public IDisposable HoldChanges() => _database.HoldLockWhile("friend_changes");
 
     public FriendState? State(string userId, string friendId)
     {

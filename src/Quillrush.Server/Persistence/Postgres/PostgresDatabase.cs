@@ -69,6 +69,17 @@ public sealed class PostgresDatabase : RecordDatabase
         lockCommand.ExecuteNonQuery();
     }
 
+    public override IDisposable HoldLockWhile(string name)
+    {
+        var connection = Open();
+        using (var take = connection.Command("SELECT pg_advisory_lock(hashtextextended(current_schema() || ':' || @name, 0))").With("@name", name))
+        {
+            take.ExecuteNonQuery();
+        }
+
+        return new HeldLock(connection, name);
+    }
+
     public override void Dispose() => _source.Dispose();
 
     internal static string Describe(NpgsqlConnectionStringBuilder builder)
@@ -98,5 +109,19 @@ public sealed class PostgresDatabase : RecordDatabase
             throw new StoreUnreachableException(
                 $"{Description} holds tables of layout {stored}, made by a newer server; this one knows layout {SchemaVersion}.");
         }
+    }
+}
+
+/// <summary>A session's advisory lock: released with its connection (also when the connection breaks).</summary>
+internal sealed class HeldLock(NpgsqlConnection connection, string name) : IDisposable
+{
+    public void Dispose()
+    {
+        using (var release = connection.Command("SELECT pg_advisory_unlock(hashtextextended(current_schema() || ':' || @name, 0))").With("@name", name))
+        {
+            release.ExecuteNonQuery();
+        }
+
+        connection.Dispose();
     }
 }
