@@ -48,6 +48,9 @@ public sealed class InputSystem
 
     public ITextInputHandler? Focus => _focus;
 
+    /// <summary>Counts every pointer, key and text event: a change means the player did something since it was last read.</summary>
+    public long Activity { get; private set; }
+
     /// <summary>Reads the given device sources each frame before behaviours update.</summary>
     public void Attach(FrameLoop loop, params IInputSource[] sources)
     {
@@ -181,6 +184,7 @@ public sealed class InputSystem
 
     public void KeyDown(Keys key)
     {
+        Activity++;
         if (key is Keys.LeftShift or Keys.RightShift)
         {
             _shiftHeld = true;
@@ -229,6 +233,7 @@ public sealed class InputSystem
 
     public void TextInput(char character)
     {
+        Activity++;
         DropDestroyedFocus();
         if (_focus != null)
         {
@@ -271,6 +276,7 @@ public sealed class InputSystem
 
     private PointerEventData PointerData(int pointerId)
     {
+        Activity++;
         if (!_pointers.TryGetValue(pointerId, out var data))
         {
             data = new PointerEventData(pointerId);

@@ -27,6 +27,9 @@ public abstract class Tween
 
     public bool UsesRealTime { get; private set; }
 
+    /// <summary>Decoration that loops on its own: it holds still while the scene's ambient motion rests.</summary>
+    public bool IsAmbient { get; private set; }
+
     /// <summary>Number of runs; -1 repeats until killed.</summary>
     public int Loops { get; private set; } = 1;
 
@@ -67,6 +70,12 @@ public abstract class Tween
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
+        return this;
+    }
+
+    public Tween SetAmbient(bool ambient = true)
+    {
+        IsAmbient = ambient;
         return this;
     }
 

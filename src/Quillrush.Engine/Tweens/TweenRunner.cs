@@ -27,9 +27,10 @@ public sealed class TweenRunner
         }
     }
 
-    public void Step(GameClock clock) => Step(clock.DeltaTime, clock.UnscaledDeltaTime);
+    public void Step(GameClock clock, bool ambientResting = false) => Step(clock.DeltaTime, clock.UnscaledDeltaTime, ambientResting);
 
-    public void Step(float gameDelta, float realDelta)
+    /// <param name="ambientResting">Ambient tweens (<see cref="Tween.IsAmbient"/>) hold still this frame.</param>
+    public void Step(float gameDelta, float realDelta, bool ambientResting = false)
     {
         _tweens.RemoveAll(t => !t.IsAlive || t.IsNested);
 
@@ -37,7 +38,7 @@ public sealed class TweenRunner
         for (var i = 0; i < _tweens.Count; i++)
         {
             var tween = _tweens[i];
-            if (tween.IsAlive && !tween.IsNested)
+            if (tween.IsAlive && !tween.IsNested && !(ambientResting && tween.IsAmbient))
             {
                 tween.Advance(tween.UsesRealTime ? realDelta : gameDelta);
             }

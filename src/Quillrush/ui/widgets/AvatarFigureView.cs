@@ -47,9 +47,9 @@ public sealed class AvatarFigureView : Component
         SceneObject.KillTweens();
         _body.SceneObject.KillTweens();
         _head.SceneObject.KillTweens();
-        _body.SceneObject.MoveOffsetTo(new Vector2(0, -BodyBob), BobSeconds).SetLoops(-1, yoyo: true).SetEase(Ease.InOutQuad);
+        _body.SceneObject.MoveOffsetTo(new Vector2(0, -BodyBob), BobSeconds).SetLoops(-1, yoyo: true).SetEase(Ease.InOutQuad).SetAmbient();
         _head.SceneObject.MoveOffsetTo(new Vector2(0, -HeadBob), BobSeconds).SetLoops(-1, yoyo: true).SetEase(Ease.InOutQuad)
-            .SetDelay(0.08f);
+            .SetDelay(0.08f).SetAmbient();
         StopAllRoutines();
         StartRoutine(Blink());
     }
@@ -77,6 +77,7 @@ public sealed class AvatarFigureView : Component
         while (true)
         {
             yield return Wait.Seconds(2.2f + ((float)random.NextDouble() * 2.5f));
+            yield return Wait.Until(() => !Context.Ambient.Resting);
             _head!.Sprite = _sprites!.HeadBlink;
             yield return Wait.Seconds(BlinkSeconds);
             _head.Sprite = _sprites.Head;
