@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # A story battle's frames in the window (--battle 1 1 --seed 3 --frame-log), builds run in turns on one private Xvfb,
 # with the pointer moving over the board the whole time (hit-testing on every move); prints each run's "#" summary
-# lines (the whole run's, and the battle's when it ended) and the share of frames after the first five seconds that
-# allocated nothing.
+# lines (the whole run's, and the battle's when it ended) and the share of frames after the first 300 that allocated
+# nothing.
 #   bench/window/battle-frames.sh [--runs 3] [--seconds 25] NAME=BIN_DIR [NAME=BIN_DIR ...]
 set -euo pipefail
 runs=3 seconds=25
@@ -41,7 +41,7 @@ for run in $(seq "$runs"); do
     done
     kill -TERM $pid; wait $pid 2>/dev/null || true
     echo "$name run $run: $(grep '^# whole run' "$frames")"
-    awk -F, -v name="$name" 'NR > 1 && !/^#/ { t += $8; if (t > 5000) { n++; if ($5 == 0) free++; s += $5 } }
+    awk -F, -v name="$name" 'NR > 300 && !/^#/ { n++; if ($5 == 0) free++; s += $5 }
       END { printf "%s steady frames: %d, allocation-free %.1f %%, mean %.0f B/frame\n", name, n, 100 * free / n, s / n }' "$frames"
     rm -rf "$data"
   done
