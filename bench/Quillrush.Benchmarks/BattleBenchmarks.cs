@@ -117,14 +117,13 @@ public class BattleFrameBenchmarks
         return _game.GameState.GameSateRx.Value;
     }
 
-    /// <summary>A frame with the pointer moved across the board's letters, as a hovering mouse does.</summary>
-    [Benchmark(Description = "Battle frame, pointer moving (headless)")]
+    /// <summary>A frame with the pointer moved across the board's letters, as a hovering mouse does, and the drawing recorded.</summary>
+    [Benchmark(Description = "Battle frame, pointer moving, drawing recorded (headless)")]
     public int FrameWithPointerMove()
     {
         _pointerStep++;
         _host.Input.PointerMove(new System.Numerics.Vector2(90 + (_pointerStep * 37 % 360), 420 + (_pointerStep * 53 % 330)));
-        _host.RunFrame();
-        return _game.GameState.GameSateRx.Value;
+        return FrameAndDraw();
     }
 
     /// <summary>The same frame and the walk of every widget that the window would draw (no device: what reaches it is recorded).</summary>

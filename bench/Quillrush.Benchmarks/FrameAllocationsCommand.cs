@@ -4,8 +4,8 @@ using System.Globalization;
 namespace Quillrush.Benchmarks;
 
 /// <summary>
-/// `frame-allocations`: steady battle frames in the headless host (the local turn with the pointer moving, and the
-/// computer's turn) with the bytes each allocates, and the types the runtime's allocation sampling (one sample per
+/// `frame-allocations`: steady battle frames in the headless host, drawing recorded (the local turn with the pointer
+/// moving, and the computer's turn) with the bytes each allocates, and the types the runtime's allocation sampling (one sample per
 /// ~100 KB) caught: where the garbage of a frame comes from, which BattleFrameBenchmarks only totals.
 /// `dotnet run -c Release --project bench/Quillrush.Benchmarks -- frame-allocations [--frames 20000]`
 /// </summary>
@@ -20,7 +20,7 @@ public static class FrameAllocationsCommand
         {
             var battle = new BattleFrameBenchmarks { Turn = turn };
             battle.GlobalSetup();
-            Func<int> frame = turn == BattleTurn.Local ? battle.FrameWithPointerMove : battle.Frame;
+            Func<int> frame = turn == BattleTurn.Local ? battle.FrameWithPointerMove : battle.FrameAndDraw;
             for (var i = 0; i < 600; i++)
             {
                 frame();
@@ -37,7 +37,7 @@ public static class FrameAllocationsCommand
             }
 
             var total = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{turn} turn{(turn == BattleTurn.Local ? ", pointer moving" : string.Empty)}: {frames} frames, {total / (double)frames:F0} B/frame, {100.0 * free / frames:F1} % allocation-free"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{turn} turn{(turn == BattleTurn.Local ? ", pointer moving" : string.Empty)}, drawing recorded: {frames} frames, {total / (double)frames:F0} B/frame, {100.0 * free / frames:F1} % allocation-free"));
             foreach (var (type, count) in sampler.Types.OrderByDescending(t => t.Value).Take(8))
             {
                 Console.WriteLine($"  {count,4} samples  {type}");

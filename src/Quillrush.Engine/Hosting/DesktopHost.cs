@@ -46,6 +46,8 @@ public sealed class DesktopHost : Game
     private long _activity;
     private bool _changed;
     private int _sleeping;
+    private bool _untouched;
+    private long _untouchedSince;
     private bool _fullScreenKeyDown;
     private Rectangle? _windowed;
 
@@ -250,6 +252,7 @@ public sealed class DesktopHost : Game
         Context.Frames.Add(new FrameSample(
             Milliseconds(_updateTicks), Milliseconds(_drawTicks), Milliseconds(_presentTicks), bytes - _frameBytes, drawCalls, drawn, _intervalMs, Context.Ambient.Resting));
         _updateTicks = _drawTicks = _presentTicks = 0;
+        LogUntouchedStretch();
 
         // A frame left undrawn shows what is on screen already, so what it reports is on screen too.
         foreach (var what in Context.TakeFrameReports())
@@ -259,6 +262,25 @@ public sealed class DesktopHost : Game
 
         SleepUntilNextFrame();
         _frameBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>A still stretch that input ends is logged as a battle is, so a play-test log shows what a still screen costs.</summary>
+    private void LogUntouchedStretch()
+    {
+        if (Context.Ambient.Resting == _untouched)
+        {
+            return;
+        }
+
+        _untouched = Context.Ambient.Resting;
+        if (_untouched)
+        {
+            _untouchedSince = Context.Frames.Recorded - 1;
+        }
+        else
+        {
+            Logger.Debug($"Untouched frames: {Context.Frames.Report("untouched", _untouchedSince)}");
+        }
     }
 
     /// <summary>Sleeps until the next frame is due; input or work posted from another thread ends the sleep at once.</summary>

@@ -299,26 +299,57 @@ public sealed class InputSystem
 
         if (!SameObjects(_hoverChain, data.Hovered))
         {
-            // Handlers may move the pointer again, so what they see is a copy.
-            ChangeHover(data, _hoverChain.ToList());
+            ChangeHover(data, _hoverChain);
         }
     }
 
+    /// <summary>
+    /// Exits for what the pointer left, then enters (outermost first) for what it reached. The pointer crosses
+    /// letters on every move, so the objects handlers are called for are copied to pooled arrays, not new lists.
+    /// </summary>
     private static void ChangeHover(PointerEventData data, List<SceneObject> chain)
     {
-
-        // Objects of a sub-scene have no parent link into the main scene; the chain simply ends there.
-        foreach (var left in data.Hovered.Where(o => !chain.Contains(o)).ToList())
+        var pool = System.Buffers.ArrayPool<SceneObject>.Shared;
+        var left = pool.Rent(data.Hovered.Count);
+        var entered = pool.Rent(chain.Count);
+        try
         {
-            Send<IPointerExitHandler>(left, data, static (h, d) => h.OnPointerExit(d), climb: false);
+            // Objects of a sub-scene have no parent link into the main scene; the chain simply ends there.
+            var leftCount = 0;
+            foreach (var node in data.Hovered)
+            {
+                if (!chain.Contains(node))
+                {
+                    left[leftCount++] = node;
+                }
+            }
+
+            var enteredCount = 0;
+            for (var i = chain.Count - 1; i >= 0; i--)
+            {
+                if (!data.Hovered.Contains(chain[i]))
+                {
+                    entered[enteredCount++] = chain[i];
+                }
+            }
+
+            for (var i = 0; i < leftCount; i++)
+            {
+                Send<IPointerExitHandler>(left[i], data, static (h, d) => h.OnPointerExit(d), climb: false);
+            }
+
+            data.Hovered.Clear();
+            data.Hovered.AddRange(chain);
+
+            for (var i = 0; i < enteredCount; i++)
+            {
+                Send<IPointerEnterHandler>(entered[i], data, static (h, d) => h.OnPointerEnter(d), climb: false);
+            }
         }
-
-        var entered = chain.Where(o => !data.Hovered.Contains(o)).Reverse().ToList();
-        data.Hovered.Clear();
-        data.Hovered.AddRange(chain);
-        foreach (var node in entered)
+        finally
         {
-            Send<IPointerEnterHandler>(node, data, static (h, d) => h.OnPointerEnter(d), climb: false);
+            pool.Return(left, clearArray: true);
+            pool.Return(entered, clearArray: true);
         }
     }
 
