@@ -1,7 +1,10 @@
 using System.Numerics;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
+using Quillrush.Art.Figures;
 using Quillrush.Engine.Time;
+using Quillrush.Engine.UI;
+using Quillrush.UI;
 using Quillrush.Engine.Tweens;
 
 namespace Quillrush.Tests.Engine;
@@ -37,6 +40,24 @@ public sealed class IdleTests
         Assert.False(host.Context.Ambient.Resting);
         Assert.NotEqual(restingAt, pin.Rect.LocalOffset);
         Assert.True(host.Context.Ambient.Time > ambientTime);
+    }
+
+    [Fact]
+    public void A_figure_blinks_now_and_then_but_not_while_the_screen_is_left_alone()
+    {
+        var host = new HeadlessHost(0.05f);
+        var sprites = FigureGenerator.Generate(FigureGenerator.ExampleCast[0]);
+        var figure = AvatarFigureView.Create(new SceneObject("Place", host.Scene), "Figure", sprites, mirrored: false);
+        var head = figure.SceneObject.Find("Head")!.GetComponent<Image>()!;
+        bool BlinksWithin(float seconds) => host.RunUntil(() => head.Sprite == sprites.HeadBlink, (int)(seconds / host.FrameSeconds));
+
+        Assert.True(BlinksWithin(5), "a blink within the longest pause");
+        Assert.True(host.RunUntil(() => host.Context.Ambient.Resting));
+        host.RunFor(0.2f);
+        Assert.False(BlinksWithin(10), "no blink while resting");
+
+        host.Input.PointerMove(new Vector2(5, 5));
+        Assert.True(BlinksWithin(5), "blinking again after input");
     }
 
     [Theory]
