@@ -1,11 +1,11 @@
 using System.Numerics;
+using Quillrush.Art.Figures;
 using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
-using Quillrush.Art.Figures;
 using Quillrush.Engine.Time;
+using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
 using Quillrush.UI;
-using Quillrush.Engine.Tweens;
 
 namespace Quillrush.Tests.Engine;
 
