@@ -29,7 +29,7 @@ public sealed class TweenRunner
 
     public void Step(GameClock clock, bool ambientResting = false) => Step(clock.DeltaTime, clock.UnscaledDeltaTime, ambientResting);
 
-    /// <param name="ambientResting">Ambient tweens (<see cref="Tween.IsAmbient"/>) hold still this frame.</param>
+    /// <param name="ambientResting">Ambient tweens (<see cref="Tween.IsAmbient"/>) only finish their cycle and hold.</param>
     public void Step(float gameDelta, float realDelta, bool ambientResting = false)
     {
         _tweens.RemoveAll(t => !t.IsAlive || t.IsNested);
@@ -38,9 +38,19 @@ public sealed class TweenRunner
         for (var i = 0; i < _tweens.Count; i++)
         {
             var tween = _tweens[i];
-            if (tween.IsAlive && !tween.IsNested && !(ambientResting && tween.IsAmbient))
+            if (!tween.IsAlive || tween.IsNested)
             {
-                tween.Advance(tween.UsesRealTime ? realDelta : gameDelta);
+                continue;
+            }
+
+            var delta = tween.UsesRealTime ? realDelta : gameDelta;
+            if (ambientResting && tween.IsAmbient)
+            {
+                tween.AdvanceToRest(delta);
+            }
+            else
+            {
+                tween.Advance(delta);
             }
         }
 

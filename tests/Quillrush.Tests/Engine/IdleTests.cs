@@ -23,14 +23,15 @@ public sealed class IdleTests
         var clock = new SceneObject("Countdown", host.Scene);
         clock.MoveTo(new Vector2(1000, 0), 100f).SetEase(Ease.Linear);
 
-        host.RunFor(AmbientMotion.RestAfterSeconds + 0.5f);
-        var restingAt = pin.Rect.LocalOffset;
+        // Resting, the pin finishes its bob (up and back, 1.8 s at most) and stays where it began.
+        host.RunFor(AmbientMotion.RestAfterSeconds + 2f);
+        Assert.True(host.Context.Ambient.Resting);
+        Assert.Equal(Vector2.Zero, pin.Rect.LocalOffset);
         var ambientTime = host.Context.Ambient.Time;
         var clockAt = clock.Rect.AnchoredPosition.X;
         host.RunFor(3);
 
-        Assert.True(host.Context.Ambient.Resting);
-        Assert.Equal(restingAt, pin.Rect.LocalOffset);
+        Assert.Equal(Vector2.Zero, pin.Rect.LocalOffset);
         Assert.Equal(ambientTime, host.Context.Ambient.Time);
         Assert.True(clock.Rect.AnchoredPosition.X > clockAt, "what is not decoration goes on moving");
 
@@ -38,7 +39,7 @@ public sealed class IdleTests
         host.RunFor(0.3f);
 
         Assert.False(host.Context.Ambient.Resting);
-        Assert.NotEqual(restingAt, pin.Rect.LocalOffset);
+        Assert.NotEqual(Vector2.Zero, pin.Rect.LocalOffset);
         Assert.True(host.Context.Ambient.Time > ambientTime);
     }
 
