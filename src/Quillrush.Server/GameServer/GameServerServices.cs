@@ -7,6 +7,7 @@ using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Server.GameServer.Matches;
 using Quillrush.Server.GameServer.Realtime;
 using Quillrush.Server.GameServer.Seasons;
+using Quillrush.Server.GameServer.Social;
 using Quillrush.Server.GameServer.Storage;
 using Quillrush.Server.Persistence;
 
@@ -19,15 +20,16 @@ internal static class GameServerServices
     {
         services.AddSingleton(provider => new SessionTokens(BackendOptions.LoadSigningKey(provider), options.TimeProvider));
         services.AddSingleton(provider => new IdentityCheck(provider.GetRequiredService<TokenService>()));
-        services.AddSingleton(provider => new GameAccounts(provider.GetRequiredService<SqliteDatabase>(), options.TimeProvider));
-        services.AddSingleton(provider => new StorageObjects(provider.GetRequiredService<SqliteDatabase>(), options.TimeProvider));
+        services.AddSingleton(provider => new GameAccounts(provider.GetRequiredService<RecordDatabase>(), options.TimeProvider));
+        services.AddSingleton(provider => new StorageObjects(provider.GetRequiredService<RecordDatabase>(), options.TimeProvider));
         services.AddSingleton(_ => WordLists.Load(options.ResolvedWordListFolder));
         services.AddSingleton(_ => SpellBook.Load(options.ResolvedContentFolder));
         services.AddSingleton(provider => new ProfileHeroes(provider.GetRequiredService<RealtimeDatabase>().Read, provider.GetRequiredService<SpellBook>(),
             provider.GetRequiredService<HeroContent>()));
-        services.AddSingleton<IBattleSnapshotStore>(provider => new SqliteBattleSnapshots(provider.GetRequiredService<SqliteDatabase>(),
-            options.TimeProvider, provider.GetRequiredService<ILogger<SqliteBattleSnapshots>>()));
+        services.AddSingleton<IBattleSnapshotStore>(provider => new BattleSnapshotTable(provider.GetRequiredService<RecordDatabase>(),
+            options.TimeProvider, provider.GetRequiredService<ILogger<BattleSnapshotTable>>()));
         services.AddSingleton<BattleSnapshotWriter>();
+        AddSocial(services, options);
         services.AddSingleton(provider =>
         {
             var accounts = provider.GetRequiredService<GameAccounts>();
@@ -37,45 +39,75 @@ internal static class GameServerServices
             var writer = provider.GetRequiredService<BattleSnapshotWriter>();
             var battleLogger = provider.GetRequiredService<ILoggerFactory>().CreateLogger<BattleMatch>();
             var battleFaults = new FaultLog(battleLogger, options.TimeProvider);
+            var friends = provider.GetRequiredService<Friendships>();
             BattleServices NewServices()
             {
                 var random = new Random();
                 return new BattleServices(heroes, words, new BoardDealer(words.BoardWords, random).Deal, accounts, random, battleLogger, spells)
                 {
                     Faults = battleFaults,
+                    Emotes = new MatchEmotes(friends.Blocks),
                 };
             }
 
             var hub = new RealtimeHub(
                 (id, players, now) => new BattleMatch(players, NewServices(), options.Battle, now) { Recorder = writer.For(id) },
                 accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>());
+            // A private match waits for its players as long as a challenge stands, then gives them the usual time to shake hands.
+            var privateSettings = options.Battle with { JoinTimeout = PrivateMatches.JoinWindow + options.Battle.JoinTimeout };
+            _ = new SocialHub(hub, provider.GetRequiredService<SocialServices>(), (players, rated, id, now) =>
+                new BattleMatch(players, NewServices(), privateSettings, now) { Recorder = writer.For(id), Rated = rated }, options.TimeProvider);
             ResumeLiveBattles(hub, provider.GetRequiredService<IBattleSnapshotStore>(), writer, NewServices, options, battleLogger);
             return hub;
         });
+        services.AddSingleton(provider => (SocialHub)provider.GetRequiredService<RealtimeHub>().Social!);
         // Registered before the ticker, so it stops after it and stores what the ticker's stop records.
         services.AddHostedService(provider => provider.GetRequiredService<BattleSnapshotWriter>());
         services.AddHostedService<MatchTicker>();
         services.AddSingleton(_ => new SocketRegistry(options.Sockets, options.Sockets.Total ?? Hosting.DescriptorBudget.Sockets(Hosting.DescriptorBudget.Limit())));
         services.AddSingleton(provider =>
         {
-            var store = new SqliteLeaderboardStore(provider.GetRequiredService<SqliteDatabase>());
+            var store = new LeaderboardTables(provider.GetRequiredService<RecordDatabase>());
             var grants = new StorageRewardGrants(provider.GetRequiredService<StorageObjects>());
             return new ServerLeaderboards(
                 [
                     new ServerLeaderboard(LeaderboardDefinition.Weekly, store, options.WeeklyRewards ?? RankRewards.Load(RankRewards.PackagedWeeklyFile),
                         grants, options.TimeProvider),
                     new ServerLeaderboard(LeaderboardDefinition.Ratings,
-                        new RatingBoardStore(provider.GetRequiredService<SqliteDatabase>(), provider.GetRequiredService<GameAccounts>()),
+                        new RatingBoardStore(provider.GetRequiredService<RecordDatabase>(), provider.GetRequiredService<GameAccounts>()),
                         RankRewards.None, grants, options.TimeProvider),
                 ],
                 new DailyLeaderboards(provider.GetRequiredService<WordLists>(), store, options.TimeProvider));
         });
         services.AddHostedService<LeaderboardResetTicker>();
         services.AddSingleton(provider => new SeasonLadder(
-            new SqliteSeasonStore(provider.GetRequiredService<SqliteDatabase>(), provider.GetRequiredService<GameAccounts>()),
+            new SeasonStore(provider.GetRequiredService<RecordDatabase>(), provider.GetRequiredService<GameAccounts>()),
             options.SeasonRewards ?? SeasonRewards.Load(SeasonRewards.PackagedFile),
             new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider));
         services.AddHostedService<SeasonTicker>();
+    }
+
+    /// <summary>Friends, friend codes, notifications, presence, match history and the players' cards.</summary>
+    private static void AddSocial(IServiceCollection services, BackendOptions options)
+    {
+        services.AddSingleton<UserSockets>();
+        services.AddSingleton(provider => new Notifications(new NotificationTable(provider.GetRequiredService<RecordDatabase>()),
+            provider.GetRequiredService<UserSockets>(), options.TimeProvider));
+        services.AddSingleton(provider => new Friendships(new FriendEdgeTable(provider.GetRequiredService<RecordDatabase>()),
+            provider.GetRequiredService<GameAccounts>(), provider.GetRequiredService<Notifications>(), options.TimeProvider));
+        services.AddSingleton(provider => new FriendCodes(new FriendCodeTable(provider.GetRequiredService<RecordDatabase>())));
+        services.AddSingleton<ILastSeenStore>(provider => new LastSeenTable(provider.GetRequiredService<RecordDatabase>()));
+        services.AddSingleton<IPlayerRecordStore>(provider => new PlayerRecordTable(provider.GetRequiredService<RecordDatabase>()));
+        services.AddSingleton<MatchHistory>();
+        services.AddSingleton<SocialServices>();
+        services.AddSingleton(_ => HeroTitles.Load(options.ResolvedContentFolder));
+        services.AddSingleton(provider => new PlayerCards(provider.GetRequiredService<ProfileHeroes>(), provider.GetRequiredService<HeroTitles>(),
+            provider.GetRequiredService<GameAccounts>(), provider.GetRequiredService<IPlayerRecordStore>(), provider.GetRequiredService<Friendships>(),
+            provider.GetRequiredService<ILastSeenStore>()));
+        services.AddSingleton(provider => new SocialRpcs(provider.GetRequiredService<GameAccounts>(), provider.GetRequiredService<Friendships>(),
+            provider.GetRequiredService<FriendCodes>(), provider.GetRequiredService<PlayerCards>(), provider.GetRequiredService<SocialHub>(),
+            options.TimeProvider));
+        services.AddSingleton(_ => new RpcThrottle(TimeProvider.System));
     }
 
     /// <summary>The battles a stopped or killed server left under way wait for their players again.</summary>
