@@ -25,6 +25,7 @@ public static class CommonData
     public static FirebaseApp? app;
     public static LeaderBoardService? leaderBoardService;
     public static Services.Online.NakamaService? nakamaService;
+    public static Services.Online.SocialHub? socialHub;
     public static Services.Online.RewardManager? rewardManager;
     public static AdvertisementManager? advertisementManager;
     public static FTUEManager? ftueManager;
@@ -63,6 +64,7 @@ public static class CommonData
         app = null;
         leaderBoardService = null;
         nakamaService = null;
+        socialHub = null;
         rewardManager = null;
         advertisementManager = null;
         ftueManager = null;

@@ -448,6 +448,22 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
         }
     }
 
+    /// <summary>Joins a friend's private match by id and says who this player is, as a matched join does.</summary>
+    public async Task<bool> JoinPrivateMatch(string matchId)
+    {
+        try
+        {
+            Joined(await _socket!.JoinMatchAsync(matchId));
+            SendInitialHandShake(_match!.Presences.FirstOrDefault() ?? _match.Self);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Failed to join the private match " + matchId + ": " + e.Message);
+            return false;
+        }
+    }
+
     private async Task JoinMatch(IMatchmakerMatched matched)
     {
         _ticket = null;
