@@ -27,6 +27,9 @@ public sealed class SocialHub : Component
 
     public FriendsService? Service { get; private set; }
 
+    /// <summary>The online battle played last, for its results' Rematch and the opponent's card; taken by those results.</summary>
+    public FinishedMatch? LastOnlineMatch { get; set; }
+
     /// <summary>Told on the main thread when a sent challenge was declined or lapsed (match id, words).</summary>
     public event Action<string, string>? ChallengeClosed;
 
@@ -158,6 +161,9 @@ public sealed class SocialHub : Component
         }
     }
 }
+
+/// <summary>An online battle: its match id and the opponent (the id for the calls only).</summary>
+public sealed record FinishedMatch(string MatchId, string OpponentUserId, string OpponentName);
 
 /// <summary>A friend's private match to join: whose it is, when it lapses, and whether this player sent the challenge.</summary>
 public sealed record PrivateMatch(string MatchId, string OpponentName, DateTimeOffset ExpiresAt, bool IsChallenger);

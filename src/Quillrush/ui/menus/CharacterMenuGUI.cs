@@ -1,4 +1,3 @@
-using Quillrush.Services.Online;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -9,6 +8,7 @@ using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
 using Quillrush.Events;
 using Quillrush.Model;
+using Quillrush.Services.Online;
 using Quillrush.Utilities;
 using R3;
 

@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Numerics;
+using Quillrush.Art;
+using Quillrush.Engine.Core;
+using Quillrush.Engine.Scene;
+using Quillrush.Engine.Tweens;
+using Quillrush.Engine.UI;
+using Quillrush.Services.Online;
+using Color = Microsoft.Xna.Framework.Color;
+
+namespace Quillrush.UI;
+
+/// <summary>The opponent's card over a dimmed screen: hero, level, rating, wins, losses and longest word; any press closes it.</summary>
+public sealed class PlayerCardPanel : Component
+{
+    public Text? nameText;
+    public Text? heroText;
+    public Text? statsText;
+    public Text? recordText;
+    public Text? longestText;
+    public SceneObject? card;
+
+    public bool IsOpen => SceneObject.ActiveSelf;
+
+    public static PlayerCardPanel Build(SceneObject parent)
+    {
+        var cover = new SceneObject("PlayerCard", parent);
+        cover.Rect.Stretch();
+        cover.AddComponent<Image>().Color = new Color(8, 9, 20, 190);
+        var close = cover.AddComponent<Button>();
+        var panel = UiKit.Panel(cover, "Card");
+        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(420, 360));
+        var face = panel.FindRequired("Face");
+        var component = cover.AddComponent<PlayerCardPanel>();
+        component.card = panel;
+        component.nameText = UiKit.Title(face, "CardName", string.Empty, 34);
+        component.nameText.Rect.Place(UiKit.TopCentre, new Vector2(0, 24), new Vector2(370, 44), UiKit.TopCentre);
+        component.nameText.AutoShrink = true;
+        component.heroText = Line(face, "CardHero", 72, 22, Palette.Gold);
+        component.statsText = Line(face, "CardStats", 124, 26, Color.White);
+        component.recordText = Line(face, "CardRecord", 170, 26, Color.White);
+        var caption = Line(face, "CardLongestCaption", 222, 16, Palette.Muted);
+        caption.Value = "LONGEST WORD";
+        component.longestText = Line(face, "CardLongest", 244, 34, Palette.Gem);
+        component.longestText.Font = Fonts.Rounded;
+        var hint = Line(face, "CardHint", 310, 15, Palette.Muted);
+        hint.Value = "tap anywhere to close";
+        close.OnClick += component.Close;
+        cover.SetActive(false);
+        return component;
+    }
+
+    /// <summary>Opens at once with the name, then fills in what the server says (or says it cannot).</summary>
+    public async Task Open(string name, Func<Task<PlayerCard?>> read)
+    {
+        nameText?.Value = name;
+        heroText?.Value = string.Empty;
+        statsText?.Value = "Reading the card…";
+        recordText?.Value = string.Empty;
+        longestText?.Value = string.Empty;
+        SceneObject.SetActive(true);
+        SceneObject.SetAsLastSibling();
+        card?.PopIn();
+        Show(await read());
+    }
+
+    public void Show(PlayerCard? player)
+    {
+        if (player == null)
+        {
+            statsText?.Value = "The card cannot be read now.";
+            return;
+        }
+
+        nameText?.Value = player.Name;
+        heroText?.Value = player.Hero;
+        statsText?.Value = string.Format(CultureInfo.InvariantCulture, "Level {0}  ·  Rating {1}", player.Level, player.Rating);
+        recordText?.Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}  ·  {2} {3}", player.Wins, player.Wins == 1 ? "win" : "wins",
+            player.Losses, player.Losses == 1 ? "loss" : "losses");
+        longestText?.Value = player.LongestWord.Length == 0 ? "none yet" : player.LongestWord.ToUpperInvariant();
+        Logger.Info($"Player card shown: {player.Name}, level {player.Level}, rating {player.Rating}, {player.Wins}-{player.Losses}, {player.LongestWord}");
+    }
+
+    public void Close() => SceneObject.SetActive(false);
+
+    private static Text Line(SceneObject face, string name, float top, float size, Color color)
+    {
+        var text = UiKit.Label(face, name, string.Empty, Fonts.BodyBold, size, color);
+        text.Rect.Place(UiKit.TopCentre, new Vector2(0, top), new Vector2(370, size + 12), UiKit.TopCentre);
+        text.AutoShrink = true;
+        return text;
+    }
+}
