@@ -73,6 +73,19 @@ public static class ScreenLayout
     public static readonly (int X, int Y) DailyShare = CentreOf(DailyBoardScreen.Build, "ShareButton");
     public static readonly (int X, int Y) DailyClose = CentreOf(DailyBoardScreen.Build, "CloseButton");
 
+    public static readonly (int X, int Y) Friends = CentreOf(MainMenuScreen.Build, "FriendsButton");
+    public static readonly (int X, int Y) FriendsHistoryTab = CentreOf(FriendsScreen.Build, "Tab1");
+    public static readonly (int X, int Y) FriendsTab = CentreOf(FriendsScreen.Build, "Tab0");
+    public static readonly (int X, int Y) FriendsBack = CentreOf(FriendsScreen.Build, "CloseButton");
+    public static readonly (int X, int Y) FriendCodeField = CentreOf(FriendsScreen.Build, "CodeField");
+    public static readonly (int X, int Y) AddByCode = CentreOf(FriendsScreen.Build, "AddByCodeButton");
+    public static readonly (int X, int Y) EmoteButton = CentreOf(BattleScreen.BuildOnlineBattle, "EmoteButton");
+    public static readonly (int X, int Y) FirstEmote = CentreOf(BattleScreen.BuildOnlineBattle, "Emote0");
+    public static readonly (int X, int Y) MuteEmotesInBattle = CentreOf(BattleScreen.BuildOnlineBattle, "MuteEmotesButton");
+    public static readonly (int X, int Y) OpponentPortrait = CentreOf(BattleScreen.BuildOnlineBattle, "OpponentCardButton");
+    public static readonly (int X, int Y) Rematch = CentreOf(GameResultsScreen.Build, "RematchButton");
+    public static readonly (int X, int Y) MuteEmotesSwitch = RightOf(BoundsOf(SettingsScreen.Build, "MuteEmotesButton"), 42);
+
     private static readonly Lazy<RectF> Board = new(() => BoundsOf(BattleScreen.BuildBattle, "Board"));
     private static readonly Lazy<RectF> DailyBoard = new(() => BoundsOf(DailyBoardScreen.Build, "Board"));
 

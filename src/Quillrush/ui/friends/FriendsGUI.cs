@@ -90,7 +90,9 @@ public sealed class FriendsGUI : Component
         }
 
         var mutual = roster.Mutual;
-        y = Heading(content, mutual.Count == 0 ? "No friends yet: add one by their code" : $"Friends · {mutual.Count(f => f.Presence != FriendPresence.Offline)} online", y);
+        y = mutual.Count == 0
+            ? Empty(content, SpriteNames.IconHeart, "No friends yet", "Give a friend your code, or type theirs above.", y)
+            : Heading(content, $"Friends · {mutual.Count(f => f.Presence != FriendPresence.Offline)} online", y);
         foreach (var friend in mutual)
         {
             y = FriendRow(content, friend, now, y);
@@ -117,7 +119,12 @@ public sealed class FriendsGUI : Component
         }
 
         Clear(content);
-        var y = Heading(content, battles == null ? "The history cannot be read now" : battles.Count == 0 ? "No online battles yet" : "Your last online battles", 0);
+        var y = battles switch
+        {
+            null => Empty(content, SpriteNames.IconClock, "The history cannot be read now", "It comes back when the game server can be reached.", 0),
+            [] => Empty(content, SpriteNames.IconClock, "No online battles yet", "Your last 20 online battles will show here.", 0),
+            _ => Heading(content, "Your last online battles", 0),
+        };
         foreach (var battle in battles ?? [])
         {
             y = HistoryRow(content, battle, roster.ById(battle.OpponentId), y);
@@ -158,6 +165,19 @@ public sealed class FriendsGUI : Component
         heading.Rect.Place(Vector2.Zero, new Vector2(8, y + 6), new Vector2(FriendsScreen.RowWidth - 16, 28), Vector2.Zero);
         heading.Alignment = HorizontalAlignment.Left;
         return y + 40;
+    }
+
+    /// <summary>A card that says why a list is empty and what to do.</summary>
+    private static float Empty(SceneObject content, string icon, string title, string line, float y)
+    {
+        var card = Row(content, "EmptyCard", y + 8, 96);
+        var disc = new SceneObject("IconDisc", card);
+        disc.Rect.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
+        UiKit.Disc(disc, new Color(74, 79, 133));
+        UiKit.Icon(disc, "Icon", icon).Rect.Stretch(13, 13, 13, 13);
+        NameLabel(card, title, 90, 18, 390);
+        Line(card, line, 90, 54, 390, Palette.MutedText);
+        return y + 112;
     }
 
     private float FriendRow(SceneObject content, Friend friend, DateTimeOffset now, float y)

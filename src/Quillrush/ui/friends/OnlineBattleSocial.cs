@@ -31,21 +31,21 @@ public sealed class OnlineBattleSocial : Component
     private bool _recorded;
 
     /// <summary>Adds the layer to the online battle screen being built.</summary>
-    public static void Attach(SceneObject root) => root.AddComponent<OnlineBattleSocial>();
+    public static void Attach(SceneObject root)
+    {
+        var layer = root.AddComponent<OnlineBattleSocial>();
+        var content = root.FindRequired("Content");
+        layer._own = Bubble(content, "PlayerEmote", 12);
+        layer._theirs = Bubble(content, "OpponentEmote", 304);
+        layer.EmoteButton(content);
+        layer._picker = layer.BuildPicker(root);
+        layer.OpponentTap(content.FindRequired("OpponentPanel"));
+        layer._card = PlayerCardPanel.Build(root);
+    }
 
     public SceneObject? Picker => _picker;
 
-    protected override void Start()
-    {
-        _battle = GetComponent<GameMenuPvpBattleGUI>();
-        var content = SceneObject.FindRequired("Content");
-        _own = Bubble(content, "PlayerEmote", 12);
-        _theirs = Bubble(content, "OpponentEmote", 304);
-        EmoteButton(content);
-        _picker = BuildPicker(SceneObject);
-        OpponentTap(content.FindRequired("OpponentPanel"));
-        _card = PlayerCardPanel.Build(SceneObject);
-    }
+    protected override void Start() => _battle = GetComponent<GameMenuPvpBattleGUI>();
 
     protected override void Update()
     {
@@ -62,7 +62,7 @@ public sealed class OnlineBattleSocial : Component
         }
     }
 
-    private bool Muted => new PlayerPreferences(Context.Preferences).EmotesMuted;
+    private bool Muted => new PlayerPreferences(SceneObject.Scene.Context.Preferences).EmotesMuted;
 
     private void Received(int emote)
     {
@@ -146,28 +146,29 @@ public sealed class OnlineBattleSocial : Component
         dim.Color = new Color(8, 9, 20, 120);
         layer.AddComponent<Button>().OnClick += () => layer.SetActive(false);
         var panel = UiKit.Panel(layer, "EmotePanel");
-        panel.Rect.Place(UiKit.TopCentre, new Vector2(0, 90), new Vector2(460, 368), UiKit.TopCentre);
+        panel.Rect.Place(UiKit.TopCentre, new Vector2(0, 90), new Vector2(460, 384), UiKit.TopCentre);
         var face = panel.FindRequired("Face");
         var title = UiKit.Label(face, "EmoteTitle", "Say to your opponent", Fonts.Title, 22, Palette.Gold);
-        title.Rect.Place(UiKit.TopCentre, new Vector2(0, 16), new Vector2(400, 30), UiKit.TopCentre);
+        title.Rect.Place(UiKit.TopCentre, new Vector2(0, 24), new Vector2(400, 30), UiKit.TopCentre);
         for (var i = 0; i < Emotes.Texts.Count; i++)
         {
             var emote = i;
             var button = UiKit.Button(face, "Emote" + i, Emotes.Texts[i], SpriteNames.ButtonSecondary);
-            button.Rect.Place(Vector2.Zero, new Vector2(24 + (i % 2 * 210), 56 + (i / 2 * 62)), new Vector2(200, 54), Vector2.Zero);
+            button.Rect.Place(Vector2.Zero, new Vector2(24 + (i % 2 * 210), 66 + (i / 2 * 62)), new Vector2(200, 54), Vector2.Zero);
             button.SceneObject.FindRequired("Label").GetComponent<Text>()!.FontSize = 22;
             button.OnClick += () => Send(emote);
         }
 
         var mute = UiKit.Button(face, "MuteEmotesButton", string.Empty, SpriteNames.ButtonSecondary);
-        mute.Rect.Place(UiKit.BottomCentre, new Vector2(0, -18), new Vector2(300, 46), UiKit.BottomCentre);
+        mute.Rect.Place(UiKit.BottomCentre, new Vector2(0, -22), new Vector2(300, 46), UiKit.BottomCentre);
         _muteLabel = mute.SceneObject.FindRequired("Label").GetComponent<Text>()!;
         _muteLabel.FontSize = 19;
         mute.OnClick += () =>
         {
-            var choices = new PlayerPreferences(Context.Preferences);
+            var preferences = SceneObject.Scene.Context.Preferences;
+            var choices = new PlayerPreferences(preferences);
             choices.EmotesMuted = !choices.EmotesMuted;
-            Context.Preferences.Save();
+            preferences.Save();
             Logger.Info("Emotes muted: " + choices.EmotesMuted);
             ShowMute();
         };

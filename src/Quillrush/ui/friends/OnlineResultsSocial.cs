@@ -26,7 +26,21 @@ public sealed class OnlineResultsSocial : Component
     private PlayerCardPanel? _card;
 
     /// <summary>Adds the layer to the results screen being built; it shows only after an online battle.</summary>
-    public static void Attach(SceneObject root) => root.AddComponent<OnlineResultsSocial>();
+    public static void Attach(SceneObject root)
+    {
+        var layer = root.AddComponent<OnlineResultsSocial>();
+        var close = root.FindRequired("CloseButton");
+        layer._rematch = UiKit.Button(root, "RematchButton", "Rematch", Art.SpriteNames.ButtonSecondary);
+        layer._rematch.Rect.Place(close.Rect.AnchorMin, close.Rect.AnchoredPosition - ContinueShift, new Vector2(HalfWidth, close.Rect.Size.Y), close.Rect.Pivot);
+        layer._label = layer._rematch.SceneObject.FindRequired("Label").GetComponent<Text>()!;
+        layer._rematch.SceneObject.SetActive(false);
+        layer._card = PlayerCardPanel.Build(root);
+    }
+
+    /// <summary>How far Continue moves right to make room for Rematch on the online results (Rematch sits as far left).</summary>
+    public static readonly Vector2 ContinueShift = new(126, 0);
+
+    private const float HalfWidth = 236;
 
     public string RematchText => _label?.Value ?? string.Empty;
 
@@ -42,20 +56,17 @@ public sealed class OnlineResultsSocial : Component
         _closesAt = Context.Clock.RealtimeNow + RematchSeconds;
         hub.RematchReady += Ready;
         var close = SceneObject.FindRequired("CloseButton");
-        close.Rect.Size = new Vector2(236, close.Rect.Size.Y);
-        close.Rect.AnchoredPosition += new Vector2(126, 0);
-        _rematch = UiKit.Button(SceneObject, "RematchButton", "Rematch", Art.SpriteNames.ButtonSecondary);
-        _rematch.Rect.Place(close.Rect.AnchorMin, close.Rect.AnchoredPosition - new Vector2(252, 0), close.Rect.Size, close.Rect.Pivot);
-        _label = _rematch.SceneObject.FindRequired("Label").GetComponent<Text>()!;
+        close.Rect.Size = new Vector2(HalfWidth, close.Rect.Size.Y);
+        close.Rect.AnchoredPosition += ContinueShift;
+        _rematch!.SceneObject.SetActive(true);
         _rematch.OnClick += () => _ = Ask();
-        _card = PlayerCardPanel.Build(SceneObject);
         var figure = SceneObject.FindRequired("OpponentFigure");
         figure.AddComponent<Image>().Color = Color.Transparent;
         figure.AddComponent<Button>().OnClick += () =>
         {
             if (CommonData.socialHub?.Service is { } friends)
             {
-                _ = _card.Open(match.OpponentName, () => friends.Card(match.OpponentUserId));
+                _ = _card!.Open(match.OpponentName, () => friends.Card(match.OpponentUserId));
             }
         };
     }
@@ -100,6 +111,7 @@ public sealed class OnlineResultsSocial : Component
     {
         _closed = true;
         _label?.Value = (_match?.OpponentName ?? "Your opponent") + " left";
+        Logger.Info("Rematch closed: " + _label?.Value);
         _rematch?.Interactable = false;
     }
 

@@ -18,6 +18,7 @@ public sealed class PlayerCardPanel : Component
     public Text? statsText;
     public Text? recordText;
     public Text? longestText;
+    public Text? longestCaption;
     public SceneObject? card;
 
     public bool IsOpen => SceneObject.ActiveSelf;
@@ -39,8 +40,8 @@ public sealed class PlayerCardPanel : Component
         component.heroText = Line(face, "CardHero", 72, 22, Palette.Gold);
         component.statsText = Line(face, "CardStats", 124, 26, Color.White);
         component.recordText = Line(face, "CardRecord", 170, 26, Color.White);
-        var caption = Line(face, "CardLongestCaption", 222, 16, Palette.Muted);
-        caption.Value = "LONGEST WORD";
+        component.longestCaption = Line(face, "CardLongestCaption", 222, 16, Palette.Muted);
+        component.longestCaption.Value = "LONGEST WORD";
         component.longestText = Line(face, "CardLongest", 244, 34, Palette.Gem);
         component.longestText.Font = Fonts.Rounded;
         var hint = Line(face, "CardHint", 310, 15, Palette.Muted);
@@ -58,6 +59,7 @@ public sealed class PlayerCardPanel : Component
         statsText?.Value = "Reading the card…";
         recordText?.Value = string.Empty;
         longestText?.Value = string.Empty;
+        longestCaption?.SceneObject.SetActive(false);
         SceneObject.SetActive(true);
         SceneObject.SetAsLastSibling();
         card?.PopIn();
@@ -72,6 +74,7 @@ public sealed class PlayerCardPanel : Component
             return;
         }
 
+        longestCaption?.SceneObject.SetActive(true);
         nameText?.Value = player.Name;
         heroText?.Value = player.Hero;
         statsText?.Value = string.Format(CultureInfo.InvariantCulture, "Level {0}  ·  Rating {1}", player.Level, player.Rating);
