@@ -1,5 +1,6 @@
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
+using Quillrush.Engine.UI;
 using Quillrush.Services.Online;
 using Quillrush.UI.Menus;
 
@@ -104,12 +105,13 @@ public sealed class FriendsMenu : MenuState<FriendsGUI>
         else if (friend != null && source == menu.removeButton?.SceneObject)
         {
             menu.CloseSheet();
-            _ = Act(menu, s => s.Remove(friend));
+            AskFirst(menu, "Remove " + friend.Name + "?", "You can add each other again by code.", "Remove", s => s.Remove(friend));
         }
         else if (friend != null && source == menu.blockButton?.SceneObject)
         {
             menu.CloseSheet();
-            _ = Act(menu, s => s.Block(friend));
+            AskFirst(menu, "Block " + friend.Name + "?", "They can no longer invite you, challenge you, send you emotes or see when you are online.", "Block",
+                s => s.Block(friend));
         }
         else
         {
@@ -118,6 +120,16 @@ public sealed class FriendsMenu : MenuState<FriendsGUI>
 
         return true;
     }
+
+    /// <summary>Removing and blocking are asked once more before they happen.</summary>
+    private void AskFirst(FriendsGUI menu, string title, string message, string action, Func<FriendsService, Task<SocialOutcome>> call) =>
+        AlertDialog.Show(Context.Scene, title, message, ["Cancel", action], index =>
+        {
+            if (index == 1)
+            {
+                _ = Act(menu, call);
+            }
+        });
 
     private void RosterChanged()
     {

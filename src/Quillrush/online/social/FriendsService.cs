@@ -98,7 +98,8 @@ public sealed class FriendsService(ISocialServer server, TimeProvider time, Acti
         switch (notice.Code)
         {
             case SocialCodes.Challenge when Online.Challenge.From(notice) is { } challenge:
-                if (Challenges.Add(challenge))
+                // The server keeps blocked players out; one that slips through is never shown.
+                if (Roster.ById(challenge.FromUserId)?.Relation != FriendRelation.Blocked && Challenges.Add(challenge))
                 {
                     ChallengeArrived?.Invoke(challenge);
                     return true;

@@ -47,7 +47,7 @@ public sealed class SocialHub : Component
     protected override void Update()
     {
         var state = CommonData.mainGame?.stateManager.CurrentState();
-        var inBattle = state is Gameplay { IsOnline: true } or MatchMakeMenu;
+        var inBattle = state is Gameplay { IsOnline: true };
         if (inBattle != _inBattle && Service != null)
         {
             _inBattle = inBattle;
@@ -55,7 +55,8 @@ public sealed class SocialHub : Component
         }
 
         // A challenge waits while the player is in a battle or a search; the banner shows it everywhere else.
-        _banner?.Show(inBattle ? null : Service?.Challenges.Current, TimeProvider.System.GetUtcNow());
+        var busy = state is Gameplay or MatchMakeMenu;
+        _banner?.Show(busy ? null : Service?.Challenges.Current, TimeProvider.System.GetUtcNow());
     }
 
     protected override void OnApplicationFocus(bool hasFocus) => _focused = hasFocus;

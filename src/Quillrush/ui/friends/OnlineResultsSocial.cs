@@ -52,6 +52,13 @@ public sealed class OnlineResultsSocial : Component
         }
 
         hub.LastOnlineMatch = null;
+
+        // A battle cut short shows no results: a later story battle's results are not the online battle's.
+        if (CommonData.currentGameInfo is not { IsAiOpponent: false } info || info.Opponent.UserId != match.OpponentUserId)
+        {
+            return;
+        }
+
         _match = match;
         _closesAt = Context.Clock.RealtimeNow + RematchSeconds;
         hub.RematchReady += Ready;

@@ -78,6 +78,20 @@ public sealed class FriendsServiceTests
     }
 
     [Fact]
+    public async Task A_challenge_from_a_blocked_player_is_never_shown()
+    {
+        _server.Friends.Add(FakeSocial.Record("u1", "Wren", (int)FriendRelation.Blocked));
+        await _service.Refresh();
+        var arrived = new List<Challenge>();
+        _service.ChallengeArrived += arrived.Add;
+
+        _service.Handle(Notice("n1", SocialCodes.Challenge, """{"matchId":"m1","fromUserId":"u1","fromUsername":"Wren","rated":true,"expiresAt":"2027-01-03T12:01:00Z"}"""), live: true);
+
+        Assert.Empty(arrived);
+        Assert.Null(_service.Challenges.Current);
+    }
+
+    [Fact]
     public async Task Declining_a_challenge_tells_the_server_and_deletes_its_notice()
     {
         _server.Rpcs[SocialRpcs.DeclineChallenge] = _ => "{}";
