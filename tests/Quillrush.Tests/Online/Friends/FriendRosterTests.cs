@@ -4,6 +4,7 @@ using Quillrush.Services.Online;
 namespace Quillrush.Tests.Online.Friends;
 
 /// <summary>The friends list: every page of the cursor, the metadata the rows show, and presence applied live.</summary>
+[Collection(nameof(FriendRosterTests))]
 public sealed class FriendRosterTests
 {
     private static readonly DateTimeOffset Now = new(2027, 1, 3, 12, 0, 0, TimeSpan.Zero);

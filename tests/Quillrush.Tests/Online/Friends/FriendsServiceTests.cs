@@ -5,6 +5,7 @@ using Quillrush.Services.Online;
 namespace Quillrush.Tests.Online.Friends;
 
 /// <summary>The friend calls, challenges and notifications through the service, against a small fake of the server.</summary>
+[Collection(nameof(FriendsServiceTests))]
 public sealed class FriendsServiceTests
 {
     private static readonly DateTimeOffset Now = new(2027, 1, 3, 12, 0, 0, TimeSpan.Zero);
