@@ -120,7 +120,7 @@ public sealed class OnlineResultsSocial : Component
         _label?.Value = (_match?.OpponentName ?? "Your opponent") + " left";
         Logger.Info("Rematch closed: " + _label?.Value);
         _rematch?.Interactable = false;
-        _label?.Color = Palette.Muted;
+        _label?.Color = Art.Palette.Muted;
     }
 
     /// <summary>The new match of the same two: the results give way to it (told by the answer or the notification, once).</summary>
