@@ -4,6 +4,8 @@ using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
+using Quillrush.Services.Online;
+using Quillrush.UI;
 using Quillrush.UI.Screens;
 
 namespace Quillrush.Desktop.Tests;
@@ -85,6 +87,49 @@ public static class ScreenLayout
     public static readonly (int X, int Y) OpponentPortrait = CentreOf(BattleScreen.BuildOnlineBattle, "OpponentCardButton");
     public static readonly (int X, int Y) Rematch = CentreOf(GameResultsScreen.Build, "RematchButton");
     public static readonly (int X, int Y) MuteEmotesSwitch = RightOf(BoundsOf(SettingsScreen.Build, "MuteEmotesButton"), 42);
+
+    public static readonly (int X, int Y) AcceptChallenge = CentreOf(parent => ChallengeBanner.Build(parent.Scene).SceneObject, "AcceptChallengeButton");
+
+    /// <summary>The Accept of the first invitation on the Friends screen, with invitations only.</summary>
+    public static (int X, int Y) AcceptFirstInvite => CentreOf(FriendsWith(FriendRelation.InviteReceived), "AcceptInviteButton");
+
+    /// <summary>The Challenge of the first friend on the Friends screen, with friends only.</summary>
+    public static (int X, int Y) ChallengeFirstFriend => CentreOf(FriendsWith(FriendRelation.Mutual), "ChallengeButton");
+
+    /// <summary>The Friends screen with one friend of that relation in its rows.</summary>
+    private static ScreenTemplate FriendsWith(FriendRelation relation) => parent =>
+    {
+        var screen = FriendsScreen.Build(parent);
+        var roster = new FriendRoster();
+        roster.Load(new OneFriend(relation)).GetAwaiter().GetResult();
+        screen.GetComponent<Quillrush.UI.Menus.FriendsGUI>()!.ShowFriends(roster, DateTimeOffset.UtcNow);
+        return screen;
+    };
+
+    /// <summary>A server that lists one friend and answers nothing else.</summary>
+    private sealed class OneFriend(FriendRelation relation) : ISocialServer
+    {
+        public string? OwnUserId => null;
+
+        public Task<FriendPage> ListFriends(int? state, int limit, string? cursor) =>
+            Task.FromResult(new FriendPage([new FriendRecord("u1", "Wren", "Wren", true, null, null, (int)relation)], null));
+
+        public Task AddFriends(IReadOnlyList<string> ids) => throw new NotSupportedException();
+
+        public Task DeleteFriends(IReadOnlyList<string> ids) => throw new NotSupportedException();
+
+        public Task BlockFriends(IReadOnlyList<string> ids) => throw new NotSupportedException();
+
+        public Task<string> Rpc(string id, string payload) => throw new NotSupportedException();
+
+        public Task<IReadOnlyList<SocialNotice>> ListNotifications(int limit) => throw new NotSupportedException();
+
+        public Task DeleteNotifications(IReadOnlyList<string> ids) => throw new NotSupportedException();
+
+        public Task<string?> ReadOwnStorage(string collection, string key) => throw new NotSupportedException();
+
+        public Task<IReadOnlyList<OwnerRecord>> ListOwnerRecords(string leaderboardId, IReadOnlyList<string> ownerIds) => throw new NotSupportedException();
+    }
 
     private static readonly Lazy<RectF> Board = new(() => BoundsOf(BattleScreen.BuildBattle, "Board"));
     private static readonly Lazy<RectF> DailyBoard = new(() => BoundsOf(DailyBoardScreen.Build, "Board"));

@@ -39,6 +39,7 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null, PrivateMatch? pr
     private ClientData? _opponent;
     private PracticeBattle? _practice;
     private WideningSearch? _search;
+    private bool _waitingForFriend;
 
     public string Status => _matchMakingMessage;
 
@@ -92,6 +93,11 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null, PrivateMatch? pr
     {
         _menuComponent?.SetMessage(WithDots(_matchMakingMessage, Context.Clock.RealtimeNow));
         _search?.Tick();
+        if (privateMatch is { IsChallenger: true } waiting && _waitingForFriend)
+        {
+            _matchMakingMessage = $"Waiting for {waiting.OpponentName} · {Challenge.TimeLeftUntil(waiting.ExpiresAt, TimeProvider.System.GetUtcNow())}";
+        }
+
         if (privateMatch != null && _opponent == null && manager.CurrentState() == this && TimeProvider.System.GetUtcNow() >= privateMatch.ExpiresAt
             && !_realTimeClient.IsMatchLive())
         {
@@ -313,6 +319,7 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null, PrivateMatch? pr
                 return;
             }
 
+            _waitingForFriend = match.IsChallenger;
             SetStatus(match.IsChallenger ? "Waiting for " + match.OpponentName : "Joined; starting the battle");
         });
     }

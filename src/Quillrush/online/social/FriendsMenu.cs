@@ -136,8 +136,12 @@ public sealed class FriendsMenu : MenuState<FriendsGUI>
         if (Menu is { } menu && manager.CurrentState() == this)
         {
             menu.ShowFriends(_service!.Roster, Now);
+            Logger.Info(Describe(_service.Roster));
         }
     }
+
+    private static string Describe(FriendRoster roster) =>
+        "Friends shown: " + string.Join(",", roster.All.Select(f => f.Name + ":" + f.Relation + ":" + f.Presence));
 
     private async Task Load(FriendsGUI menu, FriendsService service)
     {
@@ -145,7 +149,7 @@ public sealed class FriendsMenu : MenuState<FriendsGUI>
         try
         {
             await service.Refresh();
-            Logger.Info($"Friends shown: {string.Join(",", service.Roster.All.Select(f => f.Name + ":" + f.Relation + ":" + f.Presence))}");
+            Logger.Info(Describe(service.Roster));
         }
         catch (Exception e)
         {

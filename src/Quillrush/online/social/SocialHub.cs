@@ -3,7 +3,6 @@ using Nakama;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
-using Quillrush.Services.Notifications;
 using Quillrush.State;
 using Quillrush.UI;
 
@@ -19,8 +18,8 @@ public sealed class SocialHub : Component
     public const int ConnectSeconds = 15;
     private static readonly TimeSpan ReconnectAfter = TimeSpan.FromSeconds(5);
 
+    private readonly ChallengeAlert _alert = new(() => CommonData.mainGame?.localNotifications);
     private ISocket? _socket;
-    private bool _focused = true;
     private bool _inBattle;
     private bool _quitting;
     private ChallengeBanner? _banner;
@@ -59,7 +58,7 @@ public sealed class SocialHub : Component
         _banner?.Show(busy ? null : Service?.Challenges.Current, TimeProvider.System.GetUtcNow());
     }
 
-    protected override void OnApplicationFocus(bool hasFocus) => _focused = hasFocus;
+    protected override void OnApplicationFocus(bool hasFocus) => _alert.Focused = hasFocus;
 
     protected override void OnApplicationQuit()
     {
@@ -135,12 +134,8 @@ public sealed class SocialHub : Component
 
     private void Arrived(Challenge challenge)
     {
-        Logger.Info($"Challenge from {challenge.FromName} ({challenge.Kind})");
-        if (!_focused && CommonData.mainGame?.localNotifications is { IsInitialized: true } desktop)
-        {
-            desktop.Schedule(new LocalNotification("Quillrush", $"{challenge.FromName} challenges you to a {challenge.Kind} battle!",
-                new Dictionary<string, object> { ["matchId"] = challenge.MatchId }, DateTime.Now));
-        }
+        var told = _alert.Tell(challenge, DateTime.Now);
+        Logger.Info($"Challenge from {challenge.FromName} ({challenge.Kind})" + (told ? ", told on the desktop" : string.Empty));
     }
 
     private void Accept(Challenge challenge)

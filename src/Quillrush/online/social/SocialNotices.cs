@@ -49,10 +49,12 @@ public sealed record Challenge(string NoticeId, string MatchId, string FromUserI
 
     public string Kind => Rated ? "rated" : "friendly";
 
+    public string TimeLeft(DateTimeOffset now) => TimeLeftUntil(ExpiresAt, now);
+
     /// <summary>"1:42 left" (never below 0:00).</summary>
-    public string TimeLeft(DateTimeOffset now)
+    public static string TimeLeftUntil(DateTimeOffset expiresAt, DateTimeOffset now)
     {
-        var seconds = Math.Max(0, (int)Math.Ceiling((ExpiresAt - now).TotalSeconds));
+        var seconds = Math.Max(0, (int)Math.Ceiling((expiresAt - now).TotalSeconds));
         return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00} left", seconds / 60, seconds % 60);
     }
 }

@@ -155,5 +155,18 @@ public sealed class FriendsServiceTests
         Assert.Empty(MatchHistory.Parse("{\"battles\":"));
     }
 
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    public void A_challenge_is_told_on_the_desktop_only_while_the_window_is_in_the_background(bool focused, bool desktopReady, bool told)
+    {
+        var desktop = new Services.Notifications.RecordingNotifications(desktopReady);
+        var alert = new ChallengeAlert(() => desktop) { Focused = focused };
+
+        Assert.Equal(told, alert.Tell(new Challenge("n1", "m1", "u1", "Wren", true, Now.AddMinutes(2)), new DateTime(2027, 1, 3, 13, 0, 0)));
+        Assert.Equal(told ? ["Wren challenges you to a rated battle!"] : [], desktop.Pending.Select(n => n.Body));
+    }
+
     private static SocialNotice Notice(string id, int code, string content) => new(id, code, "subject", content, "u1", "2027-01-03T11:5" + id[^1] + ":00Z");
 }
