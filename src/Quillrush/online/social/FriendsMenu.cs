@@ -40,6 +40,8 @@ public sealed class FriendsMenu : MenuState<FriendsGUI>
             return;
         }
 
+        // Shown again after a battle: one subscription, not one a showing.
+        _service.Roster.Changed -= RosterChanged;
         _service.Roster.Changed += RosterChanged;
         menu.ShowFriends(_service.Roster, Now);
         _ = Load(menu, _service);

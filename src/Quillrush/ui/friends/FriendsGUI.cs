@@ -185,15 +185,10 @@ public sealed class FriendsGUI : Component
         var row = Row(content, "FriendRow", y, 84);
         var dot = new SceneObject("PresenceDot", row);
         dot.Rect.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(16, 16), new Vector2(0, 0.5f));
-        UiKit.Disc(dot, friend.Presence switch
-        {
-            FriendPresence.Online => Palette.HealthGreen,
-            FriendPresence.InBattle => Palette.Gold,
-            _ => new Color(90, 94, 130),
-        });
+        UiKit.Disc(dot, PresenceColour(friend.Presence));
         NameLabel(row, friend.Name, 44, 10, 250);
         Line(row, friend.Details(), 44, 42, 250, Palette.MutedText);
-        var presence = Line(row, friend.PresenceText(now), 44, 60, 250, friend.Presence == FriendPresence.Offline ? Palette.Muted : Palette.HealthGreen);
+        var presence = Line(row, friend.PresenceText(now), 44, 60, 250, PresenceColour(friend.Presence));
         presence.FontSize = 14;
         var challenge = RowButton(row, "ChallengeButton", "Challenge", SpriteNames.ButtonPrimary, -78, 124);
         challenge.OnClick += () => Challenge?.Invoke(friend);
@@ -201,6 +196,13 @@ public sealed class FriendsGUI : Component
         more.OnClick += () => OpenSheet(friend, now);
         return y + 84 + RowGap;
     }
+
+    private static Color PresenceColour(FriendPresence presence) => presence switch
+    {
+        FriendPresence.Online => Palette.HealthGreen,
+        FriendPresence.InBattle => Palette.Gold,
+        _ => Palette.Muted,
+    };
 
     private float InviteRow(SceneObject content, Friend friend, float y)
     {
