@@ -195,6 +195,6 @@ public sealed class OnlineBattleSocial : Component
         }
 
         var opponent = _battle.GameInfo.Opponent;
-        _ = _card.Open(opponent.DisplayName, () => friends.Card(opponent.UserId));
+        _ = _card.Open(opponent.DisplayName, opponent.AvatarId, () => friends.Card(opponent.UserId));
     }
 }

@@ -73,7 +73,7 @@ public sealed class OnlineResultsSocial : Component
         {
             if (CommonData.socialHub?.Service is { } friends)
             {
-                _ = _card!.Open(match.OpponentName, () => friends.Card(match.OpponentUserId));
+                _ = _card!.Open(match.OpponentName, info.Opponent.AvatarId, () => friends.Card(match.OpponentUserId));
             }
         };
     }

@@ -5,6 +5,7 @@ using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
+using Quillrush.Model;
 using Quillrush.Services.Online;
 using Color = Microsoft.Xna.Framework.Color;
 
@@ -20,6 +21,7 @@ public sealed class PlayerCardPanel : Component
     public Text? longestText;
     public Text? longestCaption;
     public SceneObject? card;
+    public SceneObject? figure;
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
@@ -42,18 +44,19 @@ public sealed class PlayerCardPanel : Component
         component.recordText = Line(face, "CardRecord", 170, 26, Color.White);
         component.longestCaption = Line(face, "CardLongestCaption", 222, 16, Palette.Muted);
         component.longestCaption.Value = "LONGEST WORD";
-        component.longestText = Line(face, "CardLongest", 244, 34, Palette.Gem);
+        component.longestText = Line(face, "CardLongest", 284, 34, Palette.Gem);
         component.longestText.Font = Fonts.Rounded;
-        var hint = Line(face, "CardHint", 310, 15, Palette.Muted);
+        var hint = Line(face, "CardHint", 350, 15, Palette.Muted);
         hint.Value = "tap anywhere to close";
         close.OnClick += component.Close;
         cover.SetActive(false);
         return component;
     }
 
-    /// <summary>Opens at once with the name, then fills in what the server says (or says it cannot).</summary>
-    public async Task Open(string name, Func<Task<PlayerCard?>> read)
+    /// <summary>Opens at once with the name and the figure of the battle, then fills in what the server says (or says it cannot).</summary>
+    public async Task Open(string name, int avatarId, Func<Task<PlayerCard?>> read)
     {
+        ShowFigure(avatarId);
         nameText?.Value = name;
         heroText?.Value = string.Empty;
         statsText?.Value = "Reading the card…";
@@ -85,6 +88,22 @@ public sealed class PlayerCardPanel : Component
     }
 
     public void Close() => SceneObject.SetActive(false);
+
+    private void ShowFigure(int avatarId)
+    {
+        if (figure?.Find("Figure") is { } old)
+        {
+            SceneObject.Destroy(old);
+        }
+
+        CommonData.avatarManager?.LoadAvatarBundleWithId(AvatarManager.ResolveAvatarId(avatarId), (avatar, _) =>
+        {
+            if (!IsDestroyed && figure != null && avatar?.Sprites is { } sprites)
+            {
+                AvatarFigureView.Create(figure, "Figure", sprites, mirrored: true);
+            }
+        });
+    }
 
     private static Text Line(SceneObject face, string name, float top, float size, Color color)
     {
