@@ -7,6 +7,7 @@ using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Server.GameServer.Matches;
 using Quillrush.Server.GameServer.Realtime;
 using Quillrush.Server.GameServer.Seasons;
+using Quillrush.Server.GameServer.Social;
 using Quillrush.Server.GameServer.Storage;
 using Quillrush.Server.Persistence;
 
@@ -28,6 +29,7 @@ internal static class GameServerServices
         services.AddSingleton<IBattleSnapshotStore>(provider => new SqliteBattleSnapshots(provider.GetRequiredService<SqliteDatabase>(),
             options.TimeProvider, provider.GetRequiredService<ILogger<SqliteBattleSnapshots>>()));
         services.AddSingleton<BattleSnapshotWriter>();
+        AddSocial(services, options);
         services.AddSingleton(provider =>
         {
             var accounts = provider.GetRequiredService<GameAccounts>();
@@ -37,21 +39,28 @@ internal static class GameServerServices
             var writer = provider.GetRequiredService<BattleSnapshotWriter>();
             var battleLogger = provider.GetRequiredService<ILoggerFactory>().CreateLogger<BattleMatch>();
             var battleFaults = new FaultLog(battleLogger, options.TimeProvider);
+            var friends = provider.GetRequiredService<Friendships>();
             BattleServices NewServices()
             {
                 var random = new Random();
                 return new BattleServices(heroes, words, new BoardDealer(words.BoardWords, random).Deal, accounts, random, battleLogger, spells)
                 {
                     Faults = battleFaults,
+                    Emotes = new MatchEmotes(friends.Blocks),
                 };
             }
 
             var hub = new RealtimeHub(
                 (id, players, now) => new BattleMatch(players, NewServices(), options.Battle, now) { Recorder = writer.For(id) },
                 accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>());
+            // A private match waits for its players as long as a challenge stands, then gives them the usual time to shake hands.
+            var privateSettings = options.Battle with { JoinTimeout = PrivateMatches.JoinWindow + options.Battle.JoinTimeout };
+            _ = new SocialHub(hub, provider.GetRequiredService<SocialServices>(), (players, rated, id, now) =>
+                new BattleMatch(players, NewServices(), privateSettings, now) { Recorder = writer.For(id), Rated = rated }, options.TimeProvider);
             ResumeLiveBattles(hub, provider.GetRequiredService<IBattleSnapshotStore>(), writer, NewServices, options, battleLogger);
             return hub;
         });
+        services.AddSingleton(provider => (SocialHub)provider.GetRequiredService<RealtimeHub>().Social!);
         // Registered before the ticker, so it stops after it and stores what the ticker's stop records.
         services.AddHostedService(provider => provider.GetRequiredService<BattleSnapshotWriter>());
         services.AddHostedService<MatchTicker>();
@@ -76,6 +85,29 @@ internal static class GameServerServices
             options.SeasonRewards ?? SeasonRewards.Load(SeasonRewards.PackagedFile),
             new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider));
         services.AddHostedService<SeasonTicker>();
+    }
+
+    /// <summary>Friends, friend codes, notifications, presence, match history and the players' cards.</summary>
+    private static void AddSocial(IServiceCollection services, BackendOptions options)
+    {
+        services.AddSingleton<UserSockets>();
+        services.AddSingleton(provider => new Notifications(new SqliteNotificationStore(provider.GetRequiredService<SqliteDatabase>()),
+            provider.GetRequiredService<UserSockets>(), options.TimeProvider));
+        services.AddSingleton(provider => new Friendships(new SqliteFriendStore(provider.GetRequiredService<SqliteDatabase>()),
+            provider.GetRequiredService<GameAccounts>(), provider.GetRequiredService<Notifications>(), options.TimeProvider));
+        services.AddSingleton(provider => new FriendCodes(new SqliteFriendCodeStore(provider.GetRequiredService<SqliteDatabase>())));
+        services.AddSingleton<ILastSeenStore>(provider => new SqliteLastSeenStore(provider.GetRequiredService<SqliteDatabase>()));
+        services.AddSingleton<IPlayerRecordStore>(provider => new SqlitePlayerRecordStore(provider.GetRequiredService<SqliteDatabase>()));
+        services.AddSingleton<MatchHistory>();
+        services.AddSingleton<SocialServices>();
+        services.AddSingleton(_ => HeroTitles.Load(options.ResolvedContentFolder));
+        services.AddSingleton(provider => new PlayerCards(provider.GetRequiredService<ProfileHeroes>(), provider.GetRequiredService<HeroTitles>(),
+            provider.GetRequiredService<GameAccounts>(), provider.GetRequiredService<IPlayerRecordStore>(), provider.GetRequiredService<Friendships>(),
+            provider.GetRequiredService<ILastSeenStore>()));
+        services.AddSingleton(provider => new SocialRpcs(provider.GetRequiredService<GameAccounts>(), provider.GetRequiredService<Friendships>(),
+            provider.GetRequiredService<FriendCodes>(), provider.GetRequiredService<PlayerCards>(), provider.GetRequiredService<SocialHub>(),
+            options.TimeProvider));
+        services.AddSingleton(_ => new RpcThrottle(TimeProvider.System));
     }
 
     /// <summary>The battles a stopped or killed server left under way wait for their players again.</summary>
