@@ -45,10 +45,13 @@ public sealed record Friend(string UserId, string Name, FriendRelation Relation,
             }
         }
 
-        var name = string.IsNullOrWhiteSpace(record.DisplayName) ? record.Username : record.DisplayName;
+        // The account's user name is the player's id: only the hero's name is ever shown.
+        var name = string.IsNullOrWhiteSpace(record.DisplayName) ? UnnamedPlayer : record.DisplayName;
         var relation = Enum.IsDefined(typeof(FriendRelation), record.State) ? (FriendRelation)record.State : FriendRelation.InviteSent;
         return new Friend(record.UserId, name, relation, hero, level, rating, record.Online ? FriendPresence.Online : FriendPresence.Offline, lastSeen);
     }
+
+    public const string UnnamedPlayer = "A player";
 
     /// <summary>The presence a status text means: "battle" is in a battle, any other text online, none offline.</summary>
     public static FriendPresence PresenceOf(string? status)

@@ -97,7 +97,9 @@ public sealed class FriendsService(ISocialServer server, TimeProvider time, Acti
     {
         switch (notice.Code)
         {
-            case SocialCodes.Challenge when Online.Challenge.From(notice) is { } challenge:
+            case SocialCodes.Challenge when Online.Challenge.From(notice) is { } listed:
+                var challenge = listed with { FromName = NameOf(listed.FromUserId, listed.FromName) };
+
                 // The server keeps blocked players out; one that slips through is never shown.
                 if (Roster.ById(challenge.FromUserId)?.Relation != FriendRelation.Blocked && Challenges.Add(challenge))
                 {
@@ -108,7 +110,7 @@ public sealed class FriendsService(ISocialServer server, TimeProvider time, Acti
                 return false;
             case SocialCodes.ChallengeDeclined:
                 ChallengeClosed?.Invoke(NoticeContent.Field(notice, "matchId") ?? string.Empty,
-                    (NoticeContent.Field(notice, "byUsername") ?? "Your friend") + " declined your challenge.");
+                    NameOf(notice.SenderId, "Your friend") + " declined your challenge.");
                 return false;
             case SocialCodes.ChallengeExpired:
                 ChallengeClosed?.Invoke(NoticeContent.Field(notice, "matchId") ?? string.Empty, "Your challenge was not answered in time.");
@@ -117,8 +119,7 @@ public sealed class FriendsService(ISocialServer server, TimeProvider time, Acti
                 RematchReady?.Invoke(rematch);
                 return false;
             case SocialCodes.FriendInvite:
-                News?.Invoke("Friend invitation", (NoticeContent.Field(notice, "username") ?? "A player") + " wants to be your friend.");
-                _ = RefreshQuietly();
+                _ = InvitedBy(NoticeContent.Field(notice, "userId") ?? notice.SenderId);
                 return false;
             default:
                 return false;
@@ -140,6 +141,7 @@ public sealed class FriendsService(ISocialServer server, TimeProvider time, Acti
         }
     }
 
+    /// <summary>Adds the owner of a code; the answer's user name is the account's id, so the name shown is the listed one.</summary>
     public async Task<SocialOutcome> AddByCode(string typed)
     {
         if (FriendCode.Normalize(typed) is not { } code)
@@ -147,14 +149,19 @@ public sealed class FriendsService(ISocialServer server, TimeProvider time, Acti
             return new SocialOutcome(false, FriendCode.WrongShape);
         }
 
-        return await Act(async () =>
+        try
         {
             using var doc = JsonDocument.Parse(await server.Rpc(SocialRpcs.AddByCode, Json.Object(("code", code))));
-            var name = Json.String(doc.RootElement, "username") ?? "The player";
-            return Json.Int(doc.RootElement, "state") == (int)FriendRelation.Mutual
+            await RefreshQuietly();
+            var name = NameOf(Json.String(doc.RootElement, "userId"), "the player");
+            return new SocialOutcome(true, Json.Int(doc.RootElement, "state") == (int)FriendRelation.Mutual
                 ? $"You and {name} are friends now."
-                : $"Invitation sent to {name}.";
-        });
+                : $"Invitation sent to {name}.");
+        }
+        catch (Exception e)
+        {
+            return new SocialOutcome(false, Reason(e));
+        }
     }
 
     public Task<SocialOutcome> Accept(Friend friend) => Act(async () =>
@@ -297,6 +304,15 @@ public sealed class FriendsService(ISocialServer server, TimeProvider time, Acti
             Logger.Warning("The friends' records could not be read: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>The listed name of a player (the hero's), else the words given.</summary>
+    private string NameOf(string? userId, string otherwise) => userId != null && Roster.ById(userId) is { Name: var name } && name != Friend.UnnamedPlayer ? name : otherwise;
+
+    private async Task InvitedBy(string? userId)
+    {
+        await RefreshQuietly();
+        News?.Invoke("Friend invitation", NameOf(userId, "A player") + " wants to be your friend.");
     }
 
     private async Task RefreshQuietly()

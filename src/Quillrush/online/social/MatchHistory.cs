@@ -78,7 +78,9 @@ public sealed record PlayerCard(string Name, string Hero, int Level, int Rating,
         {
             using var doc = JsonDocument.Parse(payload);
             var r = doc.RootElement;
-            return new PlayerCard(Json.String(r, "username") ?? "A player", Json.String(r, "hero") ?? string.Empty, Json.Int(r, "level") ?? 0,
+            // "username" is the account's id: the card shows the hero's name.
+            var name = Json.String(r, "displayName") is { Length: > 0 } display ? display : Friend.UnnamedPlayer;
+            return new PlayerCard(name, Json.String(r, "hero") ?? string.Empty, Json.Int(r, "level") ?? 0,
                 Json.Int(r, "rating") ?? 0, Json.Int(r, "wins") ?? 0, Json.Int(r, "losses") ?? 0, Json.String(r, "longestWord") ?? string.Empty);
         }
         catch (JsonException e)

@@ -37,8 +37,9 @@ public sealed record Challenge(string NoticeId, string MatchId, string FromUserI
                 return null;
             }
 
+            // "fromUsername" is the account's id, never shown: the name comes from the friends list (FriendsService).
             return new Challenge(notice.Id, matchId, Json.String(root, "fromUserId") ?? notice.SenderId ?? string.Empty,
-                Json.String(root, "fromUsername") ?? "A friend", Json.Bool(root, "rated") ?? false, expiresAt);
+                "A friend", Json.Bool(root, "rated") ?? false, expiresAt);
         }
         catch (JsonException e)
         {

@@ -20,7 +20,10 @@ public sealed class FriendsScreenTests
         var roster = await Roster(
             FakeSocial.Record(SecretId, "Wren", 0, online: true),
             FakeSocial.Record("b2c3-id-ash", "Ash", 2),
-            FakeSocial.Record("c3d4-id-moss", "Moss", 1));
+            FakeSocial.Record("c3d4-id-moss", "Moss", 1),
+
+            // The account's user name is the player's id: without a hero's name the row says "A player".
+            new FriendRecord("d4e5-id-x", SecretId, "", false, null, null, 1));
         menu.ShowFriends(roster, Now);
         menu.ShowHistory([new HistoryBattle("m1", SecretId, "Wren", "win", 14, true, ["QUILL", "INK"], ["NIB"], Now)], roster);
         host.RunFor(0.5f);
@@ -32,6 +35,7 @@ public sealed class FriendsScreenTests
         Assert.Contains("wants to be your friend", texts);
         Assert.Contains("You: QUILL, INK", texts);
         Assert.Contains("+14", texts);
+        Assert.Contains(Friend.UnnamedPlayer, texts);
         Assert.DoesNotContain(texts, t => t.Contains(SecretId, StringComparison.Ordinal) || t.Contains("-id-", StringComparison.Ordinal));
     }
 

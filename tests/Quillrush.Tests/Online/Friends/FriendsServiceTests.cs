@@ -20,13 +20,19 @@ public sealed class FriendsServiceTests
     [InlineData("zzzz 9999", false, "No player has that code.", 1)]
     [InlineData("abcd 2345", true, "Invitation sent to Wren.", 1)]
     [InlineData("wxyz 2345", true, "You and Wren are friends now.", 1)]
-    public async Task Adding_by_code_checks_its_shape_first_and_says_what_the_server_did(string typed, bool ok, string message, int calls)
+    public async Task Adding_by_code_checks_its_shape_first_and_says_what_the_server_did_by_the_hero_s_name(string typed, bool ok, string message, int calls)
     {
-        _server.Rpcs[SocialRpcs.AddByCode] = payload => JsonDocument.Parse(payload).RootElement.GetProperty("code").GetString() switch
+        // The answer's user name is the account's id: the message names the hero as the friends list does.
+        _server.Rpcs[SocialRpcs.AddByCode] = payload =>
         {
-            "ABCD2345" => """{"userId":"u1","username":"Wren","state":1}""",
-            "WXYZ2345" => """{"userId":"u1","username":"Wren","state":0}""",
-            _ => throw new Nakama.ApiResponseException(404, "No player has that code.", 5),
+            var state = JsonDocument.Parse(payload).RootElement.GetProperty("code").GetString() switch
+            {
+                "ABCD2345" => 1,
+                "WXYZ2345" => 0,
+                _ => throw new Nakama.ApiResponseException(404, "No player has that code.", 5),
+            };
+            _server.Friends.Add(FakeSocial.Record("u1", "Wren", state));
+            return $$"""{"userId":"u1","username":"fb-id-123","state":{{state}}}""";
         };
 
         var outcome = await _service.AddByCode(typed);
@@ -55,11 +61,13 @@ public sealed class FriendsServiceTests
     [Fact]
     public async Task Notices_kept_while_away_an_open_challenge_waits_and_the_rest_are_told_once_and_deleted()
     {
+        _server.Friends.AddRange([FakeSocial.Record("u1", "Wren", 0), FakeSocial.Record("u2", "Ash", 0)]);
+        await _service.Refresh();
         _server.Notices.AddRange(
         [
-            Notice("n1", SocialCodes.Challenge, """{"matchId":"m1","fromUserId":"u1","fromUsername":"Wren","rated":true,"expiresAt":"2027-01-03T12:01:00Z"}"""),
-            Notice("n2", SocialCodes.Challenge, """{"matchId":"m0","fromUserId":"u1","fromUsername":"Wren","rated":false,"expiresAt":"2027-01-03T11:59:00Z"}"""),
-            Notice("n3", SocialCodes.ChallengeDeclined, """{"matchId":"m9","byUsername":"Ash"}"""),
+            Notice("n1", SocialCodes.Challenge, """{"matchId":"m1","fromUserId":"u1","fromUsername":"fb-id-1","rated":true,"expiresAt":"2027-01-03T12:01:00Z"}"""),
+            Notice("n2", SocialCodes.Challenge, """{"matchId":"m0","fromUserId":"u1","fromUsername":"fb-id-1","rated":false,"expiresAt":"2027-01-03T11:59:00Z"}"""),
+            Notice("n3", SocialCodes.ChallengeDeclined, """{"matchId":"m9","byUsername":"fb-id-2"}""", sender: "u2"),
             Notice("n4", SocialCodes.Challenge, "{garbled"),
         ]);
         var arrived = new List<Challenge>();
@@ -69,7 +77,7 @@ public sealed class FriendsServiceTests
 
         await _service.ReadStoredNotices();
 
-        Assert.Equal(["m1"], arrived.Select(c => c.MatchId));
+        Assert.Equal([("m1", "Wren")], arrived.Select(c => (c.MatchId, c.FromName)));
         Assert.Equal([("m9", "Ash declined your challenge.")], closed);
         Assert.Equal(["n2", "n3", "n4"], _server.Deleted.Order());
 
@@ -168,5 +176,6 @@ public sealed class FriendsServiceTests
         Assert.Equal(told ? ["Wren challenges you to a rated battle!"] : [], desktop.Pending.Select(n => n.Body));
     }
 
-    private static SocialNotice Notice(string id, int code, string content) => new(id, code, "subject", content, "u1", "2027-01-03T11:5" + id[^1] + ":00Z");
+    private static SocialNotice Notice(string id, int code, string content, string sender = "u1") =>
+        new(id, code, "subject", content, sender, "2027-01-03T11:5" + id[^1] + ":00Z");
 }
