@@ -95,7 +95,7 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null, PrivateMatch? pr
         _search?.Tick();
         if (privateMatch is { IsChallenger: true } waiting && _waitingForFriend)
         {
-            _matchMakingMessage = $"Waiting for {waiting.OpponentName} · {Challenge.TimeLeftUntil(waiting.ExpiresAt, TimeProvider.System.GetUtcNow())}";
+            _matchMakingMessage = $"{Challenge.TimeLeftUntil(waiting.ExpiresAt, TimeProvider.System.GetUtcNow())} · Waiting for {waiting.OpponentName}";
         }
 
         if (privateMatch != null && _opponent == null && manager.CurrentState() == this && TimeProvider.System.GetUtcNow() >= privateMatch.ExpiresAt

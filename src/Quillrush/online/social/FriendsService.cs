@@ -95,6 +95,7 @@ public sealed class FriendsService(ISocialServer server, TimeProvider time, Acti
     /// <summary>Acts on a notification; true when it stays on the server (a challenge still waiting for an answer).</summary>
     public bool Handle(SocialNotice notice, bool live)
     {
+        Logger.Info($"Notification {notice.Code} ({(live ? "live" : "kept")})");
         switch (notice.Code)
         {
             case SocialCodes.Challenge when Online.Challenge.From(notice) is { } listed:

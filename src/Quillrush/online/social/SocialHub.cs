@@ -91,7 +91,11 @@ public sealed class SocialHub : Component
                 Service.ChallengeArrived += Arrived;
                 Service.ChallengeClosed += (matchId, words) => ChallengeClosed?.Invoke(matchId, words);
                 Service.RematchReady += matchId => RematchReady?.Invoke(matchId);
-                Service.News += (title, detail) => CommonData.mainGame?.topMessageBar?.DisplayMessage(title, detail);
+                Service.News += (title, detail) =>
+                {
+                    Logger.Info($"{title}: {detail}");
+                    CommonData.mainGame?.topMessageBar?.DisplayMessage(title, detail, Art.SpriteNames.IconHeart);
+                };
             }
 
             var socket = nakama.CreateSocket() ?? throw new InvalidOperationException("no socket");

@@ -30,28 +30,27 @@ public sealed class ChallengeBanner : Component
 
     public static ChallengeBanner Build(Scene scene)
     {
+        // No canvas group that lets presses through: the banner's buttons must take them.
         var root = new SceneObject("ChallengeBanner", scene) { Persistent = true };
         root.Rect.Stretch();
-        root.AddComponent<CanvasGroup>().BlocksInput = false;
         var banner = new SceneObject("Banner", root);
-        banner.Rect.Place(UiKit.TopCentre, new Vector2(0, 122), new Vector2(508, 150), UiKit.TopCentre);
+        banner.Rect.Place(UiKit.TopCentre, new Vector2(0, 100), new Vector2(524, 172), UiKit.TopCentre);
+
+        // The panel's picture has a soft rim: content keeps this far inside it.
         UiKit.Panel(banner, "Panel").Rect.Stretch();
-        var glow = new SceneObject("Accent", banner);
-        glow.Rect.Place(new Vector2(0, 0), new Vector2(14, 14), new Vector2(8, 122), Vector2.Zero);
-        Image.AddRounded(glow, 4, Palette.Gold).RaycastTarget = false;
         var icon = UiKit.Icon(banner, "Icon", SpriteNames.IconSword);
-        icon.Rect.Place(Vector2.Zero, new Vector2(34, 20), new Vector2(44, 44), Vector2.Zero);
+        icon.Rect.Place(Vector2.Zero, new Vector2(42, 40), new Vector2(40, 40), Vector2.Zero);
         var title = UiKit.Label(banner, "Title", string.Empty, Fonts.Title, 24, Palette.Gold);
-        title.Rect.Place(Vector2.Zero, new Vector2(90, 14), new Vector2(400, 30), Vector2.Zero);
+        title.Rect.Place(Vector2.Zero, new Vector2(94, 34), new Vector2(400, 30), Vector2.Zero);
         title.Alignment = HorizontalAlignment.Left;
         title.AutoShrink = true;
         var detail = UiKit.Label(banner, "Detail", string.Empty, Fonts.Body, 18, Color.White);
-        detail.Rect.Place(Vector2.Zero, new Vector2(90, 44), new Vector2(400, 26), Vector2.Zero);
+        detail.Rect.Place(Vector2.Zero, new Vector2(94, 64), new Vector2(400, 26), Vector2.Zero);
         detail.Alignment = HorizontalAlignment.Left;
         var accept = UiKit.Button(banner, "AcceptChallengeButton", "Accept");
-        accept.Rect.Place(new Vector2(1, 1), new Vector2(-22, -16), new Vector2(180, 56), new Vector2(1, 1));
+        accept.Rect.Place(new Vector2(1, 1), new Vector2(-34, -30), new Vector2(180, 54), new Vector2(1, 1));
         var decline = UiKit.Button(banner, "DeclineChallengeButton", "Decline", SpriteNames.ButtonSecondary);
-        decline.Rect.Place(new Vector2(1, 1), new Vector2(-216, -16), new Vector2(160, 56), new Vector2(1, 1));
+        decline.Rect.Place(new Vector2(1, 1), new Vector2(-226, -30), new Vector2(160, 54), new Vector2(1, 1));
         foreach (var label in new[] { accept, decline })
         {
             label.SceneObject.FindRequired("Label").GetComponent<Text>()!.FontSize = 24;

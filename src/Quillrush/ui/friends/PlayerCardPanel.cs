@@ -32,21 +32,32 @@ public sealed class PlayerCardPanel : Component
         cover.AddComponent<Image>().Color = new Color(8, 9, 20, 190);
         var close = cover.AddComponent<Button>();
         var panel = UiKit.Panel(cover, "Card");
-        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(420, 360));
+        panel.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(440, 420));
         var face = panel.FindRequired("Face");
         var component = cover.AddComponent<PlayerCardPanel>();
         component.card = panel;
+
+        // The panel's picture has a soft rim: content keeps about 20 inside it.
+        var stage = new SceneObject("CardFigure", face);
+        stage.Rect.Place(Vector2.Zero, new Vector2(30, 26), new Vector2(112, 136), Vector2.Zero);
+        var glow = UiKit.Icon(stage, "Glow", SpriteNames.Glow);
+        glow.Color = new Color(167, 139, 250, 110);
+        glow.Rect.Stretch(-24, -12, -24, -12);
+        component.figure = stage;
         component.nameText = UiKit.Title(face, "CardName", string.Empty, 34);
-        component.nameText.Rect.Place(UiKit.TopCentre, new Vector2(0, 24), new Vector2(370, 44), UiKit.TopCentre);
+        component.nameText.Rect.Place(Vector2.Zero, new Vector2(156, 50), new Vector2(250, 44), Vector2.Zero);
+        component.nameText.Alignment = HorizontalAlignment.Left;
         component.nameText.AutoShrink = true;
-        component.heroText = Line(face, "CardHero", 72, 22, Palette.Gold);
-        component.statsText = Line(face, "CardStats", 124, 26, Color.White);
-        component.recordText = Line(face, "CardRecord", 170, 26, Color.White);
-        component.longestCaption = Line(face, "CardLongestCaption", 222, 16, Palette.Muted);
+        component.heroText = UiKit.Label(face, "CardHero", string.Empty, Fonts.BodyBold, 22, Palette.Gold);
+        component.heroText.Rect.Place(Vector2.Zero, new Vector2(156, 98), new Vector2(250, 30), Vector2.Zero);
+        component.heroText.Alignment = HorizontalAlignment.Left;
+        component.statsText = Line(face, "CardStats", 178, 26, Color.White);
+        component.recordText = Line(face, "CardRecord", 220, 26, Color.White);
+        component.longestCaption = Line(face, "CardLongestCaption", 270, 16, Palette.Muted);
         component.longestCaption.Value = "LONGEST WORD";
-        component.longestText = Line(face, "CardLongest", 284, 34, Palette.Gem);
+        component.longestText = Line(face, "CardLongest", 292, 34, Palette.Gem);
         component.longestText.Font = Fonts.Rounded;
-        var hint = Line(face, "CardHint", 350, 15, Palette.Muted);
+        var hint = Line(face, "CardHint", 356, 15, Palette.Muted);
         hint.Value = "tap anywhere to close";
         close.OnClick += component.Close;
         cover.SetActive(false);
@@ -108,7 +119,7 @@ public sealed class PlayerCardPanel : Component
     private static Text Line(SceneObject face, string name, float top, float size, Color color)
     {
         var text = UiKit.Label(face, name, string.Empty, Fonts.BodyBold, size, color);
-        text.Rect.Place(UiKit.TopCentre, new Vector2(0, top), new Vector2(370, size + 12), UiKit.TopCentre);
+        text.Rect.Place(UiKit.TopCentre, new Vector2(0, top), new Vector2(380, size + 12), UiKit.TopCentre);
         text.AutoShrink = true;
         return text;
     }
