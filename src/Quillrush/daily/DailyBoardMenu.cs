@@ -202,7 +202,10 @@ public sealed class DailyBoardMenu(DailyProgress progress, IReadOnlyList<string>
         menu.ShowLeaders(best, around);
     }
 
-    /// <summary>The friends' records of the day under the neighbours; nothing without friends on the board.</summary>
+    /// <summary>As many friends as the column holds under the neighbours.</summary>
+    public const int FriendsShown = 6;
+
+    /// <summary>The friends' records of the day under the neighbours, best first; nothing without friends on the board.</summary>
     private static async Task<string> FriendsLines(string boardId)
     {
         if (CommonData.socialHub?.Service is not { } friends || await friends.FriendsOnBoard(boardId) is not { Count: > 0 } records)
@@ -211,7 +214,7 @@ public sealed class DailyBoardMenu(DailyProgress progress, IReadOnlyList<string>
         }
 
         var text = new StringBuilder("\n\nFriends");
-        foreach (var (name, rank, score) in records)
+        foreach (var (name, rank, score) in records.Take(FriendsShown))
         {
             text.Append('\n').Append(rank).Append(". ").Append(name).Append("  ").Append(score);
         }
