@@ -100,6 +100,21 @@ public sealed class FriendsWindowTests(XvfbDisplay display)
         Assert.True(first.WaitForLog("Rematch closed:", TimeSpan.FromSeconds(30)), $"alone, the rematch says the opponent left\n{first.LogText}");
         Thread.Sleep(300);
         first.Screenshot().KeepAs("results-rematch-left");
+
+        // The battle is the first of the History tab, whose row invites its opponent.
+        var menus = StoryDriver.Count(first.LogText, "Screen viewed: MainMenu");
+        first.Click(ScreenLayout.ContinueFromOnlineResults.X, ScreenLayout.ContinueFromOnlineResults.Y);
+        Assert.True(StoryDriver.WaitForCount(first, "Screen viewed: MainMenu", menus + 1, Screen), $"Continue closed the results\n{first.LogText}");
+        StoryDriver.DismissDialogues(first);
+        first.Click(ScreenLayout.Friends.X, ScreenLayout.Friends.Y);
+        Assert.True(first.WaitForScreen("FriendsMenu", Screen), $"the friends screen opened\n{first.LogText}");
+        first.Click(ScreenLayout.FriendsHistoryTab.X, ScreenLayout.FriendsHistoryTab.Y);
+        Assert.True(first.WaitForLog("History shown: 1", Screen), $"the battle is in the history\n{first.LogText}");
+        Thread.Sleep(400);
+        first.Screenshot().KeepAs("friends-history-battle");
+        first.Click(ScreenLayout.AddFromFirstHistoryRow.X, ScreenLayout.AddFromFirstHistoryRow.Y);
+        Assert.True(first.WaitForLog("Friends: Invitation sent to Wren.", Screen), $"the history row invited the opponent\n{first.LogText}");
+        Assert.True(second.WaitForLog("Friend invitation: Wren wants to be your friend.", Screen), $"the opponent heard of it\n{second.LogText}");
     }
 
     private static void SignIn(GameWindow game)

@@ -96,6 +96,19 @@ public static class ScreenLayout
     /// <summary>The Challenge of the first friend on the Friends screen, with friends only.</summary>
     public static (int X, int Y) ChallengeFirstFriend => CentreOf(FriendsWith(FriendRelation.Mutual), "ChallengeButton");
 
+    /// <summary>The "Add friend" of the first History row, for an opponent who is no friend yet.</summary>
+    public static (int X, int Y) AddFromFirstHistoryRow => CentreOf(parent =>
+    {
+        var screen = FriendsScreen.Build(parent);
+        screen.GetComponent<Quillrush.UI.Menus.FriendsGUI>()!.ShowHistory(
+            [new HistoryBattle("m1", "u1", "Wren", "win", 12, true, ["INK"], ["NIB"], null)], new FriendRoster(), DateTimeOffset.UtcNow);
+        return screen;
+    }, "HistoryAddButton");
+
+    /// <summary>Continue on the online results, moved right to make room for Rematch.</summary>
+    public static (int X, int Y) ContinueFromOnlineResults =>
+        (ContinueFromResults.X + (int)OnlineResultsSocial.ContinueShift.X, ContinueFromResults.Y + (int)OnlineResultsSocial.ContinueShift.Y);
+
     /// <summary>The Friends screen with one friend of that relation in its rows.</summary>
     private static ScreenTemplate FriendsWith(FriendRelation relation) => parent =>
     {

@@ -163,7 +163,7 @@ public sealed class FriendsMenu : MenuState<FriendsGUI>
     private async Task ShowHistory(FriendsGUI menu)
     {
         var battles = _service == null ? null : await _service.History();
-        menu.ShowHistory(battles, _service?.Roster ?? new FriendRoster());
+        menu.ShowHistory(battles, _service?.Roster ?? new FriendRoster(), Now);
         Logger.Info("History shown: " + (battles?.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unreadable"));
     }
 

@@ -111,7 +111,7 @@ public sealed class FriendsGUI : Component
         friendRows.SetContentHeight(y);
     }
 
-    public void ShowHistory(IReadOnlyList<HistoryBattle>? battles, FriendRoster roster)
+    public void ShowHistory(IReadOnlyList<HistoryBattle>? battles, FriendRoster roster, DateTimeOffset now)
     {
         if (historyRows?.Content is not { } content)
         {
@@ -127,7 +127,7 @@ public sealed class FriendsGUI : Component
         };
         foreach (var battle in battles ?? [])
         {
-            y = HistoryRow(content, battle, roster.ById(battle.OpponentId), y);
+            y = HistoryRow(content, battle, roster.ById(battle.OpponentId), now, y);
         }
 
         historyRows.SetContentHeight(y);
@@ -224,7 +224,7 @@ public sealed class FriendsGUI : Component
         return y + 60 + RowGap;
     }
 
-    private float HistoryRow(SceneObject content, HistoryBattle battle, Friend? friend, float y)
+    private float HistoryRow(SceneObject content, HistoryBattle battle, Friend? friend, DateTimeOffset now, float y)
     {
         var row = Row(content, "HistoryRow", y, 150);
         NameLabel(row, battle.OpponentName, 18, 10, 260);
@@ -241,6 +241,8 @@ public sealed class FriendsGUI : Component
         rating.Alignment = HorizontalAlignment.Right;
         Line(row, "You: " + Words(battle.Words), 18, 46, 464, Color.White);
         Line(row, "Them: " + Words(battle.OpponentWords), 18, 70, 464, Palette.MutedText);
+        var when = battle.EndedAt is { } ended ? " · " + Friend.Ago(now - ended) : string.Empty;
+        Line(row, (battle.Rated ? "Rated" : "Friendly") + when, 18, 100, 300, Palette.Muted).FontSize = 15;
         if (friend?.Relation == FriendRelation.Mutual)
         {
             RowButtonAt(row, "HistoryChallengeButton", "Challenge", SpriteNames.ButtonPrimary, 140).OnClick += () => ChallengeFromHistory?.Invoke(battle);
@@ -251,7 +253,7 @@ public sealed class FriendsGUI : Component
         }
         else
         {
-            var note = Line(row, friend.Relation == FriendRelation.InviteSent ? "invitation sent" : "invited you", 18, 110, 300, Palette.Gold);
+            var note = Line(row, friend.Relation == FriendRelation.InviteSent ? "invitation sent" : "invited you", 18, 122, 300, Palette.Gold);
             note.FontSize = 16;
         }
 

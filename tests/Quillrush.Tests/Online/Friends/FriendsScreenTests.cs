@@ -25,7 +25,7 @@ public sealed class FriendsScreenTests
             // The account's user name is the player's id: without a hero's name the row says "A player".
             new FriendRecord("d4e5-id-x", SecretId, "", false, null, null, 1));
         menu.ShowFriends(roster, Now);
-        menu.ShowHistory([new HistoryBattle("m1", SecretId, "Wren", "win", 14, true, ["QUILL", "INK"], ["NIB"], Now)], roster);
+        menu.ShowHistory([new HistoryBattle("m1", SecretId, "Wren", "win", 14, true, ["QUILL", "INK"], ["NIB"], Now.AddMinutes(-5))], roster, Now);
         host.RunFor(0.5f);
 
         var texts = menu.SceneObject.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
@@ -35,6 +35,7 @@ public sealed class FriendsScreenTests
         Assert.Contains("wants to be your friend", texts);
         Assert.Contains("You: QUILL, INK", texts);
         Assert.Contains("+14", texts);
+        Assert.Contains("Rated · 5 min ago", texts);
         Assert.Contains(Friend.UnnamedPlayer, texts);
         Assert.DoesNotContain(texts, t => t.Contains(SecretId, StringComparison.Ordinal) || t.Contains("-id-", StringComparison.Ordinal));
     }
