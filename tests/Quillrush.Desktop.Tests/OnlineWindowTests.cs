@@ -187,7 +187,7 @@ public sealed class OnlineWindowTests(XvfbDisplay display) : IClassFixture<XvfbD
     }
 
     /// <summary>Both new players pick a hero and sign in; the first searches, then the second, and both open the online battle.</summary>
-    private static void MeetOnline(GameWindow first, GameWindow second, Action? whileSearching = null)
+    internal static void MeetOnline(GameWindow first, GameWindow second, Action? whileSearching = null)
     {
         foreach (var game in new[] { first, second })
         {
@@ -217,7 +217,7 @@ public sealed class OnlineWindowTests(XvfbDisplay display) : IClassFixture<XvfbD
     }
 
     /// <summary>Whoever holds the turn traces the longest word left on the board, until both show their results.</summary>
-    private static void PlayUntilResults(GameWindow first, GameWindow second)
+    internal static void PlayUntilResults(GameWindow first, GameWindow second)
     {
         var traced = new HashSet<string>(StringComparer.Ordinal);
         var deadline = DateTime.UtcNow + WholeBattle;

@@ -70,6 +70,12 @@ public static class CommonData
         set => Records.nakamaService = value;
     }
 
+    public static Services.Online.SocialHub? socialHub
+    {
+        get => Records.socialHub;
+        set => Records.socialHub = value;
+    }
+
     public static Services.Online.RewardManager? rewardManager
     {
         get => Records.rewardManager;
@@ -194,6 +200,7 @@ public static class CommonData
         public FirebaseApp? app;
         public LeaderBoardService? leaderBoardService;
         public Services.Online.NakamaService? nakamaService;
+        public Services.Online.SocialHub? socialHub;
         public Services.Online.RewardManager? rewardManager;
         public AdvertisementManager? advertisementManager;
         public FTUEManager? ftueManager;

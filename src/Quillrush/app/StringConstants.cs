@@ -49,6 +49,7 @@ public static class StringConstants
     public const string TemplateCardSlot = "CardSlot";
     public const string TemplateSingleLabelMenu = "SingleLabelMenu";
     public const string TemplateDailyBoardMenu = "DailyBoardMenu";
+    public const string TemplateFriendsMenu = "FriendsMenu";
     public const string TemplateGameMenu = "GameMenu";
     public const string TemplateGameBattleMenu = "GameBattleMenu";
     public const string TemplatePvpGameBattleMenu = "GamePvpBattleMenu";

@@ -53,6 +53,12 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
     /// <summary>Told on the main thread when the connection drops mid-battle, before getting back in is tried.</summary>
     public Action? ConnectionLost { get; set; }
 
+    /// <summary>Told an emote of the other player (its index in <see cref="Emotes.Texts"/>), on the main thread.</summary>
+    public Action<int>? EmoteReceived { get; set; }
+
+    /// <summary>The joined match's id, none before the join.</summary>
+    public string? MatchId => _match?.Id;
+
     /// <summary>True while a dropped connection is trying to get back into the match.</summary>
     public bool IsReconnecting => _reconnecting;
 
@@ -361,6 +367,21 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
         }
     }
 
+    /// <summary>Sends one of the fixed emotes; the referee passes it to the other player (at most one every 3 s).</summary>
+    public void SendEmote(int emote)
+    {
+        try
+        {
+            _ = _socket!.SendMatchStateAsync(_match!.Id, Emotes.OpCode, EmotePayload(emote));
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Failed to send an emote: " + e.Message);
+        }
+    }
+
+    private static string EmotePayload(int emote) => "{\"emote\":" + emote.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}";
+
     public void ClientExiting()
     {
         _exiting = true;
@@ -405,6 +426,16 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
             case MatchOpCodes.SpellRefused:
                 Handle("Error HandleSpellRefused: ", () => _delegate.SpellRefused(JsonUtility.FromJson<SpellRefusal>(payload)));
                 break;
+            case Emotes.OpCode:
+                Handle("Error handling an emote: ", () =>
+                {
+                    using var doc = System.Text.Json.JsonDocument.Parse(payload);
+                    if (doc.RootElement.TryGetProperty("emote", out var emote) && emote.TryGetInt32(out var index) && Emotes.TextOf(index) != null)
+                    {
+                        EmoteReceived?.Invoke(index);
+                    }
+                });
+                break;
             case MatchOpCodes.EndOfBattle:
                 Handle("Error HandleEndOfBattle: ", () => _delegate.BattleDidEnd(JsonUtility.FromJson<BattleResults>(payload)));
                 break;
@@ -445,6 +476,22 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
         catch (Exception e)
         {
             Logger.Error("Failed to rejoin match " + matchId + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Joins a friend's private match by id and says who this player is, as a matched join does.</summary>
+    public async Task<bool> JoinPrivateMatch(string matchId)
+    {
+        try
+        {
+            Joined(await _socket!.JoinMatchAsync(matchId));
+            SendInitialHandShake(_match!.Presences.FirstOrDefault() ?? _match.Self);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Failed to join the private match " + matchId + ": " + e.Message);
             return false;
         }
     }

@@ -343,6 +343,13 @@ public sealed class NakamaService : Component, IRewardStore, IDailyScoreBoard
 
     public static string MatchmakingQuery(int eloRank) => SearchWindow.Query(eloRank, RatingWindow);
 
+    /// <summary>The session, signed in again first when it has run out; raises when there is none to be had.</summary>
+    public async Task<ISession> ValidSession()
+    {
+        await CheckSession();
+        return Session ?? throw new InvalidOperationException("no game-server session");
+    }
+
     /// <summary>Signs in first when there is no session or it has expired; the request goes on either way.</summary>
     private async Task CheckSession()
     {

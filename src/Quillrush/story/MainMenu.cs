@@ -261,6 +261,10 @@ public sealed class MainMenu : BaseState
         {
             QueueState(new DailyBoardMenu(Daily(), CommonData.configuration?.LoadAllWords() ?? [], CommonData.wordRepo.IsValidWord));
         }
+        else if (source == menu.FriendsButton)
+        {
+            QueueState(new FriendsMenu());
+        }
         else if (source == menu.GoToNextGameButton)
         {
             GoToNextGame();

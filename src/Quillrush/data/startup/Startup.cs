@@ -149,6 +149,7 @@ public sealed class Startup : BaseState
         var host = new SceneObject("NakamaService", Context.Scene) { Persistent = true };
         CommonData.nakamaService = host.AddComponent<NakamaService>();
         CommonData.rewardManager = host.AddComponent<RewardManager>();
+        CommonData.socialHub = host.AddComponent<SocialHub>();
     }
 
     /// <summary>
