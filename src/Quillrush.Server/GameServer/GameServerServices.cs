@@ -4,7 +4,6 @@ using Quillrush.Server.Database;
 using Quillrush.Server.GameServer.Accounts;
 using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.GameServer.Leaderboards;
-using Quillrush.Server.GameServer.Matches;
 using Quillrush.Server.GameServer.Realtime;
 using Quillrush.Server.GameServer.Seasons;
 using Quillrush.Server.GameServer.Storage;
@@ -25,36 +24,14 @@ internal static class GameServerServices
         services.AddSingleton(_ => SpellBook.Load(options.ResolvedContentFolder));
         services.AddSingleton(provider => new ProfileHeroes(provider.GetRequiredService<RealtimeDatabase>().Read, provider.GetRequiredService<SpellBook>(),
             provider.GetRequiredService<HeroContent>()));
-        services.AddSingleton<IBattleSnapshotStore>(provider => new SqliteBattleSnapshots(provider.GetRequiredService<SqliteDatabase>(),
-            options.TimeProvider, provider.GetRequiredService<ILogger<SqliteBattleSnapshots>>()));
-        services.AddSingleton<BattleSnapshotWriter>();
-        services.AddSingleton(provider =>
+        services.AddSingleton(provider => new BattleMaker(provider.GetRequiredService<ProfileHeroes>(), provider.GetRequiredService<WordLists>(),
+            provider.GetRequiredService<SpellBook>(), provider.GetRequiredService<GameAccounts>(), options.Battle,
+            provider.GetRequiredService<ILogger<BattleMatch>>(), options.TimeProvider));
+        if (options.Cluster is null)
         {
-            var accounts = provider.GetRequiredService<GameAccounts>();
-            var words = provider.GetRequiredService<WordLists>();
-            var heroes = provider.GetRequiredService<ProfileHeroes>();
-            var spells = provider.GetRequiredService<SpellBook>();
-            var writer = provider.GetRequiredService<BattleSnapshotWriter>();
-            var battleLogger = provider.GetRequiredService<ILoggerFactory>().CreateLogger<BattleMatch>();
-            var battleFaults = new FaultLog(battleLogger, options.TimeProvider);
-            BattleServices NewServices()
-            {
-                var random = new Random();
-                return new BattleServices(heroes, words, new BoardDealer(words.BoardWords, random).Deal, accounts, random, battleLogger, spells)
-                {
-                    Faults = battleFaults,
-                };
-            }
+            AddLocalMatches(services, options);
+        }
 
-            var hub = new RealtimeHub(
-                (id, players, now) => new BattleMatch(players, NewServices(), options.Battle, now) { Recorder = writer.For(id) },
-                accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>());
-            ResumeLiveBattles(hub, provider.GetRequiredService<IBattleSnapshotStore>(), writer, NewServices, options, battleLogger);
-            return hub;
-        });
-        // Registered before the ticker, so it stops after it and stores what the ticker's stop records.
-        services.AddHostedService(provider => provider.GetRequiredService<BattleSnapshotWriter>());
-        services.AddHostedService<MatchTicker>();
         services.AddSingleton(_ => new SocketRegistry(options.Sockets, options.Sockets.Total ?? Hosting.DescriptorBudget.Sockets(Hosting.DescriptorBudget.Limit())));
         services.AddSingleton(provider =>
         {
@@ -70,7 +47,12 @@ internal static class GameServerServices
                 ],
                 new DailyLeaderboards(provider.GetRequiredService<WordLists>(), store, options.TimeProvider));
         });
-        services.AddHostedService<LeaderboardResetTicker>();
+        services.AddSingleton<LeaderboardResets>();
+        if (options.Cluster is null)
+        {
+            services.AddHostedService<LeaderboardResetTicker>();
+        }
+
         services.AddSingleton(provider => new SeasonLadder(
             new SqliteSeasonStore(provider.GetRequiredService<SqliteDatabase>(), provider.GetRequiredService<GameAccounts>()),
             options.SeasonRewards ?? SeasonRewards.Load(SeasonRewards.PackagedFile),
@@ -78,9 +60,38 @@ internal static class GameServerServices
         services.AddHostedService<SeasonTicker>();
     }
 
+    /// <summary>Matches and the matchmaker of a server on its own: in this process, ticked by its own timer.</summary>
+    private static void AddLocalMatches(IServiceCollection services, BackendOptions options)
+    {
+        services.AddSingleton<IBattleSnapshotStore>(provider => new SqliteBattleSnapshots(provider.GetRequiredService<SqliteDatabase>(),
+            options.TimeProvider, provider.GetRequiredService<ILogger<SqliteBattleSnapshots>>()));
+        services.AddSingleton<BattleSnapshotWriter>();
+        services.AddSingleton(provider =>
+        {
+            var accounts = provider.GetRequiredService<GameAccounts>();
+            var battles = provider.GetRequiredService<BattleMaker>();
+            var writer = provider.GetRequiredService<BattleSnapshotWriter>();
+            var hub = new RealtimeHub(
+                (id, players, now) =>
+                {
+                    var match = battles.New(players, now);
+                    match.Recorder = writer.For(id);
+                    return match;
+                },
+                accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>());
+            ResumeLiveBattles(hub, provider.GetRequiredService<IBattleSnapshotStore>(), writer, battles, options,
+                provider.GetRequiredService<ILogger<BattleMatch>>());
+            return hub;
+        });
+        services.AddSingleton<IRealtimeHub>(provider => provider.GetRequiredService<RealtimeHub>());
+        // Registered before the ticker, so it stops after it and stores what the ticker's stop records.
+        services.AddHostedService(provider => provider.GetRequiredService<BattleSnapshotWriter>());
+        services.AddHostedService<MatchTicker>();
+    }
+
     /// <summary>The battles a stopped or killed server left under way wait for their players again.</summary>
     private static void ResumeLiveBattles(RealtimeHub hub, IBattleSnapshotStore store, BattleSnapshotWriter writer,
-        Func<BattleServices> newServices, BackendOptions options, ILogger logger)
+        BattleMaker battles, BackendOptions options, ILogger logger)
     {
         var now = options.TimeProvider.GetUtcNow();
         foreach (var (id, snapshot) in store.Live())
@@ -88,7 +99,7 @@ internal static class GameServerServices
             var recorder = writer.For(id);
             try
             {
-                var match = BattleMatch.Resume(snapshot, newServices(), options.Battle, now);
+                var match = battles.Resume(snapshot, now);
                 match.Recorder = recorder;
                 hub.Resume(id, match);
             }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Net;
+using Quillrush.Server.Cluster;
 
 namespace Quillrush.Server.Hosting;
 
@@ -39,9 +40,20 @@ public sealed class ServerCommandLine
         DefaultValueFactory = _ => DefaultHost,
     };
 
+    private readonly Option<string> _postgres = Text("--postgres", "CONNECTION",
+        "Joins the cluster of every node given the same PostgreSQL database (an Npgsql connection string); without it the server runs alone on SQLite.");
+
+    private readonly Option<int> _siloPort = new("--silo-port")
+    {
+        HelpName = "P",
+        Description = $"Port the cluster's nodes talk to each other on (default {ClusterSettings.DefaultSiloPort}); with --postgres only.",
+        CustomParser = Port,
+        DefaultValueFactory = _ => ClusterSettings.DefaultSiloPort,
+    };
+
     public ServerCommandLine()
     {
-        foreach (var option in new Option[] { _port, _dataDir, _storageDir, _apiKey, _serverKey, _host })
+        foreach (var option in new Option[] { _port, _dataDir, _storageDir, _apiKey, _serverKey, _host, _postgres, _siloPort })
         {
             _root.Options.Add(option);
         }
@@ -63,6 +75,7 @@ public sealed class ServerCommandLine
         GameServerKey = parsed.GetValue(_serverKey) ?? BackendOptions.DefaultGameServerKey,
         Host = parsed.GetValue(_host)!,
         Port = parsed.GetValue(_port),
+        Cluster = parsed.GetValue(_postgres) is { } postgres ? new ClusterSettings(postgres, parsed.GetValue(_siloPort)) : null,
     };
 
     public static string DefaultDataDirectory()
@@ -101,7 +114,7 @@ public sealed class ServerCommandLine
             return port;
         }
 
-        result.AddError($"--port must be a whole number from 0 to 65535, not \"{text}\"");
+        result.AddError($"{((OptionResult)result.Parent!).Option.Name} must be a whole number from 0 to 65535, not \"{text}\"");
         return 0;
     }
 

@@ -1,0 +1,282 @@
+using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
+using System.Threading.Channels;
+using Quillrush.Server.Cluster.Grains;
+using Quillrush.Server.GameServer.Accounts;
+using Quillrush.Server.GameServer.Matches;
+using Quillrush.Server.GameServer.Matchmaking;
+using Quillrush.Server.GameServer.Realtime;
+
+namespace Quillrush.Server.Cluster;
+
+/// <summary>
+/// A cluster node's side of the sockets: each socket's envelopes are handled in order, one at a time, by calls to the
+/// grains of the matchmaker's bands and of the matches, wherever they live; what those send comes back through the
+/// session directory to this node's <see cref="ISocketNode"/>. Every second the node registers its sessions again
+/// and watches the matches they are in, so a match whose node died is taken up on a living one.
+/// </summary>
+internal sealed class ClusterRealtimeHub(IGrainFactory grains, GameAccounts accounts, BackendOptions options, ILogger<ClusterRealtimeHub> logger)
+    : BackgroundService, IRealtimeHub, ISocketNode
+{
+    private static readonly TimeSpan Heartbeat = TimeSpan.FromSeconds(1);
+
+    private readonly ConcurrentDictionary<string, LocalSession> _sessions = new();
+    private readonly FaultLog _faults = new(logger, options.TimeProvider);
+    private ISocketNode? _self;
+
+    public override Task StartAsync(CancellationToken cancellationToken)
+    {
+        _self = grains.CreateObjectReference<ISocketNode>(this);
+        return base.StartAsync(cancellationToken);
+    }
+
+    public void Connected(IRealtimeConnection connection)
+    {
+        var session = new LocalSession(connection);
+        _sessions[connection.Presence.SessionId] = session;
+        _ = ServeAsync(session);
+    }
+
+    public void Disconnected(IRealtimeConnection connection)
+    {
+        if (_sessions.TryGetValue(connection.Presence.SessionId, out var session))
+        {
+            session.Inbox.Writer.TryComplete();
+        }
+    }
+
+    public void Receive(IRealtimeConnection connection, string text)
+    {
+        if (_sessions.TryGetValue(connection.Presence.SessionId, out var session))
+        {
+            session.Inbox.Writer.TryWrite(text);
+        }
+    }
+
+    public Task Deliver(string sessionId, List<string> envelopes)
+    {
+        if (_sessions.TryGetValue(sessionId, out var session))
+        {
+            foreach (var envelope in envelopes)
+            {
+                session.Connection.Send(envelope);
+            }
+        }
+
+        return Task.CompletedTask;
+    }
+
+    private async Task ServeAsync(LocalSession session)
+    {
+        var connection = session.Connection;
+        try
+        {
+            await Directory(session).Register(_self!);
+            await foreach (var text in session.Inbox.Reader.ReadAllAsync())
+            {
+                await EnvelopeRequests.HandleAsync(connection, text, _faults, (cid, envelope) => DispatchAsync(session, cid, envelope));
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _faults.Report(e, "Cluster socket");
+        }
+        finally
+        {
+            await LeaveEverythingAsync(session);
+            _sessions.TryRemove(connection.Presence.SessionId, out _);
+        }
+    }
+
+    private async ValueTask DispatchAsync(LocalSession session, string? cid, JsonObject envelope)
+    {
+        var connection = session.Connection;
+        if (envelope["matchmaker_add"] is JsonObject add)
+        {
+            await MatchmakerAddAsync(session, cid, add);
+        }
+        else if (envelope["matchmaker_remove"] is JsonObject remove)
+        {
+            var ticket = Envelopes.Text(remove["ticket"]) ?? "";
+            if (session.Ticket is not { } held || held.Ticket != ticket
+                || !await grains.GetGrain<IMatchmakerGrain>(held.Band).Remove(ticket, connection.Presence.SessionId))
+            {
+                throw new RealtimeRequestException(RealtimeError.BadInput, "Matchmaker ticket not found.");
+            }
+
+            session.Ticket = null;
+            connection.Send(Envelopes.Reply(cid));
+        }
+        else if (envelope["match_join"] is JsonObject join)
+        {
+            await MatchJoinAsync(session, cid, join);
+        }
+        else if (envelope["match_leave"] is JsonObject leave)
+        {
+            if (Envelopes.Text(leave["match_id"]) is { } id && session.Matches.TryRemove(id, out _))
+            {
+                await grains.GetGrain<IMatchGrain>(id).Leave(Self(session));
+            }
+
+            connection.Send(Envelopes.Reply(cid));
+        }
+        else if (envelope["match_data_send"] is JsonObject send)
+        {
+            if (Envelopes.Text(send["match_id"]) is not { } id || !session.Matches.ContainsKey(id))
+            {
+                throw new RealtimeRequestException(RealtimeError.MatchNotFound, "Match not found or not joined.");
+            }
+
+            var (opCode, data) = EnvelopeRequests.MatchData(send);
+            if (!await grains.GetGrain<IMatchGrain>(id).Send(Self(session), opCode, data))
+            {
+                throw new RealtimeRequestException(RealtimeError.MatchNotFound, "Match not found or not joined.");
+            }
+        }
+        else
+        {
+            throw new RealtimeRequestException(RealtimeError.UnrecognizedPayload, "Unrecognized message.");
+        }
+    }
+
+    private async Task MatchmakerAddAsync(LocalSession session, string? cid, JsonObject add)
+    {
+        var (request, unfit) = MatchmakerRequest.Read(add);
+        if (request is null)
+        {
+            throw new RealtimeRequestException(RealtimeError.BadInput, unfit!);
+        }
+
+        if (session.Ticket is not null)
+        {
+            throw new RealtimeRequestException(RealtimeError.BadInput, "This session already holds a matchmaker ticket.");
+        }
+
+        // The rating the matchmaker sees is the server's, whatever the client states.
+        var rating = accounts.Rating(session.Connection.Presence.UserId);
+        request.NumericProperties[Matchmaker.RatingProperty] = rating;
+        var ticket = new TicketRequest(Guid.NewGuid().ToString(), Self(session), add["query"] is null ? "*" : Envelopes.Text(add["query"])!,
+            request.NumericProperties, request.StringProperties);
+        var (low, high) = request.Query.Bounds(Matchmaker.RatingProperty);
+        string? matched = null;
+        foreach (var band in RatingBands.Around(rating, low, high))
+        {
+            if ((matched = await grains.GetGrain<IMatchmakerGrain>(band).TryPair(ticket)) is not null)
+            {
+                break;
+            }
+        }
+
+        if (matched is null)
+        {
+            var home = RatingBands.Of(rating);
+            var outcome = await grains.GetGrain<IMatchmakerGrain>(home).Add(ticket);
+            if (outcome.Refusal is { } refusal)
+            {
+                throw new RealtimeRequestException(RealtimeError.BadInput, refusal);
+            }
+
+            matched = outcome.MatchedEnvelope;
+            session.Ticket = matched is null ? new HeldTicket(ticket.Ticket, home) : null;
+        }
+
+        session.Connection.Send(Envelopes.Reply(cid, "matchmaker_ticket", new JsonObject { ["ticket"] = ticket.Ticket }));
+        if (matched is not null)
+        {
+            session.Connection.Send(matched);
+        }
+    }
+
+    private async Task MatchJoinAsync(LocalSession session, string? cid, JsonObject join)
+    {
+        if (Envelopes.Text(join["match_id"]) is not { } id)
+        {
+            throw new RealtimeRequestException(RealtimeError.MatchNotFound, "Match not found.");
+        }
+
+        var reply = await grains.GetGrain<IMatchGrain>(id).Join(Self(session));
+        if (reply.MatchJson is null)
+        {
+            throw new RealtimeRequestException(reply.ErrorCode, reply.Message!);
+        }
+
+        session.Matches[id] = true;
+        // A matched ticket is spent: the session may search again.
+        session.Ticket = null;
+        session.Connection.Send(Envelopes.Reply(cid, "match", JsonNode.Parse(reply.MatchJson)));
+        foreach (var envelope in reply.ThenSent)
+        {
+            session.Connection.Send(envelope);
+        }
+    }
+
+    private async Task LeaveEverythingAsync(LocalSession session)
+    {
+        var self = Self(session);
+        try
+        {
+            if (session.Ticket is { } held)
+            {
+                await grains.GetGrain<IMatchmakerGrain>(held.Band).RemoveSession(self.SessionId);
+            }
+
+            foreach (var id in session.Matches.Keys)
+            {
+                await grains.GetGrain<IMatchGrain>(id).Leave(self);
+            }
+
+            await Directory(session).Unregister();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The cluster may be stopping; a match left behind ends by its own grace period.
+            logger.LogWarning("Session {Session} could not leave everything: {Reason}", self.SessionId, e.Message);
+        }
+    }
+
+    protected override async Task ExecuteAsync(CancellationToken stopping)
+    {
+        using var timer = new PeriodicTimer(Heartbeat, options.TimeProvider);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping))
+            {
+                await Task.WhenAll(_sessions.Values.Select(WatchAsync));
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    /// <summary>Registers the session again (its entry may have been on a lost node) and wakes up its matches.</summary>
+    private async Task WatchAsync(LocalSession session)
+    {
+        try
+        {
+            await Directory(session).Register(_self!);
+            await Task.WhenAll(session.Matches.Keys.Select(id => grains.GetGrain<IMatchGrain>(id).Watch()));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            logger.LogDebug("Watching session {Session} failed: {Reason}", session.Connection.Presence.SessionId, e.Message);
+        }
+    }
+
+    private ISessionGrain Directory(LocalSession session) => grains.GetGrain<ISessionGrain>(session.Connection.Presence.SessionId);
+
+    private static SessionRef Self(LocalSession session) => SessionRef.Of(session.Connection.Presence);
+
+    private sealed record HeldTicket(string Ticket, long Band);
+
+    /// <summary>One socket of this node: its envelopes waiting to be handled, its ticket and the matches it joined.</summary>
+    private sealed class LocalSession(IRealtimeConnection connection)
+    {
+        public IRealtimeConnection Connection { get; } = connection;
+        public Channel<string> Inbox { get; } = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+        public HeldTicket? Ticket { get; set; }
+
+        /// <summary>Changed by the session's own envelopes, read by the heartbeat.</summary>
+        public ConcurrentDictionary<string, bool> Matches { get; } = new();
+    }
+}

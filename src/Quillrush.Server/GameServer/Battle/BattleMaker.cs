@@ -1,0 +1,21 @@
+using Quillrush.Server.GameServer.Matches;
+
+namespace Quillrush.Server.GameServer.Battle;
+
+/// <summary>Makes the battles of this server, new or taken up from a snapshot, each with its own random and the server's shared parts.</summary>
+public sealed class BattleMaker(ProfileHeroes heroes, WordLists words, SpellBook spells, IRatingBook ratings, BattleSettings settings,
+    ILogger<BattleMatch> logger, TimeProvider time)
+{
+    private readonly FaultLog _faults = new(logger, time);
+
+    public BattleMatch New(IReadOnlyList<Presence> players, DateTimeOffset now) => new(players, Services(), settings, now);
+
+    /// <exception cref="InvalidDataException">The snapshot does not describe a battle this server can go on with.</exception>
+    public BattleMatch Resume(BattleSnapshot snapshot, DateTimeOffset now) => BattleMatch.Resume(snapshot, Services(), settings, now);
+
+    private BattleServices Services()
+    {
+        var random = new Random();
+        return new BattleServices(heroes, words, new BoardDealer(words.BoardWords, random).Deal, ratings, random, logger, spells) { Faults = _faults };
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Npgsql;
+using Quillrush.Server.Tests.Support;
+
+namespace Quillrush.Server.Tests.Cluster;
+
+/// <summary>Runs only where a PostgreSQL server is given in QUILLRUSH_TEST_POSTGRES (a role that may create databases).</summary>
+public sealed class ClusterFactAttribute : FactAttribute
+{
+    public const string Variable = "QUILLRUSH_TEST_POSTGRES";
+
+    public ClusterFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable)))
+        {
+            Skip = $"{Variable} names no PostgreSQL server";
+        }
+    }
+}
+
+/// <summary>
+/// Three real server processes on loopback, one cluster on a database of their own (made for the test, dropped after),
+/// sharing one data folder for the records the nodes do not yet keep in PostgreSQL.
+/// </summary>
+internal sealed class ClusterNodes : IAsyncDisposable
+{
+    private const string Ready = "Quillrush backend ready on ";
+
+    private readonly string _admin;
+    private readonly string _database = "qr_test_" + Guid.NewGuid().ToString("N")[..12];
+    private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-cluster-").FullName;
+
+    private ClusterNodes(string admin)
+    {
+        _admin = admin;
+        Postgres = new NpgsqlConnectionStringBuilder(admin) { Database = _database, Pooling = false }.ToString();
+    }
+
+    public string Postgres { get; }
+
+    public List<Node> Nodes { get; } = [];
+
+    public static async Task<ClusterNodes> StartAsync(int count)
+    {
+        var cluster = new ClusterNodes(Environment.GetEnvironmentVariable(ClusterFactAttribute.Variable)!);
+        await using (var admin = new NpgsqlConnection(cluster._admin))
+        {
+            await admin.OpenAsync();
+            await using var create = new NpgsqlCommand($"CREATE DATABASE {cluster._database}", admin);
+            await create.ExecuteNonQueryAsync();
+        }
+
+        // Started at once: the first start of a cluster must not fail on a node that sets its tables up at the same time.
+        cluster.Nodes.AddRange(await Task.WhenAll(Enumerable.Range(0, count).Select(_ => cluster.StartNodeAsync())));
+        return cluster;
+    }
+
+    public async Task<Node> StartNodeAsync()
+    {
+        var process = Process.Start(new ProcessStartInfo("dotnet",
+            [Path.Combine(AppContext.BaseDirectory, "Quillrush.Server.dll"), "--port", "0", "--silo-port", $"{StandaloneServer.FreePort()}",
+                "--data-dir", _folder, "--postgres", Postgres])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        var node = new Node(process);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            node.Output.Enqueue(line);
+            if (line.StartsWith(Ready, StringComparison.Ordinal))
+            {
+                node.Address = new Uri(line[Ready.Length..].Trim());
+                node.KeepReading();
+                return node;
+            }
+        }
+
+        throw new InvalidOperationException("the node stopped before it was ready: " + await process.StandardError.ReadToEndAsync());
+    }
+
+    /// <summary>The node whose log says it hosts this match.</summary>
+    public async Task<Node> HostOfAsync(string matchId)
+    {
+        for (var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10); DateTime.UtcNow < deadline; await Task.Delay(50))
+        {
+            if (Nodes.FirstOrDefault(n => !n.Process.HasExited && n.Output.Any(l => l.Contains($"Battle {matchId} hosted on this node", StringComparison.Ordinal)))
+                is { } host)
+            {
+                return host;
+            }
+        }
+
+        throw new TimeoutException($"no node says it hosts {matchId}");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var node in Nodes)
+        {
+            node.Dispose();
+        }
+
+        NpgsqlConnection.ClearAllPools();
+        await using (var admin = new NpgsqlConnection(_admin))
+        {
+            await admin.OpenAsync();
+            await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {_database} WITH (FORCE)", admin);
+            await drop.ExecuteNonQueryAsync();
+        }
+
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    internal sealed class Node(Process process) : IDisposable
+    {
+        public Process Process { get; } = process;
+        public Uri Address { get; set; } = null!;
+        public ConcurrentQueue<string> Output { get; } = new();
+
+        public void KeepReading()
+        {
+            _ = Task.Run(async () =>
+            {
+                while (await Process.StandardOutput.ReadLineAsync() is { } line)
+                {
+                    Output.Enqueue(line);
+                }
+            });
+            _ = Process.StandardError.ReadToEndAsync();
+        }
+
+        /// <summary>SIGKILL: nothing of the node's own stop runs.</summary>
+        public async Task KillAsync()
+        {
+            Process.Kill();
+            await Process.WaitForExitAsync();
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill();
+                Process.WaitForExit();
+            }
+
+            Process.Dispose();
+        }
+    }
+}
