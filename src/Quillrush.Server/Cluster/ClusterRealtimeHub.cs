@@ -19,6 +19,8 @@ internal sealed class ClusterRealtimeHub(IGrainFactory grains, GameAccounts acco
     : BackgroundService, IRealtimeHub, ISocketNode
 {
     private static readonly TimeSpan Heartbeat = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan RecoveryPatience = TimeSpan.FromSeconds(8);
+    private static readonly TimeSpan RecoveryPause = TimeSpan.FromMilliseconds(250);
 
     private readonly ConcurrentDictionary<string, LocalSession> _sessions = new();
     private readonly FaultLog _faults = new(logger, options.TimeProvider);
@@ -194,7 +196,7 @@ internal sealed class ClusterRealtimeHub(IGrainFactory grains, GameAccounts acco
             throw new RealtimeRequestException(RealtimeError.MatchNotFound, "Match not found.");
         }
 
-        var reply = await grains.GetGrain<IMatchGrain>(id).Join(Self(session));
+        var reply = await WhileTheClusterRecoversAsync(() => grains.GetGrain<IMatchGrain>(id).Join(Self(session)));
         if (reply.MatchJson is null)
         {
             throw new RealtimeRequestException(reply.ErrorCode, reply.Message!);
@@ -207,6 +209,24 @@ internal sealed class ClusterRealtimeHub(IGrainFactory grains, GameAccounts acco
         foreach (var envelope in reply.ThenSent)
         {
             session.Connection.Send(envelope);
+        }
+    }
+
+    /// <summary>
+    /// A call that fails because a node was just lost is tried again until the cluster has given that node up, within
+    /// the time a client waits for its answer; a player coming back to their match is then let in, not turned away.
+    /// </summary>
+    private static async Task<T> WhileTheClusterRecoversAsync<T>(Func<Task<T>> call)
+    {
+        for (var deadline = DateTime.UtcNow + RecoveryPatience; ; await Task.Delay(RecoveryPause))
+        {
+            try
+            {
+                return await call();
+            }
+            catch (Exception e) when (e is TimeoutException or OrleansException && DateTime.UtcNow < deadline)
+            {
+            }
         }
     }
 

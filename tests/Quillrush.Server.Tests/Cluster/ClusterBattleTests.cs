@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json.Nodes;
-using Npgsql;
 using Quillrush.Protocol;
 using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.Tests.GameServer;
@@ -45,7 +43,7 @@ public sealed class ClusterBattleTests : IAsyncLifetime
     {
         var battle = await BattleUnderWayAsync();
         var host = await _cluster.HostOfAsync(battle.MatchId);
-        await SavedAsync(battle.Played);
+        await _cluster.SavedAsync($"\"{battle.Played}\"");
 
         var clock = Stopwatch.StartNew();
         await host.KillAsync();
@@ -133,27 +131,6 @@ public sealed class ClusterBattleTests : IAsyncLifetime
             {
             }
         }
-    }
-
-    /// <summary>Waits until the match's record in PostgreSQL holds the battle with this word found.</summary>
-    private async Task SavedAsync(string word)
-    {
-        await using var connection = new NpgsqlConnection(_cluster.Postgres);
-        await connection.OpenAsync();
-        for (var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10); DateTime.UtcNow < deadline; await Task.Delay(20))
-        {
-            // The word quoted in the snapshot's JSON, itself a string of the stored record (escaped or not).
-            await using var select = new NpgsqlCommand(
-                "SELECT count(*) FROM orleansstorage WHERE position($1 in payloadbinary) > 0 OR position($2 in payloadbinary) > 0", connection);
-            select.Parameters.AddWithValue(Encoding.UTF8.GetBytes($"\"{word}\""));
-            select.Parameters.AddWithValue(Encoding.UTF8.GetBytes($"\\\"{word}\\\""));
-            if ((long)(await select.ExecuteScalarAsync())! > 0)
-            {
-                return;
-            }
-        }
-
-        Assert.Fail($"the match was saved with \"{word}\"");
     }
 
     private static async Task<int> RatingOnAsync(Uri node, OnlinePlayer player)

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Text;
 using Npgsql;
 using Quillrush.Server.Tests.Support;
 
@@ -94,6 +95,27 @@ internal sealed class ClusterNodes : IAsyncDisposable
         }
 
         throw new TimeoutException($"no node says it hosts {matchId}");
+    }
+
+    /// <summary>Waits until a match's record in PostgreSQL holds this text in its snapshot (e.g. a word found, quoted).</summary>
+    public async Task SavedAsync(string text)
+    {
+        await using var connection = new NpgsqlConnection(Postgres);
+        await connection.OpenAsync();
+        for (var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10); DateTime.UtcNow < deadline; await Task.Delay(20))
+        {
+            // The snapshot's JSON is itself a string of the stored record, escaped or not.
+            await using var select = new NpgsqlCommand(
+                "SELECT count(*) FROM orleansstorage WHERE position($1 in payloadbinary) > 0 OR position($2 in payloadbinary) > 0", connection);
+            select.Parameters.AddWithValue(Encoding.UTF8.GetBytes(text));
+            select.Parameters.AddWithValue(Encoding.UTF8.GetBytes(text.Replace("\"", "\\\"", StringComparison.Ordinal)));
+            if ((long)(await select.ExecuteScalarAsync())! > 0)
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"a match was saved with {text}");
     }
 
     public async ValueTask DisposeAsync()
