@@ -57,6 +57,14 @@ public sealed class ServerCommandLine
         {
             _root.Options.Add(option);
         }
+
+        _root.Validators.Add(result =>
+        {
+            if (result.GetResult(_siloPort) is { Implicit: false } && result.GetResult(_postgres) is null)
+            {
+                result.AddError("--silo-port needs --postgres: a server on its own has no cluster to talk to");
+            }
+        });
     }
 
     /// <summary>Parses the arguments; the result carries any errors and, for --help and --version, the action that prints them.</summary>

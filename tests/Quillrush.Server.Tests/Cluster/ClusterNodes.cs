@@ -40,6 +40,9 @@ internal sealed class ClusterNodes : IAsyncDisposable
 
     public string Postgres { get; }
 
+    /// <summary>The data folder the nodes share.</summary>
+    public string Folder => _folder;
+
     public List<Node> Nodes { get; } = [];
 
     public static async Task<ClusterNodes> StartAsync(int count)

@@ -58,6 +58,19 @@ internal sealed class MatchGrain(
         return Task.CompletedTask;
     }
 
+    /// <summary>Its node is stopping (or let it go): a battle under way is kept for the node that takes it up; one not yet begun ends.</summary>
+    public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        if (_battle is null || _ended)
+        {
+            return;
+        }
+
+        Guarded(() => _battle.Terminate(Now, _outbox));
+        _outbox.Deliver();
+        await SaveAsync(cancellationToken);
+    }
+
     public async Task Form(List<SessionRef> players)
     {
         if (_battle is not null)
@@ -145,13 +158,22 @@ internal sealed class MatchGrain(
         {
             _timer?.Dispose();
             _ended = true;
-            await record.ClearStateAsync(cancellationToken);
+            await SaveAsync(cancellationToken);
             logger.LogInformation("Match {Match} ended", this.GetPrimaryKeyString());
             DeactivateOnIdle();
             return;
         }
 
-        if (_unsaved is { } snapshot)
+        await SaveAsync(cancellationToken);
+    }
+
+    private async Task SaveAsync(CancellationToken cancellationToken)
+    {
+        if (_ended)
+        {
+            await record.ClearStateAsync(cancellationToken);
+        }
+        else if (_unsaved is { } snapshot)
         {
             _unsaved = null;
             record.State.Snapshot = JsonSerializer.Serialize(snapshot, BattleJson.Options);
