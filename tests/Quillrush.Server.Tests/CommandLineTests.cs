@@ -1,5 +1,5 @@
-using Quillrush.Server.Cluster;
 using System.Reflection;
+using Quillrush.Server.Cluster;
 using Quillrush.Server.Hosting;
 using Quillrush.Server.Persistence;
 using Quillrush.Server.Tests.Support;

@@ -21,6 +21,7 @@ internal static class ClusterHost
         await ClusterSchema.ApplyAsync(cluster.Postgres, ct);
         // The engine reports every membership and directory change at information level.
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(o =>
@@ -54,7 +55,8 @@ internal static class ClusterHost
                 o.TableRefreshTimeout = TimeSpan.FromSeconds(2);
                 o.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(5);
             });
-            silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
+            // Calls between nodes take milliseconds; one to a node just lost gives up soon, so a retry finds its successor.
+            silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(3));
         });
         builder.Services.AddSingleton<ClusterRealtimeHub>();
         builder.Services.AddSingleton<IRealtimeHub>(provider => provider.GetRequiredService<ClusterRealtimeHub>());

@@ -19,7 +19,8 @@ internal sealed class ClusterRealtimeHub(IGrainFactory grains, GameAccounts acco
     : BackgroundService, IRealtimeHub, ISocketNode
 {
     private static readonly TimeSpan Heartbeat = TimeSpan.FromSeconds(1);
-    private static readonly TimeSpan RecoveryPatience = TimeSpan.FromSeconds(8);
+    // With the 3 s a call may take, an answer within the 10 s the client waits.
+    private static readonly TimeSpan RecoveryPatience = TimeSpan.FromSeconds(6);
     private static readonly TimeSpan RecoveryPause = TimeSpan.FromMilliseconds(250);
 
     private readonly ConcurrentDictionary<string, LocalSession> _sessions = new();
@@ -73,7 +74,7 @@ internal sealed class ClusterRealtimeHub(IGrainFactory grains, GameAccounts acco
         var connection = session.Connection;
         try
         {
-            await Directory(session).Register(_self!);
+            await RegisterAsync(session);
             await foreach (var text in session.Inbox.Reader.ReadAllAsync())
             {
                 await EnvelopeRequests.HandleAsync(connection, text, _faults, (cid, envelope) => DispatchAsync(session, cid, envelope));
@@ -87,6 +88,23 @@ internal sealed class ClusterRealtimeHub(IGrainFactory grains, GameAccounts acco
         {
             await LeaveEverythingAsync(session);
             _sessions.TryRemove(connection.Presence.SessionId, out _);
+        }
+    }
+
+    /// <summary>Puts a new session in the directory; while the cluster gives a lost node up that may take a few tries, and should it still fail the heartbeat tries again.</summary>
+    private async Task RegisterAsync(LocalSession session)
+    {
+        try
+        {
+            await WhileTheClusterRecoversAsync(async () =>
+            {
+                await Directory(session).Register(_self!);
+                return true;
+            });
+        }
+        catch (Exception e) when (e is TimeoutException or OrleansException)
+        {
+            logger.LogWarning("Session {Session} is not in the directory yet: {Reason}", session.Connection.Presence.SessionId, e.Message);
         }
     }
 
@@ -160,16 +178,16 @@ internal sealed class ClusterRealtimeHub(IGrainFactory grains, GameAccounts acco
         var ticket = new TicketRequest(Guid.NewGuid().ToString(), Self(session), add["query"] is null ? "*" : Envelopes.Text(add["query"])!,
             request.NumericProperties, request.StringProperties);
         var (low, high) = request.Query.Bounds(Matchmaker.RatingProperty);
-        string? matched = null;
+        FormedMatch? formed = null;
         foreach (var band in RatingBands.Around(rating, low, high))
         {
-            if ((matched = await grains.GetGrain<IMatchmakerGrain>(band).TryPair(ticket)) is not null)
+            if ((formed = await grains.GetGrain<IMatchmakerGrain>(band).TryPair(ticket)) is not null)
             {
                 break;
             }
         }
 
-        if (matched is null)
+        if (formed is null)
         {
             var home = RatingBands.Of(rating);
             var outcome = await grains.GetGrain<IMatchmakerGrain>(home).Add(ticket);
@@ -178,14 +196,25 @@ internal sealed class ClusterRealtimeHub(IGrainFactory grains, GameAccounts acco
                 throw new RealtimeRequestException(RealtimeError.BadInput, refusal);
             }
 
-            matched = outcome.MatchedEnvelope;
-            session.Ticket = matched is null ? new HeldTicket(ticket.Ticket, home) : null;
+            formed = outcome.Match;
+            session.Ticket = formed is null ? new HeldTicket(ticket.Ticket, home) : null;
+        }
+
+        var self = session.Connection.Presence.SessionId;
+        if (formed is not null)
+        {
+            // Created here, before anyone hears of it: the match lives on this node and is there when they join.
+            await grains.GetGrain<IMatchGrain>(formed.MatchId).Form(formed.Players);
+            foreach (var (sessionId, matched) in formed.Matched.Where(m => m.Key != self))
+            {
+                _ = grains.GetGrain<ISessionGrain>(sessionId).Deliver([matched]);
+            }
         }
 
         session.Connection.Send(Envelopes.Reply(cid, "matchmaker_ticket", new JsonObject { ["ticket"] = ticket.Ticket }));
-        if (matched is not null)
+        if (formed is not null)
         {
-            session.Connection.Send(matched);
+            session.Connection.Send(formed.Matched[self]);
         }
     }
 

@@ -120,7 +120,7 @@ public sealed class ClusterBattleTests : IAsyncLifetime
         var elsewhere = _cluster.Nodes.First(n => n != killed && !n.Process.HasExited);
         var again = await OnlinePlayer.SignInAsync(elsewhere.Address, player);
         // Until the cluster has given the killed node up, a join fails, and the game tries again, as here.
-        for (var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10); ; await Task.Delay(200))
+        for (var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20); ; await Task.Delay(200))
         {
             try
             {

@@ -60,7 +60,15 @@ internal sealed class ClusterNodes : IAsyncDisposable
         return cluster;
     }
 
-    public async Task<Node> StartNodeAsync()
+    /// <summary>One more node; it joins the others.</summary>
+    public async Task<Node> AddNodeAsync()
+    {
+        var node = await StartNodeAsync();
+        Nodes.Add(node);
+        return node;
+    }
+
+    private async Task<Node> StartNodeAsync()
     {
         var process = Process.Start(new ProcessStartInfo("dotnet",
             [Path.Combine(AppContext.BaseDirectory, "Quillrush.Server.dll"), "--port", "0", "--silo-port", $"{StandaloneServer.FreePort()}",
@@ -123,9 +131,15 @@ internal sealed class ClusterNodes : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        var logs = Environment.GetEnvironmentVariable("QUILLRUSH_TEST_CLUSTER_LOGS");
         foreach (var node in Nodes)
         {
             node.Dispose();
+            if (!string.IsNullOrEmpty(logs))
+            {
+                // Kept for a look at what the nodes did, where asked.
+                File.WriteAllLines(Path.Combine(logs, $"{_database}-node{Nodes.IndexOf(node)}.log"), node.Output);
+            }
         }
 
         NpgsqlConnection.ClearAllPools();

@@ -26,9 +26,13 @@ public sealed record TicketRequest(
         new(Ticket, Session.ToPresence(), MatchmakerQuery.Parse(Query), NumericProperties, StringProperties);
 }
 
-/// <summary>What became of a ticket at its band: refused with a reason, waiting (both null), or matched with the event its sender is to get.</summary>
+/// <summary>What became of a ticket at its band: refused with a reason, waiting (both null), or matched.</summary>
 [GenerateSerializer, Immutable]
-public sealed record TicketOutcome([property: Id(0)] string? Refusal, [property: Id(1)] string? MatchedEnvelope);
+public sealed record TicketOutcome([property: Id(0)] string? Refusal, [property: Id(1)] FormedMatch? Match);
+
+/// <summary>A pair the matchmaker formed: the match to create, its players and the matched event each session is to get.</summary>
+[GenerateSerializer, Immutable]
+public sealed record FormedMatch([property: Id(0)] string MatchId, [property: Id(1)] List<SessionRef> Players, [property: Id(2)] Dictionary<string, string> Matched);
 
 /// <summary>A join's answer: an error (code and message), or the match object of the reply and the messages the joiner gets after it, in order.</summary>
 [GenerateSerializer, Immutable]
@@ -62,8 +66,8 @@ public interface IMatchmakerGrain : IGrainWithIntegerKey
 {
     Task<TicketOutcome> Add(TicketRequest ticket);
 
-    /// <summary>Pairs the ticket with one waiting here, without leaving it here when none fits; the matched event when paired.</summary>
-    Task<string?> TryPair(TicketRequest ticket);
+    /// <summary>Pairs the ticket with one waiting here, without leaving it here when none fits.</summary>
+    Task<FormedMatch?> TryPair(TicketRequest ticket);
 
     Task<bool> Remove(string ticket, string sessionId);
 

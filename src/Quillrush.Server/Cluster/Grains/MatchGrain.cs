@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Orleans.Placement;
 using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.GameServer.Matches;
 using Quillrush.Server.GameServer.Realtime;
@@ -9,8 +10,10 @@ namespace Quillrush.Server.Cluster.Grains;
 /// One battle, refereed where its grain lives; a timer runs its loop fifty times a second. Its record (players, the
 /// sessions in it, the latest snapshot) is written whenever the battle hands over a snapshot, so when its node dies the
 /// next call from a player's node (every node watches its players' matches each second) takes it up on a living node
-/// from that snapshot, with the same sessions back in it at once.
+/// from that snapshot, with the same sessions back in it at once. It lives on the node that created it (the node of
+/// the player whose ticket completed the pair), or after a loss on the first node to call it.
 /// </summary>
+[PreferLocalPlacement]
 internal sealed class MatchGrain(
     [PersistentState("match", ClusterHost.MatchStorage)] IPersistentState<MatchRecord> record,
     BattleMaker battles, BackendOptions options, ILogger<MatchGrain> logger) : Grain, IMatchGrain, IBattleRecorder
