@@ -28,17 +28,12 @@ internal sealed class ClusterNodes : IAsyncDisposable
 {
     private const string Ready = "Quillrush backend ready on ";
 
-    private readonly string _admin;
-    private readonly string _database = "qr_test_" + Guid.NewGuid().ToString("N")[..12];
+    private readonly ScratchDatabase _database;
     private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-cluster-").FullName;
 
-    private ClusterNodes(string admin)
-    {
-        _admin = admin;
-        Postgres = new NpgsqlConnectionStringBuilder(admin) { Database = _database, Pooling = false }.ToString();
-    }
+    private ClusterNodes(ScratchDatabase database) => _database = database;
 
-    public string Postgres { get; }
+    public string Postgres => _database.ConnectionString;
 
     /// <summary>The data folder the nodes share.</summary>
     public string Folder => _folder;
@@ -47,14 +42,7 @@ internal sealed class ClusterNodes : IAsyncDisposable
 
     public static async Task<ClusterNodes> StartAsync(int count)
     {
-        var cluster = new ClusterNodes(Environment.GetEnvironmentVariable(ClusterFactAttribute.Variable)!);
-        await using (var admin = new NpgsqlConnection(cluster._admin))
-        {
-            await admin.OpenAsync();
-            await using var create = new NpgsqlCommand($"CREATE DATABASE {cluster._database}", admin);
-            await create.ExecuteNonQueryAsync();
-        }
-
+        var cluster = new ClusterNodes(await ScratchDatabase.CreateAsync());
         // Started at once: the first start of a cluster must not fail on a node that sets its tables up at the same time.
         cluster.Nodes.AddRange(await Task.WhenAll(Enumerable.Range(0, count).Select(_ => cluster.StartNodeAsync())));
         return cluster;
@@ -138,18 +126,11 @@ internal sealed class ClusterNodes : IAsyncDisposable
             if (!string.IsNullOrEmpty(logs))
             {
                 // Kept for a look at what the nodes did, where asked.
-                File.WriteAllLines(Path.Combine(logs, $"{_database}-node{Nodes.IndexOf(node)}.log"), node.Output);
+                File.WriteAllLines(Path.Combine(logs, $"{_database.Name}-node{Nodes.IndexOf(node)}.log"), node.Output);
             }
         }
 
-        NpgsqlConnection.ClearAllPools();
-        await using (var admin = new NpgsqlConnection(_admin))
-        {
-            await admin.OpenAsync();
-            await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {_database} WITH (FORCE)", admin);
-            await drop.ExecuteNonQueryAsync();
-        }
-
+        await _database.DisposeAsync();
         Directory.Delete(_folder, recursive: true);
     }
 

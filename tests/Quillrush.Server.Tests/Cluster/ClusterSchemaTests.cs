@@ -1,0 +1,27 @@
+using Npgsql;
+using Quillrush.Server.Cluster;
+
+namespace Quillrush.Server.Tests.Cluster;
+
+/// <summary>The cluster engine's tables, set up at a cluster's first start by whichever nodes start at once.</summary>
+public sealed class ClusterSchemaTests
+{
+    [ClusterFact]
+    public async Task Nodes_starting_at_once_apply_the_scripts_once_and_later_starts_apply_nothing()
+    {
+        await using var database = await ScratchDatabase.CreateAsync();
+
+        var applied = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => ClusterSchema.ApplyAsync(database.ConnectionString, CancellationToken.None)));
+        var again = await ClusterSchema.ApplyAsync(database.ConnectionString, CancellationToken.None);
+
+        Assert.Single(applied, first => first);
+        Assert.False(again);
+        await using var connection = new NpgsqlConnection(database.ConnectionString);
+        await connection.OpenAsync();
+        await using var tables = new NpgsqlCommand("""
+            SELECT count(*) FROM information_schema.tables WHERE table_name IN
+                ('orleansquery', 'orleansmembershiptable', 'orleansmembershipversiontable', 'orleansstorage', 'orleansreminderstable')
+            """, connection);
+        Assert.Equal(5L, await tables.ExecuteScalarAsync());
+    }
+}
