@@ -6,6 +6,7 @@ using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Server.GameServer.Realtime;
 using Quillrush.Server.GameServer.Seasons;
+using Quillrush.Server.GameServer.Social;
 using Quillrush.Server.GameServer.Storage;
 using Quillrush.Server.Persistence;
 
@@ -24,14 +25,48 @@ internal static class GameServerServices
         services.AddSingleton(_ => SpellBook.Load(options.ResolvedContentFolder));
         services.AddSingleton(provider => new ProfileHeroes(provider.GetRequiredService<RealtimeDatabase>().Read, provider.GetRequiredService<SpellBook>(),
             provider.GetRequiredService<HeroContent>()));
+        services.AddSingleton<IBattleSnapshotStore>(provider => new SqliteBattleSnapshots(provider.GetRequiredService<SqliteDatabase>(),
+            options.TimeProvider, provider.GetRequiredService<ILogger<SqliteBattleSnapshots>>()));
+        services.AddSingleton<BattleSnapshotWriter>();
+        AddSocial(services, options);
         services.AddSingleton(provider => new BattleMaker(provider.GetRequiredService<ProfileHeroes>(), provider.GetRequiredService<WordLists>(),
-            provider.GetRequiredService<SpellBook>(), provider.GetRequiredService<GameAccounts>(), options.Battle,
-            provider.GetRequiredService<ILogger<BattleMatch>>(), options.TimeProvider));
+            provider.GetRequiredService<SpellBook>(), provider.GetRequiredService<GameAccounts>(), new MatchEmotes(provider.GetRequiredService<Friendships>().Blocks),
+            options.Battle, provider.GetRequiredService<ILogger<BattleMatch>>(), options.TimeProvider));
+        services.AddSingleton(provider =>
+        {
+            var accounts = provider.GetRequiredService<GameAccounts>();
+            var battles = provider.GetRequiredService<BattleMaker>();
+            var writer = provider.GetRequiredService<BattleSnapshotWriter>();
+            var hub = new RealtimeHub(
+                (id, players, now) =>
+                {
+                    var match = battles.New(players, now);
+                    match.Recorder = writer.For(id);
+                    return match;
+                },
+                accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>());
+            // A private match waits for its players as long as a challenge stands, then gives them the usual time to shake hands.
+            var privateSettings = options.Battle with { JoinTimeout = PrivateMatches.JoinWindow + options.Battle.JoinTimeout };
+            _ = new SocialHub(hub, provider.GetRequiredService<SocialServices>(), (players, rated, id, now) =>
+            {
+                var match = battles.New(players, now, privateSettings, rated);
+                match.Recorder = writer.For(id);
+                return match;
+            }, options.TimeProvider);
+            ResumeLiveBattles(hub, provider.GetRequiredService<IBattleSnapshotStore>(), writer, battles, options,
+                provider.GetRequiredService<ILogger<BattleMatch>>());
+            return hub;
+        });
+        services.AddSingleton(provider => (SocialHub)provider.GetRequiredService<RealtimeHub>().Social!);
         if (options.Cluster is null)
         {
-            AddLocalMatches(services, options);
+            // A cluster's nodes serve their sockets through the cluster's hub instead (Cluster/ClusterRealtimeHub).
+            services.AddSingleton<IRealtimeHub>(provider => provider.GetRequiredService<RealtimeHub>());
         }
 
+        // Registered before the ticker, so it stops after it and stores what the ticker's stop records.
+        services.AddHostedService(provider => provider.GetRequiredService<BattleSnapshotWriter>());
+        services.AddHostedService<MatchTicker>();
         services.AddSingleton(_ => new SocketRegistry(options.Sockets, options.Sockets.Total ?? Hosting.DescriptorBudget.Sockets(Hosting.DescriptorBudget.Limit())));
         services.AddSingleton(provider =>
         {
@@ -60,33 +95,27 @@ internal static class GameServerServices
         services.AddHostedService<SeasonTicker>();
     }
 
-    /// <summary>Matches and the matchmaker of a server on its own: in this process, ticked by its own timer.</summary>
-    private static void AddLocalMatches(IServiceCollection services, BackendOptions options)
+    /// <summary>Friends, friend codes, notifications, presence, match history and the players' cards.</summary>
+    private static void AddSocial(IServiceCollection services, BackendOptions options)
     {
-        services.AddSingleton<IBattleSnapshotStore>(provider => new SqliteBattleSnapshots(provider.GetRequiredService<SqliteDatabase>(),
-            options.TimeProvider, provider.GetRequiredService<ILogger<SqliteBattleSnapshots>>()));
-        services.AddSingleton<BattleSnapshotWriter>();
-        services.AddSingleton(provider =>
-        {
-            var accounts = provider.GetRequiredService<GameAccounts>();
-            var battles = provider.GetRequiredService<BattleMaker>();
-            var writer = provider.GetRequiredService<BattleSnapshotWriter>();
-            var hub = new RealtimeHub(
-                (id, players, now) =>
-                {
-                    var match = battles.New(players, now);
-                    match.Recorder = writer.For(id);
-                    return match;
-                },
-                accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>());
-            ResumeLiveBattles(hub, provider.GetRequiredService<IBattleSnapshotStore>(), writer, battles, options,
-                provider.GetRequiredService<ILogger<BattleMatch>>());
-            return hub;
-        });
-        services.AddSingleton<IRealtimeHub>(provider => provider.GetRequiredService<RealtimeHub>());
-        // Registered before the ticker, so it stops after it and stores what the ticker's stop records.
-        services.AddHostedService(provider => provider.GetRequiredService<BattleSnapshotWriter>());
-        services.AddHostedService<MatchTicker>();
+        services.AddSingleton<UserSockets>();
+        services.AddSingleton(provider => new Notifications(new SqliteNotificationStore(provider.GetRequiredService<SqliteDatabase>()),
+            provider.GetRequiredService<UserSockets>(), options.TimeProvider));
+        services.AddSingleton(provider => new Friendships(new SqliteFriendStore(provider.GetRequiredService<SqliteDatabase>()),
+            provider.GetRequiredService<GameAccounts>(), provider.GetRequiredService<Notifications>(), options.TimeProvider));
+        services.AddSingleton(provider => new FriendCodes(new SqliteFriendCodeStore(provider.GetRequiredService<SqliteDatabase>())));
+        services.AddSingleton<ILastSeenStore>(provider => new SqliteLastSeenStore(provider.GetRequiredService<SqliteDatabase>()));
+        services.AddSingleton<IPlayerRecordStore>(provider => new SqlitePlayerRecordStore(provider.GetRequiredService<SqliteDatabase>()));
+        services.AddSingleton<MatchHistory>();
+        services.AddSingleton<SocialServices>();
+        services.AddSingleton(_ => HeroTitles.Load(options.ResolvedContentFolder));
+        services.AddSingleton(provider => new PlayerCards(provider.GetRequiredService<ProfileHeroes>(), provider.GetRequiredService<HeroTitles>(),
+            provider.GetRequiredService<GameAccounts>(), provider.GetRequiredService<IPlayerRecordStore>(), provider.GetRequiredService<Friendships>(),
+            provider.GetRequiredService<ILastSeenStore>()));
+        services.AddSingleton(provider => new SocialRpcs(provider.GetRequiredService<GameAccounts>(), provider.GetRequiredService<Friendships>(),
+            provider.GetRequiredService<FriendCodes>(), provider.GetRequiredService<PlayerCards>(), provider.GetRequiredService<SocialHub>(),
+            options.TimeProvider));
+        services.AddSingleton(_ => new RpcThrottle(TimeProvider.System));
     }
 
     /// <summary>The battles a stopped or killed server left under way wait for their players again.</summary>

@@ -10,7 +10,7 @@ namespace Quillrush.Server.GameServer.Battle;
 /// turn, on the board, in the dictionary and not found before; damage comes from the heroes the server
 /// built from the players' records and the spells in force. Casts are checked and applied here too.
 /// </summary>
-public sealed partial class BattleMatch : IMatchHandler
+public sealed partial class BattleMatch : IMatchHandler, IMatchOutcome
 {
     private enum Phase
     {
@@ -53,6 +53,11 @@ public sealed partial class BattleMatch : IMatchHandler
     public string Label => "battle";
 
     public bool HasEnded => _phase == Phase.Ended;
+
+    /// <summary>False for a friendly match: fought alike, but no rating moves and no coins are won.</summary>
+    public bool Rated { get; init; } = true;
+
+    public MatchOutcome? Outcome { get; private set; }
 
     public string? JoinAttempt(Presence presence, DateTimeOffset now) =>
         _phase == Phase.Ended ? "the battle is over"
@@ -173,6 +178,16 @@ public sealed partial class BattleMatch : IMatchHandler
             return;
         }
 
+        if (message.OpCode == SocialOpCodes.Emote)
+        {
+            if (_services.Emotes?.Relay(message, Other(fighter).Presence, now, dispatcher) is { } unfit)
+            {
+                Refuse(fighter, new RefusedMessage(message.OpCode, unfit), dispatcher);
+            }
+
+            return;
+        }
+
         try
         {
             switch (BattleMessageReader.Read(message))
@@ -277,6 +292,7 @@ public sealed partial class BattleMatch : IMatchHandler
             result.Damage = WordScoring.Damage(WordDamage.Score(word), fighter.Data.Hero.Strength + _spells!.AttackChange(fighter.UserId, defender.UserId),
                 defender.Data.Hero.Defence);
             _foundWords.Add(word);
+            fighter.Words.Add(word);
             fighter.Score += WordDamage.Score(word);
             defender.Health = Math.Max(0, defender.Health - result.Damage);
         }
@@ -418,15 +434,20 @@ public sealed partial class BattleMatch : IMatchHandler
 
         var (first, second) = (_fighters[0], _fighters[1]);
         var firstScore = winner is null ? 0.5 : winner == first ? 1.0 : 0.0;
-        var (firstChange, secondChange) = _services.Ratings.Record(first.UserId, second.UserId, firstScore);
+        var (firstChange, secondChange) = Rated ? _services.Ratings.Record(first.UserId, second.UserId, firstScore) : (0, 0);
         SendResults(first, winner, firstChange, dispatcher);
         SendResults(second, winner, secondChange, dispatcher);
+        Outcome = new MatchOutcome([Side(first, winner, firstChange), Side(second, winner, secondChange)], Rated, now);
     }
+
+    private static MatchSide Side(Fighter fighter, Fighter? winner, int ratingChange) => new(fighter.UserId, fighter.Username,
+        fighter.Data.Hero.DisplayName, winner is null ? MatchOutcome.Draw : winner == fighter ? MatchOutcome.Win : MatchOutcome.Loss, ratingChange,
+        [.. fighter.Words]);
 
     private void SendResults(Fighter fighter, Fighter? winner, int ratingChange, IMatchDispatcher dispatcher)
     {
         var results = new BattleResults { DidWin = winner == fighter, Loot = new BattleLoot { Trophies = ratingChange } };
-        if (results.DidWin)
+        if (results.DidWin && Rated)
         {
             results.Loot.Rewards.Add(new Reward
             {
@@ -495,6 +516,9 @@ public sealed partial class BattleMatch : IMatchHandler
 
         /// <summary>What the player's accepted words were worth, as the game scores them.</summary>
         public int Score { get; set; }
+
+        /// <summary>The player's accepted words, in the order found.</summary>
+        public List<string> Words { get; } = [];
 
         public int MaxHealth => (int)MathF.Floor(Data.Hero.Health);
 

@@ -33,7 +33,10 @@ public sealed partial class BattleMatch
             throw new InvalidDataException("the snapshot is not of a two-player battle under way");
         }
 
-        var match = new BattleMatch([.. fighters.Select(f => new Presence(f.UserId, string.Empty, f.Username))], services, settings, now);
+        var match = new BattleMatch([.. fighters.Select(f => new Presence(f.UserId, string.Empty, f.Username))], services, settings, now)
+        {
+            Rated = snapshot.Rated,
+        };
         try
         {
             match.Restore(snapshot, now);
@@ -58,7 +61,8 @@ public sealed partial class BattleMatch
     public BattleSnapshot? Snapshot(DateTimeOffset now) =>
         _resumeFrom ?? (_board is null || _spells is null || _phase == Phase.Ended ? null : new BattleSnapshot
         {
-            Fighters = [.. _fighters.Select(f => new FighterSnapshot(f.UserId, f.Username, f.Data, f.Health, f.Score, f.BoardBeforeShuffle?.RowTexts()))],
+            Fighters = [.. _fighters.Select(f => new FighterSnapshot(f.UserId, f.Username, f.Data, f.Health, f.Score, f.BoardBeforeShuffle?.RowTexts(),
+                [.. f.Words]))],
             Phase = _phase == Phase.Playing ? GameStateInfo.GameStatePlaying : GameStateInfo.GameStateIntermission,
             PhaseElapsed = now - _phaseStart,
             PhaseShift = _phaseShift,
@@ -67,6 +71,7 @@ public sealed partial class BattleMatch
             Board = _board.RowTexts(),
             FoundWords = [.. _foundWords],
             Casters = _spells.Snapshot(now),
+            Rated = Rated,
         });
 
     /// <summary>The time the battle's clocks read: held at the snapshot's moment while a resumed battle waits.</summary>
@@ -122,6 +127,8 @@ public sealed partial class BattleMatch
             fighter.Health = saved.Health;
             fighter.Score = saved.Score;
             fighter.BoardBeforeShuffle = saved.BoardBeforeShuffle is { } rows ? new LetterBoard(rows) : null;
+            fighter.Words.Clear();
+            fighter.Words.AddRange(saved.Words ?? []);
         }
 
         _phase = snapshot.Phase == GameStateInfo.GameStatePlaying ? Phase.Playing : Phase.Intermission;

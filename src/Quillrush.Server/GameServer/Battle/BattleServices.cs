@@ -54,4 +54,7 @@ public sealed record BattleServices(IHeroRecords Heroes, IWordDictionary Diction
 {
     /// <summary>Where faults met while handling players' messages go; the server shares one among all its battles.</summary>
     public FaultLog Faults { get; init; } = new(Logger, TimeProvider.System);
+
+    /// <summary>Where the players' emotes go; none drops them.</summary>
+    public IMatchEmotes? Emotes { get; init; }
 }

@@ -24,6 +24,9 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
     private readonly Dictionary<string, HostedMatch> _matches = [];
     private readonly FaultLog _faults = new(logger, time);
 
+    /// <summary>Presence and friends' matches; set once as the server is built, before any socket connects.</summary>
+    public IRealtimeSocial? Social { get; set; }
+
     public int MatchCount
     {
         get
@@ -40,6 +43,7 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
         lock (_gate)
         {
             _connections[connection.Presence.SessionId] = connection;
+            Social?.Connected(connection);
         }
     }
 
@@ -54,6 +58,8 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
             {
                 LeaveMatch(match, presence);
             }
+
+            Social?.Disconnected(connection);
         }
     }
 
@@ -82,6 +88,44 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
         }
     }
 
+    /// <summary>Runs server work (a challenge, a rematch) under the hub's lock, so it sees the matches as one caller at a time.</summary>
+    public T Serialized<T>(Func<T> work)
+    {
+        lock (_gate)
+        {
+            return work();
+        }
+    }
+
+    /// <summary>Hosts a match that server code made for these players (no matchmaker); its new id.</summary>
+    public string Host(IReadOnlyList<Presence> players, Func<string, DateTimeOffset, IMatchHandler> create)
+    {
+        lock (_gate)
+        {
+            var id = Guid.NewGuid() + ".quillrush";
+            _matches[id] = new HostedMatch(id, create(id, time.GetUtcNow()));
+            logger.LogInformation("Match {Match} made for {Count} players", id, players.Count);
+            Social?.MatchFormed(id, players);
+            return id;
+        }
+    }
+
+    /// <summary>Ends a match from outside, telling whoever is in it why; false when there is no such match.</summary>
+    public bool Drop(string matchId, string reason)
+    {
+        lock (_gate)
+        {
+            if (!_matches.Remove(matchId, out var match))
+            {
+                return false;
+            }
+
+            Isolated(match, "Match drop", () => match.Handler.Cancel(reason, time.GetUtcNow(), match));
+            logger.LogInformation("Match {Match} dropped: {Reason}", matchId, reason);
+            return true;
+        }
+    }
+
     /// <summary>Runs one loop of every match with the clock's time, each with its own messages; ended matches are removed.</summary>
     public void Tick()
     {
@@ -93,6 +137,8 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
                 RematchWhoJoined(abandoned);
             }
 
+            Social?.Tick(now);
+
             foreach (var match in _matches.Values.ToList())
             {
                 var messages = match.TakePending();
@@ -101,6 +147,7 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
                 {
                     _matches.Remove(match.Id);
                     logger.LogInformation("Match {Match} ended", match.Id);
+                    Social?.MatchEnded(match.Id, match.Handler);
                 }
             }
         }
@@ -142,7 +189,7 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
         {
             MatchDataSend(connection, data);
         }
-        else
+        else if (Social?.Dispatch(connection, cid, envelope) != true)
         {
             throw new RealtimeRequestException(RealtimeError.UnrecognizedPayload, "Unrecognized message.");
         }
@@ -209,6 +256,7 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
         var match = new HostedMatch(id, createMatch(id, [.. group.Select(e => e.Presence)], now));
         _matches[id] = match;
         _joinDeadlines.Formed(id, group, now);
+        Social?.MatchFormed(id, [.. group.Select(e => e.Presence)]);
         logger.LogInformation("Match {Match} formed for {Count} players", id, group.Count);
         foreach (var entry in group)
         {
@@ -243,6 +291,7 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
 
             match.Add(connection);
             _joinDeadlines.Joined(id, presence.UserId);
+            Social?.MatchJoined(id, presence);
         }
 
         connection.Send(Envelopes.Reply(cid, "match", Envelopes.Match(id, match.Handler.Label, [.. match.Presences], presence)));
