@@ -15,7 +15,9 @@ namespace Quillrush.Server.Cluster;
 /// session directory to this node's <see cref="ISocketNode"/>. Every second the node registers its sessions again
 /// and watches the matches they are in, so a match whose node died is taken up on a living one.
 /// </summary>
-internal sealed class ClusterRealtimeHub(IGrainFactory grains, GameAccounts accounts, BackendOptions options, ILogger<ClusterRealtimeHub> logger)
+/// <param name="local">This node's own hub, whose social side (presence, notifications) serves the sockets of this node.</param>
+internal sealed class ClusterRealtimeHub(IGrainFactory grains, RealtimeHub local, GameAccounts accounts, BackendOptions options,
+    ILogger<ClusterRealtimeHub> logger)
     : BackgroundService, IRealtimeHub, ISocketNode
 {
     private static readonly TimeSpan Heartbeat = TimeSpan.FromSeconds(1);
@@ -37,6 +39,11 @@ internal sealed class ClusterRealtimeHub(IGrainFactory grains, GameAccounts acco
     {
         var session = new LocalSession(connection);
         _sessions[connection.Presence.SessionId] = session;
+        local.Serialized(() =>
+        {
+            local.Social?.Connected(connection);
+            return true;
+        });
         _ = ServeAsync(session);
     }
 
@@ -88,6 +95,11 @@ internal sealed class ClusterRealtimeHub(IGrainFactory grains, GameAccounts acco
         {
             await LeaveEverythingAsync(session);
             _sessions.TryRemove(connection.Presence.SessionId, out _);
+            local.Serialized(() =>
+            {
+                local.Social?.Disconnected(connection);
+                return true;
+            });
         }
     }
 
@@ -153,7 +165,7 @@ internal sealed class ClusterRealtimeHub(IGrainFactory grains, GameAccounts acco
                 throw new RealtimeRequestException(RealtimeError.MatchNotFound, "Match not found or not joined.");
             }
         }
-        else
+        else if (!local.Serialized(() => local.Social?.Dispatch(connection, cid, envelope) == true))
         {
             throw new RealtimeRequestException(RealtimeError.UnrecognizedPayload, "Unrecognized message.");
         }
