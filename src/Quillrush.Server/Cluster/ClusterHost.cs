@@ -46,7 +46,6 @@ internal static class ClusterHost
                 o.Invariant = Invariant;
                 o.ConnectionString = cluster.Postgres;
             });
-            silo.Configure<ReminderOptions>(o => o.MinimumReminderPeriod = TimeSpan.FromSeconds(1));
             // A node that stops answering is given up within a few seconds, so its matches go on elsewhere soon.
             silo.Configure<ClusterMembershipOptions>(o =>
             {

@@ -316,7 +316,14 @@ internal sealed class ClusterRealtimeHub(IGrainFactory grains, RealtimeHub local
         try
         {
             await Directory(session).Register(_self!);
-            await Task.WhenAll(session.Matches.Keys.Select(id => grains.GetGrain<IMatchGrain>(id).Watch()));
+            foreach (var id in session.Matches.Keys)
+            {
+                // A match that is over is watched no more.
+                if (!await grains.GetGrain<IMatchGrain>(id).Watch())
+                {
+                    session.Matches.TryRemove(id, out _);
+                }
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

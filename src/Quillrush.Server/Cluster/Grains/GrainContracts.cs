@@ -86,8 +86,8 @@ public interface IMatchGrain : IGrainWithStringKey
     /// <summary>Queues a player's message for the next tick; false when the match is unknown or the session not in it.</summary>
     Task<bool> Send(SessionRef session, long opCode, byte[] data);
 
-    /// <summary>Called by the nodes of its players: wakes the match up on a living node after its own one died.</summary>
-    Task Watch();
+    /// <summary>Called by the nodes of its players: wakes the match up on a living node after its own one died; false once it is over.</summary>
+    Task<bool> Watch();
 }
 
 /// <summary>The one scheduler of the weekly reset and its rewards for the whole cluster.</summary>

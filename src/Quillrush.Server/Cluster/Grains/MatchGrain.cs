@@ -141,7 +141,7 @@ internal sealed class MatchGrain(
         return Task.FromResult(true);
     }
 
-    public Task Watch() => Task.CompletedTask;
+    public Task<bool> Watch() => Task.FromResult(_battle is not null && !_ended);
 
     void IBattleRecorder.Record(BattleSnapshot snapshot) => _unsaved = snapshot;
 
