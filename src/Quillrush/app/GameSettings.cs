@@ -22,6 +22,12 @@ public sealed class GameSettings
     /// <summary>Base address of the records backend (ours or a Firebase-compatible one); empty = embedded.</summary>
     public string backendUrl = string.Empty;
 
+    /// <summary>
+    /// More nodes of the same backend cluster (base addresses like <see cref="backendUrl"/>), tried in turn when the
+    /// one in use cannot be reached; empty (the default) keeps to <see cref="backendUrl"/>.
+    /// </summary>
+    public string[] backendFallbacks = [];
+
     /// <summary>The backend's web API key: a public project identifier, not a secret.</summary>
     public string apiKey = "quillrush-local-key";
 
@@ -102,7 +108,7 @@ public sealed class GameSettings
         var address = UsesEmbeddedBackend
             ? EmbeddedBackendAddress ?? throw new InvalidOperationException("the embedded backend has not started")
             : new Uri(backendUrl);
-        return FirebaseSettings.ForBackend(address, apiKey, storageBucket);
+        return FirebaseSettings.ForBackend(address, apiKey, storageBucket, UsesEmbeddedBackend ? null : [.. backendFallbacks.Select(url => new Uri(url))]);
     }
 
     /// <summary>Host and port of the game server: the backend's own unless set.</summary>
@@ -154,6 +160,8 @@ public sealed class GameSettings
     {
         nameof(backendUrl) or nameof(firebaseDatabaseUrl) => IsWebAddressOrEmpty((string)typeof(GameSettings).GetField(field)!.GetValue(this)!)
             ? null : "is not an http or https address",
+        nameof(backendFallbacks) => backendFallbacks.All(url => url is not null && !string.IsNullOrWhiteSpace(url) && IsWebAddressOrEmpty(url))
+            ? null : "holds an address that is not http or https",
         nameof(gameServerPort) => gameServerPort is >= 0 and <= 65535 ? null : "is not a port from 0 to 65535",
         nameof(gameServerFallbacks) => gameServerFallbacks.All(text => text is not null && HostAndPort(text) is not null)
             ? null : "holds an address that is not host:port",

@@ -19,6 +19,8 @@ public class SettingsFileTests
         { "\"apiKey\": {\"nested\": 1}", "apiKey", "quillrush-local-key" },
         { "\"logLevel\": \"loud\"", "logLevel", "warning" },
         { "\"gameServerFallbacks\": \"127.0.0.1:9402\"", "gameServerFallbacks", "System.String[]" },
+        { "\"backendFallbacks\": [\"http://127.0.0.1:9402/\", \"ftp://x\"]", "backendFallbacks", "System.String[]" },
+        { "\"backendFallbacks\": [\"\"]", "backendFallbacks", "System.String[]" },
     };
 
     [Theory]
@@ -71,5 +73,14 @@ public class SettingsFileTests
         Assert.Equal(("http://127.0.0.1:9400/", 7350, "debug"), (settings.backendUrl, settings.gameServerPort, settings.logLevel));
         Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("Setting ", StringComparison.Ordinal));
         Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void Backend_fallbacks_give_the_records_client_every_node_the_first_first()
+    {
+        var clustered = new GameSettings { backendUrl = "http://127.0.0.1:9401/", backendFallbacks = ["http://127.0.0.1:9402/"] };
+
+        Assert.Equal(["http://127.0.0.1:9401/", "http://127.0.0.1:9402/"], clustered.ToFirebaseSettings().BackendNodes.Select(u => u.ToString()));
+        Assert.Empty(new GameSettings { backendUrl = "http://127.0.0.1:9401/" }.ToFirebaseSettings().BackendNodes);
     }
 }
