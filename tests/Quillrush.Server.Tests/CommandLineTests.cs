@@ -37,14 +37,17 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--postgres|Host=db;Database=q", 11111)]
+    [InlineData("--postgres|Host=db;Database=q", null)]
     [InlineData("--silo-port|11112|--port|9402|--postgres=Host=db;Database=q", 11112)]
-    public void Postgres_makes_the_server_a_cluster_node_on_its_silo_port(string commandLine, int siloPort)
+    [InlineData("--postgres|Host=db;Database=q|--silo-port=11111", 11111)]
+    public void A_silo_port_beside_postgres_makes_the_server_a_cluster_node_and_postgres_alone_only_shares_the_records(string commandLine,
+        int? siloPort)
     {
         var (options, refusal) = Parse(commandLine);
 
         Assert.Null(refusal);
-        Assert.Equal(new ClusterSettings("Host=db;Database=q", siloPort), options!.Cluster);
+        Assert.Equal("Host=db;Database=q", options!.Postgres);
+        Assert.Equal(siloPort is { } port ? new ClusterSettings("Host=db;Database=q", port) : null, options.Cluster);
     }
 
     [Fact]
@@ -62,6 +65,37 @@ public sealed class CommandLineTests : IDisposable
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
         }
+    }
+
+    [Fact]
+    public void The_postgres_connection_comes_from_the_option_else_the_variable()
+    {
+        var saved = Environment.GetEnvironmentVariable(ServerCommandLine.PostgresVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(ServerCommandLine.PostgresVariable, "Host=from-variable");
+            Assert.Equal("Host=from-option", Parse("--postgres|Host=from-option").Options!.Postgres);
+            Assert.Equal("Host=from-variable", Parse("").Options!.Postgres);
+            Environment.SetEnvironmentVariable(ServerCommandLine.PostgresVariable, null);
+            Assert.Null(Parse("").Options!.Postgres);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(ServerCommandLine.PostgresVariable, saved);
+        }
+    }
+
+    [Fact]
+    public async Task A_postgres_out_of_reach_is_one_line_without_its_password_and_exit_5()
+    {
+        var run = await StandaloneServer.RunAsync("--port", "0", "--data-dir", _folder,
+            "--postgres", "Host=127.0.0.1;Port=1;Username=quillrush;Password=never-shown;Timeout=2");
+
+        Assert.Equal(ServerProgram.UnreachableStoreExit, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("PostgreSQL at Host=127.0.0.1;Port=1;Username=quillrush;Timeout=2 cannot be used:", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("never-shown", run.Output + run.Errors, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_folder, SqliteDatabase.FileName, SearchOption.AllDirectories));
     }
 
     [Theory]

@@ -13,6 +13,9 @@ public sealed class ServerCommandLine
 
     private const string DefaultHost = "127.0.0.1";
 
+    /// <summary>Where an operator may give the PostgreSQL connection string instead, keeping its password off the command line.</summary>
+    public const string PostgresVariable = "QUILLRUSH_POSTGRES";
+
     private readonly RootCommand _root = new("Quillrush's backend: sign-in, realtime database, storage and the game server on one port, until Ctrl-C or SIGTERM.");
 
     private readonly Option<int> _port = new("--port")
@@ -32,6 +35,16 @@ public sealed class ServerCommandLine
 
     private readonly Option<string> _serverKey = Text("--server-key", "K", $"Game-server key clients sign in with (default {BackendOptions.DefaultGameServerKey}).");
 
+    private readonly Option<string> _postgres = Text("--postgres", "CONNECTION",
+        $"PostgreSQL connection string (\"Host=…;Username=…;Password=…;Database=…\"): keep the records there, shared by every node started on it, instead of in DATA-DIR's SQLite file (default ${PostgresVariable}, else SQLite).");
+
+    private readonly Option<int> _siloPort = new("--silo-port")
+    {
+        HelpName = "P",
+        Description = $"With --postgres: join the cluster of every node on that database, its nodes talking to each other on this port (e.g. {ClusterSettings.DefaultSiloPort}); any node then answers any request and socket.",
+        CustomParser = Port,
+    };
+
     private readonly Option<string> _host = new("--host")
     {
         HelpName = "ADDRESS",
@@ -40,27 +53,17 @@ public sealed class ServerCommandLine
         DefaultValueFactory = _ => DefaultHost,
     };
 
-    private readonly Option<string> _postgres = Text("--postgres", "CONNECTION",
-        "Joins the cluster of every node given the same PostgreSQL database (an Npgsql connection string); without it the server runs alone on SQLite.");
-
-    private readonly Option<int> _siloPort = new("--silo-port")
-    {
-        HelpName = "P",
-        Description = $"Port the cluster's nodes talk to each other on (default {ClusterSettings.DefaultSiloPort}); with --postgres only.",
-        CustomParser = Port,
-        DefaultValueFactory = _ => ClusterSettings.DefaultSiloPort,
-    };
-
     public ServerCommandLine()
     {
-        foreach (var option in new Option[] { _port, _dataDir, _storageDir, _apiKey, _serverKey, _host, _postgres, _siloPort })
+        foreach (var option in new Option[] { _port, _dataDir, _storageDir, _apiKey, _serverKey, _postgres, _siloPort, _host })
         {
             _root.Options.Add(option);
         }
 
         _root.Validators.Add(result =>
         {
-            if (result.GetResult(_siloPort) is { Implicit: false } && result.GetResult(_postgres) is null)
+            if (result.GetResult(_siloPort) is not null && result.GetResult(_postgres) is null
+                && NonEmpty(Environment.GetEnvironmentVariable(PostgresVariable)) is null)
             {
                 result.AddError("--silo-port needs --postgres: a server on its own has no cluster to talk to");
             }
@@ -83,8 +86,13 @@ public sealed class ServerCommandLine
         GameServerKey = parsed.GetValue(_serverKey) ?? BackendOptions.DefaultGameServerKey,
         Host = parsed.GetValue(_host)!,
         Port = parsed.GetValue(_port),
-        Cluster = parsed.GetValue(_postgres) is { } postgres ? new ClusterSettings(postgres, parsed.GetValue(_siloPort)) : null,
+        Postgres = Postgres(parsed),
+        Cluster = parsed.GetResult(_siloPort) is not null && Postgres(parsed) is { } postgres ? new ClusterSettings(postgres, parsed.GetValue(_siloPort)) : null,
     };
+
+    private string? Postgres(ParseResult parsed) => parsed.GetValue(_postgres) ?? NonEmpty(Environment.GetEnvironmentVariable(PostgresVariable));
+
+    private static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 
     public static string DefaultDataDirectory()
     {

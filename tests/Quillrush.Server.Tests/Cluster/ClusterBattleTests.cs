@@ -13,10 +13,7 @@ public sealed class ClusterBattleTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ClusterFactAttribute.Variable)))
-        {
-            _cluster = await ClusterNodes.StartAsync(3);
-        }
+        _cluster = await ClusterNodes.StartAsync(3);
     }
 
     public async Task DisposeAsync()
@@ -27,7 +24,7 @@ public sealed class ClusterBattleTests : IAsyncLifetime
         }
     }
 
-    [ClusterFact]
+    [Fact]
     public async Task Players_signed_in_on_different_nodes_are_matched_fight_to_the_end_and_their_ratings_move_once()
     {
         var battle = await BattleUnderWayAsync();
@@ -38,7 +35,7 @@ public sealed class ClusterBattleTests : IAsyncLifetime
         Assert.Equal([1016, 984], ratings.OrderDescending());
     }
 
-    [ClusterFact]
+    [Fact]
     public async Task A_match_whose_node_is_killed_goes_on_from_its_last_turn_on_another_node_within_ten_seconds()
     {
         var battle = await BattleUnderWayAsync();

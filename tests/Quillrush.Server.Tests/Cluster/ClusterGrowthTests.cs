@@ -14,10 +14,7 @@ public sealed class ClusterGrowthTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ClusterFactAttribute.Variable)))
-        {
-            _cluster = await ClusterNodes.StartAsync(2);
-        }
+        _cluster = await ClusterNodes.StartAsync(2);
     }
 
     public async Task DisposeAsync()
@@ -33,7 +30,7 @@ public sealed class ClusterGrowthTests : IAsyncLifetime
         }
     }
 
-    [ClusterFact]
+    [Fact]
     public async Task A_node_started_under_load_hosts_new_matches_and_the_battles_before_it_go_on()
     {
         var running = new List<(OnlinePlayer Player, string MatchId)>();

@@ -6,46 +6,28 @@ using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests.Cluster;
 
-/// <summary>Runs only where a PostgreSQL server is given in QUILLRUSH_TEST_POSTGRES (a role that may create databases).</summary>
-public sealed class ClusterFactAttribute : FactAttribute
-{
-    public const string Variable = "QUILLRUSH_TEST_POSTGRES";
-
-    public ClusterFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable)))
-        {
-            Skip = $"{Variable} names no PostgreSQL server";
-        }
-    }
-}
-
 /// <summary>
-/// Three real server processes on loopback, one cluster on a database of their own (made for the test, dropped after),
-/// sharing one data folder for the records the nodes do not yet keep in PostgreSQL.
+/// Real server processes on loopback, one cluster on a schema of their own in the tests' PostgreSQL (dropped after).
 /// </summary>
 internal sealed class ClusterNodes : IAsyncDisposable
 {
     private const string Ready = "Quillrush backend ready on ";
 
-    private readonly ScratchDatabase _database;
+    private readonly TestPostgres _database;
     private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-cluster-").FullName;
 
-    private ClusterNodes(ScratchDatabase database) => _database = database;
+    private ClusterNodes(TestPostgres database) => _database = database;
 
     public string Postgres => _database.ConnectionString;
 
-    /// <summary>The data folder the nodes share.</summary>
-    public string Folder => _folder;
 
     public List<Node> Nodes { get; } = [];
 
     public static async Task<ClusterNodes> StartAsync(int count)
     {
-        var cluster = new ClusterNodes(await ScratchDatabase.CreateAsync());
-        // The first makes the shared folder's signing key and file; the others start at once beside it.
-        cluster.Nodes.Add(await cluster.StartNodeAsync());
-        cluster.Nodes.AddRange(await Task.WhenAll(Enumerable.Range(1, count - 1).Select(_ => cluster.StartNodeAsync())));
+        var cluster = new ClusterNodes(new TestPostgres());
+        // Started at once: the first start of a cluster must not fail on a node that sets its tables up at the same time.
+        cluster.Nodes.AddRange(await Task.WhenAll(Enumerable.Range(0, count).Select(_ => cluster.StartNodeAsync())));
         return cluster;
     }
 
@@ -61,7 +43,7 @@ internal sealed class ClusterNodes : IAsyncDisposable
     {
         var process = Process.Start(new ProcessStartInfo("dotnet",
             [Path.Combine(AppContext.BaseDirectory, "Quillrush.Server.dll"), "--port", "0", "--silo-port", $"{StandaloneServer.FreePort()}",
-                "--data-dir", _folder, "--postgres", Postgres])
+                "--data-dir", Directory.CreateDirectory(Path.Combine(_folder, Guid.NewGuid().ToString("N"))).FullName, "--postgres", Postgres])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -127,11 +109,11 @@ internal sealed class ClusterNodes : IAsyncDisposable
             if (!string.IsNullOrEmpty(logs))
             {
                 // Kept for a look at what the nodes did, where asked.
-                File.WriteAllLines(Path.Combine(logs, $"{_database.Name}-node{Nodes.IndexOf(node)}.log"), node.Output);
+                File.WriteAllLines(Path.Combine(logs, $"{Path.GetFileName(_folder)}-node{Nodes.IndexOf(node)}.log"), node.Output);
             }
         }
 
-        await _database.DisposeAsync();
+        _database.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 

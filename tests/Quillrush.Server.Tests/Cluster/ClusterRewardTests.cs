@@ -1,7 +1,6 @@
-using Microsoft.Data.Sqlite;
 using Nakama;
+using Npgsql;
 using Quillrush.Server.GameServer.Leaderboards;
-using Quillrush.Server.Persistence;
 using Quillrush.Server.Tests.GameServer;
 
 namespace Quillrush.Server.Tests.Cluster;
@@ -13,10 +12,7 @@ public sealed class ClusterRewardTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ClusterFactAttribute.Variable)))
-        {
-            _cluster = await ClusterNodes.StartAsync(3);
-        }
+        _cluster = await ClusterNodes.StartAsync(3);
     }
 
     public async Task DisposeAsync()
@@ -27,7 +23,7 @@ public sealed class ClusterRewardTests : IAsyncLifetime
         }
     }
 
-    [ClusterFact]
+    [Fact]
     public async Task A_reset_falling_due_while_three_nodes_run_is_run_by_the_reminder_and_rewards_the_top_rank_once()
     {
         await using var wren = await OnlinePlayer.JoinAsync(_cluster.Nodes[0].Address, BackendOptions.DefaultApiKey);
@@ -53,14 +49,12 @@ public sealed class ClusterRewardTests : IAsyncLifetime
 
     private void StartPeriod(DateTimeOffset start)
     {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(_cluster.Folder, SqliteDatabase.FileName) }.ToString());
+        using var connection = new NpgsqlConnection(_cluster.Postgres);
         connection.Open();
-        using var update = connection.CreateCommand();
-        update.CommandText = "UPDATE leaderboard_periods SET start_ms = $s WHERE board = $b";
-        update.Parameters.AddWithValue("$s", start.ToUnixTimeMilliseconds());
-        update.Parameters.AddWithValue("$b", LeaderboardDefinition.Weekly.Id);
+        using var update = new NpgsqlCommand("UPDATE leaderboard_periods SET start_ms = $1 WHERE board = $2", connection);
+        update.Parameters.AddWithValue(start.ToUnixTimeMilliseconds());
+        update.Parameters.AddWithValue(LeaderboardDefinition.Weekly.Id);
         Assert.Equal(1, update.ExecuteNonQuery());
-        SqliteConnection.ClearPool(connection);
     }
 
     private static DateTimeOffset LastMondayMidnight(DateTimeOffset now)

@@ -21,11 +21,6 @@ public sealed class ClusterFailoverTests(ITestOutputHelper output) : IAsyncLifet
     public async Task InitializeAsync()
     {
         _settings = GameSettings.Current;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ClusterFactAttribute.Variable)))
-        {
-            return;
-        }
-
         _cluster = await ClusterNodes.StartAsync(3);
         var nodes = _cluster.Nodes.Select(n => n.Address).ToList();
         GameSettings.Current = new GameSettings
@@ -51,7 +46,7 @@ public sealed class ClusterFailoverTests(ITestOutputHelper output) : IAsyncLifet
         Directory.Delete(_folder, recursive: true);
     }
 
-    [ClusterFact]
+    [Fact]
     public async Task The_game_whose_node_is_killed_moves_to_the_next_node_and_goes_on_with_its_battle()
     {
         var (first, second) = (_cluster!.Nodes[0], _cluster.Nodes[1]);

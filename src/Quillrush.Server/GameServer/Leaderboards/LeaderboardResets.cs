@@ -20,7 +20,7 @@ public sealed class LeaderboardResets(ServerLeaderboards boards, ILogger<Leaderb
                     logger.LogInformation("Leaderboard {Board} reset; its top ranks were rewarded", board.Definition.Id);
                 }
             }
-            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+            catch (Exception e) when (e is System.Data.Common.DbException or IOException)
             {
                 logger.LogError(e, "Leaderboard {Board} could not be reset; the next look tries again", board.Definition.Id);
             }
