@@ -7,6 +7,7 @@ using Quillrush.Server.Tests.GameServer;
 namespace Quillrush.Server.Tests.Cluster;
 
 /// <summary>Three real nodes on one PostgreSQL database, played through by the real game-server client on different nodes.</summary>
+[Collection(ClusterNodes.Collection)]
 public sealed class ClusterBattleTests : IAsyncLifetime
 {
     private ClusterNodes _cluster = null!;

@@ -5,6 +5,7 @@ using Quillrush.Server.Tests.GameServer;
 namespace Quillrush.Server.Tests.Cluster;
 
 /// <summary>A node started while the cluster runs battles joins it and takes new matches of its own.</summary>
+[Collection(ClusterNodes.Collection)]
 public sealed class ClusterGrowthTests : IAsyncLifetime
 {
     private const int BattlesUnderWay = 4;

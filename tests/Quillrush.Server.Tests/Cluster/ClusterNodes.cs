@@ -11,6 +11,9 @@ namespace Quillrush.Server.Tests.Cluster;
 /// </summary>
 internal sealed class ClusterNodes : IAsyncDisposable
 {
+    /// <summary>The collection of the cluster test classes: one cluster at a time.</summary>
+    public const string Collection = "cluster nodes";
+
     private const string Ready = "Quillrush backend ready on ";
 
     private readonly TestPostgres _database;
@@ -18,7 +21,8 @@ internal sealed class ClusterNodes : IAsyncDisposable
 
     private ClusterNodes(TestPostgres database) => _database = database;
 
-    public string Postgres => _database.ConnectionString;
+    /// <summary>The nodes' connection string: a small pool each, so three nodes beside the other tests stay inside the server's connection limit.</summary>
+    public string Postgres => new NpgsqlConnectionStringBuilder(_database.ConnectionString) { MaxPoolSize = 10 }.ConnectionString;
 
 
     public List<Node> Nodes { get; } = [];

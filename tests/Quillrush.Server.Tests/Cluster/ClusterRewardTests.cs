@@ -6,6 +6,7 @@ using Quillrush.Server.Tests.GameServer;
 namespace Quillrush.Server.Tests.Cluster;
 
 /// <summary>The weekly reset on three running nodes: the cluster's one reminder runs it, and its rewards are granted once.</summary>
+[Collection(ClusterNodes.Collection)]
 public sealed class ClusterRewardTests : IAsyncLifetime
 {
     private ClusterNodes _cluster = null!;
