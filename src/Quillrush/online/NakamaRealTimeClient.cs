@@ -186,6 +186,8 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
         catch (Exception e)
         {
             Logger.Warning("Reconnecting to the game server failed: " + e.Message);
+            // The next attempt knocks at the next node of the cluster, if the settings name more.
+            CommonData.nakamaService?.MoveToNextServer();
             return null;
         }
     }
