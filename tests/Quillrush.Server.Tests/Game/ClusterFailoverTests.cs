@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 namespace Quillrush.Server.Tests.Game;
 
 /// <summary>The game's match client on a cluster whose node it plays through is killed: it moves to the next node it was given and goes on with its battle.</summary>
-[Collection(GameCollection.Name)]
+[Collection(ClusterNodes.Collection)]
 public sealed class ClusterFailoverTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private readonly ConcurrentQueue<string> _log = new();
