@@ -34,8 +34,13 @@ internal sealed class LoopbackFriend
         var hero = HeroContent.Load(Path.Combine(AppContext.BaseDirectory, "content")).Heroes[Avatar];
         var profile = new JsonObject
         {
-            ["id"] = userId, ["name"] = name, ["avatarId"] = Avatar, ["level"] = 1,
-            ["healthPoints"] = hero.Health, ["attack"] = hero.Attack, ["defense"] = hero.Defense,
+            ["id"] = userId,
+            ["name"] = name,
+            ["avatarId"] = Avatar,
+            ["level"] = 1,
+            ["healthPoints"] = hero.Health,
+            ["attack"] = hero.Attack,
+            ["defense"] = hero.Defense,
         };
         using var put = await Http.PutAsync(new Uri(backend, $"db/DB_Users/{userId}.json?auth={idToken}"), new StringContent(profile.ToJsonString()));
         put.EnsureSuccessStatusCode();
