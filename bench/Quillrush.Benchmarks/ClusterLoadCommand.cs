@@ -17,6 +17,8 @@ public static class ClusterLoadCommand
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
 
+    private const string SchemaBackends = "PostgreSQL (this schema's backends)";
+
     public static async Task RunAsync(string[] args)
     {
         var nodeCount = BackendLoadCommand.Option(args, "--nodes", 3);
@@ -37,7 +39,7 @@ public static class ClusterLoadCommand
         try
         {
             var watch = Stopwatch.StartNew();
-            await using var nodes = await ClusterNodeProcesses.StartAsync(nodeCount, postgres);
+            await using var nodes = await ClusterNodeProcesses.StartAsync(nodeCount, postgres, BackendLoadCommand.At(args, "--logs"));
             Console.WriteLine($"{nodeCount} node(s) ready after {watch.Elapsed.TotalSeconds:N1} s");
 
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 });
@@ -85,7 +87,7 @@ public static class ClusterLoadCommand
             Console.WriteLine("CPU over the measured time, % of one core: " + string.Join(", ",
                 cpuAfter.Select(after => string.Create(CultureInfo.InvariantCulture,
                     $"{after.Key} {Used(cpuBefore[after.Key], after.Value) / elapsed * 100:N0}"))));
-            Console.WriteLine($"load average at the end: {File.ReadAllText("/proc/loadavg").Trim()}");
+            Console.WriteLine($"PostgreSQL connections of this schema at the end: {cpuAfter[SchemaBackends].Count}; load average: {File.ReadAllText("/proc/loadavg").Trim()}");
         }
         finally
         {
@@ -215,7 +217,7 @@ public static class ClusterLoadCommand
             }
         }
 
-        cpu["PostgreSQL (this schema's backends)"] = Of(backends);
+        cpu[SchemaBackends] = Of(backends);
         cpu["PostgreSQL (all its processes, other work too)"] = Of(ProcessCpu.Named("postgres"));
         cpu["clients (this process)"] = Of([Environment.ProcessId]);
         return cpu;

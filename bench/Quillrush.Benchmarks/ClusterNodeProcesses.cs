@@ -19,10 +19,12 @@ internal sealed class ClusterNodeProcesses : IAsyncDisposable
 
     public IReadOnlyList<Process> Processes => _processes;
 
-    public static async Task<ClusterNodeProcesses> StartAsync(int count, string postgres)
+    /// <summary>Starts the nodes at once; with a folder for logs, each node's output goes to node-N.log there.</summary>
+    public static async Task<ClusterNodeProcesses> StartAsync(int count, string postgres, string? logs)
     {
         var nodes = new ClusterNodeProcesses();
-        foreach (var (process, address) in await Task.WhenAll(Enumerable.Range(0, count).Select(_ => nodes.StartNodeAsync(postgres))))
+        foreach (var (process, address) in await Task.WhenAll(Enumerable.Range(0, count).Select(i =>
+            nodes.StartNodeAsync(postgres, logs is null ? null : Path.Combine(Directory.CreateDirectory(logs).FullName, $"node-{i + 1}.log")))))
         {
             nodes._processes.Add(process);
             nodes.Addresses.Add(address);
@@ -31,7 +33,7 @@ internal sealed class ClusterNodeProcesses : IAsyncDisposable
         return nodes;
     }
 
-    private async Task<(Process, Uri)> StartNodeAsync(string postgres)
+    private async Task<(Process, Uri)> StartNodeAsync(string postgres, string? log)
     {
         var info = new ProcessStartInfo("dotnet",
             [Path.Combine(AppContext.BaseDirectory, "Quillrush.Server.dll"), "--port", "0", "--silo-port", $"{FreePort()}",
@@ -49,8 +51,9 @@ internal sealed class ClusterNodeProcesses : IAsyncDisposable
             if (line.StartsWith(Ready, StringComparison.Ordinal))
             {
                 // Read on, so a full pipe never stalls the node.
-                _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
-                _ = process.StandardError.BaseStream.CopyToAsync(Stream.Null);
+                Stream output = log is null ? Stream.Null : Stream.Synchronized(File.Create(log));
+                _ = process.StandardOutput.BaseStream.CopyToAsync(output);
+                _ = process.StandardError.BaseStream.CopyToAsync(output);
                 return (process, new Uri(line[Ready.Length..].Trim()));
             }
         }
