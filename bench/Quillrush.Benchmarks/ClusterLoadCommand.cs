@@ -44,19 +44,23 @@ public static class ClusterLoadCommand
 
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 });
             watch.Restart();
+            var refused = new ConcurrentBag<string>();
             foreach (var batch in Enumerable.Range(0, clients).Chunk(100))
             {
-                players.AddRange(await Task.WhenAll(batch.Select(i => LeanMatchClient.SignInAsync(http, nodes.Addresses[i % nodeCount]))));
+                players.AddRange((await Task.WhenAll(batch.Select(i => SignInAsync(http, nodes.Addresses[i % nodeCount], refused)))).OfType<LeanMatchClient>());
             }
 
-            Console.WriteLine($"{clients} clients signed up, signed in and connected after {watch.Elapsed.TotalSeconds:N1} s");
+            Console.WriteLine($"{players.Count} of {clients} clients signed up, signed in and connected after {watch.Elapsed.TotalSeconds:N1} s"
+                + string.Concat(refused.GroupBy(reason => reason).Select(g => $"; {g.Count()} refused: {g.Key}")));
 
             watch.Restart();
-            var entered = await Task.WhenAll(players.Select(EnterAsync));
+            var unmatched = new ConcurrentBag<string>();
+            var entered = await Task.WhenAll(players.Select(p => EnterAsync(p, unmatched)));
             var inMatches = players.Where((_, i) => entered[i]).ToList();
             var waits = inMatches.Select(p => p.WaitedForMatch.TotalMilliseconds).Order().ToArray();
             Console.WriteLine($"{inMatches.Count} of {clients} matched and joined after {watch.Elapsed.TotalSeconds:N1} s"
-                + (waits.Length > 0 ? $"; ticket → matched p50 {BackendLoadCommand.Percentile(waits, 50):N0} ms, p99 {BackendLoadCommand.Percentile(waits, 99):N0} ms, max {waits[^1]:N0} ms" : ""));
+                + (waits.Length > 0 ? $"; ticket → matched p50 {BackendLoadCommand.Percentile(waits, 50):N0} ms, p99 {BackendLoadCommand.Percentile(waits, 99):N0} ms, max {waits[^1]:N0} ms" : "")
+                + string.Concat(unmatched.GroupBy(reason => reason).Select(g => $"; {g.Count()} not: {g.Key}")));
 
             using var stop = new CancellationTokenSource();
             var measuring = new Measuring();
@@ -97,17 +101,41 @@ public static class ClusterLoadCommand
         }
     }
 
+    /// <summary>A signed-in client, or null with the reason (e.g. a node out of database connections answers 500).</summary>
+    private static async Task<LeanMatchClient?> SignInAsync(HttpClient http, Uri node, ConcurrentBag<string> refused)
+    {
+        try
+        {
+            return await LeanMatchClient.SignInAsync(http, node);
+        }
+        catch (HttpRequestException e)
+        {
+            refused.Add(e.Message);
+            return null;
+        }
+    }
+
     /// <summary>Matched and joined, bounded; false when either step did not come.</summary>
-    private static async Task<bool> EnterAsync(LeanMatchClient player)
+    private static async Task<bool> EnterAsync(LeanMatchClient player, ConcurrentBag<string> unmatched)
     {
         try
         {
             await player.MatchAsync(TimeSpan.FromSeconds(60));
+        }
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+        {
+            unmatched.Add("matched, " + (e is TimeoutException ? "no answer" : e.Message));
+            return false;
+        }
+
+        try
+        {
             await player.JoinAsync(TimeSpan.FromSeconds(30));
             return true;
         }
-        catch (TimeoutException)
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
         {
+            unmatched.Add("joined, " + (e is TimeoutException ? "no answer" : e.Message));
             return false;
         }
     }

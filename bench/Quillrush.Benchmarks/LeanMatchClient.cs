@@ -145,7 +145,14 @@ internal sealed class LeanMatchClient : IAsyncDisposable
 
     private void Take(JsonNode? envelope)
     {
-        if (envelope?["matchmaker_matched"] is JsonNode matched)
+        if (envelope?["error"] is JsonNode error)
+        {
+            // The server refused a request (a ticket or a join): the step waiting for it fails with the server's words.
+            var refused = new InvalidOperationException($"{error["code"]} {error["message"]}");
+            _matched.TrySetException(refused);
+            _joined.TrySetException(refused);
+        }
+        else if (envelope?["matchmaker_matched"] is JsonNode matched)
         {
             _matched.TrySetResult(matched);
         }
