@@ -5,6 +5,7 @@ using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Model;
 using Quillrush.Protocol;
+using Quillrush.Referee;
 using Quillrush.Services.Online;
 using Quillrush.Story;
 using Quillrush.UI.Menus;
@@ -168,14 +169,14 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
         BattleBackgroundImage = level?.battleBackgroundImage,
         Opponent = new User
         {
-            DisplayName = opponent.hero.displayName,
-            AvatarId = opponent.hero.avatarId,
-            UserId = opponent.userId,
-            Health = opponent.hero.health,
-            MaxHealth = opponent.hero.health,
-            Attack = opponent.hero.strength,
-            Defense = opponent.hero.defence,
-            Powerups = [.. opponent.hero.spells.Select(_ => new Powerup())],
+            DisplayName = opponent.Hero.DisplayName,
+            AvatarId = opponent.Hero.AvatarId,
+            UserId = opponent.UserId,
+            Health = opponent.Hero.Health,
+            MaxHealth = opponent.Hero.Health,
+            Attack = opponent.Hero.Strength,
+            Defense = opponent.Hero.Defence,
+            Powerups = [.. opponent.Hero.Spells.Select(_ => new Powerup())],
         },
         User = new User
         {
@@ -363,7 +364,7 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
     /// <summary>The match closed before an opponent arrived (it never joined): search again.</summary>
     private void MatchClosedBeforeStart(GameStateInfo state)
     {
-        if (state.gameState == GameStateInfo.GameStateEnd && manager.CurrentState() == this)
+        if (state.GameState == GameStateInfo.GameStateEnd && manager.CurrentState() == this)
         {
             if (rejoinMatchId != null)
             {

@@ -8,7 +8,7 @@ using Quillrush.Server.Tests.GameServer;
 using Quillrush.Server.Tests.Support;
 using Quillrush.Services.Online;
 using Xunit.Abstractions;
-using OnlineGameStateInfo = Quillrush.Services.Online.GameStateInfo;
+using OnlineGameStateInfo = Quillrush.Referee.GameStateInfo;
 
 namespace Quillrush.Server.Tests.Game;
 
@@ -50,7 +50,7 @@ public sealed class OnlineReconnectTests(ITestOutputHelper output) : IAsyncLifet
     public async Task A_killed_server_started_again_has_the_client_back_in_the_same_battle_without_a_hand_on_it()
     {
         var (client, opponent, matchId) = await InABattleAsync();
-        var board = client.LatestState!.board;
+        var board = client.LatestState!.Board;
 
         var clock = Stopwatch.StartNew();
         await _server.KillAsync();
@@ -59,10 +59,10 @@ public sealed class OnlineReconnectTests(ITestOutputHelper output) : IAsyncLifet
         await using var back = await opponent.ReconnectAsync();
         await back.Socket.JoinMatchAsync(matchId);
 
-        var goingOn = await _heard.WaitFor(s => s.away.Count == 0 && s.gameState is "Intermission" or "Playing", TimeSpan.FromSeconds(15));
+        var goingOn = await _heard.WaitFor(s => s.Away.Count == 0 && s.GameState is "Intermission" or "Playing", TimeSpan.FromSeconds(15));
         output.WriteLine($"back in the battle {clock.Elapsed.TotalSeconds:0.00} s after the kill");
         Assert.Contains("Rejoined the match after a lost connection", _log);
-        Assert.Equal(board, goingOn.board);
+        Assert.Equal(board, goingOn.Board);
         Assert.False(client.IsReconnecting);
         client.ClientExiting();
         await opponent.DisposeAsync();
@@ -85,11 +85,11 @@ public sealed class OnlineReconnectTests(ITestOutputHelper output) : IAsyncLifet
             _server = await StandaloneServer.StartAsync(DataDirectory, _port);
         }
 
-        var lost = await _heard.WaitFor(s => s.gameState == "End", TimeSpan.FromSeconds(15));
+        var lost = await _heard.WaitFor(s => s.GameState == "End", TimeSpan.FromSeconds(15));
         output.WriteLine($"lost with the server {clock.Elapsed.TotalSeconds:0.00} s after the kill");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(withinSeconds), $"lost after {clock.Elapsed}");
-        Assert.Equal(MatchCancellations.LostWithServer, lost.cancelled);
-        Assert.Null(lost.winner);
+        Assert.Equal(MatchCancellations.LostWithServer, lost.Cancelled);
+        Assert.Null(lost.Winner);
         Assert.False(client.IsReconnecting);
         client.ClientExiting();
         await opponent.DisposeAsync();
@@ -118,9 +118,9 @@ public sealed class OnlineReconnectTests(ITestOutputHelper output) : IAsyncLifet
         var opponent = await OnlinePlayer.JoinAsync(_server.Address, BackendOptions.DefaultApiKey);
         await opponent.SearchAsync(1000);
         await opponent.JoinMatchedAsync();
-        await opponent.SendAsync(MatchOpCodes.Handshake, new Server.GameServer.Battle.ClientData { FirebaseId = opponent.User.UserId });
+        await opponent.SendAsync(MatchOpCodes.Handshake, new Quillrush.Referee.ClientData { FirebaseId = opponent.User.UserId });
         var matchId = await joined.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        await _heard.WaitFor(s => s.gameState == "Intermission", TimeSpan.FromSeconds(10));
+        await _heard.WaitFor(s => s.GameState == "Intermission", TimeSpan.FromSeconds(10));
         await StandaloneServer.SavedAsync(DataDirectory, matchId, "\"Intermission\"");
         return (client, opponent, matchId);
     }
@@ -129,17 +129,17 @@ public sealed class OnlineReconnectTests(ITestOutputHelper output) : IAsyncLifet
     {
         private readonly BlockingCollection<OnlineGameStateInfo> _states = [];
 
-        public void OpponentClientDataReceived(Services.Online.ClientData clientData)
+        public void OpponentClientDataReceived(Quillrush.Referee.ClientData clientData)
         {
         }
 
-        public void WordResultReceived(Services.Online.WordFound wordFound)
+        public void WordResultReceived(Quillrush.Referee.WordFound wordFound)
         {
         }
 
         public void GameStateUpdateReceived(OnlineGameStateInfo gameStateInfo) => _states.Add(gameStateInfo);
 
-        public void BattleDidEnd(Services.Online.BattleResults battleResults)
+        public void BattleDidEnd(Quillrush.Referee.BattleResults battleResults)
         {
         }
 

@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Nakama;
 using Quillrush.Protocol;
-using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests.GameServer;
