@@ -47,6 +47,9 @@ public sealed record RefereeServices(IHeroRecords Heroes, IWordDictionary Dictio
 /// <summary>The timings and limits of one battle.</summary>
 public sealed record BattleSettings
 {
+    /// <summary>How often a host runs the referee's loop: the resolution of the turn clock, the elixir and the grace periods.</summary>
+    public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(20);
+
     public TimeSpan Intermission { get; init; } = TimeSpan.FromSeconds(3);
     public TimeSpan Turn { get; init; } = TimeSpan.FromSeconds(20);
 

@@ -28,6 +28,7 @@ internal static class GameServerServices
         services.AddSingleton<IBattleSnapshotStore>(provider => new SqliteBattleSnapshots(provider.GetRequiredService<SqliteDatabase>(),
             options.TimeProvider, provider.GetRequiredService<ILogger<SqliteBattleSnapshots>>()));
         services.AddSingleton<BattleSnapshotWriter>();
+        services.AddSingleton<MatchOutcomes>();
         services.AddSingleton(provider =>
         {
             var accounts = provider.GetRequiredService<GameAccounts>();
@@ -37,24 +38,27 @@ internal static class GameServerServices
             var writer = provider.GetRequiredService<BattleSnapshotWriter>();
             var battleLogger = provider.GetRequiredService<ILoggerFactory>().CreateLogger<BattleMatch>();
             var battleFaults = new FaultLog(battleLogger, options.TimeProvider);
+            var outcomes = provider.GetRequiredService<MatchOutcomes>();
             BattleServices NewServices()
             {
                 var random = new Random();
                 return new BattleServices(heroes, words, new BoardDealer(words.BoardWords, random).Deal, accounts, random, battleLogger, spells)
                 {
                     Faults = battleFaults,
+                    Outcomes = outcomes,
                 };
             }
 
             var hub = new RealtimeHub(
-                (id, players, now) => new BattleMatch(players, NewServices(), options.Battle, now) { Recorder = writer.For(id) },
+                id => new BattleMatch(NewServices(), options.Battle) { Recorder = writer.For(id) },
                 accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>());
             ResumeLiveBattles(hub, provider.GetRequiredService<IBattleSnapshotStore>(), writer, NewServices, options, battleLogger);
             return hub;
         });
-        // Registered before the ticker, so it stops after it and stores what the ticker's stop records.
+        // Registered before the shutdown of the matches, so they stop after it and store what the last snapshots and ends hand over.
         services.AddHostedService(provider => provider.GetRequiredService<BattleSnapshotWriter>());
-        services.AddHostedService<MatchTicker>();
+        services.AddHostedService(provider => provider.GetRequiredService<MatchOutcomes>());
+        services.AddHostedService<MatchShutdown>();
         services.AddSingleton(_ => new SocketRegistry(options.Sockets, options.Sockets.Total ?? Hosting.DescriptorBudget.Sockets(Hosting.DescriptorBudget.Limit())));
         services.AddSingleton(provider =>
         {

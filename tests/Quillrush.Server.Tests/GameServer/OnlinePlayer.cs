@@ -136,6 +136,18 @@ internal sealed class OnlinePlayer : IAsyncDisposable
         return Parse(state);
     }
 
+    /// <summary>Every message up to the next of this op code, that one last: what the server sent before its answer.</summary>
+    public async Task<List<(long OpCode, JsonObject Body)>> UntilAsync(long opCode)
+    {
+        var passed = new List<(long, JsonObject)>();
+        await Next(_states, s =>
+        {
+            passed.Add((s.OpCode, Parse(s)));
+            return s.OpCode == opCode;
+        });
+        return passed;
+    }
+
     /// <summary>The same signed-in player on a new socket, as after a dropped connection.</summary>
     public async Task<OnlinePlayer> ReconnectAsync()
     {

@@ -14,56 +14,74 @@ public sealed class BattleMatch : IMatchHandler
     public const string ServerFault = BattleReferee.ServerFault;
     public const string LostWithServer = BattleReferee.LostWithServer;
 
-    private readonly BattleReferee _referee;
+    /// <summary>What <see cref="Signal"/> answers with the battle as the players see it.</summary>
+    public const string StateSignal = "state";
+
+    private const string Label = "battle";
+
     private readonly BattleServices _services;
+    private readonly BattleSettings _settings;
+    private BattleReferee? _resumed;
+    private BattleReferee? _referee;
+    private IBattleRecorder? _recorder;
 
-    /// <param name="players">The matched players (user id and user name; their sessions may change on a rejoin).</param>
-    public BattleMatch(IReadOnlyList<Presence> players, BattleServices services, BattleSettings settings, DateTimeOffset createdAt)
-        : this(new BattleReferee([.. players.Select(p => (p.UserId, p.Username))], services.ForReferee(), settings, createdAt), services)
+    public BattleMatch(BattleServices services, BattleSettings settings)
     {
-    }
-
-    private BattleMatch(BattleReferee referee, BattleServices services)
-    {
-        _referee = referee;
         _services = services;
+        _settings = settings;
     }
 
-    public string Label => "battle";
-
-    public bool HasEnded => _referee.HasEnded;
+    public bool HasEnded => Referee.HasEnded;
 
     /// <summary>True while a resumed battle waits for its players.</summary>
-    public bool IsHeld => _referee.IsHeld;
+    public bool IsHeld => Referee.IsHeld;
 
     /// <summary>Where snapshots go; none keeps the battle in memory only.</summary>
     public IBattleRecorder? Recorder
     {
-        get => _referee.Recorder;
-        set => _referee.Recorder = value;
+        get => _recorder;
+        set
+        {
+            _recorder = value;
+            _referee?.Recorder = value;
+        }
     }
 
     /// <summary>A battle from its snapshot, held until both players rejoin.</summary>
     /// <exception cref="InvalidDataException">The snapshot does not describe a battle this server can go on with.</exception>
     public static BattleMatch Resume(BattleSnapshot snapshot, BattleServices services, BattleSettings settings, DateTimeOffset now) =>
-        new(BattleReferee.Resume(snapshot, services?.ForReferee()!, settings, now), services!);
+        new(services, settings) { _resumed = BattleReferee.Resume(snapshot, services?.ForReferee()!, settings, now) };
+
+    /// <summary>A new battle's referee for its matched players; a resumed one keeps the players of its snapshot.</summary>
+    public MatchSetup Init(MatchInit init)
+    {
+        _referee = _resumed ?? new BattleReferee([.. init.Players.Select(p => (p.UserId, p.Username))], _services.ForReferee(), _settings, init.Now);
+        _resumed = null;
+        _referee.Recorder = _recorder;
+        return new MatchSetup(Label, _settings.TickInterval);
+    }
 
     /// <summary>The battle as it stands, or null before it has begun or after it ended.</summary>
-    public BattleSnapshot? Snapshot(DateTimeOffset now) => _referee.Snapshot(now);
+    public BattleSnapshot? Snapshot(DateTimeOffset now) => Referee.Snapshot(now);
 
-    public string? JoinAttempt(Presence presence, DateTimeOffset now) => _referee.JoinAttempt(presence.UserId);
+    public string? JoinAttempt(Presence presence, DateTimeOffset now) => Referee.JoinAttempt(presence.UserId);
 
-    public void Join(Presence presence, DateTimeOffset now, IMatchDispatcher dispatcher) => _referee.Join(Link(presence), now, Output(dispatcher));
+    public void Join(Presence presence, DateTimeOffset now, IMatchDispatcher dispatcher) => Referee.Join(Link(presence), now, Output(dispatcher));
 
-    public void Leave(Presence presence, DateTimeOffset now, IMatchDispatcher dispatcher) => _referee.Leave(Link(presence), now, Output(dispatcher));
+    public void Leave(Presence presence, DateTimeOffset now, IMatchDispatcher dispatcher) => Referee.Leave(Link(presence), now, Output(dispatcher));
 
     public bool Loop(IReadOnlyList<MatchMessage> messages, DateTimeOffset now, IMatchDispatcher dispatcher) =>
-        _referee.Loop(messages.Select(m => new PlayerMessage(Link(m.Sender), m.OpCode, m.Data)), now, Output(dispatcher));
+        Referee.Loop(messages.Select(m => new PlayerMessage(Link(m.Sender), m.OpCode, m.Data)), now, Output(dispatcher));
 
     /// <summary>A battle under way is kept for the next start to take up; one not yet begun ends.</summary>
-    public void Terminate(DateTimeOffset now, IMatchDispatcher dispatcher) => _referee.Terminate(now, Output(dispatcher));
+    public void Terminate(DateTimeOffset now, IMatchDispatcher dispatcher) => Referee.Terminate(now, Output(dispatcher));
 
-    public void Cancel(string reason, DateTimeOffset now, IMatchDispatcher dispatcher) => _referee.Cancel(reason, now, Output(dispatcher));
+    public void Cancel(string reason, DateTimeOffset now, IMatchDispatcher dispatcher) => Referee.Cancel(reason, now, Output(dispatcher));
+
+    public string? Signal(string data, DateTimeOffset now, IMatchDispatcher dispatcher) =>
+        data == StateSignal ? System.Text.Encoding.UTF8.GetString(BattleJson.Encode(Referee.StateNow(now))) : null;
+
+    private BattleReferee Referee => _referee ?? throw new InvalidOperationException("the match has not been initialised");
 
     private static PlayerLink Link(Presence presence) => new(presence.UserId, presence.SessionId, presence.Username);
 
