@@ -55,7 +55,7 @@ public sealed partial class BattleReferee
 
     /// <summary>The battle as it stands, or null before it has begun or after it ended.</summary>
     public BattleSnapshot? Snapshot(DateTimeOffset now) =>
-        _resumeFrom ?? (_board is null || _spells is null || _phase == Phase.Ended ? null : new BattleSnapshot
+        _resumeFrom ?? _pausedAs ?? (_board is null || _spells is null || _phase == Phase.Ended ? null : new BattleSnapshot
         {
             Fighters = [.. _fighters.Select(f => new FighterSnapshot(f.UserId, f.Username, f.Data, f.Health, f.Score, f.BoardBeforeShuffle?.RowTexts()))],
             Phase = _phase == Phase.Playing ? GameStateInfo.GameStatePlaying : GameStateInfo.GameStateIntermission,
@@ -68,8 +68,8 @@ public sealed partial class BattleReferee
             Casters = _spells.Snapshot(now),
         });
 
-    /// <summary>The time the battle's clocks read: held at the snapshot's moment while a resumed battle waits.</summary>
-    private DateTimeOffset BattleTime(DateTimeOffset now) => _resumeFrom is null ? now : _heldSince;
+    /// <summary>The time the battle's clocks read: held at the snapshot's moment while a resumed battle waits, or at the pause's.</summary>
+    private DateTimeOffset BattleTime(DateTimeOffset now) => _pausedAs is not null ? _pausedAt : _resumeFrom is null ? now : _heldSince;
 
     private void Record(DateTimeOffset now)
     {

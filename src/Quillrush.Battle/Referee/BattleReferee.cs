@@ -93,7 +93,7 @@ public sealed partial class BattleReferee
     /// <summary>One step with the messages received since the last; false once the battle is over.</summary>
     public bool Loop(IEnumerable<PlayerMessage> messages, DateTimeOffset now, IRefereeOutput output)
     {
-        if (Holding(now, output))
+        if (IsPaused || Holding(now, output))
         {
             return _phase != Phase.Ended;
         }

@@ -37,7 +37,7 @@ public interface IRefereeOutput
     void Send(long opCode, object record, PlayerLink? to = null);
 
     /// <summary>The battle is over; a rated end is the host's to apply (ratings, results), away from the referee.</summary>
-    void Ended(BattleVerdict outcome);
+    void Ended(BattleVerdict verdict);
 }
 
 /// <summary>What the referee needs from its host: lookups held in memory, the deal and the dice.</summary>

@@ -59,6 +59,9 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
     public List<BattleSnapshot?> Recorded { get; } = [];
 
     public BattleMatch Match { get; }
+
+    /// <summary>What a referee hosted by something other than the server needs, from this rig's heroes, words and board.</summary>
+    public RefereeServices RefereeServices => Services(0).ForReferee();
     public DateTimeOffset Now { get; private set; }
     public bool Running { get; private set; } = true;
     public List<(long OpCode, JsonObject Body, string To)> Sent { get; } = [];
