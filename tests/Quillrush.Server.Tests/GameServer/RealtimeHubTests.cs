@@ -65,6 +65,15 @@ public sealed class RealtimeHubTests
         Assert.Equal([[200]], busy.Loops);
     }
 
+    [Fact]
+    public void A_signal_reaches_the_running_match_it_names_and_no_other()
+    {
+        var (match, _) = Matched("a", "b");
+
+        Assert.Equal("answer to state", _hub.Signal(match.Id, "state"));
+        Assert.Null(_hub.Signal("no-such-match", "state"));
+    }
+
     [Theory]
     [InlineData("""{"cid":"1","matchmaker_add":{},"matchmaker_add":{}}""", "Malformed envelope")]
     [InlineData("""{"cid":"1","cid":"2","match_leave":{}}""", "Malformed envelope")]
@@ -175,7 +184,7 @@ public sealed class RealtimeHubTests
         {
         }
 
-        public string? Signal(string data, DateTimeOffset now, IMatchDispatcher dispatcher) => null;
+        public string? Signal(string data, DateTimeOffset now, IMatchDispatcher dispatcher) => "answer to " + data;
 
         public void Cancel(string reason, DateTimeOffset now, IMatchDispatcher dispatcher)
         {
