@@ -32,7 +32,7 @@ public sealed partial class BattleReferee
             throw new InvalidDataException("the snapshot is not of a two-player battle under way");
         }
 
-        var match = new BattleReferee([.. fighters.Select(f => (f.UserId, f.Username))], services, settings, now);
+        var match = new BattleReferee([.. fighters.Select(f => (f.UserId, f.Username))], services, settings, now) { Rated = snapshot.Rated };
         try
         {
             match.Restore(snapshot, now);
@@ -57,7 +57,8 @@ public sealed partial class BattleReferee
     public BattleSnapshot? Snapshot(DateTimeOffset now) =>
         _resumeFrom ?? _pausedAs ?? (_board is null || _spells is null || _phase == Phase.Ended ? null : new BattleSnapshot
         {
-            Fighters = [.. _fighters.Select(f => new FighterSnapshot(f.UserId, f.Username, f.Data, f.Health, f.Score, f.BoardBeforeShuffle?.RowTexts()))],
+            Fighters = [.. _fighters.Select(f => new FighterSnapshot(f.UserId, f.Username, f.Data, f.Health, f.Score, f.BoardBeforeShuffle?.RowTexts(),
+                [.. f.Words]))],
             Phase = _phase == Phase.Playing ? GameStateInfo.GameStatePlaying : GameStateInfo.GameStateIntermission,
             PhaseElapsed = now - _phaseStart,
             PhaseShift = _phaseShift,
@@ -66,6 +67,7 @@ public sealed partial class BattleReferee
             Board = _board.RowTexts(),
             FoundWords = [.. _foundWords],
             Casters = _spells.Snapshot(now),
+            Rated = Rated,
         });
 
     /// <summary>The time the battle's clocks read: held at the snapshot's moment while a resumed battle waits, or at the pause's.</summary>
@@ -121,6 +123,8 @@ public sealed partial class BattleReferee
             fighter.Health = saved.Health;
             fighter.Score = saved.Score;
             fighter.BoardBeforeShuffle = saved.BoardBeforeShuffle is { } rows ? new LetterBoard(rows) : null;
+            fighter.Words.Clear();
+            fighter.Words.AddRange(saved.Words ?? []);
         }
 
         _phase = snapshot.Phase == GameStateInfo.GameStatePlaying ? Phase.Playing : Phase.Intermission;

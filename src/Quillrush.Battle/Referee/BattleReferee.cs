@@ -51,6 +51,9 @@ public sealed partial class BattleReferee
 
     public bool HasEnded => _phase == Phase.Ended;
 
+    /// <summary>False for a friendly battle: fought alike, but no rating moves and no coins are won.</summary>
+    public bool Rated { get; init; } = true;
+
     /// <summary>Null accepts the player; otherwise the reason they are refused.</summary>
     public string? JoinAttempt(string userId) =>
         _phase == Phase.Ended ? "the battle is over"
@@ -122,7 +125,7 @@ public sealed partial class BattleReferee
     {
         if (_phase == Phase.Gathering)
         {
-            End(null, now, output, rated: false);
+            End(null, now, output, fought: false);
         }
         else if (_phase != Phase.Ended)
         {
@@ -158,6 +161,13 @@ public sealed partial class BattleReferee
         output.Send(MatchOpCodes.GameStateUpdate, state);
         Recorder?.Ended();
     }
+
+    /// <summary>
+    /// Whether the sender is a player of this battle on their current session, and the link of their opponent (none
+    /// while away): for a host that passes messages of its own between the players.
+    /// </summary>
+    public (bool Seated, PlayerLink? Opponent) Seat(PlayerLink sender) =>
+        FighterOf(sender.UserId) is { } fighter && fighter.Link?.SessionId == sender.SessionId ? (true, Other(fighter).Link) : (false, null);
 
     /// <summary>The battle as the players see it now.</summary>
     public GameStateInfo StateNow(DateTimeOffset now) =>
@@ -281,6 +291,7 @@ public sealed partial class BattleReferee
             result.Damage = WordScoring.Damage(WordDamage.Score(word), fighter.Data.Hero.Strength + _spells!.AttackChange(fighter.UserId, defender.UserId),
                 defender.Data.Hero.Defence);
             _foundWords.Add(word);
+            fighter.Words.Add(word);
             fighter.Score += WordDamage.Score(word);
             defender.Health = Math.Max(0, defender.Health - result.Damage);
         }
@@ -296,7 +307,7 @@ public sealed partial class BattleReferee
         Record(now);
         if (Other(fighter).Health <= 0)
         {
-            End(fighter, now, output, rated: true);
+            End(fighter, now, output, fought: true);
         }
     }
 
@@ -352,7 +363,7 @@ public sealed partial class BattleReferee
             if (now - _createdAt >= _settings.JoinTimeout)
             {
                 _services.Log.Note("Battle not joined by both players in time; closed");
-                End(null, now, output, rated: false);
+                End(null, now, output, fought: false);
             }
 
             return;
@@ -360,13 +371,13 @@ public sealed partial class BattleReferee
 
         if (_fighters.All(f => f.LeftAt is not null))
         {
-            End(null, now, output, rated: false);
+            End(null, now, output, fought: false);
             return;
         }
 
         if (_fighters.FirstOrDefault(f => f.LeftAt is { } left && now - left >= _settings.ReconnectGrace) is { } gone)
         {
-            End(Other(gone), now, output, rated: true);
+            End(Other(gone), now, output, fought: true);
             return;
         }
 
@@ -380,7 +391,7 @@ public sealed partial class BattleReferee
             if (_round >= _settings.MaxRounds)
             {
                 var (first, second) = (_fighters[0], _fighters[1]);
-                End(first.Health == second.Health ? null : first.Health > second.Health ? first : second, now, output, rated: true);
+                End(first.Health == second.Health ? null : first.Health > second.Health ? first : second, now, output, fought: true);
                 return;
             }
 
@@ -407,18 +418,22 @@ public sealed partial class BattleReferee
         Record(now);
     }
 
-    /// <summary>Announces the end; the outcome goes to the host, which moves the ratings of a rated end and sends the results.</summary>
-    private void End(Fighter? winner, DateTimeOffset now, IRefereeOutput output, bool rated)
+    /// <summary>
+    /// Announces the end; the verdict goes to the host, which moves the ratings of a rated battle that was fought
+    /// (<paramref name="fought"/>) and sends the results.
+    /// </summary>
+    private void End(Fighter? winner, DateTimeOffset now, IRefereeOutput output, bool fought)
     {
         _phase = Phase.Ended;
         var state = State(now, GameStateInfo.GameStateEnd);
         state.Winner = winner?.Data;
         output.Send(MatchOpCodes.GameStateUpdate, state);
         Recorder?.Ended();
-        output.Ended(new BattleVerdict(Outcome(_fighters[0]), Outcome(_fighters[1]), winner?.UserId, rated, _settings.WinnerCoins));
+        output.Ended(new BattleVerdict(Outcome(_fighters[0]), Outcome(_fighters[1]), winner?.UserId, fought, Rated, _settings.WinnerCoins, now));
     }
 
-    private static PlayerOutcome Outcome(Fighter fighter) => new(fighter.UserId, fighter.Username, fighter.Link);
+    private static PlayerOutcome Outcome(Fighter fighter) =>
+        new(fighter.UserId, fighter.Username, fighter.Link, fighter.HasHandshake ? fighter.Data.Hero.DisplayName : "", [.. fighter.Words]);
 
     private static void SendTo(Fighter fighter, long opCode, object record, IRefereeOutput output)
     {
@@ -478,6 +493,9 @@ public sealed partial class BattleReferee
 
         /// <summary>What the player's accepted words were worth, as the game scores them.</summary>
         public int Score { get; set; }
+
+        /// <summary>The player's accepted words, in the order found.</summary>
+        public List<string> Words { get; } = [];
 
         public int MaxHealth => (int)MathF.Floor(Data.Hero.Health);
 

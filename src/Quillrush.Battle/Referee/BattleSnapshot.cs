@@ -27,10 +27,15 @@ public sealed record BattleSnapshot
 
     /// <summary>Each player's spells by server user id.</summary>
     public required Dictionary<string, CasterSnapshot> Casters { get; init; }
+
+    /// <summary>False for a friendly battle; snapshots from before friendly battles lack it and were rated.</summary>
+    public bool Rated { get; init; } = true;
 }
 
 /// <summary>One player: who they are, the hero the server built for them, their health and score.</summary>
-public sealed record FighterSnapshot(string UserId, string Username, ClientData Data, int Health, int Score, List<string>? BoardBeforeShuffle);
+/// <param name="Words">The player's accepted words, for the match history; none in snapshots older than it.</param>
+public sealed record FighterSnapshot(string UserId, string Username, ClientData Data, int Health, int Score, List<string>? BoardBeforeShuffle,
+    List<string>? Words = null);
 
 /// <summary>One player's card slots, elixir, active spell and cool-downs.</summary>
 public sealed record CasterSnapshot(

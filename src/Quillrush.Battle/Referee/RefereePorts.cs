@@ -71,8 +71,12 @@ public sealed record BattleSettings
     public int WinnerCoins { get; init; } = 25;
 }
 
-/// <summary>How a battle ended: the two players in seat order, the winner (none: a draw or no result) and whether it counts for ratings.</summary>
-public sealed record BattleVerdict(PlayerOutcome First, PlayerOutcome Second, string? WinnerUserId, bool Rated, int WinnerCoins)
+/// <summary>
+/// How a battle ended: the two players in seat order, the winner (none: a draw or no result), whether it was fought
+/// (the players get their results) and whether it is rated (ratings move, the winner earns coins).
+/// </summary>
+public sealed record BattleVerdict(PlayerOutcome First, PlayerOutcome Second, string? WinnerUserId, bool Fought, bool Rated, int WinnerCoins,
+    DateTimeOffset EndedAt)
 {
     /// <summary>The first player's score for the rating: 1 a win, 0 a loss, ½ a draw.</summary>
     public double FirstScore => WinnerUserId is null ? 0.5 : WinnerUserId == First.UserId ? 1.0 : 0.0;
@@ -81,7 +85,7 @@ public sealed record BattleVerdict(PlayerOutcome First, PlayerOutcome Second, st
     public BattleResults ResultsFor(PlayerOutcome player, int ratingChange)
     {
         var results = new BattleResults { DidWin = WinnerUserId == player.UserId, Loot = new BattleLoot { Trophies = ratingChange } };
-        if (results.DidWin)
+        if (results.DidWin && Rated)
         {
             results.Loot.Rewards.Add(new Reward
             {
@@ -96,5 +100,5 @@ public sealed record BattleVerdict(PlayerOutcome First, PlayerOutcome Second, st
     }
 }
 
-/// <summary>One player at the end: who, and where to tell them (none when away).</summary>
-public sealed record PlayerOutcome(string UserId, string Username, PlayerLink? Link);
+/// <summary>One player at the end: who, where to tell them (none when away), the name their hero fought under and the words they found.</summary>
+public sealed record PlayerOutcome(string UserId, string Username, PlayerLink? Link, string Name, IReadOnlyList<string> Words);

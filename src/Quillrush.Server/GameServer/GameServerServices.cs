@@ -7,6 +7,7 @@ using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Server.GameServer.Matches;
 using Quillrush.Server.GameServer.Realtime;
 using Quillrush.Server.GameServer.Seasons;
+using Quillrush.Server.GameServer.Social;
 using Quillrush.Server.GameServer.Storage;
 using Quillrush.Server.Persistence;
 
@@ -29,6 +30,7 @@ internal static class GameServerServices
             options.TimeProvider, provider.GetRequiredService<ILogger<SqliteBattleSnapshots>>()));
         services.AddSingleton<BattleSnapshotWriter>();
         services.AddSingleton<MatchOutcomes>();
+        AddSocial(services, options);
         services.AddSingleton(provider =>
         {
             var accounts = provider.GetRequiredService<GameAccounts>();
@@ -39,6 +41,7 @@ internal static class GameServerServices
             var battleLogger = provider.GetRequiredService<ILoggerFactory>().CreateLogger<BattleMatch>();
             var battleFaults = new FaultLog(battleLogger, options.TimeProvider);
             var outcomes = provider.GetRequiredService<MatchOutcomes>();
+            var friends = provider.GetRequiredService<Friendships>();
             BattleServices NewServices()
             {
                 var random = new Random();
@@ -46,15 +49,21 @@ internal static class GameServerServices
                 {
                     Faults = battleFaults,
                     Outcomes = outcomes,
+                    Emotes = new MatchEmotes(friends.Blocks),
                 };
             }
 
             var hub = new RealtimeHub(
                 id => new BattleMatch(NewServices(), options.Battle) { Recorder = writer.For(id) },
-                accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>());
+                accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>(), outcomes);
+            // A private match waits for its players as long as a challenge stands, then gives them the usual time to shake hands.
+            var privateSettings = options.Battle with { JoinTimeout = PrivateMatches.JoinWindow + options.Battle.JoinTimeout };
+            _ = new SocialHub(hub, provider.GetRequiredService<SocialServices>(), (rated, id) =>
+                new BattleMatch(NewServices(), privateSettings) { Recorder = writer.For(id), Rated = rated }, options.TimeProvider);
             ResumeLiveBattles(hub, provider.GetRequiredService<IBattleSnapshotStore>(), writer, NewServices, options, battleLogger);
             return hub;
         });
+        services.AddSingleton(provider => (SocialHub)provider.GetRequiredService<RealtimeHub>().Social!);
         // Registered before the shutdown of the matches, so they stop after it and store what the last snapshots and ends hand over.
         services.AddHostedService(provider => provider.GetRequiredService<BattleSnapshotWriter>());
         services.AddHostedService(provider => provider.GetRequiredService<MatchOutcomes>());
@@ -80,6 +89,29 @@ internal static class GameServerServices
             options.SeasonRewards ?? SeasonRewards.Load(SeasonRewards.PackagedFile),
             new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider));
         services.AddHostedService<SeasonTicker>();
+    }
+
+    /// <summary>Friends, friend codes, notifications, presence, match history and the players' cards.</summary>
+    private static void AddSocial(IServiceCollection services, BackendOptions options)
+    {
+        services.AddSingleton<UserSockets>();
+        services.AddSingleton(provider => new Notifications(new SqliteNotificationStore(provider.GetRequiredService<SqliteDatabase>()),
+            provider.GetRequiredService<UserSockets>(), options.TimeProvider));
+        services.AddSingleton(provider => new Friendships(new SqliteFriendStore(provider.GetRequiredService<SqliteDatabase>()),
+            provider.GetRequiredService<GameAccounts>(), provider.GetRequiredService<Notifications>(), options.TimeProvider));
+        services.AddSingleton(provider => new FriendCodes(new SqliteFriendCodeStore(provider.GetRequiredService<SqliteDatabase>())));
+        services.AddSingleton<ILastSeenStore>(provider => new SqliteLastSeenStore(provider.GetRequiredService<SqliteDatabase>()));
+        services.AddSingleton<IPlayerRecordStore>(provider => new SqlitePlayerRecordStore(provider.GetRequiredService<SqliteDatabase>()));
+        services.AddSingleton<MatchHistory>();
+        services.AddSingleton<SocialServices>();
+        services.AddSingleton(_ => HeroTitles.Load(options.ResolvedContentFolder));
+        services.AddSingleton(provider => new PlayerCards(provider.GetRequiredService<ProfileHeroes>(), provider.GetRequiredService<HeroTitles>(),
+            provider.GetRequiredService<GameAccounts>(), provider.GetRequiredService<IPlayerRecordStore>(), provider.GetRequiredService<Friendships>(),
+            provider.GetRequiredService<ILastSeenStore>()));
+        services.AddSingleton(provider => new SocialRpcs(provider.GetRequiredService<GameAccounts>(), provider.GetRequiredService<Friendships>(),
+            provider.GetRequiredService<FriendCodes>(), provider.GetRequiredService<PlayerCards>(), provider.GetRequiredService<SocialHub>(),
+            options.TimeProvider));
+        services.AddSingleton(_ => new RpcThrottle(TimeProvider.System));
     }
 
     /// <summary>The battles a stopped or killed server left under way wait for their players again.</summary>

@@ -50,6 +50,27 @@ public sealed class BattleResumeTests : IDisposable
     }
 
     [Fact]
+    public void A_friendly_battle_stays_friendly_after_a_restart_and_keeps_the_words_found_before_it()
+    {
+        var original = new BattleRig(rated: false).Started();
+        original.Advance(3.5);
+        original.Word(BattleRig.A, "CAT");
+        original.Tick();
+        var resumed = new BattleRig(StoredAndReadBack(original), original.Now + Downtime);
+        resumed.Join(BattleRig.A);
+        resumed.Join(BattleRig.B);
+        resumed.Tick();
+
+        resumed.Leave(BattleRig.B);
+        resumed.Advance(16);
+
+        var outcome = resumed.Match.Outcome!;
+        Assert.False(outcome.Rated);
+        Assert.Empty(resumed.Rated);
+        Assert.Equal(["CAT"], outcome.Sides.Single(s => s.UserId == BattleRig.A.UserId).Words);
+    }
+
+    [Fact]
     public void A_resumed_battle_holds_its_clock_and_shows_both_away_until_both_are_back()
     {
         var original = BattleWithEverythingInPlay();

@@ -38,10 +38,11 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
     private readonly List<MatchMessage> _inbox = [];
 
     /// <param name="heroes">Where the heroes come from; by default <see cref="Heroes"/>.</param>
-    public BattleRig(BattleSettings? settings = null, int firstTurn = 0, IHeroRecords? heroes = null)
+    /// <param name="rated">False for a friendly battle.</param>
+    public BattleRig(BattleSettings? settings = null, int firstTurn = 0, IHeroRecords? heroes = null, bool rated = true)
     {
         Now = new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
-        Match = new BattleMatch(Services(firstTurn, heroes), settings ?? new BattleSettings()) { Recorder = this };
+        Match = new BattleMatch(Services(firstTurn, heroes), settings ?? new BattleSettings()) { Recorder = this, Rated = rated };
         Match.Init(new MatchInit("match", "node", [A, B], Now));
     }
 

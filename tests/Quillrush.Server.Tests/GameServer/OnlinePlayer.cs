@@ -14,6 +14,8 @@ internal sealed class OnlinePlayer : IAsyncDisposable
 
     private readonly ConcurrentQueue<IMatchState> _states = new();
     private readonly ConcurrentQueue<IMatchmakerMatched> _matched = new();
+    private readonly ConcurrentQueue<IApiNotification> _notifications = new();
+    private readonly ConcurrentQueue<IStatusPresenceEvent> _statuses = new();
 
     private OnlinePlayer(TestUser user, Nakama.Client client, ISession session, ISocket socket)
     {
@@ -23,6 +25,8 @@ internal sealed class OnlinePlayer : IAsyncDisposable
         Socket = socket;
         socket.ReceivedMatchState += _states.Enqueue;
         socket.ReceivedMatchmakerMatched += _matched.Enqueue;
+        socket.ReceivedNotification += _notifications.Enqueue;
+        socket.ReceivedStatusPresence += _statuses.Enqueue;
     }
 
     public TestUser User { get; }
@@ -91,6 +95,8 @@ internal sealed class OnlinePlayer : IAsyncDisposable
             new Dictionary<string, string> { ["firebaseIdToken"] = user.IdToken });
         var socket = Nakama.Socket.From(client);
         await socket.ConnectAsync(session, false, 30);
+        // One round trip: the server has taken the socket in, so what is sent to the player from now on reaches it.
+        await socket.UnfollowUsersAsync(Array.Empty<string>());
         return new OnlinePlayer(user, client, session, socket);
     }
 
@@ -125,6 +131,31 @@ internal sealed class OnlinePlayer : IAsyncDisposable
     }
 
     public bool WasMatched => !_matched.IsEmpty;
+
+    /// <summary>Joins a match the server made by id (a challenge, a rematch).</summary>
+    public async Task<IMatch> JoinAsync(string matchId)
+    {
+        Match = await Socket.JoinMatchAsync(matchId);
+        return Match;
+    }
+
+    /// <summary>The next notification of this code to arrive on the socket; earlier ones are passed over.</summary>
+    public Task<IApiNotification> NextNotificationAsync(int code) => Next(_notifications, n => n.Code == code);
+
+    /// <summary>The next presence change on the socket that satisfies the condition.</summary>
+    public Task<IStatusPresenceEvent> NextStatusAsync(Func<IStatusPresenceEvent, bool> condition) => Next(_statuses, condition);
+
+    /// <summary>Every presence change waiting now, taken from the queue.</summary>
+    public List<IStatusPresenceEvent> ReceivedStatuses()
+    {
+        var taken = new List<IStatusPresenceEvent>();
+        while (_statuses.TryDequeue(out var status))
+        {
+            taken.Add(status);
+        }
+
+        return taken;
+    }
 
     public Task SendAsync(long opCode, object record) =>
         Socket.SendMatchStateAsync(Match!.Id, opCode, BattleJson.Encode(record));

@@ -92,6 +92,22 @@ public sealed class StorageObjectProtocolTests(BackendFixture backend) : IClassF
         Assert.Equal(stored, await ValueOf(player, "sized") is not null);
     }
 
+    [Fact]
+    public async Task Objects_read_by_id_are_the_owners_and_others_public_ones_only()
+    {
+        await using var owner = await OnlinePlayer.JoinAsync(backend);
+        await using var other = await OnlinePlayer.JoinAsync(backend);
+        var shown = new WriteStorageObject { Collection = "notes", Key = "public", Value = """{"page":2}""", PermissionRead = 2, PermissionWrite = 1 };
+        await Write(owner, Note("private", """{"page":1}"""), shown);
+        StorageObjectId Id(string key) => new() { Collection = "notes", Key = key, UserId = owner.Session.UserId };
+
+        var own = await owner.Client.ReadStorageObjectsAsync(owner.Session, [Id("private"), Id("public"), Id("missing")]);
+        var others = await other.Client.ReadStorageObjectsAsync(other.Session, [Id("private"), Id("public")]);
+
+        Assert.Equal(["private", "public"], own.Objects.Select(o => o.Key).Order());
+        Assert.Equal("""{"page":2}""", Assert.Single(others.Objects).Value);
+    }
+
     private static WriteStorageObject Note(string key, string value, string? version = null) =>
         new() { Collection = "notes", Key = key, Value = value, Version = version, PermissionRead = 1, PermissionWrite = 1 };
 

@@ -69,6 +69,13 @@ public sealed class GameAccounts : IRatingBook
         return Find(connection, "user_id", userId);
     }
 
+    /// <summary>The account of this user name (always its custom id).</summary>
+    public GameAccount? ByUsername(string username)
+    {
+        using var connection = _database.Open();
+        return Find(connection, "custom_id", username);
+    }
+
     public double Rating(string userId)
     {
         using var connection = _database.Open();
@@ -133,7 +140,7 @@ public sealed class GameAccounts : IRatingBook
     private static GameAccount? Find(SqliteConnection connection, string column, string value)
     {
         using var select = connection.CreateCommand();
-        // The column is one of two names written in this class, never outside input.
+        // The column is one of the names written in this class, never outside input.
         select.CommandText = $"SELECT user_id, custom_id, username FROM game_accounts WHERE {column} = $value";
         select.Parameters.AddWithValue("$value", value);
         using var reader = select.ExecuteReader();

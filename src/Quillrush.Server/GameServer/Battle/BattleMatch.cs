@@ -8,7 +8,7 @@ namespace Quillrush.Server.GameServer.Battle;
 /// It turns presences and match messages into the referee's inputs, the referee's records into match messages,
 /// and hands a rated end to <see cref="BattleServices.Outcomes"/>, which moves the ratings and sends the results.
 /// </summary>
-public sealed class BattleMatch : IMatchHandler
+public sealed class BattleMatch : IMatchHandler, IMatchOutcome
 {
     public const string NotUnderWay = BattleReferee.NotUnderWay;
     public const string ServerFault = BattleReferee.ServerFault;
@@ -33,6 +33,12 @@ public sealed class BattleMatch : IMatchHandler
 
     public bool HasEnded => Referee.HasEnded;
 
+    /// <summary>False for a friendly match: fought alike, but no rating moves and no coins are won (a resumed battle keeps its snapshot's).</summary>
+    public bool Rated { get; init; } = true;
+
+    /// <summary>How the fought battle ended, once its end has been applied (ratings recorded); null before, or when it was not fought.</summary>
+    public MatchOutcome? Outcome { get; private set; }
+
     /// <summary>True while a resumed battle waits for its players.</summary>
     public bool IsHeld => Referee.IsHeld;
 
@@ -55,7 +61,10 @@ public sealed class BattleMatch : IMatchHandler
     /// <summary>A new battle's referee for its matched players; a resumed one keeps the players of its snapshot.</summary>
     public MatchSetup Init(MatchInit init)
     {
-        _referee = _resumed ?? new BattleReferee([.. init.Players.Select(p => (p.UserId, p.Username))], _services.ForReferee(), _settings, init.Now);
+        _referee = _resumed ?? new BattleReferee([.. init.Players.Select(p => (p.UserId, p.Username))], _services.ForReferee(), _settings, init.Now)
+        {
+            Rated = Rated,
+        };
         _resumed = null;
         _referee.Recorder = _recorder;
         return new MatchSetup(Label, _settings.TickInterval);
@@ -70,8 +79,24 @@ public sealed class BattleMatch : IMatchHandler
 
     public void Leave(Presence presence, DateTimeOffset now, IMatchDispatcher dispatcher) => Referee.Leave(Link(presence), now, Output(dispatcher));
 
-    public bool Loop(IReadOnlyList<MatchMessage> messages, DateTimeOffset now, IMatchDispatcher dispatcher) =>
-        Referee.Loop(messages.Select(m => new PlayerMessage(Link(m.Sender), m.OpCode, m.Data)), now, Output(dispatcher));
+    /// <summary>Emotes go between the players through <see cref="BattleServices.Emotes"/>; every other message is the referee's.</summary>
+    public bool Loop(IReadOnlyList<MatchMessage> messages, DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        var forReferee = new List<PlayerMessage>(messages.Count);
+        foreach (var message in messages)
+        {
+            if (message.OpCode == SocialOpCodes.Emote)
+            {
+                Emote(message, now, dispatcher);
+            }
+            else
+            {
+                forReferee.Add(new PlayerMessage(Link(message.Sender), message.OpCode, message.Data));
+            }
+        }
+
+        return Referee.Loop(forReferee, now, Output(dispatcher));
+    }
 
     /// <summary>A battle under way is kept for the next start to take up; one not yet begun ends.</summary>
     public void Terminate(DateTimeOffset now, IMatchDispatcher dispatcher) => Referee.Terminate(now, Output(dispatcher));
@@ -81,32 +106,47 @@ public sealed class BattleMatch : IMatchHandler
     public string? Signal(string data, DateTimeOffset now, IMatchDispatcher dispatcher) =>
         data == StateSignal ? System.Text.Encoding.UTF8.GetString(BattleJson.Encode(Referee.StateNow(now))) : null;
 
+    private void Emote(MatchMessage message, DateTimeOffset now, IMatchDispatcher dispatcher)
+    {
+        var (seated, opponent) = Referee.Seat(Link(message.Sender));
+        if (seated && _services.Emotes?.Relay(message, opponent is null ? null : PresenceOf(opponent), now, dispatcher) is { } unfit)
+        {
+            var (opCode, record) = new RefusedMessage(message.OpCode, unfit).Reply(message.Sender.UserId);
+            dispatcher.Send(opCode, BattleJson.Encode(record), [message.Sender]);
+        }
+    }
+
     private BattleReferee Referee => _referee ?? throw new InvalidOperationException("the match has not been initialised");
 
     private static PlayerLink Link(Presence presence) => new(presence.UserId, presence.SessionId, presence.Username);
 
     private static Presence PresenceOf(PlayerLink link) => new(link.UserId, link.SessionId, link.Username);
 
-    private DispatcherOutput Output(IMatchDispatcher dispatcher) => new(dispatcher, _services);
+    private DispatcherOutput Output(IMatchDispatcher dispatcher) => new(dispatcher, _services, outcome => Outcome = outcome);
 
-    /// <summary>The referee's output as match messages; a rated end is applied by the server's outcomes, away from the tick.</summary>
-    private sealed class DispatcherOutput(IMatchDispatcher dispatcher, BattleServices services) : IRefereeOutput
+    private static MatchSide Side(BattleVerdict verdict, PlayerOutcome player, int ratingChange) => new(player.UserId, player.Username, player.Name,
+        verdict.WinnerUserId is null ? MatchOutcome.Draw : verdict.WinnerUserId == player.UserId ? MatchOutcome.Win : MatchOutcome.Loss,
+        ratingChange, player.Words);
+
+    /// <summary>The referee's output as match messages; a fought end is applied by the server's outcomes, away from the tick.</summary>
+    private sealed class DispatcherOutput(IMatchDispatcher dispatcher, BattleServices services, Action<MatchOutcome> ended) : IRefereeOutput
     {
         public void Send(long opCode, object record, PlayerLink? to = null) =>
             dispatcher.Send(opCode, BattleJson.Encode(record), to is null ? null : [PresenceOf(to)]);
 
-        public void Ended(BattleVerdict outcome)
+        public void Ended(BattleVerdict verdict)
         {
-            if (!outcome.Rated)
+            if (!verdict.Fought)
             {
                 return;
             }
 
             services.Outcomes.Apply(() =>
             {
-                var (firstChange, secondChange) = services.Ratings.Record(outcome.First.UserId, outcome.Second.UserId, outcome.FirstScore);
-                SendResults(outcome, outcome.First, firstChange);
-                SendResults(outcome, outcome.Second, secondChange);
+                var (firstChange, secondChange) = verdict.Rated ? services.Ratings.Record(verdict.First.UserId, verdict.Second.UserId, verdict.FirstScore) : (0, 0);
+                SendResults(verdict, verdict.First, firstChange);
+                SendResults(verdict, verdict.Second, secondChange);
+                ended(new MatchOutcome([Side(verdict, verdict.First, firstChange), Side(verdict, verdict.Second, secondChange)], verdict.Rated, verdict.EndedAt));
             });
         }
 

@@ -18,6 +18,9 @@ public sealed record BattleServices(IHeroRecords Heroes, IWordDictionary Diction
     /// <summary>Where faults met while handling players' messages go; the server shares one among all its battles.</summary>
     public FaultLog Faults { get; init; } = new(Logger, TimeProvider.System);
 
+    /// <summary>Where the players' emotes go; none drops them.</summary>
+    public IMatchEmotes? Emotes { get; init; }
+
     /// <summary>Where a battle's end is applied (ratings, results): by default at once; the server does it off the match's tick.</summary>
     public IMatchOutcomes Outcomes { get; init; } = MatchOutcomes.Inline;
 

@@ -34,17 +34,29 @@ public sealed class RealtimeHub : IDisposable
     private readonly TimeProvider _time;
     private readonly ILogger<RealtimeHub> _logger;
     private readonly FaultLog _faults;
-    private readonly ITimer _deadlineTimer;
+    /// <summary>How often the social side looks for challenges, private matches and rematch offers that ran out.</summary>
+    private static readonly TimeSpan SocialInterval = TimeSpan.FromSeconds(1);
 
-    public RealtimeHub(Func<string, IMatchHandler> createMatch, Func<string, double> ratingOf, TimeProvider time, ILogger<RealtimeHub> logger)
+    private readonly ITimer _deadlineTimer;
+    private readonly ITimer _socialTimer;
+    private readonly IMatchOutcomes _outcomes;
+
+    /// <param name="outcomes">Where a match's end is handed on (to the social side, after its ratings); by default at once.</param>
+    public RealtimeHub(Func<string, IMatchHandler> createMatch, Func<string, double> ratingOf, TimeProvider time, ILogger<RealtimeHub> logger,
+        IMatchOutcomes? outcomes = null)
     {
         _createMatch = createMatch;
         _ratingOf = ratingOf;
         _time = time;
         _logger = logger;
+        _outcomes = outcomes ?? MatchOutcomes.Inline;
         _faults = new FaultLog(logger, time);
         _deadlineTimer = time.CreateTimer(_ => ExpireJoinDeadlines(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        _socialTimer = time.CreateTimer(_ => TickSocial(), null, SocialInterval, SocialInterval);
     }
+
+    /// <summary>Presence and friends' matches; set once as the server is built, before any socket connects.</summary>
+    public IRealtimeSocial? Social { get; set; }
 
     public int MatchCount
     {
@@ -62,6 +74,7 @@ public sealed class RealtimeHub : IDisposable
         lock (_gate)
         {
             _connections[connection.Presence.SessionId] = connection;
+            Social?.Connected(connection);
         }
     }
 
@@ -79,6 +92,8 @@ public sealed class RealtimeHub : IDisposable
             {
                 LeaveMatch(match, presence);
             }
+
+            Social?.Disconnected(connection);
         }
 
         foreach (var match in left)
@@ -141,6 +156,46 @@ public sealed class RealtimeHub : IDisposable
         }
     }
 
+    /// <summary>Runs server work (a challenge, a rematch) under the hub's lock, so it sees the matches as one caller at a time.</summary>
+    public T Serialized<T>(Func<T> work)
+    {
+        lock (_gate)
+        {
+            return work();
+        }
+    }
+
+    /// <summary>Hosts a match that server code made for these players (no matchmaker); its new id.</summary>
+    public string Host(IReadOnlyList<Presence> players, Func<string, IMatchHandler> create)
+    {
+        lock (_gate)
+        {
+            var id = Guid.NewGuid() + "." + NodeId;
+            Host(id, create(id), players);
+            _logger.LogInformation("Match {Match} made for {Count} players", id, players.Count);
+            Social?.MatchFormed(id, players);
+            return id;
+        }
+    }
+
+    /// <summary>Ends a match from outside, telling whoever is in it why; false when there is no such match.</summary>
+    public bool Drop(string matchId, string reason)
+    {
+        HostedMatch? match;
+        lock (_gate)
+        {
+            if (!_matches.Remove(matchId, out match))
+            {
+                return false;
+            }
+        }
+
+        Isolated(match, "Match drop", () => match.Handler.Cancel(reason, _time.GetUtcNow(), match));
+        match.Dispose();
+        _logger.LogInformation("Match {Match} dropped: {Reason}", matchId, reason);
+        return true;
+    }
+
     /// <summary>A call from the server into a running match (see <see cref="IMatchHandler.Signal"/>); null when there is no such match or no answer.</summary>
     public string? Signal(string matchId, string data)
     {
@@ -179,6 +234,7 @@ public sealed class RealtimeHub : IDisposable
     public void Dispose()
     {
         _deadlineTimer.Dispose();
+        _socialTimer.Dispose();
         TerminateAll();
     }
 
@@ -195,6 +251,17 @@ public sealed class RealtimeHub : IDisposable
             if (Drop(match))
             {
                 _logger.LogInformation("Match {Match} ended", match.Id);
+                if (!failed)
+                {
+                    // Queued behind the match's own end (its ratings), so the social side hears the outcome complete.
+                    _outcomes.Apply(() =>
+                    {
+                        lock (_gate)
+                        {
+                            Social?.MatchEnded(match.Id, match.Handler);
+                        }
+                    });
+                }
             }
         }
     }
@@ -220,6 +287,14 @@ public sealed class RealtimeHub : IDisposable
 
         match.Dispose();
         return removed;
+    }
+
+    private void TickSocial()
+    {
+        lock (_gate)
+        {
+            Social?.Tick(_time.GetUtcNow());
+        }
     }
 
     private void ExpireJoinDeadlines()
@@ -260,6 +335,7 @@ public sealed class RealtimeHub : IDisposable
         return envelope["match_join"] is JsonObject join ? MatchJoin(connection, cid, join)
             : envelope["match_leave"] is JsonObject leave ? MatchLeave(connection, cid, leave)
             : envelope["match_data_send"] is JsonObject data ? MatchDataSend(connection, data)
+            : Social?.Dispatch(connection, cid, envelope) == true ? null
             : throw new RealtimeRequestException(RealtimeError.UnrecognizedPayload, "Unrecognized message.");
     }
 
@@ -325,6 +401,7 @@ public sealed class RealtimeHub : IDisposable
         Host(id, _createMatch(id), [.. group.Select(e => e.Presence)]);
         _joinDeadlines.Formed(id, group, now);
         WatchNextDeadline();
+        Social?.MatchFormed(id, [.. group.Select(e => e.Presence)]);
         _logger.LogInformation("Match {Match} formed for {Count} players", id, group.Count);
         var users = new JsonArray([.. group.Select(e => (JsonNode)MatchmakerUser(e))]);
         foreach (var entry in group)
@@ -372,6 +449,7 @@ public sealed class RealtimeHub : IDisposable
 
             match.Add(connection);
             _joinDeadlines.Joined(id, presence.UserId);
+            Social?.MatchJoined(id, presence);
         }
 
         connection.Send(Envelopes.Reply(cid, "match", new JsonObject

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Quillrush.Server.GameServer.Accounts;
 using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Server.GameServer.Realtime;
+using Quillrush.Server.GameServer.Social;
 using Quillrush.Server.GameServer.Storage;
 
 namespace Quillrush.Server.GameServer.Rest;
@@ -16,11 +17,13 @@ public static class GameServerEndpoints
         app.MapPost("/v2/account/authenticate/custom", AuthenticateCustom);
         app.MapPost("/v2/account/session/refresh", Refresh);
         app.MapPut("/v2/storage", WriteObjects);
+        app.MapPost("/v2/storage", ReadObjects);
         app.MapGet("/v2/storage/{collection}", ListObjects);
         app.MapGet("/v2/storage/{collection}/{userId}", (string collection, string userId, HttpContext context, SessionTokens tokens,
             StorageObjects storage) => ListObjects(collection, context, tokens, storage, userId));
         app.MapPut("/v2/storage/delete", DeleteObjects);
         app.MapMethods("/v2/rpc/{id}", ["GET", "POST"], Rpc);
+        SocialEndpoints.Map(app);
         app.Map("/v2/{**rest}", () => GameServerReply.Error(StatusCodes.Status404NotFound, GameServerReply.NotFound, "Not found."));
         app.MapGet("/ws", Socket);
     }
@@ -121,6 +124,12 @@ public static class GameServerEndpoints
                 return GameServerReply.Error(StatusCodes.Status403Forbidden, GameServerReply.PermissionDenied, "Rewards are written by the server only.");
             }
 
+            // So is the match history, even before its first battle: no player can plant one of their own.
+            if (collection == MatchHistory.Collection)
+            {
+                return GameServerReply.Error(StatusCodes.Status403Forbidden, GameServerReply.PermissionDenied, "Match history is written by the server only.");
+            }
+
             if (Encoding.UTF8.GetByteCount(value) > StorageObjects.MaxValueBytes)
             {
                 return GameServerReply.BadRequest($"The value of {collection}/{key} is larger than {StorageObjects.MaxValueBytes} bytes.");
@@ -159,6 +168,42 @@ public static class GameServerEndpoints
         });
     }
 
+    /// <summary>Named objects, each when the caller may read it (its own, or another's public read one); the rest are left out.</summary>
+    private static async Task<IResult> ReadObjects(HttpContext context, SessionTokens tokens, StorageObjects storage)
+    {
+        if (Caller(context, tokens) is not { } caller)
+        {
+            return GameServerReply.Unauthorized("Auth token invalid.");
+        }
+
+        if ((await GameServerReply.ReadBody(context.Request) as JsonObject)?["object_ids"] is not JsonArray ids)
+        {
+            return GameServerReply.BadRequest("Invalid request body.");
+        }
+
+        if (ids.Count > StorageObjects.MaxObjectsPerWrite)
+        {
+            return GameServerReply.BadRequest($"A read names at most {StorageObjects.MaxObjectsPerWrite} objects.");
+        }
+
+        var found = new JsonArray();
+        foreach (var id in ids)
+        {
+            if (id is not JsonObject o || Text(o["collection"]) is not { Length: > 0 } collection || Text(o["key"]) is not { Length: > 0 } key)
+            {
+                return GameServerReply.BadRequest("Each object id needs a collection and a key.");
+            }
+
+            var owner = Text(o["user_id"]) is { Length: > 0 } userId ? userId : caller.UserId;
+            if (storage.ReadOne(caller.UserId, collection, key, owner) is { } stored)
+            {
+                found.Add(ObjectJson(stored));
+            }
+        }
+
+        return GameServerReply.Ok(new JsonObject { ["objects"] = found });
+    }
+
     private static IResult ListObjects(string collection, HttpContext context, SessionTokens tokens, StorageObjects storage,
         string? userId = null)
     {
@@ -179,12 +224,7 @@ public static class GameServerEndpoints
         var objects = storage.List(caller.UserId, collection, owner, limit, cursor);
         var reply = new JsonObject
         {
-            ["objects"] = new JsonArray([.. objects.Select(o => (JsonNode)new JsonObject
-            {
-                ["collection"] = o.Collection, ["key"] = o.Key, ["user_id"] = o.UserId, ["value"] = o.Value, ["version"] = o.Version,
-                ["permission_read"] = o.PermissionRead, ["permission_write"] = o.PermissionWrite,
-                ["create_time"] = Time(o.CreateTime), ["update_time"] = Time(o.UpdateTime),
-            })]),
+            ["objects"] = new JsonArray([.. objects.Select(o => (JsonNode)ObjectJson(o))]),
         };
         if (objects.Count == limit)
         {
@@ -217,9 +257,15 @@ public static class GameServerEndpoints
         return GameServerReply.Ok(new JsonObject());
     }
 
-    /// <summary>Server functions by id; "rating" answers the caller's rating as the server keeps it.</summary>
-    private static IResult Rpc(string id, HttpContext context, SessionTokens tokens, GameAccounts accounts)
+    /// <summary>Server functions by id; "rating" answers the caller's rating as the server keeps it, the social ones are <see cref="SocialRpcs"/>.</summary>
+    private static async Task<IResult> Rpc(string id, HttpContext context, SessionTokens tokens, GameAccounts accounts, SocialRpcs social,
+        RpcThrottle throttle)
     {
+        if (SocialRpcs.Ids.Contains(id))
+        {
+            return await SocialEndpoints.Rpc(id, context, tokens, accounts, social, throttle);
+        }
+
         if (Caller(context, tokens) is not { } caller)
         {
             return GameServerReply.Unauthorized("Auth token invalid.");
@@ -269,6 +315,19 @@ public static class GameServerEndpoints
             sockets.Remove(connection, token);
         }
     }
+
+    private static JsonObject ObjectJson(StorageObject o) => new()
+    {
+        ["collection"] = o.Collection,
+        ["key"] = o.Key,
+        ["user_id"] = o.UserId,
+        ["value"] = o.Value,
+        ["version"] = o.Version,
+        ["permission_read"] = o.PermissionRead,
+        ["permission_write"] = o.PermissionWrite,
+        ["create_time"] = Time(o.CreateTime),
+        ["update_time"] = Time(o.UpdateTime),
+    };
 
     private static IResult SessionReply(SessionTokens tokens, SessionIdentity identity, bool created) =>
         GameServerReply.Ok(new JsonObject

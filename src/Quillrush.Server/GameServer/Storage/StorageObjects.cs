@@ -139,6 +139,13 @@ public sealed class StorageObjects
         return objects;
     }
 
+    /// <summary>One object, when the caller may read it: the owner always, others when it is public read (2).</summary>
+    public StorageObject? ReadOne(string callerId, string collection, string key, string ownerId)
+    {
+        using var connection = _database.Open();
+        return Read(connection, collection, key, ownerId) is { } found && (ownerId == callerId || found.PermissionRead == 2) ? found : null;
+    }
+
     /// <summary>Deletes the caller's own client-writable object; a version, when given, must match.</summary>
     public bool Delete(string userId, string collection, string key, string? version)
     {

@@ -1,0 +1,60 @@
+using Microsoft.Extensions.Time.Testing;
+using Quillrush.Server.GameServer.Accounts;
+using Quillrush.Server.GameServer.Social;
+using Quillrush.Server.Persistence;
+
+namespace Quillrush.Server.Tests.Social;
+
+/// <summary>The bounds the social stores keep on what one player can pile up, on a real SQLite file.</summary>
+public sealed class SocialStoreTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-social-").FullName;
+    private readonly SqliteDatabase _database;
+    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2027, 1, 3, 12, 0, 0, TimeSpan.Zero));
+
+    public SocialStoreTests() => _database = new SqliteDatabase(_folder);
+
+    public void Dispose()
+    {
+        _database.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_player_keeps_only_the_newest_notifications_and_lists_them_oldest_first_from_the_cursor()
+    {
+        var notifications = new Notifications(new SqliteNotificationStore(_database), new UserSockets(), _time);
+        for (var i = 0; i < Notifications.KeptPerPlayer + 5; i++)
+        {
+            notifications.Send("ann", NotificationCodes.FriendInvite, new() { ["n"] = i }, "bea");
+        }
+
+        notifications.Send("bea", NotificationCodes.FriendInvite, new() { ["n"] = -1 }, "ann");
+
+        var (first, cursor) = notifications.List("ann", 60, 0);
+        var (rest, _) = notifications.List("ann", 60, cursor);
+        Assert.Equal(Enumerable.Range(5, Notifications.KeptPerPlayer).Select(i => $"{{\"n\":{i}}}"), first.Concat(rest).Select(n => n.Content));
+        Assert.Single(notifications.List("bea", 100, 0).Page);
+    }
+
+    [Fact]
+    public void A_player_with_a_full_list_can_neither_invite_nor_be_invited_nor_block_someone_new()
+    {
+        var accounts = new GameAccounts(_database, _time);
+        var store = new SqliteFriendStore(_database);
+        var friends = new Friendships(store, accounts, new Notifications(new SqliteNotificationStore(_database), new UserSockets(), _time), _time);
+        var full = accounts.SignIn("full-player", create: true)!;
+        var newcomer = accounts.SignIn("newcomer-1", create: true)!;
+        store.Apply([.. Enumerable.Range(0, Friendships.MaxEdges).Select(i => new FriendChange(full.UserId, "friend-" + i, FriendState.Mutual))],
+            _time.GetUtcNow());
+
+        foreach (var refused in new Action[] { () => friends.Add(full, [newcomer]), () => friends.Add(newcomer, [full]), () => friends.Block(full, [newcomer]) })
+        {
+            Assert.Equal(400, Assert.Throws<SocialException>(refused).Error.Status);
+        }
+
+        Assert.Null(store.State(newcomer.UserId, full.UserId));
+        friends.Block(newcomer, [full]);
+        Assert.Equal(FriendState.Blocked, store.State(newcomer.UserId, full.UserId));
+    }
+}
