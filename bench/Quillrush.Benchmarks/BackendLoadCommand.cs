@@ -9,6 +9,7 @@ namespace Quillrush.Benchmarks;
 /// <summary>
 /// "backend-load": players at once, each reading, replacing and patching its own profile record in a loop
 /// against the backend on loopback, for a fixed time; prints operations per second and latency percentiles.
+/// With --postgres the backend keeps its records in that PostgreSQL instead of a SQLite file.
 /// </summary>
 public static class BackendLoadCommand
 {
@@ -24,8 +25,9 @@ public static class BackendLoadCommand
     {
         var clients = Option(args, "--clients", 32);
         var seconds = Option(args, "--seconds", 10);
+        var postgres = At(args, "--postgres");
         var folder = Path.Combine(Path.GetTempPath(), "quillrush-load-" + Guid.NewGuid().ToString("N"));
-        var host = await BackendHost.StartAsync(new BackendOptions { DataDirectory = folder, BoardIds = new HashSet<string>() });
+        var host = await BackendHost.StartAsync(new BackendOptions { DataDirectory = folder, BoardIds = new HashSet<string>(), Postgres = postgres });
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 });
         try
         {
@@ -39,7 +41,7 @@ public static class BackendLoadCommand
 
             var all = latencies.SelectMany(list => list).Order().ToArray();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{clients} players, {seconds} s, mixed reads/replaces/patches of own records: {all.Length / elapsed:N0} ops/s, "
+                $"{(postgres is null ? "SQLite" : "PostgreSQL")}, {clients} players, {seconds} s, mixed reads/replaces/patches of own records: {all.Length / elapsed:N0} ops/s, "
                 + $"p50 {Percentile(all, 50):N2} ms, p99 {Percentile(all, 99):N2} ms, max {all[^1]:N2} ms"));
         }
         finally
@@ -106,9 +108,12 @@ public static class BackendLoadCommand
     private static double Percentile(double[] sorted, int percentile) =>
         sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * percentile / 100.0) - 1)];
 
-    private static int Option(string[] args, string name, int fallback)
+    private static int Option(string[] args, string name, int fallback) =>
+        int.TryParse(At(args, name), CultureInfo.InvariantCulture, out var value) ? value : fallback;
+
+    private static string? At(string[] args, string name)
     {
         var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out var value) ? value : fallback;
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 }

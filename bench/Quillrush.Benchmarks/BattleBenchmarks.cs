@@ -48,15 +48,26 @@ public class BoardGenerationBenchmarks
     }
 }
 
-/// <summary>One frame of a story battle screen in the headless host, during the local player's turn.</summary>
+/// <summary>
+/// One frame of a story battle screen in the headless host, in the local player's turn or the computer's (its tree
+/// ticking), alone, with the pointer moving over the board (hit-testing every move), or with the drawing recorded.
+/// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmarks
 {
+    private int _pointerStep;
+
     private ShippedConfiguration _shipped = null!;
     private HeadlessHost _host = null!;
     private Game _game = null!;
     private readonly SceneRecorder _recorder = new();
     private readonly DrawList _drawn = new();
+
+    /// <summary>Whose turn the measured frames fall in.</summary>
+    [Params(BattleTurn.Local, BattleTurn.Computer)]
+    public BattleTurn Turn { get; set; } = BattleTurn.Local;
+
+    public HeadlessHost Host => _host;
 
     [GlobalSetup]
     public void GlobalSetup()
@@ -70,6 +81,9 @@ public class BattleFrameBenchmarks
         {
             sprites = GeneratedSprites.All.Values.Select(s => new SpriteEntry { name = s.Name, sprite = s }).ToArray(),
         });
+
+        // The card panel builds its slots from the screens' templates.
+        CommonData.templates = services.AddComponent(new TemplateList { menuScreens = GameScreens.All() });
         var info = new GameInfo
         {
             User = new User { UserId = "hero", DisplayName = "Hero", Health = 100, MaxHealth = 100, Attack = 10 },
@@ -82,7 +96,7 @@ public class BattleFrameBenchmarks
         };
         CommonData.currentGameInfo = info;
         _game = BattleScreen.BuildBattle(ScreenRoot()).GetComponent<Game>()!;
-        _game.Random = new ScriptedStart();
+        _game.Random = new ScriptedStart(Turn);
         _game.EquippedCards = [.. content.Items.All.Take(4).Select(i => (Card?)new Card { itemIdentifier = i.powerup.powerup.id })];
         _game.Init(info);
         _host.RunFor(5);
@@ -96,15 +110,24 @@ public class BattleFrameBenchmarks
         _shipped.Dispose();
     }
 
-    [Benchmark(Description = "Battle frame (headless, local turn)")]
+    [Benchmark(Description = "Battle frame (headless)")]
     public int Frame()
     {
         _host.RunFrame();
         return _game.GameState.GameSateRx.Value;
     }
 
+    /// <summary>A frame with the pointer moved across the board's letters, as a hovering mouse does, and the drawing recorded.</summary>
+    [Benchmark(Description = "Battle frame, pointer moving, drawing recorded (headless)")]
+    public int FrameWithPointerMove()
+    {
+        _pointerStep++;
+        _host.Input.PointerMove(new System.Numerics.Vector2(90 + (_pointerStep * 37 % 360), 420 + (_pointerStep * 53 % 330)));
+        return FrameAndDraw();
+    }
+
     /// <summary>The same frame and the walk of every widget that the window would draw (no device: what reaches it is recorded).</summary>
-    [Benchmark(Description = "Battle frame with drawing recorded (headless, local turn)")]
+    [Benchmark(Description = "Battle frame with drawing recorded (headless)")]
     public int FrameAndDraw()
     {
         _host.RunFrame();
@@ -112,7 +135,6 @@ public class BattleFrameBenchmarks
         return _drawn.Count;
     }
 
-    /// <summary>The local player takes the first turn.</summary>
     private SceneObject ScreenRoot()
     {
         var root = new SceneObject("Screens", _host.Scene);
@@ -120,8 +142,15 @@ public class BattleFrameBenchmarks
         return root;
     }
 
-    private sealed class ScriptedStart : Random
+    /// <summary>Decides who takes the first turn (the turn lasts the whole measurement).</summary>
+    private sealed class ScriptedStart(BattleTurn turn) : Random
     {
-        public override double NextDouble() => 0.9;
+        public override double NextDouble() => turn == BattleTurn.Local ? 0.9 : 0.1;
     }
+}
+
+public enum BattleTurn
+{
+    Local,
+    Computer,
 }

@@ -16,7 +16,7 @@ public class BattleSnapshotBenchmarks
     private readonly BattleSnapshot _snapshot = Typical();
     private string _folder = "";
     private SqliteDatabase _database = null!;
-    private SqliteBattleSnapshots _store = null!;
+    private BattleSnapshotTable _store = null!;
     private KeyValuePair<string, BattleSnapshot?>[] _one = [];
     private KeyValuePair<string, BattleSnapshot?>[] _hundred = [];
 
@@ -25,7 +25,7 @@ public class BattleSnapshotBenchmarks
     {
         _folder = Directory.CreateTempSubdirectory("quillrush-bench-snapshots-").FullName;
         _database = new SqliteDatabase(_folder);
-        _store = new SqliteBattleSnapshots(_database, TimeProvider.System, NullLogger.Instance);
+        _store = new BattleSnapshotTable(_database, TimeProvider.System, NullLogger.Instance);
         _one = [KeyValuePair.Create("match-0", (BattleSnapshot?)_snapshot)];
         _hundred = [.. Enumerable.Range(0, 100).Select(i => KeyValuePair.Create($"match-{i}", (BattleSnapshot?)_snapshot))];
     }

@@ -36,6 +36,12 @@ public static class BenchmarkProgram
             return;
         }
 
+        if (args.Length > 0 && args[0] == FrameAllocationsCommand.Command)
+        {
+            FrameAllocationsCommand.Run(args);
+            return;
+        }
+
         if (args.Length > 0 && args[0] == AssetDump.Command)
         {
             AssetDump.Run(args.Length > 1 ? args[1] : "asset-dump");

@@ -13,6 +13,9 @@ public static class ServerProgram
     /// <summary>Exit code when the game's content beside the program (the story naming the leaderboards, the heroes judging records) cannot be read.</summary>
     public const int UnreadableStoryExit = 4;
 
+    /// <summary>Exit code when the PostgreSQL given cannot be reached or refuses the server.</summary>
+    public const int UnreachableStoreExit = 5;
+
     public static async Task<int> Main(string[] args)
     {
         var commandLine = new ServerCommandLine();
@@ -62,6 +65,11 @@ public static class ServerProgram
             Console.Error.WriteLine(e.Message);
             return UnreadableStoryExit;
         }
+        catch (StoreUnreachableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return UnreachableStoreExit;
+        }
 
         await using var host = started;
         Console.WriteLine($"Quillrush backend ready on {host.BaseAddress}");
@@ -71,7 +79,7 @@ public static class ServerProgram
         Console.WriteLine($"  storage:  {host.StorageBase}  (bucket {options.Bucket}, folder {options.ResolvedStorageFolder})");
         Console.WriteLine($"  API key:  {options.ApiKey}");
         Console.WriteLine($"  game server: {host.BaseAddress.Host}:{host.BaseAddress.Port} (REST /v2/..., socket /ws), server key {options.GameServerKey}");
-        Console.WriteLine($"  data:     {options.DataDirectory}");
+        Console.WriteLine($"  data:     {host.RecordsDescription}");
         Console.WriteLine("Press Ctrl-C to stop.");
         await stop.Task;
         Console.WriteLine("Stopping.");

@@ -2,7 +2,11 @@ using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests;
 
-public sealed class AccessRulesTests(BackendFixture backend) : IClassFixture<BackendFixture>
+public sealed class AccessRulesTests(BackendFixture backend) : AccessRulesCases(backend), IClassFixture<BackendFixture>;
+
+public sealed class PostgresAccessRulesTests(PostgresBackendFixture backend) : AccessRulesCases(backend), IClassFixture<PostgresBackendFixture>;
+
+public abstract class AccessRulesCases(BackendFixture backend)
 {
     // {me} is the signed-in user, {other} a second real user.
     [Theory]

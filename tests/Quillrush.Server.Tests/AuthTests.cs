@@ -5,7 +5,11 @@ using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests;
 
-public sealed class AuthTests(BackendFixture backend) : IClassFixture<BackendFixture>
+public sealed class AuthTests(BackendFixture backend) : AuthCases(backend), IClassFixture<BackendFixture>;
+
+public sealed class PostgresAuthTests(PostgresBackendFixture backend) : AuthCases(backend), IClassFixture<PostgresBackendFixture>;
+
+public abstract class AuthCases(BackendFixture backend)
 {
     [Fact]
     public async Task SignUpGivesAnAnonymousUserWithAWorkingToken()

@@ -51,6 +51,37 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_postgres_connection_comes_from_the_option_else_the_variable()
+    {
+        var saved = Environment.GetEnvironmentVariable(ServerCommandLine.PostgresVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(ServerCommandLine.PostgresVariable, "Host=from-variable");
+            Assert.Equal("Host=from-option", Parse("--postgres|Host=from-option").Options!.Postgres);
+            Assert.Equal("Host=from-variable", Parse("").Options!.Postgres);
+            Environment.SetEnvironmentVariable(ServerCommandLine.PostgresVariable, null);
+            Assert.Null(Parse("").Options!.Postgres);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(ServerCommandLine.PostgresVariable, saved);
+        }
+    }
+
+    [Fact]
+    public async Task A_postgres_out_of_reach_is_one_line_without_its_password_and_exit_5()
+    {
+        var run = await StandaloneServer.RunAsync("--port", "0", "--data-dir", _folder,
+            "--postgres", "Host=127.0.0.1;Port=1;Username=quillrush;Password=never-shown;Timeout=2");
+
+        Assert.Equal(ServerProgram.UnreachableStoreExit, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("PostgreSQL at Host=127.0.0.1;Port=1;Username=quillrush;Timeout=2 cannot be used:", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("never-shown", run.Output + run.Errors, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_folder, SqliteDatabase.FileName, SearchOption.AllDirectories));
+    }
+
     [Theory]
     [InlineData("--verbose", "Unrecognized command or argument '--verbose'.")]
     [InlineData("--data-dir|/tmp/d|stray", "Unrecognized command or argument 'stray'.")]

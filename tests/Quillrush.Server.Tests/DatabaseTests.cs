@@ -4,7 +4,11 @@ using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests;
 
-public sealed class DatabaseTests(BackendFixture backend) : IClassFixture<BackendFixture>
+public sealed class DatabaseTests(BackendFixture backend) : DatabaseCases(backend), IClassFixture<BackendFixture>;
+
+public sealed class PostgresDatabaseTests(PostgresBackendFixture backend) : DatabaseCases(backend), IClassFixture<PostgresBackendFixture>;
+
+public abstract class DatabaseCases(BackendFixture backend)
 {
     [Theory]
     [InlineData("""{"name":"Ann","avatarId":3,"pet":{"kind":"owl","age":2}}""", """{"avatarId":3,"name":"Ann","pet":{"age":2,"kind":"owl"}}""")]

@@ -2,7 +2,11 @@ using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests;
 
-public sealed class EventStreamTests(BackendFixture backend) : IClassFixture<BackendFixture>
+public sealed class EventStreamTests(BackendFixture backend) : EventStreamCases(backend), IClassFixture<BackendFixture>;
+
+public sealed class PostgresEventStreamTests(PostgresBackendFixture backend) : EventStreamCases(backend), IClassFixture<PostgresBackendFixture>;
+
+public abstract class EventStreamCases(BackendFixture backend)
 {
     [Fact]
     public async Task AListenerGetsTheValueThenEveryChangeAtOrBelowIt()

@@ -7,7 +7,11 @@ namespace Quillrush.Server.Tests;
 /// A player's profile and inventory accept only what play could produce; a refusal says why and changes nothing.
 /// The game's own writes pass: <see cref="GameWritesTests"/>.
 /// </summary>
-public sealed class HeroRecordRulesTests(BackendFixture backend) : IClassFixture<BackendFixture>
+public sealed class HeroRecordRulesTests(BackendFixture backend) : HeroRecordRulesCases(backend), IClassFixture<BackendFixture>;
+
+public sealed class PostgresHeroRecordRulesTests(PostgresBackendFixture backend) : HeroRecordRulesCases(backend), IClassFixture<PostgresBackendFixture>;
+
+public abstract class HeroRecordRulesCases(BackendFixture backend)
 {
     private const string Sealed = """{"finishUnixTimeStampInSeconds":1999999999,"currentLevel":1,"nextLevel":2,"skillPointsGained":1,"cost":100}""";
 

@@ -4,16 +4,20 @@ using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests;
 
-public sealed class TransactionTests(BackendFixture backend) : IClassFixture<BackendFixture>
+public sealed class TransactionTests(BackendFixture backend) : TransactionCases(backend), IClassFixture<BackendFixture>;
+
+public sealed class PostgresTransactionTests(PostgresBackendFixture backend) : TransactionCases(backend), IClassFixture<PostgresBackendFixture>;
+
+public abstract class TransactionCases(BackendFixture backend)
 {
-    private const string Counter = "userCount/totalUserCount";
+    internal const string Counter = "userCount/totalUserCount";
 
     [Fact]
     public async Task ConcurrentTransactionsOnTheCounterLoseNoIncrement()
     {
         var users = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => backend.SignUpAsync()));
 
-        var retries = await Task.WhenAll(users.Select(IncrementAsync));
+        var retries = await Task.WhenAll(users.Select(user => IncrementAsync(backend, backend.Db(Counter, user.IdToken))));
 
         var (_, total) = await backend.SendAsync(HttpMethod.Get, backend.Db(Counter, users[0].IdToken));
         Assert.Equal(20, (int)total!);
@@ -75,11 +79,10 @@ public sealed class TransactionTests(BackendFixture backend) : IClassFixture<Bac
     }
 
     /// <summary>The client's transaction loop: read with tag, write conditionally, retry on 412. Returns the retries.</summary>
-    private async Task<int> IncrementAsync(TestUser user)
+    internal static async Task<int> IncrementAsync(BackendFixture backend, Uri url, int maxRetries = 100)
     {
-        var url = backend.Db(Counter, user.IdToken);
         var (tag, value) = await backend.ReadWithTagAsync(url);
-        for (var retries = 0; retries < 100; retries++)
+        for (var retries = 0; retries < maxRetries; retries++)
         {
             using var request = Conditional(HttpMethod.Put, url, tag, (((int?)value ?? 0) + 1).ToString());
             using var response = await backend.Http.SendAsync(request);

@@ -3,7 +3,11 @@ using Quillrush.Server.Tests.Support;
 namespace Quillrush.Server.Tests;
 
 /// <summary>Shared nodes every player may write accept only sound values; a refusal changes nothing.</summary>
-public sealed class ValueRulesTests(BackendFixture backend) : IClassFixture<BackendFixture>
+public sealed class ValueRulesTests(BackendFixture backend) : ValueRulesCases(backend), IClassFixture<BackendFixture>;
+
+public sealed class PostgresValueRulesTests(PostgresBackendFixture backend) : ValueRulesCases(backend), IClassFixture<PostgresBackendFixture>;
+
+public abstract class ValueRulesCases(BackendFixture backend)
 {
     private const string Counter = "userCount/totalUserCount";
 

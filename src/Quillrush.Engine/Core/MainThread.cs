@@ -13,6 +13,12 @@ public sealed class MainThread : SynchronizationContext
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _threadId;
 
+    /// <summary>True while work waits for the next pump.</summary>
+    public bool HasWork => !_queue.IsEmpty;
+
+    /// <summary>Called after each post (from the posting thread): a host sleeping between frames wakes for the work.</summary>
+    public Action? Posted { get; set; }
+
     /// <summary>Makes the calling thread the main thread and installs the context on it.</summary>
     public static MainThread Install()
     {
@@ -21,7 +27,11 @@ public sealed class MainThread : SynchronizationContext
         return context;
     }
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Enqueue((d, state));
+        Posted?.Invoke();
+    }
 
     public override void Send(SendOrPostCallback d, object? state)
     {

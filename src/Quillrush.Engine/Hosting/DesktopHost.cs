@@ -16,6 +16,8 @@ namespace Quillrush.Engine.Hosting;
 /// The game in a MonoGame window: each Update runs one frame of the loop, each Draw renders the scene fitted
 /// to the window and ends the frame. <paramref name="bootstrap"/> builds the game into the scene once the
 /// window and device exist. The host owns the game's <see cref="EngineContext"/>; sound plays on the device.
+/// Between frames the loop sleeps on the window's events (<see cref="IdlePacing"/>): a frame's worth while the
+/// picture moves, longer while it is still; input, or work posted from another thread, wakes it at once.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -25,9 +27,11 @@ public sealed class DesktopHost : Game
     private readonly PosixSignalRegistration[] _stopSignals;
     private readonly WindowPlacement _placement;
 
-    /// <summary>An unchanged picture is still drawn this often, in case the window system lost what it showed.</summary>
+    /// <summary>An unchanged picture is still presented this often, in case the window system lost what it showed.</summary>
     private static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(1);
 
+    private readonly IdlePacing _pacing = new();
+    private readonly SdlEvents _events = new();
     private SceneRenderer? _renderer;
     private WindowVisibility? _visibility;
     private bool _paused;
@@ -37,6 +41,13 @@ public sealed class DesktopHost : Game
     private long _drawTicks;
     private long _presentTicks;
     private long _lastDrawn;
+    private long _frameStart;
+    private double _intervalMs;
+    private long _activity;
+    private bool _changed;
+    private int _sleeping;
+    private bool _untouched;
+    private long _untouchedSince;
     private bool _fullScreenKeyDown;
     private Rectangle? _windowed;
 
@@ -70,8 +81,10 @@ public sealed class DesktopHost : Game
         };
         Context.Display.WindowFullScreenChanged += FollowFullScreen;
         Context.Display.CloseRequested += () => MainThread.Post(Exit);
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+
+        // The host paces frames itself (SleepUntilNextFrame): MonoGame's fixed step would wake a thousand times a second to wait.
+        IsFixedTimeStep = false;
+        MainThread.Posted = WakeIfSleeping;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = _options.Title;
@@ -149,6 +162,8 @@ public sealed class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         var start = Stopwatch.GetTimestamp();
+        _intervalMs = _frameStart == 0 ? 0 : Milliseconds(start - _frameStart);
+        _frameStart = start;
         ToggleFullScreenOnF11();
         FollowVisibility();
         Loop.RunFrame();
@@ -156,18 +171,17 @@ public sealed class DesktopHost : Game
         _updateTicks += Stopwatch.GetTimestamp() - start;
     }
 
-    /// <summary>Records the scene; when the picture is the one on screen already, the frame ends without drawing or presenting.</summary>
+    /// <summary>
+    /// Records the scene; when the picture is the one on screen already, the frame ends without drawing or presenting
+    /// (but for a refresh now and then, which presents the kept picture without drawing it again).
+    /// </summary>
     protected override bool BeginDraw()
     {
         var start = Stopwatch.GetTimestamp();
-        if (_renderer != null && Stopwatch.GetElapsedTime(_lastDrawn) > RefreshInterval)
-        {
-            _renderer.Invalidate();
-        }
-
-        var changed = _renderer?.Prepare(Scene, Fit) ?? false;
+        _changed = _renderer?.Prepare(Scene, Fit) ?? false;
+        var refresh = _renderer != null && Stopwatch.GetElapsedTime(_lastDrawn) > RefreshInterval;
         _drawTicks += Stopwatch.GetTimestamp() - start;
-        if (changed && base.BeginDraw())
+        if ((_changed || refresh) && base.BeginDraw())
         {
             return true;
         }
@@ -221,6 +235,8 @@ public sealed class DesktopHost : Game
 
             Context.Frames.Log?.Dispose();
             Context.Frames.Log = null;
+            MainThread.Posted = null;
+            _events.Dispose();
         }
 
         base.Dispose(disposing);
@@ -233,14 +249,62 @@ public sealed class DesktopHost : Game
         Loop.EndFrame();
         _updateTicks += Stopwatch.GetTimestamp() - start;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        Context.Frames.Add(new FrameSample(Milliseconds(_updateTicks), Milliseconds(_drawTicks), Milliseconds(_presentTicks), bytes - _frameBytes, drawCalls, drawn));
-        _frameBytes = bytes;
+        Context.Frames.Add(new FrameSample(
+            Milliseconds(_updateTicks), Milliseconds(_drawTicks), Milliseconds(_presentTicks), bytes - _frameBytes, drawCalls, drawn, _intervalMs, Context.Ambient.Resting));
         _updateTicks = _drawTicks = _presentTicks = 0;
+        LogUntouchedStretch();
 
         // A frame left undrawn shows what is on screen already, so what it reports is on screen too.
         foreach (var what in Context.TakeFrameReports())
         {
             Logger.Debug($"Frame drawn: {what}");
+        }
+
+        SleepUntilNextFrame();
+        _frameBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>A still stretch that input ends is logged as a battle is, so a play-test log shows what a still screen costs.</summary>
+    private void LogUntouchedStretch()
+    {
+        if (Context.Ambient.Resting == _untouched)
+        {
+            return;
+        }
+
+        _untouched = Context.Ambient.Resting;
+        if (_untouched)
+        {
+            _untouchedSince = Context.Frames.Recorded - 1;
+        }
+        else
+        {
+            Logger.Debug($"Untouched frames: {Context.Frames.Report("untouched", _untouchedSince)}");
+        }
+    }
+
+    /// <summary>Sleeps until the next frame is due; input or work posted from another thread ends the sleep at once.</summary>
+    private void SleepUntilNextFrame()
+    {
+        var input = Input.Activity != _activity;
+        _activity = Input.Activity;
+        var wait = _pacing.AfterFrame(TimeSpan.FromMilliseconds(_intervalMs), Stopwatch.GetElapsedTime(_frameStart), _changed, input);
+
+        // Set before looking at the queue, so a post either is seen here or sees the flag and wakes the sleep.
+        Interlocked.Exchange(ref _sleeping, 1);
+        if (!MainThread.HasWork)
+        {
+            _events.WaitForEvent(wait);
+        }
+
+        Interlocked.Exchange(ref _sleeping, 0);
+    }
+
+    private void WakeIfSleeping()
+    {
+        if (Volatile.Read(ref _sleeping) == 1)
+        {
+            _events.Wake();
         }
     }
 

@@ -43,6 +43,9 @@ public sealed class EngineContext
 
     public Display Display { get; } = new();
 
+    /// <summary>Whether decoration moves: it rests a few seconds after the last input, so an untouched screen stays still.</summary>
+    public AmbientMotion Ambient { get; } = new();
+
     /// <summary>What each frame cost, recorded by the host, for logging stretches of play (a battle).</summary>
     public FrameProfiler Frames { get; } = new();
 

@@ -18,9 +18,11 @@ public sealed class FrameLoop
     private float _fixedAccumulator;
 
     private readonly MainThread _mainThread;
+    private readonly EngineContext _context;
 
     public FrameLoop(EngineContext context)
     {
+        _context = context;
         Scene = context.Scene;
         Clock = context.Clock;
         _mainThread = context.MainThread;
@@ -38,6 +40,7 @@ public sealed class FrameLoop
         Clock.Tick();
         _mainThread.Pump();
         BeforeUpdate?.Invoke();
+        _context.Ambient.Tick(Clock, _context.Input.Activity);
 
         _fixedAccumulator += Clock.DeltaTime;
         var steps = 0;
@@ -54,7 +57,7 @@ public sealed class FrameLoop
         }
 
         Scene.Update();
-        Scene.Tweens.Step(Clock);
+        Scene.Tweens.Step(Clock, _context.Ambient.Resting);
     }
 
     public void EndFrame() => Scene.EndOfFrame();

@@ -6,9 +6,12 @@ namespace Quillrush.Engine.Hosting;
 /// <summary>
 /// The real work of one frame: updating, drawing (recording the scene and submitting it) and presenting,
 /// with the managed bytes the main thread allocated over the whole frame and the device's draw calls.
-/// A frame whose picture had not changed is not drawn.
+/// A frame whose picture had not changed is not drawn. <paramref name="IntervalMs"/> is the wall time since the
+/// previous frame began (work and sleep), <paramref name="Untouched"/> that the player had left the game alone long
+/// enough for its ambient motion to rest: such frames show what a still screen costs.
 /// </summary>
-public readonly record struct FrameSample(double UpdateMs, double DrawMs, double PresentMs, long AllocatedBytes, int DrawCalls, bool Drawn)
+public readonly record struct FrameSample(
+    double UpdateMs, double DrawMs, double PresentMs, long AllocatedBytes, int DrawCalls, bool Drawn, double IntervalMs = 0, bool Untouched = false)
 {
     public double WorkMs => UpdateMs + DrawMs + PresentMs;
 }
@@ -24,11 +27,13 @@ public readonly record struct FrameSummary(
     long BytesMax,
     int AllocationFreeFrames,
     int DrawCallsP50,
-    int DrawCallsMax)
+    int DrawCallsMax,
+    FrameRate All = default,
+    FrameRate Untouched = default)
 {
     public override string ToString() => string.Format(
         CultureInfo.InvariantCulture,
-        "{0} frames ({1} drawn): work p50 {2:F2} ms, p99 {3:F2} ms, max {4:F2} ms; allocated p50 {5} B, max {6} B, {7} frames allocation-free; draw calls p50 {8}, max {9}",
+        "{0} frames ({1} drawn): work p50 {2:F2} ms, p99 {3:F2} ms, max {4:F2} ms; allocated p50 {5} B, max {6} B, {7} frames allocation-free; draw calls p50 {8}, max {9}; {10}; untouched {11}",
         Frames,
         DrawnFrames,
         WorkP50,
@@ -38,7 +43,23 @@ public readonly record struct FrameSummary(
         BytesMax,
         AllocationFreeFrames,
         DrawCallsP50,
-        DrawCallsMax);
+        DrawCallsMax,
+        All,
+        Untouched);
+}
+
+/// <summary>How often a stretch of frames woke the loop and drew, per second of wall time.</summary>
+public readonly record struct FrameRate(double Seconds, int Frames, int DrawnFrames)
+{
+    public double WakeUpsPerSecond => Seconds > 0 ? Frames / Seconds : 0;
+
+    public double DrawnPerSecond => Seconds > 0 ? DrawnFrames / Seconds : 0;
+
+    public FrameRate With(in FrameSample sample) =>
+        new(Seconds + (sample.IntervalMs / 1000), Frames + 1, DrawnFrames + (sample.Drawn ? 1 : 0));
+
+    public override string ToString() => string.Format(
+        CultureInfo.InvariantCulture, "{0:F1} s, {1:F1} wake-ups/s, {2:F1} drawn/s", Seconds, WakeUpsPerSecond, DrawnPerSecond);
 }
 
 /// <summary>
@@ -49,7 +70,7 @@ public readonly record struct FrameSummary(
 public sealed class FrameProfiler
 {
     public const int Capacity = 1 << 16;
-    public const string LogHeader = "frame,update_ms,draw_ms,present_ms,allocated_bytes,draw_calls,drawn";
+    public const string LogHeader = "frame,update_ms,draw_ms,present_ms,allocated_bytes,draw_calls,drawn,interval_ms,untouched";
 
     private readonly FrameSample[] _samples = new FrameSample[Capacity];
     private readonly char[] _line = new char[128];
@@ -97,9 +118,12 @@ public sealed class FrameProfiler
         var calls = new List<int>(count);
         var drawn = 0;
         var allocationFree = 0;
+        FrameRate all = default, untouched = default;
         for (var i = 0; i < count; i++)
         {
             var sample = _samples[(first + i) % Capacity];
+            all = all.With(sample);
+            untouched = sample.Untouched ? untouched.With(sample) : untouched;
             work[i] = sample.WorkMs;
             bytes[i] = sample.AllocatedBytes;
             allocationFree += sample.AllocatedBytes == 0 ? 1 : 0;
@@ -123,7 +147,9 @@ public sealed class FrameProfiler
             bytes[^1],
             allocationFree,
             calls.Count == 0 ? 0 : Percentile(calls, 0.50),
-            calls.Count == 0 ? 0 : calls[^1]);
+            calls.Count == 0 ? 0 : calls[^1],
+            all,
+            untouched);
     }
 
     /// <summary>Summarises the frames since the mark and writes the summary to the log, under a label.</summary>
@@ -151,6 +177,9 @@ public sealed class FrameProfiler
         Append(span, ref used, sample.AllocatedBytes, culture);
         Append(span, ref used, sample.DrawCalls, culture);
         span[used++] = sample.Drawn ? '1' : '0';
+        span[used++] = ',';
+        Append(span, ref used, sample.IntervalMs, culture);
+        span[used++] = sample.Untouched ? '1' : '0';
         span[used++] = '\n';
         log.Write(span[..used]);
     }

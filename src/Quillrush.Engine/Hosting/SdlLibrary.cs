@@ -27,14 +27,36 @@ internal static class SdlLibrary
         string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
             : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
             : ["libSDL2-2.0.so.0", "libSDL2.so"];
+        // A release has the library beside the program; a build from source keeps it where MonoGame's package put it.
+        string[] folders = [AppContext.BaseDirectory, Path.Combine(AppContext.BaseDirectory, "runtimes", PackageRuntime(), "native")];
         foreach (var name in names)
         {
-            if (NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, name), out var library) || NativeLibrary.TryLoad(name, out library))
+            foreach (var folder in folders)
             {
-                return library;
+                if (NativeLibrary.TryLoad(Path.Combine(folder, name), out var library))
+                {
+                    return library;
+                }
+            }
+
+            if (NativeLibrary.TryLoad(name, out var installed))
+            {
+                return installed;
             }
         }
 
         return IntPtr.Zero;
+    }
+
+    /// <summary>The runtimes folder MonoGame's SDL package uses for this system ("linux-x64", "win-x64", "osx").</summary>
+    private static string PackageRuntime()
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            return "osx";
+        }
+
+        var system = OperatingSystem.IsWindows() ? "win" : "linux";
+        return $"{system}-{RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant()}";
     }
 }

@@ -16,6 +16,7 @@ public sealed class InputSystem
     public const float DragThreshold = 8f;
 
     private readonly Dictionary<int, PointerEventData> _pointers = [];
+    private readonly List<SceneObject> _hoverChain = [];
     private readonly List<IInputSource> _sources = [];
     private readonly List<Func<bool>> _backInterceptors = [];
     private ITextInputHandler? _focus;
@@ -47,6 +48,9 @@ public sealed class InputSystem
     public event Action<Keys>? KeyReleased;
 
     public ITextInputHandler? Focus => _focus;
+
+    /// <summary>Counts every pointer, key and text event: a change means the player did something since it was last read.</summary>
+    public long Activity { get; private set; }
 
     /// <summary>Reads the given device sources each frame before behaviours update.</summary>
     public void Attach(FrameLoop loop, params IInputSource[] sources)
@@ -85,7 +89,7 @@ public sealed class InputSystem
         data.DragTarget = null;
 
         var hit = data.Hovered.FirstOrDefault();
-        data.PressTarget = Send<IPointerDownHandler>(hit, h => h.OnPointerDown(data));
+        data.PressTarget = Send<IPointerDownHandler>(hit, data, static (h, d) => h.OnPointerDown(d));
         data.ClickTarget = HandlerObject<IPointerClickHandler>(hit);
         data.DragTarget = HandlerObject<IDragHandler>(hit);
         SetFocus(HandlerObject<ITextInputHandler>(hit)?.GetComponent<ITextInputHandler>());
@@ -109,7 +113,7 @@ public sealed class InputSystem
             // A drag taken by an object other than the one pressed (a list scrolled from a button) cancels the press.
             if (data.PressTarget != null && data.PressTarget != data.DragTarget)
             {
-                Send<IPointerUpHandler>(data.PressTarget, h => h.OnPointerUp(data), climb: false);
+                Send<IPointerUpHandler>(data.PressTarget, data, static (h, d) => h.OnPointerUp(d), climb: false);
                 data.PressTarget = null;
             }
 
@@ -118,12 +122,12 @@ public sealed class InputSystem
                 data.ClickTarget = null;
             }
 
-            Send<IBeginDragHandler>(data.DragTarget, h => h.OnBeginDrag(data), climb: false);
+            Send<IBeginDragHandler>(data.DragTarget, data, static (h, d) => h.OnBeginDrag(d), climb: false);
         }
 
         if (data.IsDragging)
         {
-            Send<IDragHandler>(data.DragTarget, h => h.OnDrag(data), climb: false);
+            Send<IDragHandler>(data.DragTarget, data, static (h, d) => h.OnDrag(d), climb: false);
         }
     }
 
@@ -141,18 +145,18 @@ public sealed class InputSystem
         data.IsPressed = false;
         if (data.PressTarget != null)
         {
-            Send<IPointerUpHandler>(data.PressTarget, h => h.OnPointerUp(data), climb: false);
+            Send<IPointerUpHandler>(data.PressTarget, data, static (h, d) => h.OnPointerUp(d), climb: false);
         }
 
         var releasedOn = HandlerObject<IPointerClickHandler>(data.Hovered.FirstOrDefault());
         if (data.ClickTarget != null && releasedOn == data.ClickTarget && !(data.IsDragging && data.DragTarget == data.ClickTarget))
         {
-            Send<IPointerClickHandler>(data.ClickTarget, h => h.OnPointerClick(data), climb: false);
+            Send<IPointerClickHandler>(data.ClickTarget, data, static (h, d) => h.OnPointerClick(d), climb: false);
         }
 
         if (data.IsDragging && data.DragTarget != null)
         {
-            Send<IEndDragHandler>(data.DragTarget, h => h.OnEndDrag(data), climb: false);
+            Send<IEndDragHandler>(data.DragTarget, data, static (h, d) => h.OnEndDrag(d), climb: false);
         }
 
         data.IsDragging = false;
@@ -175,12 +179,13 @@ public sealed class InputSystem
         data.Position = canvasPoint;
         data.ScrollDelta = delta;
         UpdateHover(data);
-        Send<IScrollHandler>(data.Hovered.FirstOrDefault(), h => h.OnScroll(data));
+        Send<IScrollHandler>(data.Hovered.FirstOrDefault(), data, static (h, d) => h.OnScroll(d));
         data.ScrollDelta = 0;
     }
 
     public void KeyDown(Keys key)
     {
+        Activity++;
         if (key is Keys.LeftShift or Keys.RightShift)
         {
             _shiftHeld = true;
@@ -229,6 +234,7 @@ public sealed class InputSystem
 
     public void TextInput(char character)
     {
+        Activity++;
         DropDestroyedFocus();
         if (_focus != null)
         {
@@ -271,6 +277,7 @@ public sealed class InputSystem
 
     private PointerEventData PointerData(int pointerId)
     {
+        Activity++;
         if (!_pointers.TryGetValue(pointerId, out var data))
         {
             data = new PointerEventData(pointerId);
@@ -280,35 +287,95 @@ public sealed class InputSystem
         return data;
     }
 
+    /// <summary>Runs on every pointer move, so an unchanged hover allocates nothing.</summary>
     private void UpdateHover(PointerEventData data)
     {
         var hit = Raycaster.TopMost(Scene, data.Position);
-        var chain = new List<SceneObject>();
+        _hoverChain.Clear();
         for (var node = hit?.SceneObject; node != null; node = node.Parent)
         {
-            chain.Add(node);
+            _hoverChain.Add(node);
         }
 
-        // Objects of a sub-scene have no parent link into the main scene; the chain simply ends there.
-        foreach (var left in data.Hovered.Where(o => !chain.Contains(o)).ToList())
+        if (!SameObjects(_hoverChain, data.Hovered))
         {
-            Send<IPointerExitHandler>(left, h => h.OnPointerExit(data), climb: false);
+            ChangeHover(data, _hoverChain);
+        }
+    }
+
+    /// <summary>
+    /// Exits for what the pointer left, then enters (outermost first) for what it reached. The pointer crosses
+    /// letters on every move, so the objects handlers are called for are copied to pooled arrays, not new lists.
+    /// </summary>
+    private static void ChangeHover(PointerEventData data, List<SceneObject> chain)
+    {
+        var pool = System.Buffers.ArrayPool<SceneObject>.Shared;
+        var left = pool.Rent(data.Hovered.Count);
+        var entered = pool.Rent(chain.Count);
+        try
+        {
+            // Objects of a sub-scene have no parent link into the main scene; the chain simply ends there.
+            var leftCount = 0;
+            foreach (var node in data.Hovered)
+            {
+                if (!chain.Contains(node))
+                {
+                    left[leftCount++] = node;
+                }
+            }
+
+            var enteredCount = 0;
+            for (var i = chain.Count - 1; i >= 0; i--)
+            {
+                if (!data.Hovered.Contains(chain[i]))
+                {
+                    entered[enteredCount++] = chain[i];
+                }
+            }
+
+            for (var i = 0; i < leftCount; i++)
+            {
+                Send<IPointerExitHandler>(left[i], data, static (h, d) => h.OnPointerExit(d), climb: false);
+            }
+
+            data.Hovered.Clear();
+            data.Hovered.AddRange(chain);
+
+            for (var i = 0; i < enteredCount; i++)
+            {
+                Send<IPointerEnterHandler>(entered[i], data, static (h, d) => h.OnPointerEnter(d), climb: false);
+            }
+        }
+        finally
+        {
+            pool.Return(left, clearArray: true);
+            pool.Return(entered, clearArray: true);
+        }
+    }
+
+    private static bool SameObjects(List<SceneObject> a, List<SceneObject> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
         }
 
-        var entered = chain.Where(o => !data.Hovered.Contains(o)).Reverse().ToList();
-        data.Hovered.Clear();
-        data.Hovered.AddRange(chain);
-        foreach (var node in entered)
+        for (var i = 0; i < a.Count; i++)
         {
-            Send<IPointerEnterHandler>(node, h => h.OnPointerEnter(data), climb: false);
+            if (a[i] != b[i])
+            {
+                return false;
+            }
         }
+
+        return true;
     }
 
     private static void ClearHover(PointerEventData data)
     {
         foreach (var left in data.Hovered.ToList())
         {
-            Send<IPointerExitHandler>(left, h => h.OnPointerExit(data), climb: false);
+            Send<IPointerExitHandler>(left, data, static (h, d) => h.OnPointerExit(d), climb: false);
         }
 
         data.Hovered.Clear();
@@ -319,7 +386,7 @@ public sealed class InputSystem
     {
         for (var node = start; node != null; node = node.Parent)
         {
-            if (node.ActiveInHierarchy && node.Components.Any(c => c is T && c.IsActiveAndEnabled))
+            if (node.ActiveInHierarchy && HasEnabled<T>(node))
             {
                 return node;
             }
@@ -328,8 +395,26 @@ public sealed class InputSystem
         return null;
     }
 
-    /// <summary>Calls the handlers of the nearest object at or above <paramref name="start"/> that has one; returns that object.</summary>
-    private static SceneObject? Send<T>(SceneObject? start, Action<T> call, bool climb = true)
+    private static bool HasEnabled<T>(SceneObject node)
+        where T : class
+    {
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T && components[i].IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Calls the handlers of the nearest object at or above <paramref name="start"/> that has one; returns that object.
+    /// Drags send on every move, so the call is a static lambda given the event and the components are copied to a pooled array.
+    /// </summary>
+    private static SceneObject? Send<T>(SceneObject? start, PointerEventData data, Action<T, PointerEventData> call, bool climb = true)
         where T : class
     {
         var target = climb ? HandlerObject<T>(start) : start;
@@ -338,19 +423,34 @@ public sealed class InputSystem
             return null;
         }
 
-        foreach (var component in target.Components.ToArray())
+        // Handlers may add or remove components, so they run over a copy.
+        var count = target.Components.Count;
+        var components = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (component is T handler && component.IsActiveAndEnabled)
+            for (var i = 0; i < count; i++)
             {
-                try
+                components[i] = target.Components[i];
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                if (components[i] is T handler && components[i].IsActiveAndEnabled)
                 {
-                    call(handler);
-                }
-                catch (Exception e)
-                {
-                    Logger.Error($"{typeof(T).Name} of '{target.Name}' failed: {e}");
+                    try
+                    {
+                        call(handler, data);
+                    }
+                    catch (Exception e)
+                    {
+                        Logger.Error($"{typeof(T).Name} of '{target.Name}' failed: {e}");
+                    }
                 }
             }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
 
         return target;

@@ -54,11 +54,11 @@ public static class Raycaster
             }
         }
 
-        var graphics = node.GetComponents<Graphic>().ToList();
-        for (var i = graphics.Count - 1; i >= 0; i--)
+        // Indexed, not through GetComponents: this runs for every node on every pointer move.
+        var components = node.Components;
+        for (var i = components.Count - 1; i >= 0; i--)
         {
-            var graphic = graphics[i];
-            if (!graphic.IsActiveAndEnabled || !graphic.RaycastTarget || !graphic.HitTest(point))
+            if (components[i] is not Graphic { IsDestroyed: false } graphic || !graphic.IsActiveAndEnabled || !graphic.RaycastTarget || !graphic.HitTest(point))
             {
                 continue;
             }

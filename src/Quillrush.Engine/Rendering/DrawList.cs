@@ -88,8 +88,9 @@ public sealed class DrawList : IDrawContext
     /// Where this list's picture differs from <paramref name="shown"/>'s, in canvas pixels: the union of the old and
     /// new extents of every call that is not <see cref="DrawCommand.Near"/> its counterpart. Null when nothing
     /// changed; the whole canvas when the lists no longer line up call for call (something appeared or went).
+    /// Each changed call's own area (old and new extent) also goes to <paramref name="areas"/> when given.
     /// </summary>
-    public RectF? DamageSince(DrawList shown, RectF canvas)
+    public RectF? DamageSince(DrawList shown, RectF canvas, List<RectF>? areas = null)
     {
         if (PixelScale != shown.PixelScale || Count != shown.Count)
         {
@@ -112,7 +113,9 @@ public sealed class DrawList : IDrawContext
                 return canvas;
             }
 
-            damage = Union(damage, Union(Extent(mine[i]), shown.Extent(theirs[i])));
+            var area = Union(Extent(mine[i]), shown.Extent(theirs[i]));
+            areas?.Add(area);
+            damage = Union(damage, area);
         }
 
         return damage;

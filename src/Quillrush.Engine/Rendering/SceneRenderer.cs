@@ -69,7 +69,7 @@ public sealed class SceneRenderer : IDisposable
             _screen.ClipDamage(new Rectangle(x, y, width, height));
         }
 
-        return changed && _screen.Damage is { Width: > 0, Height: > 0 };
+        return changed && !_screen.Damage.IsEmpty;
     }
 
     /// <summary>Redraws the damaged parts of the kept pictures and shows the whole screen; bars take the background colour.</summary>
@@ -77,19 +77,27 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var view in _views)
         {
-            if (view.IsActiveAndEnabled && view.Source != null && view.DeviceTarget is Surface { Target: { } target, Damage: { } damage } surface)
+            if (view.IsActiveAndEnabled && view.Source != null && view.DeviceTarget is Surface { Target: { } target, Damage.IsEmpty: false } surface)
             {
                 _device.SetRenderTarget(target);
-                _context.Replay(surface.Recorded, surface.ToTarget, damage, (damage, Color.Transparent));
+                foreach (var damage in surface.Damage.Rectangles)
+                {
+                    _context.Replay(surface.Recorded, surface.ToTarget, damage, (damage, Color.Transparent));
+                }
+
                 surface.Shown();
             }
         }
 
         var (x, y, width, height) = _fit.Viewport;
-        if (_screen is { Target: { } picture, Damage: { } area })
+        if (_screen is { Target: { } picture, Damage.IsEmpty: false })
         {
             _device.SetRenderTarget(picture);
-            _context.Replay(_screen.Recorded, _fit.CanvasToWindow, Rectangle.Intersect(area, new Rectangle(x, y, width, height)), (area, background));
+            foreach (var area in _screen.Damage.Rectangles)
+            {
+                _context.Replay(_screen.Recorded, _fit.CanvasToWindow, Rectangle.Intersect(area, new Rectangle(x, y, width, height)), (area, background));
+            }
+
             _screen.Shown();
             _shownFit = _fit;
         }
@@ -147,16 +155,20 @@ public sealed class SceneRenderer : IDisposable
         var toTarget = Matrix3x2.CreateTranslation(-view.ViewOffset) * Matrix3x2.CreateScale(pixels);
         surface.Prepare(_device, width, height, toTarget, pixels.Y, false);
         _recorder.Record(view.Source!, surface.Recorded);
-        if (!surface.FindDamage() || surface.Damage is not { } damage)
+        if (!surface.FindDamage() || surface.Damage.IsEmpty)
         {
             return false;
         }
 
         // The view's picture shows over its rectangle, so its damage lands on the screen scaled into that rectangle.
         var scale = bounds.Size() / new Vector2(width, height);
-        var min = bounds.Min + (new Vector2(damage.X, damage.Y) * scale);
-        var max = bounds.Min + (new Vector2(damage.Right, damage.Bottom) * scale);
-        _screen.AddDamage(Surface.Pixels(new RectF(min, max), fit.CanvasToWindow));
+        foreach (var damage in surface.Damage.Rectangles)
+        {
+            var min = bounds.Min + (new Vector2(damage.X, damage.Y) * scale);
+            var max = bounds.Min + (new Vector2(damage.Right, damage.Bottom) * scale);
+            _screen.AddDamage(Surface.Pixels(new RectF(min, max), fit.CanvasToWindow));
+        }
+
         return true;
     }
 
@@ -166,6 +178,7 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private sealed class Surface : IDisposable
     {
+        private readonly List<RectF> _changedAreas = [];
         private Matrix3x2 _shownToTarget;
         private bool _fresh;
 
@@ -177,8 +190,8 @@ public sealed class SceneRenderer : IDisposable
 
         public DrawList ShownList { get; private set; } = new();
 
-        /// <summary>The target pixels to draw again this frame; null when nothing changed.</summary>
-        public Rectangle? Damage { get; private set; }
+        /// <summary>The target pixels to draw again this frame; empty when nothing changed.</summary>
+        public DamageRegion Damage { get; } = new();
 
         /// <summary>Sizes the target and sets the mapping for this frame's recording; true when the picture must be redrawn whole.</summary>
         public bool Prepare(GraphicsDevice device, int width, int height, Matrix3x2 toTarget, float pixelScale, bool whole)
@@ -193,7 +206,7 @@ public sealed class SceneRenderer : IDisposable
             ToTarget = toTarget;
             Recorded.PixelScale = pixelScale;
             _fresh = whole || !SameMapping(toTarget, _shownToTarget);
-            Damage = null;
+            Damage.Clear();
             return _fresh;
         }
 
@@ -207,36 +220,41 @@ public sealed class SceneRenderer : IDisposable
             }
 
             var canvas = new RectF(new Vector2(float.MinValue / 4), new Vector2(float.MaxValue / 4));
-            if (Recorded.DamageSince(ShownList, canvas) is not { } area)
+            _changedAreas.Clear();
+            if (Recorded.DamageSince(ShownList, canvas, _changedAreas) is not { } area)
             {
-                return Damage != null;
+                return !Damage.IsEmpty;
             }
 
-            AddDamage(area.Min.X <= canvas.Min.X ? new Rectangle(0, 0, Target!.Width, Target.Height) : Pixels(area, ToTarget));
+            if (area.Min.X <= canvas.Min.X)
+            {
+                DamageAll();
+                return true;
+            }
+
+            foreach (var changed in _changedAreas)
+            {
+                AddDamage(Pixels(changed, ToTarget));
+            }
+
             return true;
         }
 
-        public void DamageAll() => Damage = new Rectangle(0, 0, Target!.Width, Target.Height);
-
-        public void AddDamage(Rectangle pixels)
+        public void DamageAll()
         {
-            var clipped = Rectangle.Intersect(pixels, new Rectangle(0, 0, Target!.Width, Target.Height));
-            Damage = Damage is { } existing ? Rectangle.Union(existing, clipped) : clipped;
+            Damage.Clear();
+            Damage.Add(new Rectangle(0, 0, Target!.Width, Target.Height));
         }
 
-        public void ClipDamage(Rectangle area)
-        {
-            if (Damage is { } damage)
-            {
-                Damage = Rectangle.Intersect(damage, area);
-            }
-        }
+        public void AddDamage(Rectangle pixels) => Damage.Add(Rectangle.Intersect(pixels, new Rectangle(0, 0, Target!.Width, Target.Height)));
+
+        public void ClipDamage(Rectangle area) => Damage.Clip(area);
 
         public void Shown()
         {
             (Recorded, ShownList) = (ShownList, Recorded);
             _shownToTarget = ToTarget;
-            Damage = null;
+            Damage.Clear();
         }
 
         public void Dispose() => Target?.Dispose();

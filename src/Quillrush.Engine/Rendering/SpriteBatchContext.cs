@@ -58,6 +58,12 @@ internal sealed class SpriteBatchContext
         Open();
         foreach (ref readonly var command in list.Commands)
         {
+            // A damaged part is often small: what lies wholly outside the clip is not handed to the device at all.
+            if (command.Kind is not (DrawKind.PushClip or DrawKind.PopClip) && !InsideClip(list.Extent(command)))
+            {
+                continue;
+            }
+
             _alpha = command.Alpha;
             switch (command.Kind)
             {
@@ -84,6 +90,13 @@ internal sealed class SpriteBatchContext
 
         Close();
         _clips.Clear();
+    }
+
+    private bool InsideClip(RectF canvasExtent)
+    {
+        var extent = canvasExtent.Bounds(_canvasToTarget);
+        var clip = _clips.Peek();
+        return extent.Max.X >= clip.Left && extent.Min.X <= clip.Right && extent.Max.Y >= clip.Top && extent.Min.Y <= clip.Bottom;
     }
 
     /// <summary>Clips what follows to a canvas rectangle (intersected with the clip already in force).</summary>

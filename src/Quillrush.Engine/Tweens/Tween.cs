@@ -27,6 +27,9 @@ public abstract class Tween
 
     public bool UsesRealTime { get; private set; }
 
+    /// <summary>Decoration that loops on its own: while the scene's ambient motion rests, it finishes its cycle and holds its first state.</summary>
+    public bool IsAmbient { get; private set; }
+
     /// <summary>Number of runs; -1 repeats until killed.</summary>
     public int Loops { get; private set; } = 1;
 
@@ -67,6 +70,12 @@ public abstract class Tween
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
+        return this;
+    }
+
+    public Tween SetAmbient(bool ambient = true)
+    {
+        IsAmbient = ambient;
         return this;
     }
 
@@ -114,6 +123,24 @@ public abstract class Tween
 
     /// <summary>Moves the tween on by a frame's time; false once it has ended.</summary>
     internal bool Advance(float deltaSeconds) => AdvanceTo(_elapsed + deltaSeconds);
+
+    /// <summary>
+    /// Moves on by a frame's time but no further than the start of its next cycle (for a yoyo, out and back), so
+    /// resting decoration comes to rest as it began: a pulsing label at full strength, a bobbing figure level.
+    /// </summary>
+    internal void AdvanceToRest(float deltaSeconds)
+    {
+        var active = _elapsed - Delay;
+        if (active <= 0 || Duration <= 0)
+        {
+            return;
+        }
+
+        // A little slack, so a cycle ended exactly is not taken for the start of another.
+        var cycle = Yoyo ? 2 * Duration : Duration;
+        var cycleStart = MathF.Ceiling((active - (cycle * 1e-4f)) / cycle) * cycle;
+        AdvanceTo(Math.Min(_elapsed + deltaSeconds, Delay + cycleStart));
+    }
 
     /// <summary>Moves the tween to the given time since it was created (never backwards).</summary>
     internal bool AdvanceTo(float elapsed)

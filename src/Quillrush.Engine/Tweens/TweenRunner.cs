@@ -27,9 +27,10 @@ public sealed class TweenRunner
         }
     }
 
-    public void Step(GameClock clock) => Step(clock.DeltaTime, clock.UnscaledDeltaTime);
+    public void Step(GameClock clock, bool ambientResting = false) => Step(clock.DeltaTime, clock.UnscaledDeltaTime, ambientResting);
 
-    public void Step(float gameDelta, float realDelta)
+    /// <param name="ambientResting">Ambient tweens (<see cref="Tween.IsAmbient"/>) only finish their cycle and hold.</param>
+    public void Step(float gameDelta, float realDelta, bool ambientResting = false)
     {
         _tweens.RemoveAll(t => !t.IsAlive || t.IsNested);
 
@@ -37,9 +38,19 @@ public sealed class TweenRunner
         for (var i = 0; i < _tweens.Count; i++)
         {
             var tween = _tweens[i];
-            if (tween.IsAlive && !tween.IsNested)
+            if (!tween.IsAlive || tween.IsNested)
             {
-                tween.Advance(tween.UsesRealTime ? realDelta : gameDelta);
+                continue;
+            }
+
+            var delta = tween.UsesRealTime ? realDelta : gameDelta;
+            if (ambientResting && tween.IsAmbient)
+            {
+                tween.AdvanceToRest(delta);
+            }
+            else
+            {
+                tween.Advance(delta);
             }
         }
 

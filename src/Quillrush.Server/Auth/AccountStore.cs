@@ -1,7 +1,7 @@
 using System.Buffers.Text;
+using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Data.Sqlite;
 using Quillrush.Server.Persistence;
 
 namespace Quillrush.Server.Auth;
@@ -9,10 +9,11 @@ namespace Quillrush.Server.Auth;
 public readonly record struct NewAccount(string UserId, string RefreshToken);
 
 /// <summary>Anonymous accounts and their refresh tokens; a token is only ever stored as its hash.</summary>
-public sealed class AccountStore(SqliteDatabase database, TimeProvider time)
+public sealed class AccountStore(RecordDatabase database, TimeProvider time)
 {
     private const int UserIdLength = 28;
     private const string UserIdAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+    private const string InsertAccount = "INSERT INTO accounts (uid, created_ms) VALUES (@uid, @now) ON CONFLICT DO NOTHING";
 
     public NewAccount CreateAnonymous()
     {
@@ -21,7 +22,7 @@ public sealed class AccountStore(SqliteDatabase database, TimeProvider time)
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var userId = InsertUniqueUser(connection, now);
         var refreshToken = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
-        InsertToken(connection, refreshToken, userId, now, "INSERT");
+        InsertToken(connection, refreshToken, userId, now, "");
         transaction.Commit();
         return new NewAccount(userId, refreshToken);
     }
@@ -32,14 +33,11 @@ public sealed class AccountStore(SqliteDatabase database, TimeProvider time)
         using var connection = database.Open();
         using var transaction = connection.BeginTransaction();
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        using (var account = connection.CreateCommand())
+        using (var account = connection.Command(InsertAccount).With("@uid", userId).With("@now", now))
         {
-            account.CommandText = "INSERT OR IGNORE INTO accounts (uid, created_ms) VALUES ($uid, $now)";
-            account.Parameters.AddWithValue("$uid", userId);
-            account.Parameters.AddWithValue("$now", now);
             account.ExecuteNonQuery();
         }
-        InsertToken(connection, refreshToken, userId, now, "INSERT OR IGNORE");
+        InsertToken(connection, refreshToken, userId, now, " ON CONFLICT DO NOTHING");
         transaction.Commit();
     }
 
@@ -47,28 +45,21 @@ public sealed class AccountStore(SqliteDatabase database, TimeProvider time)
     public string? FindUser(string refreshToken)
     {
         using var connection = database.Open();
-        using var select = connection.CreateCommand();
-        select.CommandText = "SELECT uid FROM refresh_tokens WHERE token_hash = $hash";
-        select.Parameters.AddWithValue("$hash", Hash(refreshToken));
+        using var select = connection.Command("SELECT uid FROM refresh_tokens WHERE token_hash = @hash").With("@hash", Hash(refreshToken));
         return select.ExecuteScalar() as string;
     }
 
-    private static void InsertToken(SqliteConnection connection, string refreshToken, string userId, long now, string verb)
+    private static void InsertToken(DbConnection connection, string refreshToken, string userId, long now, string onConflict)
     {
-        using var insert = connection.CreateCommand();
-        insert.CommandText = verb + " INTO refresh_tokens (token_hash, uid, created_ms) VALUES ($hash, $uid, $now)";
-        insert.Parameters.AddWithValue("$hash", Hash(refreshToken));
-        insert.Parameters.AddWithValue("$uid", userId);
-        insert.Parameters.AddWithValue("$now", now);
+        using var insert = connection.Command("INSERT INTO refresh_tokens (token_hash, uid, created_ms) VALUES (@hash, @uid, @now)" + onConflict)
+            .With("@hash", Hash(refreshToken)).With("@uid", userId).With("@now", now);
         insert.ExecuteNonQuery();
     }
 
-    private static string InsertUniqueUser(SqliteConnection connection, long now)
+    private static string InsertUniqueUser(DbConnection connection, long now)
     {
-        using var insert = connection.CreateCommand();
-        insert.CommandText = "INSERT OR IGNORE INTO accounts (uid, created_ms) VALUES ($uid, $now)";
-        var uid = insert.Parameters.Add("$uid", SqliteType.Text);
-        insert.Parameters.AddWithValue("$now", now);
+        using var insert = connection.Command(InsertAccount).With("@now", now);
+        var uid = insert.Text("@uid");
         while (true)
         {
             uid.Value = new string(RandomNumberGenerator.GetItems<char>(UserIdAlphabet, UserIdLength));

@@ -10,7 +10,8 @@ public sealed record SigningSecret(byte[] Key, string? DamagedFile);
 public static class SigningKey
 {
     public const string FileName = "token-signing.key";
-    private const int KeyBytes = 32;
+    public const int KeyBytes = 32;
+    internal const string Damaged = "not a key of at least 32 bytes in base64";
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <summary>Loads the key, or makes it on a first run; refuses a damaged one.</summary>
@@ -36,7 +37,7 @@ public static class SigningKey
 
             if (!replaceDamaged)
             {
-                throw new DamagedStoreException(path, "not a key of at least 32 bytes in base64", "token signing key");
+                throw new DamagedStoreException(path, Damaged, "token signing key");
             }
 
             aside = DamagedFiles.MoveAside(path, (time ?? TimeProvider.System).GetUtcNow());
@@ -69,9 +70,15 @@ public static class SigningKey
             File.SetUnixFileMode(path, OwnerOnly);
         }
 
+        return Parse(File.ReadAllText(path));
+    }
+
+    /// <summary>The key kept as base64 text; null when it is not one.</summary>
+    internal static byte[]? Parse(string text)
+    {
         try
         {
-            var key = Convert.FromBase64String(File.ReadAllText(path).Trim());
+            var key = Convert.FromBase64String(text.Trim());
             return key.Length >= KeyBytes ? key : null;
         }
         catch (FormatException)

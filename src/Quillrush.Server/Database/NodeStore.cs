@@ -1,6 +1,6 @@
+using System.Data.Common;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 using Quillrush.Server.Persistence;
 
 namespace Quillrush.Server.Database;
@@ -8,8 +8,8 @@ namespace Quillrush.Server.Database;
 /// <summary>One replacement of a node and everything below it; no leaves deletes the node.</summary>
 public sealed record NodeSet(DbPath Path, List<Leaf> Leaves);
 
-/// <summary>The JSON tree in SQLite, one row per primitive keyed by its full path; <see cref="NodeWriter"/> writes it.</summary>
-public sealed class NodeStore(SqliteDatabase database, ILogger<NodeStore> logger)
+/// <summary>The JSON tree in the record database, one row per primitive keyed by its full path; <see cref="NodeWriter"/> writes it.</summary>
+public sealed class NodeStore(RecordDatabase database, ILogger<NodeStore> logger)
 {
     // '0' follows '/' in ordinal order, so [p/, p0) holds exactly the paths below p.
     internal const string BelowUpperBound = "0";
@@ -22,7 +22,7 @@ public sealed class NodeStore(SqliteDatabase database, ILogger<NodeStore> logger
     }
 
     /// <summary>The node as <paramref name="connection"/> sees it, its own uncommitted writes included.</summary>
-    public JsonNode? Read(SqliteConnection connection, DbPath path)
+    public JsonNode? Read(DbConnection connection, DbPath path)
     {
         using var select = connection.CreateCommand();
         if (path.IsRoot)
@@ -31,7 +31,7 @@ public sealed class NodeStore(SqliteDatabase database, ILogger<NodeStore> logger
         }
         else
         {
-            select.CommandText = "SELECT path, value FROM nodes WHERE path = $path OR (path >= $low AND path < $high) ORDER BY path";
+            select.CommandText = "SELECT path, value FROM nodes WHERE path = @path OR (path >= @low AND path < @high) ORDER BY path";
             AddSubtreeBounds(select, path);
         }
         using var reader = select.ExecuteReader();
@@ -51,12 +51,8 @@ public sealed class NodeStore(SqliteDatabase database, ILogger<NodeStore> logger
         return JsonTree.Build(leaves);
     }
 
-    internal static void AddSubtreeBounds(SqliteCommand command, DbPath path)
-    {
-        command.Parameters.AddWithValue("$path", path.Key);
-        command.Parameters.AddWithValue("$low", path.Key + "/");
-        command.Parameters.AddWithValue("$high", path.Key + BelowUpperBound);
-    }
+    internal static void AddSubtreeBounds(DbCommand command, DbPath path) =>
+        command.With("@path", path.Key).With("@low", path.Key + "/").With("@high", path.Key + BelowUpperBound);
 
     private JsonNode? ParseStored(string key, string json)
     {

@@ -1,35 +1,52 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using Quillrush.Server.Persistence;
 
 namespace Quillrush.Server.Database;
 
 /// <summary>
 /// Replaces nodes on the one writer connection, inside the transaction it holds open. Its statements are
 /// prepared once and reused for every write. A node is compared with what is stored first and only the rows
-/// that differ are written: the game saves whole records of which little changes between saves.
+/// that differ are written: the game saves whole records of which little changes between saves. Where the
+/// database takes batches (PostgreSQL, across the network), the reads and the row changes of many nodes go in
+/// one round trip each.
 /// </summary>
 public sealed class NodeWriter : IDisposable
 {
-    private readonly SqliteCommand _deleteAll;
-    private readonly SqliteCommand _selectSubtree;
-    private readonly SqliteCommand _deleteOne;
-    private readonly SqliteCommand _upsert;
-    private readonly Dictionary<string, string> _stored = new(StringComparer.Ordinal);
+    /// <summary>The most nodes whose stored rows are read in one batch.</summary>
+    private const int ReadAhead = 256;
 
-    public NodeWriter(SqliteConnection connection)
+    private readonly DbCommand _deleteAll;
+    private readonly DbCommand _selectSubtree;
+    private readonly DbCommand _deleteOne;
+    private readonly DbCommand _upsert;
+    private readonly DbConnection _connection;
+    private readonly List<(DbCommand Command, string[] Values)> _rowChanges = [];
+
+    public NodeWriter(DbConnection connection)
     {
+        _connection = connection;
         _deleteAll = Prepare(connection, "DELETE FROM nodes");
-        _selectSubtree = Prepare(connection, "SELECT path, value FROM nodes WHERE path = $path OR (path >= $low AND path < $high)", "$path", "$low", "$high");
-        _deleteOne = Prepare(connection, "DELETE FROM nodes WHERE path = $path", "$path");
-        _upsert = Prepare(connection, "INSERT INTO nodes (path, value) VALUES ($path, $value) ON CONFLICT (path) DO UPDATE SET value = excluded.value",
-            "$path", "$value");
+        _selectSubtree = Prepare(connection, "SELECT path, value FROM nodes WHERE path = @path OR (path >= @low AND path < @high)", "@path", "@low", "@high");
+        _deleteOne = Prepare(connection, "DELETE FROM nodes WHERE path = @path", "@path");
+        _upsert = Prepare(connection, "INSERT INTO nodes (path, value) VALUES (@path, @value) ON CONFLICT (path) DO UPDATE SET value = excluded.value",
+            "@path", "@value");
     }
 
-    public void Apply(SqliteTransaction transaction, IReadOnlyList<NodeSet> sets)
+    public void Apply(DbTransaction transaction, IReadOnlyList<NodeSet> sets)
     {
         _deleteAll.Transaction = _selectSubtree.Transaction = _deleteOne.Transaction = _upsert.Transaction = transaction;
-        foreach (var set in sets)
+        // The nodes of one change never lie inside one another, so what one stores is nothing another reads:
+        // their stored rows are read ahead, and their row changes stored together.
+        foreach (var chunk in sets.Chunk(ReadAhead))
         {
-            Replace(set);
+            var stored = ReadSubtrees(transaction, chunk);
+            for (var i = 0; i < chunk.Length; i++)
+            {
+                Replace(chunk[i], stored[i]);
+            }
+
+            Run(transaction, _rowChanges);
+            _rowChanges.Clear();
         }
     }
 
@@ -41,21 +58,19 @@ public sealed class NodeWriter : IDisposable
         _upsert.Dispose();
     }
 
-    private void Replace(NodeSet set)
+    private void Replace(NodeSet set, Dictionary<string, string> stored)
     {
         var path = set.Path;
-        _stored.Clear();
         if (path.IsRoot)
         {
-            _deleteAll.ExecuteNonQuery();
+            _rowChanges.Add((_deleteAll, []));
         }
         else
         {
-            ReadSubtree(path);
             // A primitive stored at an ancestor would hide the new children.
             for (var count = 1; count < path.Segments.Count; count++)
             {
-                Run(_deleteOne, path.Prefix(count).Key);
+                _rowChanges.Add((_deleteOne, [path.Prefix(count).Key]));
             }
         }
         foreach (var leaf in set.Leaves)
@@ -63,46 +78,107 @@ public sealed class NodeWriter : IDisposable
             var key = leaf.RelativeKey.Length == 0 ? path.Key
                 : path.IsRoot ? leaf.RelativeKey
                 : path.Key + "/" + leaf.RelativeKey;
-            if (!_stored.Remove(key, out var stored) || stored != leaf.Json)
+            if (!stored.Remove(key, out var value) || value != leaf.Json)
             {
-                Run(_upsert, key, leaf.Json);
+                _rowChanges.Add((_upsert, [key, leaf.Json]));
             }
         }
-        foreach (var gone in _stored.Keys)
+        foreach (var gone in stored.Keys)
         {
-            Run(_deleteOne, gone);
+            _rowChanges.Add((_deleteOne, [gone]));
         }
     }
 
-    private void ReadSubtree(DbPath path)
+    /// <summary>The rows stored in each node's subtree (none for the root, which is replaced whole).</summary>
+    private Dictionary<string, string>[] ReadSubtrees(DbTransaction transaction, NodeSet[] sets)
     {
-        _selectSubtree.Parameters[0].Value = path.Key;
-        _selectSubtree.Parameters[1].Value = path.Key + "/";
-        _selectSubtree.Parameters[2].Value = path.Key + NodeStore.BelowUpperBound;
-        using var reader = _selectSubtree.ExecuteReader();
+        var stored = sets.Select(_ => new Dictionary<string, string>(StringComparer.Ordinal)).ToArray();
+        var reads = sets.Select((set, i) => (set.Path, Rows: stored[i])).Where(read => !read.Path.IsRoot)
+            .Select(read => (Values: new[] { read.Path.Key, read.Path.Key + "/", read.Path.Key + NodeStore.BelowUpperBound }, read.Rows))
+            .ToList();
+        if (_connection.CanCreateBatch && reads.Count > 1)
+        {
+            using var batch = Batch(transaction, reads.Select(read => (_selectSubtree, read.Values)));
+            using var reader = batch.ExecuteReader();
+            foreach (var (_, rows) in reads)
+            {
+                Collect(reader, rows);
+                reader.NextResult();
+            }
+        }
+        else
+        {
+            foreach (var (values, rows) in reads)
+            {
+                using var reader = Bind(_selectSubtree, values).ExecuteReader();
+                Collect(reader, rows);
+            }
+        }
+
+        return stored;
+    }
+
+    private static void Collect(DbDataReader reader, Dictionary<string, string> rows)
+    {
         while (reader.Read())
         {
-            _stored[reader.GetString(0)] = reader.GetString(1);
+            rows[reader.GetString(0)] = reader.GetString(1);
         }
     }
 
-    private static void Run(SqliteCommand command, params string[] values)
+    private void Run(DbTransaction transaction, List<(DbCommand Command, string[] Values)> statements)
+    {
+        if (_connection.CanCreateBatch && statements.Count > 1)
+        {
+            using var batch = Batch(transaction, statements);
+            batch.ExecuteNonQuery();
+            return;
+        }
+
+        foreach (var (command, values) in statements)
+        {
+            Bind(command, values).ExecuteNonQuery();
+        }
+    }
+
+    private DbBatch Batch(DbTransaction transaction, IEnumerable<(DbCommand Command, string[] Values)> statements)
+    {
+        var batch = _connection.CreateBatch();
+        batch.Transaction = transaction;
+        foreach (var (command, values) in statements)
+        {
+            var statement = batch.CreateBatchCommand();
+            statement.CommandText = command.CommandText;
+            for (var i = 0; i < values.Length; i++)
+            {
+                var parameter = statement.CreateParameter();
+                parameter.ParameterName = command.Parameters[i].ParameterName;
+                parameter.Value = values[i];
+                statement.Parameters.Add(parameter);
+            }
+
+            batch.BatchCommands.Add(statement);
+        }
+
+        return batch;
+    }
+
+    private static DbCommand Bind(DbCommand command, string[] values)
     {
         for (var i = 0; i < values.Length; i++)
         {
             command.Parameters[i].Value = values[i];
         }
 
-        command.ExecuteNonQuery();
+        return command;
     }
 
-    private static SqliteCommand Prepare(SqliteConnection connection, string sql, params string[] names)
+    private static DbCommand Prepare(DbConnection connection, string sql, params string[] names)
     {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
+        var command = connection.Command(sql);
         foreach (var name in names)
         {
-            command.Parameters.Add(name, SqliteType.Text);
+            command.Text(name);
         }
 
         command.Prepare();

@@ -1,6 +1,6 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
-using Microsoft.Data.Sqlite;
 using Quillrush.Server.Database.Streaming;
 using Quillrush.Server.Persistence;
 
@@ -29,15 +29,17 @@ public sealed class RealtimeDatabase : IDisposable
 
     private readonly NodeStore _store;
     private readonly ListenerHub _hub;
-    private readonly SqliteConnection _connection;
+    private readonly IChangeFeed _feed;
+    private readonly DbConnection _connection;
     private readonly NodeWriter _nodes;
     private readonly Channel<Request> _requests = Channel.CreateUnbounded<Request>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
 
-    public RealtimeDatabase(NodeStore store, ListenerHub hub, SqliteDatabase database)
+    public RealtimeDatabase(NodeStore store, ListenerHub hub, IChangeFeed feed, RecordDatabase database)
     {
         _store = store;
         _hub = hub;
+        _feed = feed;
         _connection = database.Open();
         _nodes = new NodeWriter(_connection);
         _writer = Task.Run(WriteGroupsAsync);
@@ -78,33 +80,51 @@ public sealed class RealtimeDatabase : IDisposable
         var group = new List<Write>(MaxGroup);
         while (await _requests.Reader.WaitToReadAsync())
         {
-            while (group.Count < MaxGroup && _requests.Reader.TryRead(out var request))
+            if (_requests.Reader.TryPeek(out var next) && next is Listen listen)
             {
-                if (request.Cancellation.IsCancellationRequested)
+                // Between groups: a snapshot must hold exactly the writes its listener will not be told about.
+                _requests.Reader.TryRead(out _);
+                if (!Cancelled(listen))
                 {
-                    // Nobody waits for it any more: the client went away before it was stored.
-                    request.Done.TrySetCanceled(request.Cancellation);
-                    continue;
-                }
-                if (request is Listen listen)
-                {
-                    // A snapshot must hold exactly the writes its listener will not be told about.
-                    Commit(group);
                     StartListening(listen);
-                    continue;
                 }
-                group.Add((Write)request);
+
+                continue;
             }
             Commit(group);
         }
+    }
+
+    /// <summary>Takes the writes waiting, up to the next listener, which must see them stored first.</summary>
+    private void TakeWrites(List<Write> group)
+    {
+        while (group.Count < MaxGroup && _requests.Reader.TryPeek(out var next) && next is Write write)
+        {
+            _requests.Reader.TryRead(out _);
+            if (!Cancelled(write))
+            {
+                group.Add(write);
+            }
+        }
+    }
+
+    /// <summary>Nobody waits for it any more: the client went away before it was stored.</summary>
+    private static bool Cancelled(Request request)
+    {
+        if (!request.Cancellation.IsCancellationRequested)
+        {
+            return false;
+        }
+
+        request.Done.TrySetCanceled(request.Cancellation);
+        return true;
     }
 
     private void StartListening(Listen listen)
     {
         try
         {
-            listen.Snapshot = _store.Read(_connection, listen.Path);
-            listen.Listener = _hub.Add(listen.Path);
+            (listen.Snapshot, listen.Listener) = _feed.Listen(_connection, listen.Path);
             listen.Done.TrySetResult(new WriteOutcome(true, null, null));
         }
         catch (Exception e)
@@ -113,20 +133,23 @@ public sealed class RealtimeDatabase : IDisposable
         }
     }
 
-    /// <summary>Stores the group in one transaction; a write that fails alone is rolled back alone.</summary>
+    /// <summary>
+    /// Stores the writes waiting in one transaction; a write that fails alone is rolled back alone. They are taken
+    /// once the transaction holds the store: with a shared database that may mean waiting for other nodes, and a
+    /// conditional write that arrived meanwhile is checked against their writes here, not a group later.
+    /// </summary>
     private void Commit(List<Write> group)
     {
-        if (group.Count == 0)
-        {
-            return;
-        }
-
-        var outcomes = new WriteOutcome?[group.Count];
-        var failures = new Exception?[group.Count];
+        WriteOutcome?[] outcomes;
+        Exception?[] failures;
         try
         {
             using (var transaction = _connection.BeginTransaction())
             {
+                _feed.BeginGroup(_connection);
+                TakeWrites(group);
+                outcomes = new WriteOutcome?[group.Count];
+                failures = new Exception?[group.Count];
                 for (var i = 0; i < group.Count; i++)
                 {
                     transaction.Save("write");
@@ -135,7 +158,7 @@ public sealed class RealtimeDatabase : IDisposable
                         outcomes[i] = Apply(transaction, group[i]);
                         transaction.Release("write");
                     }
-                    catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidDataException)
+                    catch (Exception e) when (e is DbException or InvalidOperationException or InvalidDataException)
                     {
                         transaction.Rollback("write");
                         failures[i] = e;
@@ -146,6 +169,13 @@ public sealed class RealtimeDatabase : IDisposable
         }
         catch (Exception e)
         {
+            if (group.Count == 0)
+            {
+                // The transaction did not even start (the store is out of reach): the writes waiting fail now
+                // rather than the writer spinning on them.
+                TakeWrites(group);
+            }
+
             foreach (var write in group)
             {
                 write.Done.TrySetException(e);
@@ -155,13 +185,9 @@ public sealed class RealtimeDatabase : IDisposable
             return;
         }
 
+        _feed.Committed([.. group.Where((_, i) => outcomes[i] is { Applied: true }).Select(write => write.Change)]);
         for (var i = 0; i < group.Count; i++)
         {
-            if (outcomes[i] is { Applied: true })
-            {
-                _hub.Publish(group[i].Change);
-            }
-
             if (failures[i] is { } failure)
             {
                 group[i].Done.TrySetException(failure);
@@ -174,7 +200,7 @@ public sealed class RealtimeDatabase : IDisposable
         group.Clear();
     }
 
-    private WriteOutcome Apply(SqliteTransaction transaction, Write write)
+    private WriteOutcome Apply(DbTransaction transaction, Write write)
     {
         var change = write.Change;
         if (write.IfMatch is not null)
@@ -192,6 +218,7 @@ public sealed class RealtimeDatabase : IDisposable
         }
 
         _nodes.Apply(transaction, change.Sets.Select(set => set.Set).ToList());
+        _feed.Record(_connection, change);
         // Conditional writes are whole-node replacements, so the new value is the written data.
         var newTag = write.IfMatch is null ? null : ETag.Of(JsonTree.ToJsonText(change.Data));
         return new WriteOutcome(true, newTag, change.Data);

@@ -20,14 +20,14 @@ internal static class GameServerServices
     {
         services.AddSingleton(provider => new SessionTokens(BackendOptions.LoadSigningKey(provider), options.TimeProvider));
         services.AddSingleton(provider => new IdentityCheck(provider.GetRequiredService<TokenService>()));
-        services.AddSingleton(provider => new GameAccounts(provider.GetRequiredService<SqliteDatabase>(), options.TimeProvider));
-        services.AddSingleton(provider => new StorageObjects(provider.GetRequiredService<SqliteDatabase>(), options.TimeProvider));
+        services.AddSingleton(provider => new GameAccounts(provider.GetRequiredService<RecordDatabase>(), options.TimeProvider));
+        services.AddSingleton(provider => new StorageObjects(provider.GetRequiredService<RecordDatabase>(), options.TimeProvider));
         services.AddSingleton(_ => WordLists.Load(options.ResolvedWordListFolder));
         services.AddSingleton(_ => SpellBook.Load(options.ResolvedContentFolder));
         services.AddSingleton(provider => new ProfileHeroes(provider.GetRequiredService<RealtimeDatabase>().Read, provider.GetRequiredService<SpellBook>(),
             provider.GetRequiredService<HeroContent>()));
-        services.AddSingleton<IBattleSnapshotStore>(provider => new SqliteBattleSnapshots(provider.GetRequiredService<SqliteDatabase>(),
-            options.TimeProvider, provider.GetRequiredService<ILogger<SqliteBattleSnapshots>>()));
+        services.AddSingleton<IBattleSnapshotStore>(provider => new BattleSnapshotTable(provider.GetRequiredService<RecordDatabase>(),
+            options.TimeProvider, provider.GetRequiredService<ILogger<BattleSnapshotTable>>()));
         services.AddSingleton<BattleSnapshotWriter>();
         services.AddSingleton<MatchOutcomes>();
         AddSocial(services, options);
@@ -71,21 +71,21 @@ internal static class GameServerServices
         services.AddSingleton(_ => new SocketRegistry(options.Sockets, options.Sockets.Total ?? Hosting.DescriptorBudget.Sockets(Hosting.DescriptorBudget.Limit())));
         services.AddSingleton(provider =>
         {
-            var store = new SqliteLeaderboardStore(provider.GetRequiredService<SqliteDatabase>());
+            var store = new LeaderboardTables(provider.GetRequiredService<RecordDatabase>());
             var grants = new StorageRewardGrants(provider.GetRequiredService<StorageObjects>());
             return new ServerLeaderboards(
                 [
                     new ServerLeaderboard(LeaderboardDefinition.Weekly, store, options.WeeklyRewards ?? RankRewards.Load(RankRewards.PackagedWeeklyFile),
                         grants, options.TimeProvider),
                     new ServerLeaderboard(LeaderboardDefinition.Ratings,
-                        new RatingBoardStore(provider.GetRequiredService<SqliteDatabase>(), provider.GetRequiredService<GameAccounts>()),
+                        new RatingBoardStore(provider.GetRequiredService<RecordDatabase>(), provider.GetRequiredService<GameAccounts>()),
                         RankRewards.None, grants, options.TimeProvider),
                 ],
                 new DailyLeaderboards(provider.GetRequiredService<WordLists>(), store, options.TimeProvider));
         });
         services.AddHostedService<LeaderboardResetTicker>();
         services.AddSingleton(provider => new SeasonLadder(
-            new SqliteSeasonStore(provider.GetRequiredService<SqliteDatabase>(), provider.GetRequiredService<GameAccounts>()),
+            new SeasonStore(provider.GetRequiredService<RecordDatabase>(), provider.GetRequiredService<GameAccounts>()),
             options.SeasonRewards ?? SeasonRewards.Load(SeasonRewards.PackagedFile),
             new StorageRewardGrants(provider.GetRequiredService<StorageObjects>()), options.TimeProvider));
         services.AddHostedService<SeasonTicker>();
@@ -95,13 +95,13 @@ internal static class GameServerServices
     private static void AddSocial(IServiceCollection services, BackendOptions options)
     {
         services.AddSingleton<UserSockets>();
-        services.AddSingleton(provider => new Notifications(new SqliteNotificationStore(provider.GetRequiredService<SqliteDatabase>()),
+        services.AddSingleton(provider => new Notifications(new NotificationTable(provider.GetRequiredService<RecordDatabase>()),
             provider.GetRequiredService<UserSockets>(), options.TimeProvider));
-        services.AddSingleton(provider => new Friendships(new SqliteFriendStore(provider.GetRequiredService<SqliteDatabase>()),
+        services.AddSingleton(provider => new Friendships(new FriendEdgeTable(provider.GetRequiredService<RecordDatabase>()),
             provider.GetRequiredService<GameAccounts>(), provider.GetRequiredService<Notifications>(), options.TimeProvider));
-        services.AddSingleton(provider => new FriendCodes(new SqliteFriendCodeStore(provider.GetRequiredService<SqliteDatabase>())));
-        services.AddSingleton<ILastSeenStore>(provider => new SqliteLastSeenStore(provider.GetRequiredService<SqliteDatabase>()));
-        services.AddSingleton<IPlayerRecordStore>(provider => new SqlitePlayerRecordStore(provider.GetRequiredService<SqliteDatabase>()));
+        services.AddSingleton(provider => new FriendCodes(new FriendCodeTable(provider.GetRequiredService<RecordDatabase>())));
+        services.AddSingleton<ILastSeenStore>(provider => new LastSeenTable(provider.GetRequiredService<RecordDatabase>()));
+        services.AddSingleton<IPlayerRecordStore>(provider => new PlayerRecordTable(provider.GetRequiredService<RecordDatabase>()));
         services.AddSingleton<MatchHistory>();
         services.AddSingleton<SocialServices>();
         services.AddSingleton(_ => HeroTitles.Load(options.ResolvedContentFolder));

@@ -92,8 +92,11 @@ public sealed class BackendHost : IAsyncDisposable
         return new BackendHost(app, new Uri(address.TrimEnd('/') + "/"), options);
     }
 
+    /// <summary>Where the records are: the data folder, or the PostgreSQL shared by the nodes (without its password).</summary>
+    public string RecordsDescription => _app.Services.GetRequiredService<RecordDatabase>().Description;
+
     /// <summary>Set when the database file was found damaged at start, moved aside and replaced by an empty store.</summary>
-    public StoreRecovery? StoreRecovery => _app.Services.GetRequiredService<SqliteDatabase>().Recovery;
+    public StoreRecovery? StoreRecovery => _app.Services.GetRequiredService<RecordDatabase>().Recovery;
 
     /// <summary>
     /// Where a damaged signing key was moved when this start replaced it; null when the key read. Every token
@@ -121,12 +124,7 @@ public sealed class BackendHost : IAsyncDisposable
     {
         services.AddSingleton(options);
         services.AddSingleton(options.TimeProvider);
-        // Looked at before anything is created: the key is made on a first run, and must not then vouch for the new file.
-        var storeExpected = options.StoreExpected || File.Exists(Path.Combine(options.DataDirectory, SigningKey.FileName));
-        services.AddSingleton(provider => new SqliteDatabase(options.DataDirectory, options.RecoverDamagedStore,
-            provider.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteDatabase>(), options.TimeProvider, storeExpected));
-        services.AddSingleton(provider => SigningKey.Open(options.DataDirectory, options.RecoverDamagedStore,
-            provider.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(SigningKey)), options.TimeProvider));
+        StoreSelection.Add(services, options);
         services.AddSingleton(provider => new TokenService(BackendOptions.LoadSigningKey(provider), options.TokenLifetime, options.TimeProvider));
         services.AddSingleton(_ => new StorageFolder(options.ResolvedStorageFolder));
         services.AddSingleton<AccountStore>();

@@ -10,8 +10,14 @@ public sealed record BackendOptions
     public const int StandalonePort = 9400;
     public const string DefaultGameServerKey = "7f25d01b3ae64c08fd71";
 
-    /// <summary>Holds the SQLite file and the token signing key.</summary>
+    /// <summary>Holds the SQLite file and the token signing key (with <see cref="Postgres"/>, only the default storage folder).</summary>
     public required string DataDirectory { get; init; }
+
+    /// <summary>
+    /// A PostgreSQL connection string: the records, the accounts and the signing key are kept there, shared with
+    /// every node started on the same one, instead of in <see cref="DataDirectory"/>. Null keeps the SQLite file.
+    /// </summary>
+    public string? Postgres { get; init; }
 
     public string Host { get; init; } = "127.0.0.1";
 
@@ -102,6 +108,11 @@ public sealed record BackendOptions
         if (string.IsNullOrEmpty(GameServerKey))
         {
             throw new ArgumentException("GameServerKey must not be empty.");
+        }
+
+        if (Postgres is { } postgres && string.IsNullOrWhiteSpace(postgres))
+        {
+            throw new ArgumentException("Postgres must be a connection string, or null for the SQLite file.");
         }
 
         Sockets.Validate();

@@ -12,6 +12,9 @@ public sealed class ServerCommandLine
 
     private const string DefaultHost = "127.0.0.1";
 
+    /// <summary>Where an operator may give the PostgreSQL connection string instead, keeping its password off the command line.</summary>
+    public const string PostgresVariable = "QUILLRUSH_POSTGRES";
+
     private readonly RootCommand _root = new("Quillrush's backend: sign-in, realtime database, storage and the game server on one port, until Ctrl-C or SIGTERM.");
 
     private readonly Option<int> _port = new("--port")
@@ -31,6 +34,9 @@ public sealed class ServerCommandLine
 
     private readonly Option<string> _serverKey = Text("--server-key", "K", $"Game-server key clients sign in with (default {BackendOptions.DefaultGameServerKey}).");
 
+    private readonly Option<string> _postgres = Text("--postgres", "CONNECTION",
+        $"PostgreSQL connection string (\"Host=…;Username=…;Password=…;Database=…\"): keep the records there, shared by every node started on it, instead of in DATA-DIR's SQLite file (default ${PostgresVariable}, else SQLite).");
+
     private readonly Option<string> _host = new("--host")
     {
         HelpName = "ADDRESS",
@@ -41,7 +47,7 @@ public sealed class ServerCommandLine
 
     public ServerCommandLine()
     {
-        foreach (var option in new Option[] { _port, _dataDir, _storageDir, _apiKey, _serverKey, _host })
+        foreach (var option in new Option[] { _port, _dataDir, _storageDir, _apiKey, _serverKey, _postgres, _host })
         {
             _root.Options.Add(option);
         }
@@ -63,7 +69,10 @@ public sealed class ServerCommandLine
         GameServerKey = parsed.GetValue(_serverKey) ?? BackendOptions.DefaultGameServerKey,
         Host = parsed.GetValue(_host)!,
         Port = parsed.GetValue(_port),
+        Postgres = parsed.GetValue(_postgres) ?? NonEmpty(Environment.GetEnvironmentVariable(PostgresVariable)),
     };
+
+    private static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 
     public static string DefaultDataDirectory()
     {

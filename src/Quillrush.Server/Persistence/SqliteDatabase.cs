@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Quillrush.Server.Persistence;
@@ -13,7 +14,7 @@ public sealed class DamagedStoreException(string path, string reason, string wha
 public sealed record StoreRecovery(string DamagedFile, DateTimeOffset MovedAt, string Reason);
 
 /// <summary>The backend's one SQLite file: opens pooled connections and creates the schema.</summary>
-public sealed class SqliteDatabase : IDisposable
+public sealed class SqliteDatabase : RecordDatabase
 {
     public const string FileName = "quillrush.db";
 
@@ -23,23 +24,6 @@ public sealed class SqliteDatabase : IDisposable
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
     private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
-
-    private const string Schema = """
-        PRAGMA journal_mode = WAL;
-        CREATE TABLE IF NOT EXISTS nodes (
-            path TEXT PRIMARY KEY NOT NULL,
-            value TEXT NOT NULL
-        ) WITHOUT ROWID;
-        CREATE TABLE IF NOT EXISTS accounts (
-            uid TEXT PRIMARY KEY NOT NULL,
-            created_ms INTEGER NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS refresh_tokens (
-            token_hash TEXT PRIMARY KEY NOT NULL,
-            uid TEXT NOT NULL REFERENCES accounts(uid),
-            created_ms INTEGER NOT NULL
-        );
-        """;
 
     private readonly string _connectionString;
     private readonly string _path;
@@ -86,9 +70,13 @@ public sealed class SqliteDatabase : IDisposable
     }
 
     /// <summary>Set when this start found the file damaged and moved it aside.</summary>
-    public StoreRecovery? Recovery { get; }
+    public override StoreRecovery? Recovery { get; }
 
-    public SqliteConnection Open()
+    public override string Description => Path.GetDirectoryName(_path)!;
+
+    public override string LockRows => "";
+
+    public override SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
@@ -100,15 +88,29 @@ public sealed class SqliteDatabase : IDisposable
     }
 
     /// <summary>A pooled connection for reads only: they need none of the writers' settings.</summary>
-    public SqliteConnection OpenForReading()
+    public override SqliteConnection OpenForReading()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         return connection;
     }
 
+    public override void CreateTables(TableSchema schema)
+    {
+        using var connection = Open();
+        using var command = connection.Command(schema.Sqlite);
+        command.ExecuteNonQuery();
+    }
+
+    // The write transaction holds the whole file: nothing else may change it meanwhile.
+    public override void HoldLock(DbConnection connection, string name)
+    {
+    }
+
+    public override IDisposable HoldLockWhile(string name) => NoLock.Instance;
+
     /// <summary>Releases pooled handles so the file can be reopened or removed after a stop.</summary>
-    public void Dispose()
+    public override void Dispose()
     {
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
@@ -121,7 +123,7 @@ public sealed class SqliteDatabase : IDisposable
         {
             using var connection = Open();
             using var command = connection.CreateCommand();
-            command.CommandText = Schema;
+            command.CommandText = "PRAGMA journal_mode = WAL;" + CoreTables.Schema.Sqlite;
             command.ExecuteNonQuery();
             command.CommandText = "PRAGMA quick_check";
             var verdict = command.ExecuteScalar() as string;
@@ -190,5 +192,15 @@ public sealed class SqliteDatabase : IDisposable
                 File.SetUnixFileMode(file, OwnerOnly);
             }
         }
+    }
+}
+
+/// <summary>Nothing to release.</summary>
+internal sealed class NoLock : IDisposable
+{
+    public static readonly NoLock Instance = new();
+
+    public void Dispose()
+    {
     }
 }

@@ -86,6 +86,8 @@ public sealed class TopMessageBar : Component
 
     private IEnumerator QueueRoutine()
     {
+        // One wait for the bar's whole life: the queue is looked at every second on every screen.
+        var wait = Wait.Seconds(_waitForSeconds);
         while (true)
         {
             if (!_isMessageDisplaying && _queue.Count > 0)
@@ -98,7 +100,7 @@ public sealed class TopMessageBar : Component
                 _isMessageDisplaying = true;
             }
 
-            yield return Wait.Seconds(_waitForSeconds);
+            yield return wait;
         }
     }
 

@@ -69,8 +69,8 @@ public sealed class UiGlow : Component
         image.Color = GlowColor;
         image.RaycastTarget = false;
         SceneObject.SetAsLastSibling();
-        halo.ScaleTo(1.08f, 0.6f).SetLoops(-1, yoyo: true).SetEase(Ease.InOutQuad);
-        image.FadeTo(0.55f, 0.6f).SetLoops(-1, yoyo: true).SetEase(Ease.InOutQuad);
+        halo.ScaleTo(1.08f, 0.6f).SetLoops(-1, yoyo: true).SetEase(Ease.InOutQuad).SetAmbient();
+        image.FadeTo(0.55f, 0.6f).SetLoops(-1, yoyo: true).SetEase(Ease.InOutQuad).SetAmbient();
         return halo;
     }
 }

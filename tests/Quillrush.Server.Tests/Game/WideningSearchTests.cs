@@ -2,7 +2,6 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
 using Quillrush.Database;
 using Quillrush.Model;
-using Quillrush.Server.GameServer.Accounts;
 using Quillrush.Server.Tests.GameServer;
 using Quillrush.Server.Tests.Support;
 using Quillrush.Services.Online;
@@ -59,7 +58,7 @@ public sealed class WideningSearchTests : IAsyncLifetime
 
         // The opponent, far above, widens by the same steps from its own socket of the real client library.
         await using var opponent = await OnlinePlayer.JoinAsync(_backend);
-        _backend.Host.Services.GetRequiredService<GameAccounts>().Rate(opponent.Session.UserId, 1600); // the matchmaker reads the server's rating
+        _backend.Host.Services.GetRequiredService<Persistence.RecordDatabase>().Rate(opponent.Session.UserId, 1600); // the matchmaker reads the server's rating
         var rated = new Dictionary<string, double> { ["eloRank"] = 1600 };
         var ticket = await opponent.Socket.AddMatchmakerAsync(SearchWindow.Query(1600, 250), 2, 2, null, rated);
         Assert.NotNull(await search.Start());

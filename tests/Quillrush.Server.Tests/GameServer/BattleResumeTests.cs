@@ -3,21 +3,27 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Quillrush.Protocol;
 using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.Persistence;
+using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests.GameServer;
 
 /// <summary>A battle under way, stored as the server stores it and taken up again after a restart.</summary>
-public sealed class BattleResumeTests : IDisposable
+public sealed class BattleResumeTests() : BattleResumeCases(new SqliteTestStore());
+
+public sealed class PostgresBattleResumeTests() : BattleResumeCases(new PostgresTestStore());
+
+public abstract class BattleResumeCases : IDisposable
 {
     private static readonly TimeSpan Downtime = TimeSpan.FromSeconds(7);
-    private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-resume-").FullName;
-    private readonly SqliteDatabase _database;
-    private readonly SqliteBattleSnapshots _store;
+    private readonly TestStore _records;
+    private readonly RecordDatabase _database;
+    private readonly BattleSnapshotTable _store;
 
-    public BattleResumeTests()
+    protected BattleResumeCases(TestStore records)
     {
-        _database = new SqliteDatabase(_folder);
-        _store = new SqliteBattleSnapshots(_database, TimeProvider.System, NullLogger.Instance);
+        _records = records;
+        _database = records.Database;
+        _store = new BattleSnapshotTable(_database, TimeProvider.System, NullLogger.Instance);
     }
 
     [Fact]
@@ -160,10 +166,8 @@ public sealed class BattleResumeTests : IDisposable
         var good = BattleWithEverythingInPlay().Match.Snapshot(DateTimeOffset.UnixEpoch)!;
         _store.Write([KeyValuePair.Create("good", (BattleSnapshot?)good), KeyValuePair.Create("bad", (BattleSnapshot?)good)]);
         using (var connection = _database.Open())
-        using (var command = connection.CreateCommand())
+        using (var command = connection.Command("UPDATE live_battles SET snapshot = @text WHERE match_id = 'bad'").With("@text", damaged))
         {
-            command.CommandText = "UPDATE live_battles SET snapshot = $text WHERE match_id = 'bad'";
-            command.Parameters.AddWithValue("$text", damaged);
             command.ExecuteNonQuery();
         }
 
@@ -172,8 +176,8 @@ public sealed class BattleResumeTests : IDisposable
 
     public void Dispose()
     {
-        _database.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        _records.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     private static bool CanResume(BattleSnapshot snapshot)

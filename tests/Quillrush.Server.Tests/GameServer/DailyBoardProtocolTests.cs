@@ -83,7 +83,7 @@ public sealed class DailyBoardProtocolTests : IAsyncLifetime
         var boards = _backend.Host.Services.GetRequiredService<ServerLeaderboards>();
         Assert.NotNull(boards.Find(DailyBoard.LeaderboardId(Today)));
         Assert.Null(boards.Find(sixDaysAgo));
-        Assert.Null(new SqliteLeaderboardStore(_backend.Host.Services.GetRequiredService<SqliteDatabase>()).Get(sixDaysAgo, wren.Session.UserId));
+        Assert.Null(new LeaderboardTables(_backend.Host.Services.GetRequiredService<RecordDatabase>()).Get(sixDaysAgo, wren.Session.UserId));
     }
 
     /// <summary>The board words as the game reads them, from an installed copy of the bundle.</summary>

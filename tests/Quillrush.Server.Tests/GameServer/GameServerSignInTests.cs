@@ -4,7 +4,11 @@ using Quillrush.Server.Tests.Support;
 namespace Quillrush.Server.Tests.GameServer;
 
 /// <summary>The custom-id sign-in proves the id with the player's ID token; knowing a user id is not enough.</summary>
-public sealed class GameServerSignInTests(BackendFixture backend) : IClassFixture<BackendFixture>
+public sealed class GameServerSignInTests(BackendFixture backend) : GameServerSignInCases(backend), IClassFixture<BackendFixture>;
+
+public sealed class PostgresGameServerSignInTests(PostgresBackendFixture backend) : GameServerSignInCases(backend), IClassFixture<PostgresBackendFixture>;
+
+public abstract class GameServerSignInCases(BackendFixture backend)
 {
     public enum Token
     {

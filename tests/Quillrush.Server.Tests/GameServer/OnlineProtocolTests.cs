@@ -6,7 +6,11 @@ using Quillrush.Server.Tests.Support;
 namespace Quillrush.Server.Tests.GameServer;
 
 /// <summary>The game server over loopback with the real game-server client: matchmaking, a refereed battle to its end, ratings.</summary>
-public sealed class OnlineProtocolTests(BackendFixture backend) : IClassFixture<BackendFixture>
+public sealed class OnlineProtocolTests(BackendFixture backend) : OnlineProtocolCases(backend), IClassFixture<BackendFixture>;
+
+public sealed class PostgresOnlineProtocolTests(PostgresBackendFixture backend) : OnlineProtocolCases(backend), IClassFixture<PostgresBackendFixture>;
+
+public abstract class OnlineProtocolCases(BackendFixture backend)
 {
     [Fact]
     public async Task Two_players_are_matched_fight_a_refereed_battle_to_its_end_and_their_ratings_move()

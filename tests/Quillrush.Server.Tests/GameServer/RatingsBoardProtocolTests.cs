@@ -6,7 +6,11 @@ using Quillrush.Server.Tests.Support;
 namespace Quillrush.Server.Tests.GameServer;
 
 /// <summary>The ratings board over loopback with the real game-server client: scored by the server, never by the writer.</summary>
-public sealed class RatingsBoardProtocolTests(BackendFixture backend) : IClassFixture<BackendFixture>
+public sealed class RatingsBoardProtocolTests(BackendFixture backend) : RatingsBoardProtocolCases(backend), IClassFixture<BackendFixture>;
+
+public sealed class PostgresRatingsBoardProtocolTests(PostgresBackendFixture backend) : RatingsBoardProtocolCases(backend), IClassFixture<PostgresBackendFixture>;
+
+public abstract class RatingsBoardProtocolCases(BackendFixture backend)
 {
     private const string Ratings = "ratings";
 
@@ -18,7 +22,7 @@ public sealed class RatingsBoardProtocolTests(BackendFixture backend) : IClassFi
         {
             var player = await OnlinePlayer.JoinAsync(backend);
             players.Add(player);
-            backend.Host.Services.GetRequiredService<GameAccounts>().Rate(player.Session.UserId, rating);
+            backend.Host.Services.GetRequiredService<Persistence.RecordDatabase>().Rate(player.Session.UserId, rating);
             var written = await player.Client.WriteLeaderboardRecordAsync(player.Session, Ratings, 99_999, 0, """{"displayName":"P"}""");
             Assert.Equal(rating.ToString(System.Globalization.CultureInfo.InvariantCulture), written.Score);
         }
@@ -31,7 +35,7 @@ public sealed class RatingsBoardProtocolTests(BackendFixture backend) : IClassFi
         Assert.Contains(around.Records, r => r.OwnerId == players[1].Session.UserId && r.Score == "900");
 
         var accounts = backend.Host.Services.GetRequiredService<GameAccounts>();
-        var store = new SqliteSeasonStore(backend.Host.Services.GetRequiredService<Persistence.SqliteDatabase>(), accounts);
+        var store = new SeasonStore(backend.Host.Services.GetRequiredService<Persistence.RecordDatabase>(), accounts);
         Assert.True(store.End(store.Current()!, "9999-12"));
         var after = await players[0].Client.ListLeaderboardRecordsAroundOwnerAsync(players[0].Session, Ratings, players[0].Session.UserId, null, 1);
         Assert.Equal("1225", after.Records.Single(r => r.OwnerId == players[0].Session.UserId).Score);

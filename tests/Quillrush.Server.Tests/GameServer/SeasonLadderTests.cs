@@ -8,13 +8,17 @@ using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests.GameServer;
 
-public sealed class SeasonLadderTests : IDisposable
+public sealed class SeasonLadderTests() : SeasonLadderCases(new SqliteTestStore());
+
+public sealed class PostgresSeasonLadderTests() : SeasonLadderCases(new PostgresTestStore());
+
+public abstract class SeasonLadderCases : IDisposable
 {
     private static readonly DateTimeOffset MidJanuary = new(2027, 1, 14, 9, 0, 0, TimeSpan.Zero);
     private static readonly DateTimeOffset FebruaryFirst = new(2027, 2, 1, 0, 0, 0, TimeSpan.Zero);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-season-").FullName;
-    private readonly SqliteDatabase _database;
+    private readonly TestStore _records;
+    private readonly RecordDatabase _database;
     private readonly GameAccounts _accounts;
     private readonly FakeTimeProvider _time = new(MidJanuary);
     private readonly CountingGrants _grants = new();
@@ -23,16 +27,17 @@ public sealed class SeasonLadderTests : IDisposable
         new SeasonReward("Gold", "GEMS", 25, "Gold last season"),
     ]);
 
-    public SeasonLadderTests()
+    protected SeasonLadderCases(TestStore records)
     {
-        _database = new SqliteDatabase(_folder);
+        _records = records;
+        _database = records.Database;
         _accounts = new GameAccounts(_database, _time);
     }
 
     public void Dispose()
     {
-        _database.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        _records.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     [Theory]
@@ -63,9 +68,9 @@ public sealed class SeasonLadderTests : IDisposable
         var ladder = NewLadder();
         Assert.Null(ladder.EndIfDue());
         var (gold, silver, idle, ink) = (Account("gold"), Account("silver"), Account("idle"), Account("ink"));
-        _accounts.Rate(gold.UserId, 1460);
-        _accounts.Rate(silver.UserId, 1200);
-        _accounts.Rate(ink.UserId, 900);
+        _database.Rate(gold.UserId, 1460);
+        _database.Rate(silver.UserId, 1200);
+        _database.Rate(ink.UserId, 900);
         _accounts.Record(gold.UserId, silver.UserId, 0); // the Gold player falls below 1460 but keeps its peak
         _accounts.Record(ink.UserId, silver.UserId, 0);
         var before = new[] { gold, silver, idle, ink }.ToDictionary(a => a.UserId, a => _accounts.Rating(a.UserId));
@@ -94,7 +99,7 @@ public sealed class SeasonLadderTests : IDisposable
     {
         NewLadder().EndIfDue();
         var (first, second) = (Account("first"), Account("second"));
-        _accounts.Rate(first.UserId, 1500);
+        _database.Rate(first.UserId, 1500);
         _accounts.Record(first.UserId, second.UserId, 1);
 
         // The season's end committed, then the server stopped before the rewards went out.
@@ -117,7 +122,7 @@ public sealed class SeasonLadderTests : IDisposable
 
     private SeasonLadder NewLadder() => new(Store(), _rewards, _grants, _time);
 
-    private SqliteSeasonStore Store() => new(_database, _accounts);
+    private SeasonStore Store() => new(_database, _accounts);
 
     private GameAccount Account(string customId) => _accounts.SignIn(customId, create: true)!;
 

@@ -6,7 +6,11 @@ using Quillrush.Server.Tests.Support;
 namespace Quillrush.Server.Tests.GameServer;
 
 /// <summary>Storage object writes over loopback with the real game-server client: versions, whole batches and the size cap.</summary>
-public sealed class StorageObjectProtocolTests(BackendFixture backend) : IClassFixture<BackendFixture>
+public sealed class StorageObjectProtocolTests(BackendFixture backend) : StorageObjectProtocolCases(backend), IClassFixture<BackendFixture>;
+
+public sealed class PostgresStorageObjectProtocolTests(PostgresBackendFixture backend) : StorageObjectProtocolCases(backend), IClassFixture<PostgresBackendFixture>;
+
+public abstract class StorageObjectProtocolCases(BackendFixture backend)
 {
     private static readonly RetryConfiguration NoRetry = new(1, 0);
 

@@ -2,17 +2,23 @@ using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
 using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Server.Persistence;
+using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests.GameServer;
 
-public sealed class WeeklyLeaderboardTests : IDisposable
+public sealed class WeeklyLeaderboardTests() : WeeklyLeaderboardCases(new SqliteTestStore());
+
+public sealed class PostgresWeeklyLeaderboardTests() : WeeklyLeaderboardCases(new PostgresTestStore());
+
+public abstract class WeeklyLeaderboardCases : IDisposable
 {
     /// <summary>A Wednesday; the next weekly reset is Monday 28 December 00:00 UTC.</summary>
     private static readonly DateTimeOffset Wednesday = new(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
     private static readonly DateTimeOffset NextMonday = new(2026, 12, 28, 0, 0, 0, TimeSpan.Zero);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-weekly-").FullName;
-    private readonly SqliteDatabase _database;
+    private readonly TestStore _records;
+    private readonly RecordDatabase _database;
     private readonly FakeTimeProvider _time = new(Wednesday);
     private readonly RecordingGrants _grants = new();
     private readonly RankRewards _rewards = new([
@@ -20,12 +26,17 @@ public sealed class WeeklyLeaderboardTests : IDisposable
         new RankReward(2, 3, "COINS", 300, "Top three last week"),
     ]);
 
-    public WeeklyLeaderboardTests() => _database = new SqliteDatabase(_folder);
+    protected WeeklyLeaderboardCases(TestStore records)
+    {
+        _records = records;
+        _database = records.Database;
+    }
 
     public void Dispose()
     {
-        _database.Dispose();
+        _records.Dispose();
         Directory.Delete(_folder, recursive: true);
+        GC.SuppressFinalize(this);
     }
 
     [Theory]
@@ -104,7 +115,7 @@ public sealed class WeeklyLeaderboardTests : IDisposable
     [Fact]
     public void A_reset_cut_short_between_reward_and_clear_runs_again_without_rewarding_twice()
     {
-        var store = new FailingOnceStore(new SqliteLeaderboardStore(_database));
+        var store = new FailingOnceStore(new LeaderboardTables(_database));
         var board = new ServerLeaderboard(LeaderboardDefinition.Weekly, store, _rewards, _grants, _time);
         board.Submit("u1", "wren", 70, 0, Metadata("wren"), null);
         _time.SetUtcNow(NextMonday);
@@ -165,7 +176,7 @@ public sealed class WeeklyLeaderboardTests : IDisposable
     }
 
     private ServerLeaderboard Board() =>
-        new(LeaderboardDefinition.Weekly, new SqliteLeaderboardStore(_database), _rewards, _grants, _time);
+        new(LeaderboardDefinition.Weekly, new LeaderboardTables(_database), _rewards, _grants, _time);
 
     private static string Metadata(string firebaseId) => $$"""{"displayName":"{{firebaseId}}","firebaseId":"{{firebaseId}}","avatarId":101}""";
 

@@ -34,14 +34,21 @@ public class BackendFixture : IAsyncLifetime
 
     protected virtual SocketLimits Sockets => new();
 
-    public async Task InitializeAsync() => Host = await BackendHost.StartAsync(Options());
+    /// <summary>The PostgreSQL connection string the backend keeps its records in; null for the SQLite file.</summary>
+    protected virtual string? Postgres => null;
 
-    public async Task DisposeAsync()
+    public virtual async Task InitializeAsync() => Host = await BackendHost.StartAsync(Options());
+
+    public virtual async Task DisposeAsync()
     {
         Http.Dispose();
         await Host.DisposeAsync();
         Directory.Delete(_root, recursive: true);
     }
+
+    /// <summary>Another node on the same records (each node its own folder and port); only a shared database has them.</summary>
+    public Task<BackendHost> StartNodeAsync() =>
+        BackendHost.StartAsync(Options() with { DataDirectory = Path.Combine(_root, "node-" + Guid.NewGuid().ToString("N")) });
 
     /// <summary>Moves a damaged database file aside at start instead of refusing to start, as the embedded backend does.</summary>
     public bool RecoverDamagedStore { get; set; }
@@ -123,5 +130,6 @@ public class BackendFixture : IAsyncLifetime
         RecoverDamagedStore = RecoverDamagedStore,
         ResetLeaderboardsAtStart = ResetLeaderboardsAtStart,
         ConfigureLogging = logging => logging.AddProvider(new ListLoggerProvider(LogLines)),
+        Postgres = Postgres,
     };
 }

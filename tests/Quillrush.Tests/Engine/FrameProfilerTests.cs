@@ -41,9 +41,38 @@ public sealed class FrameProfilerTests
 
         var lines = log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(FrameProfiler.LogHeader, lines[0].TrimEnd('\r'));
-        Assert.Equal("1,0.500,1.250,2.000,0,3,1", lines[1]);
-        Assert.Equal("2,0.250,0.000,0.000,128,0,0", lines[2]);
+        Assert.Equal("1,0.500,1.250,2.000,0,3,1,0.000,0", lines[1]);
+        Assert.Equal("2,0.250,0.000,0.000,128,0,0,0.000,0", lines[2]);
         Assert.StartsWith("# battle: 2 frames (1 drawn): work p50 0.25 ms", lines[3]);
+    }
+
+    [Fact]
+    public void The_summary_counts_wake_ups_and_drawn_frames_per_second_overall_and_while_untouched()
+    {
+        var profiler = new FrameProfiler();
+        using var log = new StringWriter();
+        profiler.Log = log;
+
+        // One second at 60 frames, all drawn; then two seconds untouched at ten frames a second, one of them drawn.
+        for (var i = 0; i < 60; i++)
+        {
+            profiler.Add(new FrameSample(1, 1, 1, 0, 4, true, 1000.0 / 60));
+        }
+
+        for (var i = 0; i < 20; i++)
+        {
+            profiler.Add(new FrameSample(0.2, 0.1, 0, 0, 0, i == 7, 100, Untouched: true));
+        }
+
+        var summary = profiler.Report("menu", 0);
+
+        Assert.Equal(3, summary.All.Seconds, 6);
+        Assert.Equal(80 / 3.0, summary.All.WakeUpsPerSecond, 6);
+        Assert.Equal(2, summary.Untouched.Seconds, 6);
+        Assert.Equal(10, summary.Untouched.WakeUpsPerSecond, 6);
+        Assert.Equal(0.5, summary.Untouched.DrawnPerSecond, 6);
+        Assert.EndsWith("3.0 s, 26.7 wake-ups/s, 20.3 drawn/s; untouched 2.0 s, 10.0 wake-ups/s, 0.5 drawn/s", log.ToString().TrimEnd());
+        Assert.Contains("\n80,0.200,0.100,0.000,0,0,0,100.000,1\n", log.ToString().ReplaceLineEndings("\n"));
     }
 
     [Fact]

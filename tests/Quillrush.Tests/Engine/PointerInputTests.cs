@@ -92,6 +92,28 @@ public sealed class PointerInputTests
     }
 
     [Fact]
+    public void Moving_the_pointer_across_objects_allocates_nothing()
+    {
+        var ui = new UiHarness();
+        ui.Box("Back", 0, 0, 540, 960);
+        var front = ui.Box("Front", 100, 100, 200, 200);
+        ui.Box("Badge", 250, 100, 100, 100, front);
+        void Sweep()
+        {
+            for (var x = 0; x < 540; x += 20)
+            {
+                ui.Input.PointerMove(new Vector2(x, 150));
+            }
+        }
+
+        Sweep();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Sweep();
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
     public void Dragging_across_objects_sends_enter_and_exit_in_order_and_drag_to_the_pressed_one()
     {
         var ui = new UiHarness();

@@ -76,4 +76,22 @@ public sealed class RaycasterTests
         Assert.Equal("Pin", Raycaster.TopMost(ui.Scene, new Vector2(60, 60))?.Name);
         Assert.Equal("Map", Raycaster.TopMost(ui.Scene, new Vector2(200, 300))?.Name);
     }
+
+    [Fact]
+    public void Hit_testing_allocates_nothing()
+    {
+        var ui = new UiHarness();
+        var front = ui.Box("Front", 100, 100, 200, 200);
+        ui.Box("Badge", 250, 100, 100, 100, front);
+        ui.Box("Deco", 400, 0, 140, 140).GetComponent<Image>()!.RaycastTarget = false;
+        Raycaster.TopMost(ui.Scene, new Vector2(150, 150));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        for (var i = 0; i < 100; i++)
+        {
+            Raycaster.TopMost(ui.Scene, new Vector2(i * 5, 150));
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
 }

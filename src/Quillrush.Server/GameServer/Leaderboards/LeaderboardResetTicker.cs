@@ -38,7 +38,7 @@ internal sealed class LeaderboardResetTicker(ServerLeaderboards boards, BackendO
                     logger.LogInformation("Leaderboard {Board} reset; its top ranks were rewarded", board.Definition.Id);
                 }
             }
-            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+            catch (Exception e) when (e is System.Data.Common.DbException or IOException)
             {
                 logger.LogError(e, "Leaderboard {Board} could not be reset; the next tick tries again", board.Definition.Id);
             }

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quillrush.Server.GameServer.Accounts;
 using Quillrush.Server.Persistence;
 
@@ -11,35 +11,42 @@ namespace Quillrush.Server.GameServer.Leaderboards;
 /// </summary>
 public sealed class RatingBoardStore : ILeaderboardStore
 {
-    private const string Schema = """
+    private static readonly TableSchema Schema = new("""
         CREATE TABLE IF NOT EXISTS rating_entries (
             user_id TEXT PRIMARY KEY NOT NULL,
             metadata TEXT NOT NULL,
             create_ms INTEGER NOT NULL,
             update_ms INTEGER NOT NULL
         );
-        """;
+        """, """
+        CREATE TABLE IF NOT EXISTS rating_entries (
+            user_id TEXT COLLATE "C" PRIMARY KEY,
+            metadata TEXT NOT NULL,
+            create_ms BIGINT NOT NULL,
+            update_ms BIGINT NOT NULL
+        );
+        """);
 
     private const string Select = """
         SELECT e.user_id, a.username, a.rating, e.metadata, e.create_ms, e.update_ms
         FROM rating_entries e JOIN game_accounts a ON a.user_id = e.user_id
         """;
 
-    private readonly SqliteDatabase _database;
+    private readonly RecordDatabase _database;
 
-    public RatingBoardStore(SqliteDatabase database, GameAccounts accounts)
+    public RatingBoardStore(RecordDatabase database, GameAccounts accounts)
     {
         _ = accounts; // its table must exist before the join reads it
         _database = database;
-        GameServerSchema.Create(database, Schema);
+        database.CreateTables(Schema);
     }
 
     public LeaderboardRecord? Get(string boardId, string ownerId)
     {
         using var connection = _database.Open();
         using var select = connection.CreateCommand();
-        select.CommandText = Select + " WHERE e.user_id = $uid";
-        select.Parameters.AddWithValue("$uid", ownerId);
+        select.CommandText = Select + " WHERE e.user_id = @uid";
+        select.With("@uid", ownerId);
         return Read(select).FirstOrDefault();
     }
 
@@ -49,13 +56,13 @@ public sealed class RatingBoardStore : ILeaderboardStore
         using var connection = _database.Open();
         using var upsert = connection.CreateCommand();
         upsert.CommandText = """
-            INSERT INTO rating_entries (user_id, metadata, create_ms, update_ms) VALUES ($uid, $meta, $created, $updated)
+            INSERT INTO rating_entries (user_id, metadata, create_ms, update_ms) VALUES (@uid, @meta, @created, @updated)
             ON CONFLICT (user_id) DO UPDATE SET metadata = excluded.metadata, update_ms = excluded.update_ms
             """;
-        upsert.Parameters.AddWithValue("$uid", record.OwnerId);
-        upsert.Parameters.AddWithValue("$meta", record.Metadata);
-        upsert.Parameters.AddWithValue("$created", record.CreateTime.ToUnixTimeMilliseconds());
-        upsert.Parameters.AddWithValue("$updated", record.UpdateTime.ToUnixTimeMilliseconds());
+        upsert.With("@uid", record.OwnerId);
+        upsert.With("@meta", record.Metadata);
+        upsert.With("@created", record.CreateTime.ToUnixTimeMilliseconds());
+        upsert.With("@updated", record.UpdateTime.ToUnixTimeMilliseconds());
         upsert.ExecuteNonQuery();
     }
 
@@ -63,9 +70,9 @@ public sealed class RatingBoardStore : ILeaderboardStore
     {
         using var connection = _database.Open();
         using var select = connection.CreateCommand();
-        select.CommandText = Select + " ORDER BY a.rating DESC, e.create_ms, e.user_id LIMIT $limit OFFSET $offset";
-        select.Parameters.AddWithValue("$limit", limit);
-        select.Parameters.AddWithValue("$offset", offset);
+        select.CommandText = Select + " ORDER BY a.rating DESC, e.create_ms, e.user_id LIMIT @limit OFFSET @offset";
+        select.With("@limit", limit);
+        select.With("@offset", offset);
         return Read(select);
     }
 
@@ -77,9 +84,9 @@ public sealed class RatingBoardStore : ILeaderboardStore
             SELECT 1 + (SELECT COUNT(*) FROM rating_entries e2 JOIN game_accounts a2 ON a2.user_id = e2.user_id
                         WHERE a2.rating > a.rating OR (a2.rating = a.rating AND (e2.create_ms < e.create_ms
                               OR (e2.create_ms = e.create_ms AND e2.user_id < e.user_id))))
-            FROM rating_entries e JOIN game_accounts a ON a.user_id = e.user_id WHERE e.user_id = $uid
+            FROM rating_entries e JOIN game_accounts a ON a.user_id = e.user_id WHERE e.user_id = @uid
             """;
-        select.Parameters.AddWithValue("$uid", ownerId);
+        select.With("@uid", ownerId);
         return select.ExecuteScalar() is long rank ? rank : null;
     }
 
@@ -94,7 +101,7 @@ public sealed class RatingBoardStore : ILeaderboardStore
     {
     }
 
-    private static List<LeaderboardRecord> Read(SqliteCommand select)
+    private static List<LeaderboardRecord> Read(DbCommand select)
     {
         using var reader = select.ExecuteReader();
         var records = new List<LeaderboardRecord>();

@@ -7,7 +7,7 @@ namespace Quillrush.Server.GameServer.Seasons;
 /// moved halfway back to the start) and each player's tier reward goes to their "rewards" collection under the
 /// season's key. A server down over several month ends closes the one season it held, once.
 /// </summary>
-public sealed class SeasonLadder(SqliteSeasonStore store, SeasonRewards rewards, IRewardGrants grants, TimeProvider time)
+public sealed class SeasonLadder(SeasonStore store, SeasonRewards rewards, IRewardGrants grants, TimeProvider time)
 {
     public const string RewardKeyPrefix = "season-";
 

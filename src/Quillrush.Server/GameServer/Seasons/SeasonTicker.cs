@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Quillrush.Server.GameServer.Seasons;
 
@@ -32,7 +32,7 @@ internal sealed class SeasonTicker(SeasonLadder ladder, BackendOptions options, 
                 logger.LogInformation("Ranked season {Season} ended: best tiers recorded and rewarded, ratings moved halfway back to the start", season);
             }
         }
-        catch (SqliteException e)
+        catch (DbException e)
         {
             logger.LogError(e, "The ranked season could not be ended; the next tick tries again");
         }

@@ -45,34 +45,39 @@ public sealed class FriendCodes(IFriendCodeStore store)
     }
 }
 
-public sealed class SqliteFriendCodeStore : IFriendCodeStore
+public sealed class FriendCodeTable : IFriendCodeStore
 {
-    private const string Schema = """
+    private static readonly TableSchema Schema = new("""
         CREATE TABLE IF NOT EXISTS friend_codes (
             user_id TEXT PRIMARY KEY NOT NULL,
             code TEXT NOT NULL UNIQUE
         );
-        """;
+        """, """
+        CREATE TABLE IF NOT EXISTS friend_codes (
+            user_id TEXT COLLATE "C" PRIMARY KEY,
+            code TEXT COLLATE "C" NOT NULL UNIQUE
+        );
+        """);
 
-    private readonly SqliteDatabase _database;
+    private readonly RecordDatabase _database;
 
-    public SqliteFriendCodeStore(SqliteDatabase database)
+    public FriendCodeTable(RecordDatabase database)
     {
         _database = database;
-        GameServerSchema.Create(database, Schema);
+        database.CreateTables(Schema);
     }
 
-    public string? CodeOf(string userId) => Lookup("SELECT code FROM friend_codes WHERE user_id = $v", userId);
+    public string? CodeOf(string userId) => Lookup("SELECT code FROM friend_codes WHERE user_id = @v", userId);
 
-    public string? OwnerOf(string code) => Lookup("SELECT user_id FROM friend_codes WHERE code = $v", code);
+    public string? OwnerOf(string code) => Lookup("SELECT user_id FROM friend_codes WHERE code = @v", code);
 
     public bool TryClaim(string userId, string code)
     {
         using var connection = _database.Open();
         using var insert = connection.CreateCommand();
-        insert.CommandText = "INSERT OR IGNORE INTO friend_codes VALUES ($u, $c)";
-        insert.Parameters.AddWithValue("$u", userId);
-        insert.Parameters.AddWithValue("$c", code);
+        insert.CommandText = "INSERT INTO friend_codes VALUES (@u, @c) ON CONFLICT DO NOTHING";
+        insert.With("@u", userId);
+        insert.With("@c", code);
         return insert.ExecuteNonQuery() == 1;
     }
 
@@ -81,7 +86,7 @@ public sealed class SqliteFriendCodeStore : IFriendCodeStore
         using var connection = _database.Open();
         using var select = connection.CreateCommand();
         select.CommandText = sql;
-        select.Parameters.AddWithValue("$v", value);
+        select.With("@v", value);
         return select.ExecuteScalar() as string;
     }
 }

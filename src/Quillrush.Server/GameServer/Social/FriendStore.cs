@@ -53,11 +53,14 @@ public interface IFriendStore
 
     /// <summary>Applies the changes together, or none.</summary>
     void Apply(IReadOnlyList<FriendChange> changes, DateTimeOffset now);
+
+    /// <summary>Keeps every other process's friend changes waiting until disposed (nodes sharing the store).</summary>
+    IDisposable HoldChanges();
 }
 
-public sealed class SqliteFriendStore : IFriendStore
+public sealed class FriendEdgeTable : IFriendStore
 {
-    private const string Schema = """
+    private static readonly TableSchema Schema = new("""
         CREATE TABLE IF NOT EXISTS friend_edges (
             user_id TEXT NOT NULL,
             friend_id TEXT NOT NULL,
@@ -66,32 +69,43 @@ public sealed class SqliteFriendStore : IFriendStore
             PRIMARY KEY (user_id, friend_id)
         );
         CREATE INDEX IF NOT EXISTS friend_edges_by_state ON friend_edges (user_id, state, friend_id);
-        """;
+        """, """
+        CREATE TABLE IF NOT EXISTS friend_edges (
+            user_id TEXT COLLATE "C" NOT NULL,
+            friend_id TEXT COLLATE "C" NOT NULL,
+            state INTEGER NOT NULL,
+            update_ms BIGINT NOT NULL,
+            PRIMARY KEY (user_id, friend_id)
+        );
+        CREATE INDEX IF NOT EXISTS friend_edges_by_state ON friend_edges (user_id, state, friend_id);
+        """);
 
-    private readonly SqliteDatabase _database;
+    private readonly RecordDatabase _database;
 
-    public SqliteFriendStore(SqliteDatabase database)
+    public FriendEdgeTable(RecordDatabase database)
     {
         _database = database;
-        GameServerSchema.Create(database, Schema);
+        database.CreateTables(Schema);
     }
+
+    public IDisposable HoldChanges() => _database.HoldLockWhile("friend_changes");
 
     public FriendState? State(string userId, string friendId)
     {
         using var connection = _database.Open();
         using var select = connection.CreateCommand();
-        select.CommandText = "SELECT state FROM friend_edges WHERE user_id = $u AND friend_id = $f";
-        select.Parameters.AddWithValue("$u", userId);
-        select.Parameters.AddWithValue("$f", friendId);
-        return select.ExecuteScalar() is long state ? (FriendState)state : null;
+        select.CommandText = "SELECT state FROM friend_edges WHERE user_id = @u AND friend_id = @f";
+        select.With("@u", userId);
+        select.With("@f", friendId);
+        return select.ExecuteScalar() is { } state and not DBNull ? (FriendState)Convert.ToInt32(state, System.Globalization.CultureInfo.InvariantCulture) : null;
     }
 
     public int Count(string userId)
     {
         using var connection = _database.Open();
         using var select = connection.CreateCommand();
-        select.CommandText = "SELECT count(*) FROM friend_edges WHERE user_id = $u";
-        select.Parameters.AddWithValue("$u", userId);
+        select.CommandText = "SELECT count(*) FROM friend_edges WHERE user_id = @u";
+        select.With("@u", userId);
         return Convert.ToInt32(select.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -101,14 +115,14 @@ public sealed class SqliteFriendStore : IFriendStore
         using var select = connection.CreateCommand();
         select.CommandText = """
             SELECT friend_id, state, update_ms FROM friend_edges
-            WHERE user_id = $u AND ($s < 0 OR state = $s) AND (state > $as OR (state = $as AND friend_id > $af))
-            ORDER BY state, friend_id LIMIT $n
+            WHERE user_id = @u AND (@s < 0 OR state = @s) AND (state > @as OR (state = @as AND friend_id > @af))
+            ORDER BY state, friend_id LIMIT @n
             """;
-        select.Parameters.AddWithValue("$u", userId);
-        select.Parameters.AddWithValue("$s", state is { } s ? (int)s : -1);
-        select.Parameters.AddWithValue("$as", after is null ? -1 : (int)after.State);
-        select.Parameters.AddWithValue("$af", after?.FriendId ?? "");
-        select.Parameters.AddWithValue("$n", limit);
+        select.With("@u", userId);
+        select.With("@s", state is { } s ? (int)s : -1);
+        select.With("@as", after is null ? -1 : (int)after.State);
+        select.With("@af", after?.FriendId ?? "");
+        select.With("@n", limit);
         using var reader = select.ExecuteReader();
         var edges = new List<FriendEdge>();
         while (reader.Read())
@@ -127,15 +141,15 @@ public sealed class SqliteFriendStore : IFriendStore
         {
             using var command = connection.CreateCommand();
             command.CommandText = change.State is null
-                ? "DELETE FROM friend_edges WHERE user_id = $u AND friend_id = $f"
+                ? "DELETE FROM friend_edges WHERE user_id = @u AND friend_id = @f"
                 : """
-                  INSERT INTO friend_edges VALUES ($u, $f, $s, $now)
-                  ON CONFLICT (user_id, friend_id) DO UPDATE SET state = $s, update_ms = $now
+                  INSERT INTO friend_edges VALUES (@u, @f, @s, @now)
+                  ON CONFLICT (user_id, friend_id) DO UPDATE SET state = @s, update_ms = @now
                   """;
-            command.Parameters.AddWithValue("$u", change.UserId);
-            command.Parameters.AddWithValue("$f", change.FriendId);
-            command.Parameters.AddWithValue("$s", (int)(change.State ?? 0));
-            command.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
+            command.With("@u", change.UserId);
+            command.With("@f", change.FriendId);
+            command.With("@s", (int)(change.State ?? 0));
+            command.With("@now", now.ToUnixTimeMilliseconds());
             command.ExecuteNonQuery();
         }
 

@@ -19,7 +19,8 @@ public sealed class Friendships(IFriendStore store, GameAccounts accounts, Notif
 
     public const string UserNotFound = "User not found.";
 
-    // Each change reads both edges before it writes them: two players adding each other at once must end as friends.
+    // Each change reads both edges before it writes them: two players adding each other at once must end as friends
+    // (on nodes sharing a store too: the store holds the other nodes back meanwhile).
     private readonly Lock _changes = new();
 
     public bool AreMutual(string userId, string otherId) => store.State(userId, otherId) == FriendState.Mutual;
@@ -62,6 +63,7 @@ public sealed class Friendships(IFriendStore store, GameAccounts accounts, Notif
     {
         lock (_changes)
         {
+            using var held = store.HoldChanges();
             return Invite(caller, others);
         }
     }
@@ -123,6 +125,7 @@ public sealed class Friendships(IFriendStore store, GameAccounts accounts, Notif
     {
         lock (_changes)
         {
+            using var held = store.HoldChanges();
             var changes = new List<FriendChange>();
             foreach (var other in others)
             {
@@ -142,6 +145,7 @@ public sealed class Friendships(IFriendStore store, GameAccounts accounts, Notif
     {
         lock (_changes)
         {
+            using var held = store.HoldChanges();
             var changes = new List<FriendChange>();
             foreach (var other in others)
             {

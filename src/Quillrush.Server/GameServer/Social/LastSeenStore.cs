@@ -10,30 +10,35 @@ public interface ILastSeenStore
     DateTimeOffset? LastSeen(string userId);
 }
 
-public sealed class SqliteLastSeenStore : ILastSeenStore
+public sealed class LastSeenTable : ILastSeenStore
 {
-    private const string Schema = """
+    private static readonly TableSchema Schema = new("""
         CREATE TABLE IF NOT EXISTS last_seen (
             user_id TEXT PRIMARY KEY NOT NULL,
             seen_ms INTEGER NOT NULL
         );
-        """;
+        """, """
+        CREATE TABLE IF NOT EXISTS last_seen (
+            user_id TEXT COLLATE "C" PRIMARY KEY,
+            seen_ms BIGINT NOT NULL
+        );
+        """);
 
-    private readonly SqliteDatabase _database;
+    private readonly RecordDatabase _database;
 
-    public SqliteLastSeenStore(SqliteDatabase database)
+    public LastSeenTable(RecordDatabase database)
     {
         _database = database;
-        GameServerSchema.Create(database, Schema);
+        database.CreateTables(Schema);
     }
 
     public void Seen(string userId, DateTimeOffset time)
     {
         using var connection = _database.Open();
         using var upsert = connection.CreateCommand();
-        upsert.CommandText = "INSERT INTO last_seen VALUES ($u, $t) ON CONFLICT (user_id) DO UPDATE SET seen_ms = $t";
-        upsert.Parameters.AddWithValue("$u", userId);
-        upsert.Parameters.AddWithValue("$t", time.ToUnixTimeMilliseconds());
+        upsert.CommandText = "INSERT INTO last_seen VALUES (@u, @t) ON CONFLICT (user_id) DO UPDATE SET seen_ms = @t";
+        upsert.With("@u", userId);
+        upsert.With("@t", time.ToUnixTimeMilliseconds());
         upsert.ExecuteNonQuery();
     }
 
@@ -41,8 +46,8 @@ public sealed class SqliteLastSeenStore : ILastSeenStore
     {
         using var connection = _database.Open();
         using var select = connection.CreateCommand();
-        select.CommandText = "SELECT seen_ms FROM last_seen WHERE user_id = $u";
-        select.Parameters.AddWithValue("$u", userId);
+        select.CommandText = "SELECT seen_ms FROM last_seen WHERE user_id = @u";
+        select.With("@u", userId);
         return select.ExecuteScalar() is long ms ? DateTimeOffset.FromUnixTimeMilliseconds(ms) : null;
     }
 }

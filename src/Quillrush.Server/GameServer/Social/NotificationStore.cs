@@ -18,9 +18,9 @@ public interface INotificationStore
     void Delete(string userId, IReadOnlyCollection<string> ids);
 }
 
-public sealed class SqliteNotificationStore : INotificationStore
+public sealed class NotificationTable : INotificationStore
 {
-    private const string Schema = """
+    private static readonly TableSchema Schema = new("""
         CREATE TABLE IF NOT EXISTS notifications (
             position INTEGER PRIMARY KEY AUTOINCREMENT,
             id TEXT NOT NULL UNIQUE,
@@ -32,14 +32,26 @@ public sealed class SqliteNotificationStore : INotificationStore
             create_ms INTEGER NOT NULL
         );
         CREATE INDEX IF NOT EXISTS notifications_by_user ON notifications (user_id, position);
-        """;
+        """, """
+        CREATE TABLE IF NOT EXISTS notifications (
+            position BIGSERIAL PRIMARY KEY,
+            id TEXT COLLATE "C" NOT NULL UNIQUE,
+            user_id TEXT COLLATE "C" NOT NULL,
+            code INTEGER NOT NULL,
+            subject TEXT NOT NULL,
+            content TEXT NOT NULL,
+            sender_id TEXT NOT NULL,
+            create_ms BIGINT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS notifications_by_user ON notifications (user_id, position);
+        """);
 
-    private readonly SqliteDatabase _database;
+    private readonly RecordDatabase _database;
 
-    public SqliteNotificationStore(SqliteDatabase database)
+    public NotificationTable(RecordDatabase database)
     {
         _database = database;
-        GameServerSchema.Create(database, Schema);
+        database.CreateTables(Schema);
     }
 
     public Notification Add(Notification notification, int keep)
@@ -48,24 +60,24 @@ public sealed class SqliteNotificationStore : INotificationStore
         using var transaction = connection.BeginTransaction();
         using var insert = connection.CreateCommand();
         insert.CommandText = """
-            INSERT INTO notifications (id, user_id, code, subject, content, sender_id, create_ms) VALUES ($id, $u, $c, $s, $t, $from, $now)
+            INSERT INTO notifications (id, user_id, code, subject, content, sender_id, create_ms) VALUES (@id, @u, @c, @s, @t, @from, @now)
             RETURNING position
             """;
-        insert.Parameters.AddWithValue("$id", notification.Id);
-        insert.Parameters.AddWithValue("$u", notification.UserId);
-        insert.Parameters.AddWithValue("$c", notification.Code);
-        insert.Parameters.AddWithValue("$s", notification.Subject);
-        insert.Parameters.AddWithValue("$t", notification.Content);
-        insert.Parameters.AddWithValue("$from", notification.SenderId);
-        insert.Parameters.AddWithValue("$now", notification.CreateTime.ToUnixTimeMilliseconds());
+        insert.With("@id", notification.Id);
+        insert.With("@u", notification.UserId);
+        insert.With("@c", notification.Code);
+        insert.With("@s", notification.Subject);
+        insert.With("@t", notification.Content);
+        insert.With("@from", notification.SenderId);
+        insert.With("@now", notification.CreateTime.ToUnixTimeMilliseconds());
         var position = (long)insert.ExecuteScalar()!;
         using var trim = connection.CreateCommand();
         trim.CommandText = """
-            DELETE FROM notifications WHERE user_id = $u AND position <= (
-                SELECT position FROM notifications WHERE user_id = $u ORDER BY position DESC LIMIT 1 OFFSET $keep)
+            DELETE FROM notifications WHERE user_id = @u AND position <= (
+                SELECT position FROM notifications WHERE user_id = @u ORDER BY position DESC LIMIT 1 OFFSET @keep)
             """;
-        trim.Parameters.AddWithValue("$u", notification.UserId);
-        trim.Parameters.AddWithValue("$keep", keep);
+        trim.With("@u", notification.UserId);
+        trim.With("@keep", keep);
         trim.ExecuteNonQuery();
         transaction.Commit();
         return notification with { Position = position };
@@ -77,11 +89,11 @@ public sealed class SqliteNotificationStore : INotificationStore
         using var select = connection.CreateCommand();
         select.CommandText = """
             SELECT id, user_id, code, subject, content, sender_id, create_ms, position FROM notifications
-            WHERE user_id = $u AND position > $after ORDER BY position LIMIT $n
+            WHERE user_id = @u AND position > @after ORDER BY position LIMIT @n
             """;
-        select.Parameters.AddWithValue("$u", userId);
-        select.Parameters.AddWithValue("$after", afterPosition);
-        select.Parameters.AddWithValue("$n", limit);
+        select.With("@u", userId);
+        select.With("@after", afterPosition);
+        select.With("@n", limit);
         using var reader = select.ExecuteReader();
         var found = new List<Notification>();
         while (reader.Read())
@@ -100,9 +112,9 @@ public sealed class SqliteNotificationStore : INotificationStore
         foreach (var id in ids)
         {
             using var delete = connection.CreateCommand();
-            delete.CommandText = "DELETE FROM notifications WHERE user_id = $u AND id = $id";
-            delete.Parameters.AddWithValue("$u", userId);
-            delete.Parameters.AddWithValue("$id", id);
+            delete.CommandText = "DELETE FROM notifications WHERE user_id = @u AND id = @id";
+            delete.With("@u", userId);
+            delete.With("@id", id);
             delete.ExecuteNonQuery();
         }
 

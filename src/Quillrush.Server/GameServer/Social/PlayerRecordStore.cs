@@ -18,9 +18,9 @@ public interface IPlayerRecordStore
     PlayerRecord Record(string userId);
 }
 
-public sealed class SqlitePlayerRecordStore : IPlayerRecordStore
+public sealed class PlayerRecordTable : IPlayerRecordStore
 {
-    private const string Schema = """
+    private static readonly TableSchema Schema = new("""
         CREATE TABLE IF NOT EXISTS met_players (
             user_id TEXT NOT NULL,
             other_id TEXT NOT NULL,
@@ -32,23 +32,35 @@ public sealed class SqlitePlayerRecordStore : IPlayerRecordStore
             losses INTEGER NOT NULL,
             longest_word TEXT NOT NULL
         );
-        """;
+        """, """
+        CREATE TABLE IF NOT EXISTS met_players (
+            user_id TEXT COLLATE "C" NOT NULL,
+            other_id TEXT COLLATE "C" NOT NULL,
+            PRIMARY KEY (user_id, other_id)
+        );
+        CREATE TABLE IF NOT EXISTS player_records (
+            user_id TEXT COLLATE "C" PRIMARY KEY,
+            wins INTEGER NOT NULL,
+            losses INTEGER NOT NULL,
+            longest_word TEXT NOT NULL
+        );
+        """);
 
-    private readonly SqliteDatabase _database;
+    private readonly RecordDatabase _database;
 
-    public SqlitePlayerRecordStore(SqliteDatabase database)
+    public PlayerRecordTable(RecordDatabase database)
     {
         _database = database;
-        GameServerSchema.Create(database, Schema);
+        database.CreateTables(Schema);
     }
 
     public void Met(string userId, string otherId)
     {
         using var connection = _database.Open();
         using var insert = connection.CreateCommand();
-        insert.CommandText = "INSERT OR IGNORE INTO met_players VALUES ($a, $b), ($b, $a)";
-        insert.Parameters.AddWithValue("$a", userId);
-        insert.Parameters.AddWithValue("$b", otherId);
+        insert.CommandText = "INSERT INTO met_players VALUES (@a, @b), (@b, @a) ON CONFLICT DO NOTHING";
+        insert.With("@a", userId);
+        insert.With("@b", otherId);
         insert.ExecuteNonQuery();
     }
 
@@ -56,9 +68,9 @@ public sealed class SqlitePlayerRecordStore : IPlayerRecordStore
     {
         using var connection = _database.Open();
         using var select = connection.CreateCommand();
-        select.CommandText = "SELECT 1 FROM met_players WHERE user_id = $a AND other_id = $b";
-        select.Parameters.AddWithValue("$a", userId);
-        select.Parameters.AddWithValue("$b", otherId);
+        select.CommandText = "SELECT 1 FROM met_players WHERE user_id = @a AND other_id = @b";
+        select.With("@a", userId);
+        select.With("@b", otherId);
         return select.ExecuteScalar() is not null;
     }
 
@@ -67,14 +79,14 @@ public sealed class SqlitePlayerRecordStore : IPlayerRecordStore
         using var connection = _database.Open();
         using var upsert = connection.CreateCommand();
         upsert.CommandText = """
-            INSERT INTO player_records VALUES ($u, $w, $l, $word)
-            ON CONFLICT (user_id) DO UPDATE SET wins = wins + $w, losses = losses + $l,
-                longest_word = CASE WHEN length($word) > length(longest_word) THEN $word ELSE longest_word END
+            INSERT INTO player_records VALUES (@u, @w, @l, @word)
+            ON CONFLICT (user_id) DO UPDATE SET wins = player_records.wins + @w, losses = player_records.losses + @l,
+                longest_word = CASE WHEN length(@word) > length(player_records.longest_word) THEN @word ELSE player_records.longest_word END
             """;
-        upsert.Parameters.AddWithValue("$u", userId);
-        upsert.Parameters.AddWithValue("$w", result == Matches.MatchOutcome.Win ? 1 : 0);
-        upsert.Parameters.AddWithValue("$l", result == Matches.MatchOutcome.Loss ? 1 : 0);
-        upsert.Parameters.AddWithValue("$word", longestWord);
+        upsert.With("@u", userId);
+        upsert.With("@w", result == Matches.MatchOutcome.Win ? 1 : 0);
+        upsert.With("@l", result == Matches.MatchOutcome.Loss ? 1 : 0);
+        upsert.With("@word", longestWord);
         upsert.ExecuteNonQuery();
     }
 
@@ -82,8 +94,8 @@ public sealed class SqlitePlayerRecordStore : IPlayerRecordStore
     {
         using var connection = _database.Open();
         using var select = connection.CreateCommand();
-        select.CommandText = "SELECT wins, losses, longest_word FROM player_records WHERE user_id = $u";
-        select.Parameters.AddWithValue("$u", userId);
+        select.CommandText = "SELECT wins, losses, longest_word FROM player_records WHERE user_id = @u";
+        select.With("@u", userId);
         using var reader = select.ExecuteReader();
         return reader.Read() ? new PlayerRecord(reader.GetInt32(0), reader.GetInt32(1), reader.GetString(2)) : new PlayerRecord(0, 0, "");
     }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
 using Quillrush.Server.Persistence;
@@ -42,7 +43,7 @@ public sealed class StorageObjects
     /// <summary>The most objects one write may carry.</summary>
     public const int MaxObjectsPerWrite = 100;
 
-    private const string Schema = """
+    private static readonly TableSchema Schema = new("""
         CREATE TABLE IF NOT EXISTS game_storage (
             collection TEXT NOT NULL,
             key TEXT NOT NULL,
@@ -55,16 +56,29 @@ public sealed class StorageObjects
             update_ms INTEGER NOT NULL,
             PRIMARY KEY (collection, user_id, key)
         ) WITHOUT ROWID;
-        """;
+        """, """
+        CREATE TABLE IF NOT EXISTS game_storage (
+            collection TEXT COLLATE "C" NOT NULL,
+            key TEXT COLLATE "C" NOT NULL,
+            user_id TEXT COLLATE "C" NOT NULL,
+            value TEXT NOT NULL,
+            version TEXT NOT NULL,
+            permission_read INTEGER NOT NULL,
+            permission_write INTEGER NOT NULL,
+            create_ms BIGINT NOT NULL,
+            update_ms BIGINT NOT NULL,
+            PRIMARY KEY (collection, user_id, key)
+        );
+        """);
 
-    private readonly SqliteDatabase _database;
+    private readonly RecordDatabase _database;
     private readonly TimeProvider _time;
 
-    public StorageObjects(SqliteDatabase database, TimeProvider time)
+    public StorageObjects(RecordDatabase database, TimeProvider time)
     {
         _database = database;
         _time = time;
-        GameServerSchema.Create(database, Schema);
+        database.CreateTables(Schema);
     }
 
     /// <summary>Writes one object; null when the stored one is not writable by a client and <paramref name="byServer"/> is not set.</summary>
@@ -76,6 +90,8 @@ public sealed class StorageObjects
     {
         using var connection = _database.Open();
         using var transaction = connection.BeginTransaction();
+        // The versions checked below must still be the stored ones when the write commits, on every node.
+        _database.HoldLock(connection, "storage:" + userId);
         var now = _time.GetUtcNow();
         var written = new List<StorageObject>(writes.Count);
         for (var i = 0; i < writes.Count; i++)
@@ -91,18 +107,18 @@ public sealed class StorageObjects
             using (var upsert = connection.CreateCommand())
             {
                 upsert.CommandText = """
-                    INSERT INTO game_storage VALUES ($c, $k, $u, $v, $ver, $pr, $pw, $now, $now)
-                    ON CONFLICT (collection, user_id, key) DO UPDATE SET value = $v, version = $ver, permission_read = $pr,
-                        permission_write = $pw, update_ms = $now
+                    INSERT INTO game_storage VALUES (@c, @k, @u, @v, @ver, @pr, @pw, @now, @now)
+                    ON CONFLICT (collection, user_id, key) DO UPDATE SET value = @v, version = @ver, permission_read = @pr,
+                        permission_write = @pw, update_ms = @now
                     """;
-                upsert.Parameters.AddWithValue("$c", write.Collection);
-                upsert.Parameters.AddWithValue("$k", write.Key);
-                upsert.Parameters.AddWithValue("$u", userId);
-                upsert.Parameters.AddWithValue("$v", write.Value);
-                upsert.Parameters.AddWithValue("$ver", version);
-                upsert.Parameters.AddWithValue("$pr", write.PermissionRead);
-                upsert.Parameters.AddWithValue("$pw", write.PermissionWrite);
-                upsert.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
+                upsert.With("@c", write.Collection);
+                upsert.With("@k", write.Key);
+                upsert.With("@u", userId);
+                upsert.With("@v", write.Value);
+                upsert.With("@ver", version);
+                upsert.With("@pr", write.PermissionRead);
+                upsert.With("@pw", write.PermissionWrite);
+                upsert.With("@now", now.ToUnixTimeMilliseconds());
                 upsert.ExecuteNonQuery();
             }
 
@@ -121,14 +137,14 @@ public sealed class StorageObjects
         using var select = connection.CreateCommand();
         select.CommandText = """
             SELECT collection, key, user_id, value, version, permission_read, permission_write, create_ms, update_ms FROM game_storage
-            WHERE collection = $c AND user_id = $u AND key > $after AND ($u = $caller OR permission_read = 2)
-            ORDER BY key LIMIT $limit
+            WHERE collection = @c AND user_id = @u AND key > @after AND (@u = @caller OR permission_read = 2)
+            ORDER BY key LIMIT @limit
             """;
-        select.Parameters.AddWithValue("$c", collection);
-        select.Parameters.AddWithValue("$u", ownerId);
-        select.Parameters.AddWithValue("$caller", callerId);
-        select.Parameters.AddWithValue("$after", afterKey ?? "");
-        select.Parameters.AddWithValue("$limit", Math.Clamp(limit, 1, MaxListLimit));
+        select.With("@c", collection);
+        select.With("@u", ownerId);
+        select.With("@caller", callerId);
+        select.With("@after", afterKey ?? "");
+        select.With("@limit", Math.Clamp(limit, 1, MaxListLimit));
         using var reader = select.ExecuteReader();
         var objects = new List<StorageObject>();
         while (reader.Read())
@@ -152,13 +168,13 @@ public sealed class StorageObjects
         using var connection = _database.Open();
         using var delete = connection.CreateCommand();
         delete.CommandText = """
-            DELETE FROM game_storage WHERE collection = $c AND key = $k AND user_id = $u AND permission_write > 0
-                AND ($ver = '' OR version = $ver)
+            DELETE FROM game_storage WHERE collection = @c AND key = @k AND user_id = @u AND permission_write > 0
+                AND (@ver = '' OR version = @ver)
             """;
-        delete.Parameters.AddWithValue("$c", collection);
-        delete.Parameters.AddWithValue("$k", key);
-        delete.Parameters.AddWithValue("$u", userId);
-        delete.Parameters.AddWithValue("$ver", version ?? "");
+        delete.With("@c", collection);
+        delete.With("@k", key);
+        delete.With("@u", userId);
+        delete.With("@ver", version ?? "");
         return delete.ExecuteNonQuery() == 1;
     }
 
@@ -169,21 +185,21 @@ public sealed class StorageObjects
         : existing?.Version == version ? null
         : StorageRefusal.VersionMismatch;
 
-    private static StorageObject? Read(Microsoft.Data.Sqlite.SqliteConnection connection, string collection, string key, string userId)
+    private static StorageObject? Read(DbConnection connection, string collection, string key, string userId)
     {
         using var select = connection.CreateCommand();
         select.CommandText = """
             SELECT collection, key, user_id, value, version, permission_read, permission_write, create_ms, update_ms FROM game_storage
-            WHERE collection = $c AND key = $k AND user_id = $u
+            WHERE collection = @c AND key = @k AND user_id = @u
             """;
-        select.Parameters.AddWithValue("$c", collection);
-        select.Parameters.AddWithValue("$k", key);
-        select.Parameters.AddWithValue("$u", userId);
+        select.With("@c", collection);
+        select.With("@k", key);
+        select.With("@u", userId);
         using var reader = select.ExecuteReader();
         return reader.Read() ? FromRow(reader) : null;
     }
 
-    private static StorageObject FromRow(Microsoft.Data.Sqlite.SqliteDataReader reader) => new(
+    private static StorageObject FromRow(DbDataReader reader) => new(
         reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetInt32(5),
         reader.GetInt32(6), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(7)), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(8)));
 }

@@ -57,7 +57,7 @@ public sealed class GameMapIcon : Component, IPointerClickHandler
     {
         if (isActivated && mapMarker != null)
         {
-            mapMarker.Rect.LocalOffset = new System.Numerics.Vector2(0, MathF.Sin(5 * Context.Clock.Time) * BobPixels);
+            mapMarker.Rect.LocalOffset = new System.Numerics.Vector2(0, MathF.Sin(5 * Context.Ambient.Time) * BobPixels);
         }
     }
 

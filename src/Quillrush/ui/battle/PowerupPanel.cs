@@ -19,6 +19,7 @@ public sealed class PowerupPanel : Component
 
     private ReadOnlyReactiveProperty<float>? _elixir;
     private IDisposable? _elixirDisposable;
+    private int _shownElixir = -1;
     private User? _user;
 
     public User? RegisteredUser => _user;
@@ -57,6 +58,12 @@ public sealed class PowerupPanel : Component
             _elixirStatusBar.Value = pool;
         }
 
-        _elixirTextValue?.Value = string.Format("{0}", (int)MathF.Floor(pool / PowerupService.ElixirFactor));
+        // The pool fills many times a second; the number changes far less often, and small numbers' strings are shared.
+        var shown = (int)MathF.Floor(pool / PowerupService.ElixirFactor);
+        if (_elixirTextValue != null && shown != _shownElixir)
+        {
+            _shownElixir = shown;
+            _elixirTextValue.Value = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 }

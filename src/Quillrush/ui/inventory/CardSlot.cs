@@ -40,6 +40,9 @@ public sealed class CardSlot : Component
     private float _coolDownStart;
     private float _coolDownDuration;
 
+    /// <summary>The card's elixir cost at the hero's level, read once: the elixir changes many times a second.</summary>
+    private int? _elixirCost;
+
     public int Index { get; private set; }
 
     public Card? Card { get; private set; }
@@ -67,9 +70,11 @@ public sealed class CardSlot : Component
         emptySlot?.SetActive(item == null);
         cardEquippedPanel?.SetActive(isEquipped && shouldShowEquippedPanel);
         tapHint?.SetActive(cardSlotTapHandler != null);
+        _elixirCost = null;
         if (item != null)
         {
             var powerup = card!.GetPowerup(heroLevel);
+            _elixirCost = powerup?.elixirCost;
             powerupNameText?.Value = item.name;
             elixirCostText?.Value = powerup == null ? string.Empty : string.Format("{0}", powerup.elixirCost);
             if (powerup != null)
@@ -88,7 +93,7 @@ public sealed class CardSlot : Component
     {
         _elixirDisposable?.Dispose();
         _elixirDisposable = elixirRx.Subscribe(elixir =>
-            unavailableOverlay?.SetActive(Card?.GetPowerup(HeroLevel) is { } powerup && powerup.elixirCost > elixir / PowerupService.ElixirFactor));
+            unavailableOverlay?.SetActive(_elixirCost is { } cost && cost > elixir / PowerupService.ElixirFactor));
     }
 
     public void StartCoolDown(float totalCoolDownDurationInSeconds)

@@ -46,7 +46,7 @@ public static class SpeechDialogueScreen
         var hint = UiKit.Label(face, "TapHint", "Tap to continue", Fonts.Rounded, 18, Palette.Gold);
         hint.Rect.Place(new Vector2(0, 1), new Vector2(PanelShadow + 16, -PanelShadow - 10), new Vector2(220, 26), new Vector2(0, 1));
         hint.Alignment = HorizontalAlignment.Left;
-        hint.FadeTo(0.35f, 0.8f).SetLoops(-1, yoyo: true).SetEase(Ease.InOutQuad);
+        hint.FadeTo(0.35f, 0.8f).SetLoops(-1, yoyo: true).SetEase(Ease.InOutQuad).SetAmbient();
 
         var speaker = SpeakerTag(panel);
 

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Quillrush.Art.Figures;
 using Quillrush.Engine.Graphics;
-using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
@@ -20,9 +18,12 @@ public sealed class AvatarFigureView : Component
     private const float BodyBob = 1.5f;
     private const float BlinkSeconds = 0.12f;
 
+    private readonly Random _random = new();
     private Image? _body;
     private Image? _head;
     private FigureSprites? _sprites;
+    private float _nextBlink;
+    private float _blinkEnds = -1;
 
     public bool Mirrored { get; private set; }
 
@@ -47,11 +48,12 @@ public sealed class AvatarFigureView : Component
         SceneObject.KillTweens();
         _body.SceneObject.KillTweens();
         _head.SceneObject.KillTweens();
-        _body.SceneObject.MoveOffsetTo(new Vector2(0, -BodyBob), BobSeconds).SetLoops(-1, yoyo: true).SetEase(Ease.InOutQuad);
+        _body.SceneObject.MoveOffsetTo(new Vector2(0, -BodyBob), BobSeconds).SetLoops(-1, yoyo: true).SetEase(Ease.InOutQuad).SetAmbient();
         _head.SceneObject.MoveOffsetTo(new Vector2(0, -HeadBob), BobSeconds).SetLoops(-1, yoyo: true).SetEase(Ease.InOutQuad)
-            .SetDelay(0.08f);
-        StopAllRoutines();
-        StartRoutine(Blink());
+            .SetDelay(0.08f).SetAmbient();
+        _head.Sprite = _sprites.Head;
+        _blinkEnds = -1;
+        ScheduleBlink();
     }
 
     /// <summary>Colours both layers, for a figure that stands aside (the loser of a game).</summary>
@@ -71,17 +73,32 @@ public sealed class AvatarFigureView : Component
         return image;
     }
 
-    private IEnumerator Blink()
+    /// <summary>Blinks now and then (not while ambient motion rests); timed here rather than by a routine, so a figure allocates nothing per blink.</summary>
+    protected override void Update()
     {
-        var random = new Random();
-        while (true)
+        if (_head == null || _sprites == null)
         {
-            yield return Wait.Seconds(2.2f + ((float)random.NextDouble() * 2.5f));
-            _head!.Sprite = _sprites!.HeadBlink;
-            yield return Wait.Seconds(BlinkSeconds);
-            _head.Sprite = _sprites.Head;
+            return;
+        }
+
+        var now = Context.Clock.Time;
+        if (_blinkEnds >= 0)
+        {
+            if (now >= _blinkEnds)
+            {
+                _head.Sprite = _sprites.Head;
+                _blinkEnds = -1;
+                ScheduleBlink();
+            }
+        }
+        else if (now >= _nextBlink && !Context.Ambient.Resting)
+        {
+            _head.Sprite = _sprites.HeadBlink;
+            _blinkEnds = now + BlinkSeconds;
         }
     }
+
+    private void ScheduleBlink() => _nextBlink = Context.Clock.Time + 2.2f + ((float)_random.NextDouble() * 2.5f);
 }
 
 /// <summary>Figures mirrored pixel by pixel (the renderer draws no flipped quads), made once per figure.</summary>

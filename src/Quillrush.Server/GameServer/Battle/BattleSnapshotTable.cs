@@ -3,27 +3,33 @@ using Quillrush.Server.Persistence;
 
 namespace Quillrush.Server.GameServer.Battle;
 
-/// <summary>The battles under way in the backend's SQLite file: one row per match, its latest snapshot as JSON.</summary>
-public sealed class SqliteBattleSnapshots : IBattleSnapshotStore
+/// <summary>The battles under way in the record database: one row per match, its latest snapshot as JSON.</summary>
+public sealed class BattleSnapshotTable : IBattleSnapshotStore
 {
-    private const string Schema = """
+    private static readonly TableSchema Schema = new("""
         CREATE TABLE IF NOT EXISTS live_battles (
             match_id TEXT PRIMARY KEY NOT NULL,
             snapshot TEXT NOT NULL,
             saved_ms INTEGER NOT NULL
         );
-        """;
+        """, """
+        CREATE TABLE IF NOT EXISTS live_battles (
+            match_id TEXT COLLATE "C" PRIMARY KEY,
+            snapshot TEXT NOT NULL,
+            saved_ms BIGINT NOT NULL
+        );
+        """);
 
-    private readonly SqliteDatabase _database;
+    private readonly RecordDatabase _database;
     private readonly TimeProvider _time;
     private readonly ILogger _logger;
 
-    public SqliteBattleSnapshots(SqliteDatabase database, TimeProvider time, ILogger logger)
+    public BattleSnapshotTable(RecordDatabase database, TimeProvider time, ILogger logger)
     {
         _database = database;
         _time = time;
         _logger = logger;
-        GameServerSchema.Create(database, Schema);
+        database.CreateTables(Schema);
     }
 
     public void Write(IReadOnlyCollection<KeyValuePair<string, BattleSnapshot?>> changes)
@@ -32,21 +38,21 @@ public sealed class SqliteBattleSnapshots : IBattleSnapshotStore
         using var transaction = connection.BeginTransaction();
         using var save = connection.CreateCommand();
         save.CommandText = """
-            INSERT INTO live_battles (match_id, snapshot, saved_ms) VALUES ($id, $snapshot, $now)
+            INSERT INTO live_battles (match_id, snapshot, saved_ms) VALUES (@id, @snapshot, @now)
             ON CONFLICT (match_id) DO UPDATE SET snapshot = excluded.snapshot, saved_ms = excluded.saved_ms
             """;
         using var remove = connection.CreateCommand();
-        remove.CommandText = "DELETE FROM live_battles WHERE match_id = $id";
+        remove.CommandText = "DELETE FROM live_battles WHERE match_id = @id";
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
         foreach (var (matchId, snapshot) in changes)
         {
             var command = snapshot is null ? remove : save;
             command.Parameters.Clear();
-            command.Parameters.AddWithValue("$id", matchId);
+            command.With("@id", matchId);
             if (snapshot is not null)
             {
-                command.Parameters.AddWithValue("$snapshot", JsonSerializer.Serialize(snapshot, BattleJson.Options));
-                command.Parameters.AddWithValue("$now", now);
+                command.With("@snapshot", JsonSerializer.Serialize(snapshot, BattleJson.Options));
+                command.With("@now", now);
             }
 
             command.ExecuteNonQuery();
