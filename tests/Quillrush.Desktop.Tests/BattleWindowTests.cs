@@ -1,8 +1,7 @@
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>A story battle opened with "--battle" in the real window, played with real pointer drags and keys.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class BattleWindowTests(XvfbDisplay display)
+public sealed class BattleWindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     private static readonly TimeSpan StartUp = TimeSpan.FromSeconds(40);
     private static readonly TimeSpan ScreenChange = TimeSpan.FromSeconds(5);

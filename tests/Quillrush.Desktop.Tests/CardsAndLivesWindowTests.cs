@@ -1,8 +1,7 @@
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>Cards and lives as a player meets them, in the real window with real pointer input.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class CardsAndLivesWindowTests(XvfbDisplay display)
+public sealed class CardsAndLivesWindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
     private static readonly (int X, int Y) Play = ScreenLayout.Play;

@@ -4,8 +4,7 @@ using Quillrush.Server;
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>The daily board from the main menu, in the real window with real input, against a real backend.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed partial class DailyBoardWindowTests(XvfbDisplay display)
+public sealed partial class DailyBoardWindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
 

@@ -4,8 +4,7 @@ namespace Quillrush.Desktop.Tests;
 /// The embedded backend's signing key or database file damaged between two runs (the key unreadable, the
 /// database emptied): the game sets the file aside and the same player, with the same hero, reaches the main menu.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public sealed class DamagedBackendWindowTests(XvfbDisplay display)
+public sealed class DamagedBackendWindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     private static readonly TimeSpan StartUp = TimeSpan.FromSeconds(40);
 

@@ -12,6 +12,7 @@ public sealed class GameWindow : IDisposable
     private const string RevealedWordsFile = "revealed-words.txt";
 
     private static readonly TimeSpan ToolTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan InputSeen = TimeSpan.FromSeconds(20);
 
     private readonly Process _game;
     private readonly StringBuilder _output = new();
@@ -128,34 +129,26 @@ public sealed class GameWindow : IDisposable
         return Desktop.Tests.Screenshot.Load(file);
     }
 
-    /// <summary>A press and release held long enough for a frame to see each; MonoGame polls the mouse per frame.</summary>
+    /// <summary>A press and release, each held until the game has seen it: MonoGame polls the mouse per frame, and a frame under load is long.</summary>
     public void Click(int x, int y)
     {
         MoveTo(x, y);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(120);
-        Xdotool("mouseup", "1");
-
-        // The game reads the mouse once a frame: a release and the next move in one frame would merge.
-        Thread.Sleep(100);
+        Press(["mousedown", "1"], "Mouse pressed");
+        Press(["mouseup", "1"], "Mouse released");
     }
 
     /// <summary>MonoGame sees a drag only through relative moves: press, move in small steps, release.</summary>
     public void Drag(int x, int y, int dx, int dy, int steps = 10)
     {
         MoveTo(x, y);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(60);
+        Press(["mousedown", "1"], "Mouse pressed");
         for (var i = 0; i < steps; i++)
         {
             Xdotool("mousemove_relative", "--", (dx / steps).ToString(System.Globalization.CultureInfo.InvariantCulture), (dy / steps).ToString(System.Globalization.CultureInfo.InvariantCulture));
             Thread.Sleep(30);
         }
 
-        Xdotool("mouseup", "1");
-
-        // The game reads the mouse once a frame: a release and the next move in one frame would merge.
-        Thread.Sleep(100);
+        Press(["mouseup", "1"], "Mouse released");
     }
 
     /// <summary>Types text into the focused field, a key at a time slowly enough for each frame to see it.</summary>
@@ -165,13 +158,11 @@ public sealed class GameWindow : IDisposable
         Thread.Sleep(200);
     }
 
-    /// <summary>A key held long enough for a frame to see it (the game polls the keyboard per frame), e.g. "p".</summary>
+    /// <summary>A key pressed and released, each held until the game has seen it (it polls the keyboard per frame), e.g. "p".</summary>
     public void Key(string key)
     {
-        Xdotool("keydown", key);
-        Thread.Sleep(120);
-        Xdotool("keyup", key);
-        Thread.Sleep(100);
+        Press(["keydown", key], "Key pressed");
+        Press(["keyup", key], "Key released");
     }
 
     /// <summary>Takes the window off the screen (as minimising does) or puts it back and gives it the focus, as a window manager would.</summary>
@@ -289,6 +280,18 @@ public sealed class GameWindow : IDisposable
         return folder;
     }
 
+    /// <summary>
+    /// Sends one press or release and waits until the game logs that a frame saw it (<paramref name="seen"/>), so
+    /// the next input lands in a later frame. A game that ignores the input (no focus) logs it all the same; past
+    /// the generous bound the test goes on and its own checks judge.
+    /// </summary>
+    private void Press(string[] xdotool, string seen)
+    {
+        var before = LogLength;
+        Xdotool(xdotool);
+        WaitForLogAfter(seen, before, InputSeen);
+    }
+
     private void MoveTo(int x, int y)
     {
         Xdotool("mousemove", "--window", WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -341,6 +344,32 @@ public sealed class GameWindow : IDisposable
                 _output.AppendLine(line);
             }
         }
+    }
+
+    /// <summary>How long the log file is now: where the lines of what happens next begin.</summary>
+    private long LogLength => File.Exists(LogPath) ? new FileInfo(LogPath).Length : 0;
+
+    /// <summary>Waits until the log holds the text after <paramref name="offset"/> (reading only what was added); false after the timeout.</summary>
+    private bool WaitForLogAfter(string text, long offset, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (File.Exists(LogPath))
+            {
+                using var stream = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                // A log moved aside at its size limit starts again from nothing.
+                stream.Seek(stream.Length < offset ? 0 : offset, SeekOrigin.Begin);
+                if (new StreamReader(stream).ReadToEnd().Contains(text, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+
+            Thread.Sleep(20);
+        }
+
+        return false;
     }
 
     private static string ReadShared(string path)

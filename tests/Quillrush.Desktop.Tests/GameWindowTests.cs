@@ -1,13 +1,6 @@
 namespace Quillrush.Desktop.Tests;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class DisplayCollection : ICollectionFixture<XvfbDisplay>
-{
-    public const string Name = "X display";
-}
-
-[Collection(DisplayCollection.Name)]
-public sealed class GameWindowTests(XvfbDisplay display)
+public sealed class GameWindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     // A new player's first screen is hero selection; choosing a hero leads to the main menu.
     private const string FirstScreen = "CharacterSelectMenu";

@@ -4,8 +4,7 @@ using System.Text.RegularExpressions;
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>The hero grows in the real window: a win fills the experience bar, a level-up bought and hurried with gems, a skill point spent, and the next battle starts stronger.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed partial class HeroWindowTests(XvfbDisplay display)
+public sealed partial class HeroWindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
     private static readonly (int X, int Y) Play = ScreenLayout.Play;

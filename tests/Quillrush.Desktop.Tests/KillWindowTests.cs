@@ -7,8 +7,7 @@ namespace Quillrush.Desktop.Tests;
 /// The game killed outright (SIGKILL) again and again on one data folder, while it saves during a battle and
 /// on the results screen: every restart finds the same player with a readable profile, progress and inventory.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public sealed class KillWindowTests(XvfbDisplay display)
+public sealed class KillWindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     private const int Kills = 20;
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);

@@ -8,8 +8,7 @@ using Quillrush.UI;
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>The story leaderboards as a player finds them after a win, in the real window with real input.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed partial class LeaderBoardWindowTests(XvfbDisplay display)
+public sealed partial class LeaderBoardWindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
 

@@ -3,8 +3,7 @@ using Quillrush.State;
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>A player who searches for an online battle while nobody else does.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class OnlineSearchWindowTests(XvfbDisplay display)
+public sealed class OnlineSearchWindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
     private static readonly TimeSpan Notice = TimeSpan.FromSeconds(MatchMakeMenu.NoOpponentSeconds + 20);

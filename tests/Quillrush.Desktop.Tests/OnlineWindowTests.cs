@@ -6,8 +6,7 @@ using Quillrush.Server.Tests.Support;
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>Two players on one machine, each in a game window with its own data folder, meet on one backend and fight one online battle.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class OnlineWindowTests(XvfbDisplay display)
+public sealed class OnlineWindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
     private static readonly (int X, int Y) Online = ScreenLayout.Online;
@@ -21,7 +20,7 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         await using var backend = await BackendHost.StartAsync(new BackendOptions { DataDirectory = Path.Combine(root, "backend") });
         var settings = $$"""{"backendUrl":"{{backend.BaseAddress}}"}""";
         // One machine, two screens: each window has its own display, so each gets its own pointer.
-        using var secondDisplay = XvfbDisplay.Another();
+        using var secondDisplay = new XvfbDisplay();
         using var first = GameWindow.WithSettings(display, settings);
         using var second = GameWindow.WithSettings(secondDisplay, settings);
         MeetOnline(first, second, whileSearching: () =>
@@ -58,7 +57,7 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
         var root = Directory.CreateTempSubdirectory("quillrush-online-rejoin-test-").FullName;
         await using var backend = await BackendHost.StartAsync(new BackendOptions { DataDirectory = Path.Combine(root, "backend") });
         var settings = $$"""{"backendUrl":"{{backend.BaseAddress}}"}""";
-        using var secondDisplay = XvfbDisplay.Another();
+        using var secondDisplay = new XvfbDisplay();
         using var first = GameWindow.WithSettings(display, settings);
         var second = GameWindow.WithSettings(secondDisplay, settings);
         second.KeepDataFolder = true;
@@ -175,7 +174,7 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
     private (GameWindow First, GameWindow Second, XvfbDisplay SecondDisplay) InBattle(StandaloneServer server)
     {
         var settings = $$"""{"backendUrl":"{{server.Address}}"}""";
-        var secondDisplay = XvfbDisplay.Another();
+        var secondDisplay = new XvfbDisplay();
         var first = GameWindow.WithSettings(display, settings);
         var second = GameWindow.WithSettings(secondDisplay, settings);
         MeetOnline(first, second);
@@ -188,7 +187,7 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
     }
 
     /// <summary>Both new players pick a hero and sign in; the first searches, then the second, and both open the online battle.</summary>
-    private static void MeetOnline(GameWindow first, GameWindow second, Action? whileSearching = null)
+    internal static void MeetOnline(GameWindow first, GameWindow second, Action? whileSearching = null)
     {
         foreach (var game in new[] { first, second })
         {
@@ -218,7 +217,7 @@ public sealed class OnlineWindowTests(XvfbDisplay display)
     }
 
     /// <summary>Whoever holds the turn traces the longest word left on the board, until both show their results.</summary>
-    private static void PlayUntilResults(GameWindow first, GameWindow second)
+    internal static void PlayUntilResults(GameWindow first, GameWindow second)
     {
         var traced = new HashSet<string>(StringComparer.Ordinal);
         var deadline = DateTime.UtcNow + WholeBattle;

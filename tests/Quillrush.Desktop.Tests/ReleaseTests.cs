@@ -17,34 +17,55 @@ public static class SourceTree
     }
 }
 
-/// <summary>The linux-x64 release, published once from this source tree exactly as tools/publish.sh does it.</summary>
-public sealed class PublishedRelease : IDisposable
+/// <summary>
+/// A release published from this source tree exactly as tools/publish.sh does it. One publish at a time: they
+/// share the projects' obj folders.
+/// </summary>
+public sealed class PublishedRelease
 {
-    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("quillrush-release-");
+    private static readonly object PublishGate = new();
+    private static readonly Lazy<PublishedRelease> LinuxRelease = new(() => new PublishedRelease("linux-x64"));
 
-    public PublishedRelease()
+    private PublishedRelease(string profile)
     {
-        Tools.Run("dotnet", new Dictionary<string, string>(), TimeSpan.FromMinutes(8),
-            "publish", Path.Combine(SourceTree.Root, "src", "Quillrush.Desktop"), "-p:PublishProfile=linux-x64", $"-p:PublishDir={Folder}/", "--nologo", "-v", "quiet");
+        Folder = Publish(profile, Directory.CreateTempSubdirectory("quillrush-release-").FullName);
+
+        // Published once for the whole run and shared by its tests; gone when the run ends.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(Path.GetDirectoryName(Folder)!, recursive: true);
     }
 
-    public string Folder => Path.Combine(_folder.FullName, "linux-x64");
+    /// <summary>The linux-x64 release, published the first time a test asks for it.</summary>
+    public static PublishedRelease Linux => LinuxRelease.Value;
+
+    public string Folder { get; }
 
     public string Executable => Path.Combine(Folder, "Quillrush.Desktop");
 
-    public void Dispose() => _folder.Delete(recursive: true);
+    /// <summary>Publishes a profile (linux-x64, win-x64) into its own folder under <paramref name="parent"/>.</summary>
+    public static string Publish(string profile, string parent)
+    {
+        var folder = Path.Combine(parent, profile);
+        lock (PublishGate)
+        {
+            Tools.Run("dotnet", new Dictionary<string, string>(), TimeSpan.FromMinutes(8),
+                "publish", Path.Combine(SourceTree.Root, "src", "Quillrush.Desktop"), $"-p:PublishProfile={profile}", $"-p:PublishDir={folder}/", "--nologo", "-v", "quiet");
+        }
+
+        return folder;
+    }
 }
 
-[Collection(DisplayCollection.Name)]
-public sealed class ReleaseTests(XvfbDisplay display, PublishedRelease release) : IClassFixture<PublishedRelease>
+public sealed class ReleaseTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
+    private readonly PublishedRelease _release = PublishedRelease.Linux;
+
     [Fact]
     public void The_release_starts_without_the_sdk_with_its_icon_and_plays_to_the_main_menu_on_a_clean_console()
     {
         var home = Directory.CreateTempSubdirectory("quillrush-player-home-");
         try
         {
-            using (var game = GameWindow.Release(display, release.Executable, home.FullName))
+            using (var game = GameWindow.Release(display, _release.Executable, home.FullName))
             {
                 Assert.True(game.WaitForScreen("CharacterSelectMenu", TimeSpan.FromSeconds(30)), $"start-up drew hero selection\n{game.Output}");
                 Assert.Contains("Icon (64 x 64)", game.Icon, StringComparison.Ordinal);
@@ -69,7 +90,7 @@ public sealed class ReleaseTests(XvfbDisplay display, PublishedRelease release) 
     [Fact]
     public void The_release_holds_no_web_framework_part_the_backend_never_loads_and_no_documentation_files()
     {
-        var files = Directory.GetFiles(release.Folder).Select(Path.GetFileName).ToList();
+        var files = Directory.GetFiles(_release.Folder).Select(Path.GetFileName).ToList();
 
         Assert.DoesNotContain(files, f => f!.EndsWith(".xml", StringComparison.Ordinal) || f.EndsWith(".pdb", StringComparison.Ordinal));
         string[] unused = ["Microsoft.AspNetCore.Mvc", "Microsoft.AspNetCore.Razor", "Microsoft.AspNetCore.Components", "Microsoft.AspNetCore.SignalR"];
@@ -90,7 +111,7 @@ public sealed class ReleaseTests(XvfbDisplay display, PublishedRelease release) 
             var games = Directory.CreateDirectory(Path.Combine(share, "quillrush"));
             File.WriteAllText(Path.Combine(games.FullName, "preferences.json"), "{}");
 
-            Tools.Run("bash", environment, TimeSpan.FromMinutes(1), Path.Combine(release.Folder, "install.sh"));
+            Tools.Run("bash", environment, TimeSpan.FromMinutes(1), Path.Combine(_release.Folder, "install.sh"));
 
             var entry = File.ReadAllText(Path.Combine(share, "applications", "quillrush.desktop"));
             var program = Path.Combine(home.FullName, ".local", "lib", "quillrush", "Quillrush.Desktop");
@@ -130,8 +151,7 @@ public sealed class ReleaseTests(XvfbDisplay display, PublishedRelease release) 
 /// the machine's own X display: the Windows build is run, not only built. Without Wine on the PATH there is nothing
 /// to start it with, and the test says so instead.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public sealed class WindowsReleaseTests(XvfbDisplay display)
+public sealed class WindowsReleaseTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     [Fact]
     public void The_windows_release_starts_under_wine_with_its_embedded_backend_and_plays_to_the_main_menu()
@@ -147,9 +167,7 @@ public sealed class WindowsReleaseTests(XvfbDisplay display)
         var data = Path.Combine(folder.FullName, "data");
         try
         {
-            var release = Path.Combine(folder.FullName, "win-x64");
-            Tools.Run("dotnet", new Dictionary<string, string>(), TimeSpan.FromMinutes(8),
-                "publish", Path.Combine(source, "src", "Quillrush.Desktop"), "-p:PublishProfile=win-x64", $"-p:PublishDir={release}/", "--nologo", "-v", "quiet");
+            var release = PublishedRelease.Publish("win-x64", folder.FullName);
             using var game = GameWindow.UnderWine(display, Path.Combine(source, "tools", "wine-start.sh"), release, data);
             game.KeepDataFolder = true;
 

@@ -3,8 +3,7 @@ using Quillrush.Engine.Storage;
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>A server reward as a player meets it: earned on the weekly board, offered over the main menu, claimed once.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class RewardWindowTests(XvfbDisplay display)
+public sealed class RewardWindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
     private const string RewardScreen = "Screen viewed: RewardsMenu";

@@ -4,6 +4,8 @@ using Quillrush.Engine.Scene;
 using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
+using Quillrush.Services.Online;
+using Quillrush.UI;
 using Quillrush.UI.Screens;
 
 namespace Quillrush.Desktop.Tests;
@@ -72,6 +74,75 @@ public static class ScreenLayout
     public static readonly (int X, int Y) DailyEnd = CentreOf(DailyBoardScreen.Build, "EndButton");
     public static readonly (int X, int Y) DailyShare = CentreOf(DailyBoardScreen.Build, "ShareButton");
     public static readonly (int X, int Y) DailyClose = CentreOf(DailyBoardScreen.Build, "CloseButton");
+
+    public static readonly (int X, int Y) Friends = CentreOf(MainMenuScreen.Build, "FriendsButton");
+    public static readonly (int X, int Y) FriendsHistoryTab = CentreOf(FriendsScreen.Build, "Tab1");
+    public static readonly (int X, int Y) FriendsTab = CentreOf(FriendsScreen.Build, "Tab0");
+    public static readonly (int X, int Y) FriendsBack = CentreOf(FriendsScreen.Build, "CloseButton");
+    public static readonly (int X, int Y) FriendCodeField = CentreOf(FriendsScreen.Build, "CodeField");
+    public static readonly (int X, int Y) AddByCode = CentreOf(FriendsScreen.Build, "AddByCodeButton");
+    public static readonly (int X, int Y) EmoteButton = CentreOf(BattleScreen.BuildOnlineBattle, "EmoteButton");
+    public static readonly (int X, int Y) FirstEmote = CentreOf(BattleScreen.BuildOnlineBattle, "Emote0");
+    public static readonly (int X, int Y) MuteEmotesInBattle = CentreOf(BattleScreen.BuildOnlineBattle, "MuteEmotesButton");
+    public static readonly (int X, int Y) OpponentPortrait = CentreOf(BattleScreen.BuildOnlineBattle, "OpponentCardButton");
+    public static readonly (int X, int Y) Rematch = CentreOf(GameResultsScreen.Build, "RematchButton");
+    public static readonly (int X, int Y) MuteEmotesSwitch = RightOf(BoundsOf(SettingsScreen.Build, "MuteEmotesButton"), 42);
+
+    public static readonly (int X, int Y) AcceptChallenge = CentreOf(parent => ChallengeBanner.Build(parent.Scene).SceneObject, "AcceptChallengeButton");
+
+    /// <summary>The Accept of the first invitation on the Friends screen, with invitations only.</summary>
+    public static (int X, int Y) AcceptFirstInvite => CentreOf(FriendsWith(FriendRelation.InviteReceived), "AcceptInviteButton");
+
+    /// <summary>The Challenge of the first friend on the Friends screen, with friends only.</summary>
+    public static (int X, int Y) ChallengeFirstFriend => CentreOf(FriendsWith(FriendRelation.Mutual), "ChallengeButton");
+
+    /// <summary>The "Add friend" of the first History row, for an opponent who is no friend yet.</summary>
+    public static (int X, int Y) AddFromFirstHistoryRow => CentreOf(parent =>
+    {
+        var screen = FriendsScreen.Build(parent);
+        screen.GetComponent<Quillrush.UI.Menus.FriendsGUI>()!.ShowHistory(
+            [new HistoryBattle("m1", "u1", "Wren", "win", 12, true, ["INK"], ["NIB"], null)], new FriendRoster(), DateTimeOffset.UtcNow);
+        return screen;
+    }, "HistoryAddButton");
+
+    /// <summary>Continue on the online results, moved right to make room for Rematch.</summary>
+    public static (int X, int Y) ContinueFromOnlineResults =>
+        (ContinueFromResults.X + (int)OnlineResultsSocial.ContinueShift.X, ContinueFromResults.Y + (int)OnlineResultsSocial.ContinueShift.Y);
+
+    /// <summary>The Friends screen with one friend of that relation in its rows.</summary>
+    private static ScreenTemplate FriendsWith(FriendRelation relation) => parent =>
+    {
+        var screen = FriendsScreen.Build(parent);
+        var roster = new FriendRoster();
+        roster.Load(new OneFriend(relation)).GetAwaiter().GetResult();
+        screen.GetComponent<Quillrush.UI.Menus.FriendsGUI>()!.ShowFriends(roster, DateTimeOffset.UtcNow);
+        return screen;
+    };
+
+    /// <summary>A server that lists one friend and answers nothing else.</summary>
+    private sealed class OneFriend(FriendRelation relation) : ISocialServer
+    {
+        public string? OwnUserId => null;
+
+        public Task<FriendPage> ListFriends(int? state, int limit, string? cursor) =>
+            Task.FromResult(new FriendPage([new FriendRecord("u1", "Wren", "Wren", true, null, null, (int)relation)], null));
+
+        public Task AddFriends(IReadOnlyList<string> ids) => throw new NotSupportedException();
+
+        public Task DeleteFriends(IReadOnlyList<string> ids) => throw new NotSupportedException();
+
+        public Task BlockFriends(IReadOnlyList<string> ids) => throw new NotSupportedException();
+
+        public Task<string> Rpc(string id, string payload) => throw new NotSupportedException();
+
+        public Task<IReadOnlyList<SocialNotice>> ListNotifications(int limit) => throw new NotSupportedException();
+
+        public Task DeleteNotifications(IReadOnlyList<string> ids) => throw new NotSupportedException();
+
+        public Task<string?> ReadOwnStorage(string collection, string key) => throw new NotSupportedException();
+
+        public Task<IReadOnlyList<OwnerRecord>> ListOwnerRecords(string leaderboardId, IReadOnlyList<string> ownerIds) => throw new NotSupportedException();
+    }
 
     private static readonly Lazy<RectF> Board = new(() => BoundsOf(BattleScreen.BuildBattle, "Board"));
     private static readonly Lazy<RectF> DailyBoard = new(() => BoundsOf(DailyBoardScreen.Build, "Board"));

@@ -3,8 +3,7 @@ using Quillrush.State;
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>The settings a new player reaches from the main menu: full screen both ways, the id copied, and Quit.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class SettingsWindowTests(XvfbDisplay display)
+public sealed class SettingsWindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
 

@@ -3,8 +3,7 @@ using Quillrush.Extras;
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>The shop, the prize wheel and the settings as a player reaches them from the main menu, with real clicks.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class ShopWindowTests(XvfbDisplay display)
+public sealed class ShopWindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     private static readonly TimeSpan Screen = TimeSpan.FromSeconds(40);
     private static readonly TimeSpan WholeSpin = TimeSpan.FromSeconds(30);

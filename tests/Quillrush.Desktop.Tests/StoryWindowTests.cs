@@ -1,8 +1,7 @@
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>The story as a new player meets it, in the real window with real pointer input.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class StoryWindowTests(XvfbDisplay display)
+public sealed class StoryWindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     private static readonly (int X, int Y) Choose = ScreenLayout.ChooseHero;
     private static readonly (int X, int Y) Play = ScreenLayout.Play;

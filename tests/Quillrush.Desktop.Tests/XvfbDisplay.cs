@@ -3,40 +3,29 @@ using System.Diagnostics;
 namespace Quillrush.Desktop.Tests;
 
 /// <summary>
-/// The X display the game opens its window on: the one in DISPLAY when set, otherwise a private Xvfb
-/// started for the test run and stopped after it.
+/// A private Xvfb display for one test: Xvfb picks a free display number itself (-displayfd) and says which once it
+/// is ready, so tests side by side, and other test runs on the machine, never share a display.
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
-    private readonly Process? _server;
+    private readonly Process _server;
 
     public XvfbDisplay()
-        : this(System.Environment.GetEnvironmentVariable("DISPLAY"))
     {
-    }
-
-    private XvfbDisplay(string? existing)
-    {
-        if (!string.IsNullOrEmpty(existing))
+        // -displayfd 1: the chosen number on stdout, written only once the server accepts connections.
+        _server = Tools.Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"]);
+        var number = _server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(60)) || string.IsNullOrWhiteSpace(number.Result))
         {
-            Name = existing;
-            return;
+            var errors = _server.HasExited ? _server.StandardError.ReadToEnd() : "no display number within 60 s";
+            Dispose();
+            throw new InvalidOperationException($"Xvfb did not start: {errors}");
         }
 
-        var number = Enumerable.Range(70, 60).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
-        Name = $":{number}";
-        _server = Tools.Start("Xvfb", [Name, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"]);
-        var socket = $"/tmp/.X11-unix/X{number}";
-        var waited = Stopwatch.StartNew();
-        while (!File.Exists(socket))
-        {
-            if (_server.HasExited || waited.Elapsed > TimeSpan.FromSeconds(10))
-            {
-                throw new InvalidOperationException($"Xvfb did not start on {Name}: {_server.StandardError.ReadToEnd()}");
-            }
-
-            Thread.Sleep(50);
-        }
+        Name = $":{number.Result.Trim()}";
+        // Xvfb's stderr is read on, or a chatty server would block once the pipe is full.
+        _server.ErrorDataReceived += (_, _) => { };
+        _server.BeginErrorReadLine();
     }
 
     public string Name { get; }
@@ -56,14 +45,11 @@ public sealed class XvfbDisplay : IDisposable
     public string ReadClipboard() =>
         Tools.Run("python3", Environment(), TimeSpan.FromSeconds(10), "-c", "import tkinter; r = tkinter.Tk(); r.withdraw(); print(r.clipboard_get(), end='')");
 
-    /// <summary>A display of its own, even when one is already set: a second player's window gets its own pointer and focus.</summary>
-    public static XvfbDisplay Another() => new(null);
-
     private Dictionary<string, string> Environment() => new() { ["DISPLAY"] = Name };
 
     public void Dispose()
     {
-        if (_server is { HasExited: false })
+        if (!_server.HasExited)
         {
             // SIGTERM lets Xvfb remove its socket and lock file; killed outright it leaves them, and the next runs
             // find fewer free display numbers each time.
@@ -75,6 +61,6 @@ public sealed class XvfbDisplay : IDisposable
             }
         }
 
-        _server?.Dispose();
+        _server.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Quillrush.Server.Cluster;
 using Quillrush.Server.Hosting;
 using Quillrush.Server.Persistence;
 using Quillrush.Server.Tests.Support;
@@ -32,23 +33,30 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((dataDir ?? ServerCommandLine.DefaultDataDirectory(), storageDir, apiKey, serverKey, host, port),
             (options!.DataDirectory, options.StorageFolder, options.ApiKey, options.GameServerKey, options.Host, options.Port));
         Assert.Equal(BackendOptions.DefaultBucket, options.Bucket);
+        Assert.Null(options.Cluster);
     }
 
+    [Theory]
+    [InlineData("--postgres|Host=db;Database=q", null)]
+    [InlineData("--silo-port|11112|--port|9402|--postgres=Host=db;Database=q", 11112)]
+    [InlineData("--postgres|Host=db;Database=q|--silo-port=11111", 11111)]
+    public void A_silo_port_beside_postgres_makes_the_server_a_cluster_node_and_postgres_alone_only_shares_the_records(string commandLine,
+        int? siloPort)
+    {
+        var (options, refusal) = Parse(commandLine);
+
+        Assert.Null(refusal);
+        Assert.Equal("Host=db;Database=q", options!.Postgres);
+        Assert.Equal(siloPort is { } port ? new ClusterSettings("Host=db;Database=q", port) : null, options.Cluster);
+    }
+
+    // Read from XDG_DATA_HOME given, not set: the process's environment is shared with the tests beside this one.
     [Fact]
     public void The_default_data_folder_follows_xdg_data_home()
     {
-        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/xdg");
-            Assert.Equal("/xdg/quillrush/server", Parse("").Options!.DataDirectory);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-            Assert.EndsWith("/.local/share/quillrush/server", Parse("").Options!.DataDirectory);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
-        }
+        Assert.Equal("/xdg/quillrush/server", ServerCommandLine.DefaultDataDirectory("/xdg"));
+        Assert.EndsWith("/.local/share/quillrush/server", ServerCommandLine.DefaultDataDirectory(null));
+        Assert.EndsWith("/.local/share/quillrush/server", ServerCommandLine.DefaultDataDirectory(""));
     }
 
     [Fact]
@@ -96,6 +104,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--data-dir|", "--data-dir must not be empty.")]
     [InlineData("--storage-dir=", "Required argument missing for option: '--storage-dir'.")]
     [InlineData("--port|1|--port|2", "Option '--port' expects a single argument but 2 were provided.")]
+    [InlineData("--silo-port|11112", "--silo-port needs --postgres: a server on its own has no cluster to talk to.")]
+    [InlineData("--postgres|Host=x|--silo-port|70000", "--silo-port must be a whole number from 0 to 65535, not \"70000\".")]
+    [InlineData("--postgres| ", "--postgres must not be empty.")]
     public void A_bad_command_line_is_refused_in_one_line_naming_what_is_wrong(string commandLine, string message)
     {
         // An empty value is a token of its own: "--api-key|" stands for --api-key "".
@@ -128,7 +139,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, run.ExitCode);
         string[] options =
         [
-            "--port <P>", "--data-dir <DIR>", "--storage-dir <DIR>", "--api-key <K>", "--server-key <K>", "--host <ADDRESS>", "--help", "--version",
+            "--port <P>", "--data-dir <DIR>", "--storage-dir <DIR>", "--api-key <K>", "--server-key <K>", "--host <ADDRESS>", "--postgres <CONNECTION>", "--silo-port <P>", "--help", "--version",
             "[default: 9400]", "[default: 127.0.0.1]", BackendOptions.DefaultApiKey, "$XDG_DATA_HOME/quillrush/server",
         ];
         Assert.All(options, option => Assert.Contains(option, run.Output, StringComparison.Ordinal));

@@ -1,5 +1,6 @@
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
+using Quillrush.Server.Tests.Client;
 using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests;
@@ -42,6 +43,8 @@ public sealed class ServerKillTests : IDisposable
             }
         })).ToArray();
 
+        // Killed once writes go through (a busy machine is slow to start them), after the case's time of writing.
+        Assert.True(await Eventually.HoldsAsync(() => Task.FromResult(acknowledged.Sum() > Players)), "writes were acknowledged before the kill");
         await Task.Delay(writingMilliseconds);
         await server.KillAsync();
         await stop.CancelAsync();

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
+using Quillrush.Engine.Core;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Quillrush.Engine.Input;
@@ -40,6 +41,12 @@ public sealed class DesktopInput(Func<Vector2, Vector2> windowToCanvas, Func<boo
 
         var wasDown = _mouse.LeftButton == ButtonState.Pressed;
         var isDown = state.LeftButton == ButtonState.Pressed;
+        if (isDown != wasDown)
+        {
+            // A press and release within one frame are never seen: a driver (the window tests) waits for these.
+            Logger.Debug(isDown ? "Mouse pressed" : "Mouse released");
+        }
+
         if (isDown && !wasDown && windowHasFocus())
         {
             input.PointerDown(point);
@@ -87,6 +94,8 @@ public sealed class DesktopInput(Func<Vector2, Vector2> windowToCanvas, Func<boo
         {
             if (Array.IndexOf(_keys, key) < 0)
             {
+                // Not which key: what is typed stays out of the log.
+                Logger.Debug("Key pressed");
                 input.KeyDown(key);
             }
         }
@@ -95,6 +104,7 @@ public sealed class DesktopInput(Func<Vector2, Vector2> windowToCanvas, Func<boo
         {
             if (Array.IndexOf(pressed, key) < 0)
             {
+                Logger.Debug("Key released");
                 input.KeyUp(key);
             }
         }

@@ -31,39 +31,41 @@ internal static class GameServerServices
         services.AddSingleton<BattleSnapshotWriter>();
         services.AddSingleton<MatchOutcomes>();
         AddSocial(services, options);
+        services.AddSingleton(provider => new BattleMaker(provider.GetRequiredService<ProfileHeroes>(), provider.GetRequiredService<WordLists>(),
+            provider.GetRequiredService<SpellBook>(), provider.GetRequiredService<GameAccounts>(), new MatchEmotes(provider.GetRequiredService<Friendships>().Blocks),
+            provider.GetRequiredService<MatchOutcomes>(), options.Battle, provider.GetRequiredService<ILogger<BattleMatch>>(), options.TimeProvider));
         services.AddSingleton(provider =>
         {
             var accounts = provider.GetRequiredService<GameAccounts>();
-            var words = provider.GetRequiredService<WordLists>();
-            var heroes = provider.GetRequiredService<ProfileHeroes>();
-            var spells = provider.GetRequiredService<SpellBook>();
+            var battles = provider.GetRequiredService<BattleMaker>();
             var writer = provider.GetRequiredService<BattleSnapshotWriter>();
-            var battleLogger = provider.GetRequiredService<ILoggerFactory>().CreateLogger<BattleMatch>();
-            var battleFaults = new FaultLog(battleLogger, options.TimeProvider);
-            var outcomes = provider.GetRequiredService<MatchOutcomes>();
-            var friends = provider.GetRequiredService<Friendships>();
-            BattleServices NewServices()
-            {
-                var random = new Random();
-                return new BattleServices(heroes, words, new BoardDealer(words.BoardWords, random).Deal, accounts, random, battleLogger, spells)
-                {
-                    Faults = battleFaults,
-                    Outcomes = outcomes,
-                    Emotes = new MatchEmotes(friends.Blocks),
-                };
-            }
-
             var hub = new RealtimeHub(
-                id => new BattleMatch(NewServices(), options.Battle) { Recorder = writer.For(id) },
-                accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>(), outcomes);
+                id =>
+                {
+                    var match = battles.New();
+                    match.Recorder = writer.For(id);
+                    return match;
+                },
+                accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>(), provider.GetRequiredService<MatchOutcomes>());
             // A private match waits for its players as long as a challenge stands, then gives them the usual time to shake hands.
             var privateSettings = options.Battle with { JoinTimeout = PrivateMatches.JoinWindow + options.Battle.JoinTimeout };
             _ = new SocialHub(hub, provider.GetRequiredService<SocialServices>(), (rated, id) =>
-                new BattleMatch(NewServices(), privateSettings) { Recorder = writer.For(id), Rated = rated }, options.TimeProvider);
-            ResumeLiveBattles(hub, provider.GetRequiredService<IBattleSnapshotStore>(), writer, NewServices, options, battleLogger);
+            {
+                var match = battles.New(privateSettings, rated);
+                match.Recorder = writer.For(id);
+                return match;
+            }, options.TimeProvider);
+            ResumeLiveBattles(hub, provider.GetRequiredService<IBattleSnapshotStore>(), writer, battles, options,
+                provider.GetRequiredService<ILogger<BattleMatch>>());
             return hub;
         });
         services.AddSingleton(provider => (SocialHub)provider.GetRequiredService<RealtimeHub>().Social!);
+        if (options.Cluster is null)
+        {
+            // A cluster's nodes serve their sockets through the cluster's hub instead (Cluster/ClusterRealtimeHub).
+            services.AddSingleton<IRealtimeHub>(provider => provider.GetRequiredService<RealtimeHub>());
+        }
+
         // Registered before the shutdown of the matches, so they stop after it and store what the last snapshots and ends hand over.
         services.AddHostedService(provider => provider.GetRequiredService<BattleSnapshotWriter>());
         services.AddHostedService(provider => provider.GetRequiredService<MatchOutcomes>());
@@ -83,7 +85,12 @@ internal static class GameServerServices
                 ],
                 new DailyLeaderboards(provider.GetRequiredService<WordLists>(), store, options.TimeProvider));
         });
-        services.AddHostedService<LeaderboardResetTicker>();
+        services.AddSingleton<LeaderboardResets>();
+        if (options.Cluster is null)
+        {
+            services.AddHostedService<LeaderboardResetTicker>();
+        }
+
         services.AddSingleton(provider => new SeasonLadder(
             new SeasonStore(provider.GetRequiredService<RecordDatabase>(), provider.GetRequiredService<GameAccounts>()),
             options.SeasonRewards ?? SeasonRewards.Load(SeasonRewards.PackagedFile),
@@ -116,7 +123,7 @@ internal static class GameServerServices
 
     /// <summary>The battles a stopped or killed server left under way wait for their players again.</summary>
     private static void ResumeLiveBattles(RealtimeHub hub, IBattleSnapshotStore store, BattleSnapshotWriter writer,
-        Func<BattleServices> newServices, BackendOptions options, ILogger logger)
+        BattleMaker battles, BackendOptions options, ILogger logger)
     {
         var now = options.TimeProvider.GetUtcNow();
         foreach (var (id, snapshot) in store.Live())
@@ -124,7 +131,7 @@ internal static class GameServerServices
             var recorder = writer.For(id);
             try
             {
-                var match = BattleMatch.Resume(snapshot, newServices(), options.Battle, now);
+                var match = battles.Resume(snapshot, now);
                 match.Recorder = recorder;
                 hub.Resume(id, match);
             }

@@ -74,6 +74,10 @@ public sealed class BackendHost : IAsyncDisposable
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownTimeout);
         AddServices(builder.Services, options);
+        if (options.Cluster is not null)
+        {
+            await Cluster.ClusterHost.AddAsync(builder, options, ct);
+        }
 
         var app = builder.Build();
         app.Use(BadRequests.RefuseQuietly(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BadRequests))));

@@ -62,6 +62,9 @@ public sealed record BackendOptions
 
     public BattleSettings Battle { get; init; } = new();
 
+    /// <summary>Set, this backend is one node of a cluster on PostgreSQL; null (the default) runs it alone, with no cluster engine loaded.</summary>
+    public Cluster.ClusterSettings? Cluster { get; init; }
+
     /// <summary>Caps on the game server's sockets and on how fast each may send.</summary>
     public GameServer.Realtime.SocketLimits Sockets { get; init; } = new();
 

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Net;
+using Quillrush.Server.Cluster;
 
 namespace Quillrush.Server.Hosting;
 
@@ -37,6 +38,13 @@ public sealed class ServerCommandLine
     private readonly Option<string> _postgres = Text("--postgres", "CONNECTION",
         $"PostgreSQL connection string (\"Host=…;Username=…;Password=…;Database=…\"): keep the records there, shared by every node started on it, instead of in DATA-DIR's SQLite file (default ${PostgresVariable}, else SQLite).");
 
+    private readonly Option<int> _siloPort = new("--silo-port")
+    {
+        HelpName = "P",
+        Description = $"With --postgres: join the cluster of every node on that database, its nodes talking to each other on this port (e.g. {ClusterSettings.DefaultSiloPort}); any node then answers any request and socket.",
+        CustomParser = Port,
+    };
+
     private readonly Option<string> _host = new("--host")
     {
         HelpName = "ADDRESS",
@@ -47,10 +55,19 @@ public sealed class ServerCommandLine
 
     public ServerCommandLine()
     {
-        foreach (var option in new Option[] { _port, _dataDir, _storageDir, _apiKey, _serverKey, _postgres, _host })
+        foreach (var option in new Option[] { _port, _dataDir, _storageDir, _apiKey, _serverKey, _postgres, _siloPort, _host })
         {
             _root.Options.Add(option);
         }
+
+        _root.Validators.Add(result =>
+        {
+            if (result.GetResult(_siloPort) is not null && result.GetResult(_postgres) is null
+                && NonEmpty(Environment.GetEnvironmentVariable(PostgresVariable)) is null)
+            {
+                result.AddError("--silo-port needs --postgres: a server on its own has no cluster to talk to");
+            }
+        });
     }
 
     /// <summary>Parses the arguments; the result carries any errors and, for --help and --version, the action that prints them.</summary>
@@ -69,14 +86,19 @@ public sealed class ServerCommandLine
         GameServerKey = parsed.GetValue(_serverKey) ?? BackendOptions.DefaultGameServerKey,
         Host = parsed.GetValue(_host)!,
         Port = parsed.GetValue(_port),
-        Postgres = parsed.GetValue(_postgres) ?? NonEmpty(Environment.GetEnvironmentVariable(PostgresVariable)),
+        Postgres = Postgres(parsed),
+        Cluster = parsed.GetResult(_siloPort) is not null && Postgres(parsed) is { } postgres ? new ClusterSettings(postgres, parsed.GetValue(_siloPort)) : null,
     };
+
+    private string? Postgres(ParseResult parsed) => parsed.GetValue(_postgres) ?? NonEmpty(Environment.GetEnvironmentVariable(PostgresVariable));
 
     private static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 
-    public static string DefaultDataDirectory()
+    public static string DefaultDataDirectory() => DefaultDataDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+
+    /// <summary>The default data folder for this XDG_DATA_HOME (null or empty: unset).</summary>
+    public static string DefaultDataDirectory(string? dataHome)
     {
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(dataHome))
         {
             dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
@@ -110,7 +132,7 @@ public sealed class ServerCommandLine
             return port;
         }
 
-        result.AddError($"--port must be a whole number from 0 to 65535, not \"{text}\"");
+        result.AddError($"{((OptionResult)result.Parent!).Option.Name} must be a whole number from 0 to 65535, not \"{text}\"");
         return 0;
     }
 

@@ -1,6 +1,7 @@
 using Quillrush.Board;
 using Quillrush.Data;
 using Quillrush.Database;
+using Quillrush.Engine.Hosting;
 using Quillrush.Extras;
 using Quillrush.Model;
 using Quillrush.Services;
@@ -10,39 +11,168 @@ using Quillrush.UI;
 
 namespace Quillrush;
 
-/// <summary>The registry through which every part finds the shared services and the player's records.</summary>
+/// <summary>
+/// The registry through which every part finds the shared services and the player's records. What it holds belongs
+/// to the current <see cref="HostScope"/> (one game's), so games side by side in one process (tests) keep their own.
+/// </summary>
 public static class CommonData
 {
+    private static readonly HostSlot<HostRecords> Slot = new(() => new HostRecords());
+
+    private static readonly HostSlot<WordRepo> Words = new(() => new WordRepo());
+
+    private static HostRecords Records => Slot.Value;
+
     public const string DBUserTablePath = "DB_Users";
     public const string DBGameTablePath = "DB_Games";
     public const string DBFTUEUserEventTablePath = "DB_FTUE";
     public const string DBInventoryTablePath = "DB_Inventory";
 
-    public static TemplateList? templates;
-    public static SpriteList? sprites;
-    public static CameraController? mainCamera;
-    public static MainGame? mainGame;
-    public static FirebaseApp? app;
-    public static LeaderBoardService? leaderBoardService;
-    public static Services.Online.NakamaService? nakamaService;
-    public static Services.Online.RewardManager? rewardManager;
-    public static AdvertisementManager? advertisementManager;
-    public static FTUEManager? ftueManager;
-    public static SpeechManager? speechManager;
-    public static AvatarManager? avatarManager;
-    public static GameInfo? currentGameInfo;
-    public static StoryLevels? storyLevels;
-    public static SkillTreeContent? skillTrees;
-    public static DBStruct<UserData>? currentUser;
-    public static DBStruct<GameContext>? currentGame;
-    public static DBStruct<FTUEUserEvents>? ftueEvents;
-    public static DBStruct<InventoryContext>? inventory;
-    public static Localization? localization;
-    public static ConfigurationManager? configuration;
-    public static bool DidSplashAnimationsPlay;
-    public static bool isNotSignedIn;
+    public static TemplateList? templates
+    {
+        get => Records.templates;
+        set => Records.templates = value;
+    }
 
-    public static readonly WordRepo wordRepo = new();
+    public static SpriteList? sprites
+    {
+        get => Records.sprites;
+        set => Records.sprites = value;
+    }
+
+    public static CameraController? mainCamera
+    {
+        get => Records.mainCamera;
+        set => Records.mainCamera = value;
+    }
+
+    public static MainGame? mainGame
+    {
+        get => Records.mainGame;
+        set => Records.mainGame = value;
+    }
+
+    public static FirebaseApp? app
+    {
+        get => Records.app;
+        set => Records.app = value;
+    }
+
+    public static LeaderBoardService? leaderBoardService
+    {
+        get => Records.leaderBoardService;
+        set => Records.leaderBoardService = value;
+    }
+
+    public static Services.Online.NakamaService? nakamaService
+    {
+        get => Records.nakamaService;
+        set => Records.nakamaService = value;
+    }
+
+    public static Services.Online.SocialHub? socialHub
+    {
+        get => Records.socialHub;
+        set => Records.socialHub = value;
+    }
+
+    public static Services.Online.RewardManager? rewardManager
+    {
+        get => Records.rewardManager;
+        set => Records.rewardManager = value;
+    }
+
+    public static AdvertisementManager? advertisementManager
+    {
+        get => Records.advertisementManager;
+        set => Records.advertisementManager = value;
+    }
+
+    public static FTUEManager? ftueManager
+    {
+        get => Records.ftueManager;
+        set => Records.ftueManager = value;
+    }
+
+    public static SpeechManager? speechManager
+    {
+        get => Records.speechManager;
+        set => Records.speechManager = value;
+    }
+
+    public static AvatarManager? avatarManager
+    {
+        get => Records.avatarManager;
+        set => Records.avatarManager = value;
+    }
+
+    public static GameInfo? currentGameInfo
+    {
+        get => Records.currentGameInfo;
+        set => Records.currentGameInfo = value;
+    }
+
+    public static StoryLevels? storyLevels
+    {
+        get => Records.storyLevels;
+        set => Records.storyLevels = value;
+    }
+
+    public static SkillTreeContent? skillTrees
+    {
+        get => Records.skillTrees;
+        set => Records.skillTrees = value;
+    }
+
+    public static DBStruct<UserData>? currentUser
+    {
+        get => Records.currentUser;
+        set => Records.currentUser = value;
+    }
+
+    public static DBStruct<GameContext>? currentGame
+    {
+        get => Records.currentGame;
+        set => Records.currentGame = value;
+    }
+
+    public static DBStruct<FTUEUserEvents>? ftueEvents
+    {
+        get => Records.ftueEvents;
+        set => Records.ftueEvents = value;
+    }
+
+    public static DBStruct<InventoryContext>? inventory
+    {
+        get => Records.inventory;
+        set => Records.inventory = value;
+    }
+
+    public static Localization? localization
+    {
+        get => Records.localization;
+        set => Records.localization = value;
+    }
+
+    public static ConfigurationManager? configuration
+    {
+        get => Records.configuration;
+        set => Records.configuration = value;
+    }
+
+    public static bool DidSplashAnimationsPlay
+    {
+        get => Records.DidSplashAnimationsPlay;
+        set => Records.DidSplashAnimationsPlay = value;
+    }
+
+    public static bool isNotSignedIn
+    {
+        get => Records.isNotSignedIn;
+        set => Records.isNotSignedIn = value;
+    }
+
+    public static WordRepo wordRepo => Words.Value;
 
     /// <summary>Powerup and card definitions, installed with the game's content at start.</summary>
     public static ItemDatabase? itemDatabase
@@ -56,29 +186,36 @@ public static class CommonData
     {
         leaderBoardService?.Dispose();
         app?.Dispose();
-        templates = null;
-        sprites = null;
-        mainCamera = null;
-        mainGame = null;
-        app = null;
-        leaderBoardService = null;
-        nakamaService = null;
-        rewardManager = null;
-        advertisementManager = null;
-        ftueManager = null;
-        speechManager = null;
-        avatarManager = null;
-        currentGameInfo = null;
-        storyLevels = null;
-        skillTrees = null;
-        currentUser = null;
-        currentGame = null;
-        ftueEvents = null;
-        inventory = null;
-        localization = null;
-        configuration = null;
-        DidSplashAnimationsPlay = false;
+        Slot.Value = new HostRecords();
         Data.DiskFullNotice.Reset();
-        isNotSignedIn = false;
+    }
+
+    // Fields, not properties: they are the slots CommonData's names read and write.
+    private sealed class HostRecords
+    {
+        public TemplateList? templates;
+        public SpriteList? sprites;
+        public CameraController? mainCamera;
+        public MainGame? mainGame;
+        public FirebaseApp? app;
+        public LeaderBoardService? leaderBoardService;
+        public Services.Online.NakamaService? nakamaService;
+        public Services.Online.SocialHub? socialHub;
+        public Services.Online.RewardManager? rewardManager;
+        public AdvertisementManager? advertisementManager;
+        public FTUEManager? ftueManager;
+        public SpeechManager? speechManager;
+        public AvatarManager? avatarManager;
+        public GameInfo? currentGameInfo;
+        public StoryLevels? storyLevels;
+        public SkillTreeContent? skillTrees;
+        public DBStruct<UserData>? currentUser;
+        public DBStruct<GameContext>? currentGame;
+        public DBStruct<FTUEUserEvents>? ftueEvents;
+        public DBStruct<InventoryContext>? inventory;
+        public Localization? localization;
+        public ConfigurationManager? configuration;
+        public bool DidSplashAnimationsPlay;
+        public bool isNotSignedIn;
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
 using Quillrush.Services.Firebase;
 
@@ -21,6 +22,12 @@ public sealed class GameSettings
 
     /// <summary>Base address of the records backend (ours or a Firebase-compatible one); empty = embedded.</summary>
     public string backendUrl = string.Empty;
+
+    /// <summary>
+    /// More nodes of the same backend cluster (base addresses like <see cref="backendUrl"/>), tried in turn when the
+    /// one in use cannot be reached; empty (the default) keeps to <see cref="backendUrl"/>.
+    /// </summary>
+    public string[] backendFallbacks = [];
 
     /// <summary>The backend's web API key: a public project identifier, not a secret.</summary>
     public string apiKey = "quillrush-local-key";
@@ -60,6 +67,12 @@ public sealed class GameSettings
     /// <summary>The game server's port; 0 = the records backend's port, or 7350 beside a Firebase project.</summary>
     public int gameServerPort;
 
+    /// <summary>
+    /// More game servers of the same cluster ("host:port" each), tried in turn after the one above when the one in use
+    /// stops answering; empty (the default) keeps to that one.
+    /// </summary>
+    public string[] gameServerFallbacks = [];
+
     /// <summary>The game server's key: a shared client identifier sent at sign-in, not a secret.</summary>
     public string gameServerKey = "7f25d01b3ae64c08fd71";
 
@@ -69,7 +82,13 @@ public sealed class GameSettings
     /// <summary>A Firebase project's database address; when set, the game talks to that project instead of a backend of ours.</summary>
     public string firebaseDatabaseUrl = string.Empty;
 
-    public static GameSettings Current { get; set; } = new();
+    private static readonly HostSlot<GameSettings> CurrentSlot = new(() => new());
+
+    public static GameSettings Current
+    {
+        get => CurrentSlot.Value;
+        set => CurrentSlot.Value = value;
+    }
 
     public bool UsesEmbeddedBackend => string.IsNullOrWhiteSpace(backendUrl) && string.IsNullOrWhiteSpace(firebaseDatabaseUrl);
 
@@ -96,7 +115,7 @@ public sealed class GameSettings
         var address = UsesEmbeddedBackend
             ? EmbeddedBackendAddress ?? throw new InvalidOperationException("the embedded backend has not started")
             : new Uri(backendUrl);
-        return FirebaseSettings.ForBackend(address, apiKey, storageBucket);
+        return FirebaseSettings.ForBackend(address, apiKey, storageBucket, UsesEmbeddedBackend ? null : [.. backendFallbacks.Select(url => new Uri(url))]);
     }
 
     /// <summary>Host and port of the game server: the backend's own unless set.</summary>
@@ -109,6 +128,16 @@ public sealed class GameSettings
     }
 
     public const int DefaultGameServerPort = 7350;
+
+    /// <summary>Every game server to try, in order: <see cref="GameServerAddress"/> first, then <see cref="gameServerFallbacks"/>.</summary>
+    public IReadOnlyList<(string Host, int Port)> GameServerAddresses() =>
+        [GameServerAddress(), .. gameServerFallbacks.Select(text => HostAndPort(text)!.Value)];
+
+    /// <summary>"host:port" read as both, or null when it is not one.</summary>
+    private static (string Host, int Port)? HostAndPort(string text) =>
+        Uri.TryCreate("http://" + text.Trim(), UriKind.Absolute, out var uri) && uri.PathAndQuery == "/" && !uri.IsDefaultPort && uri.Port > 0
+            ? (uri.Host, uri.Port)
+            : null;
 
     /// <summary>
     /// Reads the settings file; a missing file gives the defaults, a damaged one is reported and ignored, and each
@@ -138,7 +167,11 @@ public sealed class GameSettings
     {
         nameof(backendUrl) or nameof(firebaseDatabaseUrl) => IsWebAddressOrEmpty((string)typeof(GameSettings).GetField(field)!.GetValue(this)!)
             ? null : "is not an http or https address",
+        nameof(backendFallbacks) => backendFallbacks.All(url => url is not null && !string.IsNullOrWhiteSpace(url) && IsWebAddressOrEmpty(url))
+            ? null : "holds an address that is not http or https",
         nameof(gameServerPort) => gameServerPort is >= 0 and <= 65535 ? null : "is not a port from 0 to 65535",
+        nameof(gameServerFallbacks) => gameServerFallbacks.All(text => text is not null && HostAndPort(text) is not null)
+            ? null : "holds an address that is not host:port",
         nameof(interstitialAdvertSeconds) => IsSeconds(interstitialAdvertSeconds) ? null : "is not a number of seconds from 0",
         nameof(rewardedAdvertSeconds) => IsSeconds(rewardedAdvertSeconds) ? null : "is not a number of seconds from 0",
         nameof(logLevel) => Logger.TryParseLevel(logLevel, out _) ? null : "is not debug, info, warning or error",

@@ -3,6 +3,7 @@ using System.Globalization;
 using Quillrush.Data;
 using Quillrush.Engine.Audio;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Events;
@@ -52,8 +53,14 @@ public sealed class MainGame : Component
         set => PowerupLookup.CardCurves = value;
     }
 
+    private static readonly HostSlot<Action> QuitSlot = new(() => () => Environment.Exit(1));
+
     /// <summary>Called when the remote services can never be made ready; the desktop host exits.</summary>
-    public static Action Quit { get; set; } = () => Environment.Exit(1);
+    public static Action Quit
+    {
+        get => QuitSlot.Value;
+        set => QuitSlot.Value = value;
+    }
 
     public bool IsCutScenesEnabled
     {
@@ -271,15 +278,21 @@ public sealed class MainGame : Component
         }
     }
 
+    private static readonly HostSlot<Func<FirebaseApp>> CreateRemoteServicesSlot = new(() => () =>
+    {
+        PrivateFolder.Ensure(DataFolder.PersistentDataPath);
+        return new FirebaseApp(GameSettings.Current.ToFirebaseSettings(), RecordsFolder(DataFolder.PersistentDataPath));
+    });
+
     /// <summary>
     /// The records client for this run; its session, offline cache and write queue live in the data folder,
     /// which is kept owner-only.
     /// </summary>
-    public static Func<FirebaseApp> CreateRemoteServices { get; set; } = () =>
+    public static Func<FirebaseApp> CreateRemoteServices
     {
-        PrivateFolder.Ensure(DataFolder.PersistentDataPath);
-        return new FirebaseApp(GameSettings.Current.ToFirebaseSettings(), RecordsFolder(DataFolder.PersistentDataPath));
-    };
+        get => CreateRemoteServicesSlot.Value;
+        set => CreateRemoteServicesSlot.Value = value;
+    }
 
     /// <summary>Where the records client of a data folder keeps its session, offline cache and write queue.</summary>
     public static string RecordsFolder(string dataFolder) => Path.Combine(dataFolder, "records");

@@ -17,6 +17,9 @@ public sealed class PlayerPreferences(Preferences preferences)
     /// <summary>Less motion on screen: no drifting battle effects (1 on, 0 or absent off).</summary>
     public const string ReducedMotionKey = "reduced_motion";
 
+    /// <summary>The opponent's emotes in online battles are not shown (1 muted, 0 or absent shown).</summary>
+    public const string EmotesMutedKey = "emotes_muted";
+
     /// <summary>Ids of the spells whose first hit on the player has been explained, comma-separated.</summary>
     public const string SpellsExplainedKey = "spells_explained";
 
@@ -42,6 +45,12 @@ public sealed class PlayerPreferences(Preferences preferences)
     {
         get => preferences.GetInt(ReducedMotionKey) == 1;
         set => Store(ReducedMotionKey, value);
+    }
+
+    public bool EmotesMuted
+    {
+        get => preferences.GetInt(EmotesMutedKey) == 1;
+        set => Store(EmotesMutedKey, value);
     }
 
     public bool DragHintShown

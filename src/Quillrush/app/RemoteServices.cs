@@ -1,3 +1,5 @@
+using Quillrush.Engine.Hosting;
+
 namespace Quillrush.Services;
 
 public enum DependencyStatus
@@ -13,8 +15,19 @@ public enum DependencyStatus
 /// </summary>
 public static class RemoteServices
 {
-    public static Func<DependencyStatus> CheckDependencies { get; set; } = () => DependencyStatus.Available;
+    private static readonly HostSlot<Func<DependencyStatus>> CheckDependenciesSlot = new(() => () => DependencyStatus.Available);
 
-    public static Func<Task<DependencyStatus>> FixDependenciesAsync { get; set; } =
-        () => Task.FromResult(DependencyStatus.Available);
+    public static Func<DependencyStatus> CheckDependencies
+    {
+        get => CheckDependenciesSlot.Value;
+        set => CheckDependenciesSlot.Value = value;
+    }
+
+    private static readonly HostSlot<Func<Task<DependencyStatus>>> FixDependenciesAsyncSlot = new(() => () => Task.FromResult(DependencyStatus.Available));
+
+    public static Func<Task<DependencyStatus>> FixDependenciesAsync
+    {
+        get => FixDependenciesAsyncSlot.Value;
+        set => FixDependenciesAsyncSlot.Value = value;
+    }
 }

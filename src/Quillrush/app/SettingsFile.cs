@@ -53,7 +53,7 @@ internal static class SettingsFile
         Logger.Warning($"Setting {name} in {path}: {Shorten(value?.ToJsonString() ?? "null")} {problem}; its default is used");
 
     private static string Describe(Type type) =>
-        type == typeof(string) ? "text" : type == typeof(bool) ? "true or false" : "a number";
+        type == typeof(string) ? "text" : type == typeof(bool) ? "true or false" : type == typeof(string[]) ? "a list of texts" : "a number";
 
     private static string Shorten(string text) => text.Length <= 80 ? text : text[..77] + "...";
 }

@@ -1,3 +1,5 @@
+using Quillrush.Engine.Hosting;
+
 namespace Quillrush;
 
 public static class StringConstants
@@ -47,12 +49,25 @@ public static class StringConstants
     public const string TemplateCardSlot = "CardSlot";
     public const string TemplateSingleLabelMenu = "SingleLabelMenu";
     public const string TemplateDailyBoardMenu = "DailyBoardMenu";
+    public const string TemplateFriendsMenu = "FriendsMenu";
     public const string TemplateGameMenu = "GameMenu";
     public const string TemplateGameBattleMenu = "GameBattleMenu";
     public const string TemplatePvpGameBattleMenu = "GamePvpBattleMenu";
 
-    /// <summary>Web addresses of the policies: settings, so they can change without a build.</summary>
-    public static string PrivacyPolicyURL { get; set; } = Extras.PolicyPages.Privacy;
+    private static readonly HostSlot<string> PrivacyPolicyURLSlot = new(() => Extras.PolicyPages.Privacy);
 
-    public static string TermsAndServicesURL { get; set; } = Extras.PolicyPages.Terms;
+    /// <summary>Web addresses of the policies: settings, so they can change without a build.</summary>
+    public static string PrivacyPolicyURL
+    {
+        get => PrivacyPolicyURLSlot.Value;
+        set => PrivacyPolicyURLSlot.Value = value;
+    }
+
+    private static readonly HostSlot<string> TermsAndServicesURLSlot = new(() => Extras.PolicyPages.Terms);
+
+    public static string TermsAndServicesURL
+    {
+        get => TermsAndServicesURLSlot.Value;
+        set => TermsAndServicesURLSlot.Value = value;
+    }
 }

@@ -1,3 +1,5 @@
+using Quillrush.Engine.Hosting;
+
 namespace Quillrush.Events;
 
 /// <summary>
@@ -6,9 +8,15 @@ namespace Quillrush.Events;
 /// </summary>
 public static class BattleEvents
 {
-    public static HealthPointsChangedEvent HealthPointsChanged { get; } = new();
+    private static readonly HostSlot<HealthPointsChangedEvent> HealthPointsChangedSlot = new(() => new());
 
-    public static PowerupActivatedEvent PowerupActivated { get; } = new();
+    public static HealthPointsChangedEvent HealthPointsChanged => HealthPointsChangedSlot.Value;
 
-    public static PowerupTappedInBattleEvent PowerupTappedInBattle { get; } = new();
+    private static readonly HostSlot<PowerupActivatedEvent> PowerupActivatedSlot = new(() => new());
+
+    public static PowerupActivatedEvent PowerupActivated => PowerupActivatedSlot.Value;
+
+    private static readonly HostSlot<PowerupTappedInBattleEvent> PowerupTappedInBattleSlot = new(() => new());
+
+    public static PowerupTappedInBattleEvent PowerupTappedInBattle => PowerupTappedInBattleSlot.Value;
 }

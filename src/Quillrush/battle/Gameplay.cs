@@ -41,6 +41,9 @@ public sealed class Gameplay : BaseState
 
     public GameInfo GameInfo => _gameInfo;
 
+    /// <summary>True for a battle against another player through the game server.</summary>
+    public bool IsOnline => _realTimeClient != null;
+
     /// <summary>The equipped card entries (emptied ones included) for the powerup panel; the inventory's unless given.</summary>
     public IReadOnlyList<Card?> EquippedCards
     {

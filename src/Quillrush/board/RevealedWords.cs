@@ -1,4 +1,5 @@
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 
 namespace Quillrush.Board;
 
@@ -8,8 +9,14 @@ namespace Quillrush.Board;
 /// </summary>
 public static class RevealedWords
 {
+    private static readonly HostSlot<string?> FilePathSlot = new();
+
     /// <summary>The file boards are revealed to; none, the default, keeps every board's words secret.</summary>
-    public static string? FilePath { get; set; }
+    public static string? FilePath
+    {
+        get => FilePathSlot.Value;
+        set => FilePathSlot.Value = value;
+    }
 
     public static void Reveal(string rows, IEnumerable<string> words)
     {

@@ -196,9 +196,30 @@ public sealed class DailyBoardMenu(DailyProgress progress, IReadOnlyList<string>
         }
 
         var best = Lines("Top 20", standing.Best);
-        var around = Lines(standing.Rank is { } rank ? "You are #" + rank : "Around you", standing.Neighbours);
+        var around = Lines(standing.Rank is { } rank ? "You are #" + rank : "Around you", standing.Neighbours)
+            + await FriendsLines(DailyBoard.LeaderboardId(day));
         Logger.Info("Daily leaders shown: " + best.Replace('\n', ';') + " | " + around.Replace('\n', ';'));
         menu.ShowLeaders(best, around);
+    }
+
+    /// <summary>As many friends as the column holds under the neighbours.</summary>
+    public const int FriendsShown = 6;
+
+    /// <summary>The friends' records of the day under the neighbours, best first; nothing without friends on the board.</summary>
+    private static async Task<string> FriendsLines(string boardId)
+    {
+        if (CommonData.socialHub?.Service is not { } friends || await friends.FriendsOnBoard(boardId) is not { Count: > 0 } records)
+        {
+            return string.Empty;
+        }
+
+        var text = new StringBuilder("\n\nFriends");
+        foreach (var (name, rank, score) in records.Take(FriendsShown))
+        {
+            text.Append('\n').Append(rank).Append(". ").Append(name).Append("  ").Append(score);
+        }
+
+        return text.ToString();
     }
 
     private static string Lines(string heading, IEnumerable<NakamaService.LeaderBoardEntry> entries)

@@ -1,3 +1,5 @@
+using Quillrush.Engine.Hosting;
+
 namespace Quillrush.Data;
 
 /// <summary>
@@ -8,7 +10,7 @@ namespace Quillrush.Data;
 /// </summary>
 public static class DataFolder
 {
-    private static PlatformFolders? _folders;
+    private static readonly HostSlot<PlatformFolders?> Chosen = new();
 
     public static string PersistentDataPath => Ensure(Folders.Data);
 
@@ -21,17 +23,18 @@ public static class DataFolder
     /// <summary>What the game can make again: the unpacked configuration bundle.</summary>
     public static string CachePath => Ensure(Folders.Cache);
 
-    private static PlatformFolders Folders => _folders ??= PlatformFolders.ForThisMachine();
+    private static PlatformFolders Folders => Chosen.Value ??= PlatformFolders.ForThisMachine();
 
     /// <summary>Every kind of file in one folder (the command line's --data-dir, tests).</summary>
     public static void Use(string path)
     {
-        _folders = PlatformFolders.AllIn(Path.GetFullPath(path));
-        Ensure(_folders.Data);
+        var folders = PlatformFolders.AllIn(Path.GetFullPath(path));
+        Chosen.Value = folders;
+        Ensure(folders.Data);
     }
 
     /// <summary>The platform's folders, chosen from this environment.</summary>
-    public static void UsePlatformFolders(PlatformFolders folders) => _folders = folders;
+    public static void UsePlatformFolders(PlatformFolders folders) => Chosen.Value = folders;
 
     public static string DefaultPath() => PlatformFolders.ForThisMachine().Data;
 

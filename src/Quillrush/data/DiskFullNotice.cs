@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 
 namespace Quillrush.Data;
 
@@ -15,14 +17,14 @@ public static class DiskFullNotice
     // ENOSPC on Linux and macOS; ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
     private static readonly int[] DiskFullCodes = [28, unchecked((int)0x80070070), unchecked((int)0x80070027)];
 
-    private static int _told;
+    private static readonly HostSlot<StrongBox<int>> Told = new(() => new StrongBox<int>());
 
     public static bool IsDiskFull(Exception e) => e is IOException && DiskFullCodes.Contains(e.HResult);
 
     /// <summary>Tells the player on the main menu's message bar, once a run, when <paramref name="e"/> is a full disk.</summary>
     public static void Check(Exception e)
     {
-        if (!IsDiskFull(e) || Interlocked.Exchange(ref _told, 1) == 1)
+        if (!IsDiskFull(e) || Interlocked.Exchange(ref Told.Value.Value, 1) == 1)
         {
             return;
         }
@@ -35,5 +37,5 @@ public static class DiskFullNotice
     }
 
     /// <summary>A new run (tests) may tell it again.</summary>
-    public static void Reset() => _told = 0;
+    public static void Reset() => Told.Value = new StrongBox<int>();
 }

@@ -1,4 +1,5 @@
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Model;
 using Quillrush.UI.Menus;
@@ -11,8 +12,14 @@ public sealed class CharacterMenu : BaseState
 {
     private CharacterMenuGUI? _menu;
 
+    private static readonly HostSlot<Func<BaseState>> PowerUpsStateSlot = new(() => () => new InventoryMenu());
+
     /// <summary>Where the power-ups button leads; the card inventory's state once it is part of the game.</summary>
-    public static Func<BaseState> PowerUpsState { get; set; } = () => new InventoryMenu();
+    public static Func<BaseState> PowerUpsState
+    {
+        get => PowerUpsStateSlot.Value;
+        set => PowerUpsStateSlot.Value = value;
+    }
 
     public CharacterMenuGUI? Menu => _menu;
 

@@ -1,5 +1,6 @@
 using Quillrush.Database;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Model;
 using Quillrush.UI.Menus;
@@ -17,8 +18,14 @@ public sealed class CharacterSelect : BaseState
 
     public int currentHeroIndex;
 
+    private static readonly HostSlot<Func<BaseState>> NextStateSlot = new(() => () => new MainMenu());
+
     /// <summary>The state the chosen hero goes on to; the main menu once it exists.</summary>
-    public static Func<BaseState> NextState { get; set; } = () => new MainMenu();
+    public static Func<BaseState> NextState
+    {
+        get => NextStateSlot.Value;
+        set => NextStateSlot.Value = value;
+    }
 
     public CharacterSelectMenuGUI? Menu => _menu;
 

@@ -18,9 +18,10 @@ namespace Quillrush.State;
 /// handshakes are in swaps itself for the online battle, handing the connected client over. A search that
 /// goes on long tells the player nobody has come and lets them wait on or practise against the computer
 /// (<see cref="PracticeBattle"/>). Cancel leaves at any time. Given a
-/// match id (a battle the game was closed in), it rejoins that match instead of searching.
+/// match id (a battle the game was closed in), it rejoins that match instead of searching; given a friend's
+/// private match (a challenge), it joins that one and waits for the friend until the challenge lapses.
 /// </summary>
-public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
+public sealed class MatchMakeMenu(string? rejoinMatchId = null, PrivateMatch? privateMatch = null) : BaseState
 {
     public const float ObserverSeconds = 8f;
 
@@ -39,6 +40,7 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
     private ClientData? _opponent;
     private PracticeBattle? _practice;
     private WideningSearch? _search;
+    private bool _waitingForFriend;
 
     public string Status => _matchMakingMessage;
 
@@ -68,7 +70,12 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
         if (_realTimeClient.SetupSocket() != null)
         {
             RoutineRunner.In(Context.Scene).StartRoutine(rejoinMatchId == null ? Await(_realTimeClient.Connect(OnSocketConnect)) : ConnectWhenSignedIn());
-            SetStatus(rejoinMatchId == null ? "Connecting" : "Rejoining your battle");
+            SetStatus(rejoinMatchId != null ? "Rejoining your battle" : privateMatch != null ? "Joining " + privateMatch.OpponentName + "'s battle" : "Connecting");
+            if (privateMatch != null && CommonData.socialHub is { } hub)
+            {
+                hub.ChallengeClosed += PrivateMatchClosed;
+            }
+
             ShowUI();
         }
         else
@@ -87,6 +94,17 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
     {
         _menuComponent?.SetMessage(WithDots(_matchMakingMessage, Context.Clock.RealtimeNow));
         _search?.Tick();
+        if (privateMatch is { IsChallenger: true } waiting && _waitingForFriend)
+        {
+            _matchMakingMessage = $"{Challenge.TimeLeftUntil(waiting.ExpiresAt, TimeProvider.System.GetUtcNow())} · Waiting for {waiting.OpponentName}";
+        }
+
+        if (privateMatch != null && _opponent == null && manager.CurrentState() == this && TimeProvider.System.GetUtcNow() >= privateMatch.ExpiresAt
+            && !_realTimeClient.IsMatchLive())
+        {
+            PrivateMatchClosed(privateMatch.MatchId, privateMatch.IsChallenger ? "Your challenge was not answered in time." : "The challenge has lapsed.");
+            return;
+        }
 
         // The battle needs the server's copy of the player's own hero too, which may come just after the opponent's.
         if (_opponent != null && _realTimeClient.OwnClientData != null && manager.CurrentState() == this)
@@ -145,6 +163,11 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
     public override StateExitValue? Cleanup()
     {
         RoutineRunner.In(Context.Scene).StopRoutine(_noOpponentNotice);
+        if (CommonData.socialHub is { } hub)
+        {
+            hub.ChallengeClosed -= PrivateMatchClosed;
+        }
+
         _battleDelegate.OpponentClientDataReceivedEvent -= OpponentFound;
         _battleDelegate.GameStateUpdateReceivedEvent -= MatchClosedBeforeStart;
         DestroyUI();
@@ -230,6 +253,12 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
             return;
         }
 
+        if (privateMatch != null)
+        {
+            _ = JoinPrivate(privateMatch);
+            return;
+        }
+
         SetStatus("Searching for opponent");
         RoutineRunner.In(Context.Scene).StartRoutine(Observer());
         WaitForAnOpponent();
@@ -278,6 +307,36 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
         {
             Context.MainThread.Post(RejoinFailed);
         }
+    }
+
+    private async Task JoinPrivate(PrivateMatch match)
+    {
+        var joined = await _realTimeClient.JoinPrivateMatch(match.MatchId);
+        Context.MainThread.Post(() =>
+        {
+            if (!joined)
+            {
+                PrivateMatchClosed(match.MatchId, "That battle is no longer open.");
+                return;
+            }
+
+            _waitingForFriend = match.IsChallenger;
+            SetStatus(match.IsChallenger ? "Waiting for " + match.OpponentName : "Joined; starting the battle");
+        });
+    }
+
+    /// <summary>The friend's battle will not happen (declined, lapsed, gone): the player is told and the screen closes.</summary>
+    private void PrivateMatchClosed(string matchId, string words)
+    {
+        if (privateMatch is not { } match || matchId != match.MatchId || manager.CurrentState() != this)
+        {
+            return;
+        }
+
+        Logger.Info("Private match closed: " + words);
+        CommonData.mainGame?.topMessageBar?.DisplayMessage("Challenge", words);
+        LeaveTheSearch();
+        manager.PopState();
     }
 
     /// <summary>The battle is over without the player: its abandonment is charged as the main menu charges one, and the screen closes.</summary>
@@ -369,6 +428,12 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null) : BaseState
             if (rejoinMatchId != null)
             {
                 RejoinFailed();
+                return;
+            }
+
+            if (privateMatch != null)
+            {
+                PrivateMatchClosed(privateMatch.MatchId, privateMatch.OpponentName + " did not join.");
                 return;
             }
 

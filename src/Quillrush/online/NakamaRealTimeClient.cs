@@ -1,6 +1,7 @@
 using System.Text;
 using Nakama;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 using Quillrush.Model;
 using Quillrush.Protocol;
 using Quillrush.Referee;
@@ -20,8 +21,8 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
     /// <summary>How long one reconnecting socket may take to connect; a server that is down refuses at once.</summary>
     private const int ReconnectSeconds = 3;
 
-    private static Hero? _localHero;
-    private static string? _localUserNakamaId;
+    private static readonly HostSlot<Hero?> LocalHero = new();
+    private static readonly HostSlot<string?> LocalUserNakamaId = new();
 
     private readonly List<IUserPresence> _connectedOpponents = [];
     private readonly Dictionary<string, ClientData> _clientData = [];
@@ -52,6 +53,12 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
 
     /// <summary>Told on the main thread when the connection drops mid-battle, before getting back in is tried.</summary>
     public Action? ConnectionLost { get; set; }
+
+    /// <summary>Told an emote of the other player (its index in <see cref="Emotes.Texts"/>), on the main thread.</summary>
+    public Action<int>? EmoteReceived { get; set; }
+
+    /// <summary>The joined match's id, none before the join.</summary>
+    public string? MatchId => _match?.Id;
 
     /// <summary>True while a dropped connection is trying to get back into the match.</summary>
     public bool IsReconnecting => _reconnecting;
@@ -180,6 +187,8 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
         catch (Exception e)
         {
             Logger.Warning("Reconnecting to the game server failed: " + e.Message);
+            // The next attempt knocks at the next node of the cluster, if the settings name more.
+            CommonData.nakamaService?.MoveToNextServer();
             return null;
         }
     }
@@ -285,7 +294,7 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
 
     public string? GetLocalUserNakamaUserId()
     {
-        if (string.IsNullOrEmpty(_localUserNakamaId))
+        if (string.IsNullOrEmpty(LocalUserNakamaId.Value))
         {
             if (_connectedOpponents.Count == 0)
             {
@@ -293,13 +302,13 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
             }
 
             var userId = CommonData.currentUser?.data.id;
-            _localUserNakamaId = _connectedOpponents.FirstOrDefault(p => p.Username == userId)?.UserId;
+            LocalUserNakamaId.Value = _connectedOpponents.FirstOrDefault(p => p.Username == userId)?.UserId;
         }
 
-        return _localUserNakamaId;
+        return LocalUserNakamaId.Value;
     }
 
-    public Hero GetLocalHero() => _localHero ??= HeroOf(CommonData.currentUser!.data, [.. CommonData.inventory?.data.inventoryState.cardInventory ?? []]);
+    public Hero GetLocalHero() => LocalHero.Value ??= HeroOf(CommonData.currentUser!.data, [.. CommonData.inventory?.data.inventoryState.cardInventory ?? []]);
 
     /// <summary>The handshake's hero: the profile's stats with skill boosts, one spell slot per equipped entry.</summary>
     public static Hero HeroOf(UserData profile, IReadOnlyList<Card?> equipped) => new()
@@ -361,6 +370,21 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
         }
     }
 
+    /// <summary>Sends one of the fixed emotes; the referee passes it to the other player (at most one every 3 s).</summary>
+    public void SendEmote(int emote)
+    {
+        try
+        {
+            _ = _socket!.SendMatchStateAsync(_match!.Id, Emotes.OpCode, EmotePayload(emote));
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Failed to send an emote: " + e.Message);
+        }
+    }
+
+    private static string EmotePayload(int emote) => "{\"emote\":" + emote.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}";
+
     public void ClientExiting()
     {
         _exiting = true;
@@ -405,6 +429,16 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
             case MatchOpCodes.SpellRefused:
                 Handle("Error HandleSpellRefused: ", () => _delegate.SpellRefused(BattleJson.Decode<SpellRefusal>(payload)));
                 break;
+            case Emotes.OpCode:
+                Handle("Error handling an emote: ", () =>
+                {
+                    using var doc = System.Text.Json.JsonDocument.Parse(payload);
+                    if (doc.RootElement.TryGetProperty("emote", out var emote) && emote.TryGetInt32(out var index) && Emotes.TextOf(index) != null)
+                    {
+                        EmoteReceived?.Invoke(index);
+                    }
+                });
+                break;
             case MatchOpCodes.EndOfBattle:
                 Handle("Error HandleEndOfBattle: ", () => _delegate.BattleDidEnd(BattleJson.Decode<BattleResults>(payload)));
                 break;
@@ -414,8 +448,8 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
     /// <summary>Forgets the run's shared hero and server user id (a new profile, or a test).</summary>
     public static void ResetShared()
     {
-        _localHero = null;
-        _localUserNakamaId = null;
+        LocalHero.Value = null;
+        LocalUserNakamaId.Value = null;
     }
 
     private static void Handle(string errorPrefix, Action handle)
@@ -445,6 +479,22 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
         catch (Exception e)
         {
             Logger.Error("Failed to rejoin match " + matchId + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Joins a friend's private match by id and says who this player is, as a matched join does.</summary>
+    public async Task<bool> JoinPrivateMatch(string matchId)
+    {
+        try
+        {
+            Joined(await _socket!.JoinMatchAsync(matchId));
+            SendInitialHandShake(_match!.Presences.FirstOrDefault() ?? _match.Self);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.Error("Failed to join the private match " + matchId + ": " + e.Message);
             return false;
         }
     }

@@ -31,6 +31,7 @@ public sealed class NakamaService : Component, IRewardStore, IDailyScoreBoard
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
 
     private Client? _client;
+    private int _server;
     private SessionVault? _vault;
 
     public ISession? Session { get; set; }
@@ -42,6 +43,29 @@ public sealed class NakamaService : Component, IRewardStore, IDailyScoreBoard
     public string SessionFolder { get; set; } = Path.Combine(DataFolder.PersistentDataPath, "game-server");
 
     public Client? ServerClient => _client;
+
+    /// <summary>
+    /// The game server in use stopped answering: the next one of the settings' list is used from now on (the session
+    /// stays: every node of a cluster honours it). With one server, nothing changes.
+    /// </summary>
+    public void MoveToNextServer()
+    {
+        var count = GameSettings.Current.GameServerAddresses().Count;
+        if (count < 2)
+        {
+            return;
+        }
+
+        _server = (_server + 1) % count;
+        _client = ClientFor(_server);
+        Logger.Warning($"Moving to the next game server: {_client.Host}:{_client.Port}");
+    }
+
+    private static Client ClientFor(int server)
+    {
+        var (host, port) = GameSettings.Current.GameServerAddresses()[server];
+        return new Client(Scheme, host, port, GameSettings.Current.gameServerKey) { Timeout = 15 };
+    }
 
     protected override void Start()
     {
@@ -55,8 +79,7 @@ public sealed class NakamaService : Component, IRewardStore, IDailyScoreBoard
     {
         try
         {
-            var (host, port) = GameSettings.Current.GameServerAddress();
-            _client = new Client(Scheme, host, port, GameSettings.Current.gameServerKey) { Timeout = 15 };
+            _client = ClientFor(_server);
             _vault ??= new SessionVault(SessionFolder);
             var stored = _vault.Load()?.RefreshToken ?? string.Empty;
             // A session signed with a key the embedded backend had to replace is refused: sign in anew.
@@ -342,6 +365,13 @@ public sealed class NakamaService : Component, IRewardStore, IDailyScoreBoard
     public static (int Lowest, int Highest) RatingRange(int eloRank) => (eloRank - RatingWindow, eloRank + RatingWindow);
 
     public static string MatchmakingQuery(int eloRank) => SearchWindow.Query(eloRank, RatingWindow);
+
+    /// <summary>The session, signed in again first when it has run out; raises when there is none to be had.</summary>
+    public async Task<ISession> ValidSession()
+    {
+        await CheckSession();
+        return Session ?? throw new InvalidOperationException("no game-server session");
+    }
 
     /// <summary>Signs in first when there is no session or it has expired; the request goes on either way.</summary>
     private async Task CheckSession()

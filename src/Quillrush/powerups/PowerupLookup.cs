@@ -1,3 +1,4 @@
+using Quillrush.Engine.Hosting;
 using Quillrush.Utilities;
 
 namespace Quillrush.Model;
@@ -9,7 +10,19 @@ namespace Quillrush.Model;
 /// </summary>
 public static class PowerupLookup
 {
-    public static ItemDatabase? Items { get; set; }
+    private static readonly HostSlot<ItemDatabase?> ItemsSlot = new();
 
-    public static LevelCurveTable? CardCurves { get; set; }
+    public static ItemDatabase? Items
+    {
+        get => ItemsSlot.Value;
+        set => ItemsSlot.Value = value;
+    }
+
+    private static readonly HostSlot<LevelCurveTable?> CardCurvesSlot = new();
+
+    public static LevelCurveTable? CardCurves
+    {
+        get => CardCurvesSlot.Value;
+        set => CardCurvesSlot.Value = value;
+    }
 }

@@ -1,3 +1,4 @@
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Events;
 using Quillrush.Model;
@@ -30,7 +31,13 @@ public sealed class PowerupService : Component
     private readonly Dictionary<string, ReactiveProperty<float>> _elixirValues = [];
     private readonly Dictionary<string, Queue<Powerup>> _queuedPowerups = [];
 
-    public static PowerupService? Instance { get; private set; }
+    private static readonly HostSlot<PowerupService?> InstanceSlot = new();
+
+    public static PowerupService? Instance
+    {
+        get => InstanceSlot.Value;
+        private set => InstanceSlot.Value = value;
+    }
 
     public PowerupActivatedEvent OnPowerupActivated { get; set; } = BattleEvents.PowerupActivated;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Quillrush.Data;
 using Quillrush.Database;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
 using Quillrush.Utilities;
 
@@ -16,7 +17,7 @@ public sealed class LevelManager
     public const string FileName = "levelmanager.json";
 
     private static readonly JsonSerializerOptions Indented = new(JsonUtility.Options) { WriteIndented = true };
-    private static LevelManager? _instance;
+    private static readonly HostSlot<LevelManager?> Installed = new();
 
     public UserLevelState levelState = new();
 
@@ -31,14 +32,14 @@ public sealed class LevelManager
     }
 
     /// <summary>The run's manager: one already installed, else the local file, else the packaged template.</summary>
-    public static LevelManager Instance => _instance ??= Load(Path.Combine(DataFolder.PersistentDataPath, FileName), TemplatePath());
+    public static LevelManager Instance => Installed.Value ??= Load(Path.Combine(DataFolder.PersistentDataPath, FileName), TemplatePath());
 
     public string FilePath { get; private set; } = string.Empty;
 
     /// <summary>Where progress is pushed; without one, saves stay local.</summary>
     public IGameContextHost? ContextHost { get; set; }
 
-    public static void Install(LevelManager manager) => _instance = manager;
+    public static void Install(LevelManager manager) => Installed.Value = manager;
 
     public static string TemplatePath() => FileSystemHelper.Package.PathOf(Path.Combine("story", "LevelManagerTemplate.json"));
 

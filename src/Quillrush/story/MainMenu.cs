@@ -1,5 +1,6 @@
 using Quillrush.Daily;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Engine.UI;
 using Quillrush.Extras;
@@ -32,12 +33,18 @@ public sealed class MainMenu : BaseState
     public MainMenuGUI? menuComponent;
     public bool isEndOfLevel;
 
-    /// <summary>The battle a story game opens: the hero's equipped cards against the level's enemy.</summary>
-    public static Func<GameInfo, BaseState> StoryBattle { get; set; } = info => new Gameplay(info)
+    private static readonly HostSlot<Func<GameInfo, BaseState>> StoryBattleSlot = new(() => info => new Gameplay(info)
     {
         EquippedCards = EquippedCards(Inventory.Instance),
         HeroLevel = Profile?.level ?? 1,
-    };
+    });
+
+    /// <summary>The battle a story game opens: the hero's equipped cards against the level's enemy.</summary>
+    public static Func<GameInfo, BaseState> StoryBattle
+    {
+        get => StoryBattleSlot.Value;
+        set => StoryBattleSlot.Value = value;
+    }
 
     /// <summary>
     /// A state opened over the hub before the hub is ever shown (a battle started from the command line):
@@ -253,6 +260,10 @@ public sealed class MainMenu : BaseState
         else if (source == menu.DailyBoardButton)
         {
             QueueState(new DailyBoardMenu(Daily(), CommonData.configuration?.LoadAllWords() ?? [], CommonData.wordRepo.IsValidWord));
+        }
+        else if (source == menu.FriendsButton)
+        {
+            QueueState(new FriendsMenu());
         }
         else if (source == menu.GoToNextGameButton)
         {

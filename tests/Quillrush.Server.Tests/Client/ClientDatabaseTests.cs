@@ -36,6 +36,28 @@ public sealed class ClientDatabaseTests : IAsyncLifetime
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(record), JsonNode.Parse((await owner.Database.GetReference("DB_Users/" + id).GetValueAsync())!)));
     }
 
+    // The read reaches the server before the write and is answered after the write left the queue: the reply is
+    // older than the save, and nothing is queued any more to lay over it.
+    [Fact]
+    public async Task A_read_answered_after_a_save_landed_still_reads_the_save()
+    {
+        using var overtaking = new ReadOvertakenByWrite();
+        using var owner = new FirebaseApp(_backend.Settings, _backend.ClientFolder("overtaken"), overtaking);
+        await owner.Auth.SignInAnonymouslyAsync();
+        var id = owner.Auth.CurrentUser!.UserId;
+        var record = """{"name":"Unnamed User","id":"ID","coins":40}""".Replace("ID", id);
+        var store = new FirebaseStore(owner);
+
+        store.Save("DB_Users", id, record);
+        var fetch = FetchAsync(store, "DB_Users/" + id);
+        Assert.True(await Eventually.HoldsAsync(() => Task.FromResult(owner.Database.PendingWriteCount == 0)), "the save landed");
+        overtaking.WriteLanded.SetResult();
+        var (success, json) = await fetch;
+
+        Assert.True(success);
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(record), JsonNode.Parse(json!)), $"read {json}");
+    }
+
     [Fact]
     public async Task Ordered_limited_reads_give_the_highest_scores_in_order()
     {
@@ -139,4 +161,32 @@ public sealed class ClientDatabaseTests : IAsyncLifetime
             pumping(false);
             return Task.FromResult(condition());
         });
+
+    /// <summary>Holds the record's write until its read has the server's reply, and that reply until the test says the write landed.</summary>
+    private sealed class ReadOvertakenByWrite() : DelegatingHandler(new SocketsHttpHandler())
+    {
+        private readonly TaskCompletionSource _readAnswered = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public TaskCompletionSource WriteLanded { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (!request.RequestUri!.AbsolutePath.Contains("DB_Users", StringComparison.Ordinal))
+            {
+                return await base.SendAsync(request, cancellationToken);
+            }
+
+            if (request.Method == HttpMethod.Put)
+            {
+                await _readAnswered.Task;
+                return await base.SendAsync(request, cancellationToken);
+            }
+
+            var reply = await base.SendAsync(request, cancellationToken);
+            await reply.Content.LoadIntoBufferAsync(cancellationToken);
+            _readAnswered.TrySetResult();
+            await WriteLanded.Task;
+            return reply;
+        }
+    }
 }

@@ -16,7 +16,6 @@ using OnlineGameStateInfo = Quillrush.Referee.GameStateInfo;
 namespace Quillrush.Server.Tests.Game;
 
 /// <summary>The game's own game-server service and match client against the real backend on loopback.</summary>
-[Collection(GameCollection.Name)]
 public sealed class OnlineGameClientTests : IAsyncLifetime
 {
     private readonly BackendFixture _backend = new();

@@ -1,25 +1,21 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Quillrush.Database;
 using Quillrush.Engine.Core;
-using Quillrush.Model;
 using Quillrush.Protocol;
 using Quillrush.Server.Tests.GameServer;
 using Quillrush.Server.Tests.Support;
 using Quillrush.Services.Online;
 using Xunit.Abstractions;
-using OnlineGameStateInfo = Quillrush.Referee.GameStateInfo;
 
 namespace Quillrush.Server.Tests.Game;
 
 /// <summary>The game's match client in a battle on the standalone server when that server is killed: it gets back in on its own, or says the battle is lost.</summary>
-[Collection(GameCollection.Name)]
 public sealed class OnlineReconnectTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private readonly ConcurrentQueue<string> _log = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("quillrush-online-reconnect-").FullName;
     private readonly int _port = StandaloneServer.FreePort();
-    private readonly Heard _heard = new();
+    private readonly HeardBattle _heard = new();
     private StandaloneServer _server = null!;
     private GameSettings _settings = null!;
     private IDisposable? _sink;
@@ -98,67 +94,8 @@ public sealed class OnlineReconnectTests(ITestOutputHelper output) : IAsyncLifet
     /// <summary>The game's client and a plain opponent matched on the standalone server, the battle under way and saved.</summary>
     private async Task<(NakamaRealTimeClient Client, OnlinePlayer Opponent, string MatchId)> InABattleAsync()
     {
-        var player = await OnlinePlayer.SignUpAsync(_server.Address, BackendOptions.DefaultApiKey);
-        var profile = new DBStruct<UserData>(CommonData.DBUserTablePath, player.UserId, new FileStore(_folder));
-        profile.Initialize(UserData.CreateNew(player.UserId, "Wren"), pushData: false);
-        CommonData.currentUser = profile;
-        CommonData.nakamaService = new NakamaService
-        {
-            IdToken = () => Task.FromResult<string?>(player.IdToken),
-            SessionFolder = Path.Combine(_folder, "game-server"),
-        };
-        await CommonData.nakamaService.Authenticate();
-        var joined = new TaskCompletionSource<string>();
-        var client = new NakamaRealTimeClient(_heard) { ToMainThread = action => action(), MatchJoined = id => joined.TrySetResult(id) };
-        var connected = new TaskCompletionSource();
-        client.SetupSocket();
-        await client.Connect(connected.SetResult);
-        await connected.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        await client.StartMatchMaking();
-        var opponent = await OnlinePlayer.JoinAsync(_server.Address, BackendOptions.DefaultApiKey);
-        await opponent.SearchAsync(1000);
-        await opponent.JoinMatchedAsync();
-        await opponent.SendAsync(MatchOpCodes.Handshake, new Quillrush.Referee.ClientData { FirebaseId = opponent.User.UserId });
-        var matchId = await joined.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        await _heard.WaitFor(s => s.GameState == "Intermission", TimeSpan.FromSeconds(10));
-        await StandaloneServer.SavedAsync(DataDirectory, matchId, "\"Intermission\"");
-        return (client, opponent, matchId);
-    }
-
-    private sealed class Heard : IRealTimeBattleDelegate
-    {
-        private readonly BlockingCollection<OnlineGameStateInfo> _states = [];
-
-        public void OpponentClientDataReceived(Quillrush.Referee.ClientData clientData)
-        {
-        }
-
-        public void WordResultReceived(Quillrush.Referee.WordFound wordFound)
-        {
-        }
-
-        public void GameStateUpdateReceived(OnlineGameStateInfo gameStateInfo) => _states.Add(gameStateInfo);
-
-        public void BattleDidEnd(Quillrush.Referee.BattleResults battleResults)
-        {
-        }
-
-        public void SpellRefused(SpellRefusal refusal)
-        {
-        }
-
-        public Task<OnlineGameStateInfo> WaitFor(Func<OnlineGameStateInfo, bool> wanted, TimeSpan patience) => Task.Run(() =>
-        {
-            var deadline = DateTime.UtcNow + patience;
-            while (_states.TryTake(out var next, deadline - DateTime.UtcNow > TimeSpan.Zero ? deadline - DateTime.UtcNow : TimeSpan.Zero))
-            {
-                if (wanted(next))
-                {
-                    return next;
-                }
-            }
-
-            throw new TimeoutException("no such state arrived");
-        });
+        var battle = await GameClientBattle.StartAsync(_server.Address, _server.Address, _folder, _heard);
+        await StandaloneServer.SavedAsync(DataDirectory, battle.MatchId, "\"Intermission\"");
+        return battle;
     }
 }

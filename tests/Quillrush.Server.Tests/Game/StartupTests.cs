@@ -14,7 +14,6 @@ using Quillrush.UI.Screens;
 namespace Quillrush.Server.Tests.Game;
 
 /// <summary>The start-up sequence against the real backend: sign-in, the four records, the first screen.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StartupTests : IAsyncLifetime
 {
     private static readonly Func<UserData?, BaseState> DefaultFirstScreen = Startup.FirstScreen;
@@ -197,12 +196,4 @@ public sealed class StartupTests : IAsyncLifetime
     {
         public List<UserData?> Seen { get; } = [];
     }
-}
-
-// The game's registry is process-wide, and these cases read the log, which the client tests also write to:
-// they run on their own.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameCollection
-{
-    public const string Name = "Game registry";
 }

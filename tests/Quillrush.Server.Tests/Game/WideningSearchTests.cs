@@ -9,7 +9,6 @@ using Quillrush.Services.Online;
 namespace Quillrush.Server.Tests.Game;
 
 /// <summary>The game's widening search against the real backend on loopback, its clock driven.</summary>
-[Collection(GameCollection.Name)]
 public sealed class WideningSearchTests : IAsyncLifetime
 {
     private readonly BackendFixture _backend = new();

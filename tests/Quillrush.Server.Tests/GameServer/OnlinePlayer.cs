@@ -187,6 +187,15 @@ internal sealed class OnlinePlayer : IAsyncDisposable
         return new OnlinePlayer(User, Client, Session, socket) { Match = Match };
     }
 
+    /// <summary>The same signed-in player on a socket of another node of a cluster, as after its own node was lost.</summary>
+    public static async Task<OnlinePlayer> SignInAsync(Uri node, OnlinePlayer player)
+    {
+        var client = GameServerClient(node);
+        var socket = Nakama.Socket.From(client);
+        await socket.ConnectAsync(player.Session, false, 30);
+        return new OnlinePlayer(player.User, client, player.Session, socket) { Match = player.Match };
+    }
+
     /// <summary>Every message of this op code waiting now, taken from the queue.</summary>
     public List<JsonObject> Received(long opCode)
     {

@@ -2,7 +2,6 @@ using Quillrush.AI;
 
 namespace Quillrush.Tests.AI;
 
-[Collection(nameof(BehaviorTreeTests))]
 public class BehaviorTreeTests
 {
     private static string S(string id, string results) => $$"""{ "type": "Script", "params": { "id": "{{id}}", "results": "{{results}}" } }""";

@@ -2,7 +2,6 @@ using Quillrush.AI;
 
 namespace Quillrush.Tests.AI;
 
-[Collection(nameof(TreeAssetValidationTests))]
 public class TreeAssetValidationTests
 {
     private const string Variables = """

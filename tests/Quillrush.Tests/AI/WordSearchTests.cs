@@ -3,7 +3,6 @@ using Quillrush.Tests.Support;
 
 namespace Quillrush.Tests.AI;
 
-[Collection(nameof(WordSearchTests))]
 public class WordSearchTests
 {
     // Rows of the board as text, row 0 first; the letter at (x, y) is Rows[y][x].

@@ -18,7 +18,30 @@ public class SettingsFileTests
         { "\"apiKey\": null", "apiKey", "quillrush-local-key" },
         { "\"apiKey\": {\"nested\": 1}", "apiKey", "quillrush-local-key" },
         { "\"logLevel\": \"loud\"", "logLevel", "warning" },
+        { "\"gameServerFallbacks\": \"127.0.0.1:9402\"", "gameServerFallbacks", "System.String[]" },
+        { "\"backendFallbacks\": [\"http://127.0.0.1:9402/\", \"ftp://x\"]", "backendFallbacks", "System.String[]" },
+        { "\"backendFallbacks\": [\"\"]", "backendFallbacks", "System.String[]" },
     };
+
+    [Theory]
+    [InlineData("[]", "127.0.0.1:9401")]
+    [InlineData("[\"127.0.0.1:9402\", \" node3.example:9403 \"]", "127.0.0.1:9401 127.0.0.1:9402 node3.example:9403")]
+    // each refused whole, leaving the one address: no port, port 0, a path, a null, a bad port
+    [InlineData("[\"127.0.0.1:9402\", \"127.0.0.1\"]", "127.0.0.1:9401")]
+    [InlineData("[\"127.0.0.1:0\"]", "127.0.0.1:9401")]
+    [InlineData("[\"127.0.0.1:9402/x\"]", "127.0.0.1:9401")]
+    [InlineData("[null]", "127.0.0.1:9401")]
+    [InlineData("[\"127.0.0.1:99999\"]", "127.0.0.1:9401")]
+    public void Game_servers_are_the_backend_first_then_each_fallback_and_a_list_with_a_bad_address_is_refused(string fallbacks, string expected)
+    {
+        var folder = Directory.CreateTempSubdirectory("settings-").FullName;
+        File.WriteAllText(Path.Combine(folder, GameSettings.FileName), "{\"backendUrl\": \"http://127.0.0.1:9401/\", \"gameServerFallbacks\": " + fallbacks + "}");
+
+        var settings = GameSettings.Load(folder);
+
+        Assert.Equal(expected, string.Join(" ", settings.GameServerAddresses().Select(a => $"{a.Host}:{a.Port}")));
+        Directory.Delete(folder, true);
+    }
 
     [Theory]
     [MemberData(nameof(BadSettings))]
@@ -50,5 +73,14 @@ public class SettingsFileTests
         Assert.Equal(("http://127.0.0.1:9400/", 7350, "debug"), (settings.backendUrl, settings.gameServerPort, settings.logLevel));
         Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("Setting ", StringComparison.Ordinal));
         Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void Backend_fallbacks_give_the_records_client_every_node_the_first_first()
+    {
+        var clustered = new GameSettings { backendUrl = "http://127.0.0.1:9401/", backendFallbacks = ["http://127.0.0.1:9402/"] };
+
+        Assert.Equal(["http://127.0.0.1:9401/", "http://127.0.0.1:9402/"], clustered.ToFirebaseSettings().BackendNodes.Select(u => u.ToString()));
+        Assert.Empty(new GameSettings { backendUrl = "http://127.0.0.1:9401/" }.ToFirebaseSettings().BackendNodes);
     }
 }

@@ -6,7 +6,6 @@ using R3;
 
 namespace Quillrush.Tests.App;
 
-[Collection(nameof(UnlockTimerTests))]
 public class UnlockTimerTests
 {
     private const long Now = 1_800_000_000;

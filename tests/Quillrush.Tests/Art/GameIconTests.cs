@@ -2,7 +2,6 @@ using Quillrush.Art;
 
 namespace Quillrush.Tests.Art;
 
-[Collection(nameof(GameIconTests))]
 public class GameIconTests
 {
     [Theory]

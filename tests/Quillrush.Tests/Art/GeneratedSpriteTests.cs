@@ -4,7 +4,6 @@ using Quillrush.Engine.Graphics;
 
 namespace Quillrush.Tests.Art;
 
-[Collection(nameof(GeneratedSpriteTests))]
 public class GeneratedSpriteTests
 {
     private static IReadOnlyDictionary<string, Sprite> Catalog => GeneratedSprites.All;

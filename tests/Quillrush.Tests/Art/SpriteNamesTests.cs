@@ -7,7 +7,6 @@ using Quillrush.Tests.Support;
 
 namespace Quillrush.Tests.Art;
 
-[Collection(nameof(SpriteNamesTests))]
 public class SpriteNamesTests
 {
     public static TheoryData<string> Names => new(typeof(SpriteNames).GetFields(BindingFlags.Public | BindingFlags.Static)

@@ -3,7 +3,6 @@ using Quillrush.Protocol;
 
 namespace Quillrush.Tests.Board;
 
-[Collection(nameof(BoardGeneratorTests))]
 public sealed class BoardGeneratorTests
 {
     private readonly string[,] _chars = new string[WordBoard.Columns, WordBoard.Rows];

@@ -2,7 +2,6 @@ using Quillrush.Board;
 
 namespace Quillrush.Tests.Board;
 
-[Collection(nameof(WordScoreTests))]
 public sealed class WordScoreTests
 {
     [Theory]

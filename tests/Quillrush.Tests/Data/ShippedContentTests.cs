@@ -6,7 +6,6 @@ using Quillrush.Utilities;
 namespace Quillrush.Tests.Data;
 
 /// <summary>Checks the configuration that ships, packed and installed exactly as the game does.</summary>
-[Collection(nameof(ShippedContentTests))]
 public sealed class ShippedContentTests : TempFolderTest
 {
     private static readonly string Sources = Path.Combine(AppContext.BaseDirectory, "content", "config");

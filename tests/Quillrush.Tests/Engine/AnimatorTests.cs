@@ -6,7 +6,6 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(nameof(AnimatorTests))]
 public class AnimatorTests
 {
     private readonly HeadlessHost _host = new(0.01f);

@@ -5,7 +5,6 @@ using Quillrush.Engine.Scene;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(nameof(AudioTests))]
 public sealed class AudioTests
 {
     private readonly HeadlessHost _host = new(0.01f);

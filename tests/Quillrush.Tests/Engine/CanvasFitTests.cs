@@ -4,7 +4,6 @@ using Quillrush.Engine.Rendering;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(nameof(CanvasFitTests))]
 public sealed class CanvasFitTests
 {
     [Theory]

@@ -2,7 +2,6 @@ using Quillrush.Engine.Core;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(nameof(LogFileTests))]
 public class LogFileTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(nameof(PointerInputTests))]
 public sealed class PointerInputTests
 {
     private static readonly Microsoft.Xna.Framework.Color Gold = new(250, 204, 21);

@@ -3,7 +3,6 @@ using Quillrush.Tests.Support;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(nameof(PreferencesTests))]
 public class PreferencesTests
 {
     [Fact]

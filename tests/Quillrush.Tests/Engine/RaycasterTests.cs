@@ -5,7 +5,6 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(nameof(RaycasterTests))]
 public sealed class RaycasterTests
 {
     /// <summary>

@@ -5,7 +5,6 @@ using Quillrush.Engine.Scene;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(nameof(RoutineTests))]
 public class RoutineTests
 {
     public static TheoryData<string, Func<WaitInstruction?>, float, int> Waits => new()

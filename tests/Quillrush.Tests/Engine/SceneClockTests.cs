@@ -5,7 +5,6 @@ using Quillrush.Engine.Scene;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(nameof(SceneClockTests))]
 public class SceneClockTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Quillrush.Engine.Scene;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(nameof(SceneTests))]
 public class SceneTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(nameof(TweenTests))]
 public class TweenTests
 {
     // Frames of 1/100 s keep the arithmetic of the expected values exact enough.

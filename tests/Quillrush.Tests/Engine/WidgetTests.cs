@@ -5,7 +5,6 @@ using Quillrush.Engine.UI;
 
 namespace Quillrush.Tests.Engine;
 
-[Collection(nameof(WidgetTests))]
 public sealed class WidgetTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Quillrush.Utilities;
 
 namespace Quillrush.Tests.Heroes;
 
-[Collection(nameof(HeroLevellingTests))]
 public class HeroLevellingTests
 {
     private const long Now = 1_800_000_000;

@@ -2,7 +2,6 @@ using Quillrush.Model;
 
 namespace Quillrush.Tests.Heroes;
 
-[Collection(nameof(SkillTreeRulesTests))]
 public class SkillTreeRulesTests
 {
     private const long Now = 1_800_000_000;

@@ -2,7 +2,6 @@ using Quillrush.Utilities;
 
 namespace Quillrush.Tests.Model;
 
-[Collection(nameof(LevelCurveTableTests))]
 public class LevelCurveTableTests
 {
     private static readonly LevelCurveTable Table = new()

@@ -3,13 +3,13 @@ namespace Quillrush.Server.GameServer.Leaderboards;
 /// <summary>
 /// Looks once a minute for boards whose reset is due, so rewards arrive even when nobody plays; and once as the
 /// backend starts, before it answers anyone, so a reset that fell due while it was down is rewarded before the
-/// game first lists its rewards.
+/// game first lists its rewards. (A cluster's nodes leave this to one reminder instead.)
 /// </summary>
-internal sealed class LeaderboardResetTicker(ServerLeaderboards boards, BackendOptions options, ILogger<LeaderboardResetTicker> logger) : BackgroundService
+internal sealed class LeaderboardResetTicker(LeaderboardResets resets, BackendOptions options) : BackgroundService
 {
     public override Task StartAsync(CancellationToken cancellationToken)
     {
-        ResetBoards(options.ResetLeaderboardsAtStart);
+        resets.Run(options.ResetLeaderboardsAtStart);
         return base.StartAsync(cancellationToken);
     }
 
@@ -18,30 +18,7 @@ internal sealed class LeaderboardResetTicker(ServerLeaderboards boards, BackendO
         using var timer = new PeriodicTimer(TimeSpan.FromMinutes(1), options.TimeProvider);
         while (await timer.WaitForNextTickAsync(stoppingToken))
         {
-            ResetBoards(now: false);
-        }
-    }
-
-    private void ResetBoards(bool now)
-    {
-        foreach (var board in boards.All)
-        {
-            try
-            {
-                if (now && board.Definition.Reset != null)
-                {
-                    board.ResetNow();
-                    logger.LogInformation("Leaderboard {Board} reset at start as asked; its top ranks were rewarded", board.Definition.Id);
-                }
-                else if (board.ResetIfDue())
-                {
-                    logger.LogInformation("Leaderboard {Board} reset; its top ranks were rewarded", board.Definition.Id);
-                }
-            }
-            catch (Exception e) when (e is System.Data.Common.DbException or IOException)
-            {
-                logger.LogError(e, "Leaderboard {Board} could not be reset; the next tick tries again", board.Definition.Id);
-            }
+            resets.Run(now: false);
         }
     }
 }

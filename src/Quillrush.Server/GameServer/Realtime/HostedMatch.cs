@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Quillrush.Server.GameServer.Matches;
 
 namespace Quillrush.Server.GameServer.Realtime;
@@ -118,15 +117,7 @@ internal sealed class HostedMatch(string id, IMatchHandler handler, string label
 
     public void Send(long opCode, byte[] data, IReadOnlyList<Presence>? targets = null)
     {
-        var envelope = new JsonObject
-        {
-            ["match_data"] = new JsonObject
-            {
-                ["match_id"] = Id,
-                ["op_code"] = opCode.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                ["data"] = Convert.ToBase64String(data),
-            },
-        }.ToJsonString();
+        var envelope = Envelopes.MatchData(Id, opCode, data);
         var sessions = targets?.Select(t => t.SessionId).ToHashSet();
         lock (_sync)
         {
@@ -143,14 +134,7 @@ internal sealed class HostedMatch(string id, IMatchHandler handler, string label
     /// <summary>Tells everyone else in the match who joined or left.</summary>
     public void AnnouncePresence(Presence presence, bool joined)
     {
-        var envelope = new JsonObject
-        {
-            ["match_presence_event"] = new JsonObject
-            {
-                ["match_id"] = Id,
-                [joined ? "joins" : "leaves"] = new JsonArray(Envelopes.PresenceJson(presence)),
-            },
-        }.ToJsonString();
+        var envelope = Envelopes.PresenceEvent(Id, presence, joined);
         lock (_sync)
         {
             foreach (var (sessionId, member) in _members)

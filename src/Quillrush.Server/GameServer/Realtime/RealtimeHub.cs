@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Quillrush.Server.GameServer.Matches;
 using Quillrush.Server.GameServer.Matchmaking;
@@ -13,16 +12,13 @@ namespace Quillrush.Server.GameServer.Realtime;
 /// ends that match alone (see <see cref="Isolated"/>), and faults are logged by kind, not one by one.
 /// </summary>
 /// <param name="createMatch">Makes the handler of a newly formed match from its id; the hub then initialises it.</param>
-public sealed class RealtimeHub : IDisposable
+public sealed class RealtimeHub : IRealtimeHub, IDisposable
 {
     /// <summary>What both players of a match its handler failed in are told.</summary>
     public const string CancelledByFault = "The battle was called off after a server fault. No rating or life was lost.";
 
     /// <summary>This server's name in match ids, as the game server protocol writes them ("id.node").</summary>
     public const string NodeId = "quillrush";
-
-    // A key given twice would otherwise throw later, from whichever lookup first touches the object.
-    private static readonly System.Text.Json.JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
 
     private readonly Lock _gate = new();
     private readonly Matchmaker _matchmaker = new();
@@ -78,7 +74,6 @@ public sealed class RealtimeHub : IDisposable
         }
     }
 
-    /// <summary>The socket closed: its tickets leave the matchmaker and it leaves every match.</summary>
     public void Disconnected(IRealtimeConnection connection)
     {
         var presence = connection.Presence;
@@ -102,18 +97,10 @@ public sealed class RealtimeHub : IDisposable
         }
     }
 
-    /// <summary>Handles one envelope; a request it cannot serve gets an error reply, never an exception.</summary>
     public void Receive(IRealtimeConnection connection, string text)
     {
-        string? cid = null;
-        try
+        var handled = EnvelopeRequests.HandleAsync(connection, text, _faults, (cid, envelope) =>
         {
-            if (JsonNode.Parse(text, documentOptions: StrictJson) is not JsonObject envelope)
-            {
-                throw new RealtimeRequestException(RealtimeError.UnrecognizedPayload, "Envelope is no JSON object.");
-            }
-
-            cid = envelope["cid"] is JsonValue id && id.TryGetValue<string>(out var value) ? value : null;
             HostedMatch? touched;
             lock (_gate)
             {
@@ -125,26 +112,12 @@ public sealed class RealtimeHub : IDisposable
             {
                 RunLoop(touched);
             }
-        }
-        catch (RealtimeRequestException e)
-        {
-            connection.Send(Envelopes.Error(cid, e.Code, e.Message));
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            // The parser's message may quote a key of any length; the sender learns what matters.
-            connection.Send(Envelopes.Error(cid, RealtimeError.BadInput, "Malformed envelope: not valid JSON, or a key given twice."));
-        }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
-        {
-            connection.Send(Envelopes.Error(cid, RealtimeError.BadInput, "Malformed envelope: " + e.Message));
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // Whatever one envelope does wrong, its sender gets an error and everyone else carries on.
-            _faults.Report(e, "Socket envelope");
-            connection.Send(Envelopes.Error(cid, RealtimeError.RuntimeException, "The request failed."));
-        }
+
+            return ValueTask.CompletedTask;
+        });
+        // Nothing here waits, so the envelope is handled by the time the call returns.
+        System.Diagnostics.Debug.Assert(handled.IsCompleted);
+        handled.GetAwaiter().GetResult();
     }
 
     /// <summary>A match taken up again after a restart, under its old id, for its players to rejoin.</summary>
@@ -386,7 +359,7 @@ public sealed class RealtimeHub : IDisposable
 
     private void MatchmakerRemove(IRealtimeConnection connection, string? cid, JsonObject remove)
     {
-        if (!_matchmaker.Remove(Text(remove["ticket"]) ?? "", connection.Presence.SessionId))
+        if (!_matchmaker.Remove(Envelopes.Text(remove["ticket"]) ?? "", connection.Presence.SessionId))
         {
             throw new RealtimeRequestException(RealtimeError.BadInput, "Matchmaker ticket not found.");
         }
@@ -403,31 +376,19 @@ public sealed class RealtimeHub : IDisposable
         WatchNextDeadline();
         Social?.MatchFormed(id, [.. group.Select(e => e.Presence)]);
         _logger.LogInformation("Match {Match} formed for {Count} players", id, group.Count);
-        var users = new JsonArray([.. group.Select(e => (JsonNode)MatchmakerUser(e))]);
         foreach (var entry in group)
         {
-            if (!_connections.TryGetValue(entry.Presence.SessionId, out var connection))
+            if (_connections.TryGetValue(entry.Presence.SessionId, out var connection))
             {
-                continue;
+                connection.Send(Envelopes.Matched(entry, id, group));
             }
-
-            connection.Send(new JsonObject
-            {
-                ["matchmaker_matched"] = new JsonObject
-                {
-                    ["ticket"] = entry.Ticket,
-                    ["match_id"] = id,
-                    ["users"] = users.DeepClone(),
-                    ["self"] = MatchmakerUser(entry),
-                },
-            }.ToJsonString());
         }
     }
 
     private HostedMatch MatchJoin(IRealtimeConnection connection, string? cid, JsonObject join)
     {
         var presence = connection.Presence;
-        if (Text(join["match_id"]) is not { } id || !_matches.TryGetValue(id, out var match))
+        if (Envelopes.Text(join["match_id"]) is not { } id || !_matches.TryGetValue(id, out var match))
         {
             throw new RealtimeRequestException(RealtimeError.MatchNotFound, "Match not found.");
         }
@@ -452,15 +413,7 @@ public sealed class RealtimeHub : IDisposable
             Social?.MatchJoined(id, presence);
         }
 
-        connection.Send(Envelopes.Reply(cid, "match", new JsonObject
-        {
-            ["match_id"] = id,
-            ["authoritative"] = true,
-            ["label"] = match.Label,
-            ["size"] = match.Presences.Count,
-            ["presences"] = new JsonArray([.. match.Presences.Select(p => (JsonNode)Envelopes.PresenceJson(p))]),
-            ["self"] = Envelopes.PresenceJson(presence),
-        }));
+        connection.Send(Envelopes.Reply(cid, "match", Envelopes.Match(id, match.Label, [.. match.Presences], presence)));
         match.AnnouncePresence(presence, joined: true);
         if (!Isolated(match, "Match join", () => match.Handler.Join(presence, now, match)))
         {
@@ -473,7 +426,7 @@ public sealed class RealtimeHub : IDisposable
     private HostedMatch? MatchLeave(IRealtimeConnection connection, string? cid, JsonObject leave)
     {
         HostedMatch? left = null;
-        if (Text(leave["match_id"]) is { } id && _matches.TryGetValue(id, out var match) && match.Contains(connection.Presence))
+        if (Envelopes.Text(leave["match_id"]) is { } id && _matches.TryGetValue(id, out var match) && match.Contains(connection.Presence))
         {
             LeaveMatch(match, connection.Presence);
             left = match;
@@ -485,24 +438,13 @@ public sealed class RealtimeHub : IDisposable
 
     private HostedMatch MatchDataSend(IRealtimeConnection connection, JsonObject send)
     {
-        if (Text(send["match_id"]) is not { } id || !_matches.TryGetValue(id, out var match) || !match.Contains(connection.Presence))
+        if (Envelopes.Text(send["match_id"]) is not { } id || !_matches.TryGetValue(id, out var match) || !match.Contains(connection.Presence))
         {
             throw new RealtimeRequestException(RealtimeError.MatchNotFound, "Match not found or not joined.");
         }
 
-        if (!long.TryParse(Text(send["op_code"]), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var opCode))
-        {
-            throw new RealtimeRequestException(RealtimeError.BadInput, "op_code must be a whole number.");
-        }
-
-        var data = Text(send["data"]) ?? "";
-        var bytes = new byte[data.Length / 4 * 3 + 3];
-        if (!Convert.TryFromBase64String(data, bytes, out var length))
-        {
-            throw new RealtimeRequestException(RealtimeError.BadInput, "data must be base64.");
-        }
-
-        match.Enqueue(new MatchMessage(connection.Presence, opCode, bytes[..length]));
+        var (opCode, data) = EnvelopeRequests.MatchData(send);
+        match.Enqueue(new MatchMessage(connection.Presence, opCode, data));
         return match;
     }
 
@@ -551,16 +493,4 @@ public sealed class RealtimeHub : IDisposable
         failed = faulted;
         return ran;
     }
-
-    private static JsonObject MatchmakerUser(MatchmakerEntry entry) => new()
-    {
-        ["presence"] = Envelopes.PresenceJson(entry.Presence),
-        ["numeric_properties"] = new JsonObject([.. entry.NumericProperties.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))]),
-        ["string_properties"] = new JsonObject([.. entry.StringProperties.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))]),
-    };
-
-    /// <summary>A string field, or a number sent where the protocol expects a string of digits.</summary>
-    private static string? Text(JsonNode? node) => node is JsonValue value
-        ? value.TryGetValue<string>(out var text) ? text : value.ToJsonString()
-        : null;
 }

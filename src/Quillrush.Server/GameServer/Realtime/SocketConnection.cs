@@ -10,7 +10,7 @@ namespace Quillrush.Server.GameServer.Realtime;
 /// stops reading is closed once its queue is full, and one who floods is slowed, then closed, so neither can
 /// hold up anyone else. Every close goes out after what was queued before it, with its reason.
 /// </summary>
-internal sealed class SocketConnection(WebSocket socket, Presence presence, RealtimeHub hub, SocketLimits limits, ILogger logger)
+internal sealed class SocketConnection(WebSocket socket, Presence presence, IRealtimeHub hub, SocketLimits limits, ILogger logger)
     : IRealtimeConnection, IClosableConnection, IDisposable
 {
     public const int MaxMessageBytes = 262_144;

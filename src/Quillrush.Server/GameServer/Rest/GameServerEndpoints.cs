@@ -280,7 +280,7 @@ public static class GameServerEndpoints
         return GameServerReply.Ok(new JsonObject { ["id"] = id, ["payload"] = payload });
     }
 
-    private static async Task Socket(HttpContext context, SessionTokens tokens, RealtimeHub hub, SocketRegistry sockets,
+    private static async Task Socket(HttpContext context, SessionTokens tokens, IRealtimeHub hub, SocketRegistry sockets,
         BackendOptions options, ILogger<RealtimeHub> logger, IHostApplicationLifetime lifetime)
     {
         var token = context.Request.Query["token"].ToString();

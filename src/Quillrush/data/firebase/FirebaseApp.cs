@@ -18,7 +18,13 @@ public sealed class FirebaseApp : IDisposable
         time ??= TimeProvider.System;
         PrivateFolder.Ensure(persistenceFolder);
         Settings = settings;
-        _http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        handler ??= new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+        if (settings.BackendNodes.Count > 1)
+        {
+            handler = new NodeFailover(settings.BackendNodes, handler);
+        }
+
+        _http = new HttpClient(handler)
         {
             Timeout = RequestTimeout,
         };

@@ -27,8 +27,12 @@ public sealed record FirebaseSettings
 
     public string Bucket { get; init; } = DefaultBucket;
 
+    /// <summary>The nodes of our backend serving the same records, the one of the addresses above first, tried in turn when the one in use cannot be reached; empty for one backend.</summary>
+    public IReadOnlyList<Uri> BackendNodes { get; init; } = [];
+
     /// <summary>Our backend's layout below one base address.</summary>
-    public static FirebaseSettings ForBackend(Uri baseAddress, string apiKey = DefaultApiKey, string bucket = DefaultBucket)
+    public static FirebaseSettings ForBackend(Uri baseAddress, string apiKey = DefaultApiKey, string bucket = DefaultBucket,
+        IReadOnlyList<Uri>? fallbacks = null)
     {
         var root = baseAddress.AbsoluteUri.TrimEnd('/') + "/";
         return new FirebaseSettings
@@ -39,6 +43,7 @@ public sealed record FirebaseSettings
             DatabaseBaseUrl = root + "db",
             StorageBaseUrl = root + "storage/v0",
             Bucket = bucket,
+            BackendNodes = fallbacks is { Count: > 0 } ? [new Uri(root), .. fallbacks] : [],
         };
     }
 

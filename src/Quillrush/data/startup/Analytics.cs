@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quillrush.Data;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 
 namespace Quillrush.Services;
 
@@ -14,9 +15,21 @@ public static class Analytics
 
     private static readonly object Gate = new();
 
-    public static bool CollectionEnabled { get; private set; }
+    private static readonly HostSlot<bool> CollectionEnabledSlot = new();
 
-    public static string? UserId { get; private set; }
+    public static bool CollectionEnabled
+    {
+        get => CollectionEnabledSlot.Value;
+        private set => CollectionEnabledSlot.Value = value;
+    }
+
+    private static readonly HostSlot<string?> UserIdSlot = new();
+
+    public static string? UserId
+    {
+        get => UserIdSlot.Value;
+        private set => UserIdSlot.Value = value;
+    }
 
     public static void Initialize()
     {

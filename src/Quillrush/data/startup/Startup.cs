@@ -1,5 +1,6 @@
 using Quillrush.Data;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Scene;
 using Quillrush.Model;
 using Quillrush.Services;
@@ -17,9 +18,14 @@ public sealed class Startup : BaseState
     private FirebaseAuth? _auth;
     private readonly List<(string Title, string Detail)> _notices = [];
 
+    private static readonly HostSlot<Func<UserData?, BaseState>> FirstScreenSlot = new(() => profile => profile is { avatarId: < 0 } ? new CharacterSelect() : CharacterSelect.NextState());
+
     /// <summary>Where the sequence ends: hero selection for a player without a hero, else the main menu.</summary>
-    public static Func<UserData?, BaseState> FirstScreen { get; set; } =
-        profile => profile is { avatarId: < 0 } ? new CharacterSelect() : CharacterSelect.NextState();
+    public static Func<UserData?, BaseState> FirstScreen
+    {
+        get => FirstScreenSlot.Value;
+        set => FirstScreenSlot.Value = value;
+    }
 
     private FirebaseAuth Auth => _auth ?? throw new InvalidOperationException("Startup has not been initialized");
 
@@ -143,6 +149,7 @@ public sealed class Startup : BaseState
         var host = new SceneObject("NakamaService", Context.Scene) { Persistent = true };
         CommonData.nakamaService = host.AddComponent<NakamaService>();
         CommonData.rewardManager = host.AddComponent<RewardManager>();
+        CommonData.socialHub = host.AddComponent<SocialHub>();
     }
 
     /// <summary>

@@ -111,6 +111,10 @@ public sealed class Settings : MenuState<SettingsGUI>
         {
             choices.ReducedMotion = !choices.ReducedMotion;
         }
+        else if (source == menu.muteEmotesButton)
+        {
+            choices.EmotesMuted = !choices.EmotesMuted;
+        }
         else
         {
             return false;

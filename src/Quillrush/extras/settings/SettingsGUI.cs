@@ -20,6 +20,7 @@ public sealed class SettingsGUI : Component
     public SceneObject? colourBlindBoardButton;
     public SceneObject? relaxedTimerButton;
     public SceneObject? reducedMotionButton;
+    public SceneObject? muteEmotesButton;
     public SceneObject? closeButton;
     public SceneObject? feedbackButton;
     public SceneObject? privacyPolicyButton;
@@ -29,6 +30,7 @@ public sealed class SettingsGUI : Component
     public Image? colourBlindBoardToggleState;
     public Image? relaxedTimerToggleState;
     public Image? reducedMotionToggleState;
+    public Image? muteEmotesToggleState;
     public Sprite? onSprite;
     public Sprite? offSprite;
     public Text? userIdText;
@@ -58,6 +60,7 @@ public sealed class SettingsGUI : Component
         Show(colourBlindBoardToggleState, choices.ColourBlindBoard);
         Show(relaxedTimerToggleState, choices.RelaxedTimer);
         Show(reducedMotionToggleState, choices.ReducedMotion);
+        Show(muteEmotesToggleState, choices.EmotesMuted);
 
         userIdText?.Value = CommonData.currentUser?.data?.id ?? string.Empty;
         versionText?.Value = GameVersion.Text;

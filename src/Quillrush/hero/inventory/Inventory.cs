@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quillrush.Data;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 using Quillrush.Engine.Storage;
 using Quillrush.Utilities;
 
@@ -17,7 +18,7 @@ public sealed class Inventory
     public const int NotFound = -2;
     public const int NoEmptySlot = -3;
 
-    private static Inventory? _instance;
+    private static readonly HostSlot<Inventory?> Installed = new();
 
     public InventoryState inventoryState = new();
 
@@ -25,24 +26,29 @@ public sealed class Inventory
     {
         get
         {
-            if (_instance != null)
+            if (Installed.Value != null)
             {
-                Logger.Debug("Found inventory as: " + _instance);
-                return _instance;
+                Logger.Debug("Found inventory as: " + Installed.Value);
+                return Installed.Value;
             }
 
             Logger.Debug("Did not find inventory, loading from file or template.");
-            _instance = Load(DataFolder.PersistentDataPath, TemplatePath);
-            return _instance;
+            Installed.Value = Load(DataFolder.PersistentDataPath, TemplatePath);
+            return Installed.Value;
         }
     }
 
+    private static readonly HostSlot<string> TemplatePathSlot = new(() => Path.Combine(AppContext.BaseDirectory, "content", "inventory", "InventoryTemplate.json"));
+
     /// <summary>The packaged starting inventory.</summary>
-    public static string TemplatePath { get; set; } =
-        Path.Combine(AppContext.BaseDirectory, "content", "inventory", "InventoryTemplate.json");
+    public static string TemplatePath
+    {
+        get => TemplatePathSlot.Value;
+        set => TemplatePathSlot.Value = value;
+    }
 
     /// <summary>Forgets the loaded inventory, so the next use reads the file again (a new data folder, a test).</summary>
-    public static void Reset() => _instance = null;
+    public static void Reset() => Installed.Value = null;
 
     public static Inventory Load(string dataFolder, string templatePath)
     {

@@ -8,6 +8,7 @@ using Quillrush.Engine.Tweens;
 using Quillrush.Engine.UI;
 using Quillrush.Events;
 using Quillrush.Model;
+using Quillrush.Services.Online;
 using Quillrush.Utilities;
 using R3;
 
@@ -43,6 +44,9 @@ public sealed class CharacterMenuGUI : ShownComponent, IEventListener<Unit>
 
     /// <summary>The hero's tier on the ranked ladder, from the rating the game last had from the server.</summary>
     public TierBar tierBar = null!;
+
+    /// <summary>The player's friend code (from the game server) on its Copy pill.</summary>
+    public Text? friendCodeText;
 
     private readonly Wait.RealTimeSeconds _second = new(1f);
     private Routine? _countdown;
@@ -123,6 +127,19 @@ public sealed class CharacterMenuGUI : ShownComponent, IEventListener<Unit>
 
         SetupLevelUpState();
         xpBar.UpdateXp();
+        _ = ShowFriendCode();
+    }
+
+    private async Task ShowFriendCode()
+    {
+        if (friendCodeText == null || CommonData.socialHub?.Service is not { } friends)
+        {
+            return;
+        }
+
+        var code = await friends.OwnCode();
+        friendCodeText.Value = code == null ? "offline" : FriendCode.Display(code);
+        Logger.Info("Friend code shown: " + friendCodeText.Value);
     }
 
     protected override void OnHidden() => StopRoutine(_countdown);

@@ -31,6 +31,7 @@ public sealed class MainMenuGUI : ShownComponent
     public SceneObject? RightMapSeekButton;
     public SceneObject? GoToNextGameButton;
     public SceneObject? DailyBoardButton;
+    public SceneObject? FriendsButton;
     public Text? dailyStreakText;
     public SceneObject? CharacterGUIButton;
     public SceneObject? LeaderBoardGUIBUtton;

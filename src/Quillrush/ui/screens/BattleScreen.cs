@@ -84,6 +84,11 @@ public static class BattleScreen
         game.clockTickAudioSource.Clip = CommonData.templates?.ClockTickAudio;
         game.clockTickAudioSource.Loop = true;
         game.clockTickAudioSource.Volume = 0.4f;
+        if (online)
+        {
+            OnlineBattleSocial.Attach(root);
+        }
+
         game._audioEffects =
         [
             new(WordFeedback.PuzzleFail, SoundCatalog.Get(SoundEffects.WordWrong)),

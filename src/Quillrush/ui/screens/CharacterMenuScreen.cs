@@ -37,6 +37,10 @@ public static class CharacterMenuScreen
         controller.heroParent.Rect.Place(UiKit.Centre, Vector2.Zero, new Vector2(230, 300));
         controller.tierBar = TierBar.Create(root, "TierBar", new Vector2(260, 28));
         controller.tierBar.Rect.Place(UiKit.TopCentre, new Vector2(0, 168), new Vector2(260, 28), UiKit.TopCentre);
+        var codeCaption = UiKit.Label(root, "FriendCodeCaption", "Friend code", Fonts.BodyBold, 15, Palette.Muted);
+        codeCaption.Rect.Place(Vector2.Zero, new Vector2(18, 206), new Vector2(200, 20), Vector2.Zero);
+        codeCaption.Alignment = HorizontalAlignment.Left;
+        controller.friendCodeText = FriendsScreen.CopyPill(root, "FriendCodeButton", new Vector2(12, 228), new Vector2(210, 46), copyWidth: 70);
         controller.heroPosition = new Vector2(0, -1);
         controller.heroScale = 0.8f;
 

@@ -72,6 +72,7 @@ public static class GameResultsScreen
         var loot = new SceneObject("LootContainer", root);
         loot.Rect.Stretch();
         controller.lootContainer = loot;
+        OnlineResultsSocial.Attach(root);
         return root;
     }
 

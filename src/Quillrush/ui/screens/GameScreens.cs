@@ -33,6 +33,7 @@ public static class GameScreens
         Entry(StringConstants.DialogueCharacterContainer, SpeechDialogueScreen.BuildCharacterContainer),
         Entry(StringConstants.TemplateLeaderBoardMenu, LeaderBoardScreen.Build),
         Entry(StringConstants.TemplateDailyBoardMenu, DailyBoardScreen.Build),
+        Entry(StringConstants.TemplateFriendsMenu, FriendsScreen.Build),
     ];
 
     /// <summary>Item templates: rows and cells that screens fill in.</summary>

@@ -79,6 +79,11 @@ public static class MainMenuScreen
         menu.dailyStreakText = UiKit.Label(face, "DailyStreakText", string.Empty, Fonts.BodyBold, 16, Palette.Gold);
         menu.dailyStreakText.Rect.Place(Vector2.Zero, new Vector2(16, 66), new Vector2(120, 22), Vector2.Zero);
         menu.dailyStreakText.Effect = TextEffect.Shadow;
+
+        var friends = UiKit.Button(face, "FriendsButton", "Friends", SpriteNames.ButtonSecondary);
+        friends.Rect.Place(new Vector2(1, 0), new Vector2(-16, 14), new Vector2(130, 50), new Vector2(1, 0));
+        friends.SceneObject.FindRequired("Label").GetComponent<Text>()!.FontSize = 20;
+        menu.FriendsButton = friends.SceneObject;
     }
 
     private static void BattleArea(SceneObject root, MainMenuGUI menu)

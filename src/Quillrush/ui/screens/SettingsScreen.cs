@@ -33,6 +33,7 @@ public static class SettingsScreen
             ("ColourBlindBoardButton", "Colour-blind board", "Letters marked by shape as well as colour", GeneratedSprites.Get(SpriteNames.IconSwirl)),
             ("RelaxedTimerButton", "Relaxed timer", "Longer turns in story battles", GeneratedSprites.Get(SpriteNames.IconClock)),
             ("ReducedMotionButton", "Reduced motion", "No drifting effects in battle", GeneratedSprites.Get(SpriteNames.IconSnowflake)),
+            ("MuteEmotesButton", "Mute emotes", "Hide the opponent's emotes online", GeneratedSprites.Get(SpriteNames.IconHeart)),
         ];
         var switches = UiKit.Panel(root, "Switches");
         var panelHeight = (rows.Length * RowHeight) + (2 * PanelPadding);
@@ -51,6 +52,7 @@ public static class SettingsScreen
         (menu.colourBlindBoardButton, menu.colourBlindBoardToggleState) = made[4];
         (menu.relaxedTimerButton, menu.relaxedTimerToggleState) = made[5];
         (menu.reducedMotionButton, menu.reducedMotionToggleState) = made[6];
+        (menu.muteEmotesButton, menu.muteEmotesToggleState) = made[7];
 
         var top = 92 + panelHeight + 22;
         menu.userIdText = PlayerId(root, top);

@@ -52,10 +52,19 @@ public sealed class FirebaseDatabase : IDisposable
     internal async Task<string?> ReadAsync(DatabasePath path, string query, Func<JsonNode?, JsonNode?> arrange, CancellationToken ct)
     {
         JsonNode? value;
+        var waiting = _queue.Waiting();
         try
         {
             var reply = await _transport.SendAsync(HttpMethod.Get, path, query, null, ct: ct).ConfigureAwait(false);
             value = arrange(ParseReply(reply.Body));
+            if (query.Length == 0)
+            {
+                // A write that landed while this read was on its way may be missing from the reply, and is no longer
+                // queued to be laid over it: laid over it here, the player reads what they saved.
+                var still = _queue.Waiting();
+                value = WriteQueue.Apply(waiting.Where(write => !still.Any(w => ReferenceEquals(w, write))), path, value, out _);
+            }
+
             _cache.Store(path, query, value);
             _queue.Wake();
         }

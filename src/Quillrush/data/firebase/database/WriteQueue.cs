@@ -83,15 +83,21 @@ public sealed class WriteQueue : IDisposable
     }
 
     /// <summary>The value of <paramref name="path"/> once the queued writes land; <paramref name="covered"/> when one replaces it whole.</summary>
-    public JsonNode? Overlay(DatabasePath path, JsonNode? value, out bool covered)
+    public JsonNode? Overlay(DatabasePath path, JsonNode? value, out bool covered) => Apply(Waiting(), path, value, out covered);
+
+    /// <summary>The writes waiting now, oldest first.</summary>
+    public IReadOnlyList<PendingWrite> Waiting()
     {
-        covered = false;
-        List<PendingWrite> writes;
         lock (_gate)
         {
-            writes = [.. _entries.Select(entry => entry.Write)];
+            return [.. _entries.Select(entry => entry.Write)];
         }
+    }
 
+    /// <summary>The value of <paramref name="path"/> once these writes land, in order; <paramref name="covered"/> when one replaces it whole.</summary>
+    public static JsonNode? Apply(IEnumerable<PendingWrite> writes, DatabasePath path, JsonNode? value, out bool covered)
+    {
+        covered = false;
         foreach (var assignment in writes.SelectMany(write => write.Assignments()))
         {
             covered |= assignment.Path.IsAncestorOrSelfOf(path);
