@@ -7,7 +7,6 @@ using BenchmarkDotNet.Engines;
 using Nakama;
 using Quillrush.Protocol;
 using Quillrush.Server;
-using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.GameServer.Realtime;
 
 namespace Quillrush.Benchmarks;

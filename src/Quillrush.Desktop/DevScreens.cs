@@ -91,7 +91,7 @@ public static class DevScreens
     {
         var levels = StoryContent.Load(CommonData.itemDatabase!);
         var info = MatchMakeMenu.OnlineGameInfo(
-            new Services.Online.ClientData { userId = "opponent", hero = new Services.Online.Hero { avatarId = 102, displayName = "Bob", health = 40 } },
+            new Quillrush.Referee.ClientData { UserId = "opponent", Hero = new Quillrush.Referee.Hero { AvatarId = 102, DisplayName = "Bob", Health = 40 } },
             CommonData.currentUser!.data, "me", levels[0]);
         info.Opponent.Health = 0;
         info.UserScore = 34;

@@ -4,6 +4,7 @@ using Quillrush.Server.Database;
 using Quillrush.Server.GameServer.Accounts;
 using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.GameServer.Leaderboards;
+using Quillrush.Server.GameServer.Matches;
 using Quillrush.Server.GameServer.Realtime;
 using Quillrush.Server.GameServer.Seasons;
 using Quillrush.Server.GameServer.Social;
@@ -28,28 +29,29 @@ internal static class GameServerServices
         services.AddSingleton<IBattleSnapshotStore>(provider => new BattleSnapshotTable(provider.GetRequiredService<RecordDatabase>(),
             options.TimeProvider, provider.GetRequiredService<ILogger<BattleSnapshotTable>>()));
         services.AddSingleton<BattleSnapshotWriter>();
+        services.AddSingleton<MatchOutcomes>();
         AddSocial(services, options);
         services.AddSingleton(provider => new BattleMaker(provider.GetRequiredService<ProfileHeroes>(), provider.GetRequiredService<WordLists>(),
             provider.GetRequiredService<SpellBook>(), provider.GetRequiredService<GameAccounts>(), new MatchEmotes(provider.GetRequiredService<Friendships>().Blocks),
-            options.Battle, provider.GetRequiredService<ILogger<BattleMatch>>(), options.TimeProvider));
+            provider.GetRequiredService<MatchOutcomes>(), options.Battle, provider.GetRequiredService<ILogger<BattleMatch>>(), options.TimeProvider));
         services.AddSingleton(provider =>
         {
             var accounts = provider.GetRequiredService<GameAccounts>();
             var battles = provider.GetRequiredService<BattleMaker>();
             var writer = provider.GetRequiredService<BattleSnapshotWriter>();
             var hub = new RealtimeHub(
-                (id, players, now) =>
+                id =>
                 {
-                    var match = battles.New(players, now);
+                    var match = battles.New();
                     match.Recorder = writer.For(id);
                     return match;
                 },
-                accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>());
+                accounts.Rating, options.TimeProvider, provider.GetRequiredService<ILogger<RealtimeHub>>(), provider.GetRequiredService<MatchOutcomes>());
             // A private match waits for its players as long as a challenge stands, then gives them the usual time to shake hands.
             var privateSettings = options.Battle with { JoinTimeout = PrivateMatches.JoinWindow + options.Battle.JoinTimeout };
-            _ = new SocialHub(hub, provider.GetRequiredService<SocialServices>(), (players, rated, id, now) =>
+            _ = new SocialHub(hub, provider.GetRequiredService<SocialServices>(), (rated, id) =>
             {
-                var match = battles.New(players, now, privateSettings, rated);
+                var match = battles.New(privateSettings, rated);
                 match.Recorder = writer.For(id);
                 return match;
             }, options.TimeProvider);
@@ -64,9 +66,10 @@ internal static class GameServerServices
             services.AddSingleton<IRealtimeHub>(provider => provider.GetRequiredService<RealtimeHub>());
         }
 
-        // Registered before the ticker, so it stops after it and stores what the ticker's stop records.
+        // Registered before the shutdown of the matches, so they stop after it and store what the last snapshots and ends hand over.
         services.AddHostedService(provider => provider.GetRequiredService<BattleSnapshotWriter>());
-        services.AddHostedService<MatchTicker>();
+        services.AddHostedService(provider => provider.GetRequiredService<MatchOutcomes>());
+        services.AddHostedService<MatchShutdown>();
         services.AddSingleton(_ => new SocketRegistry(options.Sockets, options.Sockets.Total ?? Hosting.DescriptorBudget.Sockets(Hosting.DescriptorBudget.Limit())));
         services.AddSingleton(provider =>
         {

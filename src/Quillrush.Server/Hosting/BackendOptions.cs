@@ -1,5 +1,4 @@
 using Quillrush.Server.Database;
-using Quillrush.Server.GameServer.Battle;
 
 namespace Quillrush.Server;
 

@@ -1,3 +1,5 @@
+using Quillrush.Referee;
+
 namespace Quillrush.Model;
 
 /// <summary>One game from its start to its results: where it belongs, both participants and the running score.</summary>
@@ -57,11 +59,11 @@ public sealed record OnlineOutcome(bool DidWin, int Trophies, int Coins, int Gem
     public const string CoinsReward = "COINS";
     public const string GemsReward = "GEMS";
 
-    public static OnlineOutcome From(Services.Online.BattleResults results, int? rating) =>
-        new(results.didWin, results.loot.trophies, Amount(results, CoinsReward), Amount(results, GemsReward), rating,
-            string.Join(", ", results.loot.rewards.Where(r => r.rewardType is CoinsReward or GemsReward && r.details.Length > 0).Select(r => r.details).Distinct()));
+    public static OnlineOutcome From(BattleResults results, int? rating) =>
+        new(results.DidWin, results.Loot.Trophies, Amount(results, CoinsReward), Amount(results, GemsReward), rating,
+            string.Join(", ", results.Loot.Rewards.Where(r => r.RewardType is CoinsReward or GemsReward && r.Details.Length > 0).Select(r => r.Details).Distinct()));
 
     /// <summary>Only the two currencies grant anything; other reward types are ignored, as the reward screen ignores them.</summary>
-    private static int Amount(Services.Online.BattleResults results, string type) =>
-        (int)Math.Clamp(results.loot.rewards.Where(r => r.rewardType == type).Sum(r => r.amount), 0, int.MaxValue);
+    private static int Amount(BattleResults results, string type) =>
+        (int)Math.Clamp(results.Loot.Rewards.Where(r => r.RewardType == type).Sum(r => r.Amount), 0, int.MaxValue);
 }

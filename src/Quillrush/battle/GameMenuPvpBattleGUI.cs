@@ -6,6 +6,7 @@ using Quillrush.Engine.Tweens;
 using Quillrush.Events;
 using Quillrush.Model;
 using Quillrush.Protocol;
+using Quillrush.Referee;
 using Quillrush.Services.Online;
 using Quillrush.State;
 using R3;
@@ -60,10 +61,10 @@ public sealed class GameMenuPvpBattleGUI : Game
         if (RealTimeClient?.OwnClientData is { } own)
         {
             // The server's numbers for the player's hero, not the profile's own view of them.
-            gameInfo.User.UserId = own.userId;
-            gameInfo.User.Health = gameInfo.User.MaxHealth = own.hero.health;
-            gameInfo.User.Attack = own.hero.strength;
-            gameInfo.User.Defense = own.hero.defence;
+            gameInfo.User.UserId = own.UserId;
+            gameInfo.User.Health = gameInfo.User.MaxHealth = own.Hero.Health;
+            gameInfo.User.Attack = own.Hero.Strength;
+            gameInfo.User.Defense = own.Hero.Defence;
         }
 
         _spells = new OnlineSpells(gameInfo, BattleEvents.PowerupActivated, HeroLevelOf);
@@ -77,7 +78,7 @@ public sealed class GameMenuPvpBattleGUI : Game
         if (RealTimeClient?.LatestState is { } latest)
         {
             // A battle rejoined after the game restarted shows the scores so far, not a fresh 0 against 0.
-            ShowScores(latest.userScore);
+            ShowScores(latest.UserScore);
             GameStateUpdated(latest);
         }
     }
@@ -97,29 +98,29 @@ public sealed class GameMenuPvpBattleGUI : Game
             return;
         }
 
-        if (state.gameState == GameStateInfo.GameStateEnd && !string.IsNullOrEmpty(state.cancelled))
+        if (state.GameState == GameStateInfo.GameStateEnd && !string.IsNullOrEmpty(state.Cancelled))
         {
-            Logger.Warning("Battle cancelled: " + state.cancelled);
+            Logger.Warning("Battle cancelled: " + state.Cancelled);
             _gameState.GameSateRx.Value = GameConstants.GAME_STATE_ENDING;
-            SendUIEvent(SceneObject, new Gameplay.CancelledData(state.cancelled));
+            SendUIEvent(SceneObject, new Gameplay.CancelledData(state.Cancelled));
             return;
         }
 
-        if (state.board.Count > 0 && !ShowsBoard(state.board))
+        if (state.Board.Count > 0 && !ShowsBoard(state.Board))
         {
-            Board.ShowDealtBoard(state.board);
+            Board.ShowDealtBoard(state.Board);
         }
 
-        ShowHealth(state.userHealth);
-        if (state.userElixir.TryGetValue(_gameInfo.User.UserId, out var units))
+        ShowHealth(state.UserHealth);
+        if (state.UserElixir.TryGetValue(_gameInfo.User.UserId, out var units))
         {
             _elixir.Value = units * SpellRules.PointsPerUnit;
         }
 
-        _spells.Follow(state.activatedSpells, Context.Clock.RealtimeNow);
-        ResumeCoolDowns(state.coolDowns.GetValueOrDefault(_gameInfo.User.UserId));
+        _spells.Follow(state.ActivatedSpells, Context.Clock.RealtimeNow);
+        ResumeCoolDowns(state.CoolDowns.GetValueOrDefault(_gameInfo.User.UserId));
         var now = Context.Clock.RealtimeNow;
-        if (state.away.TryGetValue(_gameInfo.Opponent.UserId, out var secondsLeft))
+        if (state.Away.TryGetValue(_gameInfo.Opponent.UserId, out var secondsLeft))
         {
             _opponentBackBy = now + secondsLeft;
             ShowAway(now);
@@ -130,8 +131,8 @@ public sealed class GameMenuPvpBattleGUI : Game
             HighlightedTextValue?.Value = string.Empty;
         }
 
-        _phaseEndsAt = now + Math.Max(0f, state.turnLength - state.turnTimeElapsed);
-        switch (state.gameState)
+        _phaseEndsAt = now + Math.Max(0f, state.TurnLength - state.TurnTimeElapsed);
+        switch (state.GameState)
         {
             case GameStateInfo.GameStateStarting:
                 Logger.Warning("Game starting up...");
@@ -143,7 +144,7 @@ public sealed class GameMenuPvpBattleGUI : Game
                 if (_gameState.GameSateRx.Value != GameConstants.GAME_STATE_PLAYING)
                 {
                     // A battle rejoined mid-turn learns whose turn it is here, having missed the intermission.
-                    _gameState.ActiveTurnPlayerIdRx.Value = state.currentUserTurn?.userId ?? _gameState.ActiveTurnPlayerIdRx.Value;
+                    _gameState.ActiveTurnPlayerIdRx.Value = state.CurrentUserTurn?.UserId ?? _gameState.ActiveTurnPlayerIdRx.Value;
                     _gameState.GameSateRx.Value = GameConstants.GAME_STATE_PLAYING;
                     Logger.Debug("Turn started");
                     TurnStarted(!Loop.IsLocalTurn);
@@ -153,16 +154,16 @@ public sealed class GameMenuPvpBattleGUI : Game
             case GameStateInfo.GameStateEnd:
                 break;
             default:
-                Logger.Error("Unknown game state received: " + state.gameState);
+                Logger.Error("Unknown game state received: " + state.GameState);
                 break;
         }
 
         // A draw names no winner but still ends the battle.
-        if (state.winner != null || state.gameState == GameStateInfo.GameStateEnd)
+        if (state.Winner != null || state.GameState == GameStateInfo.GameStateEnd)
         {
-            if (state.winner != null)
+            if (state.Winner != null)
             {
-                ParticipantDied(isLocal: state.winner.userId != _gameInfo.User.UserId);
+                ParticipantDied(isLocal: state.Winner.UserId != _gameInfo.User.UserId);
             }
 
             _gameState.GameSateRx.Value = GameConstants.GAME_STATE_ENDING;
@@ -172,34 +173,34 @@ public sealed class GameMenuPvpBattleGUI : Game
 
     public void WordResultReceived(WordFound result)
     {
-        var isLocal = result.userId == _gameInfo.User.UserId;
-        if (!result.isCorrect)
+        var isLocal = result.UserId == _gameInfo.User.UserId;
+        if (!result.IsCorrect)
         {
             if (isLocal)
             {
-                Logger.Debug($"Word \"{result.word}\" refused by the server" + (result.isFoundAlready ? " (found already)" : string.Empty));
+                Logger.Debug($"Word \"{result.Word}\" refused by the server" + (result.IsFoundAlready ? " (found already)" : string.Empty));
                 RunWrongAnimations();
             }
 
             return;
         }
 
-        Logger.Debug($"Word \"{result.word}\" did {result.damage} damage ({(isLocal ? "local" : "opponent")})");
-        _damageByWord[result.word] = result.damage;
+        Logger.Debug($"Word \"{result.Word}\" did {result.Damage} damage ({(isLocal ? "local" : "opponent")})");
+        _damageByWord[result.Word] = result.Damage;
         var playerId = isLocal ? _gameInfo.User.UserId : _gameInfo.Opponent.UserId;
         if (!isLocal)
         {
-            HighlightedTextValue?.Value = result.word;
-            HighlightextValueScore?.Value = string.Format("{0}", result.damage);
+            HighlightedTextValue?.Value = result.Word;
+            HighlightextValueScore?.Value = string.Format("{0}", result.Damage);
         }
 
-        StartRoutine(RunUpdateUserScore(result.word, WordBoard.GetScore(result.word), playerId));
+        StartRoutine(RunUpdateUserScore(result.Word, WordBoard.GetScore(result.Word), playerId));
     }
 
     public void BattleDidEnd(BattleResults results)
     {
         _gameInfo.OnlineOutcome = OnlineOutcome.From(results, null);
-        Logger.Debug($"Battle ended: {(results.didWin ? "won" : "lost")}, rating {results.loot.trophies:+0;-0;0}, coins {_gameInfo.OnlineOutcome.Coins}");
+        Logger.Debug($"Battle ended: {(results.DidWin ? "won" : "lost")}, rating {results.Loot.Trophies:+0;-0;0}, coins {_gameInfo.OnlineOutcome.Coins}");
         _ = AdoptServerRating();
     }
 
@@ -227,8 +228,8 @@ public sealed class GameMenuPvpBattleGUI : Game
     /// <summary>The server turned a cast down: the player reads why where a refused word's reason shows.</summary>
     public void SpellRefused(SpellRefusal refusal)
     {
-        Logger.Debug($"Spell {refusal.id} refused by the server: {refusal.reason}");
-        ShowReason(refusal.reason);
+        Logger.Debug($"Spell {refusal.Id} refused by the server: {refusal.Reason}");
+        ShowReason(refusal.Reason);
     }
 
     /// <summary>A tapped card asks the server to cast it; the cast shows once the server's state has it.</summary>
@@ -307,15 +308,15 @@ public sealed class GameMenuPvpBattleGUI : Game
 
     private void Intermission(GameStateInfo state)
     {
-        var holder = state.currentUserTurn?.userId ?? string.Empty;
+        var holder = state.CurrentUserTurn?.UserId ?? string.Empty;
         _gameState.ActiveTurnPlayerIdRx.Value = holder;
         _gameState.GameSateRx.Value = GameConstants.GAME_STATE_INTERMISSION;
-        if (state.round != _shownRound)
+        if (state.Round != _shownRound)
         {
-            _shownRound = state.round;
+            _shownRound = state.Round;
             var local = holder == _gameInfo.User.UserId;
-            Logger.Debug($"Round {state.round}: {(local ? "local" : "opponent")} turn ({holder})");
-            RoundStarted(string.Format("{0}", state.round), local ? BattleLoop.LocalTurnDisplayName : _gameInfo.Opponent.DisplayName);
+            Logger.Debug($"Round {state.Round}: {(local ? "local" : "opponent")} turn ({holder})");
+            RoundStarted(string.Format("{0}", state.Round), local ? BattleLoop.LocalTurnDisplayName : _gameInfo.Opponent.DisplayName);
         }
     }
 
@@ -331,7 +332,7 @@ public sealed class GameMenuPvpBattleGUI : Game
         OpponentScoreLabel?.Value = string.Format("{0}", _gameInfo.OpponentScore);
     }
 
-    private int HeroLevelOf(string userId) => userId == _gameInfo.User.UserId ? HeroLevel : RealTimeClient?.HeroOf(userId)?.heroLevel ?? 1;
+    private int HeroLevelOf(string userId) => userId == _gameInfo.User.UserId ? HeroLevel : RealTimeClient?.HeroOf(userId)?.HeroLevel ?? 1;
 
     /// <summary>Cards the server still has cooling down (after a rejoin, say) that this screen does not yet show so.</summary>
     private void ResumeCoolDowns(Dictionary<string, float>? coolDowns)

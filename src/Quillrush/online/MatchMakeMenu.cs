@@ -5,6 +5,7 @@ using Quillrush.Engine.Routines;
 using Quillrush.Engine.Scene;
 using Quillrush.Model;
 using Quillrush.Protocol;
+using Quillrush.Referee;
 using Quillrush.Services.Online;
 using Quillrush.Story;
 using Quillrush.UI.Menus;
@@ -191,14 +192,14 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null, PrivateMatch? pr
         BattleBackgroundImage = level?.battleBackgroundImage,
         Opponent = new User
         {
-            DisplayName = opponent.hero.displayName,
-            AvatarId = opponent.hero.avatarId,
-            UserId = opponent.userId,
-            Health = opponent.hero.health,
-            MaxHealth = opponent.hero.health,
-            Attack = opponent.hero.strength,
-            Defense = opponent.hero.defence,
-            Powerups = [.. opponent.hero.spells.Select(_ => new Powerup())],
+            DisplayName = opponent.Hero.DisplayName,
+            AvatarId = opponent.Hero.AvatarId,
+            UserId = opponent.UserId,
+            Health = opponent.Hero.Health,
+            MaxHealth = opponent.Hero.Health,
+            Attack = opponent.Hero.Strength,
+            Defense = opponent.Hero.Defence,
+            Powerups = [.. opponent.Hero.Spells.Select(_ => new Powerup())],
         },
         User = new User
         {
@@ -422,7 +423,7 @@ public sealed class MatchMakeMenu(string? rejoinMatchId = null, PrivateMatch? pr
     /// <summary>The match closed before an opponent arrived (it never joined): search again.</summary>
     private void MatchClosedBeforeStart(GameStateInfo state)
     {
-        if (state.gameState == GameStateInfo.GameStateEnd && manager.CurrentState() == this)
+        if (state.GameState == GameStateInfo.GameStateEnd && manager.CurrentState() == this)
         {
             if (rejoinMatchId != null)
             {

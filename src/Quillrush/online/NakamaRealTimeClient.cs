@@ -4,6 +4,7 @@ using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
 using Quillrush.Model;
 using Quillrush.Protocol;
+using Quillrush.Referee;
 
 namespace Quillrush.Services.Online;
 
@@ -65,7 +66,7 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
     public IRealTimeBattleDelegate GetRealTimeBattleDelegate() => _delegate;
 
     /// <summary>A participant's hero as the server sent it back, by server user id.</summary>
-    public Hero? HeroOf(string serverUserId) => _clientData.Values.FirstOrDefault(data => data.userId == serverUserId)?.hero;
+    public Hero? HeroOf(string serverUserId) => _clientData.Values.FirstOrDefault(data => data.UserId == serverUserId)?.Hero;
 
     public ISocket? SetupSocket()
     {
@@ -202,7 +203,7 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
 
         Logger.Error(MatchCancellations.LostWithServer);
         _battleOver = true;
-        LatestState = new GameStateInfo { gameState = GameStateInfo.GameStateEnd, cancelled = MatchCancellations.LostWithServer };
+        LatestState = new GameStateInfo { GameState = GameStateInfo.GameStateEnd, Cancelled = MatchCancellations.LostWithServer };
         _delegate.GameStateUpdateReceived(LatestState);
     }
 
@@ -312,14 +313,14 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
     /// <summary>The handshake's hero: the profile's stats with skill boosts, one spell slot per equipped entry.</summary>
     public static Hero HeroOf(UserData profile, IReadOnlyList<Card?> equipped) => new()
     {
-        avatarId = profile.avatarId,
-        displayName = profile.name,
-        health = profile.GetHealth(),
-        strength = profile.GetAttack(),
-        defence = profile.GetDefense(),
-        heroLevel = profile.level,
-        spells = [.. equipped.Select(card => card?.GetPowerup() is { } powerup
-            ? new Spell { id = powerup.id, name = powerup.name, duration = powerup.duration, coolDown = powerup.cooldown }
+        AvatarId = profile.avatarId,
+        DisplayName = profile.name,
+        Health = profile.GetHealth(),
+        Strength = profile.GetAttack(),
+        Defence = profile.GetDefense(),
+        HeroLevel = profile.level,
+        Spells = [.. equipped.Select(card => card?.GetPowerup() is { } powerup
+            ? new Spell { Id = powerup.id, Name = powerup.name, Duration = powerup.duration, CoolDown = powerup.cooldown }
             : null)],
     };
 
@@ -333,8 +334,8 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
 
         try
         {
-            var handshake = new ClientData { firebaseId = CommonData.currentUser!.data.id, hero = GetLocalHero(), userId = string.Empty };
-            _ = _socket!.SendMatchStateAsync(_match!.Id, MatchOpCodes.Handshake, JsonUtility.ToJson(handshake));
+            var handshake = new ClientData { FirebaseId = CommonData.currentUser!.data.id, Hero = GetLocalHero(), UserId = string.Empty };
+            _ = _socket!.SendMatchStateAsync(_match!.Id, MatchOpCodes.Handshake, BattleJson.Encode(handshake));
         }
         catch (Exception e)
         {
@@ -347,8 +348,8 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
         try
         {
             var own = _clientData[CommonData.currentUser!.data.id];
-            var found = new WordFound { userId = own.userId, word = word };
-            _ = _socket!.SendMatchStateAsync(_match!.Id, MatchOpCodes.WordFound, JsonUtility.ToJson(found));
+            var found = new WordFound { UserId = own.UserId, Word = word };
+            _ = _socket!.SendMatchStateAsync(_match!.Id, MatchOpCodes.WordFound, BattleJson.Encode(found));
         }
         catch (Exception e)
         {
@@ -361,7 +362,7 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
     {
         try
         {
-            _ = _socket!.SendMatchStateAsync(_match!.Id, MatchOpCodes.CastSpell, JsonUtility.ToJson(new SpellCast { slot = slot, id = spellId }));
+            _ = _socket!.SendMatchStateAsync(_match!.Id, MatchOpCodes.CastSpell, BattleJson.Encode(new SpellCast { Slot = slot, Id = spellId }));
         }
         catch (Exception e)
         {
@@ -405,9 +406,9 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
             case MatchOpCodes.Handshake:
                 Handle("Error handling initial handshake: ", () =>
                 {
-                    var data = JsonUtility.FromJson<ClientData>(payload);
-                    _clientData[data.firebaseId] = data;
-                    if (data.firebaseId != CommonData.currentUser?.data.id)
+                    var data = BattleJson.Decode<ClientData>(payload);
+                    _clientData[data.FirebaseId] = data;
+                    if (data.FirebaseId != CommonData.currentUser?.data.id)
                     {
                         _delegate.OpponentClientDataReceived(data);
                     }
@@ -416,17 +417,17 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
             case MatchOpCodes.GameStateUpdate:
                 Handle("Error HandleStateUpdate: ", () =>
                 {
-                    LatestState = JsonUtility.FromJson<GameStateInfo>(payload);
-                    _battleOver |= LatestState.gameState == GameStateInfo.GameStateEnd;
+                    LatestState = BattleJson.Decode<GameStateInfo>(payload);
+                    _battleOver |= LatestState.GameState == GameStateInfo.GameStateEnd;
                     _delegate.GameStateUpdateReceived(LatestState);
                 });
                 break;
             case MatchOpCodes.WordResult:
             case MatchOpCodes.OpponentWordResult:
-                Handle("Error HandleWordFound: ", () => _delegate.WordResultReceived(JsonUtility.FromJson<WordFound>(payload)));
+                Handle("Error HandleWordFound: ", () => _delegate.WordResultReceived(BattleJson.Decode<WordFound>(payload)));
                 break;
             case MatchOpCodes.SpellRefused:
-                Handle("Error HandleSpellRefused: ", () => _delegate.SpellRefused(JsonUtility.FromJson<SpellRefusal>(payload)));
+                Handle("Error HandleSpellRefused: ", () => _delegate.SpellRefused(BattleJson.Decode<SpellRefusal>(payload)));
                 break;
             case Emotes.OpCode:
                 Handle("Error handling an emote: ", () =>
@@ -439,7 +440,7 @@ public sealed class NakamaRealTimeClient(IRealTimeBattleDelegate battleDelegate)
                 });
                 break;
             case MatchOpCodes.EndOfBattle:
-                Handle("Error HandleEndOfBattle: ", () => _delegate.BattleDidEnd(JsonUtility.FromJson<BattleResults>(payload)));
+                Handle("Error HandleEndOfBattle: ", () => _delegate.BattleDidEnd(BattleJson.Decode<BattleResults>(payload)));
                 break;
         }
     }

@@ -1,6 +1,7 @@
 using Quillrush.Engine.Core;
 using Quillrush.Events;
 using Quillrush.Model;
+using Quillrush.Referee;
 
 namespace Quillrush.Services.Online;
 
@@ -19,7 +20,7 @@ public sealed class OnlineSpells(GameInfo gameInfo, PowerupActivatedEvent channe
     {
         foreach (var (userId, running) in _active.ToList())
         {
-            if (!activated.TryGetValue(userId, out var spell) || spell.id != running.Powerup.id)
+            if (!activated.TryGetValue(userId, out var spell) || spell.Id != running.Powerup.id)
             {
                 _active.Remove(userId);
                 channel.Raise(running.Powerup, running.Caster, false);
@@ -30,18 +31,18 @@ public sealed class OnlineSpells(GameInfo gameInfo, PowerupActivatedEvent channe
         {
             if (_active.TryGetValue(userId, out var running))
             {
-                _active[userId] = running with { ElapsedAtReceipt = spell.elapsed, ReceivedAt = now };
+                _active[userId] = running with { ElapsedAtReceipt = spell.Elapsed, ReceivedAt = now };
                 continue;
             }
 
             if (CasterOf(userId) is not { } caster)
             {
-                Logger.Warning($"Spell {spell.id} of an unknown caster {userId}");
+                Logger.Warning($"Spell {spell.Id} of an unknown caster {userId}");
                 continue;
             }
 
             var powerup = PowerupOf(spell, heroLevelOf(userId));
-            _active[userId] = new Running(powerup, caster, spell.elapsed, now);
+            _active[userId] = new Running(powerup, caster, spell.Elapsed, now);
             channel.Raise(powerup, caster, true);
         }
     }
@@ -58,12 +59,12 @@ public sealed class OnlineSpells(GameInfo gameInfo, PowerupActivatedEvent channe
     /// <summary>The card's powerup at the caster's level (its value, look and sound), timed as the server says.</summary>
     public static Powerup PowerupOf(Spell spell, int heroLevel)
     {
-        var definition = PowerupLookup.Items?.GetCardItem(spell.id)?.powerup.powerup;
-        var powerup = definition == null ? new Powerup { id = spell.id, name = spell.name }
+        var definition = PowerupLookup.Items?.GetCardItem(spell.Id)?.powerup.powerup;
+        var powerup = definition == null ? new Powerup { id = spell.Id, name = spell.Name }
             : PowerupLookup.CardCurves is { } curves ? definition.GetPowerupForLevel(heroLevel, curves) : definition.Clone();
-        powerup.duration = spell.duration;
-        powerup.cooldown = spell.coolDown;
-        powerup.elapsed = spell.elapsed;
+        powerup.duration = spell.Duration;
+        powerup.cooldown = spell.CoolDown;
+        powerup.elapsed = spell.Elapsed;
         return powerup;
     }
 

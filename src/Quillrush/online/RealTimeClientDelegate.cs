@@ -1,3 +1,5 @@
+using Quillrush.Referee;
+
 namespace Quillrush.Services.Online;
 
 /// <summary>

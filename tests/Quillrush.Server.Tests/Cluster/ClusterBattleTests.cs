@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Quillrush.Protocol;
-using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.Tests.GameServer;
 
 namespace Quillrush.Server.Tests.Cluster;

@@ -1,5 +1,4 @@
 using Quillrush.Protocol;
-using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.Tests.GameServer;
 
 namespace Quillrush.Server.Tests.Cluster;

@@ -11,7 +11,7 @@ using Quillrush.Server.Tests.GameServer;
 namespace Quillrush.Server.Tests.Fuzz;
 
 /// <summary>
-/// One real-time hub hosting two battles, each of two players on their own fake socket, ticked fifty times a second
+/// One real-time hub hosting two battles, each of two players on their own fake socket, each ticked fifty times a second on its own timer
 /// by a clock the test moves. The first battle's first player is the one a fuzz target speaks for; the second
 /// battle is the bystander whose every envelope is kept with the tick it arrived in.
 /// </summary>
@@ -37,8 +37,8 @@ internal sealed class HubRig
     public HubRig()
     {
         _hub = new RealtimeHub(
-            (_, players, now) => new BattleMatch(players, new BattleServices(_records, _records, () => new LetterBoard(BattleRig.Board), _records,
-                new Random(7), _log, BattleRig.Spells), new BattleSettings(), now),
+            _ => new BattleMatch(new BattleServices(_records, _records, () => new LetterBoard(BattleRig.Board), _records,
+                new Random(7), _log, BattleRig.Spells), new BattleSettings()),
             _ => 1000, _clock, _log);
         foreach (var connection in new[] { Sender, SenderOpponent, Bystander, BystanderOpponent })
         {
@@ -111,8 +111,8 @@ internal sealed class HubRig
 
     public void Tick()
     {
+        // The matches' loops run on timers from this clock.
         _clock.Advance(TickLength);
-        _hub.Tick();
         _ticks++;
         foreach (var connection in new[] { Bystander, BystanderOpponent })
         {

@@ -51,17 +51,17 @@ public sealed class ClusterFailoverTests(ITestOutputHelper output) : IAsyncLifet
     {
         var (first, second) = (_cluster!.Nodes[0], _cluster.Nodes[1]);
         var (client, opponent, _) = await GameClientBattle.StartAsync(first.Address, second.Address, _folder, _heard);
-        var board = client.LatestState!.board;
+        var board = client.LatestState!.Board;
         await _cluster.SavedAsync("\"Intermission\"");
 
         var clock = Stopwatch.StartNew();
         await first.KillAsync();
-        var goingOn = await _heard.WaitFor(s => s.away.Count == 0 && s.gameState is "Intermission" or "Playing" && s.board.SequenceEqual(board),
+        var goingOn = await _heard.WaitFor(s => s.Away.Count == 0 && s.GameState is "Intermission" or "Playing" && s.Board.SequenceEqual(board),
             TimeSpan.FromSeconds(20));
         output.WriteLine($"back in the battle {clock.Elapsed.TotalSeconds:0.00} s after the kill");
         Assert.Contains(_log, line => line.StartsWith("Moving to the next game server: ", StringComparison.Ordinal));
         Assert.Contains("Rejoined the match after a lost connection", _log);
-        Assert.Equal(board, goingOn.board);
+        Assert.Equal(board, goingOn.Board);
         Assert.False(client.IsReconnecting);
         client.ClientExiting();
         await opponent.DisposeAsync();

@@ -33,9 +33,9 @@ internal static class GameClientBattle
         var opponent = await OnlinePlayer.JoinAsync(opponentServer, BackendOptions.DefaultApiKey);
         await opponent.SearchAsync(1000);
         await opponent.JoinMatchedAsync();
-        await opponent.SendAsync(MatchOpCodes.Handshake, new Server.GameServer.Battle.ClientData { FirebaseId = opponent.User.UserId });
+        await opponent.SendAsync(MatchOpCodes.Handshake, new Quillrush.Referee.ClientData { FirebaseId = opponent.User.UserId });
         var matchId = await joined.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        await heard.WaitFor(s => s.gameState == "Intermission", TimeSpan.FromSeconds(10));
+        await heard.WaitFor(s => s.GameState == "Intermission", TimeSpan.FromSeconds(10));
         return (client, opponent, matchId);
     }
 }

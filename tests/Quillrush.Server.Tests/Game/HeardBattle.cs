@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Quillrush.Services.Online;
-using OnlineGameStateInfo = Quillrush.Services.Online.GameStateInfo;
+using OnlineGameStateInfo = Quillrush.Referee.GameStateInfo;
 
 namespace Quillrush.Server.Tests.Game;
 
@@ -9,17 +9,17 @@ internal sealed class HeardBattle : IRealTimeBattleDelegate
 {
     private readonly BlockingCollection<OnlineGameStateInfo> _states = [];
 
-    public void OpponentClientDataReceived(Services.Online.ClientData clientData)
+    public void OpponentClientDataReceived(Quillrush.Referee.ClientData clientData)
     {
     }
 
-    public void WordResultReceived(Services.Online.WordFound wordFound)
+    public void WordResultReceived(Quillrush.Referee.WordFound wordFound)
     {
     }
 
     public void GameStateUpdateReceived(OnlineGameStateInfo gameStateInfo) => _states.Add(gameStateInfo);
 
-    public void BattleDidEnd(Services.Online.BattleResults battleResults)
+    public void BattleDidEnd(Quillrush.Referee.BattleResults battleResults)
     {
     }
 

@@ -10,8 +10,8 @@ using Quillrush.Server.GameServer.Leaderboards;
 using Quillrush.Server.Tests.GameServer;
 using Quillrush.Server.Tests.Support;
 using Quillrush.Services.Online;
-using OnlineClientData = Quillrush.Services.Online.ClientData;
-using OnlineGameStateInfo = Quillrush.Services.Online.GameStateInfo;
+using OnlineClientData = Quillrush.Referee.ClientData;
+using OnlineGameStateInfo = Quillrush.Referee.GameStateInfo;
 
 namespace Quillrush.Server.Tests.Game;
 
@@ -92,17 +92,17 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
         Assert.NotNull(await client.StartMatchMaking());
         await opponent.SearchAsync(1000);
         await opponent.JoinMatchedAsync();
-        await opponent.SendAsync(MatchOpCodes.Handshake, new Server.GameServer.Battle.ClientData { FirebaseId = opponent.User.UserId });
+        await opponent.SendAsync(MatchOpCodes.Handshake, new Quillrush.Referee.ClientData { FirebaseId = opponent.User.UserId });
 
         var met = await heard.Opponents.Take();
-        Assert.Equal(opponent.User.UserId, met.firebaseId);
-        Assert.Equal("Intermission", (await heard.WaitForState("Intermission")).gameState);
-        Assert.Equal(7, client.LatestState!.board.Count);
-        Assert.Equal(client.OwnClientData!.userId, client.GetLocalUserNakamaUserId());
+        Assert.Equal(opponent.User.UserId, met.FirebaseId);
+        Assert.Equal("Intermission", (await heard.WaitForState("Intermission")).GameState);
+        Assert.Equal(7, client.LatestState!.Board.Count);
+        Assert.Equal(client.OwnClientData!.UserId, client.GetLocalUserNakamaUserId());
 
         await client.Socket!.CloseAsync();
         Assert.True(await Eventually(() => _log.Contains("Rejoined the match after a lost connection")), string.Join("\n", _log));
-        Assert.Equal(opponent.User.UserId, (await heard.Opponents.Take()).firebaseId);
+        Assert.Equal(opponent.User.UserId, (await heard.Opponents.Take()).FirebaseId);
         client.ClientExiting();
     }
 
@@ -124,7 +124,7 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
         await first.StartMatchMaking();
         await opponent.SearchAsync(1000);
         await opponent.JoinMatchedAsync();
-        await opponent.SendAsync(MatchOpCodes.Handshake, new Server.GameServer.Battle.ClientData { FirebaseId = opponent.User.UserId });
+        await opponent.SendAsync(MatchOpCodes.Handshake, new Quillrush.Referee.ClientData { FirebaseId = opponent.User.UserId });
         var matchId = await kept.Task.WaitAsync(TimeSpan.FromSeconds(10));
         await before.WaitForState("Intermission");
 
@@ -143,11 +143,11 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
         Assert.False(await second.JoinMatchById("no-such-match."), "an unknown match refuses the join");
         Assert.True(await second.JoinMatchById(matchId), string.Join("\n", _log));
         var met = await heard.Opponents.Take();
-        Assert.Equal(opponent.User.UserId, met.firebaseId);
+        Assert.Equal(opponent.User.UserId, met.FirebaseId);
         var state = await heard.WaitForState("Intermission", "Playing");
-        Assert.Equal(7, state.board.Count);
+        Assert.Equal(7, state.Board.Count);
         Assert.True(await Eventually(() => second.OwnClientData != null), "the server sent the player's own hero back");
-        Assert.Equal(state.userHealth.Keys.Order(), new[] { second.OwnClientData!.userId, met.userId }.Order());
+        Assert.Equal(state.UserHealth.Keys.Order(), new[] { second.OwnClientData!.UserId, met.UserId }.Order());
         second.ClientExiting();
     }
 
@@ -259,13 +259,13 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
 
         public void OpponentClientDataReceived(OnlineClientData clientData) => Opponents.Add(clientData);
 
-        public void WordResultReceived(Quillrush.Services.Online.WordFound wordFound)
+        public void WordResultReceived(Quillrush.Referee.WordFound wordFound)
         {
         }
 
         public void GameStateUpdateReceived(OnlineGameStateInfo gameStateInfo) => _states.Add(gameStateInfo);
 
-        public void BattleDidEnd(Quillrush.Services.Online.BattleResults battleResults)
+        public void BattleDidEnd(Quillrush.Referee.BattleResults battleResults)
         {
         }
 
@@ -277,7 +277,7 @@ public sealed class OnlineGameClientTests : IAsyncLifetime
         {
             while (_states.TryTake(out var next, TimeSpan.FromSeconds(10)))
             {
-                if (states.Contains(next.gameState))
+                if (states.Contains(next.GameState))
                 {
                     return next;
                 }

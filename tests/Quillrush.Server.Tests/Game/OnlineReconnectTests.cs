@@ -46,7 +46,7 @@ public sealed class OnlineReconnectTests(ITestOutputHelper output) : IAsyncLifet
     public async Task A_killed_server_started_again_has_the_client_back_in_the_same_battle_without_a_hand_on_it()
     {
         var (client, opponent, matchId) = await InABattleAsync();
-        var board = client.LatestState!.board;
+        var board = client.LatestState!.Board;
 
         var clock = Stopwatch.StartNew();
         await _server.KillAsync();
@@ -55,10 +55,10 @@ public sealed class OnlineReconnectTests(ITestOutputHelper output) : IAsyncLifet
         await using var back = await opponent.ReconnectAsync();
         await back.Socket.JoinMatchAsync(matchId);
 
-        var goingOn = await _heard.WaitFor(s => s.away.Count == 0 && s.gameState is "Intermission" or "Playing", TimeSpan.FromSeconds(15));
+        var goingOn = await _heard.WaitFor(s => s.Away.Count == 0 && s.GameState is "Intermission" or "Playing", TimeSpan.FromSeconds(15));
         output.WriteLine($"back in the battle {clock.Elapsed.TotalSeconds:0.00} s after the kill");
         Assert.Contains("Rejoined the match after a lost connection", _log);
-        Assert.Equal(board, goingOn.board);
+        Assert.Equal(board, goingOn.Board);
         Assert.False(client.IsReconnecting);
         client.ClientExiting();
         await opponent.DisposeAsync();
@@ -81,11 +81,11 @@ public sealed class OnlineReconnectTests(ITestOutputHelper output) : IAsyncLifet
             _server = await StandaloneServer.StartAsync(DataDirectory, _port);
         }
 
-        var lost = await _heard.WaitFor(s => s.gameState == "End", TimeSpan.FromSeconds(15));
+        var lost = await _heard.WaitFor(s => s.GameState == "End", TimeSpan.FromSeconds(15));
         output.WriteLine($"lost with the server {clock.Elapsed.TotalSeconds:0.00} s after the kill");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(withinSeconds), $"lost after {clock.Elapsed}");
-        Assert.Equal(MatchCancellations.LostWithServer, lost.cancelled);
-        Assert.Null(lost.winner);
+        Assert.Equal(MatchCancellations.LostWithServer, lost.Cancelled);
+        Assert.Null(lost.Winner);
         Assert.False(client.IsReconnecting);
         client.ClientExiting();
         await opponent.DisposeAsync();

@@ -115,6 +115,37 @@ public sealed class BattleMatchTests
         Assert.Empty(lost["loot"]!["rewards"]!.AsArray());
     }
 
+    [Fact]
+    public void The_end_is_announced_in_the_tick_and_the_ratings_and_results_follow_when_the_host_applies_it()
+    {
+        var fragile = new BattleRig { HoldsOutcomes = true };
+        fragile.Heroes["firebase-b"].Health = 6;
+        fragile.Started();
+        fragile.Advance(3.5);
+        fragile.Word(BattleRig.A, "CAT");
+        fragile.Tick();
+
+        Assert.Equal("End", (string?)fragile.LastState()["gameState"]);
+        Assert.Empty(fragile.Rated);
+        Assert.DoesNotContain(fragile.Sent, s => s.OpCode == MatchOpCodes.EndOfBattle);
+
+        Assert.Single(fragile.HeldOutcomes).Invoke();
+        Assert.Equal([(UserA, UserB, 1.0)], fragile.Rated);
+        Assert.Equal(2, fragile.Sent.Count(s => s.OpCode == MatchOpCodes.EndOfBattle));
+    }
+
+    [Fact]
+    public void A_signal_for_the_state_answers_with_the_battle_as_the_players_see_it()
+    {
+        var rig = new BattleRig().Started();
+        rig.Advance(3.5);
+
+        var state = System.Text.Json.Nodes.JsonNode.Parse(rig.Match.Signal(BattleMatch.StateSignal, rig.Now, rig)!)!;
+        Assert.Equal("Playing", (string?)state["gameState"]);
+        Assert.Equal(BattleRig.Board, state["board"]!.AsArray().Select(row => (string)row!));
+        Assert.Null(rig.Match.Signal("something else", rig.Now, rig));
+    }
+
     [Theory]
     // seconds away before coming back (none: never), then whether the battle goes on and who won
     [InlineData(5.0, true, null)]

@@ -8,7 +8,7 @@ using Quillrush.Server.Tests.Support;
 namespace Quillrush.Server.Tests.GameServer;
 
 /// <summary>A battle between "A" and "B" on a known board, driven by a clock the test moves; records what the match sends.</summary>
-internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, IWordDictionary, IBattleRecorder
+internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, IWordDictionary, IBattleRecorder, IMatchOutcomes
 {
     // Row 0 first: CAT across the bottom, TREE backwards in row 2, DOG down the last column.
     public static readonly string[] Board = ["CATQQQ", "QQQQQQ", "EERTQQ", "QQQQQD", "QQQQQO", "QQQQQG", "QQQQQQ"];
@@ -42,7 +42,8 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
     public BattleRig(BattleSettings? settings = null, int firstTurn = 0, IHeroRecords? heroes = null, bool rated = true)
     {
         Now = new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
-        Match = new BattleMatch([A, B], Services(firstTurn, heroes), settings ?? new BattleSettings(), Now) { Recorder = this, Rated = rated };
+        Match = new BattleMatch(Services(firstTurn, heroes), settings ?? new BattleSettings()) { Recorder = this, Rated = rated };
+        Match.Init(new MatchInit("match", "node", [A, B], Now));
     }
 
     /// <summary>A battle taken up from a snapshot at the given time, as a restarted server does; nobody has rejoined yet.</summary>
@@ -52,17 +53,26 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
         _deals = 1;
         Match = BattleMatch.Resume(snapshot, Services(0), settings ?? new BattleSettings(), now);
         Match.Recorder = this;
+        Match.Init(new MatchInit("match", "node", [], now));
     }
 
     /// <summary>What the match handed over to be stored, in order; null where it ended.</summary>
     public List<BattleSnapshot?> Recorded { get; } = [];
 
     public BattleMatch Match { get; }
+
+    /// <summary>What a referee hosted by something other than the server needs, from this rig's heroes, words and board.</summary>
+    public RefereeServices RefereeServices => Services(0).ForReferee();
     public DateTimeOffset Now { get; private set; }
     public bool Running { get; private set; } = true;
     public List<(long OpCode, JsonObject Body, string To)> Sent { get; } = [];
     public List<(string First, string Second, double Score)> Rated { get; } = [];
     public List<string> LogLines { get; } = [];
+
+    /// <summary>When set, the ends handed over to be applied wait in <see cref="HeldOutcomes"/> instead of being applied at once.</summary>
+    public bool HoldsOutcomes { get; set; }
+
+    public List<Action> HeldOutcomes { get; } = [];
 
     /// <summary>A word the dictionary fails on, as a server fault would.</summary>
     public string? FaultyWord { get; set; }
@@ -173,13 +183,26 @@ internal sealed class BattleRig : IMatchDispatcher, IRatingBook, IHeroRecords, I
 
     public Hero? Find(string firebaseId) => Heroes.GetValueOrDefault(firebaseId);
 
+    public void Apply(Action outcome)
+    {
+        if (HoldsOutcomes)
+        {
+            HeldOutcomes.Add(outcome);
+        }
+        else
+        {
+            outcome();
+        }
+    }
+
     public bool Contains(string word) =>
         string.Equals(word, FaultyWord, StringComparison.OrdinalIgnoreCase) ? throw new InvalidOperationException("dictionary fault") : Words.Contains(word);
 
     private static Spell Slot(string id) => new() { Id = id };
 
     private BattleServices Services(int firstTurn, IHeroRecords? heroes = null) => new(heroes ?? this, this, () => new LetterBoard(_deals++ == 0 ? Board : ShuffledBoard), this,
-        new FixedRandom(firstTurn), new ListLoggerProvider(LogLines).CreateLogger("battle"), Spells);
+        new FixedRandom(firstTurn), new ListLoggerProvider(LogLines).CreateLogger("battle"), Spells)
+    { Outcomes = this };
 
     private sealed class FixedRandom(int value) : Random
     {

@@ -1,5 +1,4 @@
 using Quillrush.Protocol;
-using Quillrush.Server.GameServer.Battle;
 
 namespace Quillrush.Server.Tests.GameServer;
 

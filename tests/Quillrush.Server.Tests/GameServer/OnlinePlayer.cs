@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Nakama;
 using Quillrush.Protocol;
-using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests.GameServer;
@@ -166,6 +165,18 @@ internal sealed class OnlinePlayer : IAsyncDisposable
     {
         var state = await Next(_states, s => s.OpCode == opCode && (condition?.Invoke(Parse(s)) ?? true));
         return Parse(state);
+    }
+
+    /// <summary>Every message up to the next of this op code, that one last: what the server sent before its answer.</summary>
+    public async Task<List<(long OpCode, JsonObject Body)>> UntilAsync(long opCode)
+    {
+        var passed = new List<(long, JsonObject)>();
+        await Next(_states, s =>
+        {
+            passed.Add((s.OpCode, Parse(s)));
+            return s.OpCode == opCode;
+        });
+        return passed;
     }
 
     /// <summary>The same signed-in player on a new socket, as after a dropped connection.</summary>

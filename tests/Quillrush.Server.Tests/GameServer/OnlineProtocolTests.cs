@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Nakama;
 using Quillrush.Protocol;
-using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.Tests.Support;
 
 namespace Quillrush.Server.Tests.GameServer;
@@ -174,9 +173,11 @@ public abstract class OnlineProtocolCases(BackendFixture backend)
         Assert.Equal(2, (await Task.WhenAll(back.NextAsync(MatchOpCodes.Handshake), back.NextAsync(MatchOpCodes.Handshake))).Length);
         var state = await back.NextAsync(MatchOpCodes.GameStateUpdate);
         Assert.Equal(2, state["userHealth"]!.AsObject().Count);
+        // The matches' loops run on the clock's timers, so by the end of the advance the battle has seen the time.
         backend.Clock.Advance(TimeSpan.FromSeconds(10));
-        await Task.Delay(200);
-        Assert.DoesNotContain(second.Received(MatchOpCodes.GameStateUpdate), s => (string?)s["gameState"] == "End");
+        // The refusal of a message no player sends comes after anything the battle sent before it.
+        await second.SendAsync(999, new { });
+        Assert.DoesNotContain(await second.UntilAsync(MatchOpCodes.MessageRefused), m => (string?)m.Body["gameState"] == "End");
     }
 
     [Fact]
@@ -185,11 +186,12 @@ public abstract class OnlineProtocolCases(BackendFixture backend)
         await using var first = await OnlinePlayer.JoinAsync(backend);
         await using var second = await OnlinePlayer.JoinAsync(backend);
         var ticket = await first.SearchAsync(1600);
-        await second.SearchAsync(1000);
-        await Task.Delay(300);
+        var secondTicket = await second.SearchAsync(1000);
 
-        Assert.False(first.WasMatched || second.WasMatched);
+        // Each reply comes after anything the server sent that player before: a match would have been heard of first.
         await first.Socket.RemoveMatchmakerAsync(ticket);
+        await second.Socket.RemoveMatchmakerAsync(secondTicket);
+        Assert.False(first.WasMatched || second.WasMatched);
         await Assert.ThrowsAnyAsync<Exception>(() => first.Socket.RemoveMatchmakerAsync(ticket));
     }
 

@@ -13,10 +13,11 @@ public sealed class RealtimeHubTests
 {
     private readonly List<string> _log = [];
     private readonly List<FakeMatch> _created = [];
+    private readonly FakeTimeProvider _clock = new();
     private readonly RealtimeHub _hub;
 
     public RealtimeHubTests() =>
-        _hub = new RealtimeHub((_, _, _) => Created(), _ => 1000, new FakeTimeProvider(), ListLoggerProvider.Into<RealtimeHub>(_log));
+        _hub = new RealtimeHub(_ => Created(), _ => 1000, _clock, ListLoggerProvider.Into<RealtimeHub>(_log));
 
     [Fact]
     public void A_match_whose_loop_throws_is_called_off_and_the_next_match_still_ticks_with_all_its_messages()
@@ -28,17 +29,49 @@ public sealed class RealtimeHubTests
         Send(soundPlayers[0], sound.Id, 200);
         Send(soundPlayers[1], sound.Id, 201);
 
-        _hub.Tick();
+        _clock.Advance(TimeSpan.FromMilliseconds(20));
         Send(soundPlayers[0], sound.Id, 202);
-        _hub.Tick();
+        _clock.Advance(TimeSpan.FromMilliseconds(20));
 
-        Assert.Equal([[200, 201], [202]], sound.Loops);
+        // Each message is handled as it arrives, in the order it came.
+        Assert.Equal([[200], [201], [202]], sound.Loops);
         Assert.Equal(RealtimeHub.CancelledByFault, faulty.CancelledWith);
         Assert.Equal(1, _hub.MatchCount);
         // Its players hear the end; the sound match's players hear nothing of it.
         Assert.All(faultyPlayers, p => Assert.Contains(p.Sent, IsCancel));
         Assert.All(soundPlayers, p => Assert.DoesNotContain(p.Sent, IsCancel));
         Assert.Single(_log, line => line.Contains("InvalidOperationException", StringComparison.Ordinal) && !line.Contains("   at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_match_busy_in_its_loop_holds_up_neither_another_match_nor_the_matchmaker()
+    {
+        var (busy, busyPlayers) = Matched("a", "b");
+        var (other, otherPlayers) = Matched("c", "d");
+        using var release = new ManualResetEventSlim();
+        busy.BlockUntil = release;
+        var busyLoop = Task.Run(() => Send(busyPlayers[0], busy.Id, 200));
+        Assert.True(SpinWait.SpinUntil(() => busy.Blocked, TimeSpan.FromSeconds(10)), "the busy match's loop started");
+
+        Send(otherPlayers[0], other.Id, 201);
+        _clock.Advance(TimeSpan.FromMilliseconds(20));
+        var (late, _) = Matched("e", "f");
+
+        Assert.Equal([[201]], other.Loops);
+        Assert.Equal(3, _hub.MatchCount);
+        Assert.NotNull(late);
+        release.Set();
+        await busyLoop.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal([[200]], busy.Loops);
+    }
+
+    [Fact]
+    public void A_signal_reaches_the_running_match_it_names_and_no_other()
+    {
+        var (match, _) = Matched("a", "b");
+
+        Assert.Equal("answer to state", _hub.Signal(match.Id, "state"));
+        Assert.Null(_hub.Signal("no-such-match", "state"));
     }
 
     [Theory]
@@ -107,7 +140,8 @@ public sealed class RealtimeHubTests
         public bool Throws { get; set; }
         public List<List<long>> Loops { get; } = [];
         public string? CancelledWith { get; private set; }
-        public string Label => "fake";
+
+        public MatchSetup Init(MatchInit init) => new("fake", TimeSpan.FromMilliseconds(20));
 
         public string? JoinAttempt(Presence presence, DateTimeOffset now) => null;
 
@@ -119,20 +153,38 @@ public sealed class RealtimeHubTests
         {
         }
 
+        /// <summary>When set, a loop handed messages waits for it, as a match busy for a long time would.</summary>
+        public ManualResetEventSlim? BlockUntil { get; set; }
+
+        public bool Blocked { get; private set; }
+
         public bool Loop(IReadOnlyList<MatchMessage> messages, DateTimeOffset now, IMatchDispatcher dispatcher)
         {
+            if (BlockUntil is { } release && messages.Count > 0)
+            {
+                Blocked = true;
+                release.Wait(TimeSpan.FromSeconds(30));
+            }
+
             if (Throws)
             {
                 throw new InvalidOperationException("a fault in the match");
             }
 
-            Loops.Add([.. messages.Select(m => m.OpCode)]);
+            // Loops run by the clock alone are left out: what counts is which messages each loop was handed.
+            if (messages.Count > 0)
+            {
+                Loops.Add([.. messages.Select(m => m.OpCode)]);
+            }
+
             return true;
         }
 
         public void Terminate(DateTimeOffset now, IMatchDispatcher dispatcher)
         {
         }
+
+        public string? Signal(string data, DateTimeOffset now, IMatchDispatcher dispatcher) => "answer to " + data;
 
         public void Cancel(string reason, DateTimeOffset now, IMatchDispatcher dispatcher)
         {

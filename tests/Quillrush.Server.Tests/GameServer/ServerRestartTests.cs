@@ -66,10 +66,10 @@ public sealed class ServerRestartTests : IDisposable
         var end = await first.NextAsync(MatchOpCodes.GameStateUpdate, s => (string?)s["gameState"] == "End");
         Assert.Equal(BattleMatch.LostWithServer, (string?)end["cancelled"]);
         Assert.Null(end["winner"]);
-        await Task.Delay(200);
+        // The refused join is answered after anything the battle sent before: an unrated end sends no results.
+        await Assert.ThrowsAnyAsync<Exception>(() => first.Socket.JoinMatchAsync(battle.MatchId));
         Assert.Empty(first.Received(MatchOpCodes.EndOfBattle));
         Assert.Equal(1000, (int)JsonNode.Parse((await first.Client.RpcAsync(first.Session, "rating")).Payload)!["eloRank"]!);
-        await Assert.ThrowsAnyAsync<Exception>(() => first.Socket.JoinMatchAsync(battle.MatchId));
     }
 
     public void Dispose()

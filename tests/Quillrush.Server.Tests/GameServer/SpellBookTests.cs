@@ -1,5 +1,4 @@
 using Quillrush.Model;
-using Quillrush.Server.GameServer.Battle;
 
 namespace Quillrush.Server.Tests.GameServer;
 

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Nakama;
 using Quillrush.Protocol;
-using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.GameServer.Matches;
 using Quillrush.Server.GameServer.Social;
 using Quillrush.Server.Tests.Client;

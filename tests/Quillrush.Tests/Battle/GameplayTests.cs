@@ -1,6 +1,7 @@
 using Quillrush.Database;
 using Quillrush.Model;
 using Quillrush.Protocol;
+using Quillrush.Referee;
 using Quillrush.Services.Online;
 using Quillrush.State;
 using Quillrush.UI.Menus;
@@ -147,8 +148,8 @@ public sealed class GameplayTests : IDisposable
 
         RealTimeClientDelegate.In(_world.Host.Scene).GameStateUpdateReceived(new GameStateInfo
         {
-            gameState = GameStateInfo.GameStateEnd,
-            cancelled = MatchCancellations.LostWithServer,
+            GameState = GameStateInfo.GameStateEnd,
+            Cancelled = MatchCancellations.LostWithServer,
         });
         _world.Host.RunFor(2);
 

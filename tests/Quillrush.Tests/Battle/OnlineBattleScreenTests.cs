@@ -1,8 +1,8 @@
 using Quillrush.Database;
-using Quillrush.Engine.Core;
 using Quillrush.Engine.Scene;
 using Quillrush.Model;
 using Quillrush.Protocol;
+using Quillrush.Referee;
 using Quillrush.Services.Online;
 using Quillrush.State;
 using Quillrush.UI.Menus;
@@ -74,7 +74,7 @@ public sealed class OnlineBattleScreenTests : IDisposable
     public void A_verdict_flies_the_word_with_the_servers_damage_and_the_health_follows_the_servers_count()
     {
         _delegate.GameStateUpdateReceived(State("Playing", holder: "me", round: 1, length: 20));
-        _delegate.WordResultReceived(new WordFound { userId = "me", word = "CAT", isCorrect = true, damage = 6 });
+        _delegate.WordResultReceived(new WordFound { UserId = "me", Word = "CAT", IsCorrect = true, Damage = 6 });
         _delegate.GameStateUpdateReceived(State("Playing", holder: "me", round: 1, length: 20, theirHealth: 24));
         _world.Host.RunFor(1);
 
@@ -88,8 +88,8 @@ public sealed class OnlineBattleScreenTests : IDisposable
     public void The_opponents_words_land_on_the_player_and_a_refused_word_of_ours_deals_nothing()
     {
         _delegate.GameStateUpdateReceived(State("Playing", holder: "them", round: 1, length: 20));
-        _delegate.WordResultReceived(new WordFound { userId = "them", word = "DOG", isCorrect = true, damage = 5 });
-        _delegate.WordResultReceived(new WordFound { userId = "me", word = "ACT", isCorrect = false });
+        _delegate.WordResultReceived(new WordFound { UserId = "them", Word = "DOG", IsCorrect = true, Damage = 5 });
+        _delegate.WordResultReceived(new WordFound { UserId = "me", Word = "ACT", IsCorrect = false });
         _world.Host.RunFor(1);
 
         Assert.Equal(5, _game.OpponentScore);
@@ -100,7 +100,7 @@ public sealed class OnlineBattleScreenTests : IDisposable
     public void An_opponent_who_dropped_out_is_shown_with_the_time_left_to_return_counting_down_each_second()
     {
         var state = State("Playing", holder: "me", round: 1, length: 20);
-        state.away = new Dictionary<string, float> { ["them"] = 14.6f };
+        state.Away = new Dictionary<string, float> { ["them"] = 14.6f };
         _delegate.GameStateUpdateReceived(state);
 
         Assert.Equal("Bob left: 15s to return", _screen.HighlightedTextValue!.Value);
@@ -139,7 +139,7 @@ public sealed class OnlineBattleScreenTests : IDisposable
     [Fact]
     public void A_cancelled_end_leaves_the_battle_without_results_and_says_why()
     {
-        _delegate.GameStateUpdateReceived(new GameStateInfo { gameState = "End", cancelled = MatchCancellations.LostWithServer });
+        _delegate.GameStateUpdateReceived(new GameStateInfo { GameState = "End", Cancelled = MatchCancellations.LostWithServer });
 
         var cancelled = Assert.IsType<Gameplay.CancelledData>(Assert.Single(_events));
         Assert.Equal("The battle was lost with the server", cancelled.Reason);
@@ -156,7 +156,7 @@ public sealed class OnlineBattleScreenTests : IDisposable
         CommonData.currentUser = profile;
         _screen.ServerRating = () => Task.FromResult<int?>(1015);
 
-        _delegate.BattleDidEnd(new BattleResults { didWin = true, loot = new BattleLoot { trophies = 16 } });
+        _delegate.BattleDidEnd(new BattleResults { DidWin = true, Loot = new BattleLoot { Trophies = 16 } });
         _world.Host.RunFor(0.1f);
 
         Assert.Equal(1015, _game.OnlineOutcome!.Rating);
@@ -169,8 +169,8 @@ public sealed class OnlineBattleScreenTests : IDisposable
     {
         var client = new NakamaRealTimeClient(new RealTimeClientDelegate());
         var rejoined = State("Playing", holder: "them", round: 4, length: 20);
-        rejoined.userScore = new Dictionary<string, int> { ["me"] = 23, ["them"] = 17 };
-        client.Dispatch(MatchOpCodes.GameStateUpdate, JsonUtility.ToJson(rejoined));
+        rejoined.UserScore = new Dictionary<string, int> { ["me"] = 23, ["them"] = 17 };
+        client.Dispatch(MatchOpCodes.GameStateUpdate, System.Text.Encoding.UTF8.GetString(BattleJson.Encode(rejoined)));
         var game = (GameMenuPvpBattleGUI)BattleScreen.BuildOnlineBattle(Support.ScreenRoot.In(_world.Host.Scene)).GetComponent<Game>()!;
         game.BattleDelegate = _delegate;
         game.SendUIEvent = (_, _) => { };
@@ -192,16 +192,16 @@ public sealed class OnlineBattleScreenTests : IDisposable
     public void The_end_the_server_announces_ends_the_battle_with_its_outcome(string? winner, bool didWin)
     {
         var end = State("End", holder: "me", round: 3);
-        end.winner = winner == null ? null : new ClientData { userId = winner };
+        end.Winner = winner == null ? null : new ClientData { UserId = winner };
         _delegate.GameStateUpdateReceived(end);
-        var loot = new BattleLoot { trophies = didWin ? 16 : -16 };
+        var loot = new BattleLoot { Trophies = didWin ? 16 : -16 };
         if (didWin)
         {
             // Only the two currencies count; a type the game does not know grants nothing.
-            loot.rewards = [new Reward { rewardType = "COINS", amount = 25 }, new Reward { rewardType = "GEMS", amount = 2 }, new Reward { rewardType = "TICKETS", amount = 9 }];
+            loot.Rewards = [new Quillrush.Referee.Reward { RewardType = "COINS", Amount = 25 }, new Quillrush.Referee.Reward { RewardType = "GEMS", Amount = 2 }, new Quillrush.Referee.Reward { RewardType = "TICKETS", Amount = 9 }];
         }
 
-        _delegate.BattleDidEnd(new BattleResults { didWin = didWin, loot = loot });
+        _delegate.BattleDidEnd(new BattleResults { DidWin = didWin, Loot = loot });
 
         Assert.Equal(GameConstants.GAME_STATE_ENDING, _screen.GameState.GameSateRx.Value);
         Assert.IsType<Gameplay.EndOfGameData>(Assert.Single(_events));
@@ -212,7 +212,7 @@ public sealed class OnlineBattleScreenTests : IDisposable
     public void The_elixir_is_the_servers_and_a_tapped_card_asks_the_server_to_cast_it_from_its_slot()
     {
         var state = State("Playing", holder: "me", round: 1, length: 20);
-        state.userElixir = new Dictionary<string, int> { ["me"] = 4, ["them"] = 8 };
+        state.UserElixir = new Dictionary<string, int> { ["me"] = 4, ["them"] = 8 };
         _delegate.GameStateUpdateReceived(state);
         _world.Host.RunFor(0.2f);
         var slots = _screen._powerupPanel!._cardInventory!.cardSlots;
@@ -263,7 +263,7 @@ public sealed class OnlineBattleScreenTests : IDisposable
         _delegate.GameStateUpdateReceived(State("Playing", holder: "me", round: 1, length: 20));
         _world.Host.RunFor(0.5f);
         var shuffled = State("Playing", holder: "me", round: 1, length: 20);
-        shuffled.board = ["DOGQQQ", .. Board.Skip(1)];
+        shuffled.Board = ["DOGQQQ", .. Board.Skip(1)];
         string? underFinger = null;
 
         _world.Drag(_screen.Board.CellCentre(0, 0), _screen.Board.CellCentre(2, 0), () =>
@@ -279,7 +279,7 @@ public sealed class OnlineBattleScreenTests : IDisposable
     [Fact]
     public void A_cast_the_server_refuses_says_why()
     {
-        _delegate.SpellRefused(new SpellRefusal { userId = "me", slot = 0, id = GameConstants.POWERUP_STRENGTH, reason = "Not enough elixir: Bold Type costs 5, you have 2." });
+        _delegate.SpellRefused(new SpellRefusal { UserId = "me", Slot = 0, Id = GameConstants.POWERUP_STRENGTH, Reason = "Not enough elixir: Bold Type costs 5, you have 2." });
 
         Assert.Equal("Not enough elixir: Bold Type costs 5, you have 2.", _screen.VerdictLabel!.Value);
         Assert.True(_screen.VerdictLabel.SceneObject.ActiveSelf);
@@ -290,20 +290,20 @@ public sealed class OnlineBattleScreenTests : IDisposable
     private static GameStateInfo WithSpell(GameStateInfo state, string caster, string id)
     {
         var powerup = PowerupLookup.Items!.GetCardItem(id)!.powerup.powerup;
-        state.activatedSpells = new Dictionary<string, Spell>
+        state.ActivatedSpells = new Dictionary<string, Spell>
         {
-            [caster] = new() { id = id, name = powerup.name, duration = powerup.duration, coolDown = powerup.cooldown },
+            [caster] = new() { Id = id, Name = powerup.name, Duration = powerup.duration, CoolDown = powerup.cooldown },
         };
         return state;
     }
 
     private static GameStateInfo State(string phase, string? holder = null, int round = 0, float length = 3, int theirHealth = 30) => new()
     {
-        gameState = phase,
-        board = Board,
-        round = round,
-        turnLength = length,
-        currentUserTurn = holder == null ? null : new UserTurn { userId = holder },
-        userHealth = new Dictionary<string, int> { ["me"] = 40, ["them"] = theirHealth },
+        GameState = phase,
+        Board = Board,
+        Round = round,
+        TurnLength = length,
+        CurrentUserTurn = holder == null ? null : new UserTurn { UserId = holder },
+        UserHealth = new Dictionary<string, int> { ["me"] = 40, ["them"] = theirHealth },
     };
 }

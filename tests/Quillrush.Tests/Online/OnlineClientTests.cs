@@ -2,6 +2,7 @@ using Quillrush.Database;
 using Quillrush.Engine.Core;
 using Quillrush.Model;
 using Quillrush.Protocol;
+using Quillrush.Referee;
 using Quillrush.Services.Online;
 using Quillrush.State;
 using Quillrush.Tests.Support;
@@ -61,8 +62,8 @@ public sealed class OnlineClientTests : IDisposable
 
         Assert.True(log.Has(LogLevel.Error, "Error HandleStateUpdate: "));
         Assert.Equal(["state Intermission"], _delegate.Calls);
-        Assert.Equal(40, _client.LatestState!.userHealth["u1"]);
-        Assert.Equal(["ABCDEF"], _client.LatestState.board);
+        Assert.Equal(40, _client.LatestState!.UserHealth["u1"]);
+        Assert.Equal(["ABCDEF"], _client.LatestState.Board);
     }
 
     [Fact]
@@ -73,8 +74,8 @@ public sealed class OnlineClientTests : IDisposable
         _client.Dispatch(MatchOpCodes.Handshake, """{"firebaseId":"them","userId":"server-them","hero":{"health":40}}""");
 
         Assert.Equal(["opponent them", "opponent them"], _delegate.Calls);
-        Assert.Equal("server-me", _client.OwnClientData!.userId);
-        Assert.Equal(46, _client.OwnClientData.hero.health);
+        Assert.Equal("server-me", _client.OwnClientData!.UserId);
+        Assert.Equal(46, _client.OwnClientData.Hero.Health);
     }
 
     [Theory]
@@ -107,10 +108,10 @@ public sealed class OnlineClientTests : IDisposable
         profile.skills = [new Skill { id = "h", boost = 5, skillType = SkillType.Health }, new Skill { id = "a", boost = 2, skillType = SkillType.Attack }];
         var hero = NakamaRealTimeClient.HeroOf(profile, [null, null, null]);
 
-        Assert.Equal(profile.healthPoints + 5, hero.health);
-        Assert.Equal(profile.attack + 2, hero.strength);
-        Assert.Equal(3, hero.spells.Count);
-        Assert.All(hero.spells, Assert.Null);
+        Assert.Equal(profile.healthPoints + 5, hero.Health);
+        Assert.Equal(profile.attack + 2, hero.Strength);
+        Assert.Equal(3, hero.Spells.Count);
+        Assert.All(hero.Spells, Assert.Null);
     }
 
     [Theory]
@@ -129,9 +130,9 @@ public sealed class OnlineClientTests : IDisposable
         profile.avatarId = avatarId;
         var opponent = new ClientData
         {
-            firebaseId = "them",
-            userId = "server-them",
-            hero = new Hero { displayName = "Bob", avatarId = 3, health = 50, strength = 4, defence = 2, spells = [.. Enumerable.Repeat<Spell?>(new Spell(), spells)] },
+            FirebaseId = "them",
+            UserId = "server-them",
+            Hero = new Hero { DisplayName = "Bob", AvatarId = 3, Health = 50, Strength = 4, Defence = 2, Spells = [.. Enumerable.Repeat<Spell?>(new Spell(), spells)] },
         };
 
         var info = MatchMakeMenu.OnlineGameInfo(opponent, profile, "server-me", null);
@@ -157,14 +158,14 @@ public sealed class OnlineClientTests : IDisposable
     {
         public List<string> Calls { get; } = [];
 
-        public void OpponentClientDataReceived(ClientData clientData) => Calls.Add("opponent " + clientData.firebaseId);
+        public void OpponentClientDataReceived(ClientData clientData) => Calls.Add("opponent " + clientData.FirebaseId);
 
-        public void WordResultReceived(WordFound wordFound) => Calls.Add($"word {wordFound.word} {wordFound.damage}");
+        public void WordResultReceived(WordFound wordFound) => Calls.Add($"word {wordFound.Word} {wordFound.Damage}");
 
-        public void GameStateUpdateReceived(GameStateInfo gameStateInfo) => Calls.Add("state " + gameStateInfo.gameState);
+        public void GameStateUpdateReceived(GameStateInfo gameStateInfo) => Calls.Add("state " + gameStateInfo.GameState);
 
-        public void BattleDidEnd(BattleResults battleResults) => Calls.Add($"end {battleResults.didWin} {battleResults.loot.trophies}");
+        public void BattleDidEnd(BattleResults battleResults) => Calls.Add($"end {battleResults.DidWin} {battleResults.Loot.Trophies}");
 
-        public void SpellRefused(SpellRefusal refusal) => Calls.Add($"refused {refusal.id}: {refusal.reason}");
+        public void SpellRefused(SpellRefusal refusal) => Calls.Add($"refused {refusal.Id}: {refusal.Reason}");
     }
 }

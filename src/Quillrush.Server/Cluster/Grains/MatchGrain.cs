@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Orleans.Placement;
+using Quillrush.Server.GameServer;
 using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.GameServer.Matches;
 using Quillrush.Server.GameServer.Realtime;
@@ -11,16 +12,17 @@ namespace Quillrush.Server.Cluster.Grains;
 /// sessions in it, the latest snapshot) is written whenever the battle hands over a snapshot, so when its node dies the
 /// next call from a player's node (every node watches its players' matches each second) takes it up on a living node
 /// from that snapshot, with the same sessions back in it at once. It lives on the node that created it (the node of
-/// the player whose ticket completed the pair), or after a loss on the first node to call it.
+/// the player whose ticket completed the pair), or after a loss on the first node to call it. A fought end (ratings,
+/// results) is applied after the call that reached it, off the grain's thread.
 /// </summary>
 [PreferLocalPlacement]
 internal sealed class MatchGrain(
     [PersistentState("match", ClusterHost.MatchStorage)] IPersistentState<MatchRecord> record,
     BattleMaker battles, BackendOptions options, ILogger<MatchGrain> logger) : Grain, IMatchGrain, IBattleRecorder
 {
-    private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(20);
-
+    private readonly MatchEnds _ends = new(logger);
     private BattleMatch? _battle;
+    private string _label = "";
     private MatchOutbox _outbox = null!;
     private List<MatchMessage> _pending = [];
     private IGrainTimer? _timer;
@@ -39,7 +41,7 @@ internal sealed class MatchGrain(
 
         try
         {
-            _battle = battles.Resume(JsonSerializer.Deserialize<BattleSnapshot>(saved, BattleJson.Options)!, Now);
+            _battle = battles.Resume(JsonSerializer.Deserialize<BattleSnapshot>(saved, BattleJson.Options)!, Now, _ends);
         }
         catch (Exception e) when (e is InvalidDataException or JsonException)
         {
@@ -48,6 +50,7 @@ internal sealed class MatchGrain(
         }
 
         _battle.Recorder = this;
+        var setup = Init([]);
         logger.LogInformation("Battle {Match} hosted on this node, taken up with {Count} players back", this.GetPrimaryKeyString(), record.State.Members.Count);
         foreach (var member in record.State.Members)
         {
@@ -56,9 +59,8 @@ internal sealed class MatchGrain(
             _battle.Join(member.ToPresence(), Now, _outbox);
         }
 
-        _outbox.Deliver();
-        StartTimer();
-        return Task.CompletedTask;
+        StartTimer(setup.TickInterval);
+        return DeliverAsync();
     }
 
     /// <summary>Its node is stopping (or let it go): a battle under way is kept for the node that takes it up; one not yet begun ends.</summary>
@@ -70,7 +72,7 @@ internal sealed class MatchGrain(
         }
 
         Guarded(() => _battle.Terminate(Now, _outbox));
-        _outbox.Deliver();
+        await DeliverAsync();
         await SaveAsync(cancellationToken);
     }
 
@@ -81,11 +83,12 @@ internal sealed class MatchGrain(
             return;
         }
 
-        _battle = battles.New([.. players.Select(p => p.ToPresence())], Now);
+        _battle = battles.New(ends: _ends);
         _battle.Recorder = this;
+        var setup = Init([.. players.Select(p => p.ToPresence())]);
         record.State = new MatchRecord { Players = players };
         await record.WriteStateAsync();
-        StartTimer();
+        StartTimer(setup.TickInterval);
         logger.LogInformation("Battle {Match} hosted on this node", this.GetPrimaryKeyString());
     }
 
@@ -108,11 +111,11 @@ internal sealed class MatchGrain(
             await SaveMembersAsync();
         }
 
-        var match = Envelopes.Match(this.GetPrimaryKeyString(), _battle.Label, [.. _outbox.Members.Values.Select(m => m.ToPresence())], presence);
+        var match = Envelopes.Match(this.GetPrimaryKeyString(), _label, [.. _outbox.Members.Values.Select(m => m.ToPresence())], presence);
         _outbox.AnnouncePresence(session, joined: true);
         Guarded(() => _battle.Join(presence, Now, _outbox));
         var forJoiner = _outbox.Take(session.SessionId);
-        _outbox.Deliver();
+        await DeliverAsync();
         return new MatchJoinReply(0, null, match.ToJsonString(), forJoiner);
     }
 
@@ -126,7 +129,7 @@ internal sealed class MatchGrain(
         _outbox.AnnouncePresence(session, joined: false);
         _outbox.Members.Remove(session.SessionId);
         Guarded(() => _battle.Leave(session.ToPresence(), Now, _outbox));
-        _outbox.Deliver();
+        await DeliverAsync();
         await SaveMembersAsync();
     }
 
@@ -147,8 +150,15 @@ internal sealed class MatchGrain(
 
     void IBattleRecorder.Ended() => _ended = true;
 
-    private void StartTimer() =>
-        _timer ??= this.RegisterGrainTimer(LoopAsync, new GrainTimerCreationOptions(Tick, Tick) { KeepAlive = true });
+    private MatchSetup Init(IReadOnlyList<Presence> players)
+    {
+        var setup = _battle!.Init(new MatchInit(this.GetPrimaryKeyString(), RuntimeIdentity, players, Now));
+        _label = setup.Label;
+        return setup;
+    }
+
+    private void StartTimer(TimeSpan tick) =>
+        _timer ??= this.RegisterGrainTimer(LoopAsync, new GrainTimerCreationOptions(tick, tick) { KeepAlive = true });
 
     private async Task LoopAsync(CancellationToken cancellationToken)
     {
@@ -156,7 +166,7 @@ internal sealed class MatchGrain(
         _pending = [];
         var running = false;
         Guarded(() => running = _battle!.Loop(messages, Now, _outbox));
-        _outbox.Deliver();
+        await DeliverAsync();
         if (!running || _ended)
         {
             _timer?.Dispose();
@@ -204,6 +214,13 @@ internal sealed class MatchGrain(
                 logger.LogError("Match {Match} could not tell its players: {Reason}", this.GetPrimaryKeyString(), cancelFault.Message);
             }
         }
+    }
+
+    /// <summary>Applies the ends the last call handed over, then hands each session what was sent to it.</summary>
+    private async Task DeliverAsync()
+    {
+        await _ends.ApplyAsync();
+        _outbox.Deliver();
     }
 
     private Task SaveMembersAsync()

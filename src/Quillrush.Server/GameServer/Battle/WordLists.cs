@@ -6,8 +6,8 @@ namespace Quillrush.Server.GameServer.Battle;
 /// </summary>
 public sealed class WordLists : IWordDictionary
 {
-    public const int MinLength = 3;
-    public const int MaxLength = 7;
+    public const int MinLength = WordLimits.Min;
+    public const int MaxLength = WordLimits.Max;
 
     private static readonly string[] BoardLists = ["adjective", "adverb", "noun", "preposition", "verb"];
 

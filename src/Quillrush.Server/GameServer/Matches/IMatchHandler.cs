@@ -10,14 +10,20 @@ public interface IMatchDispatcher
     void Send(long opCode, byte[] data, IReadOnlyList<Presence>? targets = null);
 }
 
+/// <summary>What a match is started with: its id, the node hosting it, its matched players (none for a match taken up again) and the time.</summary>
+public sealed record MatchInit(string MatchId, string NodeId, IReadOnlyList<Presence> Players, DateTimeOffset Now);
+
+/// <summary>What a started match tells its host: the label it is listed under and how often its loop runs.</summary>
+public sealed record MatchSetup(string Label, TimeSpan TickInterval);
+
 /// <summary>
-/// An authoritative match as the game server runs it: plain state driven by joins, leaves, the messages of
-/// each tick and the time, with no knowledge of sockets. The host calls it from one thread at a time, fifty
-/// ticks a second.
+/// An authoritative match as the game server runs it: plain state driven by joins, leaves, messages and the
+/// time, with no knowledge of sockets and no I/O (what its end changes elsewhere it hands to its host). The host
+/// calls it from one thread at a time: its loop at the interval <see cref="Init"/> gives, and as messages arrive.
 /// </summary>
 public interface IMatchHandler
 {
-    string Label { get; }
+    MatchSetup Init(MatchInit init);
 
     /// <summary>Null accepts the presence; otherwise the reason it is refused.</summary>
     string? JoinAttempt(Presence presence, DateTimeOffset now);
@@ -31,6 +37,9 @@ public interface IMatchHandler
 
     /// <summary>The server is stopping.</summary>
     void Terminate(DateTimeOffset now, IMatchDispatcher dispatcher);
+
+    /// <summary>A call from the server itself (not a player) into the running match; its answer, or null when it has none.</summary>
+    string? Signal(string data, DateTimeOffset now, IMatchDispatcher dispatcher);
 
     /// <summary>The match cannot go on (a fault in its host or handler): it tells its players why and ends, changing no rating.</summary>
     void Cancel(string reason, DateTimeOffset now, IMatchDispatcher dispatcher);

@@ -17,6 +17,9 @@ public sealed class JoinDeadlines(TimeSpan allowance)
 
     public int Count => _gathering.Count;
 
+    /// <summary>When the earliest watched match may run out of time (maybe one complete by then), or null when none is watched.</summary>
+    public DateTimeOffset? NextDeadline => _byDeadline.TryPeek(out var head) ? head.Deadline : null;
+
     public void Formed(string matchId, IReadOnlyList<MatchmakerEntry> group, DateTimeOffset now)
     {
         _gathering[matchId] = new Gathering(group);

@@ -6,23 +6,50 @@ namespace Quillrush.Server.GameServer.Realtime;
 
 /// <summary>
 /// The real-time side of the game server: turns socket envelopes into matchmaker and match calls and match
-/// output into envelopes, and ticks every running match. One lock guards it all, so each match sees one
-/// caller at a time; connections only queue what they are sent. Each match is walled off: a fault in its
-/// handler ends that match alone (see <see cref="Isolated"/>), and faults are logged by kind, not one by one.
+/// output into envelopes. Its lock guards the connections, the matchmaker and the table of matches; each match
+/// runs under its own lock on its own timer from the clock (and as its players' messages arrive), so matches never
+/// wait on each other; connections only queue what they are sent. Each match is walled off: a fault in its handler
+/// ends that match alone (see <see cref="Isolated"/>), and faults are logged by kind, not one by one.
 /// </summary>
-/// <param name="createMatch">Makes the handler of a newly formed match: its id, its players, the time.</param>
-public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOffset, IMatchHandler> createMatch,
-    Func<string, double> ratingOf, TimeProvider time, ILogger<RealtimeHub> logger) : IRealtimeHub
+/// <param name="createMatch">Makes the handler of a newly formed match from its id; the hub then initialises it.</param>
+public sealed class RealtimeHub : IRealtimeHub, IDisposable
 {
     /// <summary>What both players of a match its handler failed in are told.</summary>
     public const string CancelledByFault = "The battle was called off after a server fault. No rating or life was lost.";
+
+    /// <summary>This server's name in match ids, as the game server protocol writes them ("id.node").</summary>
+    public const string NodeId = "quillrush";
 
     private readonly Lock _gate = new();
     private readonly Matchmaker _matchmaker = new();
     private readonly JoinDeadlines _joinDeadlines = new(JoinDeadlines.DefaultAllowance);
     private readonly Dictionary<string, IRealtimeConnection> _connections = [];
     private readonly Dictionary<string, HostedMatch> _matches = [];
-    private readonly FaultLog _faults = new(logger, time);
+    private readonly Func<string, IMatchHandler> _createMatch;
+    private readonly Func<string, double> _ratingOf;
+    private readonly TimeProvider _time;
+    private readonly ILogger<RealtimeHub> _logger;
+    private readonly FaultLog _faults;
+    /// <summary>How often the social side looks for challenges, private matches and rematch offers that ran out.</summary>
+    private static readonly TimeSpan SocialInterval = TimeSpan.FromSeconds(1);
+
+    private readonly ITimer _deadlineTimer;
+    private readonly ITimer _socialTimer;
+    private readonly IMatchOutcomes _outcomes;
+
+    /// <param name="outcomes">Where a match's end is handed on (to the social side, after its ratings); by default at once.</param>
+    public RealtimeHub(Func<string, IMatchHandler> createMatch, Func<string, double> ratingOf, TimeProvider time, ILogger<RealtimeHub> logger,
+        IMatchOutcomes? outcomes = null)
+    {
+        _createMatch = createMatch;
+        _ratingOf = ratingOf;
+        _time = time;
+        _logger = logger;
+        _outcomes = outcomes ?? MatchOutcomes.Inline;
+        _faults = new FaultLog(logger, time);
+        _deadlineTimer = time.CreateTimer(_ => ExpireJoinDeadlines(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        _socialTimer = time.CreateTimer(_ => TickSocial(), null, SocialInterval, SocialInterval);
+    }
 
     /// <summary>Presence and friends' matches; set once as the server is built, before any socket connects.</summary>
     public IRealtimeSocial? Social { get; set; }
@@ -50,16 +77,23 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
     public void Disconnected(IRealtimeConnection connection)
     {
         var presence = connection.Presence;
+        List<HostedMatch> left;
         lock (_gate)
         {
             _connections.Remove(presence.SessionId);
             _matchmaker.RemoveSession(presence.SessionId);
-            foreach (var match in _matches.Values.Where(m => m.Contains(presence)).ToList())
+            left = [.. _matches.Values.Where(m => m.Contains(presence))];
+            foreach (var match in left)
             {
                 LeaveMatch(match, presence);
             }
 
             Social?.Disconnected(connection);
+        }
+
+        foreach (var match in left)
+        {
+            RunLoop(match);
         }
     }
 
@@ -67,9 +101,16 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
     {
         var handled = EnvelopeRequests.HandleAsync(connection, text, _faults, (cid, envelope) =>
         {
+            HostedMatch? touched;
             lock (_gate)
             {
-                Dispatch(connection, cid, envelope);
+                touched = Dispatch(connection, cid, envelope);
+            }
+
+            // The match a join, leave or message went to runs its loop at once, outside the hub's lock.
+            if (touched is not null)
+            {
+                RunLoop(touched);
             }
 
             return ValueTask.CompletedTask;
@@ -84,7 +125,7 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
     {
         lock (_gate)
         {
-            _matches[id] = new HostedMatch(id, handler);
+            Host(id, handler, []);
         }
     }
 
@@ -98,13 +139,13 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
     }
 
     /// <summary>Hosts a match that server code made for these players (no matchmaker); its new id.</summary>
-    public string Host(IReadOnlyList<Presence> players, Func<string, DateTimeOffset, IMatchHandler> create)
+    public string Host(IReadOnlyList<Presence> players, Func<string, IMatchHandler> create)
     {
         lock (_gate)
         {
-            var id = Guid.NewGuid() + ".quillrush";
-            _matches[id] = new HostedMatch(id, create(id, time.GetUtcNow()));
-            logger.LogInformation("Match {Match} made for {Count} players", id, players.Count);
+            var id = Guid.NewGuid() + "." + NodeId;
+            Host(id, create(id), players);
+            _logger.LogInformation("Match {Match} made for {Count} players", id, players.Count);
             Social?.MatchFormed(id, players);
             return id;
         }
@@ -113,86 +154,162 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
     /// <summary>Ends a match from outside, telling whoever is in it why; false when there is no such match.</summary>
     public bool Drop(string matchId, string reason)
     {
+        HostedMatch? match;
         lock (_gate)
         {
-            if (!_matches.Remove(matchId, out var match))
+            if (!_matches.Remove(matchId, out match))
             {
                 return false;
             }
-
-            Isolated(match, "Match drop", () => match.Handler.Cancel(reason, time.GetUtcNow(), match));
-            logger.LogInformation("Match {Match} dropped: {Reason}", matchId, reason);
-            return true;
         }
+
+        Isolated(match, "Match drop", () => match.Handler.Cancel(reason, _time.GetUtcNow(), match));
+        match.Dispose();
+        _logger.LogInformation("Match {Match} dropped: {Reason}", matchId, reason);
+        return true;
     }
 
-    /// <summary>Runs one loop of every match with the clock's time, each with its own messages; ended matches are removed.</summary>
-    public void Tick()
+    /// <summary>A call from the server into a running match (see <see cref="IMatchHandler.Signal"/>); null when there is no such match or no answer.</summary>
+    public string? Signal(string matchId, string data)
     {
+        HostedMatch? match;
         lock (_gate)
         {
-            var now = time.GetUtcNow();
-            foreach (var abandoned in _joinDeadlines.Expired(now))
-            {
-                RematchWhoJoined(abandoned);
-            }
-
-            Social?.Tick(now);
-
-            foreach (var match in _matches.Values.ToList())
-            {
-                var messages = match.TakePending();
-                var running = true;
-                if (Isolated(match, "Match loop", () => running = match.Handler.Loop(messages, now, match)) && !running)
-                {
-                    _matches.Remove(match.Id);
-                    logger.LogInformation("Match {Match} ended", match.Id);
-                    Social?.MatchEnded(match.Id, match.Handler);
-                }
-            }
+            match = _matches.GetValueOrDefault(matchId);
         }
+
+        string? answer = null;
+        if (match is not null && !Isolated(match, "Match signal", () => answer = match.Handler.Signal(data, _time.GetUtcNow(), match)))
+        {
+            Drop(match);
+        }
+
+        return answer;
     }
 
     /// <summary>The server is stopping: every match is told so and dropped.</summary>
     public void TerminateAll()
     {
+        List<HostedMatch> matches;
         lock (_gate)
         {
-            foreach (var match in _matches.Values.ToList())
-            {
-                Isolated(match, "Match terminate", () => match.Handler.Terminate(time.GetUtcNow(), match));
-            }
-
+            matches = [.. _matches.Values];
             _matches.Clear();
+        }
+
+        foreach (var match in matches)
+        {
+            Isolated(match, "Match terminate", () => match.Handler.Terminate(_time.GetUtcNow(), match));
+            match.Dispose();
         }
     }
 
-    private void Dispatch(IRealtimeConnection connection, string? cid, JsonObject envelope)
+    public void Dispose()
+    {
+        _deadlineTimer.Dispose();
+        _socialTimer.Dispose();
+        TerminateAll();
+    }
+
+    /// <summary>
+    /// One loop of the match with the clock's time and the messages that arrived since the last; an ended match is removed.
+    /// A timer's tick (<paramref name="tick"/>) is skipped while the match is busy.
+    /// </summary>
+    private void RunLoop(HostedMatch match, bool tick = false)
+    {
+        var running = true;
+        var ran = RunIsolated(match, "Match loop", () => running = match.Handler.Loop(match.TakePending(), _time.GetUtcNow(), match), out var failed, tick);
+        if (failed || (ran && !running))
+        {
+            if (Drop(match))
+            {
+                _logger.LogInformation("Match {Match} ended", match.Id);
+                if (!failed)
+                {
+                    // Queued behind the match's own end (its ratings), so the social side hears the outcome complete.
+                    _outcomes.Apply(() =>
+                    {
+                        lock (_gate)
+                        {
+                            Social?.MatchEnded(match.Id, match.Handler);
+                        }
+                    });
+                }
+            }
+        }
+    }
+
+    /// <summary>Starts a match: its handler set up, its loop on its own timer from the clock.</summary>
+    private HostedMatch Host(string id, IMatchHandler handler, IReadOnlyList<Presence> players)
+    {
+        var setup = handler.Init(new MatchInit(id, NodeId, players, _time.GetUtcNow()));
+        var match = new HostedMatch(id, handler, setup.Label);
+        _matches[id] = match;
+        match.Start(_time.CreateTimer(_ => RunLoop(match, tick: true), null, setup.TickInterval, setup.TickInterval));
+        return match;
+    }
+
+    /// <summary>Takes the match off the table and stops its loop; false when it was gone already.</summary>
+    private bool Drop(HostedMatch match)
+    {
+        bool removed;
+        lock (_gate)
+        {
+            removed = _matches.Remove(match.Id, out var hosted) && hosted == match;
+        }
+
+        match.Dispose();
+        return removed;
+    }
+
+    private void TickSocial()
+    {
+        lock (_gate)
+        {
+            Social?.Tick(_time.GetUtcNow());
+        }
+    }
+
+    private void ExpireJoinDeadlines()
+    {
+        lock (_gate)
+        {
+            foreach (var abandoned in _joinDeadlines.Expired(_time.GetUtcNow()))
+            {
+                RematchWhoJoined(abandoned);
+            }
+
+            WatchNextDeadline();
+        }
+    }
+
+    /// <summary>The deadline timer waits for the earliest match still gathering, and nothing else.</summary>
+    private void WatchNextDeadline()
+    {
+        var left = _joinDeadlines.NextDeadline - _time.GetUtcNow();
+        _deadlineTimer.Change(left is null ? Timeout.InfiniteTimeSpan : left < TimeSpan.Zero ? TimeSpan.Zero : left.Value, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>Serves the envelope; returns the match it went to, whose loop should run next.</summary>
+    private HostedMatch? Dispatch(IRealtimeConnection connection, string? cid, JsonObject envelope)
     {
         if (envelope["matchmaker_add"] is JsonObject add)
         {
             MatchmakerAdd(connection, cid, add);
+            return null;
         }
-        else if (envelope["matchmaker_remove"] is JsonObject remove)
+
+        if (envelope["matchmaker_remove"] is JsonObject remove)
         {
             MatchmakerRemove(connection, cid, remove);
+            return null;
         }
-        else if (envelope["match_join"] is JsonObject join)
-        {
-            MatchJoin(connection, cid, join);
-        }
-        else if (envelope["match_leave"] is JsonObject leave)
-        {
-            MatchLeave(connection, cid, leave);
-        }
-        else if (envelope["match_data_send"] is JsonObject data)
-        {
-            MatchDataSend(connection, data);
-        }
-        else if (Social?.Dispatch(connection, cid, envelope) != true)
-        {
-            throw new RealtimeRequestException(RealtimeError.UnrecognizedPayload, "Unrecognized message.");
-        }
+
+        return envelope["match_join"] is JsonObject join ? MatchJoin(connection, cid, join)
+            : envelope["match_leave"] is JsonObject leave ? MatchLeave(connection, cid, leave)
+            : envelope["match_data_send"] is JsonObject data ? MatchDataSend(connection, data)
+            : Social?.Dispatch(connection, cid, envelope) == true ? null
+            : throw new RealtimeRequestException(RealtimeError.UnrecognizedPayload, "Unrecognized message.");
     }
 
     private void MatchmakerAdd(IRealtimeConnection connection, string? cid, JsonObject add)
@@ -205,7 +322,7 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
         }
 
         // The rating the matchmaker sees is the server's, whatever the client states.
-        request.NumericProperties[Matchmaker.RatingProperty] = ratingOf(presence.UserId);
+        request.NumericProperties[Matchmaker.RatingProperty] = _ratingOf(presence.UserId);
         var entry = new MatchmakerEntry(Guid.NewGuid().ToString(), presence, request.Query, request.NumericProperties, request.StringProperties);
         var outcome = _matchmaker.Add(entry);
         if (outcome.Refusal is { } refusal)
@@ -228,7 +345,8 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
             return;
         }
 
-        logger.LogInformation("Match {Match} dropped: a matched player did not join", abandoned.MatchId);
+        match.Dispose();
+        _logger.LogInformation("Match {Match} dropped: a matched player did not join", abandoned.MatchId);
         foreach (var entry in abandoned.Joined.Where(e => _connections.ContainsKey(e.Presence.SessionId)))
         {
             match.Remove(entry.Presence);
@@ -251,13 +369,13 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
 
     private void StartMatch(IReadOnlyList<MatchmakerEntry> group)
     {
-        var now = time.GetUtcNow();
-        var id = Guid.NewGuid() + ".quillrush";
-        var match = new HostedMatch(id, createMatch(id, [.. group.Select(e => e.Presence)], now));
-        _matches[id] = match;
+        var now = _time.GetUtcNow();
+        var id = Guid.NewGuid() + "." + NodeId;
+        Host(id, _createMatch(id), [.. group.Select(e => e.Presence)]);
         _joinDeadlines.Formed(id, group, now);
+        WatchNextDeadline();
         Social?.MatchFormed(id, [.. group.Select(e => e.Presence)]);
-        logger.LogInformation("Match {Match} formed for {Count} players", id, group.Count);
+        _logger.LogInformation("Match {Match} formed for {Count} players", id, group.Count);
         foreach (var entry in group)
         {
             if (_connections.TryGetValue(entry.Presence.SessionId, out var connection))
@@ -267,7 +385,7 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
         }
     }
 
-    private void MatchJoin(IRealtimeConnection connection, string? cid, JsonObject join)
+    private HostedMatch MatchJoin(IRealtimeConnection connection, string? cid, JsonObject join)
     {
         var presence = connection.Presence;
         if (Envelopes.Text(join["match_id"]) is not { } id || !_matches.TryGetValue(id, out var match))
@@ -275,12 +393,13 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
             throw new RealtimeRequestException(RealtimeError.MatchNotFound, "Match not found.");
         }
 
-        var now = time.GetUtcNow();
+        var now = _time.GetUtcNow();
         if (!match.Contains(presence))
         {
             string? refusal = null;
             if (!Isolated(match, "Match join attempt", () => refusal = match.Handler.JoinAttempt(presence, now)))
             {
+                Drop(match);
                 throw new RealtimeRequestException(RealtimeError.MatchNotFound, "Match not found.");
             }
 
@@ -294,22 +413,30 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
             Social?.MatchJoined(id, presence);
         }
 
-        connection.Send(Envelopes.Reply(cid, "match", Envelopes.Match(id, match.Handler.Label, [.. match.Presences], presence)));
+        connection.Send(Envelopes.Reply(cid, "match", Envelopes.Match(id, match.Label, [.. match.Presences], presence)));
         match.AnnouncePresence(presence, joined: true);
-        Isolated(match, "Match join", () => match.Handler.Join(presence, now, match));
+        if (!Isolated(match, "Match join", () => match.Handler.Join(presence, now, match)))
+        {
+            Drop(match);
+        }
+
+        return match;
     }
 
-    private void MatchLeave(IRealtimeConnection connection, string? cid, JsonObject leave)
+    private HostedMatch? MatchLeave(IRealtimeConnection connection, string? cid, JsonObject leave)
     {
+        HostedMatch? left = null;
         if (Envelopes.Text(leave["match_id"]) is { } id && _matches.TryGetValue(id, out var match) && match.Contains(connection.Presence))
         {
             LeaveMatch(match, connection.Presence);
+            left = match;
         }
 
         connection.Send(Envelopes.Reply(cid));
+        return left;
     }
 
-    private void MatchDataSend(IRealtimeConnection connection, JsonObject send)
+    private HostedMatch MatchDataSend(IRealtimeConnection connection, JsonObject send)
     {
         if (Envelopes.Text(send["match_id"]) is not { } id || !_matches.TryGetValue(id, out var match) || !match.Contains(connection.Presence))
         {
@@ -317,42 +444,53 @@ public sealed class RealtimeHub(Func<string, IReadOnlyList<Presence>, DateTimeOf
         }
 
         var (opCode, data) = EnvelopeRequests.MatchData(send);
-        match.Pending.Add(new MatchMessage(connection.Presence, opCode, data));
+        match.Enqueue(new MatchMessage(connection.Presence, opCode, data));
+        return match;
     }
 
     private void LeaveMatch(HostedMatch match, Presence presence)
     {
         match.AnnouncePresence(presence, joined: false);
         match.Remove(presence);
-        Isolated(match, "Match leave", () => match.Handler.Leave(presence, time.GetUtcNow(), match));
+        if (!Isolated(match, "Match leave", () => match.Handler.Leave(presence, _time.GetUtcNow(), match)))
+        {
+            Drop(match);
+        }
     }
 
     /// <summary>
-    /// One call into a match's handler. A fault there ends that match alone: it leaves the table and its handler is asked
-    /// to tell its players so; every other match goes on. False when the call failed.
+    /// One call into a match's handler, under the match's own lock. A fault there ends that match alone: its handler is
+    /// asked to tell its players so, and the caller drops it; every other match goes on. False when the call failed or
+    /// the match was closed already.
     /// </summary>
-    private bool Isolated(HostedMatch match, string context, Action call)
+    private bool Isolated(HostedMatch match, string context, Action call) => RunIsolated(match, context, call, out var failed) && !failed;
+
+    /// <summary>As above; <paramref name="failed"/> tells a fault from a call skipped, and <paramref name="unlessBusy"/> skips a busy match.</summary>
+    private bool RunIsolated(HostedMatch match, string context, Action call, out bool failed, bool unlessBusy = false)
     {
-        try
+        var faulted = false;
+        var ran = match.Run(() =>
         {
-            call();
-            return true;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            _faults.Report(e, context);
-            _matches.Remove(match.Id);
-            logger.LogWarning("Match {Match} called off after a fault", match.Id);
             try
             {
-                match.Handler.Cancel(CancelledByFault, time.GetUtcNow(), match);
+                call();
             }
-            catch (Exception cancelFault) when (cancelFault is not OutOfMemoryException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                _faults.Report(cancelFault, "Match cancel");
+                faulted = true;
+                _faults.Report(e, context);
+                _logger.LogWarning("Match {Match} called off after a fault", match.Id);
+                try
+                {
+                    match.Handler.Cancel(CancelledByFault, _time.GetUtcNow(), match);
+                }
+                catch (Exception cancelFault) when (cancelFault is not OutOfMemoryException)
+                {
+                    _faults.Report(cancelFault, "Match cancel");
+                }
             }
-
-            return false;
-        }
+        }, unlessBusy);
+        failed = faulted;
+        return ran;
     }
 }

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Quillrush.Server.GameServer.Accounts;
-using Quillrush.Server.GameServer.Battle;
 using Quillrush.Server.GameServer.Rest;
 
 namespace Quillrush.Server.GameServer.Social;

@@ -4,8 +4,8 @@ using Quillrush.Server.GameServer.Realtime;
 
 namespace Quillrush.Server.GameServer.Social;
 
-/// <summary>Makes the battle of a private match: its two players and whether it is rated, then its id and the time.</summary>
-public delegate IMatchHandler PrivateBattle(IReadOnlyList<Presence> players, bool rated, string matchId, DateTimeOffset now);
+/// <summary>Makes the battle of a private match: whether it is rated, and its id; the hub hands it its players as it starts it.</summary>
+public delegate IMatchHandler PrivateBattle(bool rated, string matchId);
 
 /// <summary>
 /// Matches the server makes for two named players (a challenge, a rematch), hosted by the hub like any other. Each
@@ -21,7 +21,7 @@ public sealed class PrivateMatches(RealtimeHub hub, PrivateBattle battle)
     public string Open(GameAccount first, GameAccount second, bool rated, string expiryReason, Action<string> expired, DateTimeOffset now)
     {
         IReadOnlyList<Presence> players = [new(first.UserId, "", first.Username), new(second.UserId, "", second.Username)];
-        var id = hub.Host(players, (matchId, created) => battle(players, rated, matchId, created));
+        var id = hub.Host(players, matchId => battle(rated, matchId));
         _waiting[id] = new Waiting([first.UserId, second.UserId], now + JoinWindow, expiryReason, expired);
         return id;
     }

@@ -1,6 +1,6 @@
 using Quillrush.Protocol;
 
-namespace Quillrush.Server.GameServer.Battle;
+namespace Quillrush.Referee;
 
 /// <summary>What a word is worth by the game's own rules; its damage is <see cref="WordScoring.Damage"/>.</summary>
 public static class WordDamage

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quillrush.Protocol;
 
-namespace Quillrush.Server.GameServer.Battle;
+namespace Quillrush.Referee;
 
 /// <summary>A card's spell scaled to its caster's hero level: what the server charges for it and what it does.</summary>
 public sealed record SpellCard(string Id, string Name, float Duration, float CoolDown, float Value, int ElixirCost)

@@ -1,14 +1,13 @@
 using Quillrush.Protocol;
-using Quillrush.Server.GameServer.Matches;
 
-namespace Quillrush.Server.GameServer.Battle;
+namespace Quillrush.Referee;
 
 /// <summary>
 /// Snapshots of a battle under way, and a battle taken up again from one after a restart. A resumed battle holds
 /// its clocks until both players are back on new sockets, then goes on from the moment of the snapshot; a player
 /// who does not come back in time makes it a battle lost with the server: ended unrated, both players told.
 /// </summary>
-public sealed partial class BattleMatch
+public sealed partial class BattleReferee
 {
     public const string LostWithServer = MatchCancellations.LostWithServer;
 
@@ -24,7 +23,7 @@ public sealed partial class BattleMatch
 
     /// <summary>A battle from its snapshot, held until both players rejoin.</summary>
     /// <exception cref="InvalidDataException">The snapshot does not describe a battle this server can go on with.</exception>
-    public static BattleMatch Resume(BattleSnapshot snapshot, BattleServices services, BattleSettings settings, DateTimeOffset now)
+    public static BattleReferee Resume(BattleSnapshot snapshot, RefereeServices services, BattleSettings settings, DateTimeOffset now)
     {
         if (snapshot.Version != BattleSnapshot.CurrentVersion || snapshot.Fighters is not { Count: 2 } fighters
             || snapshot.Turn is not (0 or 1) || snapshot.Phase is not (GameStateInfo.GameStateIntermission or GameStateInfo.GameStatePlaying)
@@ -33,10 +32,7 @@ public sealed partial class BattleMatch
             throw new InvalidDataException("the snapshot is not of a two-player battle under way");
         }
 
-        var match = new BattleMatch([.. fighters.Select(f => new Presence(f.UserId, string.Empty, f.Username))], services, settings, now)
-        {
-            Rated = snapshot.Rated,
-        };
+        var match = new BattleReferee([.. fighters.Select(f => (f.UserId, f.Username))], services, settings, now) { Rated = snapshot.Rated };
         try
         {
             match.Restore(snapshot, now);
@@ -59,7 +55,7 @@ public sealed partial class BattleMatch
 
     /// <summary>The battle as it stands, or null before it has begun or after it ended.</summary>
     public BattleSnapshot? Snapshot(DateTimeOffset now) =>
-        _resumeFrom ?? (_board is null || _spells is null || _phase == Phase.Ended ? null : new BattleSnapshot
+        _resumeFrom ?? _pausedAs ?? (_board is null || _spells is null || _phase == Phase.Ended ? null : new BattleSnapshot
         {
             Fighters = [.. _fighters.Select(f => new FighterSnapshot(f.UserId, f.Username, f.Data, f.Health, f.Score, f.BoardBeforeShuffle?.RowTexts(),
                 [.. f.Words]))],
@@ -74,8 +70,8 @@ public sealed partial class BattleMatch
             Rated = Rated,
         });
 
-    /// <summary>The time the battle's clocks read: held at the snapshot's moment while a resumed battle waits.</summary>
-    private DateTimeOffset BattleTime(DateTimeOffset now) => _resumeFrom is null ? now : _heldSince;
+    /// <summary>The time the battle's clocks read: held at the snapshot's moment while a resumed battle waits, or at the pause's.</summary>
+    private DateTimeOffset BattleTime(DateTimeOffset now) => _pausedAs is not null ? _pausedAt : _resumeFrom is null ? now : _heldSince;
 
     private void Record(DateTimeOffset now)
     {
@@ -95,24 +91,24 @@ public sealed partial class BattleMatch
     }
 
     /// <summary>While held: goes on once both are back, or gives up when the resume's time is out. True while it was held.</summary>
-    private bool Holding(DateTimeOffset now, IMatchDispatcher dispatcher)
+    private bool Holding(DateTimeOffset now, IRefereeOutput output)
     {
         if (_resumeFrom is not { } saved)
         {
             return false;
         }
 
-        if (_fighters.All(f => f.Presence is not null))
+        if (_fighters.All(f => f.Link is not null))
         {
             Restore(saved, now);
             _resumeFrom = null;
-            _services.Logger.LogInformation("Both players are back; the resumed battle goes on");
-            dispatcher.Send(MatchOpCodes.GameStateUpdate, BattleJson.Encode(CurrentState(now)));
+            _services.Log.Note("Both players are back; the resumed battle goes on");
+            output.Send(MatchOpCodes.GameStateUpdate, CurrentState(now));
         }
         else if (now - _heldSince >= _settings.ResumeGrace)
         {
-            _services.Logger.LogInformation("A player did not come back to the resumed battle; it ends unrated");
-            Cancel(LostWithServer, now, dispatcher);
+            _services.Log.Note("A player did not come back to the resumed battle; it ends unrated");
+            Cancel(LostWithServer, now, output);
         }
 
         return true;

@@ -1,4 +1,4 @@
-namespace Quillrush.Server.GameServer.Battle;
+namespace Quillrush.Referee;
 
 /// <summary>
 /// The letters both players of a match trace on: 6 columns by 7 rows, row 0 at the bottom. A word counts

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using Quillrush.Protocol;
-using Quillrush.Server.GameServer.Matches;
 
-namespace Quillrush.Server.GameServer.Battle;
+namespace Quillrush.Referee;
 
 /// <summary>A player's match message as the battle acts on it: every field already checked.</summary>
 public abstract record BattleCommand;
@@ -20,12 +19,11 @@ public sealed record CastCommand(SpellCast Request) : BattleCommand;
 /// <param name="Echo">What of the word or spell id is sent back: never more than a short, safe part of it.</param>
 public sealed record RefusedMessage(long OpCode, string Reason, string Echo = "", int Slot = -1) : BattleCommand
 {
-    public (long OpCode, byte[] Data) Reply(string userId) => OpCode switch
+    public (long OpCode, object Record) Reply(string userId) => OpCode switch
     {
-        MatchOpCodes.WordFound => (MatchOpCodes.WordResult, BattleJson.Encode(new WordFound { UserId = userId, Word = Echo, Reason = Reason })),
-        MatchOpCodes.CastSpell => (MatchOpCodes.SpellRefused,
-            BattleJson.Encode(new SpellRefusal { UserId = userId, Slot = Slot, Id = Echo, Reason = Reason })),
-        _ => (MatchOpCodes.MessageRefused, BattleJson.Encode(new MessageRefusal { OpCode = OpCode, Reason = Reason })),
+        MatchOpCodes.WordFound => (MatchOpCodes.WordResult, new WordFound { UserId = userId, Word = Echo, Reason = Reason }),
+        MatchOpCodes.CastSpell => (MatchOpCodes.SpellRefused, new SpellRefusal { UserId = userId, Slot = Slot, Id = Echo, Reason = Reason }),
+        _ => (MatchOpCodes.MessageRefused, new MessageRefusal { OpCode = OpCode, Reason = Reason }),
     };
 }
 
@@ -41,27 +39,27 @@ public static class BattleMessageReader
     public const int MaxSpells = 16;
     public const int MaxSlot = 63;
 
-    private const int EchoLength = WordLists.MaxLength;
+    private const int EchoLength = WordLimits.Max;
 
     private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false, MaxDepth = 8 };
 
-    public static BattleCommand Read(MatchMessage message)
+    public static BattleCommand Read(long opCode, byte[] data)
     {
-        if (message.OpCode is not (MatchOpCodes.Handshake or MatchOpCodes.WordFound or MatchOpCodes.CastSpell))
+        if (opCode is not (MatchOpCodes.Handshake or MatchOpCodes.WordFound or MatchOpCodes.CastSpell))
         {
-            return new RefusedMessage(message.OpCode, $"Op code {message.OpCode} is not one a player sends.");
+            return new RefusedMessage(opCode, $"Op code {opCode} is not one a player sends.");
         }
 
         try
         {
-            using var document = JsonDocument.Parse(message.Data, Strict);
+            using var document = JsonDocument.Parse(data, Strict);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                return new RefusedMessage(message.OpCode, "The message is not a JSON object.");
+                return new RefusedMessage(opCode, "The message is not a JSON object.");
             }
 
-            return message.OpCode switch
+            return opCode switch
             {
                 MatchOpCodes.Handshake => new HandshakeCommand(ReadClientData(root)),
                 MatchOpCodes.WordFound => ReadWord(root),
@@ -70,16 +68,16 @@ public static class BattleMessageReader
         }
         catch (Problem problem)
         {
-            return new RefusedMessage(message.OpCode, problem.Message, problem.Echo, problem.Slot);
+            return new RefusedMessage(opCode, problem.Message, problem.Echo, problem.Slot);
         }
         catch (JsonException)
         {
-            return new RefusedMessage(message.OpCode, "The message is not valid JSON (or gives a key twice).");
+            return new RefusedMessage(opCode, "The message is not valid JSON (or gives a key twice).");
         }
         catch (InvalidOperationException)
         {
             // A text with an escaped lone surrogate, which no string of letters holds.
-            return new RefusedMessage(message.OpCode, "The message holds text that is not valid Unicode.");
+            return new RefusedMessage(opCode, "The message holds text that is not valid Unicode.");
         }
     }
 
@@ -100,14 +98,14 @@ public static class BattleMessageReader
         }
 
         var word = field.GetString()!.Trim().ToUpperInvariant();
-        if (word.Length > WordLists.MaxLength)
+        if (word.Length > WordLimits.Max)
         {
-            throw new Problem($"A word is {WordLists.MinLength} to {WordLists.MaxLength} letters.", Shortened(word));
+            throw new Problem($"A word is {WordLimits.Min} to {WordLimits.Max} letters.", Shortened(word));
         }
 
-        if (word.Length < WordLists.MinLength)
+        if (word.Length < WordLimits.Min)
         {
-            throw new Problem($"A word is {WordLists.MinLength} to {WordLists.MaxLength} letters.", word);
+            throw new Problem($"A word is {WordLimits.Min} to {WordLimits.Max} letters.", word);
         }
 
         return word.All(char.IsAsciiLetter) ? new WordCommand(word) : throw new Problem("A word is made of the letters A to Z.", word);

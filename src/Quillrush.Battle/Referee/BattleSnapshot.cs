@@ -1,4 +1,4 @@
-namespace Quillrush.Server.GameServer.Battle;
+namespace Quillrush.Referee;
 
 /// <summary>
 /// A battle under way as plain data, so a restarted server can take it up again. Times are kept relative to the
@@ -54,14 +54,4 @@ public interface IBattleRecorder
 
     /// <summary>The battle is over: nothing is left to resume.</summary>
     void Ended();
-}
-
-/// <summary>The snapshots of the battles under way, kept across restarts.</summary>
-public interface IBattleSnapshotStore
-{
-    /// <summary>Stores each match's latest snapshot, or removes it where the snapshot is null (the battle ended), in one step.</summary>
-    void Write(IReadOnlyCollection<KeyValuePair<string, BattleSnapshot?>> changes);
-
-    /// <summary>Every battle left under way, by match id; unreadable records are reported and dropped.</summary>
-    IReadOnlyList<KeyValuePair<string, BattleSnapshot>> Live();
 }

@@ -1,6 +1,6 @@
 using Quillrush.Protocol;
 
-namespace Quillrush.Server.GameServer.Battle;
+namespace Quillrush.Referee;
 
 /// <summary>One player's elixir on the server's clock, filled as the story battle fills it: two units at the start, a tick's worth every tick, up to full.</summary>
 public sealed class ElixirPool(DateTimeOffset start)

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Quillrush.Server.GameServer.Battle;
+namespace Quillrush.Referee;
 
 // The records are the game's wire format: JSON keys are the field names, camel case, unknown keys ignored.
 public sealed class Spell
@@ -147,5 +147,9 @@ public static class BattleJson
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
     };
 
-    public static byte[] Encode<T>(T record) => JsonSerializer.SerializeToUtf8Bytes(record, Options);
+    /// <summary>The record as its runtime type writes it.</summary>
+    public static byte[] Encode(object record) => JsonSerializer.SerializeToUtf8Bytes(record, record.GetType(), Options);
+
+    /// <exception cref="JsonException">The text is not the record.</exception>
+    public static T Decode<T>(string json) where T : class => JsonSerializer.Deserialize<T>(json, Options) ?? throw new JsonException("the record is null");
 }

@@ -1,4 +1,4 @@
-namespace Quillrush.Server.GameServer.Battle;
+namespace Quillrush.Referee;
 
 /// <summary>A spell the server accepted: who cast it, what it is and when.</summary>
 public sealed record ActiveSpell(string CasterId, SpellCard Card, DateTimeOffset CastAt)
