@@ -7,7 +7,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quillrush.Protocol;
 using Quillrush.Server;
-using Quillrush.Server.GameServer.Battle;
 
 namespace Quillrush.Benchmarks;
 
