@@ -105,13 +105,13 @@ public static class BackendLoadCommand
         return new Uri(host.DatabaseBase, $"DB_Users/{body["localId"]}.json?auth={body["idToken"]}");
     }
 
-    private static double Percentile(double[] sorted, int percentile) =>
+    internal static double Percentile(double[] sorted, int percentile) =>
         sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * percentile / 100.0) - 1)];
 
-    private static int Option(string[] args, string name, int fallback) =>
+    internal static int Option(string[] args, string name, int fallback) =>
         int.TryParse(At(args, name), CultureInfo.InvariantCulture, out var value) ? value : fallback;
 
-    private static string? At(string[] args, string name)
+    internal static string? At(string[] args, string name)
     {
         var at = Array.IndexOf(args, name);
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;

@@ -12,6 +12,12 @@ public static class BenchmarkProgram
             return;
         }
 
+        if (args.Length > 0 && args[0] == ClusterLoadCommand.Command)
+        {
+            ClusterLoadCommand.RunAsync(args).GetAwaiter().GetResult();
+            return;
+        }
+
         if (args.Length > 0 && args[0] == MatchFloodCommand.Command)
         {
             MatchFloodCommand.RunAsync(args).GetAwaiter().GetResult();

@@ -62,10 +62,11 @@ public static class DailyBoardScreen
 
     private static void Results(SceneObject root, DailyBoardGUI menu)
     {
-        // The results cover the round: a dimmed layer over it, the panel on top.
+        // The results cover the round: an opaque layer over it (the panel fills the screen, so a dimmed round would only
+        // show as a cut-off title above it), the panel on top.
         var cover = new SceneObject("ResultsPanel", root);
         cover.Rect.Stretch();
-        cover.AddComponent<Image>().Color = new Color(8, 9, 20, 235);
+        cover.AddComponent<Image>().Color = new Color(8, 9, 20, 255);
         var panel = UiKit.Panel(cover, "Panel");
         Box(panel, 16, 16, 508, 928);
         var face = panel.FindRequired("Face");
