@@ -1,11 +1,14 @@
 using FontStashSharp;
 using Quillrush.Engine.Core;
+using Quillrush.Engine.Hosting;
 
 namespace Quillrush.Engine.UI;
 
 /// <summary>
 /// The shipped fonts by family name (the file name without extension, e.g. "Lato-Bold"), loaded on first use
 /// from content/fonts beside the executable. FontStashSharp measures without a graphics device, so layout works headless.
+/// A font caches glyphs and kerning as it measures and is not safe to share between threads, so each game
+/// (<see cref="HostScope"/>) loads its own.
 /// </summary>
 public static class Fonts
 {
@@ -22,18 +25,17 @@ public static class Fonts
     /// <summary>Condensed face for big numbers.</summary>
     public const string Numbers = "BebasNeue-Regular";
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, FontSystem> Loaded = new(StringComparer.OrdinalIgnoreCase);
-    private static readonly HashSet<string> Reported = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly HostSlot<LoadedFonts> Scoped = new(() => new LoadedFonts());
 
     public static string Directory { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
 
     /// <summary>The font of a family; an unknown family is logged once and falls back to <see cref="Body"/>.</summary>
     public static FontSystem Get(string family)
     {
-        lock (Gate)
+        var loaded = Scoped.Value;
+        lock (loaded)
         {
-            if (Loaded.TryGetValue(family, out var font))
+            if (loaded.Fonts.TryGetValue(family, out var font))
             {
                 return font;
             }
@@ -41,7 +43,7 @@ public static class Fonts
             var path = FindFile(family);
             if (path == null)
             {
-                if (Reported.Add(family))
+                if (loaded.Reported.Add(family))
                 {
                     Logger.Warning($"Font family '{family}' is not in {Directory}; using {Body}");
                 }
@@ -56,7 +58,7 @@ public static class Fonts
 
             font = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0 });
             font.AddFont(File.ReadAllBytes(path));
-            Loaded[family] = font;
+            loaded.Fonts[family] = font;
             return font;
         }
     }
@@ -75,4 +77,11 @@ public static class Fonts
 
     private static bool IsFontFile(string path) =>
         path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    private sealed class LoadedFonts
+    {
+        public Dictionary<string, FontSystem> Fonts { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+        public HashSet<string> Reported { get; } = new(StringComparer.OrdinalIgnoreCase);
+    }
 }

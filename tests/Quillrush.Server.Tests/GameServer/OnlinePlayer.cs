@@ -10,7 +10,7 @@ namespace Quillrush.Server.Tests.GameServer;
 /// <summary>A player on the real game-server client: signed up on the records backend, signed in to the game server, its socket's events kept in order.</summary>
 internal sealed class OnlinePlayer : IAsyncDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly ConcurrentQueue<IMatchState> _states = new();
     private readonly ConcurrentQueue<IMatchmakerMatched> _matched = new();

@@ -71,12 +71,39 @@ internal sealed class StandaloneServer : IDisposable
         }
     }
 
-    /// <summary>A loopback port free now, for a server that must come back on the same one.</summary>
+    /// <summary>
+    /// A loopback port free now, for a server that must come back on the same one. It lies below the range the
+    /// system hands out to outgoing connections: one of those (other tests open thousands) could otherwise take
+    /// the port while the server is down, and the restart could not listen on it.
+    /// </summary>
     public static int FreePort()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        var below = EphemeralPortsStart();
+        for (var attempt = 0; attempt < 100; attempt++)
+        {
+            var port = Random.Shared.Next(below / 2, below);
+            try
+            {
+                using var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                return port;
+            }
+            catch (SocketException)
+            {
+                // Taken: try another.
+            }
+        }
+
+        throw new InvalidOperationException($"no free loopback port below {below}");
+    }
+
+    /// <summary>The first port of the system's range for outgoing connections (Linux's, or the IANA range elsewhere).</summary>
+    private static int EphemeralPortsStart()
+    {
+        const string Range = "/proc/sys/net/ipv4/ip_local_port_range";
+        return File.Exists(Range) && int.TryParse(File.ReadAllText(Range).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)[0], out var start)
+            ? start
+            : 49152;
     }
 
     /// <summary>Waits until the server's file holds the battle with this text in its snapshot (it is stored off the match's tick).</summary>

@@ -71,6 +71,10 @@ public class MainGameTests
     public void Start_routine_pushes_startup_half_a_second_after_the_services_are_ready()
     {
         using var game = new TestGame();
+
+        // Sign-in waits for an answer that never comes: one that failed fast would move start-up on in real time.
+        MainGame.CreateRemoteServices = () => new Quillrush.Services.Firebase.FirebaseApp(
+            Quillrush.Services.Firebase.FirebaseSettings.ForBackend(new Uri("http://127.0.0.1:9/")), Path.Combine(game.Folder, "records"), new Unanswered());
         var main = new SceneObject("MainGame", game.Host.Scene).AddComponent<MainGame>();
 
         game.Host.RunFor(0.4f);
@@ -93,5 +97,14 @@ public class MainGameTests
         game.Host.RunFrame();
 
         Assert.Equal(game.Host.Clock.RealtimeNow, main.TimeSinceLastUpdate, 4);
+    }
+
+    private sealed class Unanswered : HttpMessageHandler
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            await Task.Delay(Timeout.Infinite, cancellationToken);
+            throw new OperationCanceledException(cancellationToken);
+        }
     }
 }

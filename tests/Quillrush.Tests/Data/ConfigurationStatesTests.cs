@@ -60,6 +60,19 @@ public sealed class ConfigurationStatesTests : IDisposable
         Assert.Equal(1, Assert.IsType<ConfigurationVersion>(Assert.Single(_receiver.Received).data).Number);
     }
 
+    [Fact]
+    public void A_wait_that_cannot_show_its_label_is_logged_and_pops_with_an_unfinished_file()
+    {
+        CommonData.templates!.menuLookup.Remove(StringConstants.TemplateSingleLabelMenu);
+
+        _manager.PushState(new WaitingForStorageLoad(_world.Remote, "Config/version.txt", null, null));
+
+        Assert.Same(_receiver, _manager.CurrentState());
+        var file = Assert.IsType<StorageFile>(Assert.Single(_receiver.Received).data);
+        Assert.Equal(("Config/version.txt", false), (file.referencePath, file.isComplete));
+        Assert.Contains(_game.Log, line => line.Level == Quillrush.Engine.Core.LogLevel.Error);
+    }
+
     private void RunUntilBackAtReceiver() => RunUntil(() => _manager.CurrentState() == _receiver);
 
     private void RunUntil(Func<bool> done)

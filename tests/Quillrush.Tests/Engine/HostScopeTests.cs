@@ -1,12 +1,13 @@
 using System.Collections.Concurrent;
 using Quillrush.Engine.Core;
 using Quillrush.Engine.Hosting;
+using Quillrush.Engine.UI;
 using Quillrush.Events;
 using Quillrush.Model;
 
 namespace Quillrush.Tests.Engine;
 
-/// <summary>Two games in one process (parallel tests) keep their own registry and log lines.</summary>
+/// <summary>Two games in one process (parallel tests) keep their own registry, log lines and fonts.</summary>
 public class HostScopeTests
 {
     [Fact]
@@ -51,5 +52,22 @@ public class HostScopeTests
         Assert.Equal((false, null, false), seenElsewhere);
         Assert.True(CommonData.isNotSignedIn);
         Assert.Same(events, BattleEvents.PowerupActivated);
+    }
+
+    /// <summary>A font fills its glyph and kerning caches as it measures; two games measuring one at once corrupt them.</summary>
+    [Fact]
+    public async Task Each_scope_measures_with_fonts_of_its_own()
+    {
+        using var scope = HostScope.Begin();
+        var own = Fonts.Get(Fonts.Body);
+
+        var elsewhere = await Task.Run(() =>
+        {
+            using var other = HostScope.Begin();
+            return Fonts.Get(Fonts.Body);
+        });
+
+        Assert.Same(own, Fonts.Get(Fonts.Body));
+        Assert.NotSame(own, elsewhere);
     }
 }

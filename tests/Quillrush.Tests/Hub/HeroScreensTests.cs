@@ -127,6 +127,22 @@ public class HeroScreensTests
         Assert.Equal(1f, tree.canvasGroup.Alpha);
     }
 
+    /// <summary>Frames whose fade steps end just short of full (4 steps reach 0.9994) still leave the tree fully shown.</summary>
+    [Theory]
+    [InlineData(1f / 60)]
+    [InlineData((1 - 0.0006f) / (4 * SkillTreeUI.FadeSpeed))]
+    public void The_tree_fades_fully_in_whatever_the_frame_length(float frameSeconds)
+    {
+        using var hub = new HubWorld();
+        var hero = OpenHeroScreen(hub);
+        hub.Game.Host.FrameSeconds = frameSeconds;
+        hub.Press(hero.skillsButton.SceneObject);
+        var tree = ((SkillTreeMenu)hub.Main.stateManager.CurrentState()).Tree!;
+
+        Assert.True(hub.Game.Host.RunUntil(() => tree.currentSkillTreeType == SkillType.Health && !tree.IsSettingUp));
+        Assert.Equal(1f, tree.canvasGroup.Alpha);
+    }
+
     [Fact]
     public void The_power_ups_mark_goes_once_the_new_cards_were_seen()
     {

@@ -30,10 +30,11 @@ public sealed class WaitingForStorageLoad : BaseState
 
     public override void Initialize()
     {
+        // The download exists before anything can fail, so a state that pops at once still hands down an unfinished file.
+        _download = new StorageDownload(_storage, _referencePath, _localPath, _localDir, Context.Clock.Source);
         try
         {
             _menuComponent = SpawnUI<SingleLabelGUI>(StringConstants.TemplateSingleLabelMenu);
-            _download = new StorageDownload(_storage, _referencePath, _localPath, _localDir, Context.Clock.Source);
             _download.Start();
             UpdateLabel();
         }

@@ -9,16 +9,17 @@ namespace Quillrush.Tests.Data.Records;
 
 public sealed class ListenerAndQueueTests
 {
+    private const string PutPatchPut =
+        "event: put\ndata: {\"path\":\"/\",\"data\":{\"a\":1}}\n\n" +
+        "event: keep-alive\ndata: null\n\n" +
+        "event: patch\ndata: {\"path\":\"/\",\"data\":{\"b\":2}}\n\n" +
+        "event: put\ndata: {\"path\":\"/a\",\"data\":null}\n\n";
+
+    private static readonly string[] PutPatchPutValues = ["{\"a\":1}", "{\"a\":1,\"b\":2}", "{\"b\":2}"];
+
     public static TheoryData<string, string[], bool> Streams => new()
     {
-        {
-            "event: put\ndata: {\"path\":\"/\",\"data\":{\"a\":1}}\n\n" +
-            "event: keep-alive\ndata: null\n\n" +
-            "event: patch\ndata: {\"path\":\"/\",\"data\":{\"b\":2}}\n\n" +
-            "event: put\ndata: {\"path\":\"/a\",\"data\":null}\n\n",
-            ["{\"a\":1}", "{\"a\":1,\"b\":2}", "{\"b\":2}"],
-            false
-        },
+        { PutPatchPut, PutPatchPutValues, false },
         {
             "event: put\ndata: {\"path\":\"/\",\"data\":7}\n\nevent: cancel\ndata: \"Permission denied\"\n\n",
             ["7"],
@@ -47,6 +48,31 @@ public sealed class ListenerAndQueueTests
         Assert.Equal(expected, values.Where(change => change.Error is null).Select(change => change.Json).Take(expected.Length));
         Assert.Equal(cancelled, values.Any(change => change.Error?.Contains("Permission denied", StringComparison.Ordinal) == true));
         Assert.Contains("mirror.invalid", network.Hosts);
+    }
+
+    [Fact]
+    public async Task Values_arrive_in_order_on_a_context_that_runs_posted_work_newest_first()
+    {
+        using var folder = new TempFolder();
+        using var app = new FirebaseApp(FakeDatabaseHandler.Settings, folder.Path, new RedirectingStream(PutPatchPut));
+        var values = new List<string?>();
+        var context = new NewestFirstContext();
+
+        SynchronizationContext.SetSynchronizationContext(context);
+        var listener = app.Database.GetReference("DB_Users/player").Listen(change => values.Add(change.Json));
+        SynchronizationContext.SetSynchronizationContext(null);
+        using (listener)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (context.Posted < PutPatchPutValues.Length && DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(10);
+            }
+
+            context.RunAll();
+        }
+
+        Assert.Equal(PutPatchPutValues, values.Take(PutPatchPutValues.Length));
     }
 
     [Fact]
@@ -117,6 +143,29 @@ public sealed class ListenerAndQueueTests
     }
 
     /// <summary>Sends listeners elsewhere with a 307, where the scripted event stream is served.</summary>
+    /// <summary>Holds what is posted and runs it newest first when told to.</summary>
+    private sealed class NewestFirstContext : SynchronizationContext
+    {
+        private readonly ConcurrentStack<(SendOrPostCallback Callback, object? State)> _posted = new();
+        private int _count;
+
+        public int Posted => Volatile.Read(ref _count);
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            _posted.Push((d, state));
+            Interlocked.Increment(ref _count);
+        }
+
+        public void RunAll()
+        {
+            while (_posted.TryPop(out var work))
+            {
+                work.Callback(work.State);
+            }
+        }
+    }
+
     private sealed class RedirectingStream(string stream) : HttpMessageHandler
     {
         public ConcurrentBag<string> Hosts { get; } = [];

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -26,6 +27,8 @@ public sealed class ValueListener : IDisposable
     private readonly SynchronizationContext? _context;
     private readonly TimeProvider _time;
     private readonly CancellationTokenSource _stop = new();
+    private readonly ConcurrentQueue<ValueChange> _undelivered = new();
+    private readonly object _delivering = new();
     private JsonNode? _value;
     private string? _lastRaised;
     private bool _raisedOnce;
@@ -184,7 +187,21 @@ public sealed class ValueListener : IDisposable
         }
         else
         {
-            _context.Post(_ => Deliver(change), null);
+            // A context may run posted work in any order (xUnit's, the thread pool's): each post delivers
+            // whatever waits, oldest first, so values always arrive in the order they happened.
+            _undelivered.Enqueue(change);
+            _context.Post(_ => DeliverWaiting(), null);
+        }
+    }
+
+    private void DeliverWaiting()
+    {
+        lock (_delivering)
+        {
+            while (_undelivered.TryDequeue(out var change))
+            {
+                Deliver(change);
+            }
         }
     }
 

@@ -150,9 +150,10 @@ public sealed class SkillTreeUI : Component, IEventListener<int>
         yield return FadeTo(1f);
     }
 
+    /// <summary>Steps toward the target and lands on it exactly: stopping "close enough" left the tree a shade see-through.</summary>
     private IEnumerator FadeTo(float alpha)
     {
-        while (Math.Abs(canvasGroup.Alpha - alpha) > 0.001f)
+        while (canvasGroup.Alpha != alpha)
         {
             var step = FadeSpeed * SceneObject.Scene.Clock.DeltaTime;
             canvasGroup.Alpha = alpha > canvasGroup.Alpha ? Math.Min(alpha, canvasGroup.Alpha + step) : Math.Max(alpha, canvasGroup.Alpha - step);
