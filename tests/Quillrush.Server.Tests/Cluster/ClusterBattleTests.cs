@@ -7,23 +7,8 @@ namespace Quillrush.Server.Tests.Cluster;
 
 /// <summary>Three real nodes on one PostgreSQL database, played through by the real game-server client on different nodes.</summary>
 [Collection(ClusterNodes.Collection)]
-public sealed class ClusterBattleTests : IAsyncLifetime
+public sealed class ClusterBattleTests() : ClusterTests(3)
 {
-    private ClusterNodes _cluster = null!;
-
-    public async Task InitializeAsync()
-    {
-        _cluster = await ClusterNodes.StartAsync(3);
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_cluster is not null)
-        {
-            await _cluster.DisposeAsync();
-        }
-    }
-
     [Fact]
     public async Task Players_signed_in_on_different_nodes_are_matched_fight_to_the_end_and_their_ratings_move_once()
     {
@@ -31,7 +16,7 @@ public sealed class ClusterBattleTests : IAsyncLifetime
         await PlayToTheEndAsync(battle, battle.First, battle.Second);
 
         // Read on the third node: each rating moved once, by the Elo step of two equal ratings.
-        var ratings = await Task.WhenAll(new[] { battle.First, battle.Second }.Select(p => RatingOnAsync(_cluster.Nodes[2].Address, p)));
+        var ratings = await Task.WhenAll(new[] { battle.First, battle.Second }.Select(p => RatingOnAsync(Cluster.Nodes[2].Address, p)));
         Assert.Equal([1016, 984], ratings.OrderDescending());
     }
 
@@ -39,8 +24,8 @@ public sealed class ClusterBattleTests : IAsyncLifetime
     public async Task A_match_whose_node_is_killed_goes_on_from_its_last_turn_on_another_node_within_ten_seconds()
     {
         var battle = await BattleUnderWayAsync();
-        var host = await _cluster.HostOfAsync(battle.MatchId);
-        await _cluster.SavedAsync($"\"{battle.Played}\"");
+        var host = await Cluster.HostOfAsync(battle.MatchId);
+        await Cluster.SavedAsync($"\"{battle.Played}\"");
 
         var clock = Stopwatch.StartNew();
         await host.KillAsync();
@@ -63,7 +48,7 @@ public sealed class ClusterBattleTests : IAsyncLifetime
     /// <summary>Two players on nodes 0 and 1, matched; the first turn's holder has hit once.</summary>
     private async Task<Battle> BattleUnderWayAsync()
     {
-        var (firstNode, secondNode) = (_cluster.Nodes[0], _cluster.Nodes[1]);
+        var (firstNode, secondNode) = (Cluster.Nodes[0], Cluster.Nodes[1]);
         var first = await OnlinePlayer.JoinAsync(firstNode.Address, BackendOptions.DefaultApiKey);
         var second = await OnlinePlayer.JoinAsync(secondNode.Address, BackendOptions.DefaultApiKey);
         await first.SearchAsync(1000);
@@ -114,7 +99,7 @@ public sealed class ClusterBattleTests : IAsyncLifetime
             return player;
         }
 
-        var elsewhere = _cluster.Nodes.First(n => n != killed && !n.Process.HasExited);
+        var elsewhere = Cluster.Nodes.First(n => n != killed && !n.Process.HasExited);
         var again = await OnlinePlayer.SignInAsync(elsewhere.Address, player);
         // Until the cluster has given the killed node up, a join fails, and the game tries again, as here.
         for (var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20); ; await Task.Delay(200))

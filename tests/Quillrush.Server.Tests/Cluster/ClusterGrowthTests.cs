@@ -5,29 +5,20 @@ namespace Quillrush.Server.Tests.Cluster;
 
 /// <summary>A node started while the cluster runs battles joins it and takes new matches of its own.</summary>
 [Collection(ClusterNodes.Collection)]
-public sealed class ClusterGrowthTests : IAsyncLifetime
+public sealed class ClusterGrowthTests() : ClusterTests(2)
 {
     private const int BattlesUnderWay = 4;
 
-    private ClusterNodes _cluster = null!;
     private readonly List<OnlinePlayer> _players = [];
 
-    public async Task InitializeAsync()
-    {
-        _cluster = await ClusterNodes.StartAsync(2);
-    }
-
-    public async Task DisposeAsync()
+    public override async Task DisposeAsync()
     {
         foreach (var player in _players)
         {
             await player.DisposeAsync();
         }
 
-        if (_cluster is not null)
-        {
-            await _cluster.DisposeAsync();
-        }
+        await base.DisposeAsync();
     }
 
     [Fact]
@@ -36,13 +27,13 @@ public sealed class ClusterGrowthTests : IAsyncLifetime
         var running = new List<(OnlinePlayer Player, string MatchId)>();
         for (var i = 0; i < BattlesUnderWay; i++)
         {
-            running.Add(await BattleAsync(_cluster.Nodes[0], _cluster.Nodes[1]));
+            running.Add(await BattleAsync(Cluster.Nodes[0], Cluster.Nodes[1]));
         }
 
-        var added = await _cluster.AddNodeAsync();
+        var added = await Cluster.AddNodeAsync();
         var (_, matchId) = await BattleAsync(added, added);
 
-        Assert.Same(added, await _cluster.HostOfAsync(matchId));
+        Assert.Same(added, await Cluster.HostOfAsync(matchId));
         // The battles begun before it still answer their players.
         foreach (var (player, _) in running)
         {

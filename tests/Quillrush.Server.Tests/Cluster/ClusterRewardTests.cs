@@ -7,27 +7,12 @@ namespace Quillrush.Server.Tests.Cluster;
 
 /// <summary>The weekly reset on three running nodes: the cluster's one reminder runs it, and its rewards are granted once.</summary>
 [Collection(ClusterNodes.Collection)]
-public sealed class ClusterRewardTests : IAsyncLifetime
+public sealed class ClusterRewardTests() : ClusterTests(3)
 {
-    private ClusterNodes _cluster = null!;
-
-    public async Task InitializeAsync()
-    {
-        _cluster = await ClusterNodes.StartAsync(3);
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_cluster is not null)
-        {
-            await _cluster.DisposeAsync();
-        }
-    }
-
     [Fact]
     public async Task A_reset_falling_due_while_three_nodes_run_is_run_by_the_reminder_and_rewards_the_top_rank_once()
     {
-        await using var wren = await OnlinePlayer.JoinAsync(_cluster.Nodes[0].Address, BackendOptions.DefaultApiKey);
+        await using var wren = await OnlinePlayer.JoinAsync(Cluster.Nodes[0].Address, BackendOptions.DefaultApiKey);
         await wren.Client.WriteLeaderboardRecordAsync(wren.Session, LeaderboardDefinition.Weekly.Id, 500, 0, "{}", ApiOperator.BEST);
         var lastReset = LastMondayMidnight(DateTimeOffset.UtcNow);
         // The running week began just after the Monday before: the one reset due now is last Monday's.
@@ -37,7 +22,7 @@ public sealed class ClusterRewardTests : IAsyncLifetime
         IApiStorageObject[] rewards = [];
         for (var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(90); rewards.Length == 0 && DateTime.UtcNow < deadline; await Task.Delay(500))
         {
-            var client = OnlinePlayer.GameServerClient(_cluster.Nodes[2].Address);
+            var client = OnlinePlayer.GameServerClient(Cluster.Nodes[2].Address);
             rewards = [.. (await client.ListUsersStorageObjectsAsync(wren.Session, StorageRewardGrants.Collection, wren.Session.UserId, 100)).Objects];
         }
 
@@ -50,7 +35,7 @@ public sealed class ClusterRewardTests : IAsyncLifetime
 
     private void StartPeriod(DateTimeOffset start)
     {
-        using var connection = new NpgsqlConnection(_cluster.Postgres);
+        using var connection = new NpgsqlConnection(Cluster.Postgres);
         connection.Open();
         using var update = new NpgsqlCommand("UPDATE leaderboard_periods SET start_ms = $1 WHERE board = $2", connection);
         update.Parameters.AddWithValue(start.ToUnixTimeMilliseconds());
